@@ -1,0 +1,15 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>Every scene and template of the game, registered by name.</summary>
+public static class GameContent
+{
+    /// <summary>The scene the program starts in.</summary>
+    public const string StartScene = "Sandbox";
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register("Sandbox", SandboxScene.Build);
+    }
+}

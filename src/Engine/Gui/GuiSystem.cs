@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>The retained UI and the immediate-mode GUI pass. (Stub: filled in with the GUI.)</summary>
+public sealed class GuiSystem
+{
+    readonly Runtime runtime;
+    internal GuiSystem(Runtime runtime) => this.runtime = runtime;
+    internal void BeginFrame() { _ = runtime; }
+    internal void RunRetained() { }
+    internal void BeginImmediatePass() { }
+    internal void EndImmediatePass() { }
+    internal void SceneUnloaded() { }
+}

@@ -1,0 +1,142 @@
+namespace Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen. Positions are in pixels with the origin at the bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// What a backend reports for one frame: the raw state of the devices. Keys are lower-case names
+/// ("a", "r", "space", "escape", "left", "f11", "enter", "left alt"...).
+/// </summary>
+public sealed class InputSnapshot
+{
+    /// <summary>Pointer position in pixels from the top left.</summary>
+    public Vector2 Pointer;
+    public bool PointerHeld;
+    public readonly HashSet<string> KeysHeld = new(StringComparer.Ordinal);
+    /// <summary>Real touches this frame; empty when none, in which case the mouse stands in for one.</summary>
+    public readonly List<Touch> Touches = new();
+    /// <summary>Gamepad left stick, each -1..1; Y up positive.</summary>
+    public Vector2 Stick;
+    public float LeftTrigger, RightTrigger;
+    public float Wheel;
+
+    public void Clear()
+    {
+        KeysHeld.Clear();
+        Touches.Clear();
+        PointerHeld = false;
+        Stick = default;
+        LeftTrigger = RightTrigger = Wheel = 0;
+    }
+}
+
+/// <summary>Where the input of a frame comes from: the window's devices or a test's script.</summary>
+public interface IInputSource
+{
+    /// <summary>Fill <paramref name="into"/> (already cleared) with this frame's device state.</summary>
+    void Poll(InputSnapshot into);
+}
+
+/// <summary>The input state of the current frame, derived from this and the previous snapshot.</summary>
+public sealed class InputState
+{
+    readonly Runtime runtime;
+    InputSnapshot current = new(), previous = new();
+    readonly List<Touch> touches = new();
+
+    internal InputState(Runtime runtime) => this.runtime = runtime;
+
+    public IInputSource? Source { get; set; }
+    public InputSnapshot Current => current;
+
+    internal void Poll()
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        Source?.Poll(current);
+        touches.Clear();
+        if (current.Touches.Count > 0)
+        {
+            foreach (var t in current.Touches) touches.Add(t);
+        }
+        else
+        {
+            // The mouse stands in for one finger.
+            bool was = previous.PointerHeld && previous.Touches.Count == 0, now = current.PointerHeld;
+            var pos = ToBottomLeft(current.Pointer);
+            if (now && !was) touches.Add(new Touch(0, pos, TouchPhase.Began));
+            else if (now) touches.Add(new Touch(0, pos, current.Pointer == previous.Pointer ? TouchPhase.Stationary : TouchPhase.Moved));
+            else if (was) touches.Add(new Touch(0, pos, TouchPhase.Ended));
+        }
+    }
+
+    Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, runtime.Screen.Height - topLeft.Y);
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Primary pointer (mouse or first touch) in pixels from the bottom left.</summary>
+    public Vector2 PointerPosition => ToBottomLeft(PointerTopLeft);
+
+    /// <summary>Primary pointer in pixels from the top left, the way GUI rectangles count.</summary>
+    public Vector2 PointerTopLeft => current.Touches.Count > 0
+        ? new Vector2(current.Touches[0].Position.X, runtime.Screen.Height - current.Touches[0].Position.Y)
+        : current.Pointer;
+
+    public bool PointerHeld => current.Touches.Count > 0 ? current.Touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : current.PointerHeld;
+    bool PreviousPointerHeld => previous.Touches.Count > 0 ? previous.Touches[0].Phase is not (TouchPhase.Ended or TouchPhase.Canceled) : previous.PointerHeld;
+    public bool PointerWentDown => PointerHeld && !PreviousPointerHeld;
+    public bool PointerWentUp => !PointerHeld && PreviousPointerHeld;
+    public float Wheel => current.Wheel;
+
+    public bool GetKey(string name) => current.KeysHeld.Contains(name);
+    public bool GetKeyDown(string name) => current.KeysHeld.Contains(name) && !previous.KeysHeld.Contains(name);
+    public bool GetKeyUp(string name) => !current.KeysHeld.Contains(name) && previous.KeysHeld.Contains(name);
+
+    public Vector2 Stick => current.Stick;
+    public float LeftTrigger => current.LeftTrigger;
+    public float RightTrigger => current.RightTrigger;
+
+    /// <summary>"Horizontal" or "Vertical", -1..1, from arrows, WASD and the gamepad's left stick.</summary>
+    public float GetAxis(string axis)
+    {
+        float keys, stick;
+        switch (axis)
+        {
+            case "Horizontal":
+                keys = (Held("right", "d") ? 1 : 0) - (Held("left", "a") ? 1 : 0);
+                stick = current.Stick.X;
+                break;
+            case "Vertical":
+                keys = (Held("up", "w") ? 1 : 0) - (Held("down", "s") ? 1 : 0);
+                stick = current.Stick.Y;
+                break;
+            default:
+                throw new ArgumentException($"No input axis is called '{axis}'; there are \"Horizontal\" and \"Vertical\".", nameof(axis));
+        }
+        float v = MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    bool Held(string a, string b) => current.KeysHeld.Contains(a) || current.KeysHeld.Contains(b);
+}
+
+/// <summary>Game code's view of the current frame's input.</summary>
+public static class Input
+{
+    static InputState State => Runtime.Current.Input;
+
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerHeld => State.PointerHeld;
+    public static bool PointerWentDown => State.PointerWentDown;
+    public static bool PointerWentUp => State.PointerWentUp;
+    public static bool GetKey(string name) => State.GetKey(name);
+    public static bool GetKeyDown(string name) => State.GetKeyDown(name);
+    public static bool GetKeyUp(string name) => State.GetKeyUp(name);
+    public static float GetAxis(string axis) => State.GetAxis(axis);
+}

@@ -1,0 +1,166 @@
+namespace Engine;
+
+/// <summary>What a host hands to a new runtime. Anything left empty gets a quiet default.</summary>
+public sealed class RuntimeOptions
+{
+    public IInputSource? Input { get; init; }
+    public IKeyValueBackend? Store { get; init; }
+    public ILogSink? Log { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IAddressOpener? AddressOpener { get; init; }
+    public int ScreenWidth { get; init; } = 1280;
+    public int ScreenHeight { get; init; } = 800;
+    /// <summary>Seed of the game's random numbers; null seeds from the clock.</summary>
+    public int? RandomSeed { get; init; }
+    /// <summary>Rethrow exceptions from components instead of logging them and going on (tests).</summary>
+    public bool StrictExceptions { get; init; }
+}
+
+/// <summary>
+/// One running game: the objects, the clock, the services and the frame loop. Game code reaches it through
+/// the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneLoader"/>...), which point at
+/// <see cref="Current"/>. Main thread only.
+/// </summary>
+public sealed class Runtime
+{
+    static Runtime? current;
+
+    /// <summary>The runtime the facades speak to: the one made last.</summary>
+    public static Runtime Current => current ?? throw new InvalidOperationException("No runtime is running; a host makes one.");
+    public static bool HasCurrent => current is not null;
+
+    readonly bool strict;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        strict = options.StrictExceptions;
+        current = this;
+        Clock = new GameClock();
+        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+        Log = new GameLog(options.Log ?? new MemoryLogSink());
+        Input = new InputState(this) { Source = options.Input };
+        Objects = new ObjectRegistry(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenRunner(this);
+        Animations = new AnimationRunner(this);
+        Audio = new AudioSystem(this, options.Audio ?? new SilentAudioBackend());
+        Gui = new GuiSystem(this);
+        Store = new KeyValueStoreService(options.Store ?? new MemoryKeyValueBackend());
+        Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
+    }
+
+    public GameClock Clock { get; }
+    public ScreenInfo Screen { get; }
+    public GameLog Log { get; }
+    public InputState Input { get; }
+    public ObjectRegistry Objects { get; }
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenRunner Tweens { get; }
+    public AnimationRunner Animations { get; }
+    public AudioSystem Audio { get; }
+    public GuiSystem Gui { get; }
+    public KeyValueStoreService Store { get; }
+    public PlatformServices Platform { get; }
+
+    /// <summary>Draws the frame between the updates and the end of frame; null when nothing is drawn.</summary>
+    public IFramePresenter? Presenter { get; set; }
+
+    /// <summary>Set by the program's quit request; hosts stop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public event Action<Scene>? SceneChanged;
+
+    /// <summary>Makes this runtime the one the facades speak to.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        current = this;
+        Clock.BeginFrame(realDelta);
+
+        // 1. Input, and the pointer's press and release on colliders.
+        Input.Poll();
+        Physics.DeliverPointer();
+
+        // 2. Fixed steps on the accumulated scaled time.
+        if (Clock.TimeScale > 0)
+        {
+            Clock.accumulator += Clock.FrameDelta;
+            int steps = 0;
+            while (Clock.accumulator >= GameClock.FixedStep && steps < GameClock.MaxFixedStepsPerFrame)
+            {
+                Clock.accumulator -= GameClock.FixedStep;
+                steps++;
+                Clock.InFixedStep = true;
+                try
+                {
+                    Objects.RunFixedUpdates();
+                    Physics.Step(GameClock.FixedStep);
+                    Physics.DeliverEvents();
+                }
+                finally { Clock.InFixedStep = false; }
+            }
+            if (steps == GameClock.MaxFixedStepsPerFrame) Clock.accumulator = MathF.Min(Clock.accumulator, GameClock.FixedStep);
+        }
+
+        // 3. Starts, then the per-frame updates.
+        Objects.RunStarts();
+        Objects.RunUpdates();
+
+        // 4. Routines and deferred calls that are due.
+        Routines.Tick();
+
+        // 5. Late updates, tweens, animations.
+        Objects.RunLateUpdates();
+        if (Clock.TimeScale > 0)
+        {
+            Tweens.Update(Clock.FrameDelta);
+            Animations.Update(Clock.FrameDelta);
+        }
+        Audio.Update();
+
+        // 6. Draw: 3D, retained UI, then the immediate-mode pass, which also takes the clicks.
+        Gui.BeginFrame();
+        Gui.RunRetained();
+        Gui.BeginImmediatePass();
+        Objects.RunGui();
+        Gui.EndImmediatePass();
+        Presenter?.Present(this);
+
+        // 7. End of frame.
+        Objects.FlushDestroyed();
+        Scenes.RunPendingLoad();
+    }
+
+    internal void SceneUnloaded()
+    {
+        Tweens.SceneUnloaded();
+        Physics.SceneUnloaded();
+        Gui.SceneUnloaded();
+    }
+
+    internal void SceneLoaded() => SceneChanged?.Invoke(Scenes.Current);
+
+    /// <summary>A component threw: log it and go on, or rethrow under a strict (test) runtime.</summary>
+    internal void ReportException(Exception e, Component? where, string what)
+    {
+        Log.Write($"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}");
+        if (strict) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
+    }
+}
+
+/// <summary>Draws a frame: the window host's renderer. Called once a frame after the GUI pass.</summary>
+public interface IFramePresenter
+{
+    void Present(Runtime runtime);
+}

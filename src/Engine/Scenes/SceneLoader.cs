@@ -1,0 +1,108 @@
+namespace Engine;
+
+/// <summary>
+/// Scenes registered by name and built by code. Names match without regard to letter case.
+/// A load replaces the scene at the end of the frame that asked for it; kept-alive objects carry over.
+/// </summary>
+public sealed class SceneManager
+{
+    readonly Runtime runtime;
+    readonly Dictionary<string, (string Name, Action<Scene> Build)> registry = new(StringComparer.OrdinalIgnoreCase);
+    string? pending;
+
+    internal SceneManager(Runtime runtime) => this.runtime = runtime;
+
+    public Scene Current { get; private set; } = new Scene("");
+    public string CurrentName => Current.Name;
+    public IEnumerable<string> Names => registry.Values.Select(v => v.Name);
+    public string? PendingLoad => pending;
+
+    public void Register(string name, Action<Scene> build)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scene needs a name.", nameof(name));
+        registry[name] = (name, build);
+    }
+
+    public bool IsKnown(string name) => name is not null && registry.ContainsKey(name);
+
+    /// <summary>The registered spelling of a scene name, or null.</summary>
+    public string? Resolve(string name) => name is not null && registry.TryGetValue(name, out var e) ? e.Name : null;
+
+    /// <summary>1 for a scene that can be loaded (every registered scene is ready at once), 0 otherwise.</summary>
+    public float Progress(string name) => IsKnown(name) ? 1f : 0f;
+
+    /// <summary>Asks for <paramref name="name"/> at the end of this frame. An unknown name is logged and ignored.</summary>
+    public bool Load(string name)
+    {
+        if (!IsKnown(name))
+        {
+            runtime.Log.Write($"Scene \"{name}\" is not known; staying in \"{CurrentName}\".");
+            return false;
+        }
+        pending = name;
+        return true;
+    }
+
+    /// <summary>Loads at once, outside the frame: how a host starts its first scene.</summary>
+    public bool LoadNow(string name)
+    {
+        if (!Load(name)) return false;
+        RunPendingLoad();
+        return true;
+    }
+
+    internal void RunPendingLoad()
+    {
+        if (pending is null) return;
+        var (realName, build) = registry[pending];
+        pending = null;
+        runtime.Objects.DestroyScene();
+        runtime.SceneUnloaded();
+        Current = new Scene(realName);
+        runtime.Clock.SceneLoaded();
+        runtime.Objects.BeginDeferredAwake();
+        try { build(Current); }
+        catch (Exception e) { runtime.ReportException(e, null, $"building scene \"{realName}\""); }
+        finally { runtime.Objects.EndDeferredAwake(); }
+        runtime.SceneLoaded();
+    }
+}
+
+/// <summary>The loaded scene: its name and the settings that belong to it rather than to an object.</summary>
+public sealed class Scene
+{
+    internal Scene(string name) => Name = name;
+    public string Name { get; }
+    /// <summary>Sky, sun, ambient light and fog of this scene.</summary>
+    public SceneEnvironment Environment { get; } = new();
+    public override string ToString() => Name;
+}
+
+/// <summary>Game code's view of scene loading.</summary>
+public static class SceneLoader
+{
+    static SceneManager Scenes => Runtime.Current.Scenes;
+
+    /// <summary>Replaces the loaded scene by <paramref name="name"/> (letter case ignored) at the end of this frame.</summary>
+    public static bool Load(string name) => Scenes.Load(name);
+    public static string CurrentSceneName => Scenes.CurrentName;
+    public static float Progress(string name) => Scenes.Progress(name);
+}
+
+/// <summary>Templates registered under resource paths, copied into the scene on demand.</summary>
+public sealed class TemplateRegistry
+{
+    readonly Dictionary<string, Func<GameObject>> templates = new(StringComparer.Ordinal);
+
+    public void Register(string resourcePath, Func<GameObject> build) => templates[resourcePath] = build;
+    public bool Has(string resourcePath) => templates.ContainsKey(resourcePath);
+
+    internal GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation)
+    {
+        if (!templates.TryGetValue(resourcePath, out var build))
+            throw new KeyNotFoundException($"No template is registered under \"{resourcePath}\".");
+        var o = build();
+        o.Transform.SetWorldPose(position, rotation);
+        return o;
+    }
+}

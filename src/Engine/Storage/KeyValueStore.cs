@@ -1,0 +1,74 @@
+namespace Engine;
+
+/// <summary>Where saved values live. Every set is durable when it returns.</summary>
+public interface IKeyValueBackend : IDisposable
+{
+    bool TryGetInt(string key, out int value);
+    bool TryGetString(string key, out string value);
+    void SetInt(string key, int value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    /// <summary>Every key with its value as text, in key order.</summary>
+    IReadOnlyList<KeyValuePair<string, string>> All();
+}
+
+/// <summary>A store that lives only as long as the program: tests, and the fallback when nothing can be saved.</summary>
+public sealed class MemoryKeyValueBackend : IKeyValueBackend
+{
+    readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public bool TryGetInt(string key, out int value)
+    {
+        if (values.TryGetValue(key, out var v) && v is int i) { value = i; return true; }
+        value = 0;
+        return false;
+    }
+
+    public bool TryGetString(string key, out string value)
+    {
+        if (values.TryGetValue(key, out var v) && v is string s) { value = s; return true; }
+        value = "";
+        return false;
+    }
+
+    public void SetInt(string key, int value) => values[key] = value;
+    public void SetString(string key, string value) => values[key] = value ?? "";
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+
+    public IReadOnlyList<KeyValuePair<string, string>> All()
+    {
+        var list = new List<KeyValuePair<string, string>>();
+        foreach (var (k, v) in values) list.Add(new(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture) ?? ""));
+        return list;
+    }
+
+    public void Dispose() { }
+}
+
+/// <summary>The runtime's saved values. Absent keys, and keys saved under the other type, read as 0 and "".</summary>
+public sealed class KeyValueStoreService
+{
+    internal KeyValueStoreService(IKeyValueBackend backend) => Backend = backend;
+    public IKeyValueBackend Backend { get; }
+
+    public int GetInt(string key) => Backend.TryGetInt(key, out var v) ? v : 0;
+    public string GetString(string key) => Backend.TryGetString(key, out var v) ? v : "";
+    public void SetInt(string key, int value) => Backend.SetInt(key, value);
+    public void SetString(string key, string value) => Backend.SetString(key, value ?? "");
+    public bool HasKey(string key) => Backend.HasKey(key);
+    public void DeleteKey(string key) => Backend.DeleteKey(key);
+}
+
+/// <summary>Game code's saved values.</summary>
+public static class KeyValueStore
+{
+    static KeyValueStoreService Store => Runtime.Current.Store;
+    public static int GetInt(string key) => Store.GetInt(key);
+    public static string GetString(string key) => Store.GetString(key);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}
