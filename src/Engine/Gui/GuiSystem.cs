@@ -10,4 +10,6 @@ public sealed class GuiSystem
     internal void BeginImmediatePass() { }
     internal void EndImmediatePass() { }
     internal void SceneUnloaded() { }
+    /// <summary>Draws this frame's retained UI and immediate-mode GUI; the window calls it after the 3D scene.</summary>
+    public void Paint() { }
 }

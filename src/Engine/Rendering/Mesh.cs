@@ -1,0 +1,34 @@
+namespace Engine;
+
+/// <summary>Triangles held in memory; the window uploads them on first draw. Indices run counter-clockwise seen from outside.</summary>
+public sealed class Mesh
+{
+    public string Name { get; set; } = "mesh";
+    public Vector3[] Positions { get; set; } = [];
+    public Vector3[] Normals { get; set; } = [];
+    public Vector2[] UVs { get; set; } = [];
+    /// <summary>Per-vertex colours multiplied with the material colour; empty means white.</summary>
+    public Color[] Colors { get; set; } = [];
+    public ushort[] Indices { get; set; } = [];
+    /// <summary>Rises with each change, so a cached upload knows it is stale.</summary>
+    public int Version { get; private set; }
+    public void MarkChanged() => Version++;
+
+    public int VertexCount => Positions.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Axis-aligned bounds in the mesh's own space.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
+            Vector3 min = Positions[0], max = Positions[0];
+            foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+            return (min, max);
+        }
+    }
+
+    internal object? GpuHandle;
+    internal int GpuVersion = -1;
+}
