@@ -85,6 +85,10 @@ public abstract class Component
     public void CancelInvoke() => GameObject.Runtime.Routines.CancelInvoke(this, null);
     public bool IsInvoking(string methodName) => GameObject.Runtime.Routines.IsInvoking(this, methodName);
 
+    /// <summary>Destroys an object or a component at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
+    public static void Destroy(Component? component) => GameObject.Destroy(component);
+
     public override string ToString() => $"{GameObject?.Name}/{GetType().Name}";
 }
 
