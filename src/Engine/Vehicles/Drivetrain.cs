@@ -9,9 +9,9 @@ public sealed class DrivetrainSettings
     public float IdleRpm { get; init; } = 800;
     public float MaxRpm { get; init; } = 2400;
     /// <summary>Forward gear ratios, first gear first.</summary>
-    public float[] GearRatios { get; init; } = [5.2f, 3.1f, 2.0f, 1.4f];
-    public float ReverseRatio { get; init; } = 4.8f;
-    public float FinalDrive { get; init; } = 3.6f;
+    public float[] GearRatios { get; init; } = [11f, 7f, 5f, 3.85f];
+    public float ReverseRatio { get; init; } = 10f;
+    public float FinalDrive { get; init; } = 4f;
     /// <summary>Upshift above this share of <see cref="MaxRpm"/>, downshift below the other.</summary>
     public float UpshiftAt { get; init; } = 0.86f;
     public float DownshiftAt { get; init; } = 0.45f;
