@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>
+/// A chase camera: stays behind and above its target, turning with the target's heading and rising with it,
+/// both smoothed so bumps and swerves do not shake the view. Never ends up below the ground.
+/// Put it on the camera's object; it moves that object in the late update, after the vehicles have moved.
+/// </summary>
+public sealed class FollowCamera : Component
+{
+    public Transform? Target;
+    public float Distance = 9f;
+    public float Height = 4f;
+    /// <summary>Height above the target's origin that the camera looks at.</summary>
+    public float LookHeight = 1.2f;
+    /// <summary>How quickly the heading and the height catch up, per second.</summary>
+    public float HeadingDamping = 3f;
+    public float HeightDamping = 2.5f;
+    /// <summary>Nearest the camera comes to the ground beneath it.</summary>
+    public float GroundClearance = 0.6f;
+    /// <summary>Layers that count as ground for the clearance test.</summary>
+    public int GroundLayers = ~0;
+
+    /// <summary>
+    /// Asked at the start of every follow step with the step's time; returning true means the caller has
+    /// placed the camera itself and the rig's own rules skip this step (a driver's-seat view, say).
+    /// </summary>
+    public Func<FollowCamera, float, bool>? StepOverride;
+
+    float yaw, height;
+    bool placed;
+
+    public override void LateUpdate()
+    {
+        float dt = Time.DeltaTime;
+        if (Target is null || Target.GameObject.IsDestroyed || dt <= 0) return;
+        if (StepOverride is not null && StepOverride(this, dt)) { placed = false; return; }
+        Step(dt);
+    }
+
+    /// <summary>Puts the camera straight at its resting place behind the target (a cut, no smoothing).</summary>
+    public void Snap()
+    {
+        if (Target is null) return;
+        placed = false;
+        Step(0);
+    }
+
+    void Step(float dt)
+    {
+        var target = Target!;
+        Vector3 fwd = target.Forward;
+        float wantYaw = MathF.Atan2(-fwd.X, -fwd.Z);
+        float wantHeight = target.Position.Y + Height;
+        if (!placed || dt == 0)
+        {
+            yaw = wantYaw;
+            height = wantHeight;
+            placed = true;
+        }
+        else
+        {
+            yaw = LerpAngle(yaw, wantYaw, 1 - MathF.Exp(-HeadingDamping * dt));
+            height += (wantHeight - height) * (1 - MathF.Exp(-HeightDamping * dt));
+        }
+
+        var back = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
+        Vector3 pos = target.Position + back * Distance;
+        pos.Y = height;
+
+        var ray = new Ray(pos + Vector3.UnitY * 50f, -Vector3.UnitY);
+        if (Runtime.Physics.Raycast(ray, 100f, out var hit, GroundLayers) && !IsTargetPart(hit.Transform))
+            pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundClearance);
+
+        Transform.Position = pos;
+        Transform.LookAt(target.Position + Vector3.UnitY * LookHeight);
+    }
+
+    bool IsTargetPart(Transform t)
+    {
+        var root = Target!.Root;
+        return t.Root == root;
+    }
+
+    static float LerpAngle(float from, float to, float t)
+    {
+        float d = to - from;
+        while (d > MathF.PI) d -= 2 * MathF.PI;
+        while (d < -MathF.PI) d += 2 * MathF.PI;
+        return from + d * t;
+    }
+}
