@@ -276,21 +276,25 @@ public sealed class StoreTests
 
     [NotAsRootTheory]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    [InlineData("read-only folder")]
-    [InlineData("read-only store file")]
-    public void A_place_without_write_permission_keeps_the_saved_values_in_memory(string place)
+    [InlineData("read-only folder", "saves")]
+    [InlineData("read-only folder", "saves #1 ?100% ü")]
+    [InlineData("read-only store file", "saves")]
+    public void A_place_without_write_permission_keeps_the_saved_values_in_memory(string place, string folderName)
     {
-        using var folder = new TempFolder();
-        using (var seed = StoreOpener.Open(folder.Path, new MemoryLogSink())) seed.SetInt("Score", 70);
-        File.SetUnixFileMode(place == "read-only folder" ? folder.Path : folder.Store,
+        using var temp = new TempFolder();
+        string dataFolder = temp.File(folderName), storeFile = Path.Combine(dataFolder, StoreOpener.FileName);
+        using (var seed = StoreOpener.Open(dataFolder, new MemoryLogSink())) seed.SetInt("Score", 70);
+        File.SetUnixFileMode(place == "read-only folder" ? dataFolder : storeFile,
             place == "read-only folder" ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
 
         var log = new MemoryLogSink();
-        using var store = StoreOpener.Open(folder.Path, log);
+        using var store = StoreOpener.Open(dataFolder, log);
         Assert.True(store.TryGetInt("Score", out int score) && score == 70, string.Join(" | ", log.Lines));
         store.SetInt("Score", 80);
         Assert.True(store.TryGetInt("Score", out score) && score == 80);
-        Assert.Contains("in memory", Assert.Single(log.Lines));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(storeFile, line);
+        Assert.Contains("in memory", line);
     }
 
     [Fact]

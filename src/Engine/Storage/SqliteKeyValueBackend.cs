@@ -176,12 +176,7 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         try
         {
             using var reader = allCommand.ExecuteReader();
-            while (reader.Read())
-            {
-                var key = reader.GetString(0);
-                if (reader.GetFieldType(1) != typeof(long)) kept.SetString(key, reader.GetString(1));
-                else if (reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue and var v) kept.SetInt(key, (int)v);
-            }
+            StoreOpener.ReadInto(reader, kept);
             reloaded = true;
         }
         catch (Exception) { }

@@ -134,7 +134,7 @@ public static class StoreOpener
         }
         catch (Exception e)
         {
-            var existing = c is null ? null : ReadAll(c);
+            var existing = ReadAll(path, c);
             return Close(c, new Attempt(Outcome.Unwritable, Describe(e), existing));
         }
     }
@@ -180,7 +180,26 @@ public static class StoreOpener
     }
 
     /// <summary>What a file that opens but cannot be written still holds; null when even reading fails.</summary>
-    static MemoryKeyValueBackend? ReadAll(SqliteConnection c)
+    static MemoryKeyValueBackend? ReadAll(string path, SqliteConnection? c)
+    {
+        if (c is not null && TryReadAll(c) is { } kept) return kept;
+        // A folder without write permission cannot take the index file that reading a WAL file needs; read the
+        // file as one that nothing changes instead.
+        try
+        {
+            using var readOnly = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = FileUri(path) + "?immutable=1",
+                Mode = SqliteOpenMode.ReadOnly,
+                Pooling = false,
+            }.ToString());
+            readOnly.Open();
+            return TryReadAll(readOnly);
+        }
+        catch (Exception) { return null; }
+    }
+
+    static MemoryKeyValueBackend? TryReadAll(SqliteConnection c)
     {
         try
         {
@@ -189,15 +208,36 @@ public static class StoreOpener
             using var command = c.CreateCommand();
             command.CommandText = "SELECT key, value FROM progress";
             using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var key = reader.GetString(0);
-                if (reader.GetFieldType(1) != typeof(long)) kept.SetString(key, reader.GetString(1));
-                else if (reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue and var v) kept.SetInt(key, (int)v);
-            }
+            ReadInto(reader, kept);
             return kept;
         }
         catch (Exception) { return null; }
+    }
+
+    /// <summary>Copies rows of (key, value) into <paramref name="kept"/>; numbers out of int range were put there by
+    /// hand and are left out.</summary>
+    internal static void ReadInto(SqliteDataReader reader, MemoryKeyValueBackend kept)
+    {
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (reader.GetFieldType(1) != typeof(long)) kept.SetString(key, reader.GetString(1));
+            else if (reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue and var v) kept.SetInt(key, (int)v);
+        }
+    }
+
+    /// <summary>A SQLite file URI for <paramref name="path"/>, every byte outside the plain ones percent-escaped.</summary>
+    static string FileUri(string path)
+    {
+        var uri = new System.Text.StringBuilder("file:");
+        path = path.Replace('\\', '/');
+        if (!path.StartsWith('/')) uri.Append('/'); // C:/... on Windows
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(path))
+        {
+            if (char.IsAsciiLetterOrDigit((char)b) || b is (byte)'/' or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~' or (byte)':') uri.Append((char)b);
+            else uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+        }
+        return uri.ToString();
     }
 
     static Attempt Close(SqliteConnection? c, Attempt attempt)
