@@ -16,8 +16,8 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     readonly SqliteCommand getCommand, setCommand, deleteCommand, allCommand;
     readonly SqliteParameter getKey, setKey, setValue, deleteKey;
 
-    // The last value seen in the file for each key, so that a store that loses its file mid-run keeps them.
-    // Never answers a read while the file works.
+    // The file as it was at open plus every value read or written since, so that a store that loses its file
+    // mid-run keeps them. Never answers a read while the file works: the other copy of the game may have written.
     readonly MemoryKeyValueBackend lastSeen = new();
     MemoryKeyValueBackend? memory;
 
@@ -35,6 +35,8 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
         deleteCommand = Command("DELETE FROM progress WHERE key = $key");
         deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
         allCommand = Command("SELECT key, value FROM progress");
+        using var reader = allCommand.ExecuteReader();
+        StoreOpener.ReadInto(reader, lastSeen);
     }
 
     SqliteCommand Command(string sql)

@@ -31,7 +31,7 @@ public static class StoreOpener
 
             bool hadWal = File.Exists(path + "-wal"), hadShm = File.Exists(path + "-shm");
             var attempt = TryOpen(path, out var connection);
-            if (attempt.Outcome == Outcome.Ok) return new SqliteKeyValueBackend(path, connection!, log);
+            if (attempt.Outcome == Outcome.Ok) return Backend(path, connection!, log);
             if (attempt.Outcome != Outcome.Damaged) return InMemory(path, attempt.Existing, attempt.Reason, log);
 
             string aside;
@@ -44,11 +44,22 @@ public static class StoreOpener
             if (fresh.Outcome != Outcome.Ok)
                 return InMemory(path, null, $"it was damaged ({attempt.Reason}) and moved to \"{aside}\", but a fresh store could not be started: {fresh.Reason}", log);
             log.Write(OneLine($"Saved progress file \"{path}\" was damaged ({attempt.Reason}); moved it to \"{aside}\" and started a fresh store."));
-            return new SqliteKeyValueBackend(path, connection!, log);
+            return Backend(path, connection!, log);
         }
         catch (Exception e)
         {
             return InMemory(path, null, Describe(e), log);
+        }
+    }
+
+    static IKeyValueBackend Backend(string path, SqliteConnection connection, ILogSink log)
+    {
+        try { return new SqliteKeyValueBackend(path, connection, log); }
+        catch (Exception e)
+        {
+            var existing = ReadAll(path, connection);
+            connection.Dispose();
+            return InMemory(path, existing, Describe(e), log);
         }
     }
 
