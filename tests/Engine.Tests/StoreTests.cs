@@ -1,0 +1,337 @@
+using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
+
+namespace Engine.Tests;
+
+/// <summary>A folder of its own under the temp folder, removed afterwards even if a test took its write bits.</summary>
+sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "ft-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+    public string Store => System.IO.Path.Combine(Path, StoreOpener.FileName);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(Path, "*", SearchOption.AllDirectories).Prepend(Path))
+                if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(entry, (UnixFileMode)Convert.ToInt32("700", 8));
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (Exception) { }
+    }
+}
+
+/// <summary>A theory that cannot hold for root, for whom file permissions do not stop writes.</summary>
+sealed class NotAsRootTheoryAttribute : TheoryAttribute
+{
+    public NotAsRootTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows())
+            Skip = "Unix file modes";
+        else if (Environment.IsPrivilegedProcess)
+            Skip = "running as root, where permissions do not stop writes; the unwritable cases that hold for root still run";
+    }
+}
+
+public sealed class StoreTests
+{
+    public static TheoryData<string, Action<IKeyValueBackend>, string, int?, string?> Reads => new()
+    {
+        { "int", s => s.SetInt("Score", 1234), "Score", 1234, null },
+        { "smallest int", s => s.SetInt("k", int.MinValue), "k", int.MinValue, null },
+        { "largest int", s => s.SetInt("k", int.MaxValue), "k", int.MaxValue, null },
+        { "string", s => s.SetString("PUR_ID", "1,0,0,1"), "PUR_ID", null, "1,0,0,1" },
+        { "empty string is a value", s => s.SetString("k", ""), "k", null, "" },
+        { "null string saves as empty", s => s.SetString("k", null!), "k", null, "" },
+        { "digits saved as text stay text", s => s.SetString("n", "42"), "n", null, "42" },
+        { "quotes, unicode and SQL in key and value", s => s.SetString("k'); DROP TABLE progress;--", "Grüße 🚜 \"x\" '"), "k'); DROP TABLE progress;--", null, "Grüße 🚜 \"x\" '" },
+        { "empty key", s => s.SetInt("", 7), "", 7, null },
+        { "never set", _ => { }, "Score", null, null },
+        { "keys are case-sensitive", s => s.SetInt("score", 1), "Score", null, null },
+        { "string replaces int", s => { s.SetInt("k", 1); s.SetString("k", "x"); }, "k", null, "x" },
+        { "int replaces string", s => { s.SetString("k", "x"); s.SetInt("k", 5); }, "k", 5, null },
+        { "last set wins", s => { s.SetInt("k", 1); s.SetInt("k", 2); }, "k", 2, null },
+        { "deleted", s => { s.SetInt("k", 1); s.DeleteKey("k"); }, "k", null, null },
+        { "deleting an absent key", s => s.DeleteKey("k"), "k", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reads))]
+    public void Reads_match_the_memory_store(string name, Action<IKeyValueBackend> setup, string key, int? expectedInt, string? expectedString)
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var sqlite = StoreOpener.Open(folder.Path, log);
+        using var memory = new MemoryKeyValueBackend();
+        Assert.IsType<SqliteKeyValueBackend>(sqlite);
+
+        foreach (var store in new[] { sqlite, memory })
+        {
+            setup(store);
+            Assert.Equal(expectedInt is not null, store.TryGetInt(key, out int i));
+            Assert.Equal(expectedInt ?? 0, i);
+            Assert.Equal(expectedString is not null, store.TryGetString(key, out string s));
+            Assert.Equal(expectedString ?? "", s);
+            Assert.Equal(expectedInt is not null || expectedString is not null, store.HasKey(key));
+        }
+        Assert.Equal(memory.All(), sqlite.All());
+        Assert.True(log.Lines.Count == 0, name + ": " + string.Join(" | ", log.Lines));
+    }
+
+    [Fact]
+    public void Values_survive_reopening_and_list_in_key_order()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            store.SetInt("Score", 250);
+            store.SetString("PUR_ID", "1,1,0");
+            store.SetInt("LevelsUnlocked", 3);
+            store.SetInt("Sound", -1);
+            store.SetInt("gone", 9);
+            store.DeleteKey("gone");
+        }
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.Equal(
+                [new("LevelsUnlocked", "3"), new("PUR_ID", "1,1,0"), new("Score", "250"), new("Sound", "-1")],
+                store.All());
+            Assert.True(store.TryGetInt("Score", out int score));
+            Assert.Equal(250, score);
+        }
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_value_set_through_another_connection_is_read_at_once()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var first = StoreOpener.Open(folder.Path, log);
+        using var second = StoreOpener.Open(folder.Path, log);
+
+        Assert.False(second.HasKey("Score"));
+        first.SetInt("Score", 40);
+        Assert.True(second.TryGetInt("Score", out int score));
+        Assert.Equal(40, score);
+        second.SetString("Score", "changed");
+        Assert.False(first.TryGetInt("Score", out _));
+        first.DeleteKey("Score");
+        Assert.False(second.HasKey("Score"));
+        Assert.Empty(log.Lines);
+    }
+
+    static readonly Regex AsideName = new(@"^progress\.db\.damaged-\d{8}-\d{6}(-\d+)?$");
+
+    [Theory]
+    [InlineData("garbage bytes")]
+    [InlineData("garbage with a write-ahead log and index")]
+    [InlineData("truncated store")]
+    [InlineData("overwritten page")]
+    [InlineData("another program's database")]
+    [InlineData("our file without its table")]
+    public void A_damaged_file_is_moved_aside_intact_and_a_fresh_store_started(string damage)
+    {
+        using var folder = new TempFolder();
+        MakeDamaged(damage, folder);
+        var before = new Dictionary<string, byte[]>();
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+            if (File.Exists(folder.Store + suffix)) before[suffix] = File.ReadAllBytes(folder.Store + suffix);
+
+        var log = new MemoryLogSink();
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.True(store is SqliteKeyValueBackend { IsSavingToDisk: true }, string.Join(" | ", log.Lines));
+            Assert.Empty(store.All());
+            store.SetInt("Score", 5);
+        }
+
+        var asides = Directory.GetFiles(folder.Path, "progress.db.damaged-*").Select(Path.GetFileName).Where(n => !n!.EndsWith("-wal") && !n.EndsWith("-shm")).ToList();
+        var aside = Assert.Single(asides)!;
+        Assert.Matches(AsideName, aside);
+        foreach (var (suffix, bytes) in before)
+            Assert.Equal(bytes, File.ReadAllBytes(folder.File(aside + suffix)));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains($"\"{folder.Store}\"", line);
+        Assert.Contains($"\"{folder.File(aside)}\"", line);
+        Assert.Contains("damaged", line);
+
+        using var reopened = StoreOpener.Open(folder.Path, log);
+        Assert.True(reopened.TryGetInt("Score", out int score) && score == 5);
+        Assert.Single(log.Lines);
+    }
+
+    static void MakeDamaged(string damage, TempFolder folder)
+    {
+        var garbage = new byte[6000];
+        new Random(7).NextBytes(garbage);
+        switch (damage)
+        {
+            case "garbage bytes":
+                File.WriteAllBytes(folder.Store, garbage);
+                break;
+            case "garbage with a write-ahead log and index":
+                File.WriteAllBytes(folder.Store, garbage);
+                File.WriteAllBytes(folder.Store + "-wal", garbage[..1000]);
+                File.WriteAllBytes(folder.Store + "-shm", garbage[1000..2000]);
+                break;
+            case "truncated store":
+            {
+                long size = MakeRealStore(folder);
+                using var f = new FileStream(folder.Store, FileMode.Open);
+                f.SetLength(size / 3 + 100);
+                break;
+            }
+            case "overwritten page":
+            {
+                long size = MakeRealStore(folder);
+                using var f = new FileStream(folder.Store, FileMode.Open);
+                f.Position = size / 2;
+                f.Write(garbage, 0, 4096);
+                break;
+            }
+            case "another program's database":
+                Raw(folder.Store, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('x', 1);");
+                break;
+            case "our file without its table":
+                Raw(folder.Store, "PRAGMA application_id = 1179929430; PRAGMA user_version = 1; CREATE TABLE other (a);");
+                break;
+            default: throw new ArgumentException(damage);
+        }
+    }
+
+    /// <summary>A store with enough values to span several pages; returns its size once closed.</summary>
+    static long MakeRealStore(TempFolder folder)
+    {
+        using (var store = StoreOpener.Open(folder.Path, new MemoryLogSink()))
+            for (int i = 0; i < 300; i++) store.SetString("key" + i, new string((char)('a' + i % 26), 100));
+        Assert.False(File.Exists(folder.Store + "-wal"));
+        return new FileInfo(folder.Store).Length;
+    }
+
+    static void Raw(string path, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void A_file_from_a_newer_version_is_left_untouched_and_progress_kept_in_memory()
+    {
+        using var folder = new TempFolder();
+        Raw(folder.Store, "PRAGMA application_id = 1179929430; PRAGMA user_version = 2; CREATE TABLE progress (key, value, extra);");
+        var bytes = File.ReadAllBytes(folder.Store);
+        var log = new MemoryLogSink();
+
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            store.SetInt("Score", 1);
+            Assert.True(store.TryGetInt("Score", out _));
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(folder.Store));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("newer version", line);
+        Assert.Contains("in memory", line);
+    }
+
+    [Theory]
+    [InlineData("folder under a regular file")]
+    [InlineData("store file is a folder")]
+    public void An_unwritable_place_keeps_progress_in_memory_and_says_so_once(string place)
+    {
+        using var folder = new TempFolder();
+        string dataFolder = folder.Path;
+        if (place == "folder under a regular file")
+        {
+            File.WriteAllText(folder.File("plain"), "x");
+            dataFolder = Path.Combine(folder.File("plain"), "data");
+        }
+        else Directory.CreateDirectory(folder.Store);
+
+        var log = new MemoryLogSink();
+        using var store = StoreOpener.Open(dataFolder, log);
+        store.SetInt("Score", 10);
+        store.SetString("PUR_ID", "1");
+        Assert.True(store.TryGetInt("Score", out int score) && score == 10);
+        Assert.True(store.HasKey("PUR_ID"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(Path.Combine(dataFolder, StoreOpener.FileName), line);
+        Assert.Contains("in memory", line);
+    }
+
+    [NotAsRootTheory]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [InlineData("read-only folder", "saves")]
+    [InlineData("read-only folder", "saves #1 ?100% ü")]
+    [InlineData("read-only store file", "saves")]
+    public void A_place_without_write_permission_keeps_the_saved_values_in_memory(string place, string folderName)
+    {
+        using var temp = new TempFolder();
+        string dataFolder = temp.File(folderName), storeFile = Path.Combine(dataFolder, StoreOpener.FileName);
+        using (var seed = StoreOpener.Open(dataFolder, new MemoryLogSink())) seed.SetInt("Score", 70);
+        File.SetUnixFileMode(place == "read-only folder" ? dataFolder : storeFile,
+            place == "read-only folder" ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead);
+
+        var log = new MemoryLogSink();
+        using var store = StoreOpener.Open(dataFolder, log);
+        Assert.True(store.TryGetInt("Score", out int score) && score == 70, string.Join(" | ", log.Lines));
+        store.SetInt("Score", 80);
+        Assert.True(store.TryGetInt("Score", out score) && score == 80);
+        var line = Assert.Single(log.Lines);
+        Assert.Contains(storeFile, line);
+        Assert.Contains("in memory", line);
+    }
+
+    [Fact]
+    public void Writes_that_start_failing_mid_run_go_to_memory_keeping_every_value()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        var store = Assert.IsType<SqliteKeyValueBackend>(StoreOpener.Open(folder.Path, log));
+        using (store)
+        {
+            store.SetInt("Score", 300);
+            store.SetString("PUR_ID", "1,1");
+            // A full disk, as SQLite sees one: no page may be added to the file.
+            using (var full = store.Connection!.CreateCommand())
+            {
+                full.CommandText = "PRAGMA page_count";
+                long pages = (long)full.ExecuteScalar()!;
+                full.CommandText = "PRAGMA max_page_count = " + pages;
+                full.ExecuteNonQuery();
+            }
+
+            store.SetString("big", new string('x', 200_000));
+            store.SetInt("LevelsUnlocked", 4);
+            store.DeleteKey("PUR_ID");
+
+            Assert.False(store.IsSavingToDisk);
+            Assert.True(store.TryGetInt("Score", out int score) && score == 300);
+            Assert.True(store.TryGetString("big", out string big) && big.Length == 200_000);
+            Assert.True(store.TryGetInt("LevelsUnlocked", out int levels) && levels == 4);
+            Assert.False(store.HasKey("PUR_ID"));
+            var line = Assert.Single(log.Lines);
+            Assert.Contains(folder.Store, line);
+            Assert.Contains("in memory", line);
+        }
+
+        // What was saved before the failure is still in the file.
+        using var reopened = StoreOpener.Open(folder.Path, log);
+        Assert.Equal([new("PUR_ID", "1,1"), new("Score", "300")], reopened.All());
+    }
+}
