@@ -1,0 +1,129 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Engine;
+
+public sealed partial class GuiSystem
+{
+    readonly List<TextLine> paintLines = new(16);
+    int[] codepoints = new int[128];
+    bool matrixPushed, scissorOn;
+    Matrix4x4 appliedMatrix;
+    int scissorX, scissorY, scissorW, scissorH;
+
+    /// <summary>
+    /// Draws this frame's retained UI, then the immediate-mode GUI. The window calls it after the 3D scene,
+    /// inside its drawing block; the first call loads the fonts.
+    /// </summary>
+    public void Paint()
+    {
+        if (fonts is null)
+        {
+            fonts = new GuiFonts();
+            fonts.Load(FontPath ?? FontFinder.Find(), runtime.Log);
+        }
+        matrixPushed = scissorOn = false;
+        appliedMatrix = Matrix4x4.Identity;
+        try
+        {
+            var retained = CollectionsMarshal.AsSpan(Retained);
+            for (int i = 0; i < retained.Length; i++) Draw(in retained[i]);
+            var immediate = CollectionsMarshal.AsSpan(Immediate);
+            for (int i = 0; i < immediate.Length; i++) Draw(in immediate[DrawIndex(i)]);
+        }
+        finally
+        {
+            if (scissorOn) RL.Raylib.EndScissorMode();
+            if (matrixPushed) RL.Rlgl.PopMatrix();
+            scissorOn = matrixPushed = false;
+        }
+    }
+
+    unsafe void Draw(in GuiDrawCommand cmd)
+    {
+        if (cmd.Matrix != appliedMatrix)
+        {
+            if (matrixPushed) { RL.Rlgl.PopMatrix(); matrixPushed = false; }
+            if (!cmd.Matrix.IsIdentity)
+            {
+                // System.Numerics keeps row vectors, so its memory order is the column-major order rlgl wants.
+                var m = cmd.Matrix;
+                RL.Rlgl.PushMatrix();
+                RL.Rlgl.MultMatrixf((float*)&m);
+                matrixPushed = true;
+            }
+            appliedMatrix = cmd.Matrix;
+        }
+        SetScissor(in cmd);
+
+        var color = new RL.Color(cmd.Color.R8, cmd.Color.G8, cmd.Color.B8, cmd.Color.A8);
+        var r = cmd.Rect;
+        switch (cmd.Kind)
+        {
+            case GuiDrawKind.Fill:
+                RL.Raylib.DrawRectangleRec(new RL.Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                break;
+            case GuiDrawKind.Texture:
+                if (cmd.Texture is null) break;
+                var tex = GpuTextures.Get(cmd.Texture);
+                var uv = cmd.Uv;
+                var source = new RL.Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+                RL.Raylib.DrawTexturePro(tex, source, new RL.Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0, color);
+                break;
+            case GuiDrawKind.Text:
+                DrawText(in cmd, color);
+                break;
+        }
+    }
+
+    void SetScissor(in GuiDrawCommand cmd)
+    {
+        if (!cmd.Clipped)
+        {
+            if (scissorOn) { RL.Raylib.EndScissorMode(); scissorOn = false; }
+            return;
+        }
+        // A rotated clip cannot be a scissor; its screen bounding box stands in.
+        var c = cmd.Clip;
+        var m = cmd.Matrix;
+        var a = Vector2.Transform(c.Min, m);
+        var b = Vector2.Transform(new Vector2(c.XMax, c.Y), m);
+        var d = Vector2.Transform(new Vector2(c.X, c.YMax), m);
+        var e = Vector2.Transform(c.Max, m);
+        int x0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(d.X, e.X)));
+        int y0 = (int)MathF.Floor(MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(d.Y, e.Y)));
+        int x1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.X, b.X), MathF.Max(d.X, e.X)));
+        int y1 = (int)MathF.Ceiling(MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(d.Y, e.Y)));
+        int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+        if (scissorOn && x0 == scissorX && y0 == scissorY && w == scissorW && h == scissorH) return;
+        if (scissorOn) RL.Raylib.EndScissorMode();
+        RL.Raylib.BeginScissorMode(x0, y0, w, h);
+        scissorOn = true;
+        (scissorX, scissorY, scissorW, scissorH) = (x0, y0, w, h);
+    }
+
+    unsafe void DrawText(in GuiDrawCommand cmd, RL.Color color)
+    {
+        var text = cmd.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var font = fonts!.For(cmd.FontSize);
+        if (font is null) return;
+        float size = cmd.FontSize;
+        var r = cmd.Rect;
+        TextLayout.Break(text, size, cmd.WordWrap ? r.Width : float.PositiveInfinity, font, paintLines);
+        float lineHeight = font.LineHeight(size), spacing = font.Spacing(size);
+        float y = r.Y + (r.Height - paintLines.Count * lineHeight) * cmd.Alignment.Vertical() + (lineHeight - size) * 0.5f;
+        float h = cmd.Alignment.Horizontal();
+        bool snap = cmd.Matrix.IsIdentity;
+        for (int li = 0; li < paintLines.Count; li++, y += lineHeight)
+        {
+            var line = paintLines[li];
+            if (line.Length == 0) continue;
+            if (codepoints.Length < line.Length) codepoints = new int[Math.Max(line.Length, codepoints.Length * 2)];
+            for (int k = 0; k < line.Length; k++) codepoints[k] = text[line.Start + k];
+            float x = r.X + (r.Width - line.Width) * h;
+            var at = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
+            fixed (int* p = codepoints) RL.Raylib.DrawTextCodepoints(font.Font, p, line.Length, at, size, spacing, color);
+        }
+    }
+}
