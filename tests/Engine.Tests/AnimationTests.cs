@@ -164,6 +164,24 @@ public class AnimationTests
         Assert.Contains(rig.Host.Log.Lines, l => l.Contains("\"no/such\""));
     }
 
+    [Fact]
+    public void Playing_and_cross_fading_allocate_nothing_per_frame()
+    {
+        var rig = new Rig(a =>
+        {
+            a.AddClip(Lift(WrapMode.Loop));
+            a.AddClip(new AnimationClip("glow", WrapMode.Loop).SetColor("arm", Interpolation.Smooth, (0f, Color.Black), (1f, Color.Red), (2f, Color.Black)));
+        });
+        rig.Anim.Play("lift");
+        rig.Anim.CrossFade("glow", 100f);
+        rig.Host.Step(3);
+        var runner = rig.Host.Runtime.Animations;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) runner.Update(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.Anim.IsPlaying("lift") && rig.Anim.IsPlaying("glow"));
+    }
+
     [Theory]
     [InlineData(Interpolation.Linear, 0.25f, 0.5f)]
     [InlineData(Interpolation.Smooth, 0.25f, 0.3125f)]

@@ -176,6 +176,18 @@ public class AudioTests
         Assert.Contains(stage.Host.Log.Lines, l => l.Contains("'speaker'") && l.Contains("no clip"));
     }
 
+    [Fact]
+    public void Playing_sources_allocate_nothing_per_frame()
+    {
+        var stage = new Stage(s => { s.Clip = HalfSecond(); s.Loop = true; });
+        stage.Source.Play();
+        stage.Host.Step(2);
+        var audio = stage.Host.Runtime.Audio;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { stage.Source.Volume = i % 2; audio.Update(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     public static TheoryData<string, AudioClip, float> Generated() => new()
     {
         { "click", AudioClip.Click(), 0.03f },
