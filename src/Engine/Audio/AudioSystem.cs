@@ -1,23 +1,172 @@
 namespace Engine;
 
-/// <summary>The sound device, or silence. (Stub: filled in with the audio sources.)</summary>
+/// <summary>
+/// The sound device, or silence. The audio system keeps time and decides when a voice ends; a backend only
+/// starts, adjusts and stops voices. Main thread only; nothing here may throw for want of a device.
+/// </summary>
 public interface IAudioBackend : IDisposable
 {
+    /// <summary>True when sound really comes out.</summary>
     bool IsReady { get; }
+    /// <summary>Starts a voice of the clip and returns its id (above 0), or 0 when it cannot play.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    /// <summary>Stops a voice and frees it; an unknown id is ignored.</summary>
+    void Stop(int voice);
+    /// <summary>Once a frame: keeps streamed voices fed.</summary>
+    void Update();
 }
 
-/// <summary>No device: every sound plays silently and without errors.</summary>
+/// <summary>A voice the silent backend would be playing.</summary>
+public sealed class SilentVoice
+{
+    internal SilentVoice(int id, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Id = id; Clip = clip; Volume = volume; Pitch = pitch; Loop = loop;
+    }
+    public int Id { get; }
+    public AudioClip Clip { get; }
+    public float Volume { get; internal set; }
+    public float Pitch { get; internal set; }
+    public bool Loop { get; }
+}
+
+/// <summary>No device: every sound plays silently and without errors, and what would be heard is kept for tests.</summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
+    readonly List<SilentVoice> voices = new();
+    int next;
+
     public bool IsReady => false;
-    public void Dispose() { }
+    /// <summary>The voices that would be sounding now.</summary>
+    public IReadOnlyList<SilentVoice> Voices => voices;
+    /// <summary>Voices started since the backend was made.</summary>
+    public int Started { get; private set; }
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Started++;
+        var v = new SilentVoice(++next, clip, volume, pitch, loop);
+        voices.Add(v);
+        return v.Id;
+    }
+
+    public void SetVolume(int voice, float volume) { if (Find(voice) is { } v) v.Volume = volume; }
+    public void SetPitch(int voice, float pitch) { if (Find(voice) is { } v) v.Pitch = pitch; }
+
+    public void Stop(int voice)
+    {
+        for (int i = 0; i < voices.Count; i++)
+            if (voices[i].Id == voice) { voices.RemoveAt(i); return; }
+    }
+
+    public void Update() { }
+    public void Dispose() => voices.Clear();
+
+    SilentVoice? Find(int id)
+    {
+        foreach (var v in voices) if (v.Id == id) return v;
+        return null;
+    }
 }
 
-/// <summary>The runtime's audio: the master volume and the playing sources.</summary>
+/// <summary>
+/// The runtime's audio: the master volume, which lives as long as the runtime and so holds across scene loads,
+/// and the sources playing. Playback time runs on real (unscaled) time. Main thread only.
+/// </summary>
 public sealed class AudioSystem
 {
     readonly Runtime runtime;
+    readonly List<AudioSource> playing = new();
+    float master = 1f;
+
     internal AudioSystem(Runtime runtime, IAudioBackend backend) { this.runtime = runtime; Backend = backend; }
+
     public IAudioBackend Backend { get; }
-    internal void Update() { _ = runtime; }
+
+    /// <summary>0 silent to 1 full, held within that range.</summary>
+    public float MasterVolume
+    {
+        get => master;
+        set
+        {
+            if (float.IsNaN(value)) { runtime.Log.Write("Master volume NaN ignored; it stays at " + master + "."); return; }
+            master = MathUtil.Clamp01(value);
+        }
+    }
+
+    /// <summary>Sources playing now.</summary>
+    public int PlayingCount => playing.Count;
+
+    internal void Play(AudioSource s)
+    {
+        if (s.IsDestroyed || s.IsDestroying) return;
+        if (s.Clip is null)
+        {
+            runtime.Log.Write($"Audio source on '{s.GameObject.Name}' has no clip to play.");
+            return;
+        }
+        if (!s.IsActiveAndEnabled)
+        {
+            runtime.Log.Write($"Audio source on '{s.GameObject.Name}' cannot play while it is inactive.");
+            return;
+        }
+        Stop(s);
+        float vol = Effective(s);
+        s.Voice = Backend.Play(s.Clip, vol, s.Pitch, s.Loop);
+        s.AppliedVolume = vol;
+        s.AppliedPitch = s.Pitch;
+        s.PlayingLoop = s.Loop;
+        s.Time = 0;
+        s.StartedFrame = runtime.Clock.FrameCount;
+        s.IsPlaying = true;
+        playing.Add(s);
+    }
+
+    internal void Stop(AudioSource s)
+    {
+        if (!s.IsPlaying) return;
+        int i = playing.IndexOf(s);
+        if (i >= 0) RemoveAt(i);
+    }
+
+    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master;
+
+    internal void Update()
+    {
+        float dt = runtime.Clock.UnscaledDeltaTime;
+        long frame = runtime.Clock.FrameCount;
+        for (int i = playing.Count - 1; i >= 0; i--)
+        {
+            var s = playing[i];
+            if (s.IsDestroyed) { RemoveAt(i); continue; }
+            // A sound counts from the frame after it was started.
+            if (s.StartedFrame != frame)
+            {
+                float len = s.Clip!.Length;
+                s.Time += dt * s.AppliedPitch;
+                if (s.Time >= len)
+                {
+                    if (!s.PlayingLoop) { s.Time = len; RemoveAt(i); continue; }
+                    s.Time = len > 0 ? s.Time % len : 0;
+                }
+            }
+            float vol = Effective(s);
+            if (vol != s.AppliedVolume) { Backend.SetVolume(s.Voice, vol); s.AppliedVolume = vol; }
+            if (s.Pitch != s.AppliedPitch) { Backend.SetPitch(s.Voice, s.Pitch); s.AppliedPitch = s.Pitch; }
+        }
+        Backend.Update();
+    }
+
+    void RemoveAt(int i)
+    {
+        var s = playing[i];
+        // Order does not matter: fill the hole with the last one.
+        playing[i] = playing[^1];
+        playing.RemoveAt(playing.Count - 1);
+        if (s.Voice != 0) Backend.Stop(s.Voice);
+        s.Voice = 0;
+        s.IsPlaying = false;
+    }
 }

@@ -1,8 +1,180 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
 namespace Engine;
 
-/// <summary>The window's sound device. (Stub: filled in with the audio sources.)</summary>
+/// <summary>The window's sound device.</summary>
 public static class RaylibAudio
 {
-    /// <summary>Opens the sound device; where none opens, a silent backend and one log line.</summary>
-    public static IAudioBackend TryOpen(GameLog log) => new SilentAudioBackend();
+    /// <summary>
+    /// Opens the sound device. Where none opens (no sound card, no audio library), the game runs silent:
+    /// a silent backend and one log line. Never throws.
+    /// </summary>
+    public static IAudioBackend TryOpen(GameLog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
+            log.Write("No sound device could be opened; the game runs silent.");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            log.Write($"The sound library could not be loaded ({e.GetType().Name}); the game runs silent.");
+        }
+        return new SilentAudioBackend();
+    }
+}
+
+/// <summary>
+/// Plays clips through Raylib: a one-shot as an alias of the clip's sound (so one clip can sound several times
+/// at once), a loop as a music stream over an in-memory WAV of the clip (Raylib loops it without a gap).
+/// Volume and pitch arrive already combined with the master volume.
+/// </summary>
+public sealed unsafe class RaylibAudioBackend : IAudioBackend
+{
+    sealed class ClipData
+    {
+        public Sound Sound;
+        public bool HasSound;
+        public byte* Wav;
+        public int WavSize;
+    }
+
+    sealed class Voice
+    {
+        public bool IsMusic;
+        public Sound Alias;
+        public Music Music;
+    }
+
+    readonly Dictionary<AudioClip, ClipData> clips = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, Voice> voices = new();
+    readonly List<Voice> streams = new();
+    int next;
+    bool disposed;
+
+    internal RaylibAudioBackend() { }
+
+    public bool IsReady => !disposed;
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (disposed) return 0;
+        var data = DataOf(clip);
+        var v = new Voice { IsMusic = loop };
+        if (loop)
+        {
+            fixed (byte* ext = ".wav\0"u8) v.Music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, data.Wav, data.WavSize);
+            if (!Raylib.IsMusicValid(v.Music)) return 0;
+            v.Music.Looping = true;
+            Raylib.SetMusicVolume(v.Music, volume);
+            Raylib.SetMusicPitch(v.Music, pitch);
+            Raylib.PlayMusicStream(v.Music);
+            streams.Add(v);
+        }
+        else
+        {
+            if (!data.HasSound) return 0;
+            v.Alias = Raylib.LoadSoundAlias(data.Sound);
+            Raylib.SetSoundVolume(v.Alias, volume);
+            Raylib.SetSoundPitch(v.Alias, pitch);
+            Raylib.PlaySound(v.Alias);
+        }
+        voices[++next] = v;
+        return next;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, volume); else Raylib.SetSoundVolume(v.Alias, volume);
+    }
+
+    public void SetPitch(int voice, float pitch)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch); else Raylib.SetSoundPitch(v.Alias, pitch);
+    }
+
+    public void Stop(int voice)
+    {
+        if (!voices.Remove(voice, out var v)) return;
+        Free(v);
+    }
+
+    public void Update()
+    {
+        for (int i = 0; i < streams.Count; i++) Raylib.UpdateMusicStream(streams[i].Music);
+    }
+
+    void Free(Voice v)
+    {
+        if (v.IsMusic)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+            streams.Remove(v);
+        }
+        else
+        {
+            Raylib.StopSound(v.Alias);
+            Raylib.UnloadSoundAlias(v.Alias);
+        }
+    }
+
+    ClipData DataOf(AudioClip clip)
+    {
+        if (clips.TryGetValue(clip, out var d)) return d;
+        d = new ClipData();
+        fixed (short* pcm = clip.Data)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Frames, // Raylib's frame count, whatever the field is called
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = pcm,
+            };
+            d.Sound = Raylib.LoadSoundFromWave(wave); // copies the samples
+            d.HasSound = Raylib.IsSoundValid(d.Sound);
+        }
+        // The music decoder reads the WAV in place for as long as it plays: native memory that never moves.
+        var bytes = WavFile(clip);
+        d.WavSize = bytes.Length;
+        d.Wav = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(d.Wav, bytes.Length));
+        clips[clip] = d;
+        return d;
+    }
+
+    static byte[] WavFile(AudioClip clip)
+    {
+        int dataBytes = clip.Data.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var w = new BinaryWriter(new MemoryStream(b));
+        w.Write("RIFF"u8); w.Write(36 + dataBytes); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)clip.Channels);
+        w.Write(clip.SampleRate); w.Write(clip.SampleRate * clip.Channels * 2);
+        w.Write((short)(clip.Channels * 2)); w.Write((short)16);
+        w.Write("data"u8); w.Write(dataBytes);
+        MemoryMarshal.AsBytes(clip.Samples).CopyTo(b.AsSpan(44));
+        return b;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var v in voices.Values) Free(v);
+        voices.Clear();
+        foreach (var d in clips.Values)
+        {
+            if (d.HasSound) Raylib.UnloadSound(d.Sound);
+            NativeMemory.Free(d.Wav);
+        }
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
 }

@@ -1,0 +1,76 @@
+namespace Engine;
+
+/// <summary>
+/// Plays a clip on its object. Playback runs on real time (a paused game still sounds) and stops when the
+/// component is disabled, its object deactivated or destroyed. <see cref="Loop"/> is read when playing starts.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    float volume = 1f, pitch = 1f;
+    bool autoPlayed;
+
+    public AudioClip? Clip { get; set; }
+
+    /// <summary>0..1, times the master volume.</summary>
+    public float Volume
+    {
+        get => volume;
+        set { if (!float.IsNaN(value)) volume = MathUtil.Clamp01(value); }
+    }
+
+    /// <summary>Playback rate: 1 as recorded, 2 an octave up and twice as fast. Held within 0.05..4.</summary>
+    public float Pitch
+    {
+        get => pitch;
+        set { if (!float.IsNaN(value)) pitch = Math.Clamp(value, MinPitch, MaxPitch); }
+    }
+
+    public const float MinPitch = 0.05f, MaxPitch = 4f;
+
+    public bool Loop { get; set; }
+    public bool Mute { get; set; }
+    /// <summary>Start playing when the object becomes active. Off unless set.</summary>
+    public bool PlayOnAwake { get; set; }
+
+    public bool IsPlaying { get; internal set; }
+    /// <summary>Seconds into the clip.</summary>
+    public float Time { get; internal set; }
+
+    // Playback, kept by the audio system.
+    internal int Voice;
+    internal long StartedFrame;
+    internal bool PlayingLoop;
+    internal float AppliedVolume, AppliedPitch;
+
+    /// <summary>Plays the clip from its start, cutting off what this source was playing.</summary>
+    public void Play() => Runtime.Audio.Play(this);
+
+    public void Stop() => Runtime.Audio.Stop(this);
+
+    public override void OnEnable()
+    {
+        if (!PlayOnAwake || Clip is null) return;
+        Play();
+        autoPlayed = true;
+    }
+
+    public override void Start()
+    {
+        // Made in code, a source gets its clip and flags just after it was added: catch up on its first frame.
+        if (PlayOnAwake && !autoPlayed && Clip is not null && !IsPlaying) Play();
+        autoPlayed = true;
+    }
+
+    public override void OnDisable() { Stop(); autoPlayed = false; }
+    public override void OnDestroy() => Stop();
+}
+
+/// <summary>Game code's master volume: 0 silent to 1 full, for the whole run.</summary>
+public static class AudioListener
+{
+    public static float Volume
+    {
+        get => Runtime.Current.Audio.MasterVolume;
+        set => Runtime.Current.Audio.MasterVolume = value;
+    }
+}

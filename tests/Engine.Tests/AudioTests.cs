@@ -1,0 +1,230 @@
+namespace Engine.Tests;
+
+[Collection("Runtime")]
+public class AudioTests
+{
+    /// <summary>A host whose scene "S" holds a "speaker" with an audio source; "Other" is an empty scene.</summary>
+    sealed class Stage
+    {
+        public readonly HeadlessHost Host;
+        public GameObject Speaker = null!;
+        public AudioSource Source = null!;
+
+        public Stage(Action<AudioSource>? setup = null)
+        {
+            Host = new HeadlessHost(null, rt =>
+            {
+                rt.Scenes.Register("S", _ =>
+                {
+                    Speaker = new GameObject("speaker");
+                    Source = Speaker.AddComponent<AudioSource>();
+                    setup?.Invoke(Source);
+                });
+                rt.Scenes.Register("Other", _ => new GameObject("other"));
+            });
+            Host.LoadScene("S");
+        }
+
+        public SilentAudioBackend Backend => (SilentAudioBackend)Host.Runtime.Audio.Backend;
+    }
+
+    static AudioClip HalfSecond() => AudioClip.Tone(440, 0.5f);
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(7f, 1f)]
+    public void The_master_volume_is_clamped_and_survives_a_scene_load(float set, float expected)
+    {
+        var stage = new Stage();
+        AudioListener.Volume = set;
+        AudioListener.Volume = float.NaN; // ignored, with a log line
+        SceneLoader.Load("Other");
+        stage.Host.Step(2);
+        Assert.Equal("Other", stage.Host.SceneName);
+        Assert.Equal(expected, AudioListener.Volume);
+        Assert.Equal(expected, stage.Host.Runtime.Audio.MasterVolume);
+        Assert.Contains(stage.Host.Log.Lines, l => l.Contains("NaN"));
+    }
+
+    [Fact]
+    public void A_voice_sounds_at_source_volume_times_master_and_follows_changes()
+    {
+        var stage = new Stage(s => { s.Clip = HalfSecond(); s.Volume = 0.5f; });
+        AudioListener.Volume = 0.5f;
+        stage.Source.Play();
+        Assert.Equal(0.25f, stage.Backend.Voices[0].Volume);
+
+        AudioListener.Volume = 1f;
+        stage.Source.Pitch = 1.5f;
+        stage.Host.Step();
+        Assert.Equal(0.5f, stage.Backend.Voices[0].Volume);
+        Assert.Equal(1.5f, stage.Backend.Voices[0].Pitch);
+
+        stage.Source.Mute = true;
+        stage.Host.Step();
+        Assert.Equal(0f, stage.Backend.Voices[0].Volume);
+    }
+
+    [Fact]
+    public void A_one_shot_advances_on_real_time_and_stops_at_the_end_of_its_clip()
+    {
+        var stage = new Stage(s => s.Clip = HalfSecond());
+        stage.Source.Play();
+        Assert.True(stage.Source.IsPlaying);
+        Assert.Single(stage.Backend.Voices);
+
+        Time.TimeScale = 0; // a paused game still sounds
+        stage.Host.RunSeconds(0.2f);
+        Assert.Equal(0.2f, stage.Source.Time, 0.02f);
+        Assert.True(stage.Source.IsPlaying);
+
+        stage.Host.RunSeconds(0.4f);
+        Assert.False(stage.Source.IsPlaying);
+        Assert.Empty(stage.Backend.Voices);
+        Assert.Equal(0.5f, stage.Source.Time);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.4f)]
+    [InlineData(2f, 0.2f)]
+    [InlineData(0.5f, 0.8f)]
+    public void Pitch_sets_how_fast_the_clip_runs_out(float pitch, float secondsToHalfway)
+    {
+        var stage = new Stage(s => { s.Clip = AudioClip.Tone(440, 0.8f); s.Pitch = pitch; });
+        stage.Source.Play();
+        stage.Host.RunSeconds(secondsToHalfway);
+        Assert.Equal(0.4f, stage.Source.Time, 0.03f);
+        stage.Host.RunSeconds(secondsToHalfway * 1.2f);
+        Assert.False(stage.Source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_loop_wraps_until_stopped()
+    {
+        var stage = new Stage(s => { s.Clip = HalfSecond(); s.Loop = true; });
+        stage.Source.Play();
+        stage.Host.RunSeconds(1.2f);
+        Assert.True(stage.Source.IsPlaying);
+        Assert.InRange(stage.Source.Time, 0.1f, 0.3f);
+        Assert.True(stage.Backend.Voices[0].Loop);
+
+        stage.Source.Stop();
+        Assert.False(stage.Source.IsPlaying);
+        Assert.Empty(stage.Backend.Voices);
+    }
+
+    [Fact]
+    public void Play_again_restarts_from_the_beginning_on_a_fresh_voice()
+    {
+        var stage = new Stage(s => s.Clip = HalfSecond());
+        stage.Source.Play();
+        stage.Host.RunSeconds(0.3f);
+        stage.Source.Play();
+        Assert.Equal(0f, stage.Source.Time);
+        Assert.Single(stage.Backend.Voices);
+        Assert.Equal(2, stage.Backend.Started);
+    }
+
+    [Fact]
+    public void Play_on_awake_starts_by_itself_and_a_scene_load_silences_the_scene_but_not_kept_objects()
+    {
+        var stage = new Stage(s => { s.Clip = AudioClip.EngineLoop(); s.Loop = true; s.PlayOnAwake = true; });
+        Assert.True(stage.Source.IsPlaying);
+
+        var kept = new GameObject("music");
+        var music = kept.AddComponent<AudioSource>();
+        music.Clip = AudioClip.EngineLoop(30f, 2f);
+        music.Loop = true;
+        music.PlayOnAwake = true; // clip set after the component was added: starts on its first frame
+        GameObject.DontDestroyOnLoad(kept);
+        stage.Host.Step();
+        Assert.True(music.IsPlaying);
+        Assert.Equal(2, stage.Backend.Voices.Count);
+
+        SceneLoader.Load("Other");
+        stage.Host.Step(2);
+        Assert.False(stage.Source.IsPlaying);
+        Assert.True(music.IsPlaying);
+        Assert.Single(stage.Backend.Voices);
+        Assert.Same(music.Clip, stage.Backend.Voices[0].Clip);
+    }
+
+    [Fact]
+    public void Deactivating_or_destroying_the_object_stops_its_sound()
+    {
+        var stage = new Stage(s => { s.Clip = HalfSecond(); s.Loop = true; });
+        stage.Source.Play();
+        stage.Speaker.SetActive(false);
+        Assert.False(stage.Source.IsPlaying);
+
+        stage.Speaker.SetActive(true);
+        stage.Source.Play();
+        GameObject.Destroy(stage.Speaker);
+        stage.Host.Step(2);
+        Assert.Empty(stage.Backend.Voices);
+        Assert.Equal(0, stage.Host.Runtime.Audio.PlayingCount);
+    }
+
+    [Fact]
+    public void Playing_without_a_clip_is_logged_not_thrown()
+    {
+        var stage = new Stage();
+        stage.Source.Play();
+        Assert.False(stage.Source.IsPlaying);
+        Assert.Contains(stage.Host.Log.Lines, l => l.Contains("'speaker'") && l.Contains("no clip"));
+    }
+
+    [Fact]
+    public void Playing_sources_allocate_nothing_per_frame()
+    {
+        var stage = new Stage(s => { s.Clip = HalfSecond(); s.Loop = true; });
+        stage.Source.Play();
+        stage.Host.Step(2);
+        var audio = stage.Host.Runtime.Audio;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) { stage.Source.Volume = i % 2; audio.Update(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    public static TheoryData<string, AudioClip, float> Generated() => new()
+    {
+        { "click", AudioClip.Click(), 0.03f },
+        { "beep", AudioClip.Beep(), 0.15f },
+        { "tone", AudioClip.Tone(300, 0.4f), 0.4f },
+        { "noise", AudioClip.Noise(0.25f), 0.25f },
+        { "engine", AudioClip.EngineLoop(), 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Generated))]
+    public void Generated_clips_have_their_length_and_make_sound(string name, AudioClip clip, float seconds)
+    {
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(seconds, clip.Length, 1e-3f);
+        Assert.Equal(1, clip.Channels);
+        int loudest = 0;
+        foreach (var s in clip.Samples) loudest = Math.Max(loudest, Math.Abs((int)s));
+        Assert.InRange(loudest, 3000, 32767);
+    }
+
+    [Fact]
+    public void The_engine_loop_joins_its_end_to_its_start_without_a_jump()
+    {
+        var clip = AudioClip.EngineLoop(47f, 0.7f);
+        var s = clip.Samples;
+        int biggestStep = 0;
+        for (int i = 1; i < s.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(s[i] - s[i - 1]));
+        Assert.True(Math.Abs(s[0] - s[^1]) <= biggestStep, $"seam {Math.Abs(s[0] - s[^1])} vs steps up to {biggestStep}");
+    }
+
+    [Fact]
+    public void Damaged_clip_data_is_refused_with_a_message()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", new short[6], 22050, 3));
+        Assert.Throws<ArgumentException>(() => new AudioClip("x", new short[5], 22050, 2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("x", new short[4], 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AudioClip.Tone(20000, 1f));
+    }
+}
