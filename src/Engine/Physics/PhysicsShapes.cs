@@ -25,6 +25,36 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
     public ColliderTriangle(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
 
     public Collider Owner { get; }
+
+    /// <summary>
+    /// Front faces only, like the stock test, but a ray exactly on a shared edge or vertex counts as a hit:
+    /// the stock test lets it slip between the two triangles, and wheels on a terrain grid line would fall through.
+    /// </summary>
+    public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
+    {
+        ref readonly var tri = ref Mesh.Indices[Index];
+        Vector3 a = Mesh.Vertices[tri.IndexA], b = Mesh.Vertices[tri.IndexB], c = Mesh.Vertices[tri.IndexC];
+        Vector3 o = origin, d = direction;
+        Vector3 n = Vector3.Cross(b - a, c - a);
+        float denom = Vector3.Dot(n, d);
+        float t = denom < 0 ? Vector3.Dot(a - o, n) / denom : -1;
+        if (t >= 0)
+        {
+            var p = o + d * t;
+            float slack = -1e-6f * n.LengthSquared();
+            if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) >= slack &&
+                Vector3.Dot(Vector3.Cross(c - b, p - b), n) >= slack &&
+                Vector3.Dot(Vector3.Cross(a - c, p - c), n) >= slack)
+            {
+                normal = Vector3.Normalize(n);
+                lambda = t;
+                return true;
+            }
+        }
+        normal = JVector.Zero;
+        lambda = float.MaxValue;
+        return false;
+    }
 }
 
 /// <summary>Collects what a collider is made of while it is built: primitives with a local pose, or triangles.</summary>

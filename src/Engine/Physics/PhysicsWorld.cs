@@ -120,6 +120,27 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Whether resting bodies may fall asleep (skipped until something touches them). On by default.</summary>
+    public bool AllowSleeping
+    {
+        get => world.AllowDeactivation;
+        set => world.AllowDeactivation = value;
+    }
+
+    /// <summary>Solver substeps per fixed step: more is stiffer and slower.</summary>
+    public int Substeps
+    {
+        get => world.SubstepCount;
+        set => world.SubstepCount = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "At least one substep.");
+    }
+
+    /// <summary>Contact solver iterations per substep, and velocity relaxation iterations after them.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => world.SolverIterations;
+        set => world.SolverIterations = value;
+    }
+
     /// <summary>Bodies built in the world (dynamic and kinematic), for tests and tools.</summary>
     public int BodyCount => bodies.Count;
     /// <summary>Colliders built as static bodies.</summary>
@@ -660,6 +681,13 @@ public sealed class PhysicsWorld
             rb.CurrentPosition = pos;
             rb.CurrentRotation = rot;
             var t = rb.Transform;
+            if (!body.IsActive)
+            {
+                // Jitter freezes a sleeping body with whatever small speed it had; it rests, so it has none.
+                ref var data = ref body.Data;
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
             if (body.MotionType == MotionType.Kinematic)
             {
                 if (!rb.HasMoveTarget) continue;
