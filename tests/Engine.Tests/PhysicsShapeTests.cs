@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests;
+
+[Collection("Runtime")]
+public sealed class PhysicsShapeTests
+{
+    [Theory]
+    [InlineData(CapsuleDirection.X, 3f, 1f, 1f)]
+    [InlineData(CapsuleDirection.Y, 1f, 3f, 1f)]
+    [InlineData(CapsuleDirection.Z, 1f, 1f, 3f)]
+    public void A_capsule_lies_along_its_direction_and_the_transform_scale_sizes_it(CapsuleDirection direction, float x, float y, float z)
+    {
+        CapsuleCollider capsule = null!;
+        using var host = PhysicsKit.Host(_ =>
+        {
+            var o = new GameObject("Roller");
+            o.Transform.Position = new Vector3(5, 5, 5);
+            o.Transform.LocalScale = new Vector3(2, 2, 2);
+            capsule = o.AddComponent<CapsuleCollider>();
+            capsule.Radius = 0.25f;
+            capsule.Height = 1.5f;
+            capsule.Direction = direction;
+        });
+        var size = capsule.Bounds.Size;
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), size) < 0.05f, $"size {size}");
+        Assert.True(Vector3.Distance(new Vector3(5, 5, 5), capsule.Bounds.Center) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_crate_comes_to_rest_on_a_height_field_and_a_ray_finds_the_slope()
+    {
+        GameObject crate = null!;
+        HeightFieldCollider field = null!;
+        using var host = PhysicsKit.Host(_ =>
+        {
+            var terrain = new GameObject("Terrain");
+            terrain.Transform.Position = new Vector3(-10, 0, -10);
+            field = terrain.AddComponent<HeightFieldCollider>();
+            var h = new float[21, 21];
+            for (int i = 0; i < 21; i++) for (int k = 0; k < 21; k++) h[i, k] = i >= 15 ? (i - 15) * 0.5f : 0f;
+            field.Heights = h;
+            field.CellSize = 1;
+            crate = PhysicsKit.Box("Crate", new Vector3(0, 2, 0));
+        });
+        PhysicsKit.Settle(host, crate.GetComponent<Rigidbody>()!);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.52f);
+
+        Assert.True(Physics.Raycast(new Vector3(7.3f, 10, 0.4f), -Vector3.UnitY, 20, out var hit));
+        Assert.Same(field, hit.Collider);
+        Assert.Equal(1.15f, hit.Point.Y, 2); // 2.3 cells up a slope of 1 in 2
+        var n = Vector3.Normalize(new Vector3(-0.5f, 1, 0));
+        Assert.True(Vector3.Distance(n, hit.Normal) < 1e-3f, $"normal {hit.Normal}");
+        Assert.Equal(1f, field.SampleHeight(17, 3), 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]      // a vertex
+    [InlineData(1.5f, 1f)]    // an edge along X
+    [InlineData(1f, 1.5f)]    // an edge along Z
+    [InlineData(1.25f, 1.75f)] // the diagonal of a cell
+    [InlineData(1.3f, 1.6f)]  // inside a triangle
+    public void A_ray_down_a_grid_line_or_through_a_vertex_still_hits_the_terrain(float x, float z)
+    {
+        using var host = PhysicsKit.Host(_ => new GameObject("Terrain").AddComponent<HeightFieldCollider>().Heights = new float[5, 5]);
+        Assert.True(Physics.Raycast(new Vector3(x, 5, z), -Vector3.UnitY, 10, out var hit), "the ray slipped through");
+        Assert.Equal(5f, hit.Distance, 4);
+        Assert.True(hit.Normal.Y > 0.999f);
+        Assert.False(Physics.Raycast(new Vector3(x, -5, z), Vector3.UnitY, 10, out _), "terrain is solid from above only");
+    }
+
+    [Fact]
+    public void A_mesh_collider_is_solid_from_its_front_side()
+    {
+        using var host = PhysicsKit.Host(_ =>
+        {
+            var ramp = new GameObject("Ramp");
+            var mesh = new Mesh
+            {
+                Positions = [new(-5, 0, -5), new(-5, 0, 5), new(5, 0, -5), new(5, 0, 5)],
+                Indices = [0, 1, 2, 2, 1, 3],
+            };
+            ramp.AddComponent<MeshCollider>().Mesh = mesh;
+        });
+        Assert.True(Physics.Raycast(new Vector3(1, 3, 1), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.True(hit.Normal.Y > 0.999f);
+    }
+
+    [Fact]
+    public void Colliders_that_cannot_be_built_are_left_out_with_a_log_line_naming_them()
+    {
+        using var host = PhysicsKit.Host(_ =>
+        {
+            var flat = new GameObject("Flat");
+            flat.AddComponent<ConvexHullCollider>().Points = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(1, 0, 1)];
+            var cart = new GameObject("Cart");
+            cart.AddComponent<Rigidbody>();
+            var wheelWell = new GameObject("Well", cart.Transform);
+            wheelWell.AddComponent<MeshCollider>().SetTriangles([new(0, 0, 0), new(0, 0, 1), new(1, 0, 0)], [0, 1, 2]);
+            var broken = new GameObject("Broken");
+            broken.AddComponent<MeshCollider>().SetTriangles([new(0, 0, 0)], [0, 1, 2]);
+        });
+        host.Step(3);
+        var lines = string.Join("\n", host.Log.Lines);
+        Assert.Contains("'Flat' is left out: the points do not span a volume", lines);
+        Assert.Contains("MeshCollider on 'Well' is under the Rigidbody of 'Cart'", lines);
+        Assert.Contains("'Broken' is left out: index 1 is 1, but there are 1 vertices", lines);
+        Assert.Equal(1, host.Runtime.Physics.BodyCount);
+        Assert.Equal(0, host.Runtime.Physics.StaticColliderCount);
+    }
+}
