@@ -18,12 +18,7 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>How far an object on <paramref name="layer"/> is still drawn.</summary>
-    public float CullDistance(int layer)
-    {
-        var d = LayerCullDistances;
-        float v = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0;
-        return v > 0 ? MathF.Min(v, FarClip) : FarClip;
-    }
+    public float CullDistance(int layer) => Culling.LayerDistance(LayerCullDistances, FarClip, layer);
 
     public static Camera? Main
     {
