@@ -33,7 +33,7 @@ public static class SandboxScene
         env.SkyTop = new Vector3(0.28f, 0.52f, 0.90f);
         env.SkyHorizon = new Vector3(0.76f, 0.86f, 0.96f);
         env.FogColor = env.SkyHorizon;
-        env.SunDirection = Vector3.Normalize(new Vector3(-0.55f, -0.75f, -0.45f));
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.7f, -0.62f, -0.36f));
         env.SunColor = new Vector3(1.0f, 0.94f, 0.82f);
         env.SunIntensity = 1.0f;
         env.Ambient = new Vector3(0.46f, 0.50f, 0.58f);
@@ -64,7 +64,15 @@ public static class SandboxScene
     static GameObject MakeGround()
     {
         var grass = new Material(Color.White, ProceduralTextures.Grass(256, 11), "grass");
-        var ground = Renderer("Ground", Primitives.Plane(160, 160, 8, 8, uvRepeat: 40), grass, Vector3.Zero);
+        var groundMesh = Primitives.Plane(160, 160, 40, 40, uvRepeat: 40);
+        // Broad light and dark swathes across the field hide the texture's repeat.
+        for (int i = 0; i < groundMesh.VertexCount; i++)
+        {
+            var p = groundMesh.Positions[i];
+            float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
+            groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
+        }
+        var ground = Renderer("Ground", groundMesh, grass, Vector3.Zero);
 
         // Rolling fields beyond the yard: flat under the ground plane, rising with distance.
         const int n = 101;
@@ -203,8 +211,8 @@ public static class SandboxScene
         var texture = CrateTexture();
         var colours = (ReadOnlySpan<Color>)
         [
-            new(0.95f, 0.55f, 0.35f), new(0.55f, 0.75f, 0.95f), new(0.65f, 0.90f, 0.50f), new(1.0f, 0.85f, 0.40f),
-            new(0.95f, 0.60f, 0.80f), new(0.90f, 0.90f, 0.90f), new(0.75f, 0.60f, 0.95f), new(1.0f, 0.70f, 0.30f),
+            new(0.95f, 0.35f, 0.25f), new(0.35f, 0.60f, 0.98f), new(0.45f, 0.85f, 0.35f), new(1.0f, 0.85f, 0.25f),
+            new(0.95f, 0.45f, 0.75f), new(1.0f, 1.0f, 1.0f), new(0.65f, 0.45f, 0.95f), new(1.0f, 0.60f, 0.15f),
         ];
         var crates = new GameObject[CrateCount];
         int k = 0;

@@ -136,11 +136,13 @@ public sealed class WindowHost : IDisposable
             int monitor = RL.Raylib.GetCurrentMonitor();
             RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
             RL.Raylib.ToggleFullscreen();
+            Runtime.Log.Write($"Full screen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
         }
         else
         {
             RL.Raylib.ToggleFullscreen();
             RL.Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Runtime.Log.Write($"Windowed at {windowedWidth}x{windowedHeight}.");
         }
     }
 

@@ -25,8 +25,11 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var o in Runtime.Current.Objects.All)
+            // Indexed: enumerating the read-only list would allocate every frame.
+            var all = Runtime.Current.Objects.All;
+            for (int i = 0; i < all.Count; i++)
             {
+                var o = all[i];
                 if (!o.ActiveInHierarchy) continue;
                 var cam = o.GetComponent<Camera>();
                 if (cam is null || !cam.Enabled) continue;

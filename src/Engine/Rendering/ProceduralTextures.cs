@@ -18,10 +18,11 @@ public static class ProceduralTextures
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
-            float n = noise.Fractal(x, y, size / 4, 4);
-            float patches = noise.Fractal(x + 97, y + 31, size / 2, 2);
-            var c = Color.Lerp(dark, light, n);
-            c = Color.Lerp(c, dry, MathUtil.Clamp01((patches - 0.62f) * 2.5f));
+            // Fine mottling only: big blotches would show the tiling across a field.
+            float n = noise.Fractal(x, y, size / 8, 4);
+            float patches = noise.Fractal(x + 97, y + 31, size / 4, 2);
+            var c = Color.Lerp(dark, light, 0.25f + 0.5f * n);
+            c = Color.Lerp(c, dry, 0.35f * MathUtil.Clamp01((patches - 0.6f) * 2.5f));
             t.SetPixel(x, y, c);
         }
         // Blades: short vertical strokes, a little darker or lighter than the ground under them.

@@ -19,10 +19,12 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     /// <summary>Renderers drawn in the last frame (after culling), for the frame log.</summary>
     public int LastDrawCount { get; private set; }
 
-    sealed class GpuMesh
+    sealed class GpuMesh(Mesh owner)
     {
+        public readonly Mesh Owner = owner;
         public RL.Mesh Mesh;
         public Vector3 Min, Max;
+        public long LastUsed;
     }
 
     struct DrawItem
@@ -40,12 +42,16 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly uint shadowFbo, shadowDepth;
     readonly List<MeshRenderer> renderers = new();
     readonly List<DrawItem> opaque = new(), transparent = new(), casters = new();
-    readonly ILogSink? log;
+    // Uploads that no live renderer has used for a while are freed, so scene after scene does not fill the GPU.
+    readonly List<GpuMesh> uploaded = new();
+    readonly Dictionary<Texture2D, long> texturesUsed = new();
+    readonly List<Texture2D> staleTextures = new();
+    long frame;
+    const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
-        this.log = log;
         lit = RL.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
         depth = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertex, SceneShaders.DepthFragment);
         if (!RL.Raylib.IsShaderValid(lit)) log?.Write("The scene shader did not compile; drawing falls back to raylib's default shader.");
@@ -87,6 +93,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     public void Present(Runtime runtime)
     {
+        frame++;
+        if (frame % EvictAfterFrames == 0) EvictUnused();
         var cam = Camera.Main;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         var env = runtime.Scenes.Current.Environment;
@@ -131,6 +139,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         {
             if (!r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
             var gpu = Upload(mesh);
+            gpu.LastUsed = frame;
+            if (r.Material.MainTexture is Texture2D tex) texturesUsed[tex] = frame;
             var model = r.Transform.LocalToWorld;
             var (min, max) = Culling.TransformBounds(gpu.Min, gpu.Max, model);
             var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, Distance = Culling.DistanceToBounds(camPos, min, max) };
@@ -279,11 +289,20 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     void Set(int loc, Vector3 v) => RL.Raylib.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3);
 
     /// <summary>The GPU copy of a mesh, uploaded on first use and again after it changed.</summary>
-    static GpuMesh Upload(Mesh mesh)
+    GpuMesh Upload(Mesh mesh)
     {
         if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version) return cached;
-        var gpu = mesh.GpuHandle as GpuMesh ?? new GpuMesh();
-        if (mesh.GpuHandle is GpuMesh) RL.Raylib.UnloadMesh(gpu.Mesh);
+        GpuMesh gpu;
+        if (mesh.GpuHandle is GpuMesh stale)
+        {
+            RL.Raylib.UnloadMesh(stale.Mesh);
+            gpu = stale;
+        }
+        else
+        {
+            gpu = new GpuMesh(mesh);
+            uploaded.Add(gpu);
+        }
         int n = mesh.Positions.Length;
         var m = new RL.Mesh
         {
@@ -318,6 +337,30 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         return gpu;
     }
 
+    void EvictUnused()
+    {
+        long before = frame - EvictAfterFrames;
+        for (int i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var g = uploaded[i];
+            if (g.LastUsed >= before) continue;
+            RL.Raylib.UnloadMesh(g.Mesh);
+            g.Owner.GpuHandle = null;
+            g.Owner.GpuVersion = -1;
+            uploaded[i] = uploaded[^1];
+            uploaded.RemoveAt(uploaded.Count - 1);
+        }
+        staleTextures.Clear();
+        foreach (var (tex, used) in texturesUsed) if (used < before) staleTextures.Add(tex);
+        foreach (var tex in staleTextures)
+        {
+            texturesUsed.Remove(tex);
+            if (tex.GpuHandle is RL.Texture2D gpu) RL.Raylib.UnloadTexture(gpu);
+            tex.GpuHandle = null;
+            tex.GpuVersion = -1;
+        }
+    }
+
     static RL.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
     static RL.Color ToRl(Vector3 c) => ToRl(new Color(c.X, c.Y, c.Z));
 
@@ -330,6 +373,5 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             RL.Rlgl.UnloadFramebuffer(shadowFbo);
             RL.Rlgl.UnloadTexture(shadowDepth);
         }
-        _ = log;
     }
 }
