@@ -18,20 +18,18 @@ public sealed class Camera : Component
     public float Depth { get; set; }
 
     /// <summary>How far an object on <paramref name="layer"/> is still drawn.</summary>
-    public float CullDistance(int layer)
-    {
-        var d = LayerCullDistances;
-        float v = d is not null && layer >= 0 && layer < d.Length ? d[layer] : 0;
-        return v > 0 ? MathF.Min(v, FarClip) : FarClip;
-    }
+    public float CullDistance(int layer) => Culling.LayerDistance(LayerCullDistances, FarClip, layer);
 
     public static Camera? Main
     {
         get
         {
             Camera? first = null;
-            foreach (var o in Runtime.Current.Objects.All)
+            // Indexed: enumerating the read-only list would allocate every frame.
+            var all = Runtime.Current.Objects.All;
+            for (int i = 0; i < all.Count; i++)
             {
+                var o = all[i];
                 if (!o.ActiveInHierarchy) continue;
                 var cam = o.GetComponent<Camera>();
                 if (cam is null || !cam.Enabled) continue;

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using RL = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>Settings of a run in a window.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public string Title { get; init; } = "Farm Tractor";
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int MaxFrames { get; init; }
+    /// <summary>Save the last frame to this PNG file.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames a second to wait for (besides vsync); 0 runs as fast as it can, for measuring.</summary>
+    public int TargetFps { get; init; } = 60;
+    public bool VSync { get; init; } = true;
+    /// <summary>4x multisampling. Off by default: software GL pays for it on every pixel.</summary>
+    public bool Msaa { get; init; }
+    /// <summary>Side of the sun's shadow map in texels; 0 turns sun shadows off.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+    public IKeyValueBackend? Store { get; init; }
+    public ILogSink? Log { get; init; }
+    /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a driver that plays the game).</summary>
+    public IInputSource? Input { get; init; }
+    public int? RandomSeed { get; init; }
+}
+
+/// <summary>
+/// Runs the game in a resizable window on the real clock with real input, drawing and sound. F11 or Alt+Enter
+/// switch full screen. One per process; main thread only.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly WindowOptions options;
+    readonly RaylibRenderer renderer;
+    readonly IAudioBackend audio;
+    int windowedWidth, windowedHeight;
+    bool disposed;
+
+    public WindowHost(WindowOptions options, Action<Runtime>? content = null)
+    {
+        this.options = options;
+        var sink = options.Log ?? new MemoryLogSink();
+        var flags = RL.ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape belongs to the game (pause), not to closing the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetTargetFPS(options.TargetFps);
+        windowedWidth = options.Width;
+        windowedHeight = options.Height;
+
+        audio = RaylibAudio.TryOpen(new GameLog(sink));
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Input = options.Input ?? new RaylibInput(),
+            Store = options.Store,
+            Log = sink,
+            Audio = audio,
+            AddressOpener = new SystemAddressOpener(),
+            ScreenWidth = RL.Raylib.GetScreenWidth(),
+            ScreenHeight = RL.Raylib.GetScreenHeight(),
+            RandomSeed = options.RandomSeed,
+        });
+        renderer = new RaylibRenderer(options.ShadowMapSize, sink);
+        Runtime.Presenter = renderer;
+        content?.Invoke(Runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public long Frames => Runtime.Clock.FrameCount;
+    /// <summary>Whether the screenshot asked for was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+    /// <summary>Mean real seconds a frame took, not counting the first few while things upload.</summary>
+    public double MeanFrameSeconds { get; private set; }
+
+    public bool LoadScene(string name) => Runtime.Scenes.LoadNow(name);
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame count is reached.</summary>
+    public void Run()
+    {
+        const int warmUp = 10;
+        double total = 0, slowest = 0;
+        int measured = 0;
+        string? shot = options.ScreenshotPath is string s ? Path.GetFullPath(s) : null;
+        if (shot is not null) Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        var clock = Stopwatch.StartNew();
+        bool captured = false;
+        while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
+        {
+            HandleFullScreenKeys();
+            KeepScreenSize();
+            bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
+            if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
+            float delta = RL.Raylib.GetFrameTime();
+            Runtime.Frame(delta);
+            if (Frames > warmUp)
+            {
+                double dt = clock.Elapsed.TotalSeconds;
+                total += dt;
+                slowest = Math.Max(slowest, dt);
+                measured++;
+            }
+            clock.Restart();
+        }
+        if (shot is not null && !captured)
+        {
+            // The run ended early: show the last state once more, to have something to save.
+            renderer.CaptureTo = shot;
+            renderer.Present(Runtime);
+        }
+        if (shot is not null)
+        {
+            ScreenshotSaved = renderer.LastCaptureSaved;
+            Runtime.Log.Write(ScreenshotSaved ? $"Saved the screen to {shot}." : $"Could not save the screen to {shot}.");
+        }
+        MeanFrameSeconds = measured > 0 ? total / measured : 0;
+        if (measured > 0)
+            Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} meshes drawn.");
+    }
+
+    void HandleFullScreenKeys()
+    {
+        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
+        if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
+        if (!RL.Raylib.IsWindowFullscreen())
+        {
+            windowedWidth = RL.Raylib.GetScreenWidth();
+            windowedHeight = RL.Raylib.GetScreenHeight();
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+            RL.Raylib.ToggleFullscreen();
+            Runtime.Log.Write($"Full screen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
+        }
+        else
+        {
+            RL.Raylib.ToggleFullscreen();
+            RL.Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Runtime.Log.Write($"Windowed at {windowedWidth}x{windowedHeight}.");
+        }
+    }
+
+    void KeepScreenSize()
+    {
+        int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Runtime.Screen.Width || h != Runtime.Screen.Height)) Runtime.Screen.Resize(w, h);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        audio.Dispose();
+        Runtime.Store.Backend.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,85 @@
+using RL = Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The window's keyboard, mouse and first gamepad as an input source. The mouse is the pointer; the runtime lets
+/// it stand in for one finger. Window thread only.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    /// <summary>Stick movement smaller than this reads as 0, so a resting stick does not creep.</summary>
+    public const float StickDeadZone = 0.15f;
+
+    // Each key with the names it is held under; Enter answers to both names games use for it.
+    static readonly (RL.KeyboardKey Key, string[] Names)[] Keys = BuildKeyTable();
+
+    static (RL.KeyboardKey, string[])[] BuildKeyTable()
+    {
+        var list = new List<(RL.KeyboardKey, string[])>();
+        for (var k = RL.KeyboardKey.A; k <= RL.KeyboardKey.Z; k++) list.Add((k, [((char)('a' + (k - RL.KeyboardKey.A))).ToString()]));
+        for (var k = RL.KeyboardKey.Zero; k <= RL.KeyboardKey.Nine; k++) list.Add((k, [((char)('0' + (k - RL.KeyboardKey.Zero))).ToString()]));
+        for (var k = RL.KeyboardKey.F1; k <= RL.KeyboardKey.F12; k++) list.Add((k, ["f" + (1 + (k - RL.KeyboardKey.F1))]));
+        for (var k = RL.KeyboardKey.Kp0; k <= RL.KeyboardKey.Kp9; k++) list.Add((k, ["[" + (k - RL.KeyboardKey.Kp0) + "]"]));
+        list.AddRange(new (RL.KeyboardKey, string[])[]
+        {
+            (RL.KeyboardKey.Space, ["space"]),
+            (RL.KeyboardKey.Escape, ["escape"]),
+            (RL.KeyboardKey.Back, ["escape"]),
+            (RL.KeyboardKey.Enter, ["return", "enter"]),
+            (RL.KeyboardKey.KpEnter, ["return", "enter"]),
+            (RL.KeyboardKey.Tab, ["tab"]),
+            (RL.KeyboardKey.Backspace, ["backspace"]),
+            (RL.KeyboardKey.Insert, ["insert"]),
+            (RL.KeyboardKey.Delete, ["delete"]),
+            (RL.KeyboardKey.Left, ["left"]),
+            (RL.KeyboardKey.Right, ["right"]),
+            (RL.KeyboardKey.Up, ["up"]),
+            (RL.KeyboardKey.Down, ["down"]),
+            (RL.KeyboardKey.PageUp, ["page up"]),
+            (RL.KeyboardKey.PageDown, ["page down"]),
+            (RL.KeyboardKey.Home, ["home"]),
+            (RL.KeyboardKey.End, ["end"]),
+            (RL.KeyboardKey.LeftShift, ["left shift"]),
+            (RL.KeyboardKey.RightShift, ["right shift"]),
+            (RL.KeyboardKey.LeftControl, ["left ctrl"]),
+            (RL.KeyboardKey.RightControl, ["right ctrl"]),
+            (RL.KeyboardKey.LeftAlt, ["left alt"]),
+            (RL.KeyboardKey.RightAlt, ["right alt"]),
+            (RL.KeyboardKey.Minus, ["-"]),
+            (RL.KeyboardKey.Equal, ["="]),
+            (RL.KeyboardKey.Comma, [","]),
+            (RL.KeyboardKey.Period, ["."]),
+            (RL.KeyboardKey.Slash, ["/"]),
+            (RL.KeyboardKey.Semicolon, [";"]),
+            (RL.KeyboardKey.Apostrophe, ["'"]),
+            (RL.KeyboardKey.LeftBracket, ["["]),
+            (RL.KeyboardKey.RightBracket, ["]"]),
+            (RL.KeyboardKey.Backslash, ["\\"]),
+            (RL.KeyboardKey.Grave, ["`"]),
+        });
+        return list.ToArray();
+    }
+
+    public void Poll(InputSnapshot into)
+    {
+        foreach (var (key, names) in Keys)
+        {
+            if (!RL.Raylib.IsKeyDown(key)) continue;
+            foreach (var n in names) into.KeysHeld.Add(n);
+        }
+        into.Pointer = RL.Raylib.GetMousePosition();
+        into.PointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        into.Wheel = RL.Raylib.GetMouseWheelMove();
+        if (RL.Raylib.IsGamepadAvailable(0))
+        {
+            // Raylib counts stick Y downwards and triggers from -1 (released) to 1.
+            var stick = new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
+            into.Stick = stick.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+            into.LeftTrigger = Trigger(RL.GamepadAxis.LeftTrigger);
+            into.RightTrigger = Trigger(RL.GamepadAxis.RightTrigger);
+        }
+    }
+
+    static float Trigger(RL.GamepadAxis axis) => Math.Clamp((RL.Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+}

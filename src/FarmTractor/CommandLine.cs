@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace FarmTractor;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record ProgramOptions
+{
+    public string? DataDir { get; init; }
+    /// <summary>The scene to start in, spelled as registered; null for the game's start scene.</summary>
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Quit after this many frames; null runs until the game quits or the window closes.</summary>
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string? LogFile { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 800;
+    public bool PrintStore { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>The options, or the one line that says what is wrong with the command line.</summary>
+public readonly record struct ParseResult(ProgramOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Reads the program's command line. Pure: no files, no console.</summary>
+public static class CommandLine
+{
+    public const int MinSide = 64, MaxSide = 16384;
+
+    /// <summary>One option: its name, whether it takes a value, and how it changes the options.
+    /// A value handler returns the new options or an error line.</summary>
+    sealed record Spec(string Name, string? ValueName, string Help, Func<ProgramOptions, string, Context, (ProgramOptions?, string?)> Apply);
+
+    sealed record Context(IReadOnlyCollection<string> SceneNames);
+
+    static readonly Spec[] Specs =
+    [
+        new("--data-dir", "DIR", "keep the saved progress and the log in DIR",
+            (o, v, _) => v.Trim().Length == 0 ? (null, "--data-dir needs a folder, not an empty text") : (o with { DataDir = v }, null)),
+        new("--scene", "NAME", "start in scene NAME instead of the game's first scene",
+            (o, v, c) => SceneValue(o, v, c)),
+        new("--headless", null, "run without a window or sound; each frame advances 1/60 s",
+            (o, _, _) => (o with { Headless = true }, null)),
+        new("--frames", "N", "quit after N frames",
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
+                ? (o with { Frames = n }, null)
+                : (null, $"--frames needs a whole number of at least 1, not \"{v}\"")),
+        new("--screenshot", "FILE", "save the last frame to the PNG file FILE (window only)",
+            (o, v, _) => v.Trim().Length == 0 ? (null, "--screenshot needs a file name, not an empty text") : (o with { Screenshot = v }, null)),
+        new("--log", "FILE", "write the log to FILE (default: log.txt in the data folder)",
+            (o, v, _) => v.Trim().Length == 0 ? (null, "--log needs a file name, not an empty text") : (o with { LogFile = v }, null)),
+        new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide} (default 1280x800)",
+            (o, v, _) => SizeValue(o, v)),
+        new("--print-store", null, "print every saved key as key=value and exit",
+            (o, _, _) => (o with { PrintStore = true }, null)),
+        new("--help", null, "show this help and exit",
+            (o, _, _) => (o with { Help = true }, null)),
+    ];
+
+    public static ParseResult Parse(IReadOnlyList<string> args, IReadOnlyCollection<string> sceneNames)
+    {
+        var context = new Context(sceneNames);
+        var options = new ProgramOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var a in args)
+            if (a is "--help" or "-h") return new(new ProgramOptions { Help = true }, null);
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal))
+                return Fail($"unexpected argument \"{arg}\"; options start with -- (see --help)");
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
+            var spec = Find(name);
+            if (spec is null) return Fail($"unknown option \"{name}\" (see --help)");
+            if (!seen.Add(spec.Name)) return Fail($"{spec.Name} is given more than once");
+            string value = "";
+            if (spec.ValueName is null)
+            {
+                if (inline is not null) return Fail($"{spec.Name} takes no value, not \"{inline}\"");
+            }
+            else if (inline is not null) value = inline;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return Fail($"{spec.Name} needs a value: {spec.Name} {spec.ValueName}");
+            var (next, error) = spec.Apply(options, value, context);
+            if (error is not null) return Fail(error);
+            options = next!;
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+            return Fail("--screenshot needs a window and cannot be used with --headless");
+        return new(options, null);
+    }
+
+    /// <summary>The usage text of --help.</summary>
+    public static string Usage()
+    {
+        var w = new StringWriter();
+        w.WriteLine("Farm Tractor: drive a tractor and its load of goods across the farm.");
+        w.WriteLine();
+        w.WriteLine("usage: FarmTractor [options]");
+        w.WriteLine();
+        foreach (var s in Specs)
+        {
+            string left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
+            w.WriteLine($"  {left,-20} {s.Help}");
+        }
+        w.WriteLine();
+        w.WriteLine("A bad option prints one line on the error output and exits with code 2.");
+        return w.ToString();
+    }
+
+    static Spec? Find(string name)
+    {
+        foreach (var s in Specs) if (s.Name == name) return s;
+        return null;
+    }
+
+    static ParseResult Fail(string error) => new(null, error);
+
+    static (ProgramOptions?, string?) SceneValue(ProgramOptions o, string v, Context c)
+    {
+        foreach (var n in c.SceneNames)
+            if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) return (o with { Scene = n }, null);
+        return (null, $"--scene \"{v}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
+    }
+
+    static (ProgramOptions?, string?) SizeValue(ProgramOptions o, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+            return (o with { Width = w, Height = h }, null);
+        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{v}\"");
+    }
+}

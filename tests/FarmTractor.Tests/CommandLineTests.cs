@@ -1,0 +1,101 @@
+namespace FarmTractor.Tests;
+
+public class CommandLineTests
+{
+    static readonly string[] Scenes = ["Sandbox", "Menu"];
+
+    static ParseResult Parse(string line) =>
+        CommandLine.Parse(line.Length == 0 ? [] : line.Split(' '), Scenes);
+
+    // Each bad command line, and the words its one error line must contain.
+    [Theory]
+    [InlineData("--frames abc", "--frames needs a whole number of at least 1, not \"abc\"")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not \"0\"")]
+    [InlineData("--frames -3", "not \"-3\"")]
+    [InlineData("--frames 2.5", "not \"2.5\"")]
+    [InlineData("--frames 99999999999", "not \"99999999999\"")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames --headless", "--frames needs a value")]
+    [InlineData("--scene Barnyard", "--scene \"Barnyard\" is not a scene of this game; the scenes are: Sandbox, Menu")]
+    [InlineData("--size 1280", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 1280x", "not \"1280x\"")]
+    [InlineData("--size 10x10", "each 64 to 16384")]
+    [InlineData("--size 800x-600", "not \"800x-600\"")]
+    [InlineData("--headless --screenshot /tmp/a.png", "--screenshot needs a window and cannot be used with --headless")]
+    [InlineData("--screenshot /tmp/a.png --headless", "cannot be used with --headless")]
+    [InlineData("--fly", "unknown option \"--fly\"")]
+    [InlineData("-x", "unexpected argument \"-x\"")]
+    [InlineData("Sandbox", "unexpected argument \"Sandbox\"")]
+    [InlineData("--frames 3 --frames 4", "--frames is given more than once")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--data-dir=", "--data-dir needs a folder")]
+    public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
+    {
+        var r = Parse(line);
+        Assert.False(r.Ok);
+        Assert.Null(r.Options);
+        Assert.Contains(expected, r.Error);
+        Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Fact]
+    public void No_options_run_the_game_in_a_window_at_1280_by_800()
+    {
+        var o = Parse("").Options!;
+        Assert.Equal(new ProgramOptions(), o);
+        Assert.False(o.Headless);
+        Assert.Null(o.Scene);
+        Assert.Null(o.Frames);
+        Assert.Equal((1280, 800), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void Every_option_lands_in_its_field()
+    {
+        var r = CommandLine.Parse(
+            ["--data-dir", "/tmp/d", "--scene", "sandbox", "--frames", "120", "--screenshot", "/tmp/s.png", "--log", "/tmp/l.txt", "--size", "1024x768"],
+            Scenes);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(new ProgramOptions
+        {
+            DataDir = "/tmp/d",
+            Scene = "Sandbox", // spelled as registered
+            Frames = 120,
+            Screenshot = "/tmp/s.png",
+            LogFile = "/tmp/l.txt",
+            Width = 1024,
+            Height = 768,
+        }, r.Options);
+    }
+
+    [Theory]
+    [InlineData("--headless --frames=5", true, 5)]
+    [InlineData("--size=640X480 --headless", true, null)]
+    [InlineData("--print-store", false, null)]
+    public void Flags_and_inline_values_are_read(string line, bool headless, int? frames)
+    {
+        var r = Parse(line);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(headless, r.Options!.Headless);
+        Assert.Equal(frames, r.Options.Frames);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--frames abc --help")]
+    [InlineData("-h")]
+    public void Help_wins_over_everything_else(string line)
+    {
+        var r = Parse(line);
+        Assert.True(r.Ok);
+        Assert.True(r.Options!.Help);
+    }
+
+    [Fact]
+    public void Usage_lists_every_option()
+    {
+        var usage = CommandLine.Usage();
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--print-store", "--help" })
+            Assert.Contains(o, usage);
+    }
+}
