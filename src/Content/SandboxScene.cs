@@ -14,19 +14,106 @@ public static class SandboxScene
     /// <summary>The objects that physics will act on.</summary>
     public sealed record PhysicalObjects(GameObject Ground, GameObject[] Crates, GameObject TriggerZone);
 
-    public static void Build(Scene scene)
+    /// <summary>Resource path of the crate that the "Drop a crate" button copies into the scene.</summary>
+    public const string CrateTemplate = "Sandbox/Crate";
+    public const float CrateMass = 20f;
+    public static readonly Vector3 ZoneCentre = new(5.5f, 0, 3.5f);
+
+    public static void Build(Scene scene) => Build(scene, CrateCount);
+
+    /// <summary>The sandbox with <paramref name="dynamicBodies"/> crates in all: the stack, and the rest in a
+    /// pile behind the barn (the frame benchmark asks for a crowd).</summary>
+    public static void Build(Scene scene, int dynamicBodies)
     {
         SetSky(scene.Environment);
         MakeCamera();
         var ground = MakeGround();
         MakeYard();
         var crates = MakeCrates(new Vector3(-2.2f, 0, 1.5f));
-        var zone = MakeTriggerZone(new Vector3(5.5f, 0, 3.5f), new Vector3(3, 2, 3));
+        var zone = MakeTriggerZone(ZoneCentre, new Vector3(3, 2, 3));
         AddPhysics(new PhysicalObjects(ground, crates, zone));
+        MakePile(dynamicBodies - CrateCount, new Vector3(-8, 0, -14));
+        MakeDemo(zone);
     }
 
-    /// <summary>Colliders and bodies for the ground, the crates and the trigger zone go here.</summary>
-    static void AddPhysics(PhysicalObjects objects) { _ = objects; }
+    /// <summary>The ground holds everything up, the crates fall, the zone only notices.</summary>
+    static void AddPhysics(PhysicalObjects objects)
+    {
+        var floor = objects.Ground.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(160, 1, 160);
+        floor.Center = new Vector3(0, -0.5f, 0);
+        foreach (var crate in objects.Crates) MakeCrateBody(crate);
+        // The stack starts a little apart and the top crate off centre, so it tumbles when the scene opens.
+        for (int i = 0; i < objects.Crates.Length; i++)
+            objects.Crates[i].Transform.Position += new Vector3(0, 0.25f * (i + 1) / 4f, 0);
+        objects.Crates[^1].Transform.Position += new Vector3(0.35f, 0.6f, 0);
+        objects.Crates[^1].Transform.EulerAngles = new Vector3(0, 0, 20);
+        var trigger = objects.TriggerZone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(3, 2, 3);
+        trigger.IsTrigger = true;
+    }
+
+    static void MakeCrateBody(GameObject crate)
+    {
+        crate.AddComponent<BoxCollider>().Size = new Vector3(CrateSize);
+        crate.AddComponent<Rigidbody>().Mass = CrateMass;
+    }
+
+    static void MakePile(int count, Vector3 at)
+    {
+        if (count <= 0) return;
+        var mesh = Primitives.Box(new Vector3(CrateSize));
+        var material = new Material(new Color(0.85f, 0.7f, 0.5f), CrateTexture(), "pile crate");
+        int side = (int)MathF.Ceiling(MathF.Sqrt(count / 4f));
+        for (int i = 0; i < count; i++)
+        {
+            int layer = i / (side * side), cell = i % (side * side);
+            var p = at + new Vector3((cell % side) * 1.1f, CrateSize / 2 + 0.05f + layer * 0.95f, (cell / side) * 1.1f);
+            var crate = Renderer($"Pile Crate {i + 1}", mesh, material, p);
+            MakeCrateBody(crate);
+        }
+    }
+
+    /// <summary>The interactive bits: a label the zone updates, a button that drops crates, a bobbing marker.</summary>
+    static void MakeDemo(GameObject zone)
+    {
+        var ui = new GameObject("Sandbox UI");
+        ui.AddComponent<Canvas>();
+        var labelObject = new GameObject("Zone Label", ui.Transform);
+        var label = labelObject.AddComponent<UiText>();
+        label.SetAnchor(new Vector2(0.5f, 0));
+        label.Pivot = new Vector2(0.5f, 0);
+        label.Position = new Vector2(0, 24);
+        label.Size = new Vector2(900, 56);
+        label.FontSize = 34;
+
+        var sounds = new GameObject("ButtonclickSound");
+        var click = sounds.AddComponent<AudioSource>();
+        click.Clip = AudioClip.Click();
+
+        var watcher = zone.AddComponent<SandboxZone>();
+        watcher.Label = label;
+        var chime = zone.AddComponent<AudioSource>();
+        chime.Clip = AudioClip.Beep();
+        watcher.Chime = chime;
+
+        Templates.Register(CrateTemplate, () =>
+        {
+            var crate = Renderer("Dropped Crate", Primitives.Box(new Vector3(CrateSize)),
+                new Material(new Color(0.4f, 0.8f, 1f), CrateTexture(), "dropped crate"), Vector3.Zero);
+            MakeCrateBody(crate);
+            return crate;
+        });
+        new GameObject("Crate Dropper").AddComponent<SandboxDropper>().Click = click;
+
+        // A turning gem over the zone, like a pick-up in a yard game.
+        var marker = Renderer("Zone Marker", Primitives.Sphere(0.45f, 2, 4),
+            new Material(new Color(1f, 0.78f, 0.15f), null, "marker"), ZoneCentre + new Vector3(0, 3.2f, 0));
+        marker.Transform.LocalScale = new Vector3(1, 1.6f, 1);
+        marker.AddComponent<SandboxBobber>();
+    }
+
+    static TemplateRegistry Templates => Runtime.Current.Templates;
 
     static void SetSky(SceneEnvironment env)
     {

@@ -114,6 +114,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         if (CaptureTo is string path)
         {
             CaptureTo = null;
+            // The GUI's quads and text wait in the draw batch until the frame ends; flush them into the picture.
+            RL.Rlgl.DrawRenderBatchActive();
             var image = RL.Raylib.LoadImageFromScreen();
             LastCaptureSaved = RL.Raylib.ExportImage(image, path);
             RL.Raylib.UnloadImage(image);

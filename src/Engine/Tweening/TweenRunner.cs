@@ -44,11 +44,12 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(obj);
         ArgumentNullException.ThrowIfNull(args);
-        string what = $"{kind}{(from ? "From" : "To")} of '{obj.Name}'";
+        // Named only when something is wrong: a tween started every few frames must not format a string.
+        string What() => $"{kind}{(from ? "From" : "To")} of '{obj.Name}'";
         if (!float.IsFinite(args.Time) || args.Time < 0)
-            throw new ArgumentOutOfRangeException(nameof(args), args.Time, $"{what}: the time must be a finite number of seconds, at least 0.");
+            throw new ArgumentOutOfRangeException(nameof(args), args.Time, $"{What()}: the time must be a finite number of seconds, at least 0.");
         if (!float.IsFinite(args.Delay) || args.Delay < 0)
-            throw new ArgumentOutOfRangeException(nameof(args), args.Delay, $"{what}: the delay must be a finite number of seconds, at least 0.");
+            throw new ArgumentOutOfRangeException(nameof(args), args.Delay, $"{What()}: the delay must be a finite number of seconds, at least 0.");
 
         int mask = 0;
         Vector3 given = args.Value ?? default;
@@ -56,8 +57,8 @@ public sealed class TweenRunner
         if (args.X is float x) { given.X = x; mask |= 1; }
         if (args.Y is float y) { given.Y = y; mask |= 2; }
         if (args.Z is float z) { given.Z = z; mask |= 4; }
-        if (mask == 0) throw new ArgumentException($"{what}: no value to tween to; give Value or X, Y or Z.", nameof(args));
-        if (!MathUtil.IsFinite(given)) throw new ArgumentException($"{what}: the value {given} is not a finite vector.", nameof(args));
+        if (mask == 0) throw new ArgumentException($"{What()}: no value to tween to; give Value or X, Y or Z.", nameof(args));
+        if (!MathUtil.IsFinite(given)) throw new ArgumentException($"{What()}: the value {given} is not a finite vector.", nameof(args));
 
         if (obj.IsDestroyed || obj.IsDestroying) return default;
 

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Running;
+using Content;
+using Engine;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Headless frames of the sandbox with 200 dynamic bodies. The default run measures each frame on its own
+/// (median, p99, bytes per frame); "--bdn" hands the same frame to BenchmarkDotNet.
+/// </summary>
+public static class Program
+{
+    public const int Bodies = 200;
+
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--bdn"))
+        {
+            BenchmarkRunner.Run<SandboxFrame>(args: args.Where(a => a != "--bdn").ToArray());
+            return 0;
+        }
+        int frames = 1200;
+        for (int i = 0; i < args.Length - 1; i++)
+            if (args[i] == "--frames" && (!int.TryParse(args[i + 1], out frames) || frames < 10))
+            {
+                Console.Error.WriteLine($"--frames needs a whole number of at least 10, not \"{args[i + 1]}\"");
+                return 2;
+            }
+        Measure(frames);
+        return 0;
+    }
+
+    public static HeadlessHost MakeHost()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true },
+            rt => rt.Scenes.Register("Sandbox", s => SandboxScene.Build(s, Bodies)));
+        host.LoadScene("Sandbox");
+        return host;
+    }
+
+    static void Measure(int frames)
+    {
+        using var host = MakeHost();
+        // The pile falls, tumbles and settles in the first seconds: every body is awake and in contact.
+        Report("falling (first 300 frames after load)", host, 300);
+        host.Step(300);
+        Report($"at rest ({frames} frames after 600 to settle)", host, frames);
+        // The worst steady case: nobody sleeps, every resting contact is solved each step.
+        host.Runtime.Physics.AllowSleeping = false;
+        foreach (var body in host.Runtime.Objects.FindObjectsOfType<Rigidbody>()) body.WakeUp();
+        host.Step(60);
+        Report($"awake, sleeping off ({frames} frames)", host, frames);
+    }
+
+    static void Report(string phase, HeadlessHost host, int frames)
+    {
+        var ticks = new long[frames];
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(ticks);
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        Console.WriteLine($"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
+        Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
+    }
+}
+
+[MemoryDiagnoser]
+public class SandboxFrame
+{
+    HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = Program.MakeHost();
+        host.Step(600);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => host.Dispose();
+
+    [Benchmark]
+    public void Frame() => host.Step();
+}
