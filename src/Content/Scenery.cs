@@ -1,0 +1,171 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>The farm's building blocks, shared by every scene: sky, fields, hills, barns, fences, trees, crates.</summary>
+public static class Scenery
+{
+    public static void SunnySky(SceneEnvironment env)
+    {
+        env.SkyTop = new Vector3(0.28f, 0.52f, 0.90f);
+        env.SkyHorizon = new Vector3(0.76f, 0.86f, 0.96f);
+        env.FogColor = env.SkyHorizon;
+        env.SunDirection = Vector3.Normalize(new Vector3(-0.7f, -0.62f, -0.36f));
+        env.SunColor = new Vector3(1.0f, 0.94f, 0.82f);
+        env.SunIntensity = 1.0f;
+        env.Ambient = new Vector3(0.46f, 0.50f, 0.58f);
+        env.FogEnabled = true;
+        env.FogStart = 45f;
+        env.FogEnd = 240f;
+    }
+
+    public static GameObject Renderer(string name, Mesh mesh, Material material, Vector3 position, Transform? parent = null)
+    {
+        var o = new GameObject(name, parent);
+        if (parent is null) o.Transform.Position = position;
+        else o.Transform.LocalPosition = position;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return o;
+    }
+
+    /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin.</summary>
+    public static GameObject Field(string name, float size, int seed = 11)
+    {
+        var grass = new Material(Color.White, ProceduralTextures.Grass(256, seed), "grass");
+        int cells = Math.Max(4, (int)(size / 4));
+        var groundMesh = Primitives.Plane(size, size, cells, cells, uvRepeat: size / 4);
+        // Broad light and dark swathes across the field hide the texture's repeat.
+        for (int i = 0; i < groundMesh.VertexCount; i++)
+        {
+            var p = groundMesh.Positions[i];
+            float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
+            groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
+        }
+        return Renderer(name, groundMesh, grass, Vector3.Zero);
+    }
+
+    /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
+    public static GameObject Hills(float flatRadius, float span = 600f)
+    {
+        const int n = 101;
+        var heights = new float[n, n];
+        for (int r = 0; r < n; r++)
+        for (int c = 0; c < n; c++)
+        {
+            float x = c * span / (n - 1) - span / 2, z = r * span / (n - 1) - span / 2;
+            float d = MathF.Sqrt(x * x + z * z);
+            float rise = MathUtil.Clamp01((d - flatRadius) / 120f);
+            float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
+            heights[r, c] = -0.15f + rise * rise * wave;
+        }
+        var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
+        var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), fields,
+            new Vector3(-span / 2, 0, -span / 2));
+        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return hills;
+    }
+    public static Mesh BarnMesh()
+    {
+        var red = new Color(0.72f, 0.16f, 0.12f);
+        var white = new Color(0.95f, 0.94f, 0.90f);
+        var roof = new Color(0.34f, 0.30f, 0.29f);
+        const float w = 8, d = 10, wall = 4.2f, gable = 2.6f;
+        var box = Primitives.Box(Vector3.One, uvPerMetre: 0);
+        var walls = Primitives.Box(new Vector3(w, wall, d), uvPerMetre: 0.45f);
+        var gableEnd = Primitives.Wedge(new Vector3(w, gable, d));
+        var slab = Primitives.Box(new Vector3(1, 1, 1), uvPerMetre: 0);
+        float slope = MathF.Atan2(gable, w / 2) * MathUtil.Rad2Deg;
+        float roofLen = MathF.Sqrt(gable * gable + w * w / 4) + 0.5f;
+        return Primitives.Merge("barn",
+            new MeshPart(walls, Matrix4x4.CreateTranslation(0, wall / 2, 0), red),
+            new MeshPart(gableEnd, Matrix4x4.CreateTranslation(0, wall + gable / 2, 0), red),
+            MeshPart.At(slab, new Vector3(-w / 4 - 0.1f, wall + gable / 2 + 0.12f, 0), roof, new Vector3(0, 0, slope), new Vector3(roofLen, 0.18f, d + 0.6f)),
+            MeshPart.At(slab, new Vector3(w / 4 + 0.1f, wall + gable / 2 + 0.12f, 0), roof, new Vector3(0, 0, -slope), new Vector3(roofLen, 0.18f, d + 0.6f)),
+            // Big door on the yard side with its white frame and cross.
+            MeshPart.At(box, new Vector3(0, 1.6f, d / 2 + 0.03f), new Color(0.6f, 0.12f, 0.1f), scale: new Vector3(3.2f, 3.2f, 0.06f)),
+            MeshPart.At(box, new Vector3(-1.65f, 1.65f, d / 2 + 0.08f), white, scale: new Vector3(0.18f, 3.3f, 0.08f)),
+            MeshPart.At(box, new Vector3(1.65f, 1.65f, d / 2 + 0.08f), white, scale: new Vector3(0.18f, 3.3f, 0.08f)),
+            MeshPart.At(box, new Vector3(0, 3.3f, d / 2 + 0.08f), white, scale: new Vector3(3.5f, 0.18f, 0.08f)),
+            MeshPart.At(box, new Vector3(0, 1.6f, d / 2 + 0.09f), white, new Vector3(0, 0, 45), new Vector3(4.3f, 0.14f, 0.06f)),
+            MeshPart.At(box, new Vector3(0, 1.6f, d / 2 + 0.09f), white, new Vector3(0, 0, -45), new Vector3(4.3f, 0.14f, 0.06f)),
+            // Hayloft window.
+            MeshPart.At(box, new Vector3(0, wall + 0.8f, d / 2 + 0.03f), new Color(0.18f, 0.12f, 0.08f), scale: new Vector3(1.4f, 1.2f, 0.06f)),
+            MeshPart.At(box, new Vector3(0, wall + 0.8f, d / 2 + 0.07f), white, scale: new Vector3(1.6f, 0.12f, 0.06f)),
+            // Corner trims.
+            MeshPart.At(box, new Vector3(-w / 2, wall / 2, d / 2), white, scale: new Vector3(0.2f, wall, 0.2f)),
+            MeshPart.At(box, new Vector3(w / 2, wall / 2, d / 2), white, scale: new Vector3(0.2f, wall, 0.2f)),
+            MeshPart.At(box, new Vector3(-w / 2, wall / 2, -d / 2), white, scale: new Vector3(0.2f, wall, 0.2f)),
+            MeshPart.At(box, new Vector3(w / 2, wall / 2, -d / 2), white, scale: new Vector3(0.2f, wall, 0.2f)));
+    }
+
+    /// <summary>Posts and two rails from <paramref name="from"/> to the corner and on to <paramref name="to"/>, as one mesh.</summary>
+    public static Mesh FenceMesh(Vector3 from, Vector3 to, float spacing)
+    {
+        var wood = new Color(0.78f, 0.62f, 0.45f);
+        var post = Primitives.Box(new Vector3(0.16f, 1.3f, 0.16f));
+        var rail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f);
+        var b = new MeshBuilder();
+        var corner = new Vector3(to.X, 0, from.Z);
+        foreach (var (a, c) in (ReadOnlySpan<(Vector3, Vector3)>)[(from, corner), (corner, to)])
+        {
+            var dir = c - a;
+            float len = dir.Length();
+            int posts = Math.Max(1, (int)MathF.Round(len / spacing));
+            float yaw = MathF.Atan2(-dir.Z, dir.X) * MathUtil.Rad2Deg;
+            for (int i = 0; i <= posts; i++)
+            {
+                var p = a + dir * (i / (float)posts);
+                b.Append(MeshPart.At(post, p + new Vector3(0, 0.65f, 0), wood.Scaled(0.9f + 0.1f * (i % 2))));
+            }
+            var mid = (a + c) / 2;
+            foreach (float y in (ReadOnlySpan<float>)[0.55f, 1.0f])
+                b.Append(MeshPart.At(rail, mid + new Vector3(0, y, 0), wood, new Vector3(0, yaw, 0), new Vector3(len, 1, 1)));
+        }
+        return b.ToMesh("fence");
+    }
+
+    public static Mesh HayBalesMesh()
+    {
+        var bale = Primitives.Cylinder(0.75f, 1.2f, 20);
+        var tint = new Color(1, 1, 1);
+        return Primitives.Merge("hay bales",
+            MeshPart.At(bale, new Vector3(0, 0.75f, 0), tint, new Vector3(0, 0, 90)),
+            MeshPart.At(bale, new Vector3(1.4f, 0.75f, 0.3f), tint.Scaled(0.95f), new Vector3(0, 20, 90)),
+            MeshPart.At(bale, new Vector3(0.7f, 2.05f, 0.15f), tint.Scaled(1.03f), new Vector3(0, 10, 90)),
+            MeshPart.At(bale, new Vector3(-1.6f, 0.75f, 1.4f), tint, new Vector3(0, 0, 0)));
+    }
+
+    public static Mesh TreeMesh(float size)
+    {
+        var trunk = Primitives.Cylinder(0.25f, 3, 10);
+        var leaves = Primitives.Sphere(1.6f, 8, 12);
+        var bark = new Color(0.42f, 0.30f, 0.20f);
+        var green = new Color(0.25f, 0.50f, 0.18f);
+        return Primitives.Merge("tree",
+            MeshPart.At(trunk, new Vector3(0, 1.5f, 0) * size, bark, scale: new Vector3(size)),
+            MeshPart.At(leaves, new Vector3(0, 3.6f, 0) * size, green, scale: new Vector3(size)),
+            MeshPart.At(leaves, new Vector3(0.9f, 3.0f, 0.4f) * size, green.Scaled(0.9f), scale: new Vector3(size * 0.7f)),
+            MeshPart.At(leaves, new Vector3(-0.8f, 3.1f, -0.5f) * size, green.Scaled(1.1f), scale: new Vector3(size * 0.75f)));
+    }
+
+    /// <summary>Planks inside a darker frame with a diagonal brace.</summary>
+    public static Texture2D CrateTexture()
+    {
+        const int size = 128;
+        var t = ProceduralTextures.WoodPlanks(size, 41, 4, new Color(0.86f, 0.72f, 0.54f));
+        const int frame = 12;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
+            bool brace = Math.Abs(x - y) < frame / 2;
+            if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
+            if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
+        }
+        t.Repeat = false;
+        t.Apply();
+        return t;
+    }
+}
