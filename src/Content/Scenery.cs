@@ -168,4 +168,80 @@ public static class Scenery
         t.Apply();
         return t;
     }
+
+    /// <summary>
+    /// A flat strip of <paramref name="width"/> along a centre line, a little above the ground so it never
+    /// flickers against it. The texture runs along the strip, one repeat every <paramref name="metresPerRepeat"/>.
+    /// </summary>
+    public static Mesh RoadMesh(IReadOnlyList<Vector3> centre, float width, bool closed, float metresPerRepeat = 6f, Color? color = null)
+    {
+        var col = color ?? Color.White;
+        var b = new MeshBuilder();
+        int n = centre.Count;
+        int count = closed ? n + 1 : n;
+        float along = 0;
+        int prevL = -1, prevR = -1;
+        for (int k = 0; k < count; k++)
+        {
+            int i = k % n;
+            Vector3 p = centre[i];
+            Vector3 ahead = centre[closed ? (i + 1) % n : Math.Min(i + 1, n - 1)];
+            Vector3 behind = centre[closed ? (i - 1 + n) % n : Math.Max(i - 1, 0)];
+            Vector3 t = ahead - behind;
+            t.Y = 0;
+            t = t.LengthSquared() > 1e-8f ? Vector3.Normalize(t) : -Vector3.UnitZ;
+            Vector3 right = Vector3.Cross(t, Vector3.UnitY);
+            if (k > 0) along += Vector3.Distance(centre[(k - 1) % n], p);
+            float v = along / metresPerRepeat;
+            int l = b.AddVertex(p - right * (width / 2), Vector3.UnitY, new Vector2(0, v), col);
+            int r = b.AddVertex(p + right * (width / 2), Vector3.UnitY, new Vector2(1, v), col);
+            if (prevL >= 0) b.AddQuad(prevL, prevR, r, l);
+            prevL = l;
+            prevR = r;
+        }
+        return b.ToMesh("road");
+    }
+
+    /// <summary>
+    /// A hump to drive over: up a slope, across a flat top, down again, running along -Z from the origin.
+    /// Its corner points make the convex collider; the mesh is built from the same points.
+    /// </summary>
+    public static (Mesh Mesh, Vector3[] Hull) Ramp(float width, float height, float up, float top, float down, Color color)
+    {
+        float w = width / 2;
+        // Cross-section along the driving direction (z falls as you drive): start, top start, top end, end.
+        var section = new (float Z, float Y)[] { (0, 0), (-up, height), (-up - top, height), (-up - top - down, 0) };
+        var hull = new Vector3[section.Length * 2];
+        for (int i = 0; i < section.Length; i++)
+        {
+            hull[i * 2] = new Vector3(-w, section[i].Y, section[i].Z);
+            hull[i * 2 + 1] = new Vector3(w, section[i].Y, section[i].Z);
+        }
+        var b = new MeshBuilder();
+        // The driving surfaces, one quad per section step.
+        for (int i = 0; i < section.Length - 1; i++)
+        {
+            var a = section[i];
+            var c = section[i + 1];
+            var n = Vector3.Normalize(new Vector3(0, a.Z - c.Z, c.Y - a.Y));
+            int l0 = b.AddVertex(new Vector3(-w, a.Y, a.Z), n, new Vector2(0, 0), color);
+            int r0 = b.AddVertex(new Vector3(w, a.Y, a.Z), n, new Vector2(1, 0), color);
+            int r1 = b.AddVertex(new Vector3(w, c.Y, c.Z), n, new Vector2(1, 1), color);
+            int l1 = b.AddVertex(new Vector3(-w, c.Y, c.Z), n, new Vector2(0, 1), color);
+            b.AddQuad(l0, r0, r1, l1);
+        }
+        // The two side walls, darker.
+        var side = color.Scaled(0.75f);
+        foreach (float sx in (ReadOnlySpan<float>)[-1, 1])
+        {
+            var n = new Vector3(sx, 0, 0);
+            int i0 = b.AddVertex(new Vector3(sx * w, 0, section[0].Z), n, Vector2.Zero, side);
+            int i1 = b.AddVertex(new Vector3(sx * w, section[1].Y, section[1].Z), n, Vector2.Zero, side);
+            int i2 = b.AddVertex(new Vector3(sx * w, section[2].Y, section[2].Z), n, Vector2.Zero, side);
+            int i3 = b.AddVertex(new Vector3(sx * w, 0, section[3].Z), n, Vector2.Zero, side);
+            if (sx > 0) b.AddQuad(i0, i3, i2, i1);
+            else b.AddQuad(i0, i1, i2, i3);
+        }
+        return (b.ToMesh("ramp"), hull);
+    }
 }

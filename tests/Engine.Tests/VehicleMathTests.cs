@@ -86,3 +86,31 @@ public sealed class RouteFollowerTests
         Assert.Equal(0f, end.Throttle);
     }
 }
+
+public sealed class RouteSpeedLimitTests
+{
+    static readonly Vector3[] Line = [new(0, 0, 0), new(0, 0, -20), new(0, 0, -40), new(0, 0, -60), new(0, 0, -80)];
+
+    [Theory]
+    [InlineData(DrivingStyle.Cautious, true)]
+    [InlineData(DrivingStyle.Reckless, false)]
+    public void Only_a_cautious_driver_slows_for_a_limited_stretch(DrivingStyle style, bool slows)
+    {
+        var f = new RouteFollower(Line, style) { CruiseSpeed = 8, SpeedLimits = [0, 0, 2, 2, 0] };
+        // Rolling at 6 m/s just before the limited point: a cautious driver is above what braking allows.
+        var input = f.Drive(new Vector3(0, 0, -37), -Vector3.UnitZ, 6f);
+        Assert.Equal(slows, input.Brake > 0 || input.Throttle == 0);
+    }
+
+    [Fact]
+    public void The_limit_holds_until_the_last_limited_point_is_passed()
+    {
+        var f = new RouteFollower(Line, DrivingStyle.Cautious) { CruiseSpeed = 8, SpeedLimits = [0, 0, 2, 2, 0] };
+        f.Drive(new Vector3(0, 0, -41), -Vector3.UnitZ, 2);
+        var inside = f.Drive(new Vector3(0, 0, -50), -Vector3.UnitZ, 3f);
+        Assert.True(inside.Brake > 0 || inside.Throttle == 0, "between two limited points the limit holds");
+        f.Drive(new Vector3(0, 0, -61), -Vector3.UnitZ, 2);
+        var after = f.Drive(new Vector3(0, 0, -62), -Vector3.UnitZ, 2f);
+        Assert.True(after.Throttle > 0);
+    }
+}

@@ -39,6 +39,14 @@ public sealed class RouteFollower
     public IReadOnlyList<Vector3> Points => points;
 
     /// <summary>
+    /// Optional speed limits in m/s, one per route point (0 for none), for stretches such as a bump strip.
+    /// A cautious driver keeps to them from a braking distance before the point; a reckless one ignores them.
+    /// </summary>
+    public float[]? SpeedLimits { get; set; }
+    /// <summary>The deceleration a cautious driver plans with, m/s².</summary>
+    public float ComfortableBraking { get; set; } = 1.5f;
+
+    /// <summary>
     /// The controls for this step. <paramref name="forward"/> is the vehicle's heading, <paramref name="speed"/>
     /// its signed speed along it in m/s.
     /// </summary>
@@ -65,7 +73,11 @@ public sealed class RouteFollower
 
         float bend = BendAhead(position);
         float wanted = CornerSpeed + (CruiseSpeed - CornerSpeed) * (1 - bend);
-        if (Style == DrivingStyle.Cautious) wanted *= 1 - 0.5f * MathF.Abs(steer);
+        if (Style == DrivingStyle.Cautious)
+        {
+            wanted *= 1 - 0.5f * MathF.Abs(steer);
+            wanted = MathF.Min(wanted, LimitAhead(position));
+        }
         if (!Loop && Target == points.Length - 1)
             wanted = MathF.Min(wanted, 0.6f * Vector3.Distance(Flat(position), Flat(points[^1])) + 0.5f);
 
@@ -75,6 +87,35 @@ public sealed class RouteFollower
         else if (error < -0.5f) input.Brake = Math.Clamp(-error * 0.3f, 0, 1);
         return input;
     }
+
+    /// <summary>The lowest speed that a limit ahead (or the one just passed) allows here.</summary>
+    float LimitAhead(Vector3 position)
+    {
+        if (SpeedLimits is null) return float.PositiveInfinity;
+        float allowed = float.PositiveInfinity;
+        int n = points.Length;
+        int prev = (Target - 1 + n) % n;
+        // Between two limited points the stretch itself is limited.
+        if (Limit(prev) > 0 && Limit(Target) > 0 && (Loop || Target > 0)) allowed = MathF.Max(Limit(prev), Limit(Target));
+        float distance = Vector3.Distance(Flat(position), Flat(points[Target]));
+        for (int k = 0, i = Target; k < n; k++)
+        {
+            if (Limit(i) > 0)
+            {
+                // v² = limit² + 2·a·d: the speed from which a comfortable stop reaches the limit in time.
+                float v = MathF.Sqrt(Limit(i) * Limit(i) + 2 * ComfortableBraking * distance);
+                allowed = MathF.Min(allowed, v);
+            }
+            if (distance > 40f) break;
+            int next = i + 1;
+            if (next >= n) { if (!Loop) break; next = 0; }
+            distance += Vector3.Distance(Flat(points[i]), Flat(points[next]));
+            i = next;
+        }
+        return allowed;
+    }
+
+    float Limit(int i) => SpeedLimits is { } l && i < l.Length ? l[i] : 0;
 
     void Advance(Vector3 position)
     {
