@@ -11,5 +11,6 @@ public static class GameContent
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
+        runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
     }
 }

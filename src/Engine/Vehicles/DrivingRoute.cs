@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>
+/// A route through a scene for an autopilot: the points to drive through, whether it loops, and the speed
+/// limits of stretches that need care. A scene that has one can be driven by itself.
+/// </summary>
+public sealed class DrivingRoute : Component
+{
+    public Vector3[] Points = [];
+    public bool Loop;
+    /// <summary>One per point, m/s, 0 for none.</summary>
+    public float[]? SpeedLimits;
+
+    public RouteFollower Follower(DrivingStyle style) => new(Points, style, Loop) { SpeedLimits = SpeedLimits };
+
+    /// <summary>Length of the route in metres, along the ground.</summary>
+    public float Length
+    {
+        get
+        {
+            float sum = 0;
+            for (int i = 1; i < Points.Length; i++) sum += Vector3.Distance(Points[i - 1], Points[i]);
+            if (Loop && Points.Length > 1) sum += Vector3.Distance(Points[^1], Points[0]);
+            return sum;
+        }
+    }
+}
