@@ -17,6 +17,9 @@ public sealed record ProgramOptions
     public int Height { get; init; } = 800;
     public bool PrintStore { get; init; }
     public bool Help { get; init; }
+    /// <summary>Let the autopilot drive the player's vehicle in scenes that have a route.</summary>
+    public bool Autopilot { get; init; }
+    public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
 }
 
 /// <summary>The options, or the one line that says what is wrong with the command line.</summary>
@@ -54,6 +57,10 @@ public static class CommandLine
             (o, v, _) => v.Trim().Length == 0 ? (null, "--log needs a file name, not an empty text") : (o with { LogFile = v }, null)),
         new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide} (default 1280x800)",
             (o, v, _) => SizeValue(o, v)),
+        new("--autopilot", null, "let the autopilot drive the player's vehicle along the scene's route",
+            (o, _, _) => (o with { Autopilot = true }, null)),
+        new("--autopilot-style", "STYLE", "how the autopilot drives: cautious (default) or reckless",
+            (o, v, _) => StyleValue(o, v)),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
         new("--help", null, "show this help and exit",
@@ -93,6 +100,8 @@ public static class CommandLine
             options = next!;
         }
 
+        if (seen.Contains("--autopilot-style") && !options.Autopilot)
+            return Fail("--autopilot-style only means something with --autopilot");
         if (options.Headless && options.Screenshot is not null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
         return new(options, null);
@@ -130,6 +139,13 @@ public static class CommandLine
             if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) return (o with { Scene = n }, null);
         return (null, $"--scene \"{v}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
     }
+
+    static (ProgramOptions?, string?) StyleValue(ProgramOptions o, string v) => v.ToLowerInvariant() switch
+    {
+        "cautious" => (o with { AutopilotStyle = Engine.DrivingStyle.Cautious }, null),
+        "reckless" => (o with { AutopilotStyle = Engine.DrivingStyle.Reckless }, null),
+        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{v}\""),
+    };
 
     static (ProgramOptions?, string?) SizeValue(ProgramOptions o, string v)
     {

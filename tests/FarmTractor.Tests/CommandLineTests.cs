@@ -1,3 +1,5 @@
+using Engine;
+
 namespace FarmTractor.Tests;
 
 public class CommandLineTests
@@ -29,6 +31,8 @@ public class CommandLineTests
     [InlineData("--frames 3 --frames 4", "--frames is given more than once")]
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
+    [InlineData("--autopilot-style reckless", "--autopilot-style only means something with --autopilot")]
+    [InlineData("--autopilot --autopilot-style wild", "--autopilot-style needs cautious or reckless, not \"wild\"")]
     public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
     {
         var r = Parse(line);
@@ -36,6 +40,17 @@ public class CommandLineTests
         Assert.Null(r.Options);
         Assert.Contains(expected, r.Error);
         Assert.DoesNotContain('\n', r.Error!);
+    }
+
+    [Theory]
+    [InlineData("--autopilot", DrivingStyle.Cautious)]
+    [InlineData("--autopilot --autopilot-style Reckless", DrivingStyle.Reckless)]
+    [InlineData("--autopilot-style=cautious --autopilot", DrivingStyle.Cautious)]
+    public void The_autopilot_takes_a_style(string line, DrivingStyle style)
+    {
+        var o = Parse(line).Options!;
+        Assert.True(o.Autopilot);
+        Assert.Equal(style, o.AutopilotStyle);
     }
 
     [Fact]
