@@ -1,0 +1,15 @@
+namespace Game;
+
+/// <summary>
+/// The game's class-wide fields live from start to exit in a real run. Tests start many runs in one process,
+/// so each test begins with <see cref="Reset"/>; every class with class-wide state adds its reset here.
+/// </summary>
+public static class RunState
+{
+    public static void Reset()
+    {
+        Loading.ResetClassWide();
+        GameConfigs.ResetClassWide();
+        selectlevel.ResetClassWide();
+    }
+}
