@@ -52,7 +52,7 @@ public sealed class VehicleDrivingTests
             if (f == 8 * 60) at8s = vc.Speed;
         }
         float top = vc.Settings.TopSpeed;
-        // Measured: 9.8 m/s after 8 s, 9.90 held from then on against a cap of 10.
+        // Measured: 9.5 m/s after 6.6 s, 9.91 held from then on against a cap of 10.
         Assert.True(at8s > 0.95f * top, $"only {at8s} m/s after 8 s");
         Assert.True(fastest <= top * 1.001f, $"reached {fastest} m/s, the cap is {top}");
         Assert.Equal(vc.Drivetrain.Settings.GearRatios.Length, vc.Gear);
@@ -78,7 +78,7 @@ public sealed class VehicleDrivingTests
         int frames = 0;
         while (vc.Speed > 0.02f && frames++ < 600) host.Step();
         float distance = Vector3.Distance(start, vc.Transform.Position);
-        // Measured: about 10.6 m from 9.9 m/s with the goods still on board.
+        // Measured: 9.7 m in 2.0 s from 9.9 m/s, with the goods still on board.
         Assert.InRange(distance, 4f, 15f);
         host.Step(60);
         Assert.True(MathF.Abs(vc.Speed) < 0.05f, $"still rolling at {vc.Speed} m/s");
