@@ -141,6 +141,16 @@ public sealed class PhysicsWorld
         set => world.SolverIterations = value;
     }
 
+    /// <summary>
+    /// Raised every fixed step after all FixedUpdates and after poses and queued forces were copied in, right
+    /// before the solver runs: wheels apply their forces here, joints build their constraints.
+    /// </summary>
+    internal event Action<float>? BeforeSolve;
+
+    internal World JitterWorld => world;
+    /// <summary>Changes once per step; tells hook handlers which step they are in.</summary>
+    internal int StepStamp => stamp;
+
     /// <summary>Bodies built in the world (dynamic and kinematic), for tests and tools.</summary>
     public int BodyCount => bodies.Count;
     /// <summary>Colliders built as static bodies.</summary>
@@ -581,6 +591,7 @@ public sealed class PhysicsWorld
     {
         Flush();
         SyncIn(dt);
+        BeforeSolve?.Invoke(dt);
         stamp++;
         world.Step(dt, multiThread: false);
         SyncOut();

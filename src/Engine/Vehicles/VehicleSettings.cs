@@ -1,0 +1,143 @@
+namespace Engine;
+
+/// <summary>One axle: where it sits, its wheels, its suspension and what it does.</summary>
+public sealed class AxleSettings
+{
+    /// <summary>Along the vehicle, metres ahead of the chassis origin (negative behind it).</summary>
+    public float Offset { get; init; }
+    /// <summary>Distance between the left and right wheel centres.</summary>
+    public float Track { get; init; } = 1.7f;
+    public float WheelRadius { get; init; } = 0.5f;
+    public float WheelWidth { get; init; } = 0.35f;
+    public float WheelMass { get; init; } = 40f;
+    public float Spring { get; init; } = 60000f;
+    public float Damper { get; init; } = 6000f;
+    public float SuspensionDistance { get; init; } = 0.2f;
+    public bool Drive { get; init; }
+    public bool Steer { get; init; }
+    public bool Brake { get; init; } = true;
+    public bool HandBrake { get; init; }
+    /// <summary>Anti-roll bar rate in N/m of compression difference across the axle.</summary>
+    public float AntiRoll { get; init; } = 20000f;
+}
+
+/// <summary>
+/// The figures of a vehicle: tractors and cars differ here, not in code. The builder reads the axles for the
+/// wheel placement and the colours for the look; the controller reads the rest.
+/// </summary>
+public sealed class VehicleSettings
+{
+    public string Name { get; init; } = "Tractor";
+    /// <summary>Kilograms of the chassis (wheels included).</summary>
+    public float Mass { get; init; } = 3200f;
+    /// <summary>Centre of mass in the chassis' local space: kept low so the vehicle stays on its wheels.</summary>
+    public Vector3 CenterOfMass { get; init; } = new(0, 0.35f, 0.2f);
+    public DrivetrainSettings Drivetrain { get; init; } = new() { TorqueCurve = [190, 260, 280, 250, 190] };
+    /// <summary>Hard cap on the forward speed, m/s; backward the cap is <see cref="ReverseSpeedShare"/> of it.</summary>
+    public float TopSpeed { get; init; } = 10f;
+    public float ReverseSpeedShare { get; init; } = 0.4f;
+    /// <summary>N·m per braked wheel at full pedal, and for the hand brake.</summary>
+    public float BrakeTorque { get; init; } = 1800f;
+    public float HandBrakeTorque { get; init; } = 6000f;
+    /// <summary>N·m per driven wheel holding it back when neither pedal is pressed.</summary>
+    public float EngineBrakeTorque { get; init; } = 500f;
+    /// <summary>Steering lock in degrees at rest, narrowing to the second figure at top speed.</summary>
+    public float MaxSteerAngle { get; init; } = 35f;
+    public float SteerAngleAtTopSpeed { get; init; } = 10f;
+    /// <summary>Degrees per second the steered wheels turn.</summary>
+    public float SteerRate { get; init; } = 90f;
+    /// <summary>Multiplies every tyre's grip.</summary>
+    public float Grip { get; init; } = 1f;
+    public float RollingResistance { get; init; } = 0.025f;
+    /// <summary>Front to back.</summary>
+    public AxleSettings[] Axles { get; init; } =
+    [
+        new() { Offset = 1.25f, Track = 1.5f, WheelRadius = 0.42f, WheelWidth = 0.3f, WheelMass = 30, Spring = 60000f, Damper = 5000f, Steer = true },
+        new() { Offset = -0.95f, Track = 1.65f, WheelRadius = 0.75f, WheelWidth = 0.5f, WheelMass = 90, Spring = 120000f, Damper = 9000f, Drive = true, HandBrake = true, AntiRoll = 30000f },
+    ];
+
+    // The look.
+    public Color BodyColor { get; init; } = new(0.75f, 0.12f, 0.08f);
+    public Color CabColor { get; init; } = new(0.2f, 0.22f, 0.24f);
+    public Color WheelColor { get; init; } = new(0.12f, 0.12f, 0.12f);
+    public Color RimColor { get; init; } = new(0.95f, 0.8f, 0.15f);
+
+    /// <summary>Throws with the vehicle's name and the field when a figure cannot work.</summary>
+    public void Validate()
+    {
+        string who = $"vehicle '{Name}'";
+        if (!(Mass > 0) || !float.IsFinite(Mass)) throw new ArgumentException($"{who}: Mass must be above 0, is {Mass}.");
+        if (!(TopSpeed > 0) || !float.IsFinite(TopSpeed)) throw new ArgumentException($"{who}: TopSpeed must be above 0, is {TopSpeed}.");
+        if (!MathUtil.IsFinite(CenterOfMass)) throw new ArgumentException($"{who}: CenterOfMass is not finite.");
+        if (BrakeTorque < 0 || HandBrakeTorque < 0 || EngineBrakeTorque < 0) throw new ArgumentException($"{who}: brake torques must be 0 or more.");
+        if (!(MaxSteerAngle >= 0 && MaxSteerAngle < 80)) throw new ArgumentException($"{who}: MaxSteerAngle must be 0 to 80 degrees, is {MaxSteerAngle}.");
+        if (!(SteerRate > 0)) throw new ArgumentException($"{who}: SteerRate must be above 0, is {SteerRate}.");
+        if (Axles is null || Axles.Length == 0) throw new ArgumentException($"{who}: at least one axle is needed.");
+        for (int i = 0; i < Axles.Length; i++)
+        {
+            var a = Axles[i];
+            if (!(a.WheelRadius > 0) || !(a.Track > 0) || !(a.Spring > 0) || a.Damper < 0 || !(a.SuspensionDistance > 0))
+                throw new ArgumentException($"{who}: axle {i} needs a wheel radius, track, spring and suspension distance above 0.");
+        }
+        Drivetrain.Validate(who);
+    }
+}
+
+/// <summary>What kind of load an item is: it sets the shape and the colour range.</summary>
+public enum GoodsKind { Crate, Sack, Bale }
+
+/// <summary>One loose item on the trolley.</summary>
+public sealed record GoodsItem(GoodsKind Kind, Vector3 Size, float Mass, Color Color);
+
+/// <summary>The towed trolley and its load.</summary>
+public sealed class TrolleySettings
+{
+    public float Mass { get; init; } = 700f;
+    /// <summary>Inside of the bed: width, depth of the floor board, length.</summary>
+    public Vector3 BedSize { get; init; } = new(1.8f, 0.12f, 3.0f);
+    /// <summary>Height of the sides above the floor: low, so goods stacked above them can go over.</summary>
+    public float SideHeight { get; init; } = 0.22f;
+    /// <summary>Height of the front board, taller so hard braking does not throw the load onto the tractor.</summary>
+    public float HeadboardHeight { get; init; } = 0.7f;
+    /// <summary>Height of the floor above the ground at rest.</summary>
+    public float BedHeight { get; init; } = 0.95f;
+    /// <summary>From the hitch point to the front of the bed.</summary>
+    public float DrawbarLength { get; init; } = 1.4f;
+    public float WheelRadius { get; init; } = 0.45f;
+    /// <summary>2 (one axle) or 4 (two axles).</summary>
+    public int WheelCount { get; init; } = 4;
+    /// <summary>Friction of the bed and of the goods.</summary>
+    public float Friction { get; init; } = 0.5f;
+    public Color WoodColor { get; init; } = new(0.62f, 0.42f, 0.22f);
+    public Color FrameColor { get; init; } = new(0.2f, 0.25f, 0.2f);
+    public IReadOnlyList<GoodsItem> Goods { get; init; } = DefaultGoods();
+
+    public static IReadOnlyList<GoodsItem> DefaultGoods() =>
+    [
+        new(GoodsKind.Bale, new Vector3(0.9f, 0.5f, 0.6f), 45, new Color(0.9f, 0.8f, 0.35f)),
+        new(GoodsKind.Bale, new Vector3(0.9f, 0.5f, 0.6f), 45, new Color(0.88f, 0.78f, 0.33f)),
+        new(GoodsKind.Crate, new Vector3(0.6f, 0.6f, 0.6f), 30, new Color(0.7f, 0.5f, 0.3f)),
+        new(GoodsKind.Crate, new Vector3(0.5f, 0.5f, 0.5f), 20, new Color(0.65f, 0.45f, 0.25f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.85f, 0.82f, 0.7f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.8f, 0.77f, 0.66f)),
+        new(GoodsKind.Crate, new Vector3(0.4f, 0.4f, 0.4f), 10, new Color(0.4f, 0.6f, 0.3f)),
+        new(GoodsKind.Crate, new Vector3(0.4f, 0.4f, 0.4f), 12, new Color(0.7f, 0.3f, 0.2f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.83f, 0.8f, 0.68f)),
+        new(GoodsKind.Bale, new Vector3(0.9f, 0.5f, 0.6f), 45, new Color(0.9f, 0.8f, 0.35f)),
+        new(GoodsKind.Crate, new Vector3(0.6f, 0.6f, 0.6f), 30, new Color(0.7f, 0.5f, 0.3f)),
+        new(GoodsKind.Crate, new Vector3(0.5f, 0.5f, 0.5f), 20, new Color(0.55f, 0.4f, 0.25f)),
+    ];
+
+    public void Validate()
+    {
+        if (!(Mass > 0)) throw new ArgumentException($"trolley: Mass must be above 0, is {Mass}.");
+        if (WheelCount is not (2 or 4)) throw new ArgumentException($"trolley: WheelCount must be 2 or 4, is {WheelCount}.");
+        if (!(BedSize.X > 0 && BedSize.Y > 0 && BedSize.Z > 0)) throw new ArgumentException("trolley: BedSize must be above 0 on every axis.");
+        for (int i = 0; i < Goods.Count; i++)
+        {
+            var g = Goods[i];
+            if (!(g.Mass > 0) || !(g.Size.X > 0 && g.Size.Y > 0 && g.Size.Z > 0))
+                throw new ArgumentException($"trolley: goods item {i} ({g.Kind}) needs a size and mass above 0.");
+        }
+    }
+}
