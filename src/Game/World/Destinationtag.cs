@@ -91,6 +91,7 @@ public class resetCar : Component
         var pos = useStartPose ? startPosition : new Vector3(0, 0.2f, 0);
         var rot = useStartPose ? startRotation : Quaternion.Identity;
         // Children keep their place on the target: move them with it, then stop every body.
+        bodies.Clear();
         target.GetComponentsInChildren(bodies, includeInactive: true);
         t.SetWorldPose(pos, rot);
         foreach (var rb in bodies)
