@@ -11,5 +11,12 @@ public static class RunState
         Loading.ResetClassWide();
         GameConfigs.ResetClassWide();
         selectlevel.ResetClassWide();
+        GlobalVariables.ResetClassWide();
+        GameHandler.ResetClassWide();
+        ControlaActivate.ResetClassWide();
+        GameTimerHandler.ResetClassWide();
+        GoodsHandler.ResetClassWide();
+        LevelFailHandler.ResetClassWide();
+        moveCarNow.ResetClassWide();
     }
 }

@@ -1,0 +1,96 @@
+namespace Game;
+
+/// <summary>The level's figures, set by its author, and the running count of goods still on the trolley.</summary>
+public class GoodsHandler : Component
+{
+    static GoodsHandler? instance;
+    public static GoodsHandler? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
+
+    /// <summary>The level's time limit in seconds.</summary>
+    public float mTime = 180;
+    /// <summary>Goods on the trolley at the start; should equal the number of items carrying <see cref="GoodsHitHandler"/>.</summary>
+    public int totalGoods;
+    /// <summary>Goods that must still be held at the destination.</summary>
+    public int minGoods;
+    /// <summary>Points for completing the level.</summary>
+    public int levelWinPoint;
+    /// <summary>Goods still held.</summary>
+    public int rGoods;
+
+    public override void Start() => rGoods = totalGoods;
+
+    public void resetTask() => rGoods = totalGoods;
+
+    /// <summary>Counts one item as lost. The count never goes below zero, even when a scene carries more items than its total.</summary>
+    public void LoseOne()
+    {
+        if (rGoods > 0) rGoods--;
+    }
+
+    internal static void ResetClassWide() => instance = null;
+}
+
+/// <summary>
+/// On every goods item: the first time the item touches the ground ("GroundCollider") or falls into a dead
+/// zone ("DeadCollider") it blinks and the level loses one item; it is never counted twice.
+/// </summary>
+public class GoodsHitHandler : Component
+{
+    public const string GroundName = "GroundCollider";
+    public const string DeadZoneName = "DeadCollider";
+    public const string BlinkClipName = "BlinkingEffect";
+
+    public Transform? _goods;
+    public bool isOnGround;
+
+    public override void Start()
+    {
+        isOnGround = false;
+        _goods = Transform;
+    }
+
+    public override void OnCollisionEnter(Collision collision) => Touched(collision.GameObject.Name, GroundName);
+
+    public override void OnTriggerEnter(Collider other) => Touched(other.GameObject.Name, DeadZoneName);
+
+    void Touched(string otherName, string losingName)
+    {
+        if (otherName != losingName) return;
+        if (GameHandler.Instance is { isLevelComplete: true }) return;
+        if (isOnGround) return;
+        isOnGround = true;
+        Lose();
+    }
+
+    void Lose()
+    {
+        var anim = (_goods ?? Transform).GameObject.GetComponent<Animation>();
+        if (anim is not null && anim.GetState(BlinkClipName) is not null) anim.Play(BlinkClipName);
+        GoodsHandler.Instance?.LoseOne();
+    }
+
+    /// <summary>Stops this item from being counted.</summary>
+    public void SelfDeactiveInHierarchy() => Enabled = false;
+
+    /// <summary>
+    /// The lost-item clip: the item's material flashes between its own colour and a warning red a few times
+    /// and settles back on its own colour.
+    /// </summary>
+    public static AnimationClip BlinkingEffect(Color baseColor, int flashes = 4, float flashSeconds = 0.3f)
+    {
+        var warn = new Color(1f, 0.15f, 0.1f, baseColor.A);
+        var keys = new (float, Color)[flashes * 2 + 1];
+        for (int i = 0; i < keys.Length; i++) keys[i] = (i * flashSeconds * 0.5f, i % 2 == 1 ? warn : baseColor);
+        return new AnimationClip(BlinkClipName).SetColor("", Interpolation.Linear, keys);
+    }
+
+    /// <summary>Gives an item its animation with the blink clip, in the colour of its material.</summary>
+    public static Animation AddBlinkingEffect(GameObject item)
+    {
+        var anim = item.GetComponent<Animation>() ?? item.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        var color = item.GetComponent<MeshRenderer>()?.Material?.Color ?? Color.White;
+        anim.AddClip(BlinkingEffect(color));
+        return anim;
+    }
+}

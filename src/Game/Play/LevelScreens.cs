@@ -1,0 +1,286 @@
+namespace Game;
+
+/// <summary>The look shared by the level's screens, in 1280x800 reference units.</summary>
+public static class LevelUiStyle
+{
+    public static readonly Color Dimmer = new(0, 0, 0, 0.55f);
+    public static readonly Color Panel = new(0.10f, 0.22f, 0.12f, 0.92f);
+    public static readonly Color PanelEdge = new(0.93f, 0.76f, 0.30f, 1f);
+    public static readonly Color Title = new(1f, 0.86f, 0.35f);
+    public static readonly Color Text = new(0.97f, 0.97f, 0.92f);
+    public static readonly Color ButtonFace = new(0.96f, 0.74f, 0.22f);
+    public static readonly Color ButtonHighlight = new(1f, 0.86f, 0.45f);
+    public static readonly Color ButtonPressed = new(0.78f, 0.56f, 0.14f);
+    public static readonly Color ButtonText = new(0.20f, 0.12f, 0.04f);
+    public static readonly Color HudChip = new(0, 0, 0, 0.45f);
+
+    public const int TitleSize = 64, LineSize = 36, ButtonTextSize = 34, HudSize = 38;
+    public static readonly Vector2 ButtonSize = new(240, 76);
+
+    internal static GameObject Node(string name, Transform parent) => new(name, parent);
+
+    internal static UiPanel Fill(GameObject obj, Color color)
+    {
+        var p = obj.AddComponent<UiPanel>();
+        p.Stretch();
+        p.Color = color;
+        return p;
+    }
+
+    internal static UiPanel Box(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    {
+        var p = Node(name, parent).AddComponent<UiPanel>();
+        p.Position = position;
+        p.Size = size;
+        p.Color = color;
+        return p;
+    }
+
+    internal static UiText Label(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color,
+        TextAlign align = TextAlign.MiddleCenter)
+    {
+        var t = Node(name, parent).AddComponent<UiText>();
+        t.Text = text;
+        t.Position = position;
+        t.Size = size;
+        t.FontSize = fontSize;
+        t.Color = color;
+        t.Alignment = align;
+        t.WordWrap = false;
+        return t;
+    }
+
+    internal static UiButton Button(string name, Transform parent, string text, Vector2 position, Vector2? size = null)
+    {
+        var b = Node(name, parent).AddComponent<UiButton>();
+        b.Text = text;
+        b.Position = position;
+        b.Size = size ?? ButtonSize;
+        b.FontSize = ButtonTextSize;
+        b.Color = ButtonFace;
+        b.HighlightColor = ButtonHighlight;
+        b.PressedColor = ButtonPressed;
+        b.TextColor = ButtonText;
+        return b;
+    }
+
+    /// <summary>A screen of its own: a canvas drawn above those with a lower <paramref name="sortOrder"/>, with a
+    /// full-screen dimmer that also keeps clicks from reaching what lies below.</summary>
+    internal static GameObject Layer(string name, Transform? parent, int sortOrder)
+    {
+        var root = new GameObject(name, parent);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        var dim = Node("Dimmer", root.Transform);
+        Fill(dim, Dimmer);
+        return root;
+    }
+
+    /// <summary>A centred panel with a golden edge; its content goes under the returned inner panel.</summary>
+    internal static UiPanel Framed(Transform parent, Vector2 size)
+    {
+        var edge = Box("Frame", parent, Vector2.Zero, size + new Vector2(12, 12), PanelEdge);
+        var inner = Node("Panel", edge.Transform).AddComponent<UiPanel>();
+        inner.Stretch(6);
+        inner.Color = Panel;
+        return inner;
+    }
+}
+
+/// <summary>The heads-up labels while driving: the goods counter at the top left and the countdown at the top centre.</summary>
+public sealed class LevelHud
+{
+    public required GameObject Root { get; init; }
+    public required UiText GoodsLabel { get; init; }
+    public required UiText TimerLabel { get; init; }
+    public required GameTimerHandler Countdown { get; init; }
+
+    /// <summary>Builds the labels under <paramref name="parent"/>, which must lie on a canvas; the countdown runs from the label's object.</summary>
+    public static LevelHud Build(Transform parent)
+    {
+        var root = LevelUiStyle.Node("HUD", parent);
+
+        var goodsChip = LevelUiStyle.Box("Goods Chip", root.Transform, new Vector2(24, 20), new Vector2(300, 64), LevelUiStyle.HudChip);
+        goodsChip.SetAnchor(Vector2.Zero);
+        goodsChip.Pivot = Vector2.Zero;
+        goodsChip.RaycastTarget = false;
+        var goods = LevelUiStyle.Label("NoOfGoods", goodsChip.Transform, "Goods: 0/0", Vector2.Zero, Vector2.Zero, LevelUiStyle.HudSize, LevelUiStyle.Text);
+        goods.Stretch();
+
+        var timerChip = LevelUiStyle.Box("Timer Chip", root.Transform, new Vector2(0, 20), new Vector2(200, 64), LevelUiStyle.HudChip);
+        timerChip.SetAnchor(new Vector2(0.5f, 0));
+        timerChip.Pivot = new Vector2(0.5f, 0);
+        timerChip.RaycastTarget = false;
+        var timer = LevelUiStyle.Label("Timer", timerChip.Transform, "00:00", Vector2.Zero, Vector2.Zero, LevelUiStyle.HudSize + 6, Color.White);
+        timer.Stretch();
+        var countdown = timer.GameObject.AddComponent<GameTimerHandler>();
+        countdown.BaseColor = Color.White;
+        countdown.AlertColor = new Color(1f, 0.25f, 0.2f);
+
+        return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown };
+    }
+}
+
+/// <summary>The pause button (top right) and the modal pause panel with Resume, Retry and Home.</summary>
+public sealed class PausePanel
+{
+    public const int SortOrder = 100;
+
+    public required GameObject Root { get; init; }
+    public required pausemenu Menu { get; init; }
+    public required UiButton PauseButton { get; init; }
+    /// <summary>The pause panel's own canvas, drawn over every other screen of the level.</summary>
+    public required GameObject Panel { get; init; }
+    public required UiButton Resume { get; init; }
+    public required UiButton Retry { get; init; }
+    public required UiButton Home { get; init; }
+
+    /// <summary>Builds under <paramref name="parent"/>, which must lie on a canvas (the pause button is drawn there).</summary>
+    public static PausePanel Build(Transform parent)
+    {
+        var root = LevelUiStyle.Node("PauseMenu", parent);
+        var menu = root.AddComponent<pausemenu>();
+
+        var group = LevelUiStyle.Node("Pausemenu", root.Transform);
+        var pause = LevelUiStyle.Button("Pause", group.Transform, "II", new Vector2(-24, 20), new Vector2(84, 76));
+        pause.SetAnchor(new Vector2(1, 0));
+        pause.Pivot = new Vector2(1, 0);
+        pause.FontSize = 40;
+        pause.Bind(menu, nameof(pausemenu.OnButtonClick), "Pause");
+
+        // Its own canvas above the result screens; the dimmer swallows clicks, so nothing below works while paused.
+        var panel = LevelUiStyle.Layer("ResumeMenuParent", root.Transform, SortOrder);
+        var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 460));
+        LevelUiStyle.Label("Title", box.Transform, "Paused", new Vector2(0, -160), new Vector2(480, 80), LevelUiStyle.TitleSize, LevelUiStyle.Title);
+        var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -50), new Vector2(300, 76));
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 45), new Vector2(300, 76));
+        var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 140), new Vector2(300, 76));
+        resume.Bind(menu, nameof(pausemenu.OnButtonClick), "Resume");
+        retry.Bind(menu, nameof(pausemenu.OnButtonClick), "Retry");
+        home.Bind(menu, nameof(pausemenu.OnButtonClick), "Home");
+
+        menu.Pausemenu = group;
+        menu.ResumeMenuParent = panel;
+        return new PausePanel { Root = root, Menu = menu, PauseButton = pause, Panel = panel, Resume = resume, Retry = retry, Home = home };
+    }
+}
+
+/// <summary>The level-complete screen: title, four score lines, Next, Home and More. Built inactive; the level controller shows it.</summary>
+public sealed class LevelCompleteScreen
+{
+    public const int SortOrder = 50;
+
+    public required GameObject Root { get; init; }
+    public required LevelCompleteHandler Handler { get; init; }
+    public required UiButton Next { get; init; }
+    public required UiButton Home { get; init; }
+    public required UiButton More { get; init; }
+
+    public static LevelCompleteScreen Build(Transform? parent)
+    {
+        var root = LevelUiStyle.Layer("LevelCompleteScreen", parent, SortOrder);
+        var box = LevelUiStyle.Framed(root.Transform, new Vector2(760, 560));
+        var handler = root.AddComponent<LevelCompleteHandler>();
+        var anim = root.AddComponent<Compltedanim>();
+
+        var title = LevelUiStyle.Label("title", box.Transform, "Level Complete!", new Vector2(0, -200), new Vector2(700, 90), LevelUiStyle.TitleSize, LevelUiStyle.Title);
+        handler.levelscoretext = Line("Level Score", box.Transform, -105);
+        handler.timebonustext = Line("Time Bonus", box.Transform, -50);
+        handler.goodsscoretext = Line("Goods Bonus", box.Transform, 5);
+        handler.totalscoretext = Line("Total Score", box.Transform, 70);
+        handler.totalscoretext.Color = LevelUiStyle.Title;
+
+        var next = LevelUiStyle.Button("next", box.Transform, "Next", new Vector2(-250, 190), new Vector2(220, 76));
+        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 190), new Vector2(220, 76));
+        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(250, 190), new Vector2(220, 76));
+        next.Bind(handler, nameof(LevelCompleteHandler.Next));
+        home.Bind(handler, nameof(LevelCompleteHandler.Home));
+        more.Bind(handler, nameof(LevelCompleteHandler.More));
+
+        anim.title = Popping(title.GameObject);
+        anim.next = Popping(next.GameObject);
+        anim.home = Popping(home.GameObject);
+        anim.more = Popping(more.GameObject);
+        root.SetActive(false);
+        return new LevelCompleteScreen { Root = root, Handler = handler, Next = next, Home = home, More = more };
+    }
+
+    static UiText Line(string name, Transform parent, float y)
+    {
+        var t = LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(520, 50), LevelUiStyle.LineSize, LevelUiStyle.Text, TextAlign.MiddleLeft);
+        return t;
+    }
+
+    internal static GameObject Popping(GameObject obj)
+    {
+        obj.AddComponent<ScaledUi>();
+        return obj;
+    }
+}
+
+/// <summary>The level-failed screen: title, Retry, Home and More. Built inactive; the level controller shows it.</summary>
+public sealed class LevelFailedScreen
+{
+    public const int SortOrder = 50;
+
+    public required GameObject Root { get; init; }
+    public required LevelFailHandler Handler { get; init; }
+    public required UiButton Retry { get; init; }
+    public required UiButton Home { get; init; }
+    public required UiButton More { get; init; }
+
+    public static LevelFailedScreen Build(Transform? parent)
+    {
+        var root = LevelUiStyle.Layer("LevelFailScreen", parent, SortOrder);
+        var box = LevelUiStyle.Framed(root.Transform, new Vector2(700, 420));
+        var handler = root.AddComponent<LevelFailHandler>();
+        var anim = root.AddComponent<failanim>();
+
+        var title = LevelUiStyle.Label("title", box.Transform, "Level Failed", new Vector2(0, -120), new Vector2(640, 90), LevelUiStyle.TitleSize, new Color(1f, 0.45f, 0.35f));
+        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -30), new Vector2(640, 50), LevelUiStyle.LineSize - 4, LevelUiStyle.Text);
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 110), new Vector2(200, 76));
+        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 110), new Vector2(200, 76));
+        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 110), new Vector2(200, 76));
+        retry.Bind(handler, nameof(LevelFailHandler.Retry));
+        home.Bind(handler, nameof(LevelFailHandler.Home));
+        more.Bind(handler, nameof(LevelFailHandler.More));
+
+        anim.title = LevelCompleteScreen.Popping(title.GameObject);
+        anim.Retry = LevelCompleteScreen.Popping(retry.GameObject);
+        anim.home = LevelCompleteScreen.Popping(home.GameObject);
+        anim.more = LevelCompleteScreen.Popping(more.GameObject);
+        root.SetActive(false);
+        return new LevelFailedScreen { Root = root, Handler = handler, Retry = retry, Home = home, More = more };
+    }
+}
+
+/// <summary>Every screen of a level on one canvas, wired to its controller.</summary>
+public sealed class LevelUi
+{
+    public required GameObject Canvas { get; init; }
+    public required LevelHud Hud { get; init; }
+    public required PausePanel Pause { get; init; }
+    public required LevelCompleteScreen Complete { get; init; }
+    public required LevelFailedScreen Failed { get; init; }
+
+    /// <summary>
+    /// Builds the heads-up labels, the pause button and panel and both result screens, and hands the labels and
+    /// screens to <paramref name="handler"/>. <paramref name="ingameControls"/> (the on-screen driving controls)
+    /// gets the <see cref="ControlaActivate"/> the controller hides it through.
+    /// </summary>
+    public static LevelUi Build(GameHandler handler, GameObject? ingameControls = null)
+    {
+        var canvasObject = new GameObject("Level UI");
+        canvasObject.AddComponent<Engine.Canvas>();
+        var hud = LevelHud.Build(canvasObject.Transform);
+        var pause = PausePanel.Build(canvasObject.Transform);
+        var complete = LevelCompleteScreen.Build(canvasObject.Transform);
+        var failed = LevelFailedScreen.Build(canvasObject.Transform);
+        handler.NoOfGoods = hud.GoodsLabel;
+        handler.LevelCompleteScreen = complete.Root;
+        handler.LevelFailScreen = failed.Root;
+        var controls = canvasObject.AddComponent<ControlaActivate>();
+        controls.ingameControls = ingameControls;
+        return new LevelUi { Canvas = canvasObject, Hud = hud, Pause = pause, Complete = complete, Failed = failed };
+    }
+}

@@ -1,0 +1,62 @@
+namespace Game;
+
+/// <summary>The value type a saved key holds.</summary>
+public enum SavedKeyType { Int, String }
+
+/// <summary>One saved key: its name, type, what an absent key reads as, and what its values mean.</summary>
+public sealed record SavedKey(string Name, SavedKeyType Type, string WhenAbsent, string Format);
+
+/// <summary>
+/// Everything the game keeps between runs, in one place. Keys are exact texts, letter case included; ints are
+/// 32-bit signed. A store written by one build must read the same in another, so names and formats never change.
+/// Every access goes to the store when it is needed; nothing here caches a value.
+/// </summary>
+public static class SavedKeys
+{
+    public const string Score = "Score";
+    public const string LevelsUnlocked = "LevelsUnlocked";
+    public const string SetToDefaultPurchased = "SetToDefaultPurchased";
+    public const string PUR_ID = "PUR_ID";
+    public const string Sound = "Sound";
+    public const string OneTimeSoundCheck = "OneTimeSoundCheck";
+    public const string isFirstTime = "isFirstTime";
+    public const string health = "health";
+
+    /// <summary>The ownership list of a first visit to the vehicle selection: vehicle 0 owned, seven more not.</summary>
+    public const string InitialPurchaseList = "1#0#0#0#0#0#0#0";
+    public const string SoundOn = "On";
+    public const string SoundOff = "Off";
+
+    public static readonly IReadOnlyList<SavedKey> All =
+    [
+        new(Score, SavedKeyType.Int, "0", "Accumulated score, which is also the coin balance."),
+        new(LevelsUnlocked, SavedKeyType.Int, "0", "Highest level number open for play; level 1 is always open; completing level 10 stores 11; never decreases."),
+        new(SetToDefaultPurchased, SavedKeyType.Int, "0", "1 once the initial ownership list has been stored, else 0."),
+        new(PUR_ID, SavedKeyType.String, "absent: empty ownership list", "One \"1\" (owned) or \"0\" per vehicle index from 0, joined by single '#'; first value " + InitialPurchaseList + "."),
+        new(Sound, SavedKeyType.String, "\"\" (muted)", "\"On\" or \"Off\"; sound is on exactly when the value is \"On\"."),
+        new(OneTimeSoundCheck, SavedKeyType.Int, "0", "1 once the sound switch has forced \"Sound\" to \"On\" the first time."),
+        new(isFirstTime, SavedKeyType.Int, "absent", "Marker of a first start: only its presence matters; written as 1."),
+        new(health, SavedKeyType.Int, "absent", "Written as 3 by the pause menu's Retry; nothing reads it."),
+    ];
+
+    /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>
+    public static bool IsLevelOpen(int level) => level <= 1 || KeyValueStore.GetInt(LevelsUnlocked) >= level;
+
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the saved score and returns the sum stored. The sum stops at the ends of
+    /// the 32-bit range instead of wrapping, so a long career never turns the balance negative.
+    /// </summary>
+    public static int AddToScore(int amount)
+    {
+        long sum = (long)KeyValueStore.GetInt(Score) + amount;
+        int stored = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        KeyValueStore.SetInt(Score, stored);
+        return stored;
+    }
+
+    /// <summary>Opens every level up to <paramref name="level"/>; never lowers what is already open.</summary>
+    public static void UnlockUpTo(int level)
+    {
+        if (KeyValueStore.GetInt(LevelsUnlocked) < level) KeyValueStore.SetInt(LevelsUnlocked, level);
+    }
+}
