@@ -68,6 +68,8 @@ public sealed class Runtime
     public GuiSystem Gui { get; }
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
+    /// <summary>The advertising networks; all absent until a host puts providers in.</summary>
+    public AdService Ads { get; } = new();
 
     /// <summary>Draws the frame between the updates and the end of frame; null when nothing is drawn.</summary>
     public IFramePresenter? Presenter { get; set; }

@@ -9,7 +9,12 @@ public static class RunState
     public static void Reset()
     {
         Loading.ResetClassWide();
+        xmlSceneLoading.ResetClassWide();
+        donotdestroy.ResetClassWide();
         GameConfigs.ResetClassWide();
+        GameBuildSettings.ResetClassWide();
+        ScaleController.ResetClassWide();
+        guiControl.ResetClassWide();
         selectlevel.ResetClassWide();
         GlobalVariables.ResetClassWide();
         GameHandler.ResetClassWide();

@@ -1,0 +1,71 @@
+namespace Game;
+
+/// <summary>
+/// Every scene name the game hands to the scene loader, in one place. The loader ignores letter case, so the
+/// lower-case spellings the menu panel uses open the same scenes as their capitalised forms.
+/// </summary>
+public static class SceneNames
+{
+    /// <summary>The first scene of the build: holds <see cref="GameConfigs"/>. No code loads it by name.</summary>
+    public const string Start = "Splash";
+    public const string Loading = "Loading";
+    public const string Menu = "Menu";
+    /// <summary>The main menu as the menu panel's home box spells it.</summary>
+    public const string MenuLower = "menu";
+    public const string LevelSelectionPage = "LevelSelectionPage";
+    /// <summary>The level selection as the menu panel's levels box spells it.</summary>
+    public const string LevelSelectionPageLower = "levelselectionpage";
+    public const string TruckSelection = "TruckSelection";
+    public const string SettingsNew = "settingsnew";
+    /// <summary>Menu scenes of the checkpoint driving mode.</summary>
+    public const string CheckpointLevelSelection = "LEVELSELECTION", CheckpointStart = "START";
+    public const string LevelPrefix = "LEVEL";
+    public const int LevelCount = 10;
+
+    static readonly string[] levels = MakeLevels();
+
+    /// <summary>"LEVEL1" to "LEVEL10" for the game's ten levels; "LEVEL" and the number for any other.</summary>
+    public static string Level(int number) =>
+        number >= 1 && number <= LevelCount ? levels[number - 1] : LevelPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Each scene the game may open, once, in its capitalised spelling.</summary>
+    public static IReadOnlyList<string> All { get; } =
+        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, CheckpointLevelSelection, CheckpointStart];
+
+    static string[] MakeLevels()
+    {
+        var names = new string[LevelCount];
+        for (int i = 0; i < LevelCount; i++) names[i] = LevelPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return names;
+    }
+}
+
+/// <summary>The two ways a screen leaves for another scene.</summary>
+public static class SceneFlow
+{
+    /// <summary>Through the loading screen: names the target for <see cref="Loading"/>, then opens "Loading".</summary>
+    public static void ViaLoading(string target)
+    {
+        Loading.levelName = target;
+        SceneLoader.Load(SceneNames.Loading);
+    }
+
+    /// <summary>Straight to the scene.</summary>
+    public static void Direct(string target) => SceneLoader.Load(target);
+
+    /// <summary>Reloads the scene that is loaded now (Retry).</summary>
+    public static void Reload() => SceneLoader.Load(SceneLoader.CurrentSceneName);
+
+    /// <summary>Wait before leaving through the loading screen, so the menu panel's tapped box can finish its turn.</summary>
+    public const float MenuPanelDelay = 0.6f;
+
+    /// <summary>
+    /// The menu panel's delayed request (its <c>gotolevels</c> and <c>gotosettings</c> routines): waits 0.6 s of
+    /// scaled time, then opens <paramref name="target"/> through the loading screen.
+    /// </summary>
+    public static IEnumerator<Wait> DelayedViaLoading(string target)
+    {
+        yield return Wait.ForSeconds(MenuPanelDelay);
+        ViaLoading(target);
+    }
+}
