@@ -58,9 +58,15 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Where the game's input comes from: null for the player's own devices. A driver that plays the
-    /// game by itself plugs in here.</summary>
+    /// <summary>Where the game's input comes from: null for the player's own devices.</summary>
     static IInputSource? ChooseInput(ProgramOptions options) => null;
+
+    /// <summary>The game's scenes, and with --autopilot the driver that takes the player's vehicle in each.</summary>
+    static Action<Runtime> Content(ProgramOptions options) => runtime =>
+    {
+        GameContent.Register(runtime);
+        if (options.Autopilot) AutopilotSwitch.Install(runtime, options.AutopilotStyle);
+    };
 
     static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log)
     {
@@ -72,7 +78,7 @@ public static class Program
             Store = store,
             LogAlso = log,
             StrictExceptions = false,
-        }, GameContent.Register);
+        }, Content(options));
         if (ChooseInput(options) is IInputSource input) host.Runtime.Input.Source = input;
         host.LoadScene(scene);
         while (!host.Runtime.QuitRequested && (options.Frames is not int max || host.Frames < max)) host.Step();
@@ -94,7 +100,7 @@ public static class Program
                 Store = store,
                 Log = log,
                 Input = ChooseInput(options),
-            }, GameContent.Register);
+            }, Content(options));
         }
         catch (InvalidOperationException e)
         {

@@ -4,7 +4,7 @@ namespace Content;
 
 /// <summary>
 /// Open ground to learn the tractor on: a loop road with two bends, a strip of bumps on the east straight,
-/// a hump ramp in the infield, and a route around the loop for the autopilot.
+/// a hump ramp in the infield, the first tractor with its loaded trolley, and a route around the loop for the autopilot.
 /// </summary>
 public static class DrivingRangeScene
 {
@@ -16,10 +16,16 @@ public static class DrivingRangeScene
     public const int BumpCount = 6;
     public const float BumpRadius = 0.2f;
     public static readonly Vector3 Start = new(BendRadius, 0, 22f);
-    /// <summary>Layer of the ground and road furniture: what the camera treats as ground.</summary>
-    public const int GroundLayer = 8;
+    /// <summary>Layer of the ground and road furniture: what the camera treats as ground (not the vehicles' own).</summary>
+    public const int GroundLayer = 9;
 
-    public static void Build(Scene scene)
+    /// <summary>Goods on the trolley at the start.</summary>
+    public const int GoodsCount = 10;
+
+    public static void Build(Scene scene) => Build(scene, GoodsCount);
+
+    /// <summary>The range with <paramref name="goods"/> items on the trolley (up to the trolley's full load).</summary>
+    public static void Build(Scene scene, int goods)
     {
         Scenery.SunnySky(scene.Environment);
         var ground = Scenery.Field("GroundCollider", 220);
@@ -47,7 +53,13 @@ public static class DrivingRangeScene
         camera.Transform.Position = Start + new Vector3(0, 5, 10);
 
         var controls = new GameObject("Drive Controls");
-        controls.AddComponent<TouchDrivePanel>();
+        var pads = controls.AddComponent<TouchDrivePanel>();
+
+        var load = TrolleySettings.DefaultGoods();
+        var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
+        var tractor = VehicleFactory.BuildTractor(Tractors.Get(1), Start, 0, trolley);
+        tractor.GetComponent<VehicleController>()!.Touch = pads;
+        follow.Target = tractor.Transform;
     }
 
     /// <summary>The middle of the road, driven anticlockwise seen from above: north up the east straight first.</summary>

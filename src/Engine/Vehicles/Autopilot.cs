@@ -13,6 +13,8 @@ public sealed class Autopilot : Component
     public bool Loop;
     /// <summary>Override the style's speeds, m/s, when set above 0.</summary>
     public float CruiseSpeed, CornerSpeed;
+    /// <summary>One speed limit per route point, m/s, 0 for none (a cautious driver keeps to them).</summary>
+    public float[]? SpeedLimits;
 
     RouteFollower? follower;
     VehicleController? vehicle;
@@ -24,6 +26,22 @@ public sealed class Autopilot : Component
     public int Target => follower?.Target ?? 0;
 
     public void Restart() => follower = null;
+
+    /// <summary>
+    /// Puts an autopilot on <paramref name="vehicle"/> that drives <paramref name="route"/> in
+    /// <paramref name="style"/>, taking over from the player's devices; reuses one already there.
+    /// </summary>
+    public static Autopilot Take(VehicleController vehicle, DrivingRoute route, DrivingStyle style)
+    {
+        var ap = vehicle.GetComponent<Autopilot>() ?? vehicle.GameObject.AddComponent<Autopilot>();
+        ap.Route = new List<Vector3>(route.Points);
+        ap.Loop = route.Loop;
+        ap.SpeedLimits = route.SpeedLimits;
+        ap.Style = style;
+        ap.Restart();
+        vehicle.Autopilot = ap;
+        return ap;
+    }
 
     public override void OnEnable()
     {
@@ -42,7 +60,7 @@ public sealed class Autopilot : Component
         if (follower is null)
         {
             if (Route.Count < 2) return new DriveInput(0, 0, 1);
-            follower = new RouteFollower(Route, Style, Loop);
+            follower = new RouteFollower(Route, Style, Loop) { SpeedLimits = SpeedLimits };
             if (CruiseSpeed > 0) follower.CruiseSpeed = CruiseSpeed;
             if (CornerSpeed > 0) follower.CornerSpeed = CornerSpeed;
         }
