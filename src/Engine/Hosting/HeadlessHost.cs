@@ -33,12 +33,14 @@ public sealed class HeadlessHost : IDisposable
         Input = new ScriptedInput();
         Log = new MemoryLogSink();
         Addresses = new RecordingAddressOpener();
+        Display = new RecordingDisplayMode();
         Runtime = new Runtime(new RuntimeOptions
         {
             Input = Input,
             Log = options.LogAlso is null ? Log : new Tee(Log, options.LogAlso),
             Store = options.Store ?? new MemoryKeyValueBackend(),
             AddressOpener = Addresses,
+            Display = Display,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
             RandomSeed = options.RandomSeed,
@@ -51,6 +53,8 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedInput Input { get; }
     public MemoryLogSink Log { get; }
     public RecordingAddressOpener Addresses { get; }
+    /// <summary>The full-screen mode the game asked for last (there is no window to change).</summary>
+    public RecordingDisplayMode Display { get; }
     public KeyValueStoreService Store => Runtime.Store;
     public float FrameDelta { get; set; }
     public string SceneName => Runtime.Scenes.CurrentName;

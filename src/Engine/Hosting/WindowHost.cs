@@ -36,7 +36,7 @@ public sealed class WindowHost : IDisposable
     readonly WindowOptions options;
     readonly RaylibRenderer renderer;
     readonly IAudioBackend audio;
-    int windowedWidth, windowedHeight;
+    readonly RaylibDisplayMode display;
     bool disposed;
 
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
@@ -53,10 +53,8 @@ public sealed class WindowHost : IDisposable
         // Escape belongs to the game (pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(options.TargetFps);
-        windowedWidth = options.Width;
-        windowedHeight = options.Height;
-
         audio = RaylibAudio.TryOpen(new GameLog(sink));
+        display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
         Runtime = new Runtime(new RuntimeOptions
         {
             Input = options.Input ?? new RaylibInput(),
@@ -64,6 +62,7 @@ public sealed class WindowHost : IDisposable
             Log = sink,
             Audio = audio,
             AddressOpener = new SystemAddressOpener(),
+            Display = display,
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
@@ -129,21 +128,7 @@ public sealed class WindowHost : IDisposable
     {
         bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
         if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
-        if (!RL.Raylib.IsWindowFullscreen())
-        {
-            windowedWidth = RL.Raylib.GetScreenWidth();
-            windowedHeight = RL.Raylib.GetScreenHeight();
-            int monitor = RL.Raylib.GetCurrentMonitor();
-            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
-            RL.Raylib.ToggleFullscreen();
-            Runtime.Log.Write($"Full screen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
-        }
-        else
-        {
-            RL.Raylib.ToggleFullscreen();
-            RL.Raylib.SetWindowSize(windowedWidth, windowedHeight);
-            Runtime.Log.Write($"Windowed at {windowedWidth}x{windowedHeight}.");
-        }
+        display.SetFullScreen(!display.IsFullScreen);
     }
 
     void KeepScreenSize()
@@ -160,5 +145,31 @@ public sealed class WindowHost : IDisposable
         audio.Dispose();
         Runtime.Store.Backend.Dispose();
         RL.Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Full screen for the Raylib window: the window takes the monitor's size, and gets its own size back when it leaves.</summary>
+sealed class RaylibDisplayMode(GameLog log, int windowedWidth, int windowedHeight) : IDisplayMode
+{
+    public bool IsFullScreen => RL.Raylib.IsWindowFullscreen();
+
+    public void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        if (on)
+        {
+            windowedWidth = RL.Raylib.GetScreenWidth();
+            windowedHeight = RL.Raylib.GetScreenHeight();
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+            RL.Raylib.ToggleFullscreen();
+            log.Write($"Full screen at {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}.");
+        }
+        else
+        {
+            RL.Raylib.ToggleFullscreen();
+            RL.Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            log.Write($"Windowed at {windowedWidth}x{windowedHeight}.");
+        }
     }
 }

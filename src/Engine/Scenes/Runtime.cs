@@ -8,6 +8,8 @@ public sealed class RuntimeOptions
     public ILogSink? Log { get; init; }
     public IAudioBackend? Audio { get; init; }
     public IAddressOpener? AddressOpener { get; init; }
+    /// <summary>Full screen or windowed; a recording stand-in when the host has no window.</summary>
+    public IDisplayMode? Display { get; init; }
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 800;
     /// <summary>Seed of the game's random numbers; null seeds from the clock.</summary>
@@ -51,6 +53,7 @@ public sealed class Runtime
         Gui = new GuiSystem(this);
         Store = new KeyValueStoreService(options.Store ?? new MemoryKeyValueBackend());
         Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
+        Display = options.Display ?? new RecordingDisplayMode();
     }
 
     public GameClock Clock { get; }
@@ -68,6 +71,7 @@ public sealed class Runtime
     public GuiSystem Gui { get; }
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
+    public IDisplayMode Display { get; }
     /// <summary>The advertising networks; all absent until a host puts providers in.</summary>
     public AdService Ads { get; } = new();
 
