@@ -23,5 +23,10 @@ public static class RunState
         GoodsHandler.ResetClassWide();
         LevelFailHandler.ResetClassWide();
         moveCarNow.ResetClassWide();
+        BikeSelectionHandler.ResetClassWide();
+        SelectCar.ResetClassWide();
+        GameplayManager.ResetChoice();
+        mute.ResetClassWide();
+        SettingsPage.ResetClassWide();
     }
 }

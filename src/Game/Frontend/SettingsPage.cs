@@ -1,0 +1,55 @@
+namespace Game;
+
+/// <summary>
+/// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
+/// and back to the main menu. The full-screen choice is saved and applied again at the next start.
+/// </summary>
+public class SettingsPage : Component
+{
+    /// <summary>Saved int: 1 full screen, 0 (or absent) in a window.</summary>
+    public const string FullScreenKey = "FullScreen";
+    public const string FullScreenOnText = "Full screen: On", FullScreenOffText = "Full screen: Off";
+
+    static bool displayApplied;
+
+    /// <summary>The label of the full-screen switch; it shows the mode the display is in.</summary>
+    public UiText? fullScreenLabel;
+    public GameObject? fullScreenOnIcon, fullScreenOffIcon;
+
+    bool shown, shownOn;
+
+    /// <summary>Puts the display in the saved mode, once per run, so a later change by key is not undone.</summary>
+    public static void ApplySavedDisplayOnce()
+    {
+        if (displayApplied) return;
+        displayApplied = true;
+        if (KeyValueStore.HasKey(FullScreenKey)) Display.FullScreen = KeyValueStore.GetInt(FullScreenKey) == 1;
+    }
+
+    public override void Awake() => ApplySavedDisplayOnce();
+
+    public override void Update()
+    {
+        bool on = Display.FullScreen;
+        if (shown && on == shownOn) return;
+        shown = true;
+        shownOn = on;
+        if (fullScreenLabel is not null) fullScreenLabel.Text = on ? FullScreenOnText : FullScreenOffText;
+        fullScreenOnIcon?.SetActive(on);
+        fullScreenOffIcon?.SetActive(!on);
+    }
+
+    public void ToggleFullScreen() => SetFullScreen(!Display.FullScreen);
+
+    public void SetFullScreen(bool on)
+    {
+        Display.FullScreen = on;
+        KeyValueStore.SetInt(FullScreenKey, on ? 1 : 0);
+        Log.Write(on ? "FullScreen On" : "FullScreen Off");
+    }
+
+    /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>
+    public void Back() => SceneFlow.Direct(SceneNames.Menu);
+
+    internal static void ResetClassWide() => displayApplied = false;
+}

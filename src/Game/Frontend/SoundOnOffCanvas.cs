@@ -1,0 +1,89 @@
+namespace Game;
+
+/// <summary>
+/// The sound switch: the saved "Sound" setting applied to the master volume, and its two pictures.
+/// <see cref="onTexture"/> shows while the sound is off, <see cref="OffTexture"/> while it is on.
+/// </summary>
+public class SoundOnOffCanvas : Component
+{
+    public GameObject? onTexture;
+    public GameObject? OffTexture;
+
+    public override void Awake()
+    {
+        FirstTimeSoundOn();
+        CheckSound();
+    }
+
+    /// <summary>The first run of the program always starts with the sound on.</summary>
+    public void FirstTimeSoundOn()
+    {
+        if (KeyValueStore.GetInt(SavedKeys.OneTimeSoundCheck) != 0) return;
+        Log.Write("SoundOn");
+        KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
+        KeyValueStore.SetInt(SavedKeys.OneTimeSoundCheck, 1);
+        AudioListener.Volume = 1;
+    }
+
+    public void CheckSound()
+    {
+        if (!IsOn) Show(volume: 0, offPicture: true);
+        else Show(volume: 1, offPicture: false);
+    }
+
+    public void SwitchSound()
+    {
+        if (!IsOn)
+        {
+            Show(volume: 1, offPicture: false);
+            Log.Write("On");
+            KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
+        }
+        else
+        {
+            Show(volume: 0, offPicture: true);
+            KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOff);
+            Log.Write("Off");
+        }
+    }
+
+    public void Musicon() => SwitchSound();
+
+    /// <summary>Sound is on exactly when the saved text is "On"; anything else, nothing included, is off.</summary>
+    public static bool IsOn => KeyValueStore.GetString(SavedKeys.Sound) == SavedKeys.SoundOn;
+
+    void Show(float volume, bool offPicture)
+    {
+        AudioListener.Volume = volume;
+        onTexture?.SetActive(offPicture);
+        OffTexture?.SetActive(!offPicture);
+    }
+}
+
+/// <summary>A click on its object mutes the game, a second one brings the sound back with a click; the saved setting stays.</summary>
+public class mute : Component
+{
+    public static bool mute1;
+    /// <summary>Pictures a scene may show; the code does not read them.</summary>
+    public Texture2D? muteTex, unMuteTex;
+
+    public override void OnMouseDown() => Toggle();
+
+    /// <summary>The same as a click on the object, for a button.</summary>
+    public void Toggle()
+    {
+        if (mute1)
+        {
+            mute1 = false;
+            AudioListener.Volume = 1;
+            PointerPick.ClickSound();
+        }
+        else
+        {
+            mute1 = true;
+            AudioListener.Volume = 0;
+        }
+    }
+
+    internal static void ResetClassWide() => mute1 = false;
+}

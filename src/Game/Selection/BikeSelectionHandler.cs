@@ -1,0 +1,203 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>
+/// The vehicle-selection screen's controller: the balance, the saved list of owned tractors and the prices.
+/// A tap on an owned tractor drives it in the chosen level; on one not owned it buys it when the balance
+/// covers the price, and otherwise gives the not-enough-coins notice (at most once per 2 seconds).
+/// </summary>
+public class BikeSelectionHandler : Component
+{
+    static BikeSelectionHandler? instance;
+    /// <summary>The scene's one controller.</summary>
+    public static BikeSelectionHandler? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
+
+    public const int ModelCount = 6;
+    public const float PickDistance = 100f;
+    public const float ToastSeconds = 2f;
+    public const string Placement = "busselection";
+    public const string Separator = "#";
+
+    static readonly string[] modelNames = MakeNames("truck");
+    static readonly string[] pickLines = MakePickLines();
+
+    public int totalCoins;
+    /// <summary>Price of the vehicle with index 0 to 7.</summary>
+    public List<int> truckCost = [0, 5000, 10000, 15000, 20000, 25000, 30000, 35000];
+    /// <summary>Ownership per vehicle index: "1" owned, "0" not.</summary>
+    public List<string> PUR_ID = [];
+    public string allIDs = "";
+    public string[]? currentID;
+    public bool isToastEnable;
+    public Ray ray;
+    public RaycastHit hit;
+    /// <summary>The on-screen form of the not-enough-coins notice, shown while it lasts; optional.</summary>
+    public GameObject? toast;
+
+    int shownPriceIndex = -1, shownPrice, shownCoins = int.MinValue;
+
+    public override void Start()
+    {
+        totalCoins = KeyValueStore.GetInt(gameEnum.Score);
+        if (KeyValueStore.GetInt(SavedKeys.SetToDefaultPurchased) != 0) GetCurrentValueFromDB();
+        else
+        {
+            SetInitialValueToPlayerPref();
+            KeyValueStore.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+        }
+        SelectCar.clickCount = 0;
+        toast?.SetActive(false);
+    }
+
+    public void SetInitialValueToPlayerPref()
+    {
+        PUR_ID.Add("1");
+        for (int i = 0; i < 7; i++) PUR_ID.Add("0");
+        allIDs = Join(PUR_ID);
+        KeyValueStore.SetString(SavedKeys.PUR_ID, allIDs);
+    }
+
+    /// <summary>Reads the stored list as it stands: every "#"-separated piece is one entry, empty ones included.</summary>
+    public void GetCurrentValueFromDB()
+    {
+        PUR_ID.Clear();
+        if (!KeyValueStore.HasKey(SavedKeys.PUR_ID)) return;
+        allIDs = KeyValueStore.GetString(SavedKeys.PUR_ID);
+        currentID = allIDs.Split(Separator);
+        PUR_ID.AddRange(currentID);
+    }
+
+    /// <summary>Each entry followed by "#", then every trailing "#" stripped.</summary>
+    public static string Join(List<string> entries)
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var e in entries) text.Append(e).Append(Separator);
+        return text.ToString().TrimEnd('#');
+    }
+
+    /// <summary>The status of vehicle <paramref name="index"/>; an entry the list lacks counts as not owned.</summary>
+    public string StatusOf(int index) => index >= 0 && index < PUR_ID.Count ? PUR_ID[index] : "0";
+
+    public bool IsOwned(int index) => StatusOf(index) == "1";
+
+    public int PriceOf(int index) => index >= 0 && index < truckCost.Count ? truckCost[index] : 0;
+
+    public override void Update()
+    {
+        var picker = SelectCar.Instance;
+        if (picker is not null)
+        {
+            int index = SelectCar.clickCount;
+            if (picker.truckCost is { } price && price.GameObject.ActiveInHierarchy && (index != shownPriceIndex || PriceOf(index) != shownPrice))
+            {
+                shownPriceIndex = index;
+                shownPrice = PriceOf(index);
+                price.Text = "$ " + shownPrice.ToString(CultureInfo.InvariantCulture);
+            }
+            if (picker.totalCost is { } balance && totalCoins != shownCoins)
+            {
+                shownCoins = totalCoins;
+                balance.Text = "$ " + totalCoins.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+
+        if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
+        var name = hit.GameObject.Name;
+        for (int k = 0; k < ModelCount; k++)
+        {
+            if (name != modelNames[k]) continue;
+            RequestToPurched(PriceOf(k), k);
+            Log.Write(pickLines[k]);
+            GameplayManager.CurrenttracterSelected = k + 1;
+            if (k == 1) Log.Write("truck unlock......");
+            break;
+        }
+    }
+
+    /// <summary>Drives an owned vehicle, buys one not owned when the balance covers it, else gives the notice.</summary>
+    public void RequestToPurched(int pCost, int pIndex)
+    {
+        string status = StatusOf(pIndex);
+        Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture) + "   index : " + status);
+        if (status == "0" && totalCoins >= pCost)
+        {
+            totalCoins -= pCost;
+            Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture));
+            KeyValueStore.SetInt(gameEnum.Score, totalCoins);
+            SetToPurchaseSuccessful(pIndex);
+        }
+        else if (status == "1")
+        {
+            Log.Write("totalCoins.......");
+            goToOtherLevel();
+        }
+        else showToast();
+    }
+
+    public void SetToPurchaseSuccessful(int pIndex)
+    {
+        if (pIndex < 0) return;
+        while (PUR_ID.Count <= pIndex) PUR_ID.Add("0");
+        PUR_ID[pIndex] = "1";
+        Log.Write("Purchase Successful");
+        CheckToPurchased(1);
+        string updated = Join(PUR_ID);
+        Log.Write("Purchase " + allIDs);
+        allIDs = updated;
+        KeyValueStore.SetString(SavedKeys.PUR_ID, allIDs);
+    }
+
+    /// <summary>1 hides the picker's price, lock backdrop and buy button; 0 shows them; anything else does nothing.</summary>
+    public void CheckToPurchased(int cIndex)
+    {
+        var picker = SelectCar.Instance;
+        if (picker is null) return;
+        if (cIndex == 1) picker.SetToDisable();
+        else if (cIndex == 0) picker.SetToEnable();
+    }
+
+    public void showToast()
+    {
+        if (isToastEnable) return;
+        isToastEnable = true;
+        Log.Write("Not enough Coin");
+        toast?.SetActive(true);
+        Invoke(nameof(SetToToastDisable), ToastSeconds);
+    }
+
+    public void SetToToastDisable()
+    {
+        isToastEnable = false;
+        toast?.SetActive(false);
+    }
+
+    public void goToOtherLevel()
+    {
+        GameConfigs.Instance?.ShowAd(Placement);
+        // Opened straight from the command line there is no chosen level yet: the first one is the sensible drive.
+        SceneFlow.ViaLoading(selectlevel.currentLevelName ?? SceneNames.Level(selectlevel.currentLevel));
+    }
+
+    public void Home()
+    {
+        GameConfigs.Instance?.ShowAd(Placement);
+        SceneFlow.ViaLoading(SceneNames.Menu);
+    }
+
+    static string[] MakeNames(string prefix)
+    {
+        var names = new string[ModelCount];
+        for (int k = 0; k < ModelCount; k++) names[k] = prefix + (k + 1).ToString(CultureInfo.InvariantCulture);
+        return names;
+    }
+
+    static string[] MakePickLines()
+    {
+        var lines = new string[ModelCount];
+        for (int k = 0; k < ModelCount; k++) lines[k] = "trcter" + (k + 1).ToString(CultureInfo.InvariantCulture) + "....";
+        return lines;
+    }
+
+    internal static void ResetClassWide() => instance = null;
+}

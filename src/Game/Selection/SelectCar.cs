@@ -1,0 +1,112 @@
+namespace Game;
+
+/// <summary>
+/// The showroom picker: which tractor is on show, the previous and next arrows, the view gliding to that
+/// tractor's camera station, and the price label, lock backdrop and buy button shown only for a tractor not owned.
+/// </summary>
+public class SelectCar : Component
+{
+    static SelectCar? instance;
+    /// <summary>The scene's one picker.</summary>
+    public static SelectCar? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
+
+    /// <summary>Index (0 to 5) of the tractor on show; 0 is tractor 1.</summary>
+    public static int clickCount;
+
+    public const int LastIndex = 5;
+    /// <summary>Part of the way to the station the view covers per second of frame time.</summary>
+    public const float GlideRate = 3f;
+    public static readonly Rect NextRect = new(1125, 350, 120, 159);
+    public static readonly Rect PrevRect = new(45, 350, 120, 159);
+
+    public UiText? totalCost;
+    public UiText? truckCost;
+    public GameObject? lockBG;
+    public GameObject? Buy;
+    /// <summary>Shown instead of the price, backdrop and buy button while the tractor on show is owned; optional.</summary>
+    public GameObject? Drive;
+    public GameObject?[] camPoints = new GameObject?[8];
+    public GuiStyle prev = new();
+    public GuiStyle next = new();
+
+    public override void Start() => BikeSelectionHandler.Instance?.CheckToPurchased(1);
+
+    public override void Update()
+    {
+        if (clickCount < 0 || clickCount >= camPoints.Length || camPoints[clickCount] is not { } station) return;
+        float t = Time.DeltaTime * GlideRate;
+        Transform.Position = Vector3.Lerp(Transform.Position, station.Transform.Position, t);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, station.Transform.Rotation, t);
+    }
+
+    public override void OnGUI()
+    {
+        selectlevel.setGUIScale();
+        if (clickCount <= LastIndex - 1 && GUI.Button(NextRect, "", next))
+        {
+            clickCount = Math.Min(LastIndex, clickCount + 1);
+            RefreshLock();
+        }
+        if (clickCount >= 1 && GUI.Button(PrevRect, "\t", prev))
+        {
+            clickCount--;
+            RefreshLock();
+        }
+    }
+
+    void RefreshLock()
+    {
+        var handler = BikeSelectionHandler.Instance;
+        if (handler is null) return;
+        handler.CheckToPurchased(handler.IsOwned(clickCount) ? 1 : 0);
+    }
+
+    public void SetToEnable()
+    {
+        truckCost?.GameObject.SetActive(true);
+        lockBG?.SetActive(true);
+        Buy?.SetActive(true);
+        Drive?.SetActive(false);
+    }
+
+    public void SetToDisable()
+    {
+        truckCost?.GameObject.SetActive(false);
+        lockBG?.SetActive(false);
+        Buy?.SetActive(false);
+        Drive?.SetActive(true);
+    }
+
+    /// <summary>The buy button: buys the tractor on show at its price.</summary>
+    public void TrucksBuy()
+    {
+        var handler = BikeSelectionHandler.Instance;
+        handler?.RequestToPurched(handler.PriceOf(clickCount), clickCount);
+    }
+
+    /// <summary>The drive button of an owned tractor: the same request a tap on the tractor makes.</summary>
+    public void TrucksDrive()
+    {
+        var handler = BikeSelectionHandler.Instance;
+        if (handler is null) return;
+        handler.RequestToPurched(handler.PriceOf(clickCount), clickCount);
+        GameplayManager.CurrenttracterSelected = clickCount + 1;
+    }
+
+    internal static void ResetClassWide()
+    {
+        instance = null;
+        clickCount = 0;
+    }
+}
+
+/// <summary>Turns its object by fixed angles every frame, about its own vertical and forward axes: a showroom turntable.</summary>
+public class carRevolveAnim : Component
+{
+    /// <summary>Degrees per frame about the object's own vertical axis.</summary>
+    public float y;
+    /// <summary>Degrees per frame about its own forward axis.</summary>
+    public float z;
+
+    public override void Update() => Transform.Rotate(new Vector3(0, y, z), Space.Self);
+}
