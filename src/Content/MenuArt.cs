@@ -1,0 +1,202 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>
+/// The front end's pictures, painted in code from smooth shapes: button faces, the sound icons, arrows, the
+/// coin, the padlock and the promoted game's truck. Row 0 of a texture is its top edge on screen.
+/// </summary>
+public static class MenuArt
+{
+    /// <summary>Paints <paramref name="color"/> over <paramref name="t"/> where the signed distance (in pixels, negative inside) is below 0, with a soft edge.</summary>
+    static void Paint(Texture2D t, Func<float, float, float> distance, Color color)
+    {
+        for (int y = 0; y < t.Height; y++)
+        for (int x = 0; x < t.Width; x++)
+        {
+            float cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0, 1) * color.A;
+            if (cover <= 0) continue;
+            var under = t.GetPixel(x, y);
+            float a = cover + under.A * (1 - cover);
+            if (a <= 0) continue;
+            var mixed = new Color(
+                (color.R * cover + under.R * under.A * (1 - cover)) / a,
+                (color.G * cover + under.G * under.A * (1 - cover)) / a,
+                (color.B * cover + under.B * under.A * (1 - cover)) / a, a);
+            t.SetPixel(x, y, mixed);
+        }
+    }
+
+    static Texture2D Blank(int w, int h, string name)
+    {
+        var t = new Texture2D(w, h, name) { Repeat = false };
+        t.Fill(Color.Clear);
+        return t;
+    }
+
+    static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+
+    static float RoundBox(float x, float y, float cx, float cy, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(x - cx) - hw + r, qy = MathF.Abs(y - cy) - hh + r;
+        float outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
+    }
+
+    static float Segment(float x, float y, float ax, float ay, float bx, float by, float r)
+    {
+        float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
+        float h = Math.Clamp((px * dx + py * dy) / (dx * dx + dy * dy), 0, 1);
+        float ex = px - dx * h, ey = py - dy * h;
+        return MathF.Sqrt(ex * ex + ey * ey) - r;
+    }
+
+    /// <summary>A white rounded face with a lighter top and a darker rim, for tinting: buttons and chips.</summary>
+    public static Texture2D ButtonFace(int w = 256, int h = 96, float radius = 30)
+    {
+        var t = Blank(w, h, "button face");
+        Paint(t, (x, y) => RoundBox(x, y, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, radius), new Color(0.62f, 0.62f, 0.62f));
+        Paint(t, (x, y) => RoundBox(x, y, w / 2f, h / 2f, w / 2f - 5, h / 2f - 5, radius - 4), Color.White);
+        Paint(t, (x, y) => RoundBox(x, y, w / 2f, h * 0.3f, w / 2f - 12, h * 0.17f, radius * 0.5f), new Color(1, 1, 1, 0.35f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A flat rounded panel in one colour.</summary>
+    public static Texture2D Rounded(int w, int h, float radius)
+    {
+        var t = Blank(w, h, "rounded");
+        Paint(t, (x, y) => RoundBox(x, y, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, radius), Color.White);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A loudspeaker; with <paramref name="on"/> sound waves beside it, without a red cross.</summary>
+    public static Texture2D Speaker(bool on, int size = 128)
+    {
+        var t = Blank(size, size, on ? "sound on" : "sound off");
+        float s = size / 128f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        Paint(t, (x, y) => RoundBox(x, y, 34 * s, 64 * s, 12 * s, 16 * s, 3 * s), ink);
+        Paint(t, (x, y) =>
+        {
+            // The cone: a trapezoid widening to the right.
+            float u = (x / s - 40) / 30;
+            if (u < 0 || u > 1) return MathF.Max(-x / s + 40, x / s - 70) * s;
+            float half = 16 + 22 * u;
+            return (MathF.Abs(y / s - 64) - half) * s;
+        }, ink);
+        if (on)
+        {
+            foreach (float r in (ReadOnlySpan<float>)[22, 38])
+                Paint(t, (x, y) =>
+                {
+                    float dx = x / s - 72, dy = y / s - 64;
+                    float ring = MathF.Abs(MathF.Sqrt(dx * dx + dy * dy) - r) - 4.5f;
+                    float wedge = MathF.Abs(dy) - dx * 1.1f;
+                    return MathF.Max(ring, wedge) * s;
+                }, ink);
+        }
+        else
+        {
+            var red = new Color(0.86f, 0.12f, 0.08f);
+            Paint(t, (x, y) => Segment(x, y, 82 * s, 46 * s, 116 * s, 82 * s, 7 * s), red);
+            Paint(t, (x, y) => Segment(x, y, 116 * s, 46 * s, 82 * s, 82 * s, 7 * s), red);
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A round yellow button with a chevron pointing right or left.</summary>
+    public static Texture2D Arrow(bool right, int size = 128)
+    {
+        var t = Blank(size, size, right ? "arrow right" : "arrow left");
+        float c = size / 2f, s = size / 128f;
+        Paint(t, (x, y) => Circle(x, y, c, c, c - 2), new Color(0.45f, 0.28f, 0.06f));
+        Paint(t, (x, y) => Circle(x, y, c, c, c - 8 * s), new Color(1f, 0.80f, 0.2f));
+        Paint(t, (x, y) => Circle(x, y - 10 * s, c, c, c - 26 * s), new Color(1, 1, 1, 0.25f));
+        float dir = right ? 1 : -1;
+        var ink = new Color(0.35f, 0.18f, 0.02f);
+        Paint(t, (x, y) => Segment(x, y, c - 12 * s * dir, c - 30 * s, c + 16 * s * dir, c, 9 * s), ink);
+        Paint(t, (x, y) => Segment(x, y, c - 12 * s * dir, c + 30 * s, c + 16 * s * dir, c, 9 * s), ink);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A gold coin with a raised rim.</summary>
+    public static Texture2D Coin(int size = 96)
+    {
+        var t = Blank(size, size, "coin");
+        float c = size / 2f, s = size / 96f;
+        Paint(t, (x, y) => Circle(x, y, c, c, c - 2), new Color(0.72f, 0.45f, 0.05f));
+        Paint(t, (x, y) => Circle(x, y, c, c, c - 7 * s), new Color(1f, 0.82f, 0.2f));
+        Paint(t, (x, y) => MathF.Abs(Circle(x, y, c, c, c - 17 * s)) - 2.5f * s, new Color(0.85f, 0.58f, 0.08f));
+        Paint(t, (x, y) => RoundBox(x, y, c, c, 6 * s, 16 * s, 3 * s), new Color(0.85f, 0.58f, 0.08f));
+        Paint(t, (x, y) => Circle(x, y, c - 12 * s, c - 14 * s, 7 * s), new Color(1, 1, 1, 0.45f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A padlock: grey shackle over a golden body with a keyhole.</summary>
+    public static Texture2D Padlock(int size = 128)
+    {
+        var t = Blank(size, size, "padlock");
+        float s = size / 128f;
+        Paint(t, (x, y) =>
+        {
+            float ring = MathF.Abs(Circle(x, y, 64 * s, 52 * s, 26 * s)) - 8 * s;
+            return y > 56 * s ? MathF.Max(ring, (56 * s - y)) : ring;
+        }, new Color(0.55f, 0.57f, 0.6f));
+        Paint(t, (x, y) => RoundBox(x, y, 64 * s, 86 * s, 40 * s, 30 * s, 8 * s), new Color(0.5f, 0.32f, 0.05f));
+        Paint(t, (x, y) => RoundBox(x, y, 64 * s, 86 * s, 35 * s, 25 * s, 6 * s), new Color(0.98f, 0.74f, 0.16f));
+        Paint(t, (x, y) => Circle(x, y, 64 * s, 80 * s, 7 * s), new Color(0.3f, 0.18f, 0.03f));
+        Paint(t, (x, y) => RoundBox(x, y, 64 * s, 93 * s, 3.5f * s, 10 * s, 2 * s), new Color(0.3f, 0.18f, 0.03f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Four arrows pointing to the corners: full screen.</summary>
+    public static Texture2D FullScreenIcon(bool on, int size = 96)
+    {
+        var t = Blank(size, size, on ? "full screen on" : "full screen off");
+        float s = size / 96f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 48 * s, 26 * s, 19 * s, 3 * s), ink);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 48 * s, 21 * s, 14 * s, 2 * s), on ? new Color(0.55f, 0.85f, 1f) : new Color(0.8f, 0.8f, 0.8f));
+        if (on)
+        {
+            foreach (var (cx, cy) in (ReadOnlySpan<(float, float)>)[(1, 1), (-1, 1), (1, -1), (-1, -1)])
+            {
+                float tx = 48 + 42 * cx, ty = 48 + 42 * cy;
+                Paint(t, (x, y) => Segment(x, y, tx * s, ty * s, (tx - 12 * cx) * s, ty * s, 4 * s), ink);
+                Paint(t, (x, y) => Segment(x, y, tx * s, ty * s, tx * s, (ty - 12 * cy) * s, 4 * s), ink);
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The promoted game's picture: a farm truck on a green hill under a blue sky.</summary>
+    public static Texture2D PromoTruck(int w = 256, int h = 160)
+    {
+        var t = Blank(w, h, "promo truck");
+        float s = w / 256f;
+        Paint(t, (x, y) => RoundBox(x, y, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, 16 * s), new Color(0.45f, 0.72f, 0.98f));
+        Paint(t, (x, y) => MathF.Max(Circle(x, y, 128 * s, 330 * s, 210 * s), RoundBox(x, y, w / 2f, h / 2f, w / 2f - 1, h / 2f - 1, 16 * s)), new Color(0.36f, 0.68f, 0.22f));
+        Paint(t, (x, y) => Circle(x, y, 215 * s, 34 * s, 16 * s), new Color(1f, 0.9f, 0.35f));
+        var red = new Color(0.82f, 0.15f, 0.1f);
+        Paint(t, (x, y) => RoundBox(x, y, 110 * s, 88 * s, 58 * s, 22 * s, 5 * s), new Color(0.6f, 0.42f, 0.2f));
+        Paint(t, (x, y) => RoundBox(x, y, 186 * s, 84 * s, 24 * s, 26 * s, 6 * s), red);
+        Paint(t, (x, y) => RoundBox(x, y, 192 * s, 76 * s, 12 * s, 11 * s, 2 * s), new Color(0.75f, 0.9f, 1f));
+        Paint(t, (x, y) => RoundBox(x, y, 140 * s, 108 * s, 80 * s, 8 * s, 3 * s), red.Scaled(0.8f));
+        foreach (float cx in (ReadOnlySpan<float>)[88, 186])
+        {
+            Paint(t, (x, y) => Circle(x, y, cx * s, 120 * s, 17 * s), new Color(0.12f, 0.12f, 0.12f));
+            Paint(t, (x, y) => Circle(x, y, cx * s, 120 * s, 7 * s), new Color(0.9f, 0.85f, 0.3f));
+        }
+        foreach (float cx in (ReadOnlySpan<float>)[74, 104, 134])
+            Paint(t, (x, y) => RoundBox(x, y, cx * s, 58 * s, 13 * s, 11 * s, 2 * s), new Color(0.95f, 0.82f, 0.42f));
+        t.Apply();
+        return t;
+    }
+}
