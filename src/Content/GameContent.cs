@@ -13,5 +13,6 @@ public static class GameContent
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
+        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
     }
 }

@@ -243,6 +243,7 @@ public sealed class WorldLabel : Component
         }
         var scale = Canvas.Scale;
         element.SetAnchor(Vector2.Zero);
+        element.Pivot = new Vector2(0.5f, 0.5f);
         element.Position = new Vector2(p.X / scale.X, (Screen.Height - p.Y) / scale.Y);
     }
 }

@@ -1,0 +1,145 @@
+using System.Globalization;
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The level selection: ten wooden signboards on a strip across a field, three to a page, paged by two arrows;
+/// a locked level's board is boarded over with grey planks and a padlock. Each board is tapped in 3D
+/// ("level1" to "level10"); the row of numbered buttons below picks the same levels.
+/// </summary>
+public static class LevelSelectionScene
+{
+    public const string Name = SceneNames.LevelSelectionPage;
+    /// <summary>The strip's rig scales its local units to metres: a page (2000 units) is 30 m, so only one page is in view.</summary>
+    public const float RigScale = 0.015f;
+    public const float BoardSpacing = 7f, BoardWidth = 5f, BoardHeight = 3.2f, BoardY = 3.1f;
+
+    static readonly Color[] boardColors =
+    [
+        new(0.35f, 0.72f, 0.25f), new(0.95f, 0.62f, 0.15f), new(0.25f, 0.55f, 0.85f), new(0.85f, 0.3f, 0.25f), new(0.6f, 0.4f, 0.8f),
+        new(0.2f, 0.7f, 0.65f), new(0.95f, 0.8f, 0.2f), new(0.8f, 0.45f, 0.6f), new(0.45f, 0.6f, 0.25f), new(0.9f, 0.5f, 0.3f),
+    ];
+
+    public static void Build(Scene scene)
+    {
+        FrontendLook.Farm(scene, new Vector3(-24, 0, -30), 35);
+        FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
+        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0));
+
+        var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();
+
+        var labels = FrontendLook.Canvas("Board Labels", -1);
+        var labelCanvas = labels.GetComponent<Engine.Canvas>()!;
+        var rig = new GameObject("Levels Rig");
+        rig.Transform.LocalScale = new Vector3(RigScale);
+        var strip = new GameObject("Levels", rig.Transform);
+        var wood = ProceduralTextures.WoodPlanks(128, 51, 4, new Color(0.95f, 0.9f, 0.82f));
+        var grey = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 52, 5, new Color(0.62f, 0.62f, 0.64f)), "boarded");
+        var posts = new Material(Color.White, ProceduralTextures.WoodPlanks(64, 53, 2, new Color(0.7f, 0.5f, 0.32f)), "posts");
+        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        {
+            int page = (n - 1) / 3, slot = (n - 1) % 3;
+            float x = page * -selectlevel.PageStep * RigScale + (n == 10 ? 0 : (slot - 1) * BoardSpacing);
+            var board = Board(n, strip.Transform, x, new Material(boardColors[n - 1], wood, $"board {n}"), posts);
+            if (n >= 2) Lock(n, board.Transform, grey);
+            BoardLabel(n, labels.Transform, labelCanvas, board.Transform);
+        }
+
+        var ui = FrontendLook.Canvas("Level Selection UI").Transform;
+        var home = FrontendLook.Button("Home", ui, "Home", Vector2.Zero, new Vector2(24, 24), new Vector2(180, 80), fontSize: 40);
+        home.Bind(controller, nameof(selectlevel.Home));
+        var title = FrontendLook.Label("Heading", ui, "Choose a Level", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
+        title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        controller.totalCost = FrontendLook.BalanceChip(ui, new Vector2(1, 0), new Vector2(-24, 24), out _);
+        var rate = FrontendLook.Button("Rateus", ui, "Rate us", new Vector2(1, 0), new Vector2(-24, 120), new Vector2(200, 70), FrontendLook.Tone.Green, 34);
+        rate.Bind(controller, nameof(selectlevel.Rateus));
+        var left = FrontendLook.IconButton("LeftArrow", ui, MenuArt.Arrow(right: false), new Vector2(0, 0.5f), new Vector2(24, 0), 124);
+        left.Bind(controller, nameof(selectlevel.LeftArrow));
+        var right = FrontendLook.IconButton("RightArrow", ui, MenuArt.Arrow(right: true), new Vector2(1, 0.5f), new Vector2(-24, 0), 124);
+        right.Bind(controller, nameof(selectlevel.RightArrow));
+        // The arrow art is the button: no face behind it.
+        left.Texture = right.Texture = null;
+        left.Color = right.Color = Color.Clear;
+        left.HighlightColor = right.HighlightColor = new Color(1, 1, 1, 0.12f);
+        left.PressedColor = right.PressedColor = new Color(0, 0, 0, 0.15f);
+        foreach (var b in (ReadOnlySpan<UiButton>)[left, right]) b.GetComponentInChildren<UiImage>()!.Size = new Vector2(124, 124);
+
+        var row = new GameObject("Level Buttons", ui);
+        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        {
+            var b = FrontendLook.Button($"Level{n}", row.Transform, n.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1),
+                new Vector2((n - 5.5f) * 96, -24), new Vector2(84, 76), fontSize: 40);
+            b.Bind(controller, $"Level{n}");
+            var chip = b.GameObject.AddComponent<LevelChip>();
+            chip.Level = n;
+        }
+    }
+
+    static GameObject Board(int n, Transform strip, float x, Material face, Material posts)
+    {
+        var board = new GameObject($"level{n}", strip);
+        board.Transform.LocalScale = new Vector3(1 / RigScale);
+        board.Transform.LocalPosition = new Vector3(x / RigScale, 0, 0);
+        var mesh = Primitives.Merge("signboard",
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth, BoardHeight, 0.22f), uvPerMetre: 0.4f), new Vector3(0, BoardY, 0), Color.White));
+        var frame = Primitives.Merge("signposts",
+            MeshPart.At(Primitives.Box(new Vector3(0.28f, BoardY + BoardHeight / 2 + 0.2f, 0.28f)), new Vector3(-BoardWidth / 2 + 0.5f, (BoardY + BoardHeight / 2 + 0.2f) / 2, -0.22f), Color.White),
+            MeshPart.At(Primitives.Box(new Vector3(0.28f, BoardY + BoardHeight / 2 + 0.2f, 0.28f)), new Vector3(BoardWidth / 2 - 0.5f, (BoardY + BoardHeight / 2 + 0.2f) / 2, -0.22f), Color.White),
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth + 0.3f, 0.22f, 0.3f)), new Vector3(0, BoardY + BoardHeight / 2 + 0.05f, 0), Color.White),
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth + 0.3f, 0.22f, 0.3f)), new Vector3(0, BoardY - BoardHeight / 2 - 0.05f, 0), Color.White));
+        board.AddComponent<MeshRenderer>().Mesh = mesh;
+        board.GetComponent<MeshRenderer>()!.Material = face;
+        Scenery.Renderer("Posts", frame, posts, Vector3.Zero, board.Transform);
+        var box = board.AddComponent<BoxCollider>();
+        box.Size = new Vector3(BoardWidth + 0.4f, BoardY + BoardHeight / 2 + 0.3f, 0.6f);
+        box.Center = new Vector3(0, box.Size.Y / 2, 0);
+        return board;
+    }
+
+    /// <summary>Grey planks nailed over the board and a big padlock on them.</summary>
+    static void Lock(int n, Transform board, Material grey)
+    {
+        var cover = Scenery.Renderer($"lock{n}", Primitives.Merge("boarded over",
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth + 0.1f, BoardHeight + 0.1f, 0.06f), uvPerMetre: 0.4f), new Vector3(0, BoardY, 0.16f), Color.White),
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth * 1.05f, 0.4f, 0.08f)), new Vector3(0, BoardY, 0.22f), new Color(0.5f, 0.5f, 0.52f), new Vector3(0, 0, 28)),
+            MeshPart.At(Primitives.Box(new Vector3(BoardWidth * 1.05f, 0.4f, 0.08f)), new Vector3(0, BoardY, 0.24f), new Color(0.5f, 0.5f, 0.52f), new Vector3(0, 0, -28))), grey, Vector3.Zero, board);
+        var gold = new Color(0.98f, 0.74f, 0.16f);
+        var steel = new Color(0.72f, 0.74f, 0.78f);
+        var padlock = Primitives.Merge("padlock",
+            MeshPart.At(Primitives.Box(new Vector3(1.1f, 0.9f, 0.3f)), new Vector3(0, BoardY - 0.8f, 0.42f), gold),
+            MeshPart.At(Primitives.Cylinder(0.11f, 0.32f, 10), new Vector3(0, BoardY - 0.73f, 0.5f), new Color(0.25f, 0.15f, 0.02f), new Vector3(90, 0, 0)),
+            MeshPart.At(Primitives.Cylinder(0.08f, 0.7f, 8), new Vector3(-0.35f, BoardY - 0.1f, 0.42f), steel),
+            MeshPart.At(Primitives.Cylinder(0.08f, 0.7f, 8), new Vector3(0.35f, BoardY - 0.1f, 0.42f), steel),
+            MeshPart.At(Primitives.Box(new Vector3(0.86f, 0.16f, 0.16f)), new Vector3(0, BoardY + 0.25f, 0.42f), steel));
+        Scenery.Renderer("Padlock", padlock, new Material(Color.White, null, "padlock"), Vector3.Zero, cover.Transform);
+    }
+
+    static void BoardLabel(int n, Transform canvas, Engine.Canvas labelCanvas, Transform board)
+    {
+        var label = FrontendLook.Label($"Board Label {n}", canvas, "LEVEL " + n.ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(300, 70), 54, Color.White, shadow: 4);
+        var follow = label.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        follow.Target = board;
+        follow.Offset = new Vector3(0, BoardY + BoardHeight * 0.22f, 0.3f);
+        follow.Canvas = labelCanvas;
+    }
+}
+
+/// <summary>A numbered level button that looks locked (grey, with a padlock) while its level is closed.</summary>
+public sealed class LevelChip : Component
+{
+    public int Level;
+
+    public override void Start()
+    {
+        if (SavedKeys.IsLevelOpen(Level) || GetComponent<UiButton>() is not { } button) return;
+        button.Color = new Color(0.62f, 0.62f, 0.62f);
+        button.HighlightColor = new Color(0.7f, 0.7f, 0.7f);
+        button.PressedColor = new Color(0.55f, 0.55f, 0.55f);
+        button.TextColor = new Color(0.35f, 0.35f, 0.35f);
+        var icon = FrontendLook.Icon("Padlock", Transform, MenuArt.Padlock(64), 34);
+        icon.SetAnchor(new Vector2(1, 0));
+        icon.Position = new Vector2(-8, 8);
+    }
+}
