@@ -14,5 +14,6 @@ public static class GameContent
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
+        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build);
     }
 }

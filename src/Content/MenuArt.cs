@@ -108,17 +108,21 @@ public static class MenuArt
     }
 
     /// <summary>A round yellow button with a chevron pointing right or left.</summary>
-    public static Texture2D Arrow(bool right, int size = 128)
+    public static Texture2D Arrow(bool right, int size = 128) => Arrow(right, size, size);
+
+    /// <summary>The round arrow centred in a <paramref name="w"/> by <paramref name="h"/> picture (for a button of that shape).</summary>
+    public static Texture2D Arrow(bool right, int w, int h)
     {
-        var t = Blank(size, size, right ? "arrow right" : "arrow left");
-        float c = size / 2f, s = size / 128f;
-        Paint(t, (x, y) => Circle(x, y, c, c, c - 2), new Color(0.45f, 0.28f, 0.06f));
-        Paint(t, (x, y) => Circle(x, y, c, c, c - 8 * s), new Color(1f, 0.80f, 0.2f));
-        Paint(t, (x, y) => Circle(x, y - 10 * s, c, c, c - 26 * s), new Color(1, 1, 1, 0.25f));
+        var t = Blank(w, h, right ? "arrow right" : "arrow left");
+        int size = Math.Min(w, h);
+        float c = size / 2f, s = size / 128f, cx = w / 2f, cy = h / 2f;
+        Paint(t, (x, y) => Circle(x, y, cx, cy, c - 2), new Color(0.45f, 0.28f, 0.06f));
+        Paint(t, (x, y) => Circle(x, y, cx, cy, c - 8 * s), new Color(1f, 0.80f, 0.2f));
+        Paint(t, (x, y) => Circle(x, y - 10 * s, cx, cy, c - 26 * s), new Color(1, 1, 1, 0.25f));
         float dir = right ? 1 : -1;
         var ink = new Color(0.35f, 0.18f, 0.02f);
-        Paint(t, (x, y) => Segment(x, y, c - 12 * s * dir, c - 30 * s, c + 16 * s * dir, c, 9 * s), ink);
-        Paint(t, (x, y) => Segment(x, y, c - 12 * s * dir, c + 30 * s, c + 16 * s * dir, c, 9 * s), ink);
+        Paint(t, (x, y) => Segment(x, y, cx - 12 * s * dir, cy - 30 * s, cx + 16 * s * dir, cy, 9 * s), ink);
+        Paint(t, (x, y) => Segment(x, y, cx - 12 * s * dir, cy + 30 * s, cx + 16 * s * dir, cy, 9 * s), ink);
         t.Apply();
         return t;
     }
