@@ -15,5 +15,7 @@ public static class GameContent
         runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build);
+        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build);
+        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
     }
 }

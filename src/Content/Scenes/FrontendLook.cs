@@ -29,6 +29,16 @@ public static class FrontendLook
     public static Texture2D ChipFace => chipFace ??= MenuArt.Rounded(128, 64, 28);
     public static Texture2D Wood => wood ??= ProceduralTextures.WoodPlanks(256, 77, 5, new Color(0.95f, 0.78f, 0.55f));
 
+    static readonly Dictionary<(int, int), Texture2D> faces = new();
+
+    /// <summary>A rounded panel face drawn for a panel of <paramref name="size"/> reference units, so its corners stay round.</summary>
+    public static Texture2D Face(Vector2 size)
+    {
+        var key = ((int)(size.X / 2), (int)(size.Y / 2));
+        if (!faces.TryGetValue(key, out var t)) faces[key] = t = MenuArt.Rounded(Math.Max(8, key.Item1), Math.Max(8, key.Item2), 16);
+        return t;
+    }
+
     /// <summary>A canvas that keeps its shapes (one scale for both axes) and spans the whole screen.</summary>
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
@@ -134,11 +144,11 @@ public static class FrontendLook
         var edge = new GameObject("Frame", root.Transform).AddComponent<UiPanel>();
         edge.Size = size + new Vector2(16, 16);
         edge.Color = Gold;
-        edge.Texture = ChipFace;
+        edge.Texture = Face(edge.Size);
         var inner = new GameObject("Panel", edge.Transform).AddComponent<UiPanel>();
         inner.Stretch(8);
         inner.Color = Panel;
-        inner.Texture = ChipFace;
+        inner.Texture = Face(size);
         panel = inner.Transform;
         return root;
     }

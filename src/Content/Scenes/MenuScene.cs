@@ -93,7 +93,7 @@ public static class MenuScene
     static GameObject PromoPanel(Transform ui, menuanim menu)
     {
         var panel = FrontendLook.Place(new GameObject("popup", ui).AddComponent<UiPanel>(), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(244, 250));
-        panel.Texture = FrontendLook.ChipFace;
+        panel.Texture = FrontendLook.Face(panel.Size);
         panel.Color = FrontendLook.Chip;
         var title = FrontendLook.Label("PromoTitle", panel.Transform, "Try Farm Truck!", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(230, 36), 26, FrontendLook.GoldLight);
         title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);

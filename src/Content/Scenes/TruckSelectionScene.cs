@@ -56,7 +56,7 @@ public static class TruckSelectionScene
         info.NameLabel = FrontendLook.Label("Tractor Name", ui, "Tractor 1", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(520, 76), 60, FrontendLook.Gold, shadow: 4);
         info.NameLabel.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
         var stats = FrontendLook.Place(new GameObject("Stats", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(520, 120));
-        stats.Texture = FrontendLook.ChipFace;
+        stats.Texture = FrontendLook.Face(stats.Size);
         stats.Color = FrontendLook.Chip;
         stats.RaycastTarget = false;
         info.Power = StatBar(stats.Transform, "Power", 0);
@@ -64,7 +64,7 @@ public static class TruckSelectionScene
         info.Grip = StatBar(stats.Transform, "Grip", 2);
 
         var lockBG = FrontendLook.Place(new GameObject("lockBG", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 1), new Vector2(-130, -28), new Vector2(300, 96));
-        lockBG.Texture = FrontendLook.ChipFace;
+        lockBG.Texture = FrontendLook.Face(lockBG.Size);
         lockBG.Color = FrontendLook.Chip;
         var padlock = FrontendLook.Icon("Padlock", lockBG.Transform, MenuArt.Padlock(), 70);
         padlock.SetAnchor(new Vector2(0, 0.5f));
@@ -84,7 +84,7 @@ public static class TruckSelectionScene
         picker.Drive = drive.GameObject;
 
         var toast = FrontendLook.Place(new GameObject("Not Enough Coins", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 110));
-        toast.Texture = FrontendLook.ChipFace;
+        toast.Texture = FrontendLook.Face(toast.Size);
         toast.Color = new Color(0.62f, 0.12f, 0.08f, 0.92f);
         toast.RaycastTarget = false;
         FrontendLook.Label("Message", toast.Transform, "Not enough coins!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 90), 48, Color.White);

@@ -1,0 +1,65 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The menu board: four crates and four signs float high above the farm and fly in to their places one after
+/// another. Tapping the levels or settings crate flips it and opens that page; the home crate goes back to the menu.
+/// </summary>
+public static class MenuPanelScene
+{
+    public const string Name = MenuScenes.PanelPage;
+    public const float BoxSize = 3.6f;
+    public static readonly Vector3 LookAt = new(1.5f, 21.3f, 5f);
+
+    public static void Build(Scene scene)
+    {
+        FrontendLook.Farm(scene, new Vector3(-24, 0, -60), 20);
+        FrontendLook.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
+        scene.Environment.FogStart = 80f;
+
+        var ui = FrontendLook.Canvas("Board Labels");
+        var canvas = ui.GetComponent<Engine.Canvas>()!;
+        var crate = Scenery.CrateTexture();
+        Box("BoxLevels", "LEVELS", new Color(0.45f, 0.85f, 0.35f), crate, ui.Transform, canvas);
+        Box("BoxSettings", "SETTINGS", new Color(0.45f, 0.7f, 1f), crate, ui.Transform, canvas);
+        Box("BoxMG", "MORE GAMES", new Color(1f, 0.66f, 0.3f), crate, ui.Transform, canvas);
+        Box("BoxHome", "HOME", new Color(1f, 0.45f, 0.4f), crate, ui.Transform, canvas);
+        Sign("planegoogle", "SHARE", new Color(0.95f, 0.35f, 0.3f), ui.Transform, canvas);
+        Sign("planefb", "FRIENDS", new Color(0.3f, 0.45f, 0.85f), ui.Transform, canvas);
+        Sign("planeleaderboard", "LEADERBOARD", new Color(0.95f, 0.75f, 0.2f), ui.Transform, canvas);
+        Sign("planeachivements", "AWARDS", new Color(0.65f, 0.4f, 0.85f), ui.Transform, canvas);
+
+        var heading = FrontendLook.Label("Heading", ui.Transform, "Farm Board", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
+        heading.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        var hint = FrontendLook.Label("Hint", ui.Transform, "Tap a crate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60), 38, FrontendLook.Cream, shadow: 3);
+        hint.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 1);
+
+        new GameObject("MenuPage").AddComponent<controlspage>();
+    }
+
+    static void Box(string name, string label, Color color, Texture2D crate, Transform labels, Engine.Canvas canvas)
+    {
+        var box = Scenery.Renderer(name, Primitives.Box(new Vector3(BoxSize, BoxSize, BoxSize)), new Material(color, crate, name), new Vector3(0, -50, 0));
+        box.AddComponent<BoxCollider>().Size = new Vector3(BoxSize, BoxSize, BoxSize);
+        Label(name, label, box.Transform, labels, canvas, 40);
+    }
+
+    static void Sign(string name, string label, Color color, Transform labels, Engine.Canvas canvas)
+    {
+        var sign = Scenery.Renderer(name, Primitives.Box(new Vector3(3.0f, 1.7f, 0.15f)),
+            new Material(color, ProceduralTextures.WoodPlanks(64, 71, 3, new Color(0.95f, 0.95f, 0.95f)), name), new Vector3(0, -50, 0));
+        sign.AddComponent<BoxCollider>().Size = new Vector3(3.0f, 1.7f, 0.15f);
+        Label(name, label, sign.Transform, labels, canvas, 25);
+    }
+
+    static void Label(string name, string text, Transform target, Transform labels, Engine.Canvas canvas, int size)
+    {
+        var l = FrontendLook.Label(name + " Label", labels, text, Vector2.Zero, Vector2.Zero, new Vector2(300, 60), size, Color.White, shadow: 3);
+        var follow = l.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        follow.Target = target;
+        follow.Offset = new Vector3(0, 0, 0.2f);
+        follow.Canvas = canvas;
+    }
+}
