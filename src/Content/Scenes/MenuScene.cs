@@ -19,7 +19,8 @@ public static class MenuScene
         FrontendLook.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
         FrontendLook.StillTractor(1, "Tracter1", new Vector3(5.5f, 0, -2), -125);
         FrontendLook.StillTractor(4, "Tracter4", new Vector3(-7.5f, 0, -6), 150);
-        Radio(new Vector3(-4.3f, 0, -12));
+        // Beside the red tractor, clear of every button.
+        Radio(new Vector3(10.5f, 0, -4f));
         FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.2f, 0));
 
         var menu = new GameObject("Menu").AddComponent<menuanim>();
