@@ -12,5 +12,6 @@ public static class GameContent
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
+        LevelBuilder.Register(runtime, Levels.All);
     }
 }

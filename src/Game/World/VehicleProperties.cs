@@ -55,3 +55,40 @@ public class TireRotationForTrailor : Component
 
     internal static void ResetClassWide() => _instance = null;
 }
+
+/// <summary>
+/// On a view button bound to <see cref="VehicleProperties.RequestToChangeView"/>: after each click the binding
+/// moves on to the next view, so one button steps through them all and back to the first.
+/// </summary>
+public class ViewCycle : Component
+{
+    /// <summary>How many views the button steps through.</summary>
+    public int Views = 3;
+    /// <summary>The view the next click asks for.</summary>
+    public int next = 1;
+
+    UiButton? button;
+    Action? onClick;
+
+    public override void Awake()
+    {
+        button = GetComponent<UiButton>();
+        if (button is null) return;
+        onClick ??= Advance;
+        button.Clicked += onClick;
+    }
+
+    public override void OnDestroy()
+    {
+        if (button is not null && onClick is not null) button.Clicked -= onClick;
+    }
+
+    void Advance()
+    {
+        var props = VehicleProperties.Instance;
+        if (button is null || props is null || Views < 1) return;
+        next = (next + 1) % Views;
+        button.ClearBindings();
+        button.Bind(props, nameof(VehicleProperties.RequestToChangeView), next);
+    }
+}
