@@ -152,8 +152,8 @@ public static partial class LevelBuilder
             {
                 float half = (b.Count - 1) * b.Spacing / 2;
                 float d = along - Nearest(centre, b.At).Along;
-                // From a trolley's length before the first log until the trolley is over the last.
-                if (d > -half - 9f && d < half + 6f) limit = BumpSpeed;
+                // From a trolley's length before the first log until the trolley is past the last.
+                if (d > -half - 9f && d < half + 11f) limit = BumpSpeed;
             }
             route[i] = new RoutePoint(points[i], limit);
         }

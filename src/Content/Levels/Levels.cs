@@ -25,7 +25,7 @@ public static class Levels
             new(new Vector3(40, 0, 20), BendRadius: 18),
             new(new Vector3(40, 0, -78)),
         ],
-        Bumps = [new BumpStrip(new Vector3(2, 0, 20), Count: 4, Spacing: 2.6f)],
+        Bumps = [new BumpStrip(new Vector3(2, 0, 20), Count: 4, Spacing: 2.6f, Radius: 0.18f)],
         DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-49, 0, 11), new Vector2(15, 10), Yaw: 45)],
         Destination = new Destination(new Vector3(40, 0, -94), new Vector2(28, 32)),
         Props =
