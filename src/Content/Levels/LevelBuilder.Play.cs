@@ -23,6 +23,10 @@ public static partial class LevelBuilder
         var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         var follow = rigObject.AddComponent<FollowCamera>();
         follow.GroundLayers = 1 << GroundLayer;
+        // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
+        follow.Distance = 13f;
+        follow.Height = 5.2f;
+        follow.LookHeight = 1.6f;
         rigObject.AddComponent<DriverView>();
         var viewObject = new GameObject("View Camera", rigObject.Transform) { Tag = Engine.Camera.MainCameraTag };
         var view = viewObject.AddComponent<Engine.Camera>();

@@ -38,7 +38,7 @@ public static partial class LevelBuilder
     /// <summary>Walking pace over the bumps, m/s, for the autopilot.</summary>
     public const float BumpSpeed = 1.6f;
     /// <summary>Views of the view button, in the camera rig's space: behind, far and high, close.</summary>
-    public static readonly Vector3[] Views = [Vector3.Zero, new(0, 2.2f, 5f), new(0, -0.9f, -3.2f)];
+    public static readonly Vector3[] Views = [Vector3.Zero, new(0, 2.5f, 5f), new(0, -1.4f, -4.5f)];
 
     /// <summary>Registers every level of <paramref name="levels"/> under its scene name.</summary>
     public static void Register(Runtime runtime, IEnumerable<LevelData> levels)
@@ -121,7 +121,7 @@ public static partial class LevelBuilder
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
     /// <summary>The yard's inside point the route ends on, a little past the trigger's front edge.</summary>
-    public static Vector3 YardStop(Destination d) => YardPoint(d, new Vector3(0, 0, d.Size.Y / 2 - 11f));
+    public static Vector3 YardStop(Destination d) => YardPoint(d, new Vector3(0, 0, d.Size.Y / 2 - 14f));
 
     static Vector3 YardPoint(Destination d, Vector3 local) =>
         d.Centre + Vector3.Transform(local, Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.Yaw * MathUtil.Deg2Rad));
@@ -206,7 +206,7 @@ public static partial class LevelBuilder
     {
         // The track runs on through the gate to the middle of the yard.
         var points = new List<Vector3>(centre);
-        AddStraight(points, centre[^1], YardPoint(data.Destination, new Vector3(0, 0, data.Destination.Size.Y / 2 - 8f)));
+        AddStraight(points, centre[^1], YardPoint(data.Destination, new Vector3(0, 0, data.Destination.Size.Y / 2 - 12f)));
         var lifted = new Vector3[points.Count];
         var verge = new Vector3[points.Count];
         for (int i = 0; i < points.Count; i++)
@@ -348,22 +348,23 @@ public static partial class LevelBuilder
         var yellow = new Color(1f, 0.82f, 0.15f);
         var box = Primitives.Box(Vector3.One);
         float px = gate / 2 + 0.5f;
+        // The board sits above the follow camera's eye line, so it never blinds the view through the gate.
         var arch = Primitives.Merge("gate arch",
-            MeshPart.At(box, new Vector3(-px, 2.4f, 0), white, scale: new Vector3(0.35f, 4.8f, 0.35f)),
-            MeshPart.At(box, new Vector3(px, 2.4f, 0), white, scale: new Vector3(0.35f, 4.8f, 0.35f)),
-            MeshPart.At(box, new Vector3(0, 4.45f, 0), red, scale: new Vector3(gate + 2.2f, 1.1f, 0.2f)),
-            MeshPart.At(box, new Vector3(0, 4.45f, 0.02f), yellow, scale: new Vector3(gate + 1.4f, 0.6f, 0.22f)),
-            MeshPart.At(box, new Vector3(0, 4.45f, 0.04f), red, scale: new Vector3(gate * 0.6f, 0.16f, 0.22f)),
-            MeshPart.At(box, new Vector3(-px, 7f, 0), new Color(0.6f, 0.6f, 0.62f), scale: new Vector3(0.08f, 5.2f, 0.08f)),
-            MeshPart.At(box, new Vector3(px, 7f, 0), new Color(0.6f, 0.6f, 0.62f), scale: new Vector3(0.08f, 5.2f, 0.08f)),
-            MeshPart.At(box, new Vector3(-px - 0.8f, 9f, 0), yellow, scale: new Vector3(1.5f, 0.9f, 0.04f)),
-            MeshPart.At(box, new Vector3(px + 0.8f, 9f, 0), red, scale: new Vector3(1.5f, 0.9f, 0.04f)));
+            MeshPart.At(box, new Vector3(-px, 3.6f, 0), white, scale: new Vector3(0.35f, 7.2f, 0.35f)),
+            MeshPart.At(box, new Vector3(px, 3.6f, 0), white, scale: new Vector3(0.35f, 7.2f, 0.35f)),
+            MeshPart.At(box, new Vector3(0, 6.7f, 0), red, scale: new Vector3(gate + 2.2f, 1.2f, 0.2f)),
+            MeshPart.At(box, new Vector3(0, 6.7f, 0.02f), yellow, scale: new Vector3(gate + 1.4f, 0.7f, 0.22f)),
+            MeshPart.At(box, new Vector3(0, 6.7f, 0.04f), red, scale: new Vector3(gate * 0.6f, 0.16f, 0.22f)),
+            MeshPart.At(box, new Vector3(-px, 9.4f, 0), new Color(0.6f, 0.6f, 0.62f), scale: new Vector3(0.08f, 4.6f, 0.08f)),
+            MeshPart.At(box, new Vector3(px, 9.4f, 0), new Color(0.6f, 0.6f, 0.62f), scale: new Vector3(0.08f, 4.6f, 0.08f)),
+            MeshPart.At(box, new Vector3(-px - 0.8f, 11.2f, 0), yellow, scale: new Vector3(1.5f, 0.9f, 0.04f)),
+            MeshPart.At(box, new Vector3(px + 0.8f, 11.2f, 0), red, scale: new Vector3(1.5f, 0.9f, 0.04f)));
         var gateObject = Scenery.Renderer("Yard Gate", arch, new Material(Color.White, null, "gate"), new Vector3(0, 0, depth / 2), t);
         foreach (float side in (ReadOnlySpan<float>)[-1, 1])
         {
             var post = new GameObject("Gate Post", gateObject.Transform) { Layer = GroundLayer };
-            post.Transform.LocalPosition = new Vector3(side * px, 2.4f, 0);
-            post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, 4.8f, 0.35f);
+            post.Transform.LocalPosition = new Vector3(side * px, 3.6f, 0);
+            post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, 7.2f, 0.35f);
         }
 
         var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
