@@ -108,6 +108,8 @@ public sealed class TrolleySettings
     public int WheelCount { get; init; } = 4;
     /// <summary>Friction of the bed and of the goods.</summary>
     public float Friction { get; init; } = 0.5f;
+    /// <summary>Bounce of the bed and of the goods: a jolt makes a loose load hop instead of riding it out.</summary>
+    public float Bounce { get; init; } = 0.3f;
     public Color WoodColor { get; init; } = new(0.62f, 0.42f, 0.22f);
     public Color FrameColor { get; init; } = new(0.2f, 0.25f, 0.2f);
     public IReadOnlyList<GoodsItem> Goods { get; init; } = DefaultGoods();
