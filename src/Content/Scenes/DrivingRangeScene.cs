@@ -50,6 +50,9 @@ public static class DrivingRangeScene
         camera.AddComponent<Camera>().FarClip = 400f;
         var follow = camera.AddComponent<FollowCamera>();
         follow.GroundLayers = 1 << GroundLayer;
+        // Far enough back to see the whole load and the road ahead over the cab.
+        follow.Distance = 12f;
+        follow.Height = 5.5f;
         camera.Transform.Position = Start + new Vector3(0, 5, 10);
 
         var controls = new GameObject("Drive Controls");

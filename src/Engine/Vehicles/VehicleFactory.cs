@@ -331,7 +331,7 @@ public static class VehicleFactory
             // A sack bulges: a flattened ball over a box.
             GoodsKind.Sack => Primitives.Merge("sack",
                 MeshPart.At(box, Vector3.Zero, c, null, s * new Vector3(0.9f, 0.8f, 0.95f)),
-                MeshPart.At(Primitives.Sphere(0.5f, 8, 12), Vector3.Zero, c, null, s),
+                MeshPart.At(Primitives.Sphere(0.5f, 8, 12), Vector3.Zero, c, null, s * new Vector3(0.98f, 0.92f, 0.98f)),
                 MeshPart.At(box, new Vector3(0, 0, -s.Z * 0.48f), dark, null, new Vector3(s.X * 0.3f, s.Y * 0.3f, s.Z * 0.06f))),
             // Twine round a bale.
             _ => Primitives.Merge("bale",
