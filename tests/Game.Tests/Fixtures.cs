@@ -46,8 +46,13 @@ static class TestLevel
         return host;
     }
 
-    /// <summary>Clicks a retained button where the player sees it.</summary>
-    public static void Click(HeadlessHost host, UiButton button) => host.Click(button.ScreenRect.Center);
+    /// <summary>Clicks a retained button where the player sees it: after a frame, so that a button shown by
+    /// the last click has been laid out where it is drawn.</summary>
+    public static void Click(HeadlessHost host, UiButton button)
+    {
+        host.Step();
+        host.Click(button.ScreenRect.Center);
+    }
 }
 
 /// <summary>
