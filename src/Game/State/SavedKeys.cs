@@ -80,7 +80,7 @@ public static class SavedKeys
         if (reported.Add(key + "\n" + text))
             Log.Write(isNumber
                 ? $"Saved \"{key}\" holds the text \"{text}\" instead of a number; it is read as {value}."
-                : $"Saved \"{key}\" holds \"{text}\", which is not a whole number; it counts as 0.");
+                : $"Saved \"{key}\" holds \"{text}\", which is not a whole number the game can hold; it counts as 0.");
         return isNumber ? value : 0;
     }
 
