@@ -33,7 +33,7 @@ public static class FrontendArt
         var soil = new Color(0.50f, 0.36f, 0.20f);
         var sun = new Color(1f, 0.95f, 0.70f);
         float horizon = h * 0.55f;
-        var sunAt = new Vector2(w * 0.80f, h * 0.18f);
+        var sunAt = new Vector2(w * 0.885f, h * 0.15f);
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {

@@ -21,8 +21,8 @@ public static class SplashScene
 
         var canvas = FrontendScreen.Canvas("Splash");
         FrontendScreen.Backdrop(canvas.Transform);
-        FrontendScreen.ShadowedText("Title", canvas.Transform, Title, new Vector2(0, -90), new Vector2(1100, 170), 128, FrontendArt.Gold, 6);
-        FrontendScreen.ShadowedText("Tagline", canvas.Transform, Tagline, new Vector2(0, 30), new Vector2(900, 70), 44, FrontendArt.Cream, 3);
+        FrontendScreen.ShadowedText("Title", canvas.Transform, Title, new Vector2(0, -230), new Vector2(1100, 170), 112, FrontendArt.Gold, 6);
+        FrontendScreen.ShadowedText("Tagline", canvas.Transform, Tagline, new Vector2(0, -125), new Vector2(900, 70), 44, FrontendArt.Cream, 3);
     }
 }
 
