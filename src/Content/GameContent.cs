@@ -12,5 +12,7 @@ public static class GameContent
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
+        runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

@@ -23,5 +23,6 @@ public static class RunState
         GoodsHandler.ResetClassWide();
         LevelFailHandler.ResetClassWide();
         moveCarNow.ResetClassWide();
+        SavedKeys.ResetClassWide();
     }
 }
