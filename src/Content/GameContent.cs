@@ -13,5 +13,7 @@ public static class GameContent
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         LevelBuilder.Register(runtime, Levels.All);
+        runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

@@ -24,5 +24,6 @@ public static class RunState
         LevelFailHandler.ResetClassWide();
         moveCarNow.ResetClassWide();
         GameplayManager.ResetClassWide();
+        SavedKeys.ResetClassWide();
     }
 }
