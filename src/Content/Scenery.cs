@@ -47,7 +47,7 @@ public static class Scenery
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
-    public static GameObject Hills(float flatRadius, float span = 600f)
+    public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
     {
         const int n = 101;
         var heights = new float[n, n];
@@ -62,7 +62,7 @@ public static class Scenery
         }
         var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
         var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), fields,
-            new Vector3(-span / 2, 0, -span / 2));
+            centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
     }

@@ -80,6 +80,32 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.True(Screen("IngameControls").ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_reset_key_puts_the_tractor_back_on_the_start_line_with_its_load_and_it_drives_on()
+    {
+        using var host = Open();
+        var rig = GameObject.FindObjectOfType<GameplayManager>()!.GameObject.GetComponentsInChildren<VehicleRig>().Single(r => r.GameObject.ActiveInHierarchy);
+        host.Input.HoldKey("w");
+        host.RunSeconds(6);
+        host.Input.ReleaseAll();
+        var tractor = rig.GameObject.Transform;
+        Assert.True(tractor.Position.Length() > 10, $"the tractor only got to {tractor.Position}");
+        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Trolley!.Transform.Position);
+
+        host.Input.PressKey("r");
+        host.Step(2);
+
+        // Back at the origin, on the road, facing up it, with the trolley still hitched behind and every item on it.
+        Assert.InRange(tractor.Position.X, -0.5f, 0.5f);
+        Assert.InRange(tractor.Position.Z, -0.5f, 0.5f);
+        Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"facing {tractor.Forward}");
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+        host.RunSeconds(3);
+        Assert.Equal(Data.GoodsCount, GoodsHandler.Instance!.rGoods);
+        Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"after the reset it swung round to {tractor.Forward}");
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+    }
 }
 
 static class UiLookup

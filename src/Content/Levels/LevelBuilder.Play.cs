@@ -63,9 +63,6 @@ public static partial class LevelBuilder
 
         var reset = new GameObject("ResetCar");
         reset.AddComponent<resetCar>().target = player;
-        var tow = reset.AddComponent<TowReset>();
-        tow.trolley = playerRig.Trolley;
-        foreach (var g in playerRig.Goods) tow.goods.Add(g.GameObject);
 
         var ui = LevelUi.Build(handler, controls);
 

@@ -195,11 +195,12 @@ public static partial class LevelBuilder
     {
         float size = data.FieldHalfSize * 2;
         var ground = Scenery.Field(GroundName, size);
+        ground.Transform.Position = data.FieldCentre;
         ground.Layer = GroundLayer;
         var floor = ground.AddComponent<BoxCollider>();
         floor.Size = new Vector3(size, 1, size);
         floor.Center = new Vector3(0, -0.5f, 0);
-        Scenery.Hills(data.FieldHalfSize * 0.92f);
+        Scenery.Hills(data.FieldHalfSize * 0.92f, data.FieldCentre);
     }
 
     static void MakeRoad(LevelData data, Vector3[] centre)

@@ -43,9 +43,12 @@ public sealed record LevelData
     public required int GoodsRequired { get; init; }
     /// <summary>Points for completing the level.</summary>
     public required int Points { get; init; }
-    public required Vector3 Start { get; init; }
-    /// <summary>Degrees about Y: 0 faces -Z (north), 90 faces -X.</summary>
-    public float StartHeading { get; init; }
+    /// <summary>
+    /// Every level starts where the reset key puts the tractor back: the world's origin, facing -Z (north).
+    /// A course is laid out from there.
+    /// </summary>
+    public Vector3 Start => new(Game.resetCar.ResetPosition.X, 0, Game.resetCar.ResetPosition.Z);
+    public float StartHeading => 0;
     /// <summary>The road's corners from the start to the yard gate.</summary>
     public required RoadNode[] Road { get; init; }
     public float RoadWidth { get; init; } = 7f;
@@ -61,6 +64,31 @@ public sealed record LevelData
     public int CameraIndex { get; init; }
     /// <summary>Half the side of the grass field, metres; the hills rise beyond it.</summary>
     public float FieldHalfSize { get; init; } = 160f;
+
+    /// <summary>The field's middle: the middle of the ground the road and the yard cover.</summary>
+    public Vector3 FieldCentre
+    {
+        get
+        {
+            var (min, max) = CourseBounds();
+            return new Vector3((min.X + max.X) / 2, 0, (min.Y + max.Y) / 2);
+        }
+    }
+
+    (Vector2 Min, Vector2 Max) CourseBounds()
+    {
+        var min = new Vector2(Start.X, Start.Z);
+        var max = min;
+        void Take(Vector3 p) { min = Vector2.Min(min, new Vector2(p.X, p.Z)); max = Vector2.Max(max, new Vector2(p.X, p.Z)); }
+        foreach (var n in Road ?? []) if (n is not null) Take(n.At);
+        if (Destination is not null)
+        {
+            float r = Destination.Size.Length() / 2;
+            Take(Destination.Centre - new Vector3(r, 0, r));
+            Take(Destination.Centre + new Vector3(r, 0, r));
+        }
+        return (min, max);
+    }
 
     /// <summary>The time bonus pays ten points per second left in a signed 16-bit number.</summary>
     public const float MaxTimeLimit = 3000f;
@@ -78,8 +106,6 @@ public sealed record LevelData
             Fail(nameof(GoodsCount), $"must be 1 to {TrolleySettings.DefaultGoods().Count} (a full trolley), is {GoodsCount}");
         if (GoodsRequired < 0 || GoodsRequired > GoodsCount) Fail(nameof(GoodsRequired), $"must be 0 to {nameof(GoodsCount)} ({GoodsCount}), is {GoodsRequired}");
         if (Points < 0) Fail(nameof(Points), $"must be 0 or more, is {Points}");
-        if (!Finite(Start)) Fail(nameof(Start), "is not a finite position");
-        if (!float.IsFinite(StartHeading)) Fail(nameof(StartHeading), "is not a finite angle");
         if (!(RoadWidth >= 3 && RoadWidth <= 20)) Fail(nameof(RoadWidth), $"must be 3 to 20 m, is {RoadWidth}");
         if (!(FieldHalfSize >= 20)) Fail(nameof(FieldHalfSize), $"must be at least 20 m, is {FieldHalfSize}");
         if (Road is null || Road.Length < 2) Fail(nameof(Road), "needs at least two points, the start and the yard gate");
@@ -87,10 +113,12 @@ public sealed record LevelData
         {
             var n = Road[i];
             if (n is null || !Finite(n.At)) Fail($"{nameof(Road)}[{i}]", "is not a finite position");
-            if (MathF.Abs(n!.At.X) > FieldHalfSize || MathF.Abs(n.At.Z) > FieldHalfSize) Fail($"{nameof(Road)}[{i}]", $"lies off the field ({FieldHalfSize} m either way of the centre)");
-            if (!(n.BendRadius >= 0)) Fail($"{nameof(Road)}[{i}].{nameof(RoadNode.BendRadius)}", $"must be 0 or more, is {n.BendRadius}");
+            if (!(n!.BendRadius >= 0)) Fail($"{nameof(Road)}[{i}].{nameof(RoadNode.BendRadius)}", $"must be 0 or more, is {n.BendRadius}");
             if (i > 0 && Vector3.Distance(Road[i - 1].At, n.At) < 1f) Fail($"{nameof(Road)}[{i}]", "is less than a metre from the point before it");
         }
+        var (low, high) = CourseBounds();
+        if (MathF.Max(high.X - low.X, high.Y - low.Y) / 2 > FieldHalfSize)
+            Fail(nameof(Road), $"and the yard spread {high.X - low.X:0} by {high.Y - low.Y:0} m, more than the field's {2 * FieldHalfSize:0} m");
         for (int i = 1; i < Road.Length - 1; i++)
         {
             float cut = LevelBuilder.BendCut(Road[i - 1].At, Road[i].At, Road[i + 1].At, Road[i].BendRadius);
