@@ -7,8 +7,9 @@ using Engine;
 namespace Engine.Bench;
 
 /// <summary>
-/// Headless frames of the sandbox with 200 dynamic bodies. The default run measures each frame on its own
-/// (median, p99, bytes per frame); "--bdn" hands the same frame to BenchmarkDotNet.
+/// Headless frames, each measured on its own (median, p99, bytes per frame): the sandbox with 200 dynamic
+/// bodies, and the driving range with the tractor, its trolley and 12 goods driven round the loop, one fixed
+/// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet.
 /// </summary>
 public static class Program
 {
@@ -29,7 +30,29 @@ public static class Program
                 return 2;
             }
         Measure(frames);
+        MeasureDriving(frames);
         return 0;
+    }
+
+    public const int RangeGoods = 12;
+
+    /// <summary>The range with a full trolley and the cautious autopilot lapping it; frames of one fixed step each.</summary>
+    public static HeadlessHost MakeRangeHost()
+    {
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep },
+            rt => rt.Scenes.Register(DrivingRangeScene.Name, s => DrivingRangeScene.Build(s, RangeGoods)));
+        host.LoadScene(DrivingRangeScene.Name);
+        var vehicle = AutopilotSwitch.PlayerVehicle(host.Runtime)!;
+        Autopilot.Take(vehicle, host.Runtime.Objects.FindObjectOfType<DrivingRoute>()!, DrivingStyle.Cautious);
+        return host;
+    }
+
+    static void MeasureDriving(int frames)
+    {
+        using var host = MakeRangeHost();
+        // Settle on the springs and get rolling: contact lists reach their working size here.
+        host.Step(300);
+        Report($"DrivingRange, tractor + trolley + {RangeGoods} goods on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
     }
 
     public static HeadlessHost MakeHost()
@@ -69,7 +92,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
     }

@@ -17,5 +17,8 @@ public static class GameContent
         runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build);
         runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build);
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
+        LevelBuilder.Register(runtime, Levels.All);
+        runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
+        runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
     }
 }

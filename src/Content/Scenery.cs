@@ -47,7 +47,7 @@ public static class Scenery
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
-    public static GameObject Hills(float flatRadius, float span = 600f)
+    public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
     {
         const int n = 101;
         var heights = new float[n, n];
@@ -62,7 +62,7 @@ public static class Scenery
         }
         var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
         var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), fields,
-            new Vector3(-span / 2, 0, -span / 2));
+            centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
     }
@@ -148,6 +148,25 @@ public static class Scenery
             MeshPart.At(leaves, new Vector3(0, 3.6f, 0) * size, green, scale: new Vector3(size)),
             MeshPart.At(leaves, new Vector3(0.9f, 3.0f, 0.4f) * size, green.Scaled(0.9f), scale: new Vector3(size * 0.7f)),
             MeshPart.At(leaves, new Vector3(-0.8f, 3.1f, -0.5f) * size, green.Scaled(1.1f), scale: new Vector3(size * 0.75f)));
+    }
+
+    /// <summary>A grain silo: a tall pale drum with ribs, a grey dome and a ladder, about 11 m high at size 1.</summary>
+    public static Mesh SiloMesh(float size)
+    {
+        var drum = Primitives.Cylinder(2.2f, 9f, 24);
+        var rib = Primitives.Cylinder(2.24f, 0.12f, 24);
+        var dome = Primitives.Sphere(2.25f, 8, 24);
+        var box = Primitives.Box(Vector3.One);
+        var wall = new Color(0.86f, 0.86f, 0.82f);
+        var metal = new Color(0.62f, 0.64f, 0.66f);
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(drum, new Vector3(0, 4.5f, 0) * size, wall, scale: new Vector3(size)),
+            MeshPart.At(dome, new Vector3(0, 9f, 0) * size, metal, scale: new Vector3(size, size * 0.55f, size)),
+            MeshPart.At(box, new Vector3(0, 4.6f, 2.3f) * size, metal.Scaled(0.7f), scale: new Vector3(0.5f, 9.2f, 0.06f) * size),
+        };
+        for (int i = 1; i < 6; i++) parts.Add(MeshPart.At(rib, new Vector3(0, i * 1.5f, 0) * size, wall.Scaled(0.85f), scale: new Vector3(size)));
+        return Primitives.Merge("silo", parts.ToArray());
     }
 
     /// <summary>Planks inside a darker frame with a diagonal brace.</summary>

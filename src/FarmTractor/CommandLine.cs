@@ -20,6 +20,8 @@ public sealed record ProgramOptions
     /// <summary>Let the autopilot drive the player's vehicle in scenes that have a route.</summary>
     public bool Autopilot { get; init; }
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
+    /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
+    public int? Tractor { get; init; }
 }
 
 /// <summary>The options, or the one line that says what is wrong with the command line.</summary>
@@ -32,6 +34,8 @@ public readonly record struct ParseResult(ProgramOptions? Options, string? Error
 public static class CommandLine
 {
     public const int MinSide = 64, MaxSide = 16384;
+    /// <summary>How many tractors there are to choose from.</summary>
+    public const int TractorCount = Content.Tractors.Count;
 
     /// <summary>One option: its name, whether it takes a value, and how it changes the options.
     /// A value handler returns the new options or an error line.</summary>
@@ -61,6 +65,10 @@ public static class CommandLine
             (o, _, _) => (o with { Autopilot = true }, null)),
         new("--autopilot-style", "STYLE", "how the autopilot drives: cautious (default) or reckless",
             (o, v, _) => StyleValue(o, v)),
+        new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
+                ? (o with { Tractor = k }, null)
+                : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{v}\"")),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
         new("--help", null, "show this help and exit",

@@ -39,8 +39,33 @@ public static class Program
             if (options.PrintStore) return PrintStore(dataFolder, log);
             var store = StoreOpener.Open(dataFolder, log);
             string scene = options.Scene ?? GameContent.StartScene;
+            ApplyStartChoices(options, scene);
             return options.Headless ? RunHeadless(options, scene, store, log) : RunWindow(options, scene, store, log);
         }
+    }
+
+    /// <summary>
+    /// Starts a level as if it had been chosen in the level selection (its number and scene name recorded
+    /// before it loads), and with the tractor --tractor names as if picked in the vehicle selection.
+    /// </summary>
+    public static void ApplyStartChoices(ProgramOptions options, string scene)
+    {
+        if (LevelNumber(scene) is int level)
+        {
+            Game.selectlevel.currentLevel = level;
+            Game.selectlevel.currentLevelName = Game.SceneNames.Level(level);
+        }
+        if (options.Tractor is int tractor) Game.GameplayManager.CurrenttracterSelected = tractor;
+    }
+
+    /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
+    public static int? LevelNumber(string scene)
+    {
+        var prefix = Game.SceneNames.LevelPrefix;
+        if (!scene.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
+        var rest = scene.AsSpan(prefix.Length);
+        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+            && n is >= 1 and <= Game.SceneNames.LevelCount ? n : null;
     }
 
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>

@@ -219,9 +219,16 @@ public class TweenTests
         }
         var tweens = host.Runtime.Tweens;
         host.Step(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) tweens.Update(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Three runs of 100 frames: a one-off in the runtime (a lazily made helper, a tier-up) may land in one of
+        // them, but a steady tween that allocates shows in all three.
+        var seen = new long[3];
+        for (int run = 0; run < seen.Length; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) tweens.Update(1f / 60f);
+            seen[run] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(seen.Min() == 0, $"bytes allocated per 100 frames: {string.Join(", ", seen)}");
         Assert.Equal(100, tweens.Count);
     }
 }

@@ -121,7 +121,8 @@ public sealed class VehicleHitchTests
         var tf = rig.Trolley!.Transform;
         var up = rig.Controller.Transform;
         float yaw = MathF.Acos(Math.Clamp(Vector3.Dot(tf.Forward, up.Forward), -1, 1)) * MathUtil.Rad2Deg;
-        Assert.InRange(yaw, 10f, 84f);
+        // The yaw stop is at 80 degrees; a shove this hard presses a few degrees into it, never past a right angle.
+        Assert.InRange(yaw, 10f, 88f);
         Assert.True(rig.Hitch!.Gap < 0.05f, $"gap {rig.Hitch.Gap}");
         // Roll relative to the tractor: the trolley's right axis stays level with the tractor's up.
         float roll = MathF.Asin(Math.Clamp(Vector3.Dot(tf.Right, up.Up), -1, 1)) * MathUtil.Rad2Deg;

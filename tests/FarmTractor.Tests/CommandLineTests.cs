@@ -33,6 +33,13 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--autopilot-style reckless", "--autopilot-style only means something with --autopilot")]
     [InlineData("--autopilot --autopilot-style wild", "--autopilot-style needs cautious or reckless, not \"wild\"")]
+    [InlineData("--tractor 0", "--tractor needs a tractor number from 1 to 6, not \"0\"")]
+    [InlineData("--tractor 7", "--tractor needs a tractor number from 1 to 6, not \"7\"")]
+    [InlineData("--tractor -1", "not \"-1\"")]
+    [InlineData("--tractor two", "not \"two\"")]
+    [InlineData("--tractor 1.5", "not \"1.5\"")]
+    [InlineData("--tractor", "--tractor needs a value")]
+    [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
     public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
     {
         var r = Parse(line);
@@ -41,6 +48,12 @@ public class CommandLineTests
         Assert.Contains(expected, r.Error);
         Assert.DoesNotContain('\n', r.Error!);
     }
+
+    [Theory]
+    [InlineData("--tractor 1", 1)]
+    [InlineData("--tractor=6", 6)]
+    [InlineData("--scene Menu --tractor 4", 4)]
+    public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
 
     [Theory]
     [InlineData("--autopilot", DrivingStyle.Cautious)]

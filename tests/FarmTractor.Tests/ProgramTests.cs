@@ -20,6 +20,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--frames", "abc")]
     [InlineData("--scene", "Nowhere")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--tractor", "9")]
     public void A_bad_option_prints_exactly_one_line_on_stderr_and_exits_2(params string[] args)
     {
         var (code, output, err) = Run(args);
@@ -36,6 +37,45 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", err);
         Assert.Contains("ran 30 frames in \"Sandbox\"", output);
         Assert.True(File.Exists(Path.Combine(folder, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData("LEVEL1", 1)]
+    [InlineData("level10", 10)]
+    [InlineData("LEVEL0", null)]
+    [InlineData("LEVEL11", null)]
+    [InlineData("LEVELSELECTION", null)]
+    [InlineData("LEVEL+1", null)]
+    [InlineData("Menu", null)]
+    public void Only_the_ten_level_scenes_count_as_levels(string scene, int? level) => Assert.Equal(level, Program.LevelNumber(scene));
+
+    [Fact]
+    public void A_level_scene_starts_as_if_chosen_in_the_selections()
+    {
+        Game.RunState.Reset();
+        var (code, output, err) = Run("--headless", "--scene", "level1", "--tractor", "3", "--frames", "2", "--data-dir", folder);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Contains("ran 2 frames in \"LEVEL1\"", output);
+        Assert.Equal(1, Game.selectlevel.currentLevel);
+        Assert.Equal("LEVEL1", Game.selectlevel.currentLevelName);
+        Assert.Equal(3, Game.GameplayManager.CurrenttracterSelected);
+    }
+
+    [Fact]
+    public void The_autopilot_completes_LEVEL1_and_the_store_then_shows_the_unlock_and_the_score()
+    {
+        Game.RunState.Reset();
+        var (code, _, err) = Run("--headless", "--scene", "LEVEL1", "--autopilot", "--frames", "12000", "--data-dir", folder);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var (printed, output, _) = Run("--print-store", "--data-dir", folder);
+        Assert.Equal(0, printed);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("LevelsUnlocked=2", lines);
+        var score = Array.Find(lines, l => l.StartsWith("Score=", StringComparison.Ordinal));
+        Assert.NotNull(score);
+        Assert.True(int.Parse(score!["Score=".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0, score);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public static class DrivingRangeScene
     /// <summary>The bump strip: its first and last bump along the east straight, and how many.</summary>
     public const float BumpsFromZ = -2f, BumpsToZ = -14f;
     public const int BumpCount = 6;
-    public const float BumpRadius = 0.2f;
+    public const float BumpRadius = 0.22f, BumpSkewDeg = 20f;
     public static readonly Vector3 Start = new(BendRadius, 0, 22f);
     /// <summary>Layer of the ground and road furniture: what the camera treats as ground (not the vehicles' own).</summary>
     public const int GroundLayer = 9;
@@ -50,6 +50,9 @@ public static class DrivingRangeScene
         camera.AddComponent<Camera>().FarClip = 400f;
         var follow = camera.AddComponent<FollowCamera>();
         follow.GroundLayers = 1 << GroundLayer;
+        // Far enough back to see the whole load and the road ahead over the cab.
+        follow.Distance = 12f;
+        follow.Height = 5.5f;
         camera.Transform.Position = Start + new Vector3(0, 5, 10);
 
         var controls = new GameObject("Drive Controls");
@@ -126,7 +129,10 @@ public static class DrivingRangeScene
             var bump = Scenery.Renderer($"Bump {i + 1}", log, bark, new Vector3(BendRadius, 0.02f, z));
             bump.Layer = GroundLayer;
             bump.Transform.SetParent(strip.Transform);
-            bump.Transform.EulerAngles = new Vector3(0, 0, 90);
+            // Laid askew, alternately, so the left and right wheels meet each log at different moments: the
+            // trolley rocks from side to side, which is what throws a load over its low sides.
+            float skew = (i % 2 == 0 ? 1 : -1) * BumpSkewDeg * MathUtil.Deg2Rad;
+            bump.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, skew) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             var c = bump.AddComponent<CapsuleCollider>();
             c.Radius = BumpRadius;
             c.Height = RoadWidth + 1f + 2 * BumpRadius;

@@ -98,6 +98,8 @@ public sealed class PhysicsWorld
             SolverIterations = (6, 4),
             AllowDeactivation = true,
             Gravity = new JVector(0, -9.81f, 0),
+            // The same input gives the same ride, every run: tests of how the load behaves depend on it.
+            SolveMode = SolveMode.Deterministic,
         };
         world.NarrowPhaseFilter = new ContactFilter(this);
         rayPre = RayPre;

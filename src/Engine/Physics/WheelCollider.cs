@@ -60,8 +60,10 @@ public sealed class WheelCollider : Component
     /// <summary>The visual wheel, moved to <see cref="GetWorldPose"/> in the late update.</summary>
     public Transform? Visual;
 
-    float omega, spin, travel;
-    bool grounded;
+    float omega, spin, travel, lastLength;
+    bool grounded, hadGround;
+    /// <summary>Steepest climb a tyre feels over an edge, as rise per metre rolled.</summary>
+    const float MaxRiseSlope = 0.7f;
     WheelHit hit;
     Rigidbody? body;
     bool hooked;
@@ -118,6 +120,7 @@ public sealed class WheelCollider : Component
         substepsLeft = 0;
         hooked = false;
         grounded = false;
+        hadGround = false;
     }
 
     public override void LateUpdate()
@@ -198,6 +201,7 @@ public sealed class WheelCollider : Component
         if (rb is null || jb is null || jb.MotionType != MotionType.Dynamic)
         {
             grounded = false;
+            hadGround = false;
             return;
         }
         // A resting body is left alone: its driver wakes it.
@@ -215,9 +219,10 @@ public sealed class WheelCollider : Component
         radiusNow = MathF.Max(Radius, 0.01f);
         inertiaNow = MathF.Max(0.5f * MathF.Max(Mass, 0.1f) * radiusNow * radiusNow, 0.01f);
 
-        if (!Runtime.Physics.Raycast(new Ray(mount, -up), SuspensionDistance + radiusNow, out var ray, LayerMask, hitTriggers: false, ignore: rb))
+        if (!FindGround(rb, mount, up, rot, out var ray, out float length))
         {
             grounded = false;
+            hadGround = false;
             travel = SuspensionDistance;
             FreeSpin(dt, inertiaNow);
             return;
@@ -236,11 +241,10 @@ public sealed class WheelCollider : Component
         lw = state.AngularVelocity;
 
         // Suspension: spring on the compression, damper on the closing speed, never pulling down.
-        float length = ray.Distance - radiusNow;
         travel = Math.Clamp(length, 0, SuspensionDistance);
         float compression = SuspensionDistance - length;
         float mUp = EffectiveMass(ref data, invMass, lever, up) * share;
-        float closing = -Vector3.Dot(PointVelocity(lever) - groundVel, up);
+        float closing = -Vector3.Dot(PointVelocity(lever) - groundVel, up) + GroundRise(length, up, lever, dt);
         float damp = Damper * closing;
         // Explicit damping may not more than stop this wheel's share of the closing speed in one step.
         float dampLimit = mUp * MathF.Abs(closing) / dt;
@@ -248,10 +252,15 @@ public sealed class WheelCollider : Component
         float springImpulse = MathF.Max(0, Spring * MathF.Min(compression, SuspensionDistance) + damp + AntiRollForce) * dt;
         if (length < 0)
         {
-            // Bottomed out: the bump stop takes the rest like a contact.
-            float vAfter = closing - springImpulse / mUp;
-            if (vAfter > 0) springImpulse += vAfter * mUp;
-            springImpulse += mUp * MathF.Min(-length, 0.1f) * 0.2f / dt;
+            // Bottomed out: the bump stop is a contact. The mount stops closing on the ground and a little of
+            // the overlap is pushed out each step, never more than that, so it cannot pile up into a launch.
+            // Like any contact it answers with the whole mass at this point: the other wheels have already
+            // been counted in the velocity it sees.
+            float mStop = mUp / share;
+            float stillClosing = closing - springImpulse / mStop;
+            float wantOpening = MathF.Min(-length, 0.1f) * 0.2f / dt;
+            float need = (stillClosing + wantOpening) * mStop;
+            if (need > 0) springImpulse += need;
         }
         Vector3 j = up * springImpulse;
         Vector3 dv = j * invMass, dw = JVector.Transform(Vector3.Cross(lever, j), data.InverseInertiaWorld);
@@ -264,6 +273,51 @@ public sealed class WheelCollider : Component
         if (groundBody is not null && !groundBody.IsKinematic) groundBody.AddForceAtPosition(-j, contact, ForceMode.Impulse);
         grounded = true;
         frictionDue = true;
+    }
+
+    /// <summary>
+    /// The ground the tyre rests on: rays down from points along the wheel's heading, each counted as the round
+    /// tyre would meet it, so a log or a kerb is climbed from where the tyre first touches it instead of as a
+    /// step under the axle. <paramref name="length"/> is how far the wheel centre can hang below the mount.
+    /// </summary>
+    bool FindGround(Rigidbody rb, Vector3 mount, Vector3 up, Quaternion rot, out RaycastHit best, out float length)
+    {
+        best = default;
+        length = float.PositiveInfinity;
+        Vector3 heading = Vector3.Transform(-Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * MathUtil.Deg2Rad));
+        float reach = SuspensionDistance + radiusNow;
+        bool found = false;
+        foreach (float share in TyreSamples)
+        {
+            float x = share * radiusNow;
+            if (!Runtime.Physics.Raycast(new Ray(mount + heading * x, -up), reach, out var h, LayerMask, hitTriggers: false, ignore: rb)) continue;
+            float centre = h.Distance - MathF.Sqrt(radiusNow * radiusNow - x * x);
+            if (centre < length) { length = centre; best = h; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>Where along the tyre the ground is sampled, as shares of the radius ahead of the axle.</summary>
+    static readonly float[] TyreSamples = [0f, 0.4f, -0.4f, 0.75f, -0.75f];
+
+    /// <summary>
+    /// How fast the ground under the tyre rises toward the mount (a log, a kerb), m/s: it closes the suspension as
+    /// surely as the chassis dropping does. One ray sees an edge as a cliff; a round tyre climbs it on a slope, so
+    /// the rise is capped at <see cref="MaxRiseSlope"/> times the speed over the ground.
+    /// </summary>
+    float GroundRise(float length, Vector3 up, Vector3 r, float dt)
+    {
+        float rise = 0;
+        if (hadGround)
+        {
+            Vector3 v = PointVelocity(r) - groundVel;
+            float across = (v - up * Vector3.Dot(v, up)).Length();
+            float mountRise = Vector3.Dot(v, up);
+            rise = Math.Clamp(mountRise + (lastLength - length) / dt, 0, across * MaxRiseSlope);
+        }
+        lastLength = length;
+        hadGround = true;
+        return rise;
     }
 
     /// <summary>Second phase, at the first substep when every spring has been counted: the tyre.</summary>

@@ -213,12 +213,13 @@ public static class VehicleFactory
         float headY = floorTop + t.HeadboardHeight / 2;
         AddBox(trolley, "Front side", new Vector3(0, headY, -(bed.Z + board) / 2), new Vector3(bed.X, t.HeadboardHeight, board));
         AddBox(trolley, "Back side", new Vector3(0, sideY, (bed.Z + board) / 2), new Vector3(bed.X, t.SideHeight, board));
-        foreach (var c in trolley.GetComponentsInChildren<BoxCollider>()) c.Friction = t.Friction;
+        foreach (var c in trolley.GetComponentsInChildren<BoxCollider>()) { c.Friction = t.Friction; c.Restitution = t.Bounce; }
 
         // Wheels: one axle a little behind the middle (so the drawbar carries a little weight), or two.
         float weight = (t.Mass + SumMass(t.Goods)) * 9.81f;
         int axles = t.WheelCount / 2;
-        float spring = 70000f, travel = 0.18f;
+        // Stiff, like the tyres-and-leaf-springs of a farm trolley: it passes a jolt on to the load.
+        float spring = 150000f, travel = 0.12f;
         float rest = Math.Clamp(weight * (axles == 1 ? 0.9f : 1f) / t.WheelCount / spring, 0, travel * 0.9f);
         float mountY = t.WheelRadius + travel - rest;
         float wheelX = outerW / 2 + 0.16f;
@@ -306,6 +307,7 @@ public static class VehicleFactory
             var col = o.AddComponent<BoxCollider>();
             col.Size = size;
             col.Friction = t.Friction;
+            col.Restitution = t.Bounce;
             var rb = o.AddComponent<Rigidbody>();
             rb.Mass = g.Mass;
             rb.AngularDamping = 0.1f;
@@ -329,7 +331,7 @@ public static class VehicleFactory
             // A sack bulges: a flattened ball over a box.
             GoodsKind.Sack => Primitives.Merge("sack",
                 MeshPart.At(box, Vector3.Zero, c, null, s * new Vector3(0.9f, 0.8f, 0.95f)),
-                MeshPart.At(Primitives.Sphere(0.5f, 8, 12), Vector3.Zero, c, null, s),
+                MeshPart.At(Primitives.Sphere(0.5f, 8, 12), Vector3.Zero, c, null, s * new Vector3(0.98f, 0.92f, 0.98f)),
                 MeshPart.At(box, new Vector3(0, 0, -s.Z * 0.48f), dark, null, new Vector3(s.X * 0.3f, s.Y * 0.3f, s.Z * 0.06f))),
             // Twine round a bale.
             _ => Primitives.Merge("bale",

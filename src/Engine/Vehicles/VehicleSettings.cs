@@ -108,6 +108,8 @@ public sealed class TrolleySettings
     public int WheelCount { get; init; } = 4;
     /// <summary>Friction of the bed and of the goods.</summary>
     public float Friction { get; init; } = 0.5f;
+    /// <summary>Bounce of the bed and of the goods: a jolt makes a loose load hop instead of riding it out.</summary>
+    public float Bounce { get; init; } = 0.3f;
     public Color WoodColor { get; init; } = new(0.62f, 0.42f, 0.22f);
     public Color FrameColor { get; init; } = new(0.2f, 0.25f, 0.2f);
     public IReadOnlyList<GoodsItem> Goods { get; init; } = DefaultGoods();
@@ -118,11 +120,11 @@ public sealed class TrolleySettings
         new(GoodsKind.Bale, new Vector3(0.9f, 0.5f, 0.6f), 45, new Color(0.88f, 0.78f, 0.33f)),
         new(GoodsKind.Crate, new Vector3(0.6f, 0.6f, 0.6f), 30, new Color(0.7f, 0.5f, 0.3f)),
         new(GoodsKind.Crate, new Vector3(0.5f, 0.5f, 0.5f), 20, new Color(0.65f, 0.45f, 0.25f)),
-        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.85f, 0.82f, 0.7f)),
-        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.8f, 0.77f, 0.66f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.78f, 0.66f, 0.46f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.72f, 0.6f, 0.42f)),
         new(GoodsKind.Crate, new Vector3(0.4f, 0.4f, 0.4f), 10, new Color(0.4f, 0.6f, 0.3f)),
         new(GoodsKind.Crate, new Vector3(0.4f, 0.4f, 0.4f), 12, new Color(0.7f, 0.3f, 0.2f)),
-        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.83f, 0.8f, 0.68f)),
+        new(GoodsKind.Sack, new Vector3(0.45f, 0.4f, 0.7f), 25, new Color(0.8f, 0.69f, 0.5f)),
         new(GoodsKind.Bale, new Vector3(0.9f, 0.5f, 0.6f), 45, new Color(0.9f, 0.8f, 0.35f)),
         new(GoodsKind.Crate, new Vector3(0.6f, 0.6f, 0.6f), 30, new Color(0.7f, 0.5f, 0.3f)),
         new(GoodsKind.Crate, new Vector3(0.5f, 0.5f, 0.5f), 20, new Color(0.55f, 0.4f, 0.25f)),

@@ -36,7 +36,7 @@ public class LevelCompleteHandler : Component
         long earned = (long)levelscore + timebonus + goodsscore;
         SavedKeys.AddToScore((int)Math.Clamp(earned, int.MinValue, int.MaxValue));
         SavedKeys.UnlockUpTo(unlocklevel);
-        totalScore = KeyValueStore.GetInt(gameEnum.Score);
+        totalScore = SavedKeys.ReadInt(gameEnum.Score);
 
         levelLine = "Level Score :" + Number(levelscore);
         timeLine = "Time Bonus  :" + Number(timebonus);
@@ -46,15 +46,13 @@ public class LevelCompleteHandler : Component
 
     /// <summary>
     /// Ten points per second left, rounded half to even in single precision (12.25 s gives 122, 12.75 s gives
-    /// 128). Time left below zero (the clock ran out in the frame the destination was reached) pays nothing,
-    /// and the bonus stops at the top of the signed 16-bit range.
+    /// 128), held to the signed 16-bit range: a time left of an hour pays 32767, not a wrapped number.
     /// </summary>
     public static int TimeBonus(float secondsLeft)
     {
         float tenths = secondsLeft * 10f;
-        if (float.IsNaN(tenths) || tenths <= 0) return 0;
-        if (tenths >= short.MaxValue) return short.MaxValue;
-        return (int)MathF.Round(tenths, MidpointRounding.ToEven);
+        if (float.IsNaN(tenths)) return 0;
+        return (int)Math.Clamp(MathF.Round(tenths, MidpointRounding.ToEven), short.MinValue, short.MaxValue);
     }
 
     public override void OnGUI()

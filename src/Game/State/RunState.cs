@@ -25,8 +25,9 @@ public static class RunState
         moveCarNow.ResetClassWide();
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
-        GameplayManager.ResetChoice();
         mute.ResetClassWide();
         SettingsPage.ResetClassWide();
+        GameplayManager.ResetClassWide();
+        SavedKeys.ResetClassWide();
     }
 }

@@ -40,7 +40,7 @@ public static class SavedKeys
     ];
 
     /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>
-    public static bool IsLevelOpen(int level) => level <= 1 || KeyValueStore.GetInt(LevelsUnlocked) >= level;
+    public static bool IsLevelOpen(int level) => level <= 1 || ReadInt(LevelsUnlocked) >= level;
 
     /// <summary>
     /// Adds <paramref name="amount"/> to the saved score and returns the sum stored. The sum stops at the ends of
@@ -48,7 +48,7 @@ public static class SavedKeys
     /// </summary>
     public static int AddToScore(int amount)
     {
-        long sum = (long)KeyValueStore.GetInt(Score) + amount;
+        long sum = (long)ReadInt(Score) + amount;
         int stored = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
         KeyValueStore.SetInt(Score, stored);
         return stored;
@@ -57,6 +57,32 @@ public static class SavedKeys
     /// <summary>Opens every level up to <paramref name="level"/>; never lowers what is already open.</summary>
     public static void UnlockUpTo(int level)
     {
-        if (KeyValueStore.GetInt(LevelsUnlocked) < level) KeyValueStore.SetInt(LevelsUnlocked, level);
+        if (ReadInt(LevelsUnlocked) < level) KeyValueStore.SetInt(LevelsUnlocked, level);
     }
+
+    // Each damaged value is reported once a run, not on every read.
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// An int key as the game means it: absent reads 0. A store edited by hand can hold text where a number
+    /// belongs; a text that is a whole number ("1200") is read as that number, anything else counts as 0, and
+    /// either way the log says so once. The next save of the key writes a proper number.
+    /// </summary>
+    public static int ReadInt(string key)
+    {
+        int value = KeyValueStore.GetInt(key);
+        if (value != 0) return value;
+        // An int-typed 0 and an empty text both read as "" here: both mean 0.
+        string text = KeyValueStore.GetString(key);
+        if (text.Length == 0) return 0;
+        bool isNumber = int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out value);
+        if (reported.Add(key + "\n" + text))
+            Log.Write(isNumber
+                ? $"Saved \"{key}\" holds the text \"{text}\" instead of a number; it is read as {value}."
+                : $"Saved \"{key}\" holds \"{text}\", which is not a whole number the game can hold; it counts as 0.");
+        return isNumber ? value : 0;
+    }
+
+    internal static void ResetClassWide() => reported.Clear();
 }

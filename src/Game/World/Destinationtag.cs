@@ -55,29 +55,16 @@ public class moveCarNow : Component
 }
 
 /// <summary>
-/// The "r" key puts <see cref="target"/> back where it stood when the level started, upright and at rest,
-/// together with any bodies under it (a hitched trolley built as a child). Works while paused too.
+/// The "r" key puts <see cref="target"/> back on its feet at (0, 0.2, 0), facing the default way, even while
+/// paused. Its velocity is left as it was. A tractor's hitched trolley and the goods still on it come along,
+/// keeping their place behind it.
 /// </summary>
 public class resetCar : Component
 {
     public const string ResetKey = "r";
+    public static readonly Vector3 ResetPosition = new(0, 0.2f, 0);
 
     public GameObject? target;
-    /// <summary>Put the target back at its pose at level start; when false, at (0, 0.2, 0) facing the default way.</summary>
-    public bool useStartPose = true;
-
-    Vector3 startPosition = new(0, 0.2f, 0);
-    Quaternion startRotation = Quaternion.Identity;
-    readonly List<Rigidbody> bodies = new();
-
-    public override void Start()
-    {
-        if (useStartPose && GameObject.Alive(target))
-        {
-            startPosition = target!.Transform.Position;
-            startRotation = target.Transform.Rotation;
-        }
-    }
 
     public override void Update()
     {
@@ -88,17 +75,28 @@ public class resetCar : Component
     {
         if (!GameObject.Alive(target)) return;
         var t = target!.Transform;
-        var pos = useStartPose ? startPosition : new Vector3(0, 0.2f, 0);
-        var rot = useStartPose ? startRotation : Quaternion.Identity;
-        // Children keep their place on the target: move them with it, then stop every body.
-        bodies.Clear();
-        target.GetComponentsInChildren(bodies, includeInactive: true);
-        t.SetWorldPose(pos, rot);
-        foreach (var rb in bodies)
+        var from = t.Position;
+        var undo = Quaternion.Inverse(t.Rotation);
+        t.SetWorldPose(ResetPosition, Quaternion.Identity);
+
+        // The trolley is an object of its own joined by the hitch: left where it was, the hitch would drag
+        // the tractor straight back across the field.
+        var rig = target.GetComponent<VehicleRig>();
+        if (rig is null) return;
+        Carry(rig.Trolley, from, undo);
+        foreach (var body in rig.Goods)
         {
-            if (rb.IsKinematic) continue;
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
+            if (!Alive(body)) continue;
+            // Lost goods stay where they fell.
+            if (body.GameObject.GetComponent<GoodsHitHandler>() is { isOnGround: true }) continue;
+            Carry(body.GameObject, from, undo);
         }
+    }
+
+    static void Carry(GameObject? obj, Vector3 from, Quaternion undo)
+    {
+        if (!GameObject.Alive(obj)) return;
+        var o = obj!.Transform;
+        o.SetWorldPose(ResetPosition + Vector3.Transform(o.Position - from, undo), Quaternion.Normalize(undo * o.Rotation));
     }
 }

@@ -1,0 +1,192 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+public static partial class LevelBuilder
+{
+    static LevelParts MakePlay(LevelData data, Vector3[] centre, Destinationtag destination)
+    {
+        var handlerObject = new GameObject("GameHandler");
+        var handler = handlerObject.AddComponent<GameHandler>();
+        handler.cameraIndex = data.CameraIndex;
+        var goods = new GameObject("GoodsHandler").AddComponent<GoodsHandler>();
+        goods.mTime = data.TimeLimit;
+        goods.totalGoods = data.GoodsCount;
+        goods.minGoods = data.GoodsRequired;
+        goods.levelWinPoint = data.Points;
+
+        var sounds = new GameObject("ButtonclickSound");
+        sounds.AddComponent<AudioSource>().Clip = AudioClip.Click();
+
+        // The camera: the rig follows the tractor; the view camera inside it takes the view button's places.
+        var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var follow = rigObject.AddComponent<FollowCamera>();
+        follow.GroundLayers = 1 << GroundLayer;
+        // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
+        follow.Distance = 13f;
+        follow.Height = 5.2f;
+        follow.LookHeight = 1.6f;
+        rigObject.AddComponent<DriverView>();
+        var viewObject = new GameObject("View Camera", rigObject.Transform) { Tag = Engine.Camera.MainCameraTag };
+        var view = viewObject.AddComponent<Engine.Camera>();
+        view.FarClip = 420f;
+
+        // The on-screen controls, hidden by the controller behind the result screens.
+        var controls = new GameObject("IngameControls");
+        controls.AddComponent<Canvas>();
+        var pads = controls.AddComponent<TouchDrivePanel>();
+        var viewButton = ViewButton(controls.Transform);
+
+        // The manager exists before the tractors so that, once the scene is built, it hides five of them
+        // before any of their parts wake.
+        var manager = new GameObject("GameplayManager").AddComponent<GameplayManager>();
+        int chosen = GameplayManager.CurrenttracterSelected is >= 1 and <= Tractors.Count ? GameplayManager.CurrenttracterSelected : 1;
+        var tractors = new GameObject[Tractors.Count];
+        var groups = new GameObject[Tractors.Count];
+        VehicleRig? playerRig = null;
+        for (int n = 1; n <= Tractors.Count; n++)
+        {
+            var (group, rig) = MakeTractor(data, n, manager.Transform, pads, view);
+            // Tractor 1 stands in when the choice is not one of the six.
+            group.SetActive(n == 1);
+            groups[n - 1] = group;
+            tractors[n - 1] = rig.GameObject;
+            if (n == chosen) playerRig = rig;
+        }
+        (manager.Tracter1, manager.Tracter2, manager.Tracter3) = (groups[0], groups[1], groups[2]);
+        (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
+        var player = playerRig!.GameObject;
+        follow.Target = player.Transform;
+        rigObject.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0, follow.Height, follow.Distance), player.Transform.Rotation);
+        viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
+
+        var reset = new GameObject("ResetCar");
+        reset.AddComponent<resetCar>().target = player;
+
+        var ui = LevelUi.Build(handler, controls);
+
+        var routePoints = RouteOf(data, centre);
+        var route = new GameObject("Route").AddComponent<DrivingRoute>();
+        route.Points = new Vector3[routePoints.Length];
+        route.SpeedLimits = new float[routePoints.Length];
+        for (int i = 0; i < routePoints.Length; i++)
+        {
+            route.Points[i] = routePoints[i].At;
+            route.SpeedLimits[i] = routePoints[i].SpeedLimit;
+        }
+
+        return new LevelParts
+        {
+            Data = data, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
+            Controls = controls, ViewButton = viewButton, Pads = pads, Camera = follow, Route = route, Destination = destination,
+        };
+    }
+
+    /// <summary>A small button above the pedals that steps through the camera views.</summary>
+    static UiButton ViewButton(Transform parent)
+    {
+        var b = new GameObject("View", parent).AddComponent<UiButton>();
+        b.Text = "VIEW";
+        b.FontSize = 28;
+        b.SetAnchor(new Vector2(1, 1));
+        b.Pivot = new Vector2(1, 1);
+        b.Position = new Vector2(-48, -220);
+        b.Size = new Vector2(144, 60);
+        b.Color = new Color(0.08f, 0.1f, 0.08f, 0.6f);
+        b.HighlightColor = new Color(0.2f, 0.24f, 0.2f, 0.75f);
+        b.PressedColor = new Color(1f, 0.85f, 0.3f, 0.95f);
+        b.TextColor = Color.White;
+        b.GameObject.AddComponent<ViewCycle>().Views = Views.Length;
+        return b;
+    }
+
+    /// <summary>
+    /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
+    /// so hiding that object hides the whole rig.
+    /// </summary>
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view)
+    {
+        var group = new GameObject($"Tracter{n}", parent);
+        var load = TrolleySettings.DefaultGoods();
+        var items = new GoodsItem[data.GoodsCount];
+        for (int i = 0; i < items.Length; i++) items[i] = load[i];
+        var settings = Tractors.Get(n);
+        var tractor = VehicleFactory.BuildTractor(settings, data.Start, data.StartHeading, new TrolleySettings { Goods = items });
+        var rig = tractor.GetComponent<VehicleRig>()!;
+        tractor.Transform.SetParent(group.Transform);
+        rig.Controller.Touch = pads;
+        var colliders = new List<Collider>();
+        tractor.GetComponentsInChildren(colliders, includeInactive: true);
+        foreach (var c in colliders) c.GameObject.Tag = Destinationtag.PlayerTag;
+
+        var trolley = rig.Trolley!;
+        trolley.Transform.SetParent(group.Transform);
+        var tools = MakeTools(trolley, tractor, data.GoodsCount);
+        var wheels = new List<GameObject>();
+        for (int i = 0; i < trolley.Transform.ChildCount; i++)
+        {
+            var child = trolley.Transform.GetChild(i).GameObject;
+            if (child.Name == "Wheel visual") wheels.Add(child);
+        }
+        trolley.AddComponent<TireRotationForTrailor>().wheelsArray = wheels.ToArray();
+
+        foreach (var body in rig.Goods)
+        {
+            var item = body.GameObject;
+            item.Transform.SetParent(group.Transform);
+            item.AddComponent<GoodsHitHandler>();
+            GoodsHitHandler.AddBlinkingEffect(item);
+        }
+
+        // The driver's seat, at eye height in the cab, for the driver view.
+        var rear = settings.Axles[^1];
+        var seat = new GameObject("Driver Position", tractor.Transform);
+        seat.Transform.LocalPosition = new Vector3(0, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.25f);
+        var props = tractor.AddComponent<VehicleProperties>();
+        props.driverPosition = seat;
+        props.cameraPosition = (Vector3[])Views.Clone();
+        props.mCamera = view;
+        props.mf_MaxSpeed = settings.TopSpeed;
+        props.tractorBody = tractor.Transform.Find("Body visual")?.GameObject;
+        props.trolleyBody = trolley;
+        props.trolleyBase = trolley.Transform.Find("Trolley visual")?.GameObject;
+        props.trolleyBack = tools.g_TruckDoor;
+        props.ms_ToolsHandler = tools;
+        props.mb_IsToolAttached = true;
+        props.mg_AttachedTool = trolley;
+        return (group, rig);
+    }
+
+    /// <summary>The trolley's tool component and the tipping parts it keeps the rest pose of.</summary>
+    static ToolsHandler MakeTools(GameObject trolley, GameObject tractor, int goods)
+    {
+        var tools = trolley.AddComponent<ToolsHandler>();
+        tools.mToolTypeLocal = eTOOLTYPE.TractorTrailor_1;
+        tools.mAttachableVehicle = eVEHICLETYPES.Tractor;
+        tools.g_Truck = trolley.Transform.Find("Trolley visual")?.GameObject;
+        var rod = new GameObject("Tipping Rod", trolley.Transform);
+        rod.Transform.LocalPosition = new Vector3(0, 0.6f, -0.8f);
+        new GameObject("Inner Rod", rod.Transform).Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        tools.g_Rod = rod;
+        var door = new GameObject("Tailgate", trolley.Transform);
+        door.Transform.LocalPosition = new Vector3(0, 1.1f, 1.55f);
+        tools.g_TruckDoor = door;
+        // The trolley starts hitched: its joint trigger stays off unless it is ever detached.
+        var joint = new GameObject("Joint Trigger", trolley.Transform);
+        joint.Transform.LocalPosition = new Vector3(0, 0.6f, -2.9f);
+        var sphere = joint.AddComponent<SphereCollider>();
+        sphere.Radius = 0.4f;
+        sphere.IsTrigger = true;
+        sphere.Enabled = false;
+        tools.g_JointTrigger = joint;
+        tools._Tractor = tractor;
+        tools.b_IsStorageAvaliable = true;
+        tools.mf_TotalStorageCapacity = goods;
+        tools.mf_FilledStorageCapacity = goods;
+        tools.mp_PercentageStored = 100;
+        tools.scaleValForLoadMesh = 1;
+        tools.targertTimerForTractorUnloading = 0.1f;
+        return tools;
+    }
+}

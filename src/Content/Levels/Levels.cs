@@ -1,0 +1,62 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>The game's levels as data, in order.</summary>
+public static class Levels
+{
+    /// <summary>
+    /// The first level: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of logs on
+    /// the way east, a left-hand bend and the long run north to the barn yard.
+    /// </summary>
+    public static readonly LevelData Level1 = new()
+    {
+        Number = 1,
+        TimeLimit = 150,
+        GoodsCount = 10,
+        GoodsRequired = 6,
+        Points = 500,
+        Road =
+        [
+            new(new Vector3(0, 0, 12)),
+            new(new Vector3(0, 0, -88), BendRadius: 18),
+            new(new Vector3(80, 0, -88), BendRadius: 18),
+            new(new Vector3(80, 0, -186)),
+        ],
+        Bumps = [new BumpStrip(new Vector3(42, 0, -88), Count: 4, Spacing: 2.6f, Radius: 0.18f)],
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-9, 0, -97), new Vector2(15, 10), Yaw: 45)],
+        Destination = new Destination(new Vector3(80, 0, -202), new Vector2(28, 32)),
+        Props =
+        [
+            new(PropKind.Barn, new Vector3(-22, 0, -38), Yaw: 90),
+            new(PropKind.Silo, new Vector3(-22, 0, -52)),
+            new(PropKind.Silo, new Vector3(-27, 0, -59), Size: 0.8f),
+            new(PropKind.HayBales, new Vector3(14, 0, -20), Yaw: 20),
+            new(PropKind.HayBales, new Vector3(50, 0, -72), Yaw: -15),
+            new(PropKind.HayBales, new Vector3(94, 0, -138), Yaw: 70),
+            new(PropKind.Crates, new Vector3(12, 0, -68), Yaw: 10),
+            new(PropKind.Fence, new Vector3(10, 0, -8), To: new Vector3(36, 0, -78)),
+            new(PropKind.Fence, new Vector3(-10, 0, -78), To: new Vector3(-36, 0, -8)),
+            new(PropKind.Fence, new Vector3(90, 0, -118), To: new Vector3(106, 0, -178)),
+            new(PropKind.Fence, new Vector3(70, 0, -78), To: new Vector3(20, 0, -48)),
+            new(PropKind.Tree, new Vector3(-12, 0, -12), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(-14, 0, -68), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(10, 0, -46), Size: 1.1f),
+            new(PropKind.Tree, new Vector3(-20, 0, -108), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(4, 0, -106), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(30, 0, -100), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(60, 0, -100), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(64, 0, -74), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(95, 0, -82), Size: 1.1f),
+            new(PropKind.Tree, new Vector3(68, 0, -128), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(92, 0, -163), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(67, 0, -168), Size: 1.1f),
+            new(PropKind.Tree, new Vector3(30, 0, -148), Size: 1.4f),
+            new(PropKind.Tree, new Vector3(120, 0, -198), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(40, 0, -218), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(20, 0, 12), Size: 1.0f),
+        ],
+    };
+
+    public static IReadOnlyList<LevelData> All { get; } = [Level1];
+}

@@ -1,0 +1,94 @@
+namespace Game;
+
+/// <summary>
+/// The player vehicle's description: its body parts, the anchors of its camera views and a few figures.
+/// Scene singleton. <see cref="RequestToChangeView"/> moves the view camera to one of <see cref="cameraPosition"/>;
+/// <see cref="driverPosition"/> is the seat the driver view rides on.
+/// </summary>
+public class VehicleProperties : Component
+{
+    public static VehicleProperties? _instance;
+    public static VehicleProperties? Instance { get => SceneSingleton.Get(ref _instance); set => _instance = value; }
+
+    public float mf_MaxSpeed { get; set; }
+    public float mf_MinTorque { get; set; }
+    public float mf_MaxTorque { get; set; }
+    public float mf_PetrolCapacity;
+    public float mf_PetrolAvaliable;
+    public float mf_PetrolAvaliablePercentage;
+    public bool mb_IsReverse;
+    public bool mb_IsToolAttached;
+    public bool mb_IsToolStartActivityVisible;
+    public bool mb_IsToolStartActivityFarming;
+    public GameObject? mg_AttachedTool;
+    public ToolsHandler? ms_ToolsHandler;
+    public GameObject? tractorBody;
+    public GameObject? trolleyBody;
+    public GameObject? trolleyBase;
+    public GameObject? trolleyBack;
+    public Texture2D[] tractorTexture = [];
+    public Texture2D[] trolleyTexture = [];
+    /// <summary>Local positions of the view camera, by view number from 0.</summary>
+    public Vector3[] cameraPosition = [];
+    /// <summary>The driver's seat: the driver view copies its world position and rotation.</summary>
+    public GameObject? driverPosition;
+    /// <summary>The camera that <see cref="RequestToChangeView"/> moves.</summary>
+    public Camera? mCamera;
+
+    /// <summary>Puts the view camera at view <paramref name="cIndex"/>; a number outside the table changes nothing.</summary>
+    public void RequestToChangeView(int cIndex)
+    {
+        if (cIndex < 0 || cIndex >= cameraPosition.Length || !Alive(mCamera)) return;
+        mCamera!.Transform.LocalPosition = cameraPosition[cIndex];
+    }
+
+    internal static void ResetClassWide() => _instance = null;
+}
+
+/// <summary>Holds the trolley's wheel objects. Scene singleton.</summary>
+public class TireRotationForTrailor : Component
+{
+    public static TireRotationForTrailor? _instance;
+    public static TireRotationForTrailor? Instance { get => SceneSingleton.Get(ref _instance); set => _instance = value; }
+
+    public GameObject[] wheelsArray = [];
+
+    internal static void ResetClassWide() => _instance = null;
+}
+
+/// <summary>
+/// On a view button bound to <see cref="VehicleProperties.RequestToChangeView"/>: after each click the binding
+/// moves on to the next view, so one button steps through them all and back to the first.
+/// </summary>
+public class ViewCycle : Component
+{
+    /// <summary>How many views the button steps through.</summary>
+    public int Views = 3;
+    /// <summary>The view the next click asks for.</summary>
+    public int next = 1;
+
+    UiButton? button;
+    Action? onClick;
+
+    public override void Awake()
+    {
+        button = GetComponent<UiButton>();
+        if (button is null) return;
+        onClick ??= Advance;
+        button.Clicked += onClick;
+    }
+
+    public override void OnDestroy()
+    {
+        if (button is not null && onClick is not null) button.Clicked -= onClick;
+    }
+
+    void Advance()
+    {
+        var props = VehicleProperties.Instance;
+        if (button is null || props is null || Views < 1) return;
+        next = (next + 1) % Views;
+        button.ClearBindings();
+        button.Bind(props, nameof(VehicleProperties.RequestToChangeView), next);
+    }
+}

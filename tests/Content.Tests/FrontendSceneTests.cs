@@ -1,0 +1,67 @@
+using Game;
+
+namespace Content.Tests;
+
+[Collection("Runtime")]
+public sealed class FrontendSceneTests
+{
+    /// <summary>The game's own scenes, with a stand-in main menu (the menu is built elsewhere).</summary>
+    static HeadlessHost Game(float frame = 0.02f)
+    {
+        RunState.Reset();
+        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = frame }, rt =>
+        {
+            GameContent.Register(rt);
+            if (!rt.Scenes.IsKnown(SceneNames.Menu)) rt.Scenes.Register(SceneNames.Menu, _ => new GameObject("Menu Stand-in"));
+            rt.Scenes.Register("Target", _ => new GameObject("Arrived"));
+        });
+        return host;
+    }
+
+    [Fact]
+    public void The_start_scene_shows_the_title_and_opens_the_menu_one_second_in()
+    {
+        using var host = Game();
+        Assert.True(host.LoadScene(SceneNames.Start));
+        Assert.NotNull(GameConfigs.Instance);
+        Assert.Contains(GameObject.FindObjectsOfType<UiText>(), t => t.Text == SplashScene.Title);
+        host.RunSeconds(0.96f);
+        Assert.Equal(SceneNames.Start, host.SceneName);
+        Assert.True(host.RunUntil(() => host.SceneName != SceneNames.Start, 5));
+        Assert.Equal(SceneNames.Menu, host.SceneName);
+        Assert.InRange(host.Frames * host.FrameDelta, 1.0f, 1.0f + 2 * host.FrameDelta + 1e-4f);
+        Assert.Same(GameConfigs.Instance, GameObject.FindObjectOfType<GameConfigs>()); // lives on in the menu
+        Assert.Equal(1, host.Store.GetInt("isFirstTime"));
+        Assert.Null(GameObject.Find("Title"));
+    }
+
+    [Fact]
+    public void The_loading_scene_fills_its_painted_bar_and_opens_the_named_scene()
+    {
+        using var host = Game(1f / 60);
+        Loading.levelName = "Target";
+        Assert.True(host.LoadScene(SceneNames.Loading));
+        var loading = GameObject.FindObjectOfType<Loading>()!;
+        Assert.Equal(2, loading.LoadingBar.Length);
+        // The frame and the fill keep the bar's proportions (421 by 72 and 415 by 27).
+        Assert.Equal(421f / 72, (float)loading.LoadingBar[0].Width / loading.LoadingBar[0].Height, 2);
+        Assert.Equal(415f / 27, (float)loading.LoadingBar[1].Width / loading.LoadingBar[1].Height, 1);
+        Assert.NotNull(GameObject.FindObjectOfType<xmlSceneLoading>()!.wheelTexture);
+
+        host.RunSeconds(3);
+        Assert.InRange(loading.proStatus, 85, 95);
+        Assert.True(host.RunUntil(() => host.SceneName != SceneNames.Loading, 400));
+        Assert.Equal("Target", host.SceneName);
+        Assert.InRange(host.Frames / 60f, 6.45f, 6.65f);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("needs two bar textures", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_painted_wheel_is_round_with_a_clear_outside()
+    {
+        var wheel = FrontendArt.Wheel;
+        Assert.Equal(wheel.Width, wheel.Height);
+        Assert.Equal(0f, wheel.GetPixel(0, 0).A);
+        Assert.Equal(1f, wheel.GetPixel(wheel.Width / 2, wheel.Height / 2).A);
+    }
+}
