@@ -32,7 +32,7 @@ public sealed class FrontendSceneTests
         Assert.InRange(host.Frames * host.FrameDelta, 1.0f, 1.0f + 2 * host.FrameDelta + 1e-4f);
         Assert.Same(GameConfigs.Instance, GameObject.FindObjectOfType<GameConfigs>()); // lives on in the menu
         Assert.Equal(1, host.Store.GetInt("isFirstTime"));
-        Assert.Null(GameObject.Find("Title"));
+        Assert.Null(GameObject.Find("Splash"));
     }
 
     [Fact]
