@@ -6,7 +6,7 @@ namespace Content;
 public static class GameContent
 {
     /// <summary>The scene the program starts in.</summary>
-    public const string StartScene = "Sandbox";
+    public const string StartScene = Game.SceneNames.Start;
 
     public static void Register(Runtime runtime)
     {

@@ -21,18 +21,18 @@ public sealed class FrontendTests
         return host;
     }
 
-    static UiButton Button(string name) => GameObject.Find(name)!.GetComponent<UiButton>()!;
+    internal static UiButton Button(string name) => GameObject.Find(name)!.GetComponent<UiButton>()!;
 
-    static void ClickButton(HeadlessHost host, string name) => host.Click(Button(name).ScreenRect.Center);
+    internal static void ClickButton(HeadlessHost host, string name) => host.Click(Button(name).ScreenRect.Center);
 
     /// <summary>Where a tap lands on a 3D point (pixels from the top left).</summary>
-    static Vector2 OnScreen(Vector3 world)
+    internal static Vector2 OnScreen(Vector3 world)
     {
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, Screen.Height - p.Y);
     }
 
-    static Vector3 CentreOf(string name)
+    internal static Vector3 CentreOf(string name)
     {
         var o = GameObject.Find(name)!;
         var box = o.GetComponent<BoxCollider>()!;

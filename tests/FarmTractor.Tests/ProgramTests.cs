@@ -30,12 +30,13 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Headless_run_steps_the_frames_asked_for_and_logs_to_the_data_folder()
+    public void Headless_run_boots_through_the_start_scene_into_the_menu_and_logs_to_the_data_folder()
     {
-        var (code, output, err) = Run("--headless", "--frames", "30", "--data-dir", folder);
+        // 90 frames of 1/60 s: past the start scene's hand-over at 1.0 s.
+        var (code, output, err) = Run("--headless", "--frames", "90", "--data-dir", folder);
         Assert.Equal(0, code);
         Assert.Equal("", err);
-        Assert.Contains("ran 30 frames in \"Sandbox\"", output);
+        Assert.Contains("ran 90 frames in \"Menu\"", output);
         Assert.True(File.Exists(Path.Combine(folder, "log.txt")));
     }
 
