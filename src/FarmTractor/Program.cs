@@ -137,6 +137,7 @@ public static class Program
         {
             host.LoadScene(scene);
             host.Run();
+            Console.WriteLine($"ran {host.Frames} frames in \"{host.Runtime.Scenes.CurrentName}\"");
             if (options.Screenshot is not null && !host.ScreenshotSaved)
             {
                 Console.Error.WriteLine($"could not save the screenshot to \"{Path.GetFullPath(options.Screenshot)}\"");
