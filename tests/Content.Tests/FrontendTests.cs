@@ -39,6 +39,34 @@ public sealed class FrontendTests
         return o.Transform.TransformPoint(box.Center);
     }
 
+    /// <summary>One finger down and up at a point (pixels from the top left), with no mouse at all.</summary>
+    internal static void Touch(HeadlessHost host, Vector2 topLeft)
+    {
+        var at = new Vector2(topLeft.X, Screen.Height - topLeft.Y);
+        host.Input.SetTouches(new Touch(0, at, TouchPhase.Began));
+        host.Step();
+        host.Input.SetTouches(new Touch(0, at, TouchPhase.Ended));
+        host.Step();
+        host.Input.SetTouches();
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Menu, "Play", SceneNames.LevelSelectionPage)]
+    [InlineData(SceneNames.LevelSelectionPage, "level1", SceneNames.TruckSelection)]
+    [InlineData(SceneNames.LevelSelectionPage, "Level1", SceneNames.TruckSelection)]
+    [InlineData(SceneNames.TruckSelection, "truck1", "LEVEL1")]
+    public void A_finger_works_where_the_mouse_does(string scene, string target, string next)
+    {
+        using var host = Open(scene);
+        selectlevel.currentLevelName = "LEVEL1";
+        host.RunSeconds(2);
+        var o = GameObject.Find(target)!;
+        Touch(host, o.GetComponent<UiButton>() is { } button ? button.ScreenRect.Center : OnScreen(CentreOf(target)));
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.Equal(next, Loading.levelName);
+    }
+
     // ---- Main menu ----------------------------------------------------------------------------------
 
     [Fact]
