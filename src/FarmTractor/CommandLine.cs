@@ -39,11 +39,11 @@ public static class CommandLine
 
     /// <summary>One option: its name, whether it takes a value, and how it changes the options.
     /// A value handler returns the new options or an error line.</summary>
-    sealed record Spec(string Name, string? ValueName, string Help, Func<ProgramOptions, string, Context, (ProgramOptions?, string?)> Apply);
+    sealed record OptionRule(string Name, string? ValueName, string Help, Func<ProgramOptions, string, Context, (ProgramOptions?, string?)> Apply);
 
     sealed record Context(IReadOnlyCollection<string> SceneNames);
 
-    static readonly Spec[] Specs =
+    static readonly OptionRule[] Specs =
     [
         new("--data-dir", "DIR", "keep the saved progress and the log in DIR",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--data-dir needs a folder, not an empty text") : (o with { DataDir = v }, null)),
@@ -92,18 +92,18 @@ public static class CommandLine
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
-            var spec = Find(name);
-            if (spec is null) return Fail($"unknown option \"{name}\" (see --help)");
-            if (!seen.Add(spec.Name)) return Fail($"{spec.Name} is given more than once");
+            var rule = Find(name);
+            if (rule is null) return Fail($"unknown option \"{name}\" (see --help)");
+            if (!seen.Add(rule.Name)) return Fail($"{rule.Name} is given more than once");
             string value = "";
-            if (spec.ValueName is null)
+            if (rule.ValueName is null)
             {
-                if (inline is not null) return Fail($"{spec.Name} takes no value, not \"{inline}\"");
+                if (inline is not null) return Fail($"{rule.Name} takes no value, not \"{inline}\"");
             }
             else if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-            else return Fail($"{spec.Name} needs a value: {spec.Name} {spec.ValueName}");
-            var (next, error) = spec.Apply(options, value, context);
+            else return Fail($"{rule.Name} needs a value: {rule.Name} {rule.ValueName}");
+            var (next, error) = rule.Apply(options, value, context);
             if (error is not null) return Fail(error);
             options = next!;
         }
@@ -133,7 +133,7 @@ public static class CommandLine
         return w.ToString();
     }
 
-    static Spec? Find(string name)
+    static OptionRule? Find(string name)
     {
         foreach (var s in Specs) if (s.Name == name) return s;
         return null;
