@@ -186,6 +186,21 @@ public sealed class FrontendTests
         Assert.True(host.Log.Contains("Level1..."));
     }
 
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(4, 4)]
+    [InlineData(10, 10)]
+    [InlineData(12, 10)]
+    public void Exactly_the_levels_not_yet_open_show_their_lock(int? unlocked, int open)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, saved: s => { if (unlocked is int u) s.SetInt(SavedKeys.LevelsUnlocked, u); });
+        for (int n = 2; n <= SceneNames.LevelCount; n++)
+        {
+            var overlay = Runtime.Current.Objects.FindIncludingInactive($"lock{n}")!;
+            Assert.True(overlay.ActiveSelf == n > open, $"lock{n} {(overlay.ActiveSelf ? "shows" : "is hidden")} with {unlocked?.ToString() ?? "nothing"} saved");
+        }
+    }
+
     [Fact]
     public void The_arrows_page_the_strip_one_page_per_press_and_the_next_boards_can_be_tapped()
     {
@@ -245,6 +260,25 @@ public sealed class FrontendTests
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal("LEVEL3", Loading.levelName);
+    }
+
+    [Theory]
+    [InlineData("1", "1#1")]
+    [InlineData("1#0#1", "1#1#1")]
+    [InlineData("1#0#0#0#0#0#0#0#0#1", "1#1#0#0#0#0#0#0#0#1")]
+    public void A_saved_ownership_list_of_other_than_eight_fields_is_read_as_it_stands_and_a_purchase_fills_it_in(string stored, string after)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            s.SetString(SavedKeys.PUR_ID, stored);
+            s.SetInt(SavedKeys.Score, 5000);
+        });
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(after, host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
     }
 
     [Fact]
