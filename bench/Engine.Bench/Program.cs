@@ -31,6 +31,7 @@ public static class Program
             }
         Measure(frames);
         MeasureDriving(frames);
+        MeasureLevel(frames);
         return 0;
     }
 
@@ -53,6 +54,20 @@ public static class Program
         // Settle on the springs and get rolling: contact lists reach their working size here.
         host.Step(300);
         Report($"DrivingRange, tractor + trolley + {RangeGoods} goods on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
+    }
+
+    /// <summary>The whole first level as a player has it: HUD, countdown, goods, cameras and the cautious autopilot.</summary>
+    static void MeasureLevel(int frames)
+    {
+        Game.RunState.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
+        var level = Levels.Level1;
+        Game.selectlevel.currentLevel = level.Number;
+        Game.selectlevel.currentLevelName = level.SceneName;
+        host.LoadScene(level.SceneName);
+        AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
+        host.Step(120);
+        Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
     }
 
     public static HeadlessHost MakeHost()
@@ -92,7 +107,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
     }
