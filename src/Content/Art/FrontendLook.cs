@@ -47,8 +47,9 @@ public static partial class FrontendLook
         Plain = GoldTone, Go = GreenTone, Stop = RedTone,
         ButtonFace = ButtonFace, RoundFace = SquareFace, PauseIcon = MenuArt.PauseBars(),
         Panel = Panel, PanelEdge = Gold, PanelFace = Face,
-        TitleBoard = Wood, TitleBoardTint = new Color(0.78f, 0.52f, 0.28f),
-        Title = Gold, FailedTitle = RedLight, Text = Cream, TextShadow = 2, Shadow = Shadow,
+        TitleBoard = Wood, TitleBoardTint = new Color(0.66f, 0.43f, 0.23f), FailedBoardTint = new Color(0.80f, 0.30f, 0.20f),
+        TitleBoardEdge = new Color(0.30f, 0.17f, 0.06f),
+        Title = Gold, FailedTitle = Cream, Text = Cream, TextShadow = 2, Shadow = Shadow,
         HudChip = Chip, ChipFace = ChipFace, GoodsText = Cream, TimerText = Cream,
         GoodsIcon = MenuArt.Crate(), ClockIcon = MenuArt.Stopwatch(),
     };

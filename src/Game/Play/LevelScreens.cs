@@ -106,14 +106,19 @@ public static class LevelUiStyle
     }
 
     /// <summary>The panel's title, on the skin's board when it has one.</summary>
-    internal static UiText PanelTitle(string name, Transform panel, string text, float y, float width, Color color, LevelUiSkin skin)
+    internal static UiText PanelTitle(string name, Transform panel, string text, float y, float width, Color color, LevelUiSkin skin, Color? boardTint = null)
     {
         float lift = 0;
         if (skin.TitleBoard is { } board)
         {
-            var sign = Box("Title Board", panel, new Vector2(0, y), new Vector2(width, 100), skin.TitleBoardTint);
-            sign.Texture = board;
+            var sign = Box("Title Board", panel, new Vector2(0, y), new Vector2(width, 104), skin.TitleBoardEdge);
+            sign.Texture = skin.PanelFace?.Invoke(sign.Size);
             sign.RaycastTarget = false;
+            var wood = Node("Wood", sign.Transform).AddComponent<UiPanel>();
+            wood.Stretch(6);
+            wood.Texture = board;
+            wood.Color = boardTint ?? skin.TitleBoardTint;
+            wood.RaycastTarget = false;
             lift = 3; // the shadow hangs below the letters: lift them to look centred on the board
         }
         return Shadowed(Label(name, panel, text, new Vector2(0, y - lift), new Vector2(width, 90), TitleSize, color), skin, 2);
@@ -316,7 +321,7 @@ public sealed class LevelFailedScreen
         var handler = root.AddComponent<LevelFailHandler>();
         var anim = root.AddComponent<failanim>();
 
-        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -120, 580, skin.FailedTitle, skin);
+        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -120, 580, skin.FailedTitle, skin, skin.FailedBoardTint);
         LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -30), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
         var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 110), new Vector2(200, 76), skin, ButtonRole.Go);
         var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 110), new Vector2(200, 76), skin);

@@ -31,6 +31,10 @@ public sealed record LevelUiSkin
     /// <summary>The board the panel's title stands on; null for none.</summary>
     public Texture2D? TitleBoard { get; init; }
     public Color TitleBoardTint { get; init; } = Color.White;
+    /// <summary>The board under the level-failed title.</summary>
+    public Color FailedBoardTint { get; init; } = Color.White;
+    /// <summary>The board's rim, painted with <see cref="PanelFace"/>.</summary>
+    public Color TitleBoardEdge { get; init; } = new(0.30f, 0.17f, 0.06f);
 
     public Color Title { get; init; } = LevelUiStyle.Title;
     public Color FailedTitle { get; init; } = new(1f, 0.45f, 0.35f);
