@@ -373,15 +373,17 @@ public sealed class FrontendTests
             Assert.Equal(shown == GameHandler.ScreenPaused, GameObject.Find("ResumeMenuParent") is { ActiveInHierarchy: true });
             Assert.Equal(shown == GameHandler.ScreenFailed, GameObject.Find("LevelFailScreen") is { ActiveInHierarchy: true });
             Assert.Equal(shown == GameHandler.ScreenComplete, GameObject.Find("LevelCompleteScreen") is { ActiveInHierarchy: true });
-            AssertButtonsOnScreenAndApart(what, width, height);
+            AssertButtonsOnScreenAndApart(what, width, height, painted: true);
         }
     }
 
-    static void AssertButtonsOnScreenAndApart(string where, int width, int height)
+    static void AssertButtonsOnScreenAndApart(string where, int width, int height, bool painted = false)
     {
         var buttons = GameObject.FindObjectsOfType<UiButton>().Where(b => b.IsActiveAndEnabled).ToList();
         foreach (var b in buttons)
         {
+            // The level's screens wear the menus' painted faces, not flat rectangles.
+            if (painted) Assert.True(b.Texture is not null, $"{where}: '{b.Name}' is a flat rectangle");
             var r = b.ScreenRect;
             Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{where}: '{b.Name}' at {r} is off the {width}x{height} screen");
             foreach (var other in buttons)

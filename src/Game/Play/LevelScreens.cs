@@ -267,7 +267,7 @@ public sealed class LevelCompleteScreen
         if (skin.ChipFace is not null)
         {
             // The score lines on a darker sheet of their own, so they read as one table.
-            var sheet = LevelUiStyle.Box("Score Sheet", box.Transform, new Vector2(0, -18), new Vector2(600, 250), skin.HudChip);
+            var sheet = LevelUiStyle.Box("Score Sheet", box.Transform, new Vector2(0, -18), new Vector2(520, 250), skin.HudChip);
             sheet.Texture = skin.PanelFace?.Invoke(sheet.Size) ?? skin.ChipFace;
             sheet.RaycastTarget = false;
         }
@@ -293,7 +293,7 @@ public sealed class LevelCompleteScreen
     }
 
     static UiText Line(string name, Transform parent, float y, LevelUiSkin skin) =>
-        LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(520, 50), LevelUiStyle.LineSize, skin.Text, TextAlign.MiddleLeft);
+        LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(420, 50), LevelUiStyle.LineSize, skin.Text, TextAlign.MiddleLeft);
 
     internal static GameObject Popping(GameObject obj)
     {
@@ -317,15 +317,15 @@ public sealed class LevelFailedScreen
     {
         skin ??= LevelUiSkin.Flat;
         var root = LevelUiStyle.Layer("LevelFailScreen", parent, SortOrder);
-        var box = LevelUiStyle.Framed(root.Transform, new Vector2(700, 420), skin);
+        var box = LevelUiStyle.Framed(root.Transform, new Vector2(700, 400), skin);
         var handler = root.AddComponent<LevelFailHandler>();
         var anim = root.AddComponent<failanim>();
 
-        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -120, 580, skin.FailedTitle, skin, skin.FailedBoardTint);
-        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -30), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
-        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 110), new Vector2(200, 76), skin, ButtonRole.Go);
-        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 110), new Vector2(200, 76), skin);
-        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 110), new Vector2(200, 76), skin);
+        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -115, 580, skin.FailedTitle, skin, skin.FailedBoardTint);
+        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -25), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 95), new Vector2(200, 76), skin, ButtonRole.Go);
+        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 95), new Vector2(200, 76), skin);
+        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 95), new Vector2(200, 76), skin);
         retry.Bind(handler, nameof(LevelFailHandler.Retry));
         home.Bind(handler, nameof(LevelFailHandler.Home));
         more.Bind(handler, nameof(LevelFailHandler.More));
