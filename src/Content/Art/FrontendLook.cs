@@ -26,13 +26,12 @@ public static partial class FrontendLook
     public static readonly Color Shadow = new(0.16f, 0.09f, 0.02f, 0.85f);
     public static readonly Color Panel = new(0.16f, 0.30f, 0.14f, 0.94f);
 
-    static Texture2D? buttonFace, chipFace, wood;
+    static Texture2D? buttonFace, squareFace, chipFace, wood;
     public static Texture2D ButtonFace => buttonFace ??= MenuArt.ButtonFace();
+    /// <summary>The button face for square buttons, so their corners stay round.</summary>
+    public static Texture2D SquareFace => squareFace ??= MenuArt.ButtonFace(128, 128, 38);
     public static Texture2D ChipFace => chipFace ??= MenuArt.Rounded(128, 64, 28);
     public static Texture2D Wood => wood ??= ProceduralTextures.WoodPlanks(256, 77, 5, new Color(0.95f, 0.78f, 0.55f));
-
-    public static Texture2D SquareFace => squareFace ??= MenuArt.ButtonFace(128, 128, 38);
-    static Texture2D? squareFace;
 
     public static readonly ButtonTone GoldTone = new(Gold, GoldLight, GoldDark, Ink);
     public static readonly ButtonTone GreenTone = new(Green, GreenLight, GreenDark, Color.White);
@@ -44,7 +43,7 @@ public static partial class FrontendLook
     /// panel under a wooden title board, and chips like the coin balance's with a crate and a stopwatch.</summary>
     public static LevelUiSkin LevelSkin => levelSkin ??= new LevelUiSkin
     {
-        Plain = GoldTone, Go = GreenTone, Stop = RedTone,
+        Plain = GoldTone, Go = GreenTone,
         ButtonFace = ButtonFace, RoundFace = SquareFace, PauseIcon = MenuArt.PauseBars(),
         Panel = Panel, PanelEdge = Gold, PanelFace = Face,
         TitleBoard = Wood, TitleBoardTint = new Color(0.66f, 0.43f, 0.23f), FailedBoardTint = new Color(0.80f, 0.30f, 0.20f),

@@ -3,8 +3,8 @@ namespace Game;
 /// <summary>One kind of button's colours: at rest, under the pointer, pressed, and its text.</summary>
 public readonly record struct ButtonTone(Color Face, Color Highlight, Color Pressed, Color Text);
 
-/// <summary>What a level button does, which picks its tone: going on, going back, or anything else.</summary>
-public enum ButtonRole { Plain, Go, Stop }
+/// <summary>What a level button does, which picks its tone: going on (next, retry, resume) or anything else.</summary>
+public enum ButtonRole { Plain, Go }
 
 /// <summary>
 /// What the level's screens are painted with. The game only lays the screens out; the pictures come from the
@@ -17,7 +17,6 @@ public sealed record LevelUiSkin
 
     public ButtonTone Plain { get; init; } = new(LevelUiStyle.ButtonFace, LevelUiStyle.ButtonHighlight, LevelUiStyle.ButtonPressed, LevelUiStyle.ButtonText);
     public ButtonTone Go { get; init; } = new(LevelUiStyle.ButtonFace, LevelUiStyle.ButtonHighlight, LevelUiStyle.ButtonPressed, LevelUiStyle.ButtonText);
-    public ButtonTone Stop { get; init; } = new(LevelUiStyle.ButtonFace, LevelUiStyle.ButtonHighlight, LevelUiStyle.ButtonPressed, LevelUiStyle.ButtonText);
     /// <summary>A white face tinted by the tone, for wide buttons.</summary>
     public Texture2D? ButtonFace { get; init; }
     /// <summary>A white face tinted by the tone, for square buttons (the pause button).</summary>
@@ -50,5 +49,5 @@ public sealed record LevelUiSkin
     public Texture2D? GoodsIcon { get; init; }
     public Texture2D? ClockIcon { get; init; }
 
-    public ButtonTone Tone(ButtonRole role) => role switch { ButtonRole.Go => Go, ButtonRole.Stop => Stop, _ => Plain };
+    public ButtonTone Tone(ButtonRole role) => role == ButtonRole.Go ? Go : Plain;
 }
