@@ -386,17 +386,43 @@ public sealed class FrontendTests
         {
             using var host = Open(scene, width, height, saved: s => s.SetInt(SavedKeys.Score, 100));
             host.RunSeconds(3);
-            var screen = new Rect(0, 0, width, height);
-            var buttons = GameObject.FindObjectsOfType<UiButton>().Where(b => b.IsActiveAndEnabled).ToList();
-            foreach (var b in buttons)
-            {
-                var r = b.ScreenRect;
-                Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{scene}: '{b.Name}' at {r} is off the {width}x{height} screen");
-                foreach (var other in buttons)
-                    if (other != b && other.Transform.Parent != b.Transform && b.Transform.Parent != other.Transform)
-                        Assert.False(r.Overlaps(other.ScreenRect), $"{scene}: '{b.Name}' overlaps '{other.Name}'");
-            }
-            _ = screen;
+            AssertButtonsOnScreenAndApart(scene, width, height);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_level_screens_keep_their_buttons_on_screen_and_apart(int width, int height)
+    {
+        foreach (int shown in (int[])[GameHandler.ScreenDriving, GameHandler.ScreenPaused, GameHandler.ScreenFailed, GameHandler.ScreenComplete])
+        {
+            selectlevel.currentLevel = 1;
+            selectlevel.currentLevelName = Levels.Level1.SceneName;
+            using var host = Open(Levels.Level1.SceneName, width, height);
+            if (shown == GameHandler.ScreenPaused) ClickButton(host, "Pause");
+            else if (shown != GameHandler.ScreenDriving) GameHandler.Instance!.SetToCurrentScreen(shown);
+            host.RunSeconds(2); // the result screens' buttons pop in
+            var what = $"{Levels.Level1.SceneName} screen {shown}";
+            Assert.Equal(shown == GameHandler.ScreenPaused, GameObject.Find("ResumeMenuParent") is { ActiveInHierarchy: true });
+            Assert.Equal(shown == GameHandler.ScreenFailed, GameObject.Find("LevelFailScreen") is { ActiveInHierarchy: true });
+            Assert.Equal(shown == GameHandler.ScreenComplete, GameObject.Find("LevelCompleteScreen") is { ActiveInHierarchy: true });
+            AssertButtonsOnScreenAndApart(what, width, height, painted: true);
+        }
+    }
+
+    static void AssertButtonsOnScreenAndApart(string where, int width, int height, bool painted = false)
+    {
+        var buttons = GameObject.FindObjectsOfType<UiButton>().Where(b => b.IsActiveAndEnabled).ToList();
+        foreach (var b in buttons)
+        {
+            // The level's screens wear the menus' painted faces, not flat rectangles.
+            if (painted) Assert.True(b.Texture is not null, $"{where}: '{b.Name}' is a flat rectangle");
+            var r = b.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= width && r.Y + r.Height <= height, $"{where}: '{b.Name}' at {r} is off the {width}x{height} screen");
+            foreach (var other in buttons)
+                if (other != b && other.Transform.Parent != b.Transform && b.Transform.Parent != other.Transform)
+                    Assert.False(r.Overlaps(other.ScreenRect), $"{where}: '{b.Name}' overlaps '{other.Name}'");
         }
     }
 }

@@ -268,4 +268,23 @@ public sealed class GuiRetainedTests
 
         Assert.Empty(menu.Calls);
     }
+
+    [Theory]
+    [InlineData(1280, 800, 1f)]
+    [InlineData(1920, 1080, 1.35f)]
+    public void A_text_shadow_is_drawn_first_offset_with_the_canvas_scale(int width, int height, float scale)
+    {
+        using var host = Make(width, height);
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var label = Element<UiText>("title", canvas.Transform, e => { e.Text = "Level Complete!"; e.Color = Color.White; e.Shadow = new Vector2(4, 4); });
+        host.Step();
+
+        var texts = host.Runtime.Gui.Retained.Where(c => c.Kind == GuiDrawKind.Text && c.Text == "Level Complete!").ToList();
+        Assert.Equal(2, texts.Count);
+        Assert.Equal(label.ShadowColor, texts[0].Color);
+        Assert.Equal(Color.White, texts[1].Color);
+        Assert.Equal(label.ScreenRect.X + 4 * scale, texts[0].Rect.X, 2);
+        Assert.Equal(label.ScreenRect.Y + 4 * scale, texts[0].Rect.Y, 2);
+        Assert.Equal(label.ScreenRect, texts[1].Rect);
+    }
 }

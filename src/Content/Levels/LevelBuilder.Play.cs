@@ -64,7 +64,7 @@ public static partial class LevelBuilder
         var reset = new GameObject("ResetCar");
         reset.AddComponent<resetCar>().target = player;
 
-        var ui = LevelUi.Build(handler, controls);
+        var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
 
         var routePoints = RouteOf(data, centre);
         var route = new GameObject("Route").AddComponent<DrivingRoute>();
@@ -86,17 +86,7 @@ public static partial class LevelBuilder
     /// <summary>A small button above the pedals that steps through the camera views.</summary>
     static UiButton ViewButton(Transform parent)
     {
-        var b = new GameObject("View", parent).AddComponent<UiButton>();
-        b.Text = "VIEW";
-        b.FontSize = 28;
-        b.SetAnchor(new Vector2(1, 1));
-        b.Pivot = new Vector2(1, 1);
-        b.Position = new Vector2(-48, -220);
-        b.Size = new Vector2(144, 60);
-        b.Color = new Color(0.08f, 0.1f, 0.08f, 0.6f);
-        b.HighlightColor = new Color(0.2f, 0.24f, 0.2f, 0.75f);
-        b.PressedColor = new Color(1f, 0.85f, 0.3f, 0.95f);
-        b.TextColor = Color.White;
+        var b = FrontendLook.Button("View", parent, "VIEW", new Vector2(1, 1), new Vector2(-48, -220), new Vector2(144, 60), fontSize: 28);
         b.GameObject.AddComponent<ViewCycle>().Views = Views.Length;
         return b;
     }

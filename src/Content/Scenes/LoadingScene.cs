@@ -22,21 +22,21 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
-        var canvas = FrontendScreen.Canvas("Loading Screen");
-        FrontendScreen.Backdrop(canvas.Transform);
-        FrontendScreen.ShadowedText("Title", canvas.Transform, SplashScene.Title, new Vector2(0, -290), new Vector2(1000, 120), 84, FrontendArt.Gold, 4);
+        var canvas = FrontendLook.StretchedCanvas("Loading Screen");
+        FrontendLook.Backdrop(canvas.Transform);
+        FrontendLook.ShadowedText("Title", canvas.Transform, SplashScene.Title, new Vector2(0, -290), new Vector2(1000, 120), 84, FrontendLook.Gold, 4);
         string tip = Tips[RandomRange.Int(0, Tips.Length)];
         var chip = new GameObject("Tip Chip", canvas.Transform).AddComponent<UiPanel>();
         chip.Position = new Vector2(0, 120);
         chip.Size = new Vector2(1000, 56);
         chip.Color = new Color(0.12f, 0.08f, 0.03f, 0.45f);
         chip.RaycastTarget = false;
-        FrontendScreen.ShadowedText("Tip", canvas.Transform, tip, new Vector2(0, 120), new Vector2(1200, 60), 32, FrontendArt.Cream, 2);
+        FrontendLook.ShadowedText("Tip", canvas.Transform, tip, new Vector2(0, 120), new Vector2(1200, 60), 32, FrontendLook.Cream, 2);
 
         var bar = new GameObject("Loading");
         var loading = bar.AddComponent<Loading>();
         loading.LoadingBar = [FrontendArt.BarFrame, FrontendArt.BarFill];
-        loading.fontStyle = new GuiStyle { TextColor = FrontendArt.Cream, Alignment = TextAlign.UpperLeft };
+        loading.fontStyle = new GuiStyle { TextColor = FrontendLook.Cream, Alignment = TextAlign.UpperLeft };
         bar.AddComponent<LoadingCaption>();
 
         var spinner = new GameObject("Spinner").AddComponent<xmlSceneLoading>();
@@ -49,7 +49,7 @@ public sealed class LoadingCaption : Component
 {
     public const string Text = "LOADING";
     public static readonly Rect Where = new(475, 572, 300, 40);
-    readonly GuiStyle style = new() { FontSize = 30, TextColor = FrontendArt.Cream, Alignment = TextAlign.UpperLeft };
+    readonly GuiStyle style = new() { FontSize = 30, TextColor = FrontendLook.Cream, Alignment = TextAlign.UpperLeft };
 
     public override void OnGUI()
     {

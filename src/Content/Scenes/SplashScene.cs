@@ -19,51 +19,9 @@ public static class SplashScene
         configs.AddComponent<GameConfigs>();
         configs.AddComponent<VideoAdsStartup>();
 
-        var canvas = FrontendScreen.Canvas("Splash");
-        FrontendScreen.Backdrop(canvas.Transform);
-        FrontendScreen.ShadowedText("Title", canvas.Transform, Title, new Vector2(0, -230), new Vector2(1100, 170), 112, FrontendArt.Gold, 6);
-        FrontendScreen.ShadowedText("Tagline", canvas.Transform, Tagline, new Vector2(0, -125), new Vector2(900, 70), 44, FrontendArt.Cream, 3);
-    }
-}
-
-/// <summary>Pieces the start and loading screens share: a canvas stretched over the whole screen, the farm
-/// backdrop, and text with a drop shadow that reads on the bright sky.</summary>
-public static class FrontendScreen
-{
-    public static GameObject Canvas(string name)
-    {
-        var root = new GameObject(name);
-        var canvas = root.AddComponent<Engine.Canvas>();
-        canvas.Scaling = CanvasScaling.Stretch;
-        return root;
-    }
-
-    public static UiImage Backdrop(Transform parent)
-    {
-        var image = new GameObject("Backdrop", parent).AddComponent<UiImage>();
-        image.Stretch();
-        image.Texture = FrontendArt.Backdrop;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    public static UiText ShadowedText(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color, float drop)
-    {
-        var shadow = Text(name + " Shadow", parent, text, position + new Vector2(drop, drop), size, fontSize, FrontendArt.Shadow);
-        _ = shadow;
-        return Text(name, parent, text, position, size, fontSize, color);
-    }
-
-    static UiText Text(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color)
-    {
-        var t = new GameObject(name, parent).AddComponent<UiText>();
-        t.Text = text;
-        t.Position = position;
-        t.Size = size;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Alignment = TextAlign.MiddleCenter;
-        t.WordWrap = false;
-        return t;
+        var canvas = FrontendLook.StretchedCanvas("Splash");
+        FrontendLook.Backdrop(canvas.Transform);
+        FrontendLook.ShadowedText("Title", canvas.Transform, Title, new Vector2(0, -230), new Vector2(1100, 170), 112, FrontendLook.Gold, 6);
+        FrontendLook.ShadowedText("Tagline", canvas.Transform, Tagline, new Vector2(0, -125), new Vector2(900, 70), 44, FrontendLook.Cream, 3);
     }
 }

@@ -1,6 +1,6 @@
 namespace Game;
 
-/// <summary>The look shared by the level's screens, in 1280x800 reference units.</summary>
+/// <summary>The look shared by the level's screens, in 1280x800 reference units; <see cref="LevelUiSkin"/> paints it.</summary>
 public static class LevelUiStyle
 {
     public static readonly Color Dimmer = new(0, 0, 0, 0.55f);
@@ -50,17 +50,29 @@ public static class LevelUiStyle
         return t;
     }
 
-    internal static UiButton Button(string name, Transform parent, string text, Vector2 position, Vector2? size = null)
+    /// <summary>A label with the skin's drop shadow (<paramref name="scale"/> times as far for big text), for titles and figures over busy ground.</summary>
+    internal static UiText Shadowed(UiText t, LevelUiSkin skin, float scale = 1)
     {
+        if (skin.TextShadow > 0)
+        {
+            t.Shadow = new Vector2(skin.TextShadow, skin.TextShadow) * scale;
+            t.ShadowColor = skin.Shadow;
+        }
+        return t;
+    }
+
+    internal static UiButton Button(string name, Transform parent, string text, Vector2 position, Vector2? size = null,
+        LevelUiSkin? skin = null, ButtonRole role = ButtonRole.Plain)
+    {
+        skin ??= LevelUiSkin.Flat;
         var b = Node(name, parent).AddComponent<UiButton>();
         b.Text = text;
         b.Position = position;
         b.Size = size ?? ButtonSize;
         b.FontSize = ButtonTextSize;
-        b.Color = ButtonFace;
-        b.HighlightColor = ButtonHighlight;
-        b.PressedColor = ButtonPressed;
-        b.TextColor = ButtonText;
+        b.Texture = skin.ButtonFace;
+        var tone = skin.Tone(role);
+        (b.Color, b.HighlightColor, b.PressedColor, b.TextColor) = (tone.Face, tone.Highlight, tone.Pressed, tone.Text);
         return b;
     }
 
@@ -77,13 +89,68 @@ public static class LevelUiStyle
     }
 
     /// <summary>A centred panel with a golden edge; its content goes under the returned inner panel.</summary>
-    internal static UiPanel Framed(Transform parent, Vector2 size)
+    internal static UiPanel Framed(Transform parent, Vector2 size, LevelUiSkin? skin = null)
     {
-        var edge = Box("Frame", parent, Vector2.Zero, size + new Vector2(12, 12), PanelEdge);
+        skin ??= LevelUiSkin.Flat;
+        float rim = skin.PanelFace is null ? 6 : 9;
+        var edge = Box("Frame", parent, Vector2.Zero, size + new Vector2(2 * rim, 2 * rim), skin.PanelEdge);
         var inner = Node("Panel", edge.Transform).AddComponent<UiPanel>();
-        inner.Stretch(6);
-        inner.Color = Panel;
+        inner.Stretch(rim);
+        inner.Color = skin.Panel;
+        if (skin.PanelFace is { } face)
+        {
+            edge.Texture = face(edge.Size);
+            inner.Texture = face(size);
+        }
         return inner;
+    }
+
+    /// <summary>The panel's title, on the skin's board when it has one.</summary>
+    internal static UiText PanelTitle(string name, Transform panel, string text, float y, float width, Color color, LevelUiSkin skin, Color? boardTint = null)
+    {
+        float lift = 0;
+        if (skin.TitleBoard is { } board)
+        {
+            var sign = Box("Title Board", panel, new Vector2(0, y), new Vector2(width, 104), skin.TitleBoardEdge);
+            sign.Texture = skin.PanelFace?.Invoke(sign.Size);
+            sign.RaycastTarget = false;
+            var wood = Node("Wood", sign.Transform).AddComponent<UiPanel>();
+            wood.Stretch(6);
+            wood.Texture = board;
+            wood.Color = boardTint ?? skin.TitleBoardTint;
+            wood.RaycastTarget = false;
+            lift = 3; // the shadow hangs below the letters: lift them to look centred on the board
+        }
+        return Shadowed(Label(name, panel, text, new Vector2(0, y - lift), new Vector2(width, 90), TitleSize, color), skin, 2);
+    }
+
+    /// <summary>A heads-up chip: a dark rounded plate at the top of the screen, a picture on its left when the skin has one, and its figure.</summary>
+    internal static UiText Chip(string name, string label, Transform parent, Vector2 anchor, Vector2 position, float width, Texture2D? icon,
+        int fontSize, Color color, LevelUiSkin skin)
+    {
+        float height = skin.ChipFace is null ? 64 : 76;
+        var chip = Box(name, parent, position, new Vector2(width, height), skin.HudChip);
+        chip.SetAnchor(anchor);
+        chip.Pivot = anchor;
+        chip.Texture = skin.ChipFace;
+        chip.RaycastTarget = false;
+        var text = Shadowed(Label(label, chip.Transform, "", Vector2.Zero, Vector2.Zero, fontSize, color), skin);
+        text.Stretch();
+        if (icon is not null)
+        {
+            float room = height - 4;
+            var picture = Node(name.Replace(" Chip", " Icon"), chip.Transform).AddComponent<UiImage>();
+            picture.Texture = icon;
+            picture.ScaleMode = ScaleMode.ScaleToFit;
+            picture.RaycastTarget = false;
+            picture.SetAnchor(new Vector2(0, 0.5f));
+            picture.Position = new Vector2(room / 2 + 8, 0);
+            picture.Size = new Vector2(room - 12, room - 12);
+            // The figure takes the room right of the picture.
+            text.Size = new Vector2(-(room + 4), 0);
+            text.Position = new Vector2((room + 4) / 2, 0);
+        }
+        return text;
     }
 }
 
@@ -96,25 +163,19 @@ public sealed class LevelHud
     public required GameTimerHandler Countdown { get; init; }
 
     /// <summary>Builds the labels under <paramref name="parent"/>, which must lie on a canvas; the countdown runs from the label's object.</summary>
-    public static LevelHud Build(Transform parent)
+    public static LevelHud Build(Transform parent, LevelUiSkin? skin = null)
     {
+        skin ??= LevelUiSkin.Flat;
         var root = LevelUiStyle.Node("HUD", parent);
 
-        var goodsChip = LevelUiStyle.Box("Goods Chip", root.Transform, new Vector2(24, 20), new Vector2(300, 64), LevelUiStyle.HudChip);
-        goodsChip.SetAnchor(Vector2.Zero);
-        goodsChip.Pivot = Vector2.Zero;
-        goodsChip.RaycastTarget = false;
-        var goods = LevelUiStyle.Label("NoOfGoods", goodsChip.Transform, "Goods: 0/0", Vector2.Zero, Vector2.Zero, LevelUiStyle.HudSize, LevelUiStyle.Text);
-        goods.Stretch();
-
-        var timerChip = LevelUiStyle.Box("Timer Chip", root.Transform, new Vector2(0, 20), new Vector2(200, 64), LevelUiStyle.HudChip);
-        timerChip.SetAnchor(new Vector2(0.5f, 0));
-        timerChip.Pivot = new Vector2(0.5f, 0);
-        timerChip.RaycastTarget = false;
-        var timer = LevelUiStyle.Label("Timer", timerChip.Transform, "00:00", Vector2.Zero, Vector2.Zero, LevelUiStyle.HudSize + 6, Color.White);
-        timer.Stretch();
+        var goods = LevelUiStyle.Chip("Goods Chip", "NoOfGoods", root.Transform, Vector2.Zero, new Vector2(24, 20), skin.GoodsIcon is null ? 300 : 320,
+            skin.GoodsIcon, LevelUiStyle.HudSize, skin.GoodsText, skin);
+        goods.Text = "Goods: 0/0";
+        var timer = LevelUiStyle.Chip("Timer Chip", "Timer", root.Transform, new Vector2(0.5f, 0), new Vector2(0, 20), skin.ClockIcon is null ? 200 : 240,
+            skin.ClockIcon, LevelUiStyle.HudSize + 6, skin.TimerText, skin);
+        timer.Text = "00:00";
         var countdown = timer.GameObject.AddComponent<GameTimerHandler>();
-        countdown.BaseColor = Color.White;
+        countdown.BaseColor = skin.TimerText;
         countdown.AlertColor = new Color(1f, 0.25f, 0.2f);
 
         return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown };
@@ -136,25 +197,23 @@ public sealed class PausePanel
     public required UiButton Home { get; init; }
 
     /// <summary>Builds under <paramref name="parent"/>, which must lie on a canvas (the pause button is drawn there).</summary>
-    public static PausePanel Build(Transform parent)
+    public static PausePanel Build(Transform parent, LevelUiSkin? skin = null)
     {
+        skin ??= LevelUiSkin.Flat;
         var root = LevelUiStyle.Node("PauseMenu", parent);
         var menu = root.AddComponent<pausemenu>();
 
         var group = LevelUiStyle.Node("Pausemenu", root.Transform);
-        var pause = LevelUiStyle.Button("Pause", group.Transform, "II", new Vector2(-24, 20), new Vector2(84, 76));
-        pause.SetAnchor(new Vector2(1, 0));
-        pause.Pivot = new Vector2(1, 0);
-        pause.FontSize = 40;
+        var pause = MakePauseButton(group.Transform, skin);
         pause.Bind(menu, nameof(pausemenu.OnButtonClick), "Pause");
 
         // Its own canvas above the result screens; the dimmer swallows clicks, so nothing below works while paused.
         var panel = LevelUiStyle.Layer("ResumeMenuParent", root.Transform, SortOrder);
-        var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 460));
-        LevelUiStyle.Label("Title", box.Transform, "Paused", new Vector2(0, -160), new Vector2(480, 80), LevelUiStyle.TitleSize, LevelUiStyle.Title);
-        var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -50), new Vector2(300, 76));
-        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 45), new Vector2(300, 76));
-        var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 140), new Vector2(300, 76));
+        var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 460), skin);
+        LevelUiStyle.PanelTitle("Title", box.Transform, "Paused", -160, 420, skin.Title, skin);
+        var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -50), new Vector2(300, 76), skin, ButtonRole.Go);
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 45), new Vector2(300, 76), skin);
+        var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 140), new Vector2(300, 76), skin);
         resume.Bind(menu, nameof(pausemenu.OnButtonClick), "Resume");
         retry.Bind(menu, nameof(pausemenu.OnButtonClick), "Retry");
         home.Bind(menu, nameof(pausemenu.OnButtonClick), "Home");
@@ -162,6 +221,26 @@ public sealed class PausePanel
         menu.Pausemenu = group;
         menu.ResumeMenuParent = panel;
         return new PausePanel { Root = root, Menu = menu, PauseButton = pause, Panel = panel, Resume = resume, Retry = retry, Home = home };
+    }
+
+    /// <summary>Top right: two bars on the skin's round face, or "II" on a flat one.</summary>
+    static UiButton MakePauseButton(Transform parent, LevelUiSkin skin)
+    {
+        bool painted = skin.RoundFace is not null && skin.PauseIcon is not null;
+        var pause = LevelUiStyle.Button("Pause", parent, painted ? "" : "II", new Vector2(-24, 20), painted ? new Vector2(88, 88) : new Vector2(84, 76), skin);
+        pause.SetAnchor(new Vector2(1, 0));
+        pause.Pivot = new Vector2(1, 0);
+        pause.FontSize = 40;
+        if (painted)
+        {
+            pause.Texture = skin.RoundFace;
+            var icon = LevelUiStyle.Node("Icon", pause.Transform).AddComponent<UiImage>();
+            icon.Texture = skin.PauseIcon;
+            icon.ScaleMode = ScaleMode.ScaleToFit;
+            icon.Size = new Vector2(52, 52);
+            icon.RaycastTarget = false;
+        }
+        return pause;
     }
 }
 
@@ -176,23 +255,31 @@ public sealed class LevelCompleteScreen
     public required UiButton Home { get; init; }
     public required UiButton More { get; init; }
 
-    public static LevelCompleteScreen Build(Transform? parent)
+    public static LevelCompleteScreen Build(Transform? parent, LevelUiSkin? skin = null)
     {
+        skin ??= LevelUiSkin.Flat;
         var root = LevelUiStyle.Layer("LevelCompleteScreen", parent, SortOrder);
-        var box = LevelUiStyle.Framed(root.Transform, new Vector2(760, 560));
+        var box = LevelUiStyle.Framed(root.Transform, new Vector2(760, 560), skin);
         var handler = root.AddComponent<LevelCompleteHandler>();
         var anim = root.AddComponent<Compltedanim>();
 
-        var title = LevelUiStyle.Label("title", box.Transform, "Level Complete!", new Vector2(0, -200), new Vector2(700, 90), LevelUiStyle.TitleSize, LevelUiStyle.Title);
-        handler.levelscoretext = Line("Level Score", box.Transform, -105);
-        handler.timebonustext = Line("Time Bonus", box.Transform, -50);
-        handler.goodsscoretext = Line("Goods Bonus", box.Transform, 5);
-        handler.totalscoretext = Line("Total Score", box.Transform, 70);
-        handler.totalscoretext.Color = LevelUiStyle.Title;
+        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Complete!", -200, 620, skin.Title, skin);
+        if (skin.ChipFace is not null)
+        {
+            // The score lines on a darker sheet of their own, so they read as one table.
+            var sheet = LevelUiStyle.Box("Score Sheet", box.Transform, new Vector2(0, -18), new Vector2(520, 250), skin.HudChip);
+            sheet.Texture = skin.PanelFace?.Invoke(sheet.Size) ?? skin.ChipFace;
+            sheet.RaycastTarget = false;
+        }
+        handler.levelscoretext = Line("Level Score", box.Transform, -105, skin);
+        handler.timebonustext = Line("Time Bonus", box.Transform, -50, skin);
+        handler.goodsscoretext = Line("Goods Bonus", box.Transform, 5, skin);
+        handler.totalscoretext = Line("Total Score", box.Transform, 70, skin);
+        handler.totalscoretext.Color = skin.Title;
 
-        var next = LevelUiStyle.Button("next", box.Transform, "Next", new Vector2(-250, 190), new Vector2(220, 76));
-        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 190), new Vector2(220, 76));
-        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(250, 190), new Vector2(220, 76));
+        var next = LevelUiStyle.Button("next", box.Transform, "Next", new Vector2(-250, 190), new Vector2(220, 76), skin, ButtonRole.Go);
+        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 190), new Vector2(220, 76), skin);
+        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(250, 190), new Vector2(220, 76), skin);
         next.Bind(handler, nameof(LevelCompleteHandler.Next));
         home.Bind(handler, nameof(LevelCompleteHandler.Home));
         more.Bind(handler, nameof(LevelCompleteHandler.More));
@@ -205,11 +292,8 @@ public sealed class LevelCompleteScreen
         return new LevelCompleteScreen { Root = root, Handler = handler, Next = next, Home = home, More = more };
     }
 
-    static UiText Line(string name, Transform parent, float y)
-    {
-        var t = LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(520, 50), LevelUiStyle.LineSize, LevelUiStyle.Text, TextAlign.MiddleLeft);
-        return t;
-    }
+    static UiText Line(string name, Transform parent, float y, LevelUiSkin skin) =>
+        LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(420, 50), LevelUiStyle.LineSize, skin.Text, TextAlign.MiddleLeft);
 
     internal static GameObject Popping(GameObject obj)
     {
@@ -229,18 +313,19 @@ public sealed class LevelFailedScreen
     public required UiButton Home { get; init; }
     public required UiButton More { get; init; }
 
-    public static LevelFailedScreen Build(Transform? parent)
+    public static LevelFailedScreen Build(Transform? parent, LevelUiSkin? skin = null)
     {
+        skin ??= LevelUiSkin.Flat;
         var root = LevelUiStyle.Layer("LevelFailScreen", parent, SortOrder);
-        var box = LevelUiStyle.Framed(root.Transform, new Vector2(700, 420));
+        var box = LevelUiStyle.Framed(root.Transform, new Vector2(700, 400), skin);
         var handler = root.AddComponent<LevelFailHandler>();
         var anim = root.AddComponent<failanim>();
 
-        var title = LevelUiStyle.Label("title", box.Transform, "Level Failed", new Vector2(0, -120), new Vector2(640, 90), LevelUiStyle.TitleSize, new Color(1f, 0.45f, 0.35f));
-        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -30), new Vector2(640, 50), LevelUiStyle.LineSize - 4, LevelUiStyle.Text);
-        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 110), new Vector2(200, 76));
-        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 110), new Vector2(200, 76));
-        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 110), new Vector2(200, 76));
+        var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -115, 580, skin.FailedTitle, skin, skin.FailedBoardTint);
+        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -25), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 95), new Vector2(200, 76), skin, ButtonRole.Go);
+        var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 95), new Vector2(200, 76), skin);
+        var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 95), new Vector2(200, 76), skin);
         retry.Bind(handler, nameof(LevelFailHandler.Retry));
         home.Bind(handler, nameof(LevelFailHandler.Home));
         more.Bind(handler, nameof(LevelFailHandler.More));
@@ -264,18 +349,19 @@ public sealed class LevelUi
     public required LevelFailedScreen Failed { get; init; }
 
     /// <summary>
-    /// Builds the heads-up labels, the pause button and panel and both result screens, and hands the labels and
-    /// screens to <paramref name="handler"/>. <paramref name="ingameControls"/> (the on-screen driving controls)
-    /// gets the <see cref="ControlaActivate"/> the controller hides it through.
+    /// Builds the heads-up labels, the pause button and panel and both result screens, painted with
+    /// <paramref name="skin"/> (flat colours without one), and hands the labels and screens to <paramref name="handler"/>.
+    /// <paramref name="ingameControls"/> (the on-screen driving controls) gets the <see cref="ControlaActivate"/> the
+    /// controller hides it through.
     /// </summary>
-    public static LevelUi Build(GameHandler handler, GameObject? ingameControls = null)
+    public static LevelUi Build(GameHandler handler, GameObject? ingameControls = null, LevelUiSkin? skin = null)
     {
         var canvasObject = new GameObject("Level UI");
         canvasObject.AddComponent<Engine.Canvas>();
-        var hud = LevelHud.Build(canvasObject.Transform);
-        var pause = PausePanel.Build(canvasObject.Transform);
-        var complete = LevelCompleteScreen.Build(canvasObject.Transform);
-        var failed = LevelFailedScreen.Build(canvasObject.Transform);
+        var hud = LevelHud.Build(canvasObject.Transform, skin);
+        var pause = PausePanel.Build(canvasObject.Transform, skin);
+        var complete = LevelCompleteScreen.Build(canvasObject.Transform, skin);
+        var failed = LevelFailedScreen.Build(canvasObject.Transform, skin);
         handler.NoOfGoods = hud.GoodsLabel;
         handler.LevelCompleteScreen = complete.Root;
         handler.LevelFailScreen = failed.Root;

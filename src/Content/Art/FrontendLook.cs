@@ -4,10 +4,12 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The front end's shared look: a sunny farm behind every menu, warm wooden and golden UI, big rounded
-/// buttons that read from across the room, and the showroom's still tractors.
+/// The game's one UI look: warm wooden and golden pieces, big rounded buttons that read from across the room,
+/// shadowed titles and dark chips, for the menus, the start and loading screens and (through
+/// <see cref="LevelSkin"/>) the level's own screens. The farm behind the menus and the showroom's still tractors
+/// are in FrontendLook.Farm.cs.
 /// </summary>
-public static class FrontendLook
+public static partial class FrontendLook
 {
     public static readonly Color Gold = new(1f, 0.80f, 0.22f);
     public static readonly Color GoldLight = new(1f, 0.90f, 0.50f);
@@ -24,10 +26,32 @@ public static class FrontendLook
     public static readonly Color Shadow = new(0.16f, 0.09f, 0.02f, 0.85f);
     public static readonly Color Panel = new(0.16f, 0.30f, 0.14f, 0.94f);
 
-    static Texture2D? buttonFace, chipFace, wood;
+    static Texture2D? buttonFace, squareFace, chipFace, wood;
     public static Texture2D ButtonFace => buttonFace ??= MenuArt.ButtonFace();
+    /// <summary>The button face for square buttons, so their corners stay round.</summary>
+    public static Texture2D SquareFace => squareFace ??= MenuArt.ButtonFace(128, 128, 38);
     public static Texture2D ChipFace => chipFace ??= MenuArt.Rounded(128, 64, 28);
     public static Texture2D Wood => wood ??= ProceduralTextures.WoodPlanks(256, 77, 5, new Color(0.95f, 0.78f, 0.55f));
+
+    public static readonly ButtonTone GoldTone = new(Gold, GoldLight, GoldDark, Ink);
+    public static readonly ButtonTone GreenTone = new(Green, GreenLight, GreenDark, Color.White);
+    public static readonly ButtonTone RedTone = new(Red, RedLight, RedDark, Color.White);
+
+    static LevelUiSkin? levelSkin;
+
+    /// <summary>The level's screens in this look: the menus' button faces and tones, a golden-rimmed green
+    /// panel under a wooden title board, and chips like the coin balance's with a crate and a stopwatch.</summary>
+    public static LevelUiSkin LevelSkin => levelSkin ??= new LevelUiSkin
+    {
+        Plain = GoldTone, Go = GreenTone,
+        ButtonFace = ButtonFace, RoundFace = SquareFace, PauseIcon = MenuArt.PauseBars(),
+        Panel = Panel, PanelEdge = Gold, PanelFace = Face,
+        TitleBoard = Wood, TitleBoardTint = new Color(0.66f, 0.43f, 0.23f), FailedBoardTint = new Color(0.80f, 0.30f, 0.20f),
+        TitleBoardEdge = new Color(0.30f, 0.17f, 0.06f),
+        Title = Gold, FailedTitle = Cream, Text = Cream, TextShadow = 2, Shadow = Shadow,
+        HudChip = Chip, ChipFace = ChipFace, GoodsText = Cream, TimerText = Cream,
+        GoodsIcon = MenuArt.Crate(), ClockIcon = MenuArt.Stopwatch(),
+    };
 
     static readonly Dictionary<(int, int), Texture2D> faces = new();
 
@@ -37,6 +61,35 @@ public static class FrontendLook
         var key = ((int)(size.X / 2), (int)(size.Y / 2));
         if (!faces.TryGetValue(key, out var t)) faces[key] = t = MenuArt.Rounded(Math.Max(8, key.Item1), Math.Max(8, key.Item2), 16);
         return t;
+    }
+
+    /// <summary>A canvas stretched over the whole screen, for the start and loading screens whose picture fills it edge to edge.</summary>
+    public static GameObject StretchedCanvas(string name)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Engine.Canvas>().Scaling = CanvasScaling.Stretch;
+        return root;
+    }
+
+    /// <summary>The painted farm over the whole of <paramref name="parent"/>.</summary>
+    public static UiImage Backdrop(Transform parent)
+    {
+        var image = new GameObject("Backdrop", parent).AddComponent<UiImage>();
+        image.Stretch();
+        image.Texture = FrontendArt.Backdrop;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>Centred text over a shadow <paramref name="drop"/> units down and right, both children of
+    /// <paramref name="parent"/>; returns the front text.</summary>
+    public static UiText ShadowedText(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color, float drop)
+    {
+        Style(Place(new GameObject(name + " Shadow", parent).AddComponent<UiText>(), new Vector2(0.5f, 0.5f), position + new Vector2(drop, drop), size),
+            text, fontSize, Shadow, TextAlign.MiddleCenter);
+        var front = Place(new GameObject(name, parent).AddComponent<UiText>(), new Vector2(0.5f, 0.5f), position, size);
+        Style(front, text, fontSize, color, TextAlign.MiddleCenter);
+        return front;
     }
 
     /// <summary>A canvas that keeps its shapes (one scale for both axes) and spans the whole screen.</summary>
@@ -62,12 +115,8 @@ public static class FrontendLook
     {
         var b = Place(new GameObject(name, parent).AddComponent<UiButton>(), anchor, position, size);
         b.Texture = ButtonFace;
-        (b.Color, b.HighlightColor, b.PressedColor, b.TextColor) = tone switch
-        {
-            Tone.Green => (Green, GreenLight, GreenDark, Color.White),
-            Tone.Red => (Red, RedLight, RedDark, Color.White),
-            _ => (Gold, GoldLight, GoldDark, Ink),
-        };
+        var colours = tone switch { Tone.Green => GreenTone, Tone.Red => RedTone, _ => GoldTone };
+        (b.Color, b.HighlightColor, b.PressedColor, b.TextColor) = (colours.Face, colours.Highlight, colours.Pressed, colours.Text);
         b.Text = text;
         b.FontSize = fontSize;
         return b;
@@ -151,109 +200,5 @@ public static class FrontendLook
         inner.Texture = Face(size);
         panel = inner.Transform;
         return root;
-    }
-
-    // ---- The farm behind the menus ------------------------------------------------------------------
-
-    /// <summary>Sky, a wide field with hills, a barn, a fence, hay and trees around the origin; no colliders.</summary>
-    public static void Farm(Scene scene, Vector3 barnAt, float barnHeading = 0)
-    {
-        Scenery.SunnySky(scene.Environment);
-        Scenery.Field("Field", 260, 17);
-        Scenery.Hills(110f);
-        var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
-        Scenery.Renderer("Barn", Scenery.BarnMesh(), new Material(Color.White, planks, "barn"), barnAt).Transform.EulerAngles = new Vector3(0, barnHeading, 0);
-        var straw = ProceduralTextures.Stripes(64, 6, new Color(0.93f, 0.80f, 0.42f), new Color(0.85f, 0.70f, 0.33f));
-        var hay = new Material(Color.White, straw, "hay");
-        Scenery.Renderer("Hay Bales", Scenery.HayBalesMesh(), hay, barnAt + new Vector3(9, 0, 4));
-        var tree = new Material(Color.White, null, "tree");
-        var spots = (ReadOnlySpan<Vector3>)[new(-30, 0, -40), new(-42, 0, -18), new(26, 0, -46), new(40, 0, -22), new(-18, 0, -60), new(8, 0, -70), new(55, 0, -55), new(-60, 0, -45)];
-        for (int i = 0; i < spots.Length; i++)
-            Scenery.Renderer($"Tree {i + 1}", Scenery.TreeMesh(1.1f + 0.25f * (i % 3)), tree, spots[i]);
-    }
-
-    public static void Fence(Vector3 from, Vector3 to)
-    {
-        var fence = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
-        Scenery.Renderer("Fence", Scenery.FenceMesh(from, to, 2.4f), fence, Vector3.Zero);
-    }
-
-    public static Camera MainCamera(Vector3 at, Vector3 lookAt, float fov = 50f)
-    {
-        var o = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
-        var cam = o.AddComponent<Engine.Camera>();
-        cam.FieldOfView = fov;
-        cam.FarClip = 500f;
-        o.Transform.Position = at;
-        o.Transform.LookAt(lookAt);
-        return cam;
-    }
-
-    /// <summary>
-    /// Tractor <paramref name="number"/> as the levels build it, standing still for show: kinematic, its drive,
-    /// wheels and sounds off, its wheels at their resting height, and one box around it named <paramref name="name"/>
-    /// for taps to hit.
-    /// </summary>
-    public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null)
-    {
-        var settings = Tractors.Get(number);
-        var tractor = VehicleFactory.BuildTractor(settings, position, heading, withTrolley: false);
-        tractor.Name = name;
-        tractor.Tag = GameObject.Untagged;
-        var body = tractor.GetComponent<Rigidbody>()!;
-        body.IsKinematic = true;
-        body.UseGravity = false;
-        if (tractor.GetComponent<VehicleController>() is { } drive) drive.Enabled = false;
-        if (tractor.GetComponent<VehicleAudio>() is { } sound) sound.Enabled = false;
-        foreach (var wheel in tractor.GetComponentsInChildren<WheelCollider>(includeInactive: true))
-        {
-            wheel.Enabled = false;
-            if (wheel.Visual is { } visual)
-            {
-                var mount = wheel.Transform.LocalPosition;
-                visual.LocalPosition = new Vector3(mount.X, wheel.Radius, mount.Z);
-            }
-        }
-        foreach (var c in tractor.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
-
-        float front = float.MinValue, back = float.MaxValue, width = 0, radius = 0;
-        foreach (var a in settings.Axles)
-        {
-            front = MathF.Max(front, a.Offset);
-            back = MathF.Min(back, a.Offset);
-            width = MathF.Max(width, a.Track + a.WheelWidth);
-            radius = MathF.Max(radius, a.WheelRadius);
-        }
-        var pick = tractor.AddComponent<BoxCollider>();
-        pick.Size = new Vector3(width + 0.4f, 3.2f, front - back + 2 * radius + 1.4f);
-        pick.Center = new Vector3(0, 1.6f, -(front + back) / 2);
-        if (parent is not null) tractor.Transform.SetParent(parent, worldPositionStays: true);
-        return tractor;
-    }
-}
-
-/// <summary>Keeps a UI label over a point in the 3D scene, as the main camera sees it; hidden when the point is behind the camera.</summary>
-public sealed class WorldLabel : Component
-{
-    public Transform? Target;
-    public Vector3 Offset;
-    public Engine.Canvas? Canvas;
-    UiElement? element;
-
-    public override void Start() => element = GetComponent<UiElement>();
-
-    public override void LateUpdate()
-    {
-        if (element is null || Target is null || Canvas is null || Engine.Camera.Main is not { } cam) return;
-        var p = cam.WorldToScreenPoint(Target.Position + Offset);
-        if (!(p.Z > 0) || float.IsNaN(p.X))
-        {
-            element.Position = new Vector2(-10000, -10000);
-            return;
-        }
-        var scale = Canvas.Scale;
-        element.SetAnchor(Vector2.Zero);
-        element.Pivot = new Vector2(0.5f, 0.5f);
-        element.Position = new Vector2(p.X / scale.X, (Screen.Height - p.Y) / scale.Y);
     }
 }

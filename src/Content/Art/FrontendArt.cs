@@ -3,15 +3,11 @@ using Engine;
 namespace Content;
 
 /// <summary>
-/// The pictures of the start and loading screens, painted in code: a farm backdrop, the loading bar's wooden
+/// The start and loading screens' pictures, painted in code: a farm backdrop, the loading bar's wooden
 /// frame and golden fill, and a tractor wheel for the spinner. Each is painted once and kept.
 /// </summary>
 public static class FrontendArt
 {
-    public static readonly Color Cream = new(1f, 0.96f, 0.84f);
-    public static readonly Color Gold = new(1f, 0.82f, 0.26f);
-    public static readonly Color Shadow = new(0.16f, 0.10f, 0.04f, 0.85f);
-
     static Texture2D? backdrop, frame, fill, wheel;
 
     public static Texture2D Backdrop => backdrop ??= PaintBackdrop(480, 300);

@@ -3,8 +3,9 @@ using Engine;
 namespace Content;
 
 /// <summary>
-/// The front end's pictures, painted in code from smooth shapes: button faces, the sound icons, arrows, the
-/// coin, the padlock and the promoted game's truck. Row 0 of a texture is its top edge on screen.
+/// The UI's pictures, painted in code from smooth shapes: button faces, the sound icons, arrows, the coin, the
+/// padlock, the promoted game's truck, and the level's crate, stopwatch and pause bars. Row 0 of a texture is
+/// its top edge on screen.
 /// </summary>
 public static class MenuArt
 {
@@ -200,6 +201,77 @@ public static class MenuArt
         }
         foreach (float cx in (ReadOnlySpan<float>)[74, 104, 134])
             Paint(t, (x, y) => RoundBox(x, y, cx * s, 58 * s, 13 * s, 11 * s, 2 * s), new Color(0.95f, 0.82f, 0.42f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A wooden crate with a cross brace: the goods on the trolley.</summary>
+    public static Texture2D Crate(int size = 96)
+    {
+        var t = Blank(size, size, "crate");
+        float s = size / 96f;
+        var dark = new Color(0.36f, 0.20f, 0.07f);
+        var board = new Color(0.78f, 0.52f, 0.24f);
+        var face = new Color(0.90f, 0.66f, 0.34f);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 50 * s, 40 * s, 38 * s, 7 * s), dark);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 50 * s, 35 * s, 33 * s, 4 * s), board);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 50 * s, 25 * s, 23 * s, 2 * s), dark);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 50 * s, 23 * s, 21 * s, 1 * s), face);
+        foreach (float py in (ReadOnlySpan<float>)[43, 57])
+            Paint(t, (x, y) => RoundBox(x, y, 48 * s, py * s, 23 * s, 0.8f * s, 0), new Color(0.55f, 0.34f, 0.12f, 0.8f));
+        // The brace, clipped to the face so its ends tuck under the frame.
+        Paint(t, (x, y) => MathF.Max(Segment(x, y, 25 * s, 71 * s, 71 * s, 29 * s, 6 * s), RoundBox(x, y, 48 * s, 50 * s, 24 * s, 22 * s, 0)), dark);
+        Paint(t, (x, y) => MathF.Max(Segment(x, y, 25 * s, 71 * s, 71 * s, 29 * s, 4 * s), RoundBox(x, y, 48 * s, 50 * s, 24 * s, 22 * s, 0)), board);
+        foreach (var (cx, cy) in (ReadOnlySpan<(float, float)>)[(18, 20), (78, 20), (18, 80), (78, 80)])
+            Paint(t, (x, y) => Circle(x, y, cx * s, cy * s, 2.6f * s), dark);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 16 * s, 30 * s, 1.6f * s, 1.6f * s), new Color(1, 1, 1, 0.35f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A golden stopwatch with a cream face and its hands near the end: the countdown.</summary>
+    public static Texture2D Stopwatch(int size = 96)
+    {
+        var t = Blank(size, size, "stopwatch");
+        float s = size / 96f, cx = 48 * s, cy = 54 * s;
+        var ink = new Color(0.22f, 0.13f, 0.04f);
+        var rim = new Color(0.72f, 0.45f, 0.05f);
+        Paint(t, (x, y) => RoundBox(x, y, cx, 10 * s, 9 * s, 6 * s, 2.5f * s), rim);
+        Paint(t, (x, y) => RoundBox(x, y, cx, 17 * s, 4 * s, 5 * s, 1 * s), rim);
+        Paint(t, (x, y) => Segment(x, y, 74 * s, 24 * s, 80 * s, 18 * s, 4.5f * s), rim);
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 38 * s), rim);
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 33 * s), new Color(1f, 0.82f, 0.2f));
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 27 * s), new Color(1f, 0.98f, 0.90f));
+        for (int i = 0; i < 12; i++)
+        {
+            float a = i * MathF.PI / 6, len = i % 3 == 0 ? 6 : 3;
+            float ox = MathF.Sin(a), oy = -MathF.Cos(a);
+            Paint(t, (x, y) => Segment(x, y, cx + ox * 24 * s, cy + oy * 24 * s, cx + ox * (24 - len) * s, cy + oy * (24 - len) * s, 1.4f * s), ink);
+        }
+        // A red wedge for the time that is left.
+        Paint(t, (x, y) =>
+        {
+            float dx = x - cx, dy = y - cy;
+            float a = MathF.Atan2(dx, -dy);
+            float inWedge = a > -MathF.PI / 2 && a < 0 ? -1 : 1;
+            return MathF.Max(Circle(x, y, cx, cy, 20 * s), inWedge);
+        }, new Color(0.90f, 0.30f, 0.20f, 0.55f));
+        Paint(t, (x, y) => Segment(x, y, cx, cy, cx, cy - 21 * s, 2.6f * s), ink);
+        Paint(t, (x, y) => Segment(x, y, cx, cy, cx - 13 * s, cy - 5 * s, 2.6f * s), ink);
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 4 * s), ink);
+        Paint(t, (x, y) => Circle(x, y, cx - 14 * s, cy - 18 * s, 6 * s), new Color(1, 1, 1, 0.4f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Two rounded bars: pause.</summary>
+    public static Texture2D PauseBars(int size = 96)
+    {
+        var t = Blank(size, size, "pause");
+        float s = size / 96f;
+        var ink = new Color(0.22f, 0.13f, 0.04f);
+        foreach (float cx in (ReadOnlySpan<float>)[34, 62])
+            Paint(t, (x, y) => RoundBox(x, y, cx * s, 48 * s, 9 * s, 30 * s, 4 * s), ink);
         t.Apply();
         return t;
     }

@@ -1,0 +1,110 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+// The farm behind the menus, its camera, and the showroom's still tractors.
+public static partial class FrontendLook
+{
+    /// <summary>Sky, a wide field with hills, a barn, a fence, hay and trees around the origin; no colliders.</summary>
+    public static void Farm(Scene scene, Vector3 barnAt, float barnHeading = 0)
+    {
+        Scenery.SunnySky(scene.Environment);
+        Scenery.Field("Field", 260, 17);
+        Scenery.Hills(110f);
+        var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
+        Scenery.Renderer("Barn", Scenery.BarnMesh(), new Material(Color.White, planks, "barn"), barnAt).Transform.EulerAngles = new Vector3(0, barnHeading, 0);
+        var straw = ProceduralTextures.Stripes(64, 6, new Color(0.93f, 0.80f, 0.42f), new Color(0.85f, 0.70f, 0.33f));
+        var hay = new Material(Color.White, straw, "hay");
+        Scenery.Renderer("Hay Bales", Scenery.HayBalesMesh(), hay, barnAt + new Vector3(9, 0, 4));
+        var tree = new Material(Color.White, null, "tree");
+        var spots = (ReadOnlySpan<Vector3>)[new(-30, 0, -40), new(-42, 0, -18), new(26, 0, -46), new(40, 0, -22), new(-18, 0, -60), new(8, 0, -70), new(55, 0, -55), new(-60, 0, -45)];
+        for (int i = 0; i < spots.Length; i++)
+            Scenery.Renderer($"Tree {i + 1}", Scenery.TreeMesh(1.1f + 0.25f * (i % 3)), tree, spots[i]);
+    }
+
+    public static void Fence(Vector3 from, Vector3 to)
+    {
+        var fence = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
+        Scenery.Renderer("Fence", Scenery.FenceMesh(from, to, 2.4f), fence, Vector3.Zero);
+    }
+
+    public static Camera MainCamera(Vector3 at, Vector3 lookAt, float fov = 50f)
+    {
+        var o = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var cam = o.AddComponent<Engine.Camera>();
+        cam.FieldOfView = fov;
+        cam.FarClip = 500f;
+        o.Transform.Position = at;
+        o.Transform.LookAt(lookAt);
+        return cam;
+    }
+
+    /// <summary>
+    /// Tractor <paramref name="number"/> as the levels build it, standing still for show: kinematic, its drive,
+    /// wheels and sounds off, its wheels at their resting height, and one box around it named <paramref name="name"/>
+    /// for taps to hit.
+    /// </summary>
+    public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null)
+    {
+        var settings = Tractors.Get(number);
+        var tractor = VehicleFactory.BuildTractor(settings, position, heading, withTrolley: false);
+        tractor.Name = name;
+        tractor.Tag = GameObject.Untagged;
+        var body = tractor.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        if (tractor.GetComponent<VehicleController>() is { } drive) drive.Enabled = false;
+        if (tractor.GetComponent<VehicleAudio>() is { } sound) sound.Enabled = false;
+        foreach (var wheel in tractor.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+        {
+            wheel.Enabled = false;
+            if (wheel.Visual is { } visual)
+            {
+                var mount = wheel.Transform.LocalPosition;
+                visual.LocalPosition = new Vector3(mount.X, wheel.Radius, mount.Z);
+            }
+        }
+        foreach (var c in tractor.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
+
+        float front = float.MinValue, back = float.MaxValue, width = 0, radius = 0;
+        foreach (var a in settings.Axles)
+        {
+            front = MathF.Max(front, a.Offset);
+            back = MathF.Min(back, a.Offset);
+            width = MathF.Max(width, a.Track + a.WheelWidth);
+            radius = MathF.Max(radius, a.WheelRadius);
+        }
+        var pick = tractor.AddComponent<BoxCollider>();
+        pick.Size = new Vector3(width + 0.4f, 3.2f, front - back + 2 * radius + 1.4f);
+        pick.Center = new Vector3(0, 1.6f, -(front + back) / 2);
+        if (parent is not null) tractor.Transform.SetParent(parent, worldPositionStays: true);
+        return tractor;
+    }
+}
+
+/// <summary>Keeps a UI label over a point in the 3D scene, as the main camera sees it; hidden when the point is behind the camera.</summary>
+public sealed class WorldLabel : Component
+{
+    public Transform? Target;
+    public Vector3 Offset;
+    public Engine.Canvas? Canvas;
+    UiElement? element;
+
+    public override void Start() => element = GetComponent<UiElement>();
+
+    public override void LateUpdate()
+    {
+        if (element is null || Target is null || Canvas is null || Engine.Camera.Main is not { } cam) return;
+        var p = cam.WorldToScreenPoint(Target.Position + Offset);
+        if (!(p.Z > 0) || float.IsNaN(p.X))
+        {
+            element.Position = new Vector2(-10000, -10000);
+            return;
+        }
+        var scale = Canvas.Scale;
+        element.SetAnchor(Vector2.Zero);
+        element.Pivot = new Vector2(0.5f, 0.5f);
+        element.Position = new Vector2(p.X / scale.X, (Screen.Height - p.Y) / scale.Y);
+    }
+}
