@@ -92,6 +92,20 @@ public sealed class FrontendTests
     }
 
     [Fact]
+    public void Checkpoints_says_the_mode_is_coming_and_the_menu_stays()
+    {
+        using var host = Open(SceneNames.Menu);
+        host.RunSeconds(2);
+        var notice = GameObject.FindObjectOfType<menuanim>()!.comingSoon!;
+        Assert.False(notice.ActiveSelf);
+        ClickButton(host, "CheckpointRun");
+        Assert.Equal(SceneNames.Menu, host.SceneName);
+        Assert.True(notice.ActiveSelf);
+        host.RunSeconds(menuanim.NoticeSeconds + 0.1f);
+        Assert.False(notice.ActiveSelf);
+    }
+
+    [Fact]
     public void Exit_asks_first_No_keeps_the_menu_and_Yes_ends_the_program()
     {
         using var host = Open(SceneNames.Menu);
