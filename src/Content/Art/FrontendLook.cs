@@ -141,6 +141,18 @@ public static partial class FrontendLook
     }
 
     /// <summary>Text with a dark drop shadow; returns the front text.</summary>
+    /// <summary>A short message on a rounded board in the middle of the screen, built hidden; it lets clicks through.</summary>
+    public static GameObject Notice(string name, Transform parent, string text, Vector2 size, Color board, int fontSize)
+    {
+        var panel = Place(new GameObject(name, parent).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 40), size);
+        panel.Texture = Face(panel.Size);
+        panel.Color = board;
+        panel.RaycastTarget = false;
+        Label("Message", panel.Transform, text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size.X - 20, size.Y - 20), fontSize, Color.White);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
     public static UiText Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color,
         TextAlign align = TextAlign.MiddleCenter, float shadow = 3)
     {

@@ -48,13 +48,7 @@ public static class MenuScene
         menu.popup = Moving(PromoPanel(ui, menu));
         menu.exitpopup = ExitConfirmation(menu);
 
-        var soon = FrontendLook.Place(new GameObject("Coming Soon", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(620, 110));
-        soon.Texture = FrontendLook.Face(soon.Size);
-        soon.Color = FrontendLook.Panel;
-        soon.RaycastTarget = false;
-        FrontendLook.Label("Message", soon.Transform, "Checkpoint runs are coming soon!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 90), 40, Color.White);
-        soon.GameObject.SetActive(false);
-        menu.comingSoon = soon.GameObject;
+        menu.comingSoon = FrontendLook.Notice("Coming Soon", ui, "Checkpoint runs are coming soon!", new Vector2(620, 110), FrontendLook.Panel, 40);
     }
 
     static GameObject Moving(GameObject o)

@@ -83,12 +83,7 @@ public static class TruckSelectionScene
         drive.Bind(picker, nameof(SelectCar.TrucksDrive));
         picker.Drive = drive.GameObject;
 
-        var toast = FrontendLook.Place(new GameObject("Not Enough Coins", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 110));
-        toast.Texture = FrontendLook.Face(toast.Size);
-        toast.Color = new Color(0.62f, 0.12f, 0.08f, 0.92f);
-        toast.RaycastTarget = false;
-        FrontendLook.Label("Message", toast.Transform, "Not enough coins!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 90), 48, Color.White);
-        controller.toast = toast.GameObject;
+        controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
     }
 
     static UiPanel StatBar(Transform parent, string name, int row)
