@@ -102,7 +102,7 @@ public static partial class LevelBuilder
         var items = new GoodsItem[data.GoodsCount];
         for (int i = 0; i < items.Length; i++) items[i] = load[i];
         var settings = Tractors.Get(n);
-        var tractor = VehicleFactory.BuildTractor(settings, data.Start, data.StartHeading, new TrolleySettings { Goods = items });
+        var tractor = TractorRig.Build(settings, data.Start, data.StartHeading, new TrolleySettings { Goods = items });
         var rig = tractor.GetComponent<VehicleRig>()!;
         tractor.Transform.SetParent(group.Transform);
         rig.Controller.Touch = pads;

@@ -60,7 +60,7 @@ public static class DrivingRangeScene
 
         var load = TrolleySettings.DefaultGoods();
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
-        var tractor = VehicleFactory.BuildTractor(Tractors.Get(1), Start, 0, trolley);
+        var tractor = TractorRig.Build(Tractors.Get(1), Start, 0, trolley);
         tractor.GetComponent<VehicleController>()!.Touch = pads;
         follow.Target = tractor.Transform;
     }

@@ -48,7 +48,7 @@ public static partial class FrontendLook
     public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null)
     {
         var settings = Tractors.Get(number);
-        var tractor = VehicleFactory.BuildTractor(settings, position, heading, withTrolley: false);
+        var tractor = TractorRig.Build(settings, position, heading, withTrolley: false);
         tractor.Name = name;
         tractor.Tag = GameObject.Untagged;
         var body = tractor.GetComponent<Rigidbody>()!;

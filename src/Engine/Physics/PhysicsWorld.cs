@@ -122,6 +122,17 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// How wet the world is, 0 (dry) to 1 (rain-soaked): tyres take the wet grip of their ground's surface in
+    /// that share (<see cref="GroundSurface.WetGrip"/>). A level in the rain sets it; unloading its scene dries the world again.
+    /// </summary>
+    public float Wetness
+    {
+        get => wetness;
+        set => wetness = float.IsFinite(value) ? MathUtil.Clamp01(value) : throw new ArgumentOutOfRangeException(nameof(value), value, "Wetness runs from 0 to 1.");
+    }
+    float wetness;
+
     /// <summary>Whether resting bodies may fall asleep (skipped until something touches them). On by default.</summary>
     public bool AllowSleeping
     {
@@ -262,6 +273,8 @@ public sealed class PhysicsWorld
         // hear of the end now, not in the next scene's first step.
         DeliverEvents();
         if (pressed is not null && !GameObject.Alive(pressed)) pressed = null;
+        // The weather belongs to the scene that made it.
+        wetness = 0;
     }
 
     /// <summary>Takes a collider out of the world at once and ends its contacts and overlaps.</summary>
