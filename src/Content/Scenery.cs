@@ -2,7 +2,11 @@ using Engine;
 
 namespace Content;
 
-/// <summary>The farm's building blocks, shared by every scene: sky, fields, hills, barns, fences, trees, crates.</summary>
+/// <summary>
+/// The farm's shapes, shared by every scene: the sunny sky, a plain field and the hills on the horizon, and the
+/// meshes of barns, fences, hay, trees, silos, crates, reeds, roads and ramps. Their materials, and the meshes
+/// made once for all scenes, are in <see cref="FarmLook"/>.
+/// </summary>
 public static class Scenery
 {
     public static void SunnySky(SceneEnvironment env)
@@ -30,10 +34,9 @@ public static class Scenery
         return o;
     }
 
-    /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin.</summary>
-    public static GameObject Field(string name, float size, int seed = 11)
+    /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin (drawn only: add a collider for driving).</summary>
+    public static GameObject Field(string name, float size)
     {
-        var grass = new Material(Color.White, ProceduralTextures.Grass(256, seed), "grass");
         int cells = Math.Max(4, (int)(size / 4));
         var groundMesh = Primitives.Plane(size, size, cells, cells, uvRepeat: size / 4);
         // Broad light and dark swathes across the field hide the texture's repeat.
@@ -43,7 +46,7 @@ public static class Scenery
             float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
             groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
         }
-        return Renderer(name, groundMesh, grass, Vector3.Zero);
+        return Renderer(name, groundMesh, FarmLook.Grass, Vector3.Zero);
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
@@ -60,8 +63,7 @@ public static class Scenery
             float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
             heights[r, c] = -0.15f + rise * rise * wave;
         }
-        var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
-        var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), fields,
+        var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), FarmLook.Fields,
             centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
@@ -169,24 +171,23 @@ public static class Scenery
         return Primitives.Merge("silo", parts.ToArray());
     }
 
-    /// <summary>Planks inside a darker frame with a diagonal brace.</summary>
-    public static Texture2D CrateTexture()
+    /// <summary>Three crates, two side by side and one on top.</summary>
+    public static Mesh CratesMesh()
     {
-        const int size = 128;
-        var t = ProceduralTextures.WoodPlanks(size, 41, 4, new Color(0.86f, 0.72f, 0.54f));
-        const int frame = 12;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
-            bool brace = Math.Abs(x - y) < frame / 2;
-            if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
-            if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
-        }
-        t.Repeat = false;
-        t.Apply();
-        return t;
+        var crate = Primitives.Box(Vector3.One);
+        var c = Color.White;
+        return Primitives.Merge("crates",
+            MeshPart.At(crate, new Vector3(0, 0.45f, 0), c, scale: new Vector3(0.9f)),
+            MeshPart.At(crate, new Vector3(1.0f, 0.45f, 0.2f), c.Scaled(0.93f), new Vector3(0, 12, 0), new Vector3(0.9f)),
+            MeshPart.At(crate, new Vector3(0.5f, 1.35f, 0.1f), c.Scaled(1.05f), new Vector3(0, -8, 0), new Vector3(0.9f)));
     }
+
+    /// <summary>A clump of reeds with one bulrush head.</summary>
+    public static Mesh ReedsMesh() => Primitives.Merge("reeds",
+        MeshPart.At(Primitives.Cylinder(0.03f, 1.1f, 5), new Vector3(0, 0.55f, 0), new Color(0.35f, 0.5f, 0.2f)),
+        MeshPart.At(Primitives.Cylinder(0.03f, 0.9f, 5), new Vector3(0.15f, 0.45f, 0.1f), new Color(0.4f, 0.55f, 0.22f)),
+        MeshPart.At(Primitives.Cylinder(0.03f, 1.3f, 5), new Vector3(-0.1f, 0.65f, 0.12f), new Color(0.32f, 0.48f, 0.18f)),
+        MeshPart.At(Primitives.Cylinder(0.07f, 0.25f, 6), new Vector3(-0.1f, 1.2f, 0.12f), new Color(0.4f, 0.25f, 0.12f)));
 
     /// <summary>
     /// A flat strip of <paramref name="width"/> along a centre line, a little above the ground so it never

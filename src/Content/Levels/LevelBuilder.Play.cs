@@ -5,7 +5,7 @@ namespace Content;
 
 public static partial class LevelBuilder
 {
-    static LevelParts MakePlay(LevelData data, Vector3[] centre, Destinationtag destination)
+    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination)
     {
         var handlerObject = new GameObject("GameHandler");
         var handler = handlerObject.AddComponent<GameHandler>();
@@ -20,15 +20,15 @@ public static partial class LevelBuilder
         sounds.AddComponent<AudioSource>().Clip = AudioClip.Click();
 
         // The camera: the rig follows the tractor; the view camera inside it takes the view button's places.
-        var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var rigObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var follow = rigObject.AddComponent<FollowCamera>();
-        follow.GroundLayers = 1 << GroundLayer;
+        follow.GroundLayers = Layers.Mask(Layers.Ground);
         // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
         follow.Distance = 13f;
         follow.Height = 5.2f;
         follow.LookHeight = 1.6f;
         rigObject.AddComponent<DriverView>();
-        var viewObject = new GameObject("View Camera", rigObject.Transform) { Tag = Engine.Camera.MainCameraTag };
+        var viewObject = new GameObject("View Camera", rigObject.Transform) { Tag = Tags.MainCamera };
         var view = viewObject.AddComponent<Engine.Camera>();
         view.FarClip = 420f;
 
@@ -47,7 +47,7 @@ public static partial class LevelBuilder
         VehicleRig? playerRig = null;
         for (int n = 1; n <= Tractors.Count; n++)
         {
-            var (group, rig) = MakeTractor(data, n, manager.Transform, pads, view);
+            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, pads, view);
             // Tractor 1 stands in when the choice is not one of the six.
             group.SetActive(n == 1);
             groups[n - 1] = group;
@@ -66,19 +66,11 @@ public static partial class LevelBuilder
 
         var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
 
-        var routePoints = RouteOf(data, centre);
-        var route = new GameObject("Route").AddComponent<DrivingRoute>();
-        route.Points = new Vector3[routePoints.Length];
-        route.SpeedLimits = new float[routePoints.Length];
-        for (int i = 0; i < routePoints.Length; i++)
-        {
-            route.Points[i] = routePoints[i].At;
-            route.SpeedLimits[i] = routePoints[i].SpeedLimit;
-        }
+        var route = course.MakeRoute();
 
         return new LevelParts
         {
-            Data = data, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
+            Data = data, Course = course, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
             Controls = controls, ViewButton = viewButton, Pads = pads, Camera = follow, Route = route, Destination = destination,
         };
     }
@@ -95,20 +87,20 @@ public static partial class LevelBuilder
     /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
     /// so hiding that object hides the whole rig.
     /// </summary>
-    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view)
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view)
     {
         var group = new GameObject($"Tracter{n}", parent);
         var load = TrolleySettings.DefaultGoods();
         var items = new GoodsItem[data.GoodsCount];
         for (int i = 0; i < items.Length; i++) items[i] = load[i];
         var settings = Tractors.Get(n);
-        var tractor = TractorRig.Build(settings, data.Start, data.StartHeading, new TrolleySettings { Goods = items });
+        var tractor = TractorRig.Build(settings, start, data.StartHeading, new TrolleySettings { Goods = items });
         var rig = tractor.GetComponent<VehicleRig>()!;
         tractor.Transform.SetParent(group.Transform);
         rig.Controller.Touch = pads;
         var colliders = new List<Collider>();
         tractor.GetComponentsInChildren(colliders, includeInactive: true);
-        foreach (var c in colliders) c.GameObject.Tag = Destinationtag.PlayerTag;
+        foreach (var c in colliders) c.GameObject.Tag = Tags.Player;
 
         var trolley = rig.Trolley!;
         trolley.Transform.SetParent(group.Transform);

@@ -12,6 +12,13 @@ public static class Physics
         set => World.Gravity = value;
     }
 
+    /// <inheritdoc cref="PhysicsWorld.Wetness"/>
+    public static float Wetness
+    {
+        get => World.Wetness;
+        set => World.Wetness = value;
+    }
+
     /// <inheritdoc cref="PhysicsWorld.Raycast"/>
     public static bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = true, Rigidbody? ignore = null) =>
         World.Raycast(ray, maxDistance, out hit, layerMask, hitTriggers, ignore);
