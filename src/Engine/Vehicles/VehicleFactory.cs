@@ -50,15 +50,18 @@ public static class VehicleFactory
         return tractor;
     }
 
-    /// <summary>A plain car or ghost: the same chassis and wheels with a car body, no trolley or sounds.</summary>
-    public static GameObject BuildCar(VehicleSettings settings, Vector3 position, float headingDeg)
+    /// <summary>
+    /// A plain car or ghost: the same chassis and wheels with a car body, no trolley or sounds. Without
+    /// <paramref name="withController"/> nothing drives its wheels: the caller's own code sets their torque and steering.
+    /// </summary>
+    public static GameObject BuildCar(VehicleSettings settings, Vector3 position, float headingDeg, bool withController = true)
     {
         settings.Validate();
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDeg * MathUtil.Deg2Rad);
-        return BuildChassis(settings, position, rot, CarLook);
+        return BuildChassis(settings, position, rot, CarLook, withController);
     }
 
-    static GameObject BuildChassis(VehicleSettings s, Vector3 position, Quaternion rot, Action<VehicleSettings, GameObject, float, float> look)
+    static GameObject BuildChassis(VehicleSettings s, Vector3 position, Quaternion rot, Action<VehicleSettings, GameObject, float, float> look, bool withController = true)
     {
         var root = new GameObject(s.Name);
         root.Layer = VehicleLayer;
@@ -93,6 +96,12 @@ public static class VehicleFactory
             maxZ = MathF.Max(maxZ, -a.Offset);
         }
         look(s, root, minZ, maxZ);
+        if (!withController)
+        {
+            rb.Mass = s.Mass;
+            rb.CenterOfMass = s.CenterOfMass;
+            return root;
+        }
         var vc = root.AddComponent<VehicleController>();
         vc.Settings = s;
         return root;
