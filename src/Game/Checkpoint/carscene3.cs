@@ -164,17 +164,23 @@ public sealed class carscene3 : Component
     /// <summary>Up to the lowest gear that keeps the engine under the top speed, or down to the highest that keeps it over the bottom one.</summary>
     public void shiftgears()
     {
-        if (frontleft is null || gearratio is not { Count: > 0 }) return;
+        if (frontleft is not null) shiftgears(frontleft.Rpm);
+    }
+
+    /// <summary>The shift with the left front wheel turning at <paramref name="leftRpm"/>: only that wheel is asked.</summary>
+    public void shiftgears(float leftRpm)
+    {
+        if (gearratio is not { Count: > 0 }) return;
         if (engrpm >= maxengrpm)
         {
             for (int i = 0; i < gearratio.Count; i++)
-                if (frontleft.Rpm * gearratio[i] < maxengrpm) { currentgear = i; break; }
+                if (leftRpm * gearratio[i] < maxengrpm) { currentgear = i; break; }
         }
         if (engrpm <= minengrpm)
         {
             appropriategear = currentgear;
             for (int i = gearratio.Count - 1; i >= 0; i--)
-                if (frontleft.Rpm * gearratio[i] > minengrpm) { appropriategear = i; break; }
+                if (leftRpm * gearratio[i] > minengrpm) { appropriategear = i; break; }
             currentgear = appropriategear;
         }
     }
