@@ -55,6 +55,43 @@ public sealed class LapKitTests
     }
 
     [Fact]
+    public void A_car_of_several_colliders_crosses_the_line_once_and_another_car_is_not_timed()
+    {
+        JFinish finish = null!;
+        GameObject timed = null!, other = null!;
+        using var host = GameHost.InScene(_ =>
+        {
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+            var line = new GameObject("Finish");
+            line.Transform.Position = new Vector3(0, 1, -10);
+            var c = line.AddComponent<BoxCollider>();
+            c.Size = new Vector3(30, 2, 1);
+            c.IsTrigger = true;
+            finish = line.AddComponent<JFinish>();
+            timed = VehicleFactory.BuildCar(KitCars.Hatchback("Timed", Color.Red), Vector3.Zero, 0, withController: false);
+            other = VehicleFactory.BuildCar(KitCars.Hatchback("Other", Color.Blue), new Vector3(6, 0, 0), 0, withController: false);
+            finish.who = timed.GetComponent<Rigidbody>();
+        });
+        host.FrameDelta = Time.FixedDeltaTime;
+        // With no gates every crossing after the first is a lap: each car goes over the line twice.
+        for (int run = 0; run < 2; run++)
+        {
+            foreach (var car in (GameObject[])[timed, other])
+            {
+                var p = car.Transform.Position;
+                car.Transform.Position = new Vector3(p.X, 0, 0);
+                car.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, -12);
+            }
+            host.Step(100);
+            Assert.True(timed.Transform.Position.Z < -14 && other.Transform.Position.Z < -14, $"the cars stopped at {timed.Transform.Position.Z} and {other.Transform.Position.Z}");
+        }
+        Assert.True(finish.started);
+        Assert.Equal(1, finish.laps);
+    }
+
+    [Fact]
     public void The_controller_numbers_its_gates_in_list_order()
     {
         var (host, finish, gates) = Gates(4);
