@@ -99,6 +99,9 @@ public sealed class CheckpointRunTests
     {
         using var host = RunCourse.Open();
         var run = RunCourse.Car;
+        // Long enough for the standing car to fall asleep, as it does before a player touches the keys.
+        host.RunSeconds(5);
+        Assert.True(run.GetComponent<Rigidbody>()!.IsSleeping);
         float z0 = run.Transform.Position.Z;
         host.Input.HoldKey("up");
         host.RunSeconds(3);

@@ -142,7 +142,10 @@ public sealed class carscene3 : Component
             engrpm = (frontleft.Rpm + frontright.Rpm) * 0.5f * gearratio[currentgear];
             shiftgears();
         }
-        float steer = steerstrength * Input.GetAxis("Horizontal");
+        float horizontal = Input.GetAxis("Horizontal"), vertical = Input.GetAxis("Vertical");
+        // A car left standing falls asleep; the driver's hand wakes it.
+        if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
+        float steer = steerstrength * horizontal;
         frontleft.SteerAngle = steer;
         frontright.SteerAngle = steer;
         float torque = 0;
@@ -150,7 +153,7 @@ public sealed class carscene3 : Component
         {
             float ratio = gearratio[currentgear];
             // A zero or broken ratio would hand the wheels an endless torque.
-            if (ratio > 0 && float.IsFinite(ratio)) torque = engtorque / ratio * Input.GetAxis("Vertical");
+            if (ratio > 0 && float.IsFinite(ratio)) torque = engtorque / ratio * vertical;
             else if (!reportedGears)
             {
                 Log.Write($"carscene3 on '{Name}': gear {currentgear} has the ratio {ratio}; it gives no torque.");
