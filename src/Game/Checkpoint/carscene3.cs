@@ -210,23 +210,22 @@ public sealed class carscene3 : Component
 
     void Respawn()
     {
-        Time.TimeScale = 1;
-        if (rb is not null)
-        {
-            rb.IsKinematic = false;
-            rb.AngularVelocity = Vector3.Zero;
-        }
-        Transform.Rotation = Quaternion.Identity;
-        if (rb is not null) rb.Velocity = Vector3.Zero;
-        Transform.Position = checkedpos;
+        PutBack(checkedpos);
         checkedcheckpoint = false;
         levelfail = false;
         isreset = false;
-        // A slow-motion mark left behind would make the run after it count half time.
-        if (label == Prefinish) label = null;
     }
 
     void Restart()
+    {
+        PutBack(StartPoint);
+        notchecked = false;
+        reset = false;
+        levelfail = false;
+    }
+
+    /// <summary>The car at rest at <paramref name="at"/>, upright, under physics again, at full speed.</summary>
+    void PutBack(Vector3 at)
     {
         Time.TimeScale = 1;
         if (rb is not null)
@@ -236,10 +235,8 @@ public sealed class carscene3 : Component
             rb.Velocity = Vector3.Zero;
         }
         Transform.Rotation = Quaternion.Identity;
-        Transform.Position = StartPoint;
-        notchecked = false;
-        reset = false;
-        levelfail = false;
+        Transform.Position = at;
+        // A slow-motion mark left behind would make the run after it count half time.
         if (label == Prefinish) label = null;
     }
 
