@@ -56,6 +56,14 @@ public sealed partial class Course
     public static Course Build(CourseData data)
     {
         data.Validate();
+        var course = new Course(data, LineOf(data));
+        course.Make();
+        return course;
+    }
+
+    /// <summary>The middle of <paramref name="data"/>'s road on the plan (no heights), without building anything.</summary>
+    public static Centreline LineOf(CourseData data)
+    {
         var corners = new Vector3[data.Road.Length];
         var radii = new float[data.Road.Length];
         for (int i = 0; i < corners.Length; i++)
@@ -63,9 +71,7 @@ public sealed partial class Course
             corners[i] = Flat(data.Road[i].At);
             radii[i] = data.Closed || (i > 0 && i < corners.Length - 1) ? data.Road[i].BendRadius : 0;
         }
-        var course = new Course(data, Centreline.FromCorners(corners, radii, data.Closed));
-        course.Make();
-        return course;
+        return Centreline.FromCorners(corners, radii, data.Closed);
     }
 
     void Make()

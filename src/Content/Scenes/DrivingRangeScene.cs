@@ -63,6 +63,14 @@ public static class DrivingRangeScene
 
     public static void Build(Scene scene) => Build(scene, GoodsCount);
 
+    /// <summary>The middle of the loop road, a point every 3 m, once round from the start: north up the east straight first.</summary>
+    public static Vector3[] Centreline()
+    {
+        var line = Content.Course.LineOf(Course);
+        float start = line.Nearest(Start).Along;
+        return line.Sample(start, start + line.Length - 3f, 3f);
+    }
+
     /// <summary>The range with <paramref name="goods"/> items on the trolley (up to the trolley's full load).</summary>
     public static void Build(Scene scene, int goods) => Build(scene, goods, Course);
 

@@ -11,6 +11,8 @@ public static class Layers
     public const int Vehicle = 8;
     /// <summary>The ground and the course's fixed pieces (road furniture, bridges, fences): what the follow camera keeps above.</summary>
     public const int Ground = 9;
+    /// <summary>Ghost cars replaying a recorded run: they pass through vehicles (the world ignores Ghost against Vehicle).</summary>
+    public const int Ghost = 12;
 
     /// <summary>What a wheel's ray may land on: everything but vehicles.</summary>
     public const int WheelRayMask = ~(1 << Vehicle);
