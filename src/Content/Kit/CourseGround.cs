@@ -19,6 +19,8 @@ public sealed class CourseGround
     public const float RimHeight = 15f, RimRise = 36f, RimCrest = 16f;
     /// <summary>Either side of the road the ground lies level with it this far beyond its edge, then blends back over the next.</summary>
     public const float RoadShoulder = 1.2f, RoadBlend = 7f;
+    /// <summary>The ground lies level this far round the start, so the tractor and its trolley are put down flat.</summary>
+    public const float StartPad = 10f;
     /// <summary>Spacing of the far hills' grid, a whole number of cells so their edge meets the terrain's.</summary>
     const float FarCell = Cell * 4, FarReach = 260f;
 
@@ -127,6 +129,15 @@ public sealed class CourseGround
             profile[i] = Natural(p.X, p.Z, 0);
         }
         for (int pass = 0; pass < 2; pass++) profile = Smooth(profile, 10, line.Closed);
+        // The tractor is put down level: the road lies flat for a trolley's length and more either side of the start.
+        var startOn = line.Nearest(data.Start);
+        float startHeight = ProfileAt(profile, startOn.Along);
+        for (int i = 0; i < profile.Length; i++)
+        {
+            float apart = MathF.Abs(i - startOn.Along);
+            if (line.Closed) apart = MathF.Min(apart, line.Length - apart);
+            profile[i] = MathUtil.Lerp(startHeight, profile[i], SmoothStep(StartPad, StartPad + 12f, apart));
+        }
         var yard = yardOf(profile);
 
         var h = new float[n, n];
@@ -138,6 +149,8 @@ public sealed class CourseGround
                 float height = Natural(x, z, near.Distance);
                 float road = 1 - SmoothStep(roadHalf, roadHalf + RoadBlend, near.Distance);
                 if (road > 0) height = MathUtil.Lerp(height, ProfileAt(profile, near.Along), road);
+                float pad = 1 - SmoothStep(StartPad, StartPad + RoadBlend, MathF.Sqrt(Sq(x - data.Start.X) + Sq(z - data.Start.Z)));
+                if (pad > 0) height = MathUtil.Lerp(height, startHeight, pad);
                 if (yard is { } y)
                 {
                     float flat = 1 - SmoothStep(2f, 2f + RoadBlend, OutsideRect(x, z, y.Centre, y.Size / 2, y.Yaw));
