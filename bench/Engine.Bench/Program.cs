@@ -33,6 +33,7 @@ public static class Program
         MeasureDriving(frames);
         MeasureLevel(frames);
         MeasureLapKit(frames);
+        MeasureFarmKit(frames);
         return 0;
     }
 
@@ -69,6 +70,21 @@ public static class Program
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
         host.Step(120);
         Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+    }
+
+    /// <summary>
+    /// The course kit's show course: the terrain of the field and its hills, the road over the hill, the bridge,
+    /// the mud and the gate, with the tractor, its trolley and 10 goods on the cautious autopilot, in the rain.
+    /// Frames of one fixed step each, measured from the start of the climb.
+    /// </summary>
+    static void MeasureFarmKit(int frames)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep },
+            rt => rt.Scenes.Register(FarmKitScene.Name, s => FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
+        host.LoadScene(FarmKitScene.Name);
+        AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
+        host.Step(600);
+        Report($"FarmKit, the show course on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
     }
 
     /// <summary>
@@ -132,7 +148,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
     }
