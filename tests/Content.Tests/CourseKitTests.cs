@@ -18,9 +18,9 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     /// <summary>A hill of 7 m over the road, its steepest (27 %) 25 m north of the start.</summary>
     static CourseData OverAHill => Straight() with { Hills = [new Hill(new Vector3(0, 0, -45), 40, 7)] };
 
-    static HeadlessHost Open(CourseData data, out FarmKitScene.Parts parts, int tractor = 1, int goods = 10)
+    static HeadlessHost Open(CourseData data, out CourseScene.Parts parts, int tractor = 1, int goods = 10)
     {
-        FarmKitScene.Parts made = null!;
+        CourseScene.Parts made = null!;
         var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
             rt => rt.Scenes.Register("Kit", s => made = FarmKitScene.Build(s, goods, tractor, data)));
         Assert.True(host.LoadScene("Kit"));
@@ -41,7 +41,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         return n;
     }
 
-    static Autopilot Drive(FarmKitScene.Parts parts, DrivingStyle style = DrivingStyle.Cautious) =>
+    static Autopilot Drive(CourseScene.Parts parts, DrivingStyle style = DrivingStyle.Cautious) =>
         Autopilot.Take(parts.Rig.Controller, parts.Route, style);
 
     [Theory]
@@ -329,7 +329,7 @@ public sealed class CourseDataTests
     [Fact]
     public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard()
     {
-        FarmKitScene.Parts parts = null!;
+        CourseScene.Parts parts = null!;
         using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
             rt => rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
         host.LoadScene(FarmKitScene.Name);

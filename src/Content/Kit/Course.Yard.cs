@@ -159,24 +159,26 @@ public sealed partial class Course
             {
                 var tree = Draw("Tree", FarmLook.Tree(p.Size), FarmLook.Painted, Ground.OnGround(at) - new Vector3(0, 0.1f, 0));
                 tree.Transform.EulerAngles = new Vector3(0, p.Yaw, 0);
-                var trunk = new GameObject("Trunk", tree.Transform) { Layer = Layers.Ground };
-                trunk.Transform.LocalPosition = new Vector3(0, 1.5f * p.Size, 0);
-                var c = trunk.AddComponent<CapsuleCollider>();
-                c.Radius = 0.3f * p.Size;
-                c.Height = 3f * p.Size;
+                Upright(tree.Transform, "Trunk", 0.3f * p.Size, 3f * p.Size);
                 break;
             }
             case PropKind.Silo:
             {
                 var silo = Draw("Silo", FarmLook.Silo(p.Size), FarmLook.Painted, new Vector3(at.X, Ground.LowestUnder(at, new Vector2(2.2f * p.Size), 0) - 0.1f, at.Z));
-                var c = new GameObject("Silo Collider", silo.Transform) { Layer = Layers.Ground };
-                c.Transform.LocalPosition = new Vector3(0, 5f * p.Size, 0);
-                var cap = c.AddComponent<CapsuleCollider>();
-                cap.Radius = 2.2f * p.Size;
-                cap.Height = 10f * p.Size;
+                Upright(silo.Transform, "Silo Collider", 2.2f * p.Size, 10f * p.Size);
                 break;
             }
         }
+    }
+
+    /// <summary>A standing capsule of <paramref name="height"/> from the foot of <paramref name="parent"/>: a trunk, a silo.</summary>
+    static void Upright(Transform parent, string name, float radius, float height)
+    {
+        var o = new GameObject(name, parent) { Layer = Layers.Ground };
+        o.Transform.LocalPosition = new Vector3(0, height / 2, 0);
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
     }
 
     /// <summary>Where a piece of dressing of half-size <paramref name="half"/> stands: in a parent (the flat yard) as given, in the field on the lowest ground under it.</summary>

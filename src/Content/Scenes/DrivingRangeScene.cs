@@ -77,26 +77,7 @@ public static class DrivingRangeScene
     /// <summary>The range on the course <paramref name="data"/>: a variant of <see cref="Course"/> for tools and tests.</summary>
     public static void Build(Scene scene, int goods, CourseData data)
     {
-        Scenery.SunnySky(scene.Environment);
-        var course = Content.Course.Build(data);
-        course.MakeRoute();
-
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        camera.AddComponent<Camera>().FarClip = 400f;
-        var follow = camera.AddComponent<FollowCamera>();
-        follow.GroundLayers = Layers.Mask(Layers.Ground);
         // Far enough back to see the whole load and the road ahead over the cab.
-        follow.Distance = 12f;
-        follow.Height = 5.5f;
-        camera.Transform.Position = course.Start + new Vector3(0, 5, 10);
-
-        var controls = new GameObject("Drive Controls");
-        var pads = controls.AddComponent<TouchDrivePanel>();
-
-        var load = TrolleySettings.DefaultGoods();
-        var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
-        var tractor = TractorRig.Build(Tractors.Get(1), course.Start, data.StartHeading, trolley);
-        tractor.GetComponent<VehicleController>()!.Touch = pads;
-        follow.Target = tractor.Transform;
+        CourseScene.Build(scene, data, goods, 1, new CourseScene.View(Distance: 12f, Height: 5.5f, LookHeight: 1.2f, FarClip: 400f));
     }
 }

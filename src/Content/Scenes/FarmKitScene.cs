@@ -55,40 +55,17 @@ public static class FarmKitScene
         ],
     };
 
-    /// <summary>What the scene made that tests and tools reach for.</summary>
-    public sealed record Parts(Course Course, VehicleRig Rig, DrivingRoute Route, FollowCamera Camera);
-
     public static void Build(Scene scene) => Build(scene, GoodsCount);
 
     /// <summary>
     /// <paramref name="data"/> (the show course when null) with tractor <paramref name="tractor"/> at its start
-    /// towing <paramref name="goods"/> items, the follow camera and the route: also the kit's test bench.
+    /// towing <paramref name="goods"/> items: also the kit's test bench.
     /// </summary>
-    public static Parts Build(Scene scene, int goods, int tractor = 1, CourseData? data = null)
+    public static CourseScene.Parts Build(Scene scene, int goods, int tractor = 1, CourseData? data = null)
     {
-        Scenery.SunnySky(scene.Environment);
-        data ??= Course;
-        var course = Content.Course.Build(data);
-        var route = course.MakeRoute();
-
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        camera.AddComponent<Camera>().FarClip = 420f;
-        var follow = camera.AddComponent<FollowCamera>();
-        follow.GroundLayers = Layers.Mask(Layers.Ground);
-        follow.Distance = 13f;
-        follow.Height = 5.2f;
-        follow.LookHeight = 1.6f;
-
-        var pads = new GameObject("Drive Controls").AddComponent<TouchDrivePanel>();
-        var load = TrolleySettings.DefaultGoods();
-        var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
-        var rig = TractorRig.Build(Tractors.Get(tractor), course.Start, data.StartHeading, trolley).GetComponent<VehicleRig>()!;
-        rig.Controller.Touch = pads;
-        follow.Target = rig.Transform;
-        camera.Transform.Position = course.Start + new Vector3(0, follow.Height, follow.Distance);
-
+        var parts = CourseScene.Build(scene, data ?? Course, goods, tractor, new CourseScene.View());
         // The living farm joins here: an arrow sign at the first bend, two goats grazing by the pond, a hay
         // cart on its waypoints across the road after the gate, and the rain itself (the ground is already wet).
-        return new Parts(course, rig, route, follow);
+        return parts;
     }
 }
