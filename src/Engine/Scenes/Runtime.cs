@@ -146,6 +146,7 @@ public sealed class Runtime
         // 7. End of frame.
         Objects.FlushDestroyed();
         Scenes.RunPendingLoad();
+        Store.Backend.RetryPending();
     }
 
     internal void SceneUnloaded()
