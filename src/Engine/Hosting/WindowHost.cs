@@ -42,6 +42,7 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
     {
         this.options = options;
+        if (DisplayProbe.Problem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         var sink = options.Log ?? new MemoryLogSink();
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
