@@ -26,12 +26,18 @@ public static partial class StoreOpener
             if (!File.Exists(path)) return new StoreReport([], [], true);
             if (NotSqlite(path) is { } notSqlite) return Unreadable(Damaged(path, notSqlite, 0));
 
-            using var c = OpenForReading(path);
+            SqliteConnection c;
+            try { c = OpenForReading(path); }
+            catch (SqliteException e) when (IsDamage(e)) { return Unreadable(Damaged(path, Describe(e), 0)); }
+            using var connection = c;
             var values = new MemoryKeyValueBackend();
-            if (QuickCheck(c) is { } damage)
+            string? damage;
+            try { damage = QuickCheck(c) is { } found ? $"check failed: {found}" : null; }
+            catch (SqliteException e) when (IsDamage(e)) { damage = Describe(e); }
+            if (damage is not null)
             {
                 int read = Salvage(c, values);
-                return new StoreReport(values.All(), [Damaged(path, $"check failed: {damage}", read)], false);
+                return new StoreReport(values.All(), [OneLine(Damaged(path, damage, read))], false);
             }
             switch (Inspect(c, out var what))
             {
@@ -51,7 +57,7 @@ public static partial class StoreOpener
                 using var reader = command.ExecuteReader();
                 ReadInto(reader, values, (key, problem) => problems.Add(StoredValue.BadValueLine(path, key, problem)));
             }
-            return new StoreReport(values.All(), problems, true);
+            return new StoreReport(values.All(), problems.ConvertAll(OneLine), true);
         }
         catch (Exception e)
         {

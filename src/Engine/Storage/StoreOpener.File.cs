@@ -92,34 +92,35 @@ public static partial class StoreOpener
         catch (Exception) { return null; }
     }
 
-    /// <summary>A connection that can only read the file. A folder without write permission cannot take the index
-    /// file that reading a WAL file needs; the file is then read as one that nothing changes.</summary>
+    /// <summary>A connection that can only read the file, and makes no file beside it when it can help it: without
+    /// a write-ahead log the file alone holds everything, and is read as one that nothing changes. So is a file
+    /// in a folder without write permission, which cannot take the index file that reading a log needs.</summary>
     static SqliteConnection OpenForReading(string path)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        if (!File.Exists(path + "-wal")) return Open(FileUri(path) + "?immutable=1");
+        try { return Open(path); }
+        catch (SqliteException e) when (!IsDamage(e)) { return Open(FileUri(path) + "?immutable=1"); }
+
+        static SqliteConnection Open(string source)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-            DefaultTimeout = 1,
-        }.ToString());
-        try
-        {
-            c.Open();
-            Scalar(c, "SELECT count(*) FROM sqlite_schema");
-            return c;
-        }
-        catch (SqliteException e) when (!IsDamage(e))
-        {
-            c.Dispose();
-            c = new SqliteConnection(new SqliteConnectionStringBuilder
+            var c = new SqliteConnection(new SqliteConnectionStringBuilder
             {
-                DataSource = FileUri(path) + "?immutable=1",
+                DataSource = source,
                 Mode = SqliteOpenMode.ReadOnly,
                 Pooling = false,
+                DefaultTimeout = 1,
             }.ToString());
-            c.Open();
-            return c;
+            try
+            {
+                c.Open();
+                Scalar(c, "SELECT count(*) FROM sqlite_schema");
+                return c;
+            }
+            catch
+            {
+                c.Dispose();
+                throw;
+            }
         }
     }
 

@@ -35,6 +35,8 @@ public static partial class StoreOpener
             try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
             catch (Exception e) { return InMemory(path, null, $"cannot create the folder: {Describe(e)}", log); }
 
+            if (Directory.Exists(path)) return InMemory(path, null, "it is a folder, not a saved-progress file", log);
+
             // Before the file is judged at all: a copy still making it must not be taken for damage.
             locks = StoreLocks.Enter(path, OpeningPatience);
             bool hadWal = File.Exists(path + "-wal"), hadShm = File.Exists(path + "-shm");
