@@ -218,7 +218,7 @@ public sealed class StoreTests
         return new FileInfo(folder.Store).Length;
     }
 
-    static void Raw(string path, string sql)
+    internal static void Raw(string path, string sql)
     {
         using var c = new SqliteConnection($"Data Source={path};Pooling=False");
         c.Open();
@@ -339,14 +339,7 @@ public sealed class StoreTests
 /// <summary>Files that a player, a tool or another version of the game left in a state this store never writes.</summary>
 public sealed class StoreOddFileTests
 {
-    static void Raw(string path, string sql)
-    {
-        using var c = new SqliteConnection($"Data Source={path};Pooling=False");
-        c.Open();
-        using var command = c.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    static void Raw(string path, string sql) => StoreTests.Raw(path, sql);
 
     static void Seed(TempFolder folder)
     {
@@ -463,5 +456,89 @@ public sealed class StoreOddFileTests
         Assert.True(third is SqliteKeyValueBackend { IsSavingToDisk: true });
         Assert.Single(Directory.GetFiles(folder.Path, "progress.db.damaged-*"), n => !n.EndsWith("-wal") && !n.EndsWith("-shm"));
         Assert.Contains("moved it to", log.Lines[^1]);
+    }
+}
+
+/// <summary>A fact that needs files marked immutable (chattr +i), which even root cannot write.</summary>
+sealed class NeedsImmutableFilesFactAttribute : FactAttribute
+{
+    public NeedsImmutableFilesFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess || !ImmutableFile.Works()) Skip = "needs root and chattr on the temp folder";
+    }
+}
+
+static class ImmutableFile
+{
+    public static bool Works()
+    {
+        string probe = Path.Combine(Path.GetTempPath(), "ft-immutable-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(probe, "x");
+            if (!Set(probe, true)) return false;
+            Set(probe, false);
+            return true;
+        }
+        catch (Exception) { return false; }
+        finally { try { File.Delete(probe); } catch (Exception) { } }
+    }
+
+    public static bool Set(string path, bool on)
+    {
+        using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true });
+        chattr!.WaitForExit();
+        return chattr.ExitCode == 0;
+    }
+}
+
+public sealed class StoreReadOnlyFileTests
+{
+    [NeedsImmutableFilesFact]
+    public void A_store_file_that_cannot_be_written_is_noticed_at_open_and_its_values_kept()
+    {
+        using var folder = new TempFolder();
+        using (var seed = StoreOpener.Open(folder.Path, new MemoryLogSink())) seed.SetInt("Score", 70);
+        var bytes = File.ReadAllBytes(folder.Store);
+        Assert.True(ImmutableFile.Set(folder.Store, true));
+        try
+        {
+            var log = new MemoryLogSink();
+            using (var store = StoreOpener.Open(folder.Path, log))
+            {
+                var line = Assert.Single(log.Lines);
+                Assert.Contains("the file is read-only", line);
+                Assert.Contains("in memory", line);
+                Assert.True(store.TryGetInt("Score", out int score) && score == 70);
+                store.SetInt("Score", 80);
+                Assert.True(store.TryGetInt("Score", out score) && score == 80);
+            }
+            Assert.Single(log.Lines);
+            Assert.Equal(bytes, File.ReadAllBytes(folder.Store));
+        }
+        finally { ImmutableFile.Set(folder.Store, false); }
+    }
+
+    [NeedsImmutableFilesFact]
+    public void A_folder_that_takes_no_new_file_keeps_the_saved_values_in_memory()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("saves");
+        using (var seed = StoreOpener.Open(data, new MemoryLogSink())) seed.SetString("PUR_ID", "1#1");
+        // A folder that was made read-only before this version of the game had its lock files.
+        foreach (var lockFile in new[] { ".lock", ".opening" }) File.Delete(Path.Combine(data, StoreOpener.FileName + lockFile));
+        Assert.True(ImmutableFile.Set(data, true));
+        try
+        {
+            var log = new MemoryLogSink();
+            using var store = StoreOpener.Open(data, log);
+            Assert.True(store.TryGetString("PUR_ID", out string owned) && owned == "1#1", string.Join(" | ", log.Lines));
+            store.SetInt("Score", 5);
+            Assert.True(store.TryGetInt("Score", out int score) && score == 5);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("in memory", line);
+            Assert.Equal([Path.Combine(data, StoreOpener.FileName)], Directory.GetFileSystemEntries(data));
+        }
+        finally { ImmutableFile.Set(data, false); }
     }
 }
