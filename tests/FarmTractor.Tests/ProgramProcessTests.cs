@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Engine;
 using Microsoft.Data.Sqlite;
 
 namespace FarmTractor.Tests;
 
 /// <summary>The real program as its own process: what a player's desktop, terminal or session manager sees.</summary>
-public sealed partial class ProgramProcessTests : IDisposable
+public sealed class ProgramProcessTests : IDisposable
 {
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     readonly string root = Path.Combine(Path.GetTempPath(), "farm-tractor-process-" + Guid.NewGuid().ToString("N"));
@@ -73,8 +72,12 @@ public sealed partial class ProgramProcessTests : IDisposable
         Assert.Contains("kept in memory only", errors);
     }
 
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int kill(int pid, int signal);
+    /// <summary>Sends a signal the way a session manager or a terminal does.</summary>
+    static void Signal(Process p, string signal)
+    {
+        using var kill = Process.Start(new ProcessStartInfo("kill", ["-s", signal, p.Id.ToString()]) { UseShellExecute = false })!;
+        Assert.True(kill.WaitForExit(Patience) && kill.ExitCode == 0, $"kill -s {signal} failed");
+    }
 
     /// <summary>Waits until <paramref name="path"/> holds <paramref name="text"/>.</summary>
     static bool Logged(string path, string text)
@@ -95,9 +98,9 @@ public sealed partial class ProgramProcessTests : IDisposable
 
     // SIGTERM from a session manager or kill, SIGINT from Ctrl+C in the terminal.
     [Theory]
-    [InlineData(15, "SIGTERM")]
-    [InlineData(2, "Ctrl+C")]
-    public void A_stop_signal_closes_the_game_like_Exit_and_writes_what_waited_for_the_store(int signal, string name)
+    [InlineData("TERM", "SIGTERM")]
+    [InlineData("INT", "Ctrl+C")]
+    public void A_stop_signal_closes_the_game_like_Exit_and_writes_what_waited_for_the_store(string signal, string name)
     {
         if (!OperatingSystem.IsLinux()) return;
         string data = Path.Combine(root, "data"), log = Path.Combine(data, "log.txt");
@@ -109,9 +112,9 @@ public sealed partial class ProgramProcessTests : IDisposable
 
         using var p = Start(_ => { }, "--headless", "--data-dir", data);
         Assert.True(Logged(log, "is locked by another program"), "the game's first save met the lock");
-        // The menu comes 1 s of game time (60 frames) later, and makes its saves at once.
-        Thread.Sleep(500);
-        Assert.Equal(0, kill(p.Id, signal));
+        // The menu's sound switch saves "Sound", then says so.
+        Assert.True(Logged(log, "SoundOn"), "the menu opened");
+        Signal(p, signal);
         Thread.Sleep(500);
         using (var commit = other.CreateCommand()) { commit.CommandText = "COMMIT"; commit.ExecuteNonQuery(); }
         var (code, output, errors) = Finish(p);
