@@ -29,8 +29,10 @@ public static class Program
 
         string dataFolder = DataFolder.Resolve(options.DataDir);
         if (options.PrintStore) return PrintStore(dataFolder);
-        // The window library crashes the process when there is no display: ask before it is called.
-        if (!options.Headless && DisplayProbe.Problem() is { } noDisplay)
+        // The window library crashes the process when there is no display: ask before it is called, and keep
+        // the answer's connection for the run, so the display never resets between the question and the window.
+        using var display = options.Headless ? null : DisplayProbe.Connect();
+        if (display?.Problem is { } noDisplay)
         {
             Console.Error.WriteLine(noDisplay);
             return NoDisplay;
