@@ -200,6 +200,21 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(0f, true)]     // square through the middle
+    [InlineData(1.9f, false)]  // lined up on the right-hand post
+    public void A_narrow_gate_lets_a_tractor_through_its_opening_and_its_posts_stop_one(float offset, bool through)
+    {
+        // Driven straight north from the start, off the road's middle by the offset.
+        var data = Straight() with { Start = new Vector3(offset, 0, 0), Gates = [new Gate(new Vector3(0, 0, -30), Width: 3.6f)] };
+        using var host = Open(data, out var parts);
+        host.Input.HoldKey("up");
+        host.RunSeconds(10);
+        float z = parts.Rig.Transform.Position.Z;
+        if (through) Assert.True(z < -45, $"the tractor stopped at z = {z:0.0} instead of passing the gate");
+        else Assert.True(z > -32 && z < -26, $"the post let the tractor through to z = {z:0.0}");
+    }
+
+    [Theory]
     [InlineData(1, 90)]    // west, square at the fence
     [InlineData(6, 90)]    // the strongest tractor
     [InlineData(6, 0)]     // north, past the road's end
