@@ -286,8 +286,8 @@ public sealed class CourseGround
         field.Surfaces = Surfaces;
         Collider = field;
 
-        // Drawn in tiles: a mesh holds at most 65535 vertices.
-        const int tile = 200;
+        // One mesh holds at most 65535 vertices, 255 by 255: a field of up to 500 m is one piece, a larger one tiles.
+        const int tile = 254;
         int cellsX = CountX - 1, cellsZ = CountZ - 1;
         Color Colour(int ix, int iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell);
         for (int x0 = 0; x0 < cellsX; x0 += tile)

@@ -57,7 +57,4 @@ public static partial class LevelBuilder
         var destination = course.Finish!.AddComponent<Destinationtag>();
         return MakePlay(data, course, destination);
     }
-
-    /// <summary>The autopilot's route of a level: its own, or along the road into the yard, minding what lies on it.</summary>
-    public static RoutePoint[] RouteOf(Course course) => course.Route;
 }
