@@ -62,9 +62,85 @@ public class AudioTests
         Assert.Equal(0.5f, stage.Backend.Voices[0].Volume);
         Assert.Equal(1.5f, stage.Backend.Voices[0].Pitch);
 
+        // The player's level scales everything the switch lets through.
+        AudioListener.PlayerVolume = 0.4f;
+        stage.Host.Step();
+        Assert.Equal(0.2f, stage.Backend.Voices[0].Volume, 1e-6f);
+        AudioListener.PlayerVolume = float.NaN; // ignored, with a log line
+        AudioListener.PlayerVolume = 3f;
+        stage.Host.Step();
+        Assert.Equal(0.5f, stage.Backend.Voices[0].Volume);
+
         stage.Source.Mute = true;
         stage.Host.Step();
         Assert.Equal(0f, stage.Backend.Voices[0].Volume);
+    }
+
+    [Fact]
+    public void A_one_shot_rings_out_when_its_scene_goes_but_a_loop_stops_with_it()
+    {
+        AudioSource loop = null!;
+        var stage = new Stage(s =>
+        {
+            s.Clip = HalfSecond();
+            loop = s.GameObject.AddComponent<AudioSource>();
+            loop.Clip = AudioClip.EngineLoop();
+            loop.Loop = true;
+        });
+        loop.Play();
+        stage.Host.RunSeconds(0.1f);
+        stage.Source.Play(); // a click on a button that loads the next scene
+        SceneLoader.Load("Other");
+        stage.Host.Step();
+        Assert.Equal("Other", stage.Host.SceneName);
+        var voice = Assert.Single(stage.Backend.Voices);
+        Assert.False(voice.Loop);
+        Assert.Equal(1, stage.Host.Runtime.Audio.RingingCount);
+
+        AudioListener.Volume = 0.5f; // still under the switch while it rings
+        stage.Host.Step();
+        Assert.Equal(0.5f, voice.Volume);
+        stage.Host.RunSeconds(0.5f);
+        Assert.Empty(stage.Backend.Voices);
+        Assert.Equal(0, stage.Host.Runtime.Audio.RingingCount);
+    }
+
+    [Fact]
+    public void World_sounds_fade_out_while_the_game_is_paused_and_back_in_while_menu_sounds_play_on()
+    {
+        AudioSource menu = null!;
+        var stage = new Stage(s =>
+        {
+            s.Clip = AudioClip.EngineLoop();
+            s.Loop = true;
+            s.PausesWithGame = true;
+            menu = s.GameObject.AddComponent<AudioSource>();
+            menu.Clip = AudioClip.EngineLoop(50f);
+            menu.Loop = true;
+        });
+        stage.Source.Play();
+        menu.Play();
+        stage.Host.Step();
+        SilentVoice World() => stage.Backend.Voices.First(v => v.Clip == stage.Source.Clip);
+        SilentVoice Menu() => stage.Backend.Voices.First(v => v.Clip == menu.Clip);
+
+        Time.TimeScale = 0;
+        stage.Host.RunSeconds(AudioSystem.PauseFade / 2);
+        Assert.InRange(World().Volume, 0.2f, 0.8f); // a fade, not a cut
+        stage.Host.RunSeconds(AudioSystem.PauseFade);
+        Assert.Equal(0f, World().Volume);
+        Assert.Equal(1f, Menu().Volume);
+        Assert.True(stage.Source.IsPlaying); // held, to go on where it was
+
+        var knock = stage.Speaker.AddComponent<AudioSource>();
+        knock.Clip = HalfSecond();
+        knock.PausesWithGame = true;
+        knock.Play();
+        Assert.Equal(0f, stage.Backend.Voices.First(v => v.Clip == knock.Clip).Volume);
+
+        Time.TimeScale = 1;
+        stage.Host.RunSeconds(AudioSystem.PauseFade * 1.5f);
+        Assert.Equal(1f, World().Volume);
     }
 
     [Fact]
