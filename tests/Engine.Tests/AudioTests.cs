@@ -271,6 +271,8 @@ public class AudioTests
         { "tone", AudioClip.Tone(300, 0.4f), 0.4f },
         { "noise", AudioClip.Noise(0.25f), 0.25f },
         { "engine", AudioClip.EngineLoop(), 1f },
+        { "crate", AudioClip.Knock("crate", 170, 820, 0.045f, 0.8f, 0.3f), 0.3f },
+        { "tyres", AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f), 1.3f },
     };
 
     [Theory]
@@ -285,14 +287,36 @@ public class AudioTests
         Assert.InRange(loudest, 3000, 32767);
     }
 
-    [Fact]
-    public void The_engine_loop_joins_its_end_to_its_start_without_a_jump()
+    public static TheoryData<AudioClip> Loops() => [AudioClip.EngineLoop(47f, 0.7f), AudioClip.EngineLoop(38f, 1f), AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f)];
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_loop_joins_its_end_to_its_start_without_a_jump_and_has_no_offset(AudioClip clip)
     {
-        var clip = AudioClip.EngineLoop(47f, 0.7f);
         var s = clip.Samples;
-        int biggestStep = 0;
-        for (int i = 1; i < s.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(s[i] - s[i - 1]));
-        Assert.True(Math.Abs(s[0] - s[^1]) <= biggestStep, $"seam {Math.Abs(s[0] - s[^1])} vs steps up to {biggestStep}");
+        // The seam may be no bigger a step than a typical one inside the clip: a click at the loop point would be.
+        var steps = new int[s.Length - 1];
+        for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        int typical = steps[steps.Length * 9 / 10];
+        Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"seam {Math.Abs(s[0] - s[^1])} vs nine steps in ten up to {typical}");
+        long sum = 0;
+        foreach (var v in s) sum += v;
+        Assert.InRange(sum / s.Length, -30, 30);
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    public void One_shots_peak_at_their_volume_and_end_in_silence(float volume)
+    {
+        foreach (var clip in new[] { AudioClip.Click(volume: volume), AudioClip.Knock("k", 90, 0, 0.06f, 0.3f, 0.3f, volume) })
+        {
+            int loudest = 0;
+            foreach (var v in clip.Samples) loudest = Math.Max(loudest, Math.Abs((int)v));
+            Assert.InRange(loudest, volume * 32767 * 0.99f, volume * 32767 + 1);
+            Assert.True(Math.Abs((int)clip.Samples[^1]) < loudest / 100, $"{clip.Name} stops on {clip.Samples[^1]}");
+        }
     }
 
     [Fact]

@@ -15,6 +15,7 @@ public static class SettingsScene
         FrontendLook.StillTractor(2, "Tracter2", new Vector3(6, 0, -4), -130);
         FrontendLook.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
 
+        GameContent.ClickSoundObject();
         var page = new GameObject("Settings").AddComponent<SettingsPage>();
         var ui = FrontendLook.Canvas("Settings UI").Transform;
         var frame = FrontendLook.Place(new GameObject("Frame", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(640, 470));

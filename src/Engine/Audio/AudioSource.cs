@@ -46,6 +46,8 @@ public sealed class AudioSource : Component
     internal int Voice;
     internal long StartedFrame;
     internal bool PlayingLoop;
+    // The clip sounding, which stays even if Clip is changed while it plays.
+    internal AudioClip? PlayingClip;
     internal float AppliedVolume, AppliedPitch, PauseGain = 1;
 
     /// <summary>Plays the clip from its start, cutting off what this source was playing.</summary>

@@ -83,6 +83,7 @@ public sealed class AudioSystem
     /// <summary>A one-shot whose source went with its scene, left to finish.</summary>
     struct Ringing
     {
+        public AudioClip Clip;
         public int Voice;
         public float Left, Pitch, Volume, AppliedVolume, PauseGain;
         public bool PausesWithGame;
@@ -129,6 +130,15 @@ public sealed class AudioSystem
 
     bool Paused => runtime.Clock.TimeScale == 0;
 
+    /// <summary>Voices of <paramref name="clip"/> sounding now, ringing ones included.</summary>
+    public int CountPlaying(AudioClip clip)
+    {
+        int n = 0;
+        for (int i = 0; i < playing.Count; i++) if (playing[i].PlayingClip == clip) n++;
+        for (int i = 0; i < ringing.Count; i++) if (ringing[i].Clip == clip) n++;
+        return n;
+    }
+
     internal void Play(AudioSource s)
     {
         if (s.IsDestroyed || s.IsDestroying) return;
@@ -150,6 +160,7 @@ public sealed class AudioSystem
         s.AppliedVolume = vol;
         s.AppliedPitch = s.Pitch;
         s.PlayingLoop = s.Loop;
+        s.PlayingClip = s.Clip;
         s.Time = 0;
         s.StartedFrame = runtime.Clock.FrameCount;
         s.IsPlaying = true;
@@ -172,11 +183,11 @@ public sealed class AudioSystem
         if (!s.IsPlaying) return;
         int i = playing.IndexOf(s);
         if (i < 0) return;
-        float left = s.Clip!.Length - s.Time;
+        float left = s.PlayingClip!.Length - s.Time;
         if (s.PlayingLoop || s.Voice == 0 || left <= 0) { RemoveAt(i); return; }
         ringing.Add(new Ringing
         {
-            Voice = s.Voice, Left = left, Pitch = s.AppliedPitch, Volume = s.Mute ? 0 : s.Volume,
+            Clip = s.PlayingClip!, Voice = s.Voice, Left = left, Pitch = s.AppliedPitch, Volume = s.Mute ? 0 : s.Volume,
             AppliedVolume = s.AppliedVolume, PauseGain = s.PauseGain, PausesWithGame = s.PausesWithGame,
         });
         s.Voice = 0; // the voice is the ringing one's now
@@ -200,7 +211,7 @@ public sealed class AudioSystem
             // A sound counts from the frame after it was started.
             if (s.StartedFrame != frame)
             {
-                float len = s.Clip!.Length;
+                float len = s.PlayingClip!.Length;
                 s.Time += dt * s.AppliedPitch;
                 if (s.Time >= len)
                 {

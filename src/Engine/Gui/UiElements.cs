@@ -189,6 +189,7 @@ public class UiButton : UiElement
         }
         try { Clicked?.Invoke(); }
         catch (Exception e) { Runtime.ReportException(e, this, "a button click"); }
+        Runtime.Gui.RaiseButtonPressed();
     }
 
     internal override void Record(GuiSystem gui, float textScale)
