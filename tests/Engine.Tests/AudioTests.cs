@@ -319,6 +319,28 @@ public class AudioTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.7f, -0.7f)]
+    public void The_mix_passes_untouched_below_the_limiter_knee(float x, float expected) =>
+        Assert.Equal(expected, RaylibAudioBackend.Limit(x));
+
+    [Fact]
+    public void Peaks_past_full_scale_are_bent_below_it_smoothly_and_in_order()
+    {
+        float last = RaylibAudioBackend.LimitKnee;
+        for (float x = RaylibAudioBackend.LimitKnee + 0.01f; x < 4f; x += 0.01f)
+        {
+            float y = RaylibAudioBackend.Limit(x);
+            Assert.InRange(y, last, 1f);
+            Assert.True(y - last <= 0.0101f, $"a jump at {x}: {last} to {y}"); // no kink at the knee
+            Assert.Equal(-y, RaylibAudioBackend.Limit(-x));
+            last = y;
+        }
+        Assert.True(RaylibAudioBackend.Limit(1.3f) < 0.99f);
+    }
+
     [Fact]
     public void Damaged_clip_data_is_refused_with_a_message()
     {

@@ -74,7 +74,35 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     // volume and pitch apply as the mix is made, so a longer buffer adds no delay to them.
     const int LoopBufferFrames = 5600;
 
-    internal RaylibAudioBackend() => Raylib.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
+    internal RaylibAudioBackend()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
+        Raylib.AttachAudioMixedProcessor(&SoftLimit);
+    }
+
+    /// <summary>Where the soft limit starts: below it the mix passes untouched.</summary>
+    internal const float LimitKnee = 0.7f;
+
+    /// <summary>
+    /// The last step of the mix, on the sound device's thread: the engine, the tyres and a load landing at once
+    /// can add up past full scale, which the device would clip hard into a crackle. Above the knee the peaks are
+    /// bent smoothly towards full scale instead. Stateless and allocation-free.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void SoftLimit(void* buffer, uint frames)
+    {
+        // The device mixes in 32-bit float, two channels.
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Limit(samples[i]);
+    }
+
+    internal static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimitKnee) return x;
+        float over = (a - LimitKnee) / (1 - LimitKnee);
+        return MathF.CopySign(LimitKnee + (1 - LimitKnee) * MathF.Tanh(over), x);
+    }
 
     public bool IsReady => !disposed;
 
@@ -195,6 +223,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             NativeMemory.Free(d.Wav);
         }
         clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&SoftLimit);
         Raylib.CloseAudioDevice();
     }
 }

@@ -37,7 +37,7 @@ public sealed class VehicleAudio : Component
     {
         engineClip ??= AudioClip.EngineLoop(38f, 1f, 0.5f);
         skidClip ??= AudioClip.NoiseLoop("tyres", 700f, 3500f, 1.3f, 0.5f, seed: 3);
-        impactClip ??= AudioClip.Knock("knock", body: 75f, ring: 240f, decay: 0.07f, brightness: 0.35f, seconds: 0.4f, volume: 0.8f, seed: 11);
+        impactClip ??= AudioClip.Knock("knock", body: 75f, ring: 240f, decay: 0.07f, brightness: 0.35f, seconds: 0.4f, volume: 0.6f, seed: 11);
         engine = Source("Engine sound", engineClip);
         skid = Source("Tyre sound", skidClip);
         var knock = new GameObject("Knock sound", Transform);
