@@ -22,6 +22,14 @@ public static class GameContent
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         // Every button press clicks, in every scene that carries the click sound.
         runtime.Gui.ButtonPressed += Game.PointerPick.ClickSound;
+        // The player's volume holds from the first scene on, wherever the run starts.
+        bool volumeApplied = false;
+        runtime.SceneChanged += _ =>
+        {
+            if (volumeApplied) return;
+            volumeApplied = true;
+            Game.VolumeSlider.ApplySaved();
+        };
     }
 
     /// <summary>The object the click sound plays from, for a scene to carry.</summary>

@@ -78,4 +78,66 @@ public sealed class SoundTests(ITestOutputHelper output)
         output.WriteLine($"{lost.Count} goods lost, their knocks {string.Join(", ", lost.Select(k => k.Played))}; the whole load knocked {knocks.Sum(k => k.Played)} times");
         Assert.Contains(lost, k => k.Played > 0);
     }
+
+    [Fact]
+    public void The_volume_slider_beside_the_switch_sets_saves_and_keeps_the_level_across_scenes_and_runs()
+    {
+        var store = new MemoryKeyValueBackend();
+        using (var host = Open(SceneNames.SettingsNew, store: store))
+        {
+            var slider = GameObject.Find(VolumeControl.Name)!.GetComponent<UiSlider>()!;
+            var sound = GameObject.Find("sound")!.GetComponent<UiButton>()!;
+            Assert.Equal(sound.ScreenRect.Y + sound.ScreenRect.Height / 2, slider.ScreenRect.Y + slider.ScreenRect.Height / 2, 1);
+            Assert.False(slider.ScreenRect.Overlaps(sound.ScreenRect));
+            Assert.Equal(1f, slider.Value);
+            Assert.Equal("100%", slider.Text);
+
+            var r = slider.ScreenRect;
+            host.Input.PointerDown(new Vector2(r.X + r.Width - r.Height / 2, r.Y + r.Height / 2));
+            host.Step();
+            host.Input.PointerDown(new Vector2(r.X + r.Height / 2 + (r.Width - r.Height) * 0.3f, r.Y + r.Height / 2));
+            host.Step();
+            host.Input.PointerUp();
+            host.Step(2);
+            Assert.Equal(30, host.Store.GetInt(SavedKeys.MasterVolume));
+            Assert.Equal(0.3f, AudioListener.PlayerVolume, 3);
+            Assert.Equal("30%", slider.Text);
+            Assert.Equal(1f, AudioListener.Volume); // the switch is another matter
+            Assert.Equal("On", host.Store.GetString(SavedKeys.Sound));
+            ClickButton(host, "Back");
+            Assert.Equal(SceneNames.Menu, host.SceneName);
+            Assert.Equal(0.3f, AudioListener.PlayerVolume, 3);
+        }
+        using var again = Open(SceneNames.SettingsNew, store: store);
+        Assert.Equal(0.3f, GameObject.Find(VolumeControl.Name)!.GetComponent<UiSlider>()!.Value, 3);
+    }
+
+    [Theory]
+    [InlineData(null, 100, null)]
+    [InlineData(30, 30, null)]
+    [InlineData(0, 0, null)]
+    [InlineData(150, 100, "holds 150, beyond 0 to 100; it plays at 100")]
+    [InlineData(-5, 0, "holds -5, beyond 0 to 100; it plays at 0")]
+    [InlineData("loud", 100, "holds \"loud\", not a volume from 0 to 100; it plays at 100")]
+    [InlineData("40", 40, null)]
+    public void A_level_opened_straight_away_plays_at_the_saved_volume_and_a_damaged_one_is_put_right(object? saved, int percent, string? said)
+    {
+        using var host = Open("LEVEL1", saved: s =>
+        {
+            if (saved is int n) s.SetInt(SavedKeys.MasterVolume, n);
+            if (saved is string t) s.SetString(SavedKeys.MasterVolume, t);
+        });
+        host.Step();
+        Assert.Equal(percent / 100f, AudioListener.PlayerVolume, 3);
+        var engine = GameObject.FindObjectOfType<VehicleAudio>()!.Engine;
+        var voice = Voices(host).Voices.Single(v => v.Clip == engine.Clip);
+        Assert.Equal(engine.Volume * percent / 100f, voice.Volume, 3);
+        var lines = host.Log.Lines.Where(l => l.Contains("\"MasterVolume\"")).ToList();
+        if (said is null) Assert.Empty(lines);
+        else
+        {
+            Assert.Contains(said, Assert.Single(lines));
+            Assert.Equal(percent, host.Store.GetInt(SavedKeys.MasterVolume)); // put right: said once, not every run
+        }
+    }
 }

@@ -137,6 +137,8 @@ public sealed partial class GuiSystem
             if (pressed is not null && pressed == button) pressed.Click();
         }
         else if (!held) RetainedHot = null;
+        // A slider follows the pointer from the press until the release, wherever the pointer goes.
+        if (RetainedHot is UiSlider slider && held) slider.DragTo(pointer.X);
     }
 
     internal void BeginImmediatePass()
