@@ -9,9 +9,10 @@ public static class GoodsSounds
 
     public static AudioClip For(GoodsKind kind) => kind switch
     {
-        GoodsKind.Crate => crate ??= AudioClip.Knock("crate", body: 170f, ring: 820f, decay: 0.045f, brightness: 0.8f, seconds: 0.3f, volume: 0.5f, seed: 21),
-        GoodsKind.Sack => sack ??= AudioClip.Knock("sack", body: 85f, ring: 0f, decay: 0.055f, brightness: 0.15f, seconds: 0.3f, volume: 0.55f, seed: 22),
-        _ => bale ??= AudioClip.Knock("bale", body: 110f, ring: 0f, decay: 0.07f, brightness: 0.45f, seconds: 0.35f, volume: 0.5f, seed: 23),
+        // Each has a slap well above the engine's rumble, or it would be lost under it.
+        GoodsKind.Crate => crate ??= AudioClip.Knock("crate", body: 210f, ring: 1150f, decay: 0.05f, brightness: 0.95f, seconds: 0.3f, volume: 0.6f, seed: 21),
+        GoodsKind.Sack => sack ??= AudioClip.Knock("sack", body: 150f, ring: 0f, decay: 0.06f, brightness: 0.6f, seconds: 0.3f, volume: 0.6f, seed: 22),
+        _ => bale ??= AudioClip.Knock("bale", body: 170f, ring: 0f, decay: 0.07f, brightness: 0.75f, seconds: 0.35f, volume: 0.6f, seed: 23),
     };
 
     /// <summary>Gives each item of the load, in the order of <paramref name="load"/>, the knock of its kind.</summary>
@@ -22,6 +23,8 @@ public static class GoodsSounds
             var knock = rig.Goods[i].GameObject.AddComponent<ImpactSound>();
             knock.Clip = For(load[i].Kind);
             knock.MaxAtOnce = 2;
+            // Off the trolley's bed (about a metre) an item lands at some 4.5 m/s: near full.
+            knock.FullSpeed = 5f;
         }
     }
 }

@@ -164,6 +164,52 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         return Note($"idle engine, {label}", sink.Record(2f, "idle"));
     }
 
+    /// <summary>
+    /// Moments something knocks, found in the part of the recording above the engine's rumble (1.5 kHz up), in
+    /// 20 ms pieces: a piece three times as loud as the median of the 0.3 s before it that has fallen to half
+    /// within 0.12 s. The tyres' hiss rises as fast but lasts; a knock is gone as quickly as it came.
+    /// </summary>
+    static List<float> Knocks(Recording r)
+    {
+        const float window = 0.02f, rise = 3f;
+        var env = r.Envelope(window, highPass: 1500);
+        int back = (int)(0.3f / window), soon = (int)(0.12f / window);
+        var found = new List<float>();
+        var before = new float[back];
+        int last = -1000;
+        for (int w = back; w + soon < env.Length; w++)
+        {
+            Array.Copy(env, w - back, before, 0, back);
+            Array.Sort(before);
+            float median = before[back / 2];
+            if (env[w] < rise * median || env[w] < 0.002f || w - last < soon) continue;
+            float peak = env[w];
+            for (int k = w + 1; k < w + 3; k++) peak = MathF.Max(peak, env[k]);
+            if (env[w + soon] > peak / 2) continue;
+            found.Add(w * window);
+            last = w;
+        }
+        return found;
+    }
+
+    [RecordedFact]
+    public void Goods_thrown_off_the_trolley_are_heard_knocking_and_a_careful_drive_makes_no_such_noise()
+    {
+        using var sink = new Sink(folder);
+        var knocks = new Dictionary<string, List<float>>();
+        foreach (var style in new[] { "cautious", "reckless" })
+        {
+            using var game = new GameWindow(sink, Path.Combine(folder, style), "--scene", "LEVEL1", "--autopilot", "--autopilot-style", style);
+            Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
+            var run = Note(style, sink.Record(25f, style));
+            knocks[style] = Knocks(run);
+            output.WriteLine($"{style}: {knocks[style].Count} knocks, at {string.Join(", ", knocks[style].Select(k => k.ToString("0.00 s")))}");
+        }
+        Assert.True(knocks["cautious"].Count <= 1, "knocks in a careful drive that keeps its load");
+        Assert.True(knocks["reckless"].Count >= knocks["cautious"].Count + 3, "the spilled load was not heard");
+        failed = false;
+    }
+
     public void Dispose()
     {
         // A failed test leaves its recordings behind for a person to listen to.

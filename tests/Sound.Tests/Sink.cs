@@ -7,11 +7,13 @@ public sealed record Recording(string Path, float Seconds, float Rms, float Peak
 {
     public override string ToString() => $"RMS {Studio.Invariant(Rms)}, peak {Studio.Invariant(Peak)} over {Studio.Invariant(Seconds)} s";
 
-    /// <summary>The loudness (RMS) of each <paramref name="window"/> seconds of the recording, in order.</summary>
-    public float[] Envelope(float window)
+    /// <summary>The loudness (RMS) of each <paramref name="window"/> seconds of the recording, in order; above
+    /// <paramref name="highPass"/> Hz only when that is given.</summary>
+    public float[] Envelope(float window, float highPass = 0)
     {
-        string raw = System.IO.Path.ChangeExtension(Path, ".f32");
-        var r = Studio.Run("sox", [Path, "-t", "raw", "-e", "floating-point", "-b", "32", "-c", "1", raw]);
+        string raw = System.IO.Path.ChangeExtension(Path, $".{highPass:0}.f32");
+        string[] filter = highPass > 0 ? ["highpass", highPass.ToString("0", CultureInfo.InvariantCulture)] : [];
+        var r = Studio.Run("sox", [Path, "-t", "raw", "-e", "floating-point", "-b", "32", "-c", "1", raw, .. filter]);
         Assert.True(r.Code == 0, "sox could not read the recording: " + r.Err);
         var bytes = File.ReadAllBytes(raw);
         var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes);

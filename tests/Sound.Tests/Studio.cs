@@ -28,16 +28,38 @@ static class Studio
         return null;
     }
 
+    /// <summary>Why no window can be opened here, or null.</summary>
+    public static string? NoWindow => !OperatingSystem.IsLinux() ? "window tests run on Linux"
+        : !OnPath("xvfb-run") ? "no xvfb-run here (.ci/run installs it)"
+        : !File.Exists(GamePath) ? $"the program is not built at {GamePath}" : null;
+
+    /// <summary>A sound device that no environment can hide from the program: a card, or a server of the user or the system.</summary>
+    public static string? SoundDeviceHere
+    {
+        get
+        {
+            var cards = File.Exists("/proc/asound/cards") ? File.ReadAllText("/proc/asound/cards") : "";
+            if (cards.Split('\n').Any(l => l.TrimStart().Length > 0 && char.IsDigit(l.TrimStart()[0]))) return "a sound card";
+            string uid = Run("id", ["-u"]).Out.Trim();
+            foreach (var socket in new[] { $"/run/user/{uid}/pulse/native", "/run/pulse/native", "/var/run/pulse/native" })
+                if (File.Exists(socket)) return "a sound server at " + socket;
+            return null;
+        }
+    }
+
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 
     public readonly record struct Result(int Code, string Out, string Err);
 
+    /// <summary>Runs a tool to its end; in <paramref name="env"/> an empty value takes the variable away.</summary>
     public static Result Run(string file, IEnumerable<string> args, int timeoutMs = 30_000, IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (env is not null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        if (env is not null)
+            foreach (var (k, v) in env)
+                if (v.Length == 0) psi.Environment.Remove(k); else psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
@@ -60,6 +82,16 @@ public sealed class RecordedFactAttribute : FactAttribute
     public RecordedFactAttribute()
     {
         if (Studio.Missing is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test of the program in a window on a virtual display, with no sound card or server reachable.</summary>
+public sealed class SilentWindowFactAttribute : FactAttribute
+{
+    public SilentWindowFactAttribute()
+    {
+        if (Studio.NoWindow is { } why) Skip = why;
+        else if (Studio.SoundDeviceHere is { } device) Skip = $"this machine has {device}, which the program would find";
     }
 }
 
