@@ -43,6 +43,7 @@ public sealed class Sink : IDisposable
 
     public Sink(string folder)
     {
+        Assert.True(Studio.Missing is null, Studio.Missing);
         this.folder = folder;
         Name = "farm_tractor_" + Guid.NewGuid().ToString("N")[..8];
         var r = Studio.Run("pactl", ["load-module", "module-null-sink", $"sink_name={Name}", $"rate={Rate}"]);

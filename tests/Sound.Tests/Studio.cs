@@ -14,6 +14,9 @@ static class Studio
     public static readonly string GamePath = typeof(Studio).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
         .First(a => a.Key == "FarmTractor").Value!;
 
+    /// <summary>Set by .ci/run: the recorded tests must run.</summary>
+    public static bool Required => Environment.GetEnvironmentVariable("FARM_TRACTOR_RECORDED") == "required";
+
     /// <summary>Why the recorded tests cannot run here, or null when they can.</summary>
     public static readonly string? Missing = Check();
 
@@ -81,7 +84,8 @@ public sealed class RecordedFactAttribute : FactAttribute
 {
     public RecordedFactAttribute()
     {
-        if (Studio.Missing is { } why) Skip = why;
+        // Where they are required (.ci/run) a missing piece fails the test instead of skipping it.
+        if (Studio.Missing is { } why && !Studio.Required) Skip = why;
     }
 }
 
