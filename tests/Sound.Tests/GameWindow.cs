@@ -52,6 +52,9 @@ public sealed class GameWindow : IDisposable
 
     public string DataDir { get; }
     public string Log => File.Exists(Path.Combine(DataDir, "log.txt")) ? File.ReadAllText(Path.Combine(DataDir, "log.txt")) : "";
+    /// <summary>Whether the log holds <paramref name="line"/> as a whole line.</summary>
+    public bool Logged(string line) => Log.Split('\n').Any(l => l.TrimEnd('\r') == line);
+
     public string Errors { get { lock (errors) return errors.ToString(); } }
     public string Output { get { lock (output) return output.ToString(); } }
 

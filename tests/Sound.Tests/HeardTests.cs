@@ -39,7 +39,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     static void TapUntilLogged(GameWindow game, Vector2 at, string line, float seconds)
     {
         var clock = Stopwatch.StartNew();
-        while (!game.Log.Contains(line))
+        while (!game.Logged(line))
         {
             Assert.True(clock.Elapsed.TotalSeconds < seconds, $"no \"{line}\" in the log after {seconds} s of tapping at {at}:\n{game.Log}");
             game.Click(at);
