@@ -119,7 +119,7 @@ public sealed class SoundTests(ITestOutputHelper output)
     [InlineData(150, 100, "holds 150, beyond 0 to 100; it plays at 100")]
     [InlineData(-5, 0, "holds -5, beyond 0 to 100; it plays at 0")]
     [InlineData("loud", 100, "holds \"loud\", not a volume from 0 to 100; it plays at 100")]
-    [InlineData("40", 40, null)]
+    [InlineData("40", 40, "holds the text \"40\" instead of a number; it is read as 40")]
     public void A_level_opened_straight_away_plays_at_the_saved_volume_and_a_damaged_one_is_put_right(object? saved, int percent, string? said)
     {
         using var host = Open("LEVEL1", saved: s =>

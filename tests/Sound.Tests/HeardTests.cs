@@ -35,6 +35,14 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         return false;
     }
 
+    /// <summary>Two seconds of the level, once it is heard and has settled for a moment.</summary>
+    Recording OnceHeard(Sink sink, string what)
+    {
+        Assert.True(WaitForSound(sink, 40), $"the level never made a sound ({what})");
+        Thread.Sleep(1500);
+        return Note(what, sink.Record(2f, what.Replace(' ', '-').Replace(",", "").Replace("%", "")));
+    }
+
     /// <summary>Taps <paramref name="at"/> until the log shows <paramref name="line"/>: the screen was up and took the tap.</summary>
     static void TapUntilLogged(GameWindow game, Vector2 at, string line, float seconds)
     {
@@ -71,9 +79,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         Assert.True(click.Peak > 0.05f && click.Rms > Silent, $"the click of Play was not heard: {click}");
 
         TakeTheRoadToLevelOne(game);
-        Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
-        Thread.Sleep(1500);
-        var idle = Note("engine at idle", sink.Record(2f, "idle"));
+        var idle = OnceHeard(sink, "engine at idle");
         game.Hold("Up");
         Thread.Sleep(1500);
         var pulling = Note("engine at full throttle", sink.Record(2f, "throttle"));
@@ -109,9 +115,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     {
         using var sink = new Sink(folder);
         using var game = new GameWindow(sink, Data, "--scene", "LEVEL1", "--autopilot");
-        Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
-        Thread.Sleep(1500);
-        var driving = Note("driving", sink.Record(2f, "driving"));
+        var driving = OnceHeard(sink, "driving");
         game.Press("Escape");
         Thread.Sleep(600);
         var paused = Note("paused", sink.Record(2f, "paused"));
@@ -159,9 +163,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     Recording IdleEngine(Sink sink, string dataDir, string label)
     {
         using var game = new GameWindow(sink, dataDir, "--scene", "LEVEL1");
-        Assert.True(WaitForSound(sink, 40), $"LEVEL1 never made a sound ({label})");
-        Thread.Sleep(1500);
-        return Note($"idle engine, {label}", sink.Record(2f, "idle"));
+        return OnceHeard(sink, $"idle engine, {label}");
     }
 
     /// <summary>
