@@ -35,6 +35,7 @@ public static class CourseScene
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
         var rig = TractorRig.Build(Tractors.Get(tractor), course.Start, data.StartHeading, trolley).GetComponent<VehicleRig>()!;
         rig.Controller.Touch = pads;
+        GoodsSounds.Add(rig, trolley.Goods);
         follow.Target = rig.Transform;
         camera.Transform.Position = course.Start + Vector3.Transform(new Vector3(0, view.Height, view.Distance), rig.Transform.Rotation);
         return new Parts(course, rig, route, follow);
