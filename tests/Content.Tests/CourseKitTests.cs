@@ -119,6 +119,13 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         Assert.Equal(10, OnBoard(parts.Rig));
     }
 
+    /// <summary>Counts the player's colliders entering its volume.</summary>
+    sealed class PlayerProbe : Component
+    {
+        public int Entered;
+        public override void OnTriggerEnter(Collider other) { if (other.GameObject.Tag == Tags.Player || other.AttachedRigidbody?.GameObject.Tag == Tags.Player) Entered++; }
+    }
+
     /// <summary>Marks each goods item lost the way a level does, and notes which were lost in a dead zone.</summary>
     sealed class DeadZoneProbe : Component
     {
@@ -205,12 +212,19 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     public void A_narrow_gate_lets_a_tractor_through_its_opening_and_its_posts_stop_one(float offset, bool through)
     {
         // Driven straight north from the start, off the road's middle by the offset.
-        var data = Straight() with { Start = new Vector3(offset, 0, 0), Gates = [new Gate(new Vector3(0, 0, -30), Width: 3.6f)] };
+        var data = Straight() with { Start = new Vector3(offset, 0, 0), Gates = [new Gate(new Vector3(0, 0, -30), Width: 3.6f, Trigger: "trigger1")] };
         using var host = Open(data, out var parts);
+        var opening = parts.Course.GateVolumes[0]!;
+        Assert.Equal("trigger1", opening.Name);
+        var probe = opening.AddComponent<PlayerProbe>();
         host.Input.HoldKey("up");
         host.RunSeconds(10);
         float z = parts.Rig.Transform.Position.Z;
-        if (through) Assert.True(z < -45, $"the tractor stopped at z = {z:0.0} instead of passing the gate");
+        if (through)
+        {
+            Assert.True(z < -45, $"the tractor stopped at z = {z:0.0} instead of passing the gate");
+            Assert.True(probe.Entered > 0, "the gate's volume never felt the tractor pass");
+        }
         else Assert.True(z > -32 && z < -26, $"the post let the tractor through to z = {z:0.0}");
     }
 

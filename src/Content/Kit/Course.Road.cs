@@ -234,14 +234,16 @@ public sealed partial class Course
         // The gate stands open, swung back flat against the right-hand fence on the near side.
         var leaf = Draw("Gate Leaf", GateLeafMesh(g.Width), FarmLook.Painted, new Vector3(px + 0.15f, 0, 0.25f), gate.Transform);
         leaf.Transform.LocalRotation = Quaternion.Identity;
+        GameObject? volume = null;
         if (g.Trigger is { } name)
         {
-            var volume = new GameObject(name, gate.Transform);
+            volume = new GameObject(name, gate.Transform);
             volume.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
             var trigger = volume.AddComponent<BoxCollider>();
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(g.Width, 3f, 1.2f);
         }
+        gateVolumes.Add(volume);
     }
 
     static readonly Lazy<Mesh> GatePostMesh = new(() => Primitives.Merge("gate post",

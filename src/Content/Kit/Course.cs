@@ -46,6 +46,9 @@ public sealed partial class Course
     /// <summary>Whether the route runs round the loop for ever.</summary>
     public bool Loop => Data.Closed && Data.Route.Length < 2;
     public IReadOnlyList<SlowStretch> SlowStretches => slow;
+    /// <summary>The trigger volume of each gate that names one, in the order of the data's gates (null where none is named): lap gates, "trigger1".</summary>
+    public IReadOnlyList<GameObject?> GateVolumes => gateVolumes;
+    readonly List<GameObject?> gateVolumes = new();
     /// <summary>The barn yard and the volume inside its gate (null on a loop).</summary>
     public GameObject? Yard { get; private set; }
     public GameObject? Finish { get; private set; }
