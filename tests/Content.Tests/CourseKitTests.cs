@@ -363,6 +363,11 @@ public sealed class CourseDataTests
             rt => rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
         host.LoadScene(FarmKitScene.Name);
         Assert.True(host.Runtime.Physics.Wetness > 0.99f, "the show course is meant to be in the rain");
+        host.RunSeconds(1);
+        // The view the player gets: the camera behind and above the tractor, seeing well down the road.
+        var camera = Camera.Main!;
+        float back = Vector3.Distance(camera.Transform.Position, parts.Rig.Transform.Position);
+        Assert.True(back > 8 && back < 20 && camera.FarClip >= 300, $"the camera is {back:0.0} m from the tractor and sees {camera.FarClip} m");
         var pilot = AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious)!;
         Assert.True(host.RunUntil(() => pilot.Finished, 60 * 180), $"not finished after 3 minutes, at {parts.Rig.Transform.Position}");
         var yard = parts.Course.Finish!.GetComponent<BoxCollider>()!.Bounds;

@@ -13,7 +13,7 @@ public static class CourseScene
     public sealed record Parts(Course Course, VehicleRig Rig, DrivingRoute Route, FollowCamera Camera);
 
     /// <summary>How the follow camera sits behind the tractor.</summary>
-    public readonly record struct View(float Distance = 13f, float Height = 5.2f, float LookHeight = 1.6f, float FarClip = 420f);
+    public sealed record View(float Distance = 13f, float Height = 5.2f, float LookHeight = 1.6f, float FarClip = 420f);
 
     /// <summary><paramref name="data"/> with tractor <paramref name="tractor"/> at its start towing <paramref name="goods"/> items.</summary>
     public static Parts Build(Scene scene, CourseData data, int goods, int tractor, View view)
