@@ -46,6 +46,41 @@ public static class Scenery
         return Renderer(name, groundMesh, grass, Vector3.Zero);
     }
 
+    /// <summary>How far inside the ground's edge the field's fence runs.</summary>
+    public const float FieldEdgeInset = 2f;
+
+    /// <summary>
+    /// The fence that closes a square field of <paramref name="halfSize"/> round <paramref name="centre"/>, a little
+    /// inside the ground's edge: a post-and-rail fence to see, and walls taller than a tractor behind it, thick
+    /// enough that nothing at driving speed passes through between two steps.
+    /// </summary>
+    public static GameObject FieldEdge(Vector3 centre, float halfSize, int layer)
+    {
+        const float height = 3.5f, thickness = 1.2f;
+        float h = halfSize - FieldEdgeInset;
+        var edge = new GameObject("Field Edge");
+        edge.Transform.Position = centre;
+        var wood = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
+        // Two corner runs draw all four sides.
+        var look = Primitives.Merge("field fence",
+            MeshPart.At(FenceMesh(new Vector3(-h, 0, -h), new Vector3(h, 0, h), 3f), Vector3.Zero, Color.White),
+            MeshPart.At(FenceMesh(new Vector3(h, 0, h), new Vector3(-h, 0, -h), 3f), Vector3.Zero, Color.White));
+        Renderer("Field Fence", look, wood, Vector3.Zero, edge.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var (at, size) in (ReadOnlySpan<(Vector3, Vector3)>)
+        [
+            (new Vector3(0, 0, -h - thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
+            (new Vector3(0, 0, h + thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
+            (new Vector3(-h - thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
+            (new Vector3(h + thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
+        ])
+        {
+            var wall = new GameObject("Field Edge Wall", edge.Transform) { Layer = layer };
+            wall.Transform.LocalPosition = at + new Vector3(0, height / 2, 0);
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+        return edge;
+    }
+
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
     public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
     {

@@ -201,6 +201,7 @@ public static partial class LevelBuilder
         floor.Size = new Vector3(size, 1, size);
         floor.Center = new Vector3(0, -0.5f, 0);
         Scenery.Hills(data.FieldHalfSize * 0.92f, data.FieldCentre);
+        Scenery.FieldEdge(data.FieldCentre, data.FieldHalfSize, GroundLayer);
     }
 
     static void MakeRoad(LevelData data, Vector3[] centre)

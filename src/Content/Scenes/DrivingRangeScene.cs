@@ -34,6 +34,7 @@ public static class DrivingRangeScene
         floor.Size = new Vector3(220, 1, 220);
         floor.Center = new Vector3(0, -0.5f, 0);
         Scenery.Hills(100f);
+        Scenery.FieldEdge(Vector3.Zero, 110f, GroundLayer);
 
         var centre = Centreline();
         MakeRoad(centre);

@@ -57,7 +57,7 @@ public sealed class WindowHost : IDisposable
         display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
         Runtime = new Runtime(new RuntimeOptions
         {
-            Input = options.Input ?? new RaylibInput(),
+            Input = options.Input ?? new RaylibInput(new GameLog(sink)),
             Store = options.Store,
             Log = sink,
             Audio = audio,
@@ -93,12 +93,12 @@ public sealed class WindowHost : IDisposable
         bool captured = false;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
-            HandleFullScreenKeys();
             KeepScreenSize();
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
             float delta = RL.Raylib.GetFrameTime();
             Runtime.Frame(delta);
+            HandleFullScreenKeys();
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -126,8 +126,10 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
+        // The frame's own input, so that a tap shorter than a frame counts here too.
+        var input = Runtime.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 

@@ -12,6 +12,13 @@ public static class Physics
         set => World.Gravity = value;
     }
 
+    /// <inheritdoc cref="PhysicsWorld.KillHeight"/>
+    public static float KillHeight
+    {
+        get => World.KillHeight;
+        set => World.KillHeight = value;
+    }
+
     /// <inheritdoc cref="PhysicsWorld.Raycast"/>
     public static bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = true, Rigidbody? ignore = null) =>
         World.Raycast(ray, maxDistance, out hit, layerMask, hitTriggers, ignore);

@@ -32,9 +32,10 @@ public class GoodsHandler : Component
 
 /// <summary>
 /// On every goods item: the first time the item touches the ground ("GroundCollider") or falls into a dead
-/// zone ("DeadCollider") it blinks and the level loses one item; it is never counted twice.
+/// zone ("DeadCollider") it blinks and the level loses one item; it is never counted twice. An item that falls
+/// off the world without touching either is lost all the same.
 /// </summary>
-public class GoodsHitHandler : Component
+public class GoodsHitHandler : Component, IFallOutOfWorld
 {
     public const string GroundName = "GroundCollider";
     public const string DeadZoneName = "DeadCollider";
@@ -52,6 +53,12 @@ public class GoodsHitHandler : Component
     public override void OnCollisionEnter(Collision collision) => Touched(collision.GameObject.Name, GroundName);
 
     public override void OnTriggerEnter(Collider other) => Touched(other.GameObject.Name, DeadZoneName);
+
+    public void OnFellOutOfWorld()
+    {
+        // Switched off by SelfDeactiveInHierarchy, it counts nothing, as it hears of no contact either.
+        if (Enabled) Touched(GroundName, GroundName);
+    }
 
     void Touched(string otherName, string losingName)
     {
