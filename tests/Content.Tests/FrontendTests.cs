@@ -439,4 +439,45 @@ public sealed class FrontendTests
                     Assert.False(r.Overlaps(other.ScreenRect), $"{where}: '{b.Name}' overlaps '{other.Name}'");
         }
     }
+
+    /// <summary>Every text the frame drew, shadows included.</summary>
+    static List<(string Text, Rect Rect)> DrawnTexts(HeadlessHost host) =>
+        host.Runtime.Gui.Retained.Where(c => c.Kind == GuiDrawKind.Text).Select(c => (c.Text!, c.Rect)).ToList();
+
+    // A label whose text changes must not leave its old text behind in its shadow.
+    [Theory]
+    [InlineData(SceneNames.Menu, "$ 0", "$ 1612")]
+    [InlineData(SceneNames.TruckSelection, "$ 20000", "$ 15000")]
+    [InlineData("settingsnew", SettingsPage.FullScreenOffText, SettingsPage.FullScreenOnText)]
+    public void A_changed_label_draws_its_new_text_once_with_its_shadow_and_nothing_of_the_old(string scene, string before, string after)
+    {
+        using var host = Open(scene, saved: s => s.SetInt(SavedKeys.Score, scene == SceneNames.Menu ? 1612 : 20000));
+        host.RunSeconds(2);
+        switch (scene)
+        {
+            case SceneNames.Menu:
+                break;
+            case SceneNames.TruckSelection:
+                // The balance after buying tractor 2.
+                host.Click(SelectCar.NextRect.Center);
+                host.RunSeconds(3);
+                Assert.Contains(DrawnTexts(host), t => t.Text == before);
+                host.Click(OnScreen(CentreOf("truck2")));
+                host.Step();
+                break;
+            default:
+                Assert.Contains(DrawnTexts(host), t => t.Text == before);
+                ClickButton(host, "FullScreen");
+                host.Step();
+                break;
+        }
+
+        var drawn = DrawnTexts(host);
+        Assert.DoesNotContain(drawn, t => t.Text == before);
+        var copies = drawn.Where(t => t.Text == after).ToList();
+        // The text and its shadow, a few units apart.
+        Assert.Equal(2, copies.Count);
+        Assert.InRange(Vector2.Distance(copies[0].Rect.Center, copies[1].Rect.Center), 1f, 8f);
+    }
 }
+

@@ -51,7 +51,7 @@ public static class LevelSelectionScene
         var home = FrontendLook.Button("Home", ui, "Home", Vector2.Zero, new Vector2(24, 24), new Vector2(180, 80), fontSize: 40);
         home.Bind(controller, nameof(selectlevel.Home));
         var title = FrontendLook.Label("Heading", ui, "Choose a Level", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
-        title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        title.Pivot = new Vector2(0.5f, 0);
         controller.totalCost = FrontendLook.BalanceChip(ui, new Vector2(1, 0), new Vector2(-24, 24), out _);
         var rate = FrontendLook.Button("Rateus", ui, "Rate us", new Vector2(1, 0), new Vector2(-24, 120), new Vector2(200, 70), FrontendLook.Tone.Green, 34);
         rate.Bind(controller, nameof(selectlevel.Rateus));
@@ -119,7 +119,7 @@ public static class LevelSelectionScene
     static void BoardLabel(int n, Transform canvas, Engine.Canvas labelCanvas, Transform board)
     {
         var label = FrontendLook.Label($"Board Label {n}", canvas, "LEVEL " + n.ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(300, 70), 54, Color.White, shadow: 4);
-        var follow = label.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        var follow = label.GameObject.AddComponent<WorldLabel>();
         follow.Target = board;
         follow.Offset = new Vector3(0, BoardY + BoardHeight * 0.22f, 0.3f);
         follow.Canvas = labelCanvas;

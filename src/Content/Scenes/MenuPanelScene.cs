@@ -32,9 +32,9 @@ public static class MenuPanelScene
         Sign("planeachivements", "AWARDS", new Color(0.65f, 0.4f, 0.85f), ui.Transform, canvas);
 
         var heading = FrontendLook.Label("Heading", ui.Transform, "Farm Board", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
-        heading.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        heading.Pivot = new Vector2(0.5f, 0);
         var hint = FrontendLook.Label("Hint", ui.Transform, "Tap a crate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60), 38, FrontendLook.Cream, shadow: 3);
-        hint.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 1);
+        hint.Pivot = new Vector2(0.5f, 1);
 
         new GameObject("MenuPage").AddComponent<controlspage>();
     }
@@ -57,7 +57,7 @@ public static class MenuPanelScene
     static void Label(string name, string text, Transform target, Transform labels, Engine.Canvas canvas, int size)
     {
         var l = FrontendLook.Label(name + " Label", labels, text, Vector2.Zero, Vector2.Zero, new Vector2(300, 60), size, Color.White, shadow: 3);
-        var follow = l.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        var follow = l.GameObject.AddComponent<WorldLabel>();
         follow.Target = target;
         follow.Offset = new Vector3(0, 0, 0.2f);
         follow.Canvas = canvas;

@@ -99,7 +99,7 @@ public static class MenuScene
         panel.Texture = FrontendLook.Face(panel.Size);
         panel.Color = FrontendLook.Chip;
         var title = FrontendLook.Label("PromoTitle", panel.Transform, "Try Farm Truck!", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(230, 36), 26, FrontendLook.GoldLight);
-        title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        title.Pivot = new Vector2(0.5f, 0);
         var picture = FrontendLook.Place(new GameObject("Addbtn", panel.Transform).AddComponent<UiButton>(), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(212, 132));
         picture.Texture = MenuArt.PromoTruck();
         picture.Color = Color.White;
