@@ -479,5 +479,44 @@ public sealed class FrontendTests
         Assert.Equal(2, copies.Count);
         Assert.InRange(Vector2.Distance(copies[0].Rect.Center, copies[1].Rect.Center), 1f, 8f);
     }
+
+    // A tap that changes nothing, or whose effect shows outside the game, says so on the scene's notice board.
+    [Theory]
+    [InlineData(SceneNames.LevelSelectionPage, "Level5", "Complete level 4 first")]
+    [InlineData(SceneNames.LevelSelectionPage, "level3", "Complete level 2 first")]
+    [InlineData(SceneNames.LevelSelectionPage, "Rateus", ShortNotice.StoreOpening)]
+    [InlineData(SceneNames.Menu, "Installbtn", ShortNotice.StoreOpening)]
+    [InlineData(SceneNames.TruckSelection, "truck2", "Bought! $ 5000 spent")]
+    public void A_tap_says_what_it_did_on_a_short_notice(string scene, string target, string expected)
+    {
+        using var host = Open(scene, saved: s => s.SetInt(SavedKeys.Score, 5000));
+        // The store links go through the run's one GameConfigs; switched off, it does not send the run to the menu.
+        new GameObject("Configs").AddComponent<GameConfigs>().Enabled = false;
+        host.RunSeconds(3);
+        switch (target)
+        {
+            case "level3":
+                // Past the first page's boards: the strip shows boards 1 to 3.
+                host.Click(OnScreen(CentreOf("level3")));
+                break;
+            case "truck2":
+                host.Click(SelectCar.NextRect.Center);
+                host.RunSeconds(3);
+                host.Click(OnScreen(CentreOf("truck2")));
+                break;
+            default:
+                ClickButton(host, target);
+                break;
+        }
+
+        var notice = ShortNotice.Instance!;
+        Assert.True(notice.board!.ActiveInHierarchy, $"no notice after {target}");
+        Assert.Equal(expected, notice.message!.Text);
+        Assert.Equal(scene, host.SceneName);
+        host.Step();
+        Assert.Contains(DrawnTexts(host), t => t.Text == expected);
+        host.RunSeconds(ShortNotice.ShowSeconds + 0.1f);
+        Assert.False(notice.board.ActiveInHierarchy);
+    }
 }
 

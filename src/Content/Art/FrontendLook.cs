@@ -133,7 +133,6 @@ public static partial class FrontendLook
         return img;
     }
 
-    /// <summary>Text with a dark drop shadow; returns the front text.</summary>
     /// <summary>A short message on a rounded board in the middle of the screen, built hidden; it lets clicks through.</summary>
     public static GameObject Notice(string name, Transform parent, string text, Vector2 size, Color board, int fontSize)
     {
@@ -146,6 +145,17 @@ public static partial class FrontendLook
         return panel.GameObject;
     }
 
+    /// <summary>The scene's board for short messages (<see cref="ShortNotice"/>), over everything else on <paramref name="parent"/>'s canvas.</summary>
+    public static ShortNotice ShortNoticeBoard(Transform parent)
+    {
+        var board = Notice("Short Notice", parent, "", new Vector2(640, 100), Panel, 40);
+        var notice = new GameObject("ShortNotice").AddComponent<ShortNotice>();
+        notice.board = board;
+        notice.message = board.GetComponentInChildren<UiText>(includeInactive: true);
+        return notice;
+    }
+
+    /// <summary>Text with a dark drop shadow.</summary>
     public static UiText Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color,
         TextAlign align = TextAlign.MiddleCenter, float shadow = 3)
     {

@@ -75,6 +75,7 @@ public static class LevelSelectionScene
             var chip = b.GameObject.AddComponent<LevelChip>();
             chip.Level = n;
         }
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static GameObject Board(int n, Transform strip, float x, Material face, Material posts)

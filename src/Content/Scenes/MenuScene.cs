@@ -49,6 +49,7 @@ public static class MenuScene
         menu.exitpopup = ExitConfirmation(menu);
 
         menu.comingSoon = FrontendLook.Notice("Coming Soon", ui, "Checkpoint runs are coming soon!", new Vector2(620, 110), FrontendLook.Panel, 40);
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static GameObject Moving(GameObject o)

@@ -84,6 +84,7 @@ public static class TruckSelectionScene
         picker.Drive = drive.GameObject;
 
         controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static UiPanel StatBar(Transform parent, string name, int row)
