@@ -164,4 +164,28 @@ public sealed class WorldEdgeTests
         Assert.InRange(Vector3.Distance(t.Position, rig.Trolley.Transform.Position), hitch - 0.5f, hitch + 0.5f);
         Assert.Equal(held, GoodsHandler.Instance!.rGoods);
     }
+
+    [Fact]
+    public void Driven_into_the_pond_the_goods_in_the_water_go_under_and_the_count_matches_what_is_seen()
+    {
+        using var host = OpenLevel();
+        var rig = PlayerRig();
+        var reset = GameObject.FindObjectOfType<resetCar>()!;
+        var pond = Levels.Level1.DeadZones[0];
+        // Lined up to drive the whole rig through the middle of the water.
+        reset.PlaceTarget(pond.Centre with { Y = 0.2f } + new Vector3(0, 0, 14), Facing(0));
+        host.Input.HoldKey("w");
+        host.RunSeconds(4);
+        host.Input.ReleaseAll();
+        host.RunSeconds(GoodsHitHandler.SinkDepth / GoodsHitHandler.SinkSpeed + 1);
+
+        var goods = GoodsHandler.Instance!;
+        Assert.True(goods.rGoods < goods.totalGoods, "the trolley went through the water and nothing was lost");
+        int seen = rig.Goods.Count(g => g.GameObject.ActiveInHierarchy && g.Transform.Position.Y > 0);
+        int lost = rig.Goods.Count(g => g.GameObject.GetComponent<GoodsHitHandler>()!.isOnGround);
+        Assert.Equal(goods.rGoods, seen);
+        Assert.Equal(goods.totalGoods - goods.rGoods, lost);
+        Assert.All(rig.Goods.Where(g => g.GameObject.GetComponent<GoodsHitHandler>()!.IsSinking), g => Assert.False(g.GameObject.ActiveInHierarchy));
+    }
 }
+
