@@ -64,6 +64,7 @@ public static class DrivingRangeScene
         var tractor = VehicleFactory.BuildTractor(Tractors.Get(1), Start, 0, trolley);
         tractor.GetComponent<VehicleController>()!.Touch = pads;
         follow.Target = tractor.Transform;
+        follow.Load = tractor.GetComponent<VehicleRig>()!.Trolley?.Transform;
     }
 
     /// <summary>The middle of the road, driven anticlockwise seen from above: north up the east straight first.</summary>
