@@ -30,5 +30,6 @@ public static class RunState
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
+        carscene3.ResetClassWide();
     }
 }
