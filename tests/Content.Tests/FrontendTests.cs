@@ -518,5 +518,125 @@ public sealed class FrontendTests
         host.RunSeconds(ShortNotice.ShowSeconds + 0.1f);
         Assert.False(notice.board.ActiveInHierarchy);
     }
+
+    /// <summary>Where the 3D point under a level's board label lies on screen, in pixels from the top left.</summary>
+    static Vector2 UnderLabel(int level)
+    {
+        var board = GameObject.Find($"level{level}")!.Transform;
+        var follow = GameObject.Find($"Board Label {level}")!.GetComponent<WorldLabel>()!;
+        return OnScreen(board.Position + follow.Offset);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_level_labels_stay_on_their_boards_while_the_strip_slides(int width, int height)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, width, height);
+        host.RunSeconds(1);
+        ClickButton(host, "RightArrow");
+        float worst = 0, moved = 0;
+        var start = UnderLabel(4);
+        for (int f = 0; f < 40; f++)
+        {
+            host.Step();
+            for (int n = 1; n <= 6; n++)
+            {
+                var label = GameObject.Find($"Board Label {n}")!.GetComponent<UiText>()!;
+                worst = MathF.Max(worst, Vector2.Distance(label.ScreenRect.Center, UnderLabel(n)));
+            }
+            moved = MathF.Max(moved, Vector2.Distance(start, UnderLabel(4)));
+        }
+        Assert.True(moved > width / 3f, $"the strip only moved {moved:0} px");
+        Assert.True(worst < 2f, $"a label strayed {worst:0} px off its board");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_paging_arrows_leave_the_page_s_three_boards_uncovered(int width, int height)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, width, height);
+        host.RunSeconds(1);
+        var left = Button("LeftArrow").ScreenRect;
+        var right = Button("RightArrow").ScreenRect;
+        foreach (int n in (ReadOnlySpan<int>)[1, 3])
+        {
+            var board = GameObject.Find($"level{n}")!;
+            var box = board.GetComponent<BoxCollider>()!;
+            // The board's outer edge, where its sign ends.
+            float side = n == 1 ? -1 : 1;
+            var edge = OnScreen(board.Transform.TransformPoint(box.Center + new Vector3(side * LevelSelectionScene.BoardWidth / 2, 0, 0)));
+            if (n == 1) Assert.True(edge.X > left.X + left.Width, $"board 1 reaches {edge.X:0} px, under the left arrow (to {left.X + left.Width:0})");
+            else Assert.True(edge.X < right.X, $"board 3 reaches {edge.X:0} px, under the right arrow (from {right.X:0})");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_loading_figure_stays_inside_the_bar_s_frame_up_to_100_percent(int width, int height)
+    {
+        Loading.levelName = "Nowhere";
+        using var host = Open(SceneNames.Loading, width, height);
+        Loading.levelName = "Nowhere";
+        var seen = new HashSet<string>();
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            host.Step();
+            foreach (var c in host.Runtime.Gui.Immediate)
+            {
+                if (c.Kind != GuiDrawKind.Text || c.Text is not { } text || !text.EndsWith('%')) continue;
+                seen.Add(text);
+                float w = GuiText.Measure(text, c.FontSize).X;
+                float right = c.Alignment is TextAlign.UpperRight or TextAlign.MiddleRight ? c.Rect.X + c.Rect.Width : c.Rect.X + w;
+                // Its wooden rim is a few units wide.
+                var frame = Loading.FrameRect;
+                Assert.True(right <= frame.X + frame.Width - 4 && right - w >= frame.X, $"\"{text}\" runs from {right - w:0} to {right:0}, past the frame");
+            }
+        }
+        Assert.Contains("100%", seen);
+    }
+
+    [Theory]
+    [InlineData("settingsnew", "FullScreen")]
+    [InlineData("settingsnew", "sound")]
+    [InlineData(SceneNames.Menu, "sound")]
+    public void A_square_button_wears_the_square_face_so_its_corners_stay_round(string scene, string button)
+    {
+        using var host = Open(scene);
+        var b = Button(button);
+        Assert.Equal(b.Size.X, b.Size.Y);
+        Assert.Equal(b.Texture!.Width, b.Texture.Height);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_menu_board_s_labels_fit_on_their_crates_and_signs(int width, int height)
+    {
+        using var host = Open(MenuScenes.PanelPage, width, height);
+        host.RunSeconds(4); // the pieces fly in
+        int checkedLabels = 0;
+        foreach (var follow in GameObject.FindObjectsOfType<WorldLabel>())
+        {
+            var label = follow.GetComponent<UiText>()!;
+            var piece = follow.Target!;
+            var box = piece.GameObject.GetComponent<BoxCollider>()!;
+            float half = box.Size.X / 2;
+            float face = Vector2.Distance(OnScreen(piece.TransformPoint(new Vector3(-half, 0, box.Size.Z / 2))), OnScreen(piece.TransformPoint(new Vector3(half, 0, box.Size.Z / 2))));
+            float scale = label.ScreenRect.Width / label.Size.X;
+            float widest = 0;
+            foreach (var line in label.Text.Split(' ')) widest = MathF.Max(widest, GuiText.Measure(line, label.FontSize * scale).X);
+            if (GuiText.Measure(label.Text, label.FontSize * scale).X <= label.ScreenRect.Width) widest = GuiText.Measure(label.Text, label.FontSize * scale).X;
+            Assert.True(widest <= face, $"\"{label.Text}\" is {widest:0} px wide on a face of {face:0} px");
+            checkedLabels++;
+        }
+        Assert.Equal(8, checkedLabels);
+    }
 }
 

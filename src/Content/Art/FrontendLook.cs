@@ -107,7 +107,8 @@ public static partial class FrontendLook
     public static UiButton Button(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, Tone tone = Tone.Gold, int fontSize = 38)
     {
         var b = Place(new GameObject(name, parent).AddComponent<UiButton>(), anchor, position, size);
-        b.Texture = ButtonFace;
+        // A square button on the wide face would have its round ends squashed flat.
+        b.Texture = MathF.Abs(size.X / size.Y - 1) < 0.25f ? SquareFace : ButtonFace;
         var colours = tone switch { Tone.Green => GreenTone, Tone.Red => RedTone, _ => GoldTone };
         (b.Color, b.HighlightColor, b.PressedColor, b.TextColor) = (colours.Face, colours.Highlight, colours.Pressed, colours.Text);
         b.Text = text;
