@@ -91,13 +91,21 @@ public sealed class WindowHost : IDisposable
         if (shot is not null) Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var clock = Stopwatch.StartNew();
         bool captured = false;
+        // The frame after a change of scene uploads its meshes and textures: worth knowing how long it stalls.
+        string? arrived = null;
+        void Arrived(Scene scene) => arrived = scene.Name;
+        Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
             KeepScreenSize();
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
             float delta = RL.Raylib.GetFrameTime();
+            string? firstFrameOf = arrived;
+            arrived = null;
             Runtime.Frame(delta);
+            if (firstFrameOf is not null)
+                Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
             HandleFullScreenKeys();
             if (Frames > warmUp)
             {
@@ -108,6 +116,7 @@ public sealed class WindowHost : IDisposable
             }
             clock.Restart();
         }
+        Runtime.SceneChanged -= Arrived;
         if (shot is not null && !captured)
         {
             // The run ended early: show the last state once more, to have something to save.
