@@ -28,8 +28,11 @@ public sealed class WindowInputTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Starts the program with <paramref name="args"/>, waits until it has drawn for a while, then runs <paramref name="input"/> (xdotool commands) and ends it; the log's lines.</summary>
-    string[] Drive(string args, string input)
+    /// <summary>
+    /// Starts the program with <paramref name="args"/>, waits until <paramref name="scene"/> has been built and drawn
+    /// and its buttons have flown in, then runs <paramref name="input"/> (xdotool commands) and ends it; the log's lines.
+    /// </summary>
+    string[] Drive(string args, string scene, string input)
     {
         Directory.CreateDirectory(folder);
         string log = Path.Combine(folder, "log.txt");
@@ -39,9 +42,11 @@ public sealed class WindowInputTests : IDisposable
             dotnet "{{program}}" {{args}} --frames 100000 --data-dir "{{folder}}" --log "{{log}}" >/dev/null 2>&1 &
             app=$!
             win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
-            # The menu's buttons fly in over the first two seconds.
-            sleep 4
-            xdotool mousemove --window "$win" 0 0
+            # A busy machine may take a while to build the scene; input before then would be lost.
+            for i in $(seq 1 600); do grep -q 'Scene "{{scene}}" built' "{{log}}" 2>/dev/null && break; sleep 0.1; done
+            # Its buttons fly in over the first two seconds.
+            sleep 2.5
+            xdotool mousemove --window "$win" 640 400
             {{input}}
             sleep 1.5
             kill $app
@@ -62,14 +67,27 @@ public sealed class WindowInputTests : IDisposable
             Assert.Fail("The window run did not end within two minutes.");
         }
         Assert.True(File.Exists(log), $"The program wrote no log.\n{output.Result}\n{errors.Result}");
-        return File.ReadAllLines(log);
+        return Unfold(File.ReadAllLines(log));
+    }
+
+    /// <summary>The log folds a run of one line into "[repeated N more times: "line"]": each counted here.</summary>
+    static string[] Unfold(string[] lines)
+    {
+        var all = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, "^\\[repeated (\\d+) more times: \"(.*)\"\\]$");
+            if (m.Success) all.AddRange(Enumerable.Repeat(m.Groups[2].Value, int.Parse(m.Groups[1].Value)));
+            else all.Add(line);
+        }
+        return [.. all];
     }
 
     [WindowFact]
     public void Four_short_clicks_on_the_sound_button_toggle_the_sound_four_times()
     {
         // xdotool's click sends the press and the release at once.
-        var lines = Drive("", string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1204 76 click 1; sleep 0.4", 4)));
+        var lines = Drive("", "Menu", string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1204 76 click 1; sleep 0.4", 4)));
         Assert.Contains("Input: every mouse press is caught, however short.", lines);
         Assert.Equal(["Off", "On", "Off", "On"], lines.Where(l => l is "On" or "Off").ToArray());
     }
@@ -77,7 +95,8 @@ public sealed class WindowInputTests : IDisposable
     [WindowFact]
     public void Three_short_taps_of_the_reset_key_reset_the_tractor_three_times()
     {
-        var lines = Drive("--scene LEVEL1", string.Join('\n', Enumerable.Repeat("xdotool key --window \"$win\" r; sleep 0.4", 3)));
+        // Sent to the window under the pointer, as a keyboard's taps are.
+        var lines = Drive("--scene LEVEL1", "LEVEL1", string.Join('\n', Enumerable.Repeat("xdotool key r; sleep 0.4", 3)));
         Assert.Equal(3, lines.Count(l => l == Game.resetCar.ResetLogLine));
     }
 }

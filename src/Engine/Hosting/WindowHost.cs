@@ -95,7 +95,8 @@ public sealed class WindowHost : IDisposable
         var clock = Stopwatch.StartNew();
         bool captured = false;
         // The frame after a change of scene uploads its meshes and textures: worth knowing how long it stalls.
-        string? arrived = null;
+        // The scene loaded before the first frame counts as arriving too.
+        string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
         void Arrived(Scene scene) => arrived = scene.Name;
         Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
