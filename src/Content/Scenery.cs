@@ -34,8 +34,23 @@ public static class Scenery
         return o;
     }
 
+    // The field and the hills are big meshes that most scenes share: each is made once a run.
+    static readonly Dictionary<(string, float, float), Mesh> shapes = new();
+
+    static Mesh Shared(string kind, float a, float b, Func<Mesh> make)
+    {
+        lock (shapes)
+        {
+            if (!shapes.TryGetValue((kind, a, b), out var m)) shapes[(kind, a, b)] = m = make();
+            return m;
+        }
+    }
+
     /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin (drawn only: add a collider for driving).</summary>
-    public static GameObject Field(string name, float size)
+    public static GameObject Field(string name, float size) =>
+        Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), FarmLook.Grass, Vector3.Zero);
+
+    static Mesh FieldMesh(float size)
     {
         int cells = Math.Max(4, (int)(size / 4));
         var groundMesh = Primitives.Plane(size, size, cells, cells, uvRepeat: size / 4);
@@ -46,11 +61,18 @@ public static class Scenery
             float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
             groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
         }
-        return Renderer(name, groundMesh, FarmLook.Grass, Vector3.Zero);
+        return groundMesh;
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
     public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
+    {
+        var hills = Renderer("Hills", Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span)), FarmLook.Fields, centre + new Vector3(-span / 2, 0, -span / 2));
+        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return hills;
+    }
+
+    static Mesh HillsMesh(float flatRadius, float span)
     {
         const int n = 101;
         var heights = new float[n, n];
@@ -63,11 +85,9 @@ public static class Scenery
             float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
             heights[r, c] = -0.15f + rise * rise * wave;
         }
-        var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), FarmLook.Fields,
-            centre + new Vector3(-span / 2, 0, -span / 2));
-        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
-        return hills;
+        return Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
     }
+
     public static Mesh BarnMesh()
     {
         var red = new Color(0.72f, 0.16f, 0.12f);

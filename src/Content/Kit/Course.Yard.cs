@@ -34,6 +34,8 @@ public sealed partial class Course
         var gateObject = Draw("Yard Gate", GateArch(gate), FarmLook.Painted, new Vector3(0, 0, depth / 2), t);
         foreach (float side in (ReadOnlySpan<float>)[-1, 1])
             Solid(gateObject.Transform, "Gate Post", new Vector3(side * px, 3.6f, 0), new Vector3(0.35f, 7.2f, 0.35f));
+        // The board is solid too, high over the road: the follow camera keeps in front of it instead of inside it.
+        Solid(gateObject.Transform, "Gate Board", new Vector3(0, 6.7f, 0), new Vector3(gate + 2.2f, 1.2f, 0.24f));
 
         PlaceBarn(new Vector3(0, 0, -depth / 2 + 6.5f), 0, t);
         PlaceHay(new Vector3(-w / 2 + 3f, 0, -depth / 2 + 4f), 0, t);

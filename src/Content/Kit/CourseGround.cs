@@ -39,6 +39,9 @@ public sealed class CourseGround
     public Vector3 Origin { get; }
     public int CountX => heights.GetLength(0);
     public int CountZ => heights.GetLength(1);
+    /// <summary>Half the width of the ground round a field of <paramref name="fieldHalfSize"/>: the field, its hills and their crest; beyond it there is no ground.</summary>
+    public static float ReachOf(float fieldHalfSize) => MathF.Ceiling((fieldHalfSize + RimRise + RimCrest) / FarCell) * FarCell;
+
     /// <summary>Half the width of the whole grid, field and hills.</summary>
     public float HalfExtent => (CountX - 1) * Cell / 2;
     public float FieldHalfSize { get; }
@@ -75,6 +78,10 @@ public sealed class CourseGround
         return low;
     }
 
+    /// <summary>Whether there is ground at a world (x, z): inside the grid.</summary>
+    public bool Covers(float x, float z) =>
+        x >= Origin.X && z >= Origin.Z && x <= Origin.X + (CountX - 1) * Cell && z <= Origin.Z + (CountZ - 1) * Cell;
+
     /// <summary>Whether a world (x, z) lies inside the fenced field.</summary>
     public bool InField(float x, float z) =>
         MathF.Abs(x - FieldCentre.X) < FieldHalfSize && MathF.Abs(z - FieldCentre.Z) < FieldHalfSize;
@@ -102,7 +109,7 @@ public sealed class CourseGround
     {
         var centre = data.FieldCentre;
         float fieldHalf = data.FieldHalfSize;
-        float half = MathF.Ceiling((fieldHalf + RimRise + RimCrest) / FarCell) * FarCell;
+        float half = ReachOf(fieldHalf);
         int n = (int)MathF.Round(2 * half / Cell) + 1;
         var origin = new Vector3(centre.X - half, 0, centre.Z - half);
 
@@ -327,18 +334,27 @@ public sealed class CourseGround
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
-    /// <summary>Post-and-rail fence round the field with colliders that hold a tractor at full speed and the goods it throws.</summary>
+    /// <summary>How far inside the field's edge (where the hills begin) its fence runs.</summary>
+    public const float FenceInset = 2f;
+
+    /// <summary>
+    /// Post-and-rail fence round the field, a little inside its edge, with walls behind it taller than a tractor
+    /// and thick enough that nothing at driving speed passes through between two steps; the hills rise behind.
+    /// </summary>
     void MakeBoundaryFence()
     {
         var fence = new GameObject("Field Fence") { Layer = Layers.Ground };
-        float h = FieldHalfSize;
+        float h = FieldHalfSize - FenceInset;
         var c = FieldCentre;
         Vector3[] corners = [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
         for (int side = 0; side < 4; side++)
         {
             Vector3 a = corners[side], b = corners[(side + 1) % 4];
-            Scenery.Renderer("Field Fence", FenceOnGround(a, b, 3f, this), FarmLook.Fence, Vector3.Zero, fence.Transform);
-            FenceColliders(fence.Transform, a, b, this, 1.4f, 20f);
+            var look = Scenery.Renderer("Field Fence", FenceOnGround(a, b, 3f, this), FarmLook.Fence, Vector3.Zero, fence.Transform);
+            look.GetComponent<MeshRenderer>()!.CastShadows = false;
+            // The wall stands just outside the fence line, so the tractor meets the rails before it.
+            var outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * -1f;
+            FenceColliders(fence.Transform, a + outward * 0.7f, b + outward * 0.7f, this, 3.5f, 20f, 1.2f);
         }
     }
 
@@ -373,7 +389,7 @@ public sealed class CourseGround
     }
 
     /// <summary>Box colliders along a fence, one per <paramref name="piece"/> metres, each from below the lowest ground under it to <paramref name="height"/> above the highest.</summary>
-    public static void FenceColliders(Transform parent, Vector3 a, Vector3 b, CourseGround ground, float height, float piece)
+    public static void FenceColliders(Transform parent, Vector3 a, Vector3 b, CourseGround ground, float height, float piece, float thickness = 0.3f)
     {
         var flat = new Vector3(b.X - a.X, 0, b.Z - a.Z);
         float len = flat.Length();
@@ -394,7 +410,7 @@ public sealed class CourseGround
             var o = new GameObject("Fence Collider", parent) { Layer = Layers.Ground };
             o.Transform.Position = new Vector3((p0.X + p1.X) / 2, (low - 0.4f + high + height) / 2, (p0.Z + p1.Z) / 2);
             o.Transform.EulerAngles = new Vector3(0, yaw, 0);
-            o.AddComponent<BoxCollider>().Size = new Vector3(0.3f, high + height - (low - 0.4f), len / pieces + 0.1f);
+            o.AddComponent<BoxCollider>().Size = new Vector3(thickness, high + height - (low - 0.4f), len / pieces + 0.1f);
         }
     }
 }

@@ -35,6 +35,8 @@ public sealed class GroundKeeper : Component
             var b = bodies[i];
             if (b.IsDestroyed || b.IsKinematic || !b.IsActiveAndEnabled) continue;
             var p = b.Transform.Position;
+            // Beyond the ground's edge there is nothing to put it back on: it falls out of the world.
+            if (!Ground.Covers(p.X, p.Z)) continue;
             float ground = Ground.HeightAt(p.X, p.Z);
             if (p.Y > ground - Depth) continue;
             b.Transform.Position = new Vector3(p.X, ground + 0.6f, p.Z);
