@@ -26,9 +26,11 @@ public sealed class CourseGround
 
     readonly float[,] heights;
 
-    CourseGround(Vector3 origin, float[,] heights, SurfaceMap surfaces, float fieldHalf, Vector3 fieldCentre)
+    CourseGround(Vector3 origin, float[,] heights, SurfaceMap surfaces, float fieldHalf, Vector3 fieldCentre, int solidFrom)
     {
         Origin = origin;
+        solidFromCell = solidFrom;
+        SolidOrigin = origin + new Vector3(solidFrom * Cell, 0, solidFrom * Cell);
         this.heights = heights;
         Surfaces = surfaces;
         FieldHalfSize = fieldHalf;
@@ -37,6 +39,14 @@ public sealed class CourseGround
 
     /// <summary>World position of the grid's first corner (its height is 0).</summary>
     public Vector3 Origin { get; }
+    /// <summary>
+    /// The collider covers the field and a margin beyond its fence; the hills further out are drawn only (the
+    /// fence's walls close the world). Every triangle of a collider costs at load, so the hills pay for none.
+    /// </summary>
+    public Vector3 SolidOrigin { get; }
+    readonly int solidFromCell;
+    /// <summary>How far beyond the field's edge the collider runs, metres.</summary>
+    public const float SolidMargin = 8f;
     public int CountX => heights.GetLength(0);
     public int CountZ => heights.GetLength(1);
     /// <summary>Half the width of the ground round a field of <paramref name="fieldHalfSize"/>: the field, its hills and their crest; beyond it there is no ground.</summary>
@@ -78,9 +88,12 @@ public sealed class CourseGround
         return low;
     }
 
-    /// <summary>Whether there is ground at a world (x, z): inside the grid.</summary>
-    public bool Covers(float x, float z) =>
-        x >= Origin.X && z >= Origin.Z && x <= Origin.X + (CountX - 1) * Cell && z <= Origin.Z + (CountZ - 1) * Cell;
+    /// <summary>Whether there is solid ground at a world (x, z): inside the collider.</summary>
+    public bool Covers(float x, float z)
+    {
+        float far = (CountX - 1 - 2 * solidFromCell) * Cell;
+        return x >= SolidOrigin.X && z >= SolidOrigin.Z && x <= SolidOrigin.X + far && z <= SolidOrigin.Z + far;
+    }
 
     /// <summary>Whether a world (x, z) lies inside the fenced field.</summary>
     public bool InField(float x, float z) =>
@@ -176,9 +189,11 @@ public sealed class CourseGround
         for (int ix = 0; ix < n; ix++) for (int iz = 0; iz < n; iz++) h[ix, iz] -= offset;
         for (int i = 0; i < profile.Length; i++) profile[i] -= offset;
 
-        int cells = (int)MathF.Round(2 * half / SurfaceCell);
+        int solidFrom = Math.Max(0, (int)MathF.Floor((half - fieldHalf - SolidMargin) / Cell));
+        int cells = (int)MathF.Round(2 * (half - solidFrom * Cell) / SurfaceCell);
+        // The map lies in the collider's own frame, which starts where the solid part of the grid does.
         var map = new SurfaceMap(FarmSurfaces.Grass, Vector2.Zero, SurfaceCell, cells, cells);
-        var ground = new CourseGround(origin, h, map, fieldHalf, centre);
+        var ground = new CourseGround(origin, h, map, fieldHalf, centre, solidFrom);
         ground.PaintRoad(line, data.RoadWidth, onRoad);
         if (yard is { } yy) ground.PaintRect(yy.Centre, yy.Size / 2, yy.Yaw, FarmSurfaces.Track);
         return (ground, profile);
@@ -262,7 +277,7 @@ public sealed class CourseGround
     }
 
     /// <summary>Marks the ground at a world point as <paramref name="surface"/>.</summary>
-    public void Paint(Vector3 world, GroundSurface surface) => Surfaces.Paint(world.X - Origin.X, world.Z - Origin.Z, surface);
+    public void Paint(Vector3 world, GroundSurface surface) => Surfaces.Paint(world.X - SolidOrigin.X, world.Z - SolidOrigin.Z, surface);
 
     /// <summary>Marks a rectangle of the ground as <paramref name="surface"/>.</summary>
     public void PaintRect(Vector3 centre, Vector2 half, float yawDeg, GroundSurface surface)
@@ -274,7 +289,7 @@ public sealed class CourseGround
     }
 
     /// <summary>The surface under a world point.</summary>
-    public GroundSurface SurfaceAt(Vector3 world) => Surfaces.At(world.X - Origin.X, world.Z - Origin.Z);
+    public GroundSurface SurfaceAt(Vector3 world) => Surfaces.At(world.X - SolidOrigin.X, world.Z - SolidOrigin.Z);
 
     // ---- Objects ----------------------------------------------------------------------------
 
@@ -284,11 +299,17 @@ public sealed class CourseGround
     /// </summary>
     public GameObject MakeObjects(Func<float, float, Color> tint)
     {
-        var ground = new GameObject(Game.GoodsHitHandler.GroundName) { Layer = Layers.Ground };
+        var ground = new GameObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = Origin;
-        var field = ground.AddComponent<HeightFieldCollider>();
+        int solid = CountX - 2 * solidFromCell;
+        var solidHeights = new float[solid, solid];
+        for (int ix = 0; ix < solid; ix++)
+            for (int iz = 0; iz < solid; iz++) solidHeights[ix, iz] = heights[ix + solidFromCell, iz + solidFromCell];
+        var solidObject = new GameObject(Game.GoodsHitHandler.GroundName, ground.Transform) { Layer = Layers.Ground };
+        solidObject.Transform.Position = SolidOrigin;
+        var field = solidObject.AddComponent<HeightFieldCollider>();
         field.CellSize = Cell;
-        field.Heights = heights;
+        field.Heights = solidHeights;
         field.Surface = FarmSurfaces.Grass;
         field.Surfaces = Surfaces;
         Collider = field;
