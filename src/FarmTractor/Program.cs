@@ -37,9 +37,10 @@ public static class Program
         using (log)
         {
             if (options.PrintStore) return PrintStore(dataFolder, log);
-            var store = StoreOpener.Open(dataFolder, log);
             string scene = options.Scene ?? GameContent.StartScene;
             ApplyStartChoices(options, scene);
+            if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error);
+            var store = StoreOpener.Open(dataFolder, log);
             return options.Headless ? RunHeadless(options, scene, store, log) : RunWindow(options, scene, store, log);
         }
     }

@@ -93,6 +93,7 @@ public sealed partial class GuiSystem
     {
         Retained.Clear();
         Immediate.Clear();
+        ClearShown();
         var input = runtime.Input;
         pointer = input.PointerTopLeft;
         held = input.PointerHeld;
@@ -213,6 +214,7 @@ public sealed partial class GuiSystem
             if (!own) { childRect = e.LayoutRect; own = true; }
             if (!e.Enabled) continue;
             e.Record(this, canvas.TextScale);
+            NoteShown(e);
             if (e.RaycastTarget && e.ScreenRect.Contains(pointer)) topHit = e;
         }
         var kids = t.ChildList;
@@ -305,6 +307,7 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
+        if (enabled) NoteShownButton(rect, text, id);
         var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);
         return pressed;

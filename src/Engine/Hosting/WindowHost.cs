@@ -24,6 +24,8 @@ public sealed class WindowOptions
     public ILogSink? Log { get; init; }
     /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a driver that plays the game).</summary>
     public IInputSource? Input { get; init; }
+    /// <summary>Where store links and other addresses go; null opens them in the system's browser.</summary>
+    public IAddressOpener? AddressOpener { get; init; }
     public int? RandomSeed { get; init; }
 }
 
@@ -61,7 +63,7 @@ public sealed class WindowHost : IDisposable
             Store = options.Store,
             Log = sink,
             Audio = audio,
-            AddressOpener = new SystemAddressOpener(),
+            AddressOpener = options.AddressOpener ?? new SystemAddressOpener(),
             Display = display,
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Globalization;
+using Content;
+using Engine;
+
+namespace FarmTractor;
+
+/// <summary>
+/// --monkey SEED: a careless bot plays the game from the start scene, headless or in a window, while a watch looks
+/// for what a player would call broken. The first fault ends the run with one line on the error output and
+/// <see cref="FoundFault"/>. When the bot quits the game, the game is started again, as a player would, keeping
+/// its progress. The progress lives in memory and starts from a save drawn from the seed, so the player's own save
+/// is never touched and the same seed plays the same game: headless, the same frames give the same verdict.
+/// </summary>
+public static class MonkeyRun
+{
+    /// <summary>The exit code of a run that found a fault.</summary>
+    public const int FoundFault = 4;
+    const int BadCommandLine = 2;
+
+    /// <summary>The texts of a known-faults file: every line that is not blank or a # comment, trimmed.</summary>
+    public static IReadOnlyList<string> ReadKnownFaults(IEnumerable<string> lines)
+    {
+        var texts = new List<string>();
+        foreach (var raw in lines)
+        {
+            string line = raw.Trim();
+            if (line.Length > 0 && !line.StartsWith('#')) texts.Add(line);
+        }
+        return texts;
+    }
+
+    /// <summary>What one run of the bot came to.</summary>
+    public sealed record Outcome(SoakFault? Fault, long Frames, double GameSeconds, double WallSeconds, int Starts,
+        IReadOnlyList<(string Scene, int Visits)> Visits, IReadOnlyList<(string Text, int Count, SoakFault First)> KnownFaults)
+    {
+        /// <summary>How many seconds of game time passed for each second on the wall clock.</summary>
+        public double Speed => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
+    }
+
+    public static int Run(ProgramOptions options, string firstScene, ILogSink log, TextWriter output, TextWriter errors)
+    {
+        int seed = options.Monkey ?? throw new ArgumentException("--monkey was not given.", nameof(options));
+        IReadOnlyList<string> known = [];
+        if (options.KnownFaults is string file)
+        {
+            try { known = ReadKnownFaults(File.ReadAllLines(file)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"--known-faults cannot read \"{file}\": {e.Message}");
+                return BadCommandLine;
+            }
+        }
+        var store = new MemoryKeyValueBackend();
+        string save = MonkeySave.Fill(store, seed);
+        string opening = $"monkey: seed {seed}, {(options.Headless ? "headless" : "in a window")}, from \"{firstScene}\" with {save}";
+        output.WriteLine(opening);
+        log.Write(opening);
+
+        foreach (var text in known) log.Write($"monkey: goes on past the known fault \"{text}\"");
+        var outcome = Play(options, firstScene, store, log, known);
+        string summary = Summary(seed, outcome);
+        output.WriteLine(summary);
+        log.Write(summary);
+        foreach (var (text, count, first) in outcome.KnownFaults)
+        {
+            string seen = $"monkey: known fault \"{text}\" seen {count} time{(count == 1 ? "" : "s")}, first at {first}";
+            output.WriteLine(seen);
+            log.Write(seen);
+        }
+        if (outcome.Fault is not { } fault) return 0;
+        string line = $"monkey: seed {seed}, {fault}";
+        errors.WriteLine(line);
+        log.Write(line);
+        output.WriteLine($"monkey: replay with --monkey {seed}{(options.Headless ? " --headless" : "")} --frames {fault.Frame}");
+        return FoundFault;
+    }
+
+    /// <summary>Plays until the frames run out, a fault is seen or the window is closed.</summary>
+    public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log, IReadOnlyList<string>? knownFaults = null)
+    {
+        int seed = options.Monkey ?? 0;
+        long budget = options.Frames ?? long.MaxValue;
+        var watch = new SoakWatch(knownFaults: knownFaults);
+        var sink = watch.Listen(log);
+        var bot = new MonkeyBot(seed);
+        var wall = Stopwatch.StartNew();
+        double gameSeconds = 0;
+        int starts = 0;
+        string scene = firstScene;
+        while (true)
+        {
+            starts++;
+            var (quit, seconds) = options.Headless
+                ? Headless(options, scene, store, sink, watch, bot, budget)
+                : Window(options, scene, store, sink, watch, bot, budget);
+            gameSeconds += seconds;
+            // The bot quit the game, or a known fault stopped it: it starts the game again, with the progress it had.
+            if (!quit || watch.Fault is not null || watch.Frames >= budget) break;
+            sink.Write(watch.KnownFaultPending is { } knownFault
+                ? $"monkey: known fault at {knownFault}; starting the game again."
+                : $"monkey: the game was quit in \"{watch.Runtime!.Scenes.CurrentName}\"; starting it again.");
+            Game.RunState.Reset();
+            scene = GameContent.StartScene;
+        }
+        return new Outcome(watch.Fault, watch.Frames, gameSeconds, wall.Elapsed.TotalSeconds, starts, watch.Visits.ToList(), watch.KnownFaultsSeen.ToList());
+    }
+
+    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, SoakWatch watch, MonkeyBot bot, long budget)
+    {
+        var host = new HeadlessHost(new HeadlessOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FrameDelta = 1f / 60f,
+            Store = store,
+            LogAlso = sink,
+            RandomSeed = options.Monkey ?? 0,
+            StrictExceptions = false,
+            LogLinesKept = 100,
+        }, GameContent.Register);
+        Attach(host.Runtime, watch, bot);
+        host.LoadScene(scene);
+        try
+        {
+            while (!host.Runtime.QuitRequested && watch.Frames < budget) host.Step();
+        }
+        catch (Exception e) { watch.Crashed(e); }
+        watch.Check();
+        return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
+    }
+
+    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, SoakWatch watch, MonkeyBot bot, long budget)
+    {
+        long left = budget - watch.Frames;
+        using var host = new WindowHost(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = left >= int.MaxValue ? 0 : (int)left,
+            ScreenshotPath = options.Screenshot,
+            Store = store,
+            Log = sink,
+            Input = new SoakInput(watch, bot),
+            // A careless bot taps the store links too: nothing is opened.
+            AddressOpener = new RecordingAddressOpener(),
+            RandomSeed = options.Monkey,
+        }, GameContent.Register);
+        Attach(host.Runtime, watch, bot);
+        host.LoadScene(scene);
+        try { host.Run(); }
+        catch (Exception e) { watch.Crashed(e); }
+        watch.Check();
+        return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
+    }
+
+    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot)
+    {
+        runtime.Input.Source = new SoakInput(watch, bot);
+        watch.Attach(runtime, bot);
+        bot.Attach(runtime);
+    }
+
+    /// <summary>The closing line of a run: frames, time, speed, scenes.</summary>
+    public static string Summary(int seed, Outcome o)
+    {
+        string scenes = string.Join(", ", o.Visits.Select(v => $"{v.Scene} {v.Visits}"));
+        var inv = CultureInfo.InvariantCulture;
+        string run = string.Create(inv, $"monkey: seed {seed} ran {o.Frames} frames ({o.GameSeconds / 60:0.0} min of game time) in {o.WallSeconds:0.0} s, {o.Speed:0.0} times real time");
+        string starts = string.Create(inv, $"the game was started {o.Starts} time{(o.Starts == 1 ? "" : "s")}");
+        string visited = string.Create(inv, $"{o.Visits.Count} scenes visited: {scenes}");
+        return $"{run}; {starts}; {visited}; {(o.Fault is null ? "no fault" : "a fault")}";
+    }
+}
