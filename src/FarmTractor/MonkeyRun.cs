@@ -92,13 +92,14 @@ public static class MonkeyRun
         {
             starts++;
             var (quit, seconds) = options.Headless
-                ? Headless(options, scene, store, sink, watch, bot, budget)
-                : Window(options, scene, store, sink, watch, bot, budget);
+                ? Headless(options, scene, store, sink, log, watch, bot, budget)
+                : Window(options, scene, store, sink, log, watch, bot, budget);
             gameSeconds += seconds;
             // The bot quit the game, or a known fault stopped it: it starts the game again, with the progress it had.
             if (!quit || watch.Fault is not null || watch.Frames >= budget) break;
-            sink.Write(watch.KnownFaultPending is { } knownFault
-                ? $"monkey: known fault at {knownFault}; starting the game again."
+            // Straight to the log: the bot's own lines are not the game's, and the watch does not read them.
+            log.Write(watch.KnownFaultPending is { } knownFault
+                ? $"monkey: known fault at {knownFault} Starting the game again."
                 : $"monkey: the game was quit in \"{watch.Runtime!.Scenes.CurrentName}\"; starting it again.");
             Game.RunState.Reset();
             scene = GameContent.StartScene;
@@ -106,7 +107,7 @@ public static class MonkeyRun
         return new Outcome(watch.Fault, watch.Frames, gameSeconds, wall.Elapsed.TotalSeconds, starts, watch.Visits.ToList(), watch.KnownFaultsSeen.ToList());
     }
 
-    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, SoakWatch watch, MonkeyBot bot, long budget)
+    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget)
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
@@ -119,7 +120,7 @@ public static class MonkeyRun
             StrictExceptions = false,
             LogLinesKept = 100,
         }, GameContent.Register);
-        Attach(host.Runtime, watch, bot);
+        Attach(host.Runtime, watch, bot, log);
         host.LoadScene(scene);
         try
         {
@@ -130,7 +131,7 @@ public static class MonkeyRun
         return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
     }
 
-    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, SoakWatch watch, MonkeyBot bot, long budget)
+    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget)
     {
         long left = budget - watch.Frames;
         using var host = new WindowHost(new WindowOptions
@@ -146,7 +147,7 @@ public static class MonkeyRun
             AddressOpener = new RecordingAddressOpener(),
             RandomSeed = options.Monkey,
         }, GameContent.Register);
-        Attach(host.Runtime, watch, bot);
+        Attach(host.Runtime, watch, bot, log);
         host.LoadScene(scene);
         try { host.Run(); }
         catch (Exception e) { watch.Crashed(e); }
@@ -154,11 +155,13 @@ public static class MonkeyRun
         return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
     }
 
-    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot)
+    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot, ILogSink log)
     {
         runtime.Input.Source = new SoakInput(watch, bot);
         watch.Attach(runtime, bot);
         bot.Attach(runtime);
+        // Where the bot went and when, for reading a replay.
+        runtime.SceneChanged += scene => log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: frame {watch.Frames} enters \"{scene.Name}\""));
     }
 
     /// <summary>The closing line of a run: frames, time, speed, scenes.</summary>

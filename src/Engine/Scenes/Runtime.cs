@@ -164,8 +164,8 @@ public sealed class Runtime
     internal void ReportException(Exception e, Component? where, string what)
     {
         string line = $"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}";
-        Log.Write(line);
         ExceptionReported?.Invoke(line);
+        Log.Write(line);
         if (strict) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 }

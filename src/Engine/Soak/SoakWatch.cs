@@ -151,7 +151,7 @@ public sealed partial class SoakWatch
     // ---- Log lines ----------------------------------------------------------------------------
 
     /// <summary>What a line says when it reports that something the game looked for is not there.</summary>
-    [GeneratedRegex(@"\bmissing\b|\bis not known\b|\bnot found\b|\bhas no\b|\bthere is no\b|\bno (such|template|clip|object|scene)\b|\bcannot bind\b|\bis left out\b", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"\bmissing\b|\bis not known\b|\bnot found\b|\bhas no\b|\bthere is no\b|\bno (\w+ )?(such|template|clip|object|scene)\b|\bcannot bind\b|\bis left out\b", RegexOptions.IgnoreCase)]
     private static partial Regex MissingWords();
 
     /// <summary>Whether a log line reports a missing object, scene, clip or binding.</summary>
