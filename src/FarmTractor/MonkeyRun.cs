@@ -38,7 +38,10 @@ public static class MonkeyRun
         public double Speed => WallSeconds > 0 ? GameSeconds / WallSeconds : 0;
     }
 
-    public static int Run(ProgramOptions options, string firstScene, ILogSink log, TextWriter output, TextWriter errors)
+    /// <param name="content">Registers the scenes; the game's own when null.</param>
+    /// <param name="startScene">Where a new start of the game begins; the game's start scene when null.</param>
+    public static int Run(ProgramOptions options, string firstScene, ILogSink log, TextWriter output, TextWriter errors,
+        Action<Runtime>? content = null, string? startScene = null)
     {
         int seed = options.Monkey ?? throw new ArgumentException("--monkey was not given.", nameof(options));
         IReadOnlyList<string> known = [];
@@ -58,7 +61,7 @@ public static class MonkeyRun
         log.Write(opening);
 
         foreach (var text in known) log.Write($"monkey: goes on past the known fault \"{text}\"");
-        var outcome = Play(options, firstScene, store, log, known);
+        var outcome = Play(options, firstScene, store, log, known, content, startScene);
         string summary = Summary(seed, outcome);
         output.WriteLine(summary);
         log.Write(summary);
@@ -77,8 +80,11 @@ public static class MonkeyRun
     }
 
     /// <summary>Plays until the frames run out, a fault is seen or the window is closed.</summary>
-    public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log, IReadOnlyList<string>? knownFaults = null)
+    public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log,
+        IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null)
     {
+        content ??= GameContent.Register;
+        startScene ??= GameContent.StartScene;
         int seed = options.Monkey ?? 0;
         long budget = options.Frames ?? long.MaxValue;
         var watch = new SoakWatch(knownFaults: knownFaults);
@@ -92,8 +98,8 @@ public static class MonkeyRun
         {
             starts++;
             var (quit, seconds) = options.Headless
-                ? Headless(options, scene, store, sink, log, watch, bot, budget)
-                : Window(options, scene, store, sink, log, watch, bot, budget);
+                ? Headless(options, scene, store, sink, log, watch, bot, budget, content)
+                : Window(options, scene, store, sink, log, watch, bot, budget, content);
             gameSeconds += seconds;
             // The bot quit the game, or a known fault stopped it: it starts the game again, with the progress it had.
             if (!quit || watch.Fault is not null || watch.Frames >= budget) break;
@@ -102,12 +108,12 @@ public static class MonkeyRun
                 ? $"monkey: known fault at {knownFault} Starting the game again."
                 : $"monkey: the game was quit in \"{watch.Runtime!.Scenes.CurrentName}\"; starting it again.");
             Game.RunState.Reset();
-            scene = GameContent.StartScene;
+            scene = startScene;
         }
         return new Outcome(watch.Fault, watch.Frames, gameSeconds, wall.Elapsed.TotalSeconds, starts, watch.Visits.ToList(), watch.KnownFaultsSeen.ToList());
     }
 
-    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget)
+    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content)
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
@@ -119,7 +125,7 @@ public static class MonkeyRun
             RandomSeed = options.Monkey ?? 0,
             StrictExceptions = false,
             LogLinesKept = 100,
-        }, GameContent.Register);
+        }, content);
         Attach(host.Runtime, watch, bot, log);
         host.LoadScene(scene);
         try
@@ -131,7 +137,7 @@ public static class MonkeyRun
         return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
     }
 
-    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget)
+    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content)
     {
         long left = budget - watch.Frames;
         using var host = new WindowHost(new WindowOptions
@@ -146,7 +152,7 @@ public static class MonkeyRun
             // A careless bot taps the store links too: nothing is opened.
             AddressOpener = new RecordingAddressOpener(),
             RandomSeed = options.Monkey,
-        }, GameContent.Register);
+        }, content);
         Attach(host.Runtime, watch, bot, log);
         host.LoadScene(scene);
         try { host.Run(); }
