@@ -40,8 +40,9 @@ public static class MonkeyRun
 
     /// <param name="content">Registers the scenes; the game's own when null.</param>
     /// <param name="startScene">Where a new start of the game begins; the game's start scene when null.</param>
+    /// <param name="signals">A stop signal ends the run as it ends a game, instead of the game being started again.</param>
     public static int Run(ProgramOptions options, string firstScene, ILogSink log, TextWriter output, TextWriter errors,
-        Action<Runtime>? content = null, string? startScene = null)
+        Action<Runtime>? content = null, string? startScene = null, StopSignals? signals = null)
     {
         int seed = options.Monkey ?? throw new ArgumentException("--monkey was not given.", nameof(options));
         IReadOnlyList<string> known = [];
@@ -61,7 +62,7 @@ public static class MonkeyRun
         log.Write(opening);
 
         foreach (var text in known) log.Write($"monkey: goes on past the known fault \"{text}\"");
-        var outcome = Play(options, firstScene, store, log, known, content, startScene);
+        var outcome = Play(options, firstScene, store, log, known, content, startScene, signals);
         string summary = Summary(seed, outcome);
         output.WriteLine(summary);
         log.Write(summary);
@@ -81,7 +82,7 @@ public static class MonkeyRun
 
     /// <summary>Plays until the frames run out, a fault is seen or the window is closed.</summary>
     public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log,
-        IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null)
+        IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null, StopSignals? signals = null)
     {
         content ??= GameContent.Register;
         startScene ??= GameContent.StartScene;
@@ -98,9 +99,14 @@ public static class MonkeyRun
         {
             starts++;
             var (quit, seconds) = options.Headless
-                ? Headless(options, scene, store, sink, log, watch, bot, budget, content)
-                : Window(options, scene, store, sink, log, watch, bot, budget, content);
+                ? Headless(options, scene, store, sink, log, watch, bot, budget, content, signals)
+                : Window(options, scene, store, sink, log, watch, bot, budget, content, signals);
             gameSeconds += seconds;
+            if (signals?.Received is not null)
+            {
+                signals.Report(watch.Runtime!);
+                break;
+            }
             // The bot quit the game, or a known fault stopped it: it starts the game again, with the progress it had.
             if (!quit || watch.Fault is not null || watch.Frames >= budget) break;
             // Straight to the log: the bot's own lines are not the game's, and the watch does not read them.
@@ -113,7 +119,7 @@ public static class MonkeyRun
         return new Outcome(watch.Fault, watch.Frames, gameSeconds, wall.Elapsed.TotalSeconds, starts, watch.Visits.ToList(), watch.KnownFaultsSeen.ToList());
     }
 
-    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content)
+    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content, StopSignals? signals)
     {
         var host = new HeadlessHost(new HeadlessOptions
         {
@@ -126,7 +132,7 @@ public static class MonkeyRun
             StrictExceptions = false,
             LogLinesKept = 100,
         }, content);
-        Attach(host.Runtime, watch, bot, log);
+        Attach(host.Runtime, watch, bot, log, signals);
         host.LoadScene(scene);
         try
         {
@@ -137,7 +143,7 @@ public static class MonkeyRun
         return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
     }
 
-    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content)
+    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content, StopSignals? signals)
     {
         long left = budget - watch.Frames;
         using var host = new WindowHost(new WindowOptions
@@ -153,7 +159,7 @@ public static class MonkeyRun
             AddressOpener = new RecordingAddressOpener(),
             RandomSeed = options.Monkey,
         }, content);
-        Attach(host.Runtime, watch, bot, log);
+        Attach(host.Runtime, watch, bot, log, signals);
         host.LoadScene(scene);
         try { host.Run(); }
         catch (Exception e) { watch.Crashed(e); }
@@ -161,8 +167,9 @@ public static class MonkeyRun
         return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
     }
 
-    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot, ILogSink log)
+    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot, ILogSink log, StopSignals? signals)
     {
+        signals?.Attach(runtime);
         runtime.Input.Source = new SoakInput(watch, bot);
         watch.Attach(runtime, bot);
         bot.Attach(runtime);

@@ -16,8 +16,7 @@ public static partial class LevelBuilder
         goods.minGoods = data.GoodsRequired;
         goods.levelWinPoint = data.Points;
 
-        var sounds = new GameObject("ButtonclickSound");
-        sounds.AddComponent<AudioSource>().Clip = AudioClip.Click();
+        GameContent.ClickSoundObject();
 
         // The camera: the rig follows the tractor; the view camera inside it takes the view button's places.
         var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
@@ -120,6 +119,7 @@ public static partial class LevelBuilder
             if (child.Name == "Wheel visual") wheels.Add(child);
         }
         trolley.AddComponent<TireRotationForTrailor>().wheelsArray = wheels.ToArray();
+        GoodsSounds.Add(rig, items);
 
         foreach (var body in rig.Goods)
         {
