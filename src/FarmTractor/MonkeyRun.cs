@@ -89,6 +89,8 @@ public static class MonkeyRun
         int seed = options.Monkey ?? 0;
         long budget = options.Frames ?? long.MaxValue;
         var watch = new SoakWatch(knownFaults: knownFaults);
+        watch.Measured += (scene, visit, objects, heap) =>
+            log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: \"{scene}\" visit {visit} holds {objects} objects, {heap / (1024.0 * 1024.0):0.0} MB managed"));
         var sink = watch.Listen(log);
         var bot = new MonkeyBot(seed);
         var wall = Stopwatch.StartNew();

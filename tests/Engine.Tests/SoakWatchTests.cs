@@ -56,6 +56,19 @@ public sealed class SoakWatchTests
         if (fault is not null) Assert.Contains("'crate'", fault.Detail);
     }
 
+    [Fact]
+    public void Running_just_the_frames_a_fault_names_ends_on_the_same_fault()
+    {
+        // Poses are looked at every few frames; the last frame of a run is always looked at.
+        SoakRig Falling() => new("S", [("S", _ => PhysicsKit.Box("crate", Vector3.Zero))], new SoakLimits { MeasureHeap = false, FallDepth = -30 }, seed: 3);
+        var fault = Falling().Run(600);
+        Assert.NotNull(fault);
+
+        var replay = Falling().Run((int)fault.Frame);
+
+        Assert.Equal(fault, replay);
+    }
+
     [Theory]
     [InlineData("Scene \"LEVEL2\" is not known; staying in \"Loading\".", true)]
     [InlineData("Menu panel: \"BoxMG\" is missing from the page.", true)]

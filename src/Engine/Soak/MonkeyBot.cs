@@ -3,9 +3,10 @@ namespace Engine;
 /// <summary>
 /// A careless player, seeded: taps and drags on whatever the screen shows (buttons, pictures, things in the 3D
 /// scene), presses the game's keys, holds the throttle for long stretches and fiddles with the gamepad. It knows
-/// no screen by name: <see cref="ScreenTargets"/> tells it what is there. After a while on a screen it wants out
-/// and taps through the things it has tried least, pressing the back key now and then, so a screen that keeps it
-/// shows up as <see cref="SecondsLeaving"/> growing. Same seed and same frames give the same input.
+/// no screen by name: <see cref="ScreenTargets"/> tells it what is there, and it learns which taps led out of a
+/// screen, leaving those alone while it is happy to stay. After a while on a screen it wants out and taps through
+/// the ways out it knows and the things it has tried least, pressing the back key now and then, so a screen that
+/// keeps it shows up as <see cref="SecondsLeaving"/> growing. Same seed and same frames give the same input.
 /// <para>Feed it to the runtime as its input source. Main thread only.</para>
 /// </summary>
 public sealed class MonkeyBot : IInputSource
@@ -24,6 +25,10 @@ public sealed class MonkeyBot : IInputSource
     // How often each thing was tapped, over the whole run and in this visit.
     readonly Dictionary<string, Dictionary<string, int>> triedByScene = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> triedThisVisit = new(StringComparer.Ordinal);
+    // What led out of each scene before: a tap shortly followed by a new scene.
+    readonly Dictionary<string, HashSet<string>> exitsByScene = new(StringComparer.Ordinal);
+    string? lastTap;
+    float lastTapAt;
     readonly List<TapTarget> pool = new();
     Runtime? runtime;
 
@@ -76,8 +81,13 @@ public sealed class MonkeyBot : IInputSource
         NewVisit();
     }
 
+    /// <summary>A tap this soon before the scene changed is taken for the way out.</summary>
+    const float ExitWindowSeconds = 2f;
+
     void NewVisit()
     {
+        if (lastTap is not null && visitSeconds - lastTapAt <= ExitWindowSeconds) ExitsOf(scene).Add(lastTap);
+        lastTap = null;
         scene = runtime!.Scenes.CurrentName;
         targets.SceneChanged();
         triedThisVisit.Clear();
@@ -190,6 +200,8 @@ public sealed class MonkeyBot : IInputSource
         tried[target.Key] = tried.GetValueOrDefault(target.Key) + 1;
         triedThisVisit[target.Key] = triedThisVisit.GetValueOrDefault(target.Key) + 1;
         if (Leaving) leavingTaps++;
+        lastTap = target.Key;
+        lastTapAt = visitSeconds;
     }
 
     void Begin(Gesture g, Vector2 at, float length)
@@ -199,16 +211,22 @@ public sealed class MonkeyBot : IInputSource
         gestureLength = length;
     }
 
-    /// <summary>A target, favouring what has been tapped least, over the run and most of all in this visit.</summary>
+    /// <summary>
+    /// A target, favouring what has been tapped least, over the run and most of all in this visit. What led out
+    /// of this screen before is left alone while the bot is happy to stay, and tried first once it wants out.
+    /// </summary>
     TapTarget Choose(IReadOnlyList<TapTarget> list)
     {
         var tried = TriedIn(scene);
+        var exits = ExitsOf(scene);
+        float exitWeight = Leaving ? 3f : 0.05f;
         float total = 0;
         Span<float> weights = list.Count <= 256 ? stackalloc float[list.Count] : new float[list.Count];
         for (int i = 0; i < list.Count; i++)
         {
             string key = list[i].Key;
             float wi = 1f / (1 + tried.GetValueOrDefault(key)) / (1 + 3 * triedThisVisit.GetValueOrDefault(key));
+            if (exits.Contains(key)) wi *= exitWeight;
             weights[i] = wi;
             total += wi;
         }
@@ -234,6 +252,12 @@ public sealed class MonkeyBot : IInputSource
     {
         if (!triedByScene.TryGetValue(sceneName, out var tried)) triedByScene[sceneName] = tried = new(StringComparer.Ordinal);
         return tried;
+    }
+
+    HashSet<string> ExitsOf(string sceneName)
+    {
+        if (!exitsByScene.TryGetValue(sceneName, out var exits)) exitsByScene[sceneName] = exits = new(StringComparer.Ordinal);
+        return exits;
     }
 
     Vector2 AnyPoint() => new(Between(0, runtime!.Screen.Width - 1), Between(0, runtime.Screen.Height - 1));

@@ -14,6 +14,9 @@ public sealed partial class SoakWatch
     }
 
     const int EarlyFrom = 2, EarlyTo = 4, RecentHeapVisits = 3;
+
+    /// <summary>Raised on each arrival once it is measured: the scene, its visit number, its objects and the managed memory (0 when not measured).</summary>
+    public event Action<string, int, int, long>? Measured;
     readonly Dictionary<string, SceneMemory> memory = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -36,8 +39,13 @@ public sealed partial class SoakWatch
             return;
         }
 
-        if (!limits.MeasureHeap) return;
+        if (!limits.MeasureHeap)
+        {
+            Measured?.Invoke(name, m.Visits, m.Counts.Last(), 0);
+            return;
+        }
         long heap = GC.GetTotalMemory(forceFullCollection: true);
+        Measured?.Invoke(name, m.Visits, m.Counts.Last(), heap);
         if (m.Visits is >= EarlyFrom and <= EarlyTo) m.EarlyHeap = Math.Min(m.EarlyHeap, heap);
         m.RecentHeap.Enqueue(heap);
         if (m.RecentHeap.Count > RecentHeapVisits) m.RecentHeap.Dequeue();

@@ -106,7 +106,8 @@ public sealed partial class SoakWatch
             SampleArrival();
         }
         CheckClocks();
-        if (runtime.Clock.FrameCount % Math.Max(1, limits.PoseCheckEvery) == 0) CheckPoses();
+        // Every few frames as the game runs; always between frames, so a run that stops at a fault's frame sees it.
+        if (!frameBegun || runtime.Clock.FrameCount % Math.Max(1, limits.PoseCheckEvery) == 0) CheckPoses();
         CheckWayOut();
     }
 
