@@ -16,7 +16,7 @@ public static class MonkeyRun
 {
     /// <summary>The exit code of a run that found a fault.</summary>
     public const int FoundFault = 4;
-    const int BadCommandLine = 2;
+    const int BadCommandLine = 2, Failed = 1;
 
     /// <summary>The texts of a known-faults file: every line that is not blank or a # comment, trimmed.</summary>
     public static IReadOnlyList<string> ReadKnownFaults(IEnumerable<string> lines)
@@ -62,7 +62,14 @@ public static class MonkeyRun
         log.Write(opening);
 
         foreach (var text in known) log.Write($"monkey: goes on past the known fault \"{text}\"");
-        var outcome = Play(options, firstScene, store, log, known, content, startScene, signals);
+        Outcome outcome;
+        try { outcome = Play(options, firstScene, store, log, known, content, startScene, signals); }
+        catch (InvalidOperationException e) when (!options.Headless)
+        {
+            // The window could not be opened.
+            errors.WriteLine(e.Message);
+            return Failed;
+        }
         string summary = Summary(seed, outcome);
         output.WriteLine(summary);
         log.Write(summary);
@@ -84,25 +91,16 @@ public static class MonkeyRun
     public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log,
         IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null, StopSignals? signals = null)
     {
-        content ??= GameContent.Register;
-        startScene ??= GameContent.StartScene;
-        int seed = options.Monkey ?? 0;
-        long budget = options.Frames ?? long.MaxValue;
-        var watch = new SoakWatch(knownFaults: knownFaults);
-        watch.Measured += (scene, visit, objects, heap) =>
-            log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: \"{scene}\" visit {visit} holds {objects} objects, {heap / (1024.0 * 1024.0):0.0} MB managed"));
-        var sink = watch.Listen(log);
-        var bot = new MonkeyBot(seed);
+        using var soak = new Soak(options, store, log, knownFaults, content ?? GameContent.Register, signals);
         var wall = Stopwatch.StartNew();
         double gameSeconds = 0;
         int starts = 0;
         string scene = firstScene;
+        var watch = soak.Watch;
         while (true)
         {
             starts++;
-            var (quit, seconds) = options.Headless
-                ? Headless(options, scene, store, sink, log, watch, bot, budget, content, signals)
-                : Window(options, scene, store, sink, log, watch, bot, budget, content, signals);
+            var (quit, seconds) = soak.Play(scene, fresh: starts == 1);
             gameSeconds += seconds;
             if (signals?.Received is not null)
             {
@@ -110,73 +108,106 @@ public static class MonkeyRun
                 break;
             }
             // The bot quit the game, or a known fault stopped it: it starts the game again, with the progress it had.
-            if (!quit || watch.Fault is not null || watch.Frames >= budget) break;
+            if (!quit || watch.Fault is not null || watch.Frames >= soak.Budget) break;
             // Straight to the log: the bot's own lines are not the game's, and the watch does not read them.
             log.Write(watch.KnownFaultPending is { } knownFault
                 ? $"monkey: known fault at {knownFault} Starting the game again."
                 : $"monkey: the game was quit in \"{watch.Runtime!.Scenes.CurrentName}\"; starting it again.");
             Game.RunState.Reset();
-            scene = startScene;
+            scene = startScene ?? GameContent.StartScene;
         }
         return new Outcome(watch.Fault, watch.Frames, gameSeconds, wall.Elapsed.TotalSeconds, starts, watch.Visits.ToList(), watch.KnownFaultsSeen.ToList());
     }
 
-    static (bool Quit, double Seconds) Headless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content, StopSignals? signals)
+    /// <summary>One soak run: the player, the watch, the progress, and the host the game runs in.</summary>
+    sealed class Soak : IDisposable
     {
-        var host = new HeadlessHost(new HeadlessOptions
+        readonly ProgramOptions options;
+        readonly IKeyValueBackend store;
+        readonly ILogSink log, sink;
+        readonly Action<Runtime> content;
+        readonly StopSignals? signals;
+        readonly MonkeyBot bot;
+        // A process has one window: a new start of the game reuses it.
+        WindowHost? window;
+
+        public Soak(ProgramOptions options, IKeyValueBackend store, ILogSink log, IReadOnlyList<string>? knownFaults, Action<Runtime> content, StopSignals? signals)
         {
-            Width = options.Width,
-            Height = options.Height,
-            FrameDelta = 1f / 60f,
-            Store = store,
-            LogAlso = sink,
-            RandomSeed = options.Monkey ?? 0,
-            StrictExceptions = false,
-            LogLinesKept = 100,
-        }, content);
-        Attach(host.Runtime, watch, bot, log, signals);
-        host.LoadScene(scene);
-        try
-        {
-            while (!host.Runtime.QuitRequested && watch.Frames < budget) host.Step();
+            (this.options, this.store, this.log, this.content, this.signals) = (options, store, log, content, signals);
+            Budget = options.Frames ?? long.MaxValue;
+            Watch = new SoakWatch(knownFaults: knownFaults);
+            Watch.Measured += (scene, visit, objects, heap) =>
+                log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: \"{scene}\" visit {visit} holds {objects} objects, {heap / (1024.0 * 1024.0):0.0} MB managed"));
+            sink = Watch.Listen(log);
+            bot = new MonkeyBot(options.Monkey ?? 0);
         }
-        catch (Exception e) { watch.Crashed(e); }
-        watch.Check();
-        return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
-    }
 
-    static (bool Quit, double Seconds) Window(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink sink, ILogSink log, SoakWatch watch, MonkeyBot bot, long budget, Action<Runtime> content, StopSignals? signals)
-    {
-        long left = budget - watch.Frames;
-        using var host = new WindowHost(new WindowOptions
+        public SoakWatch Watch { get; }
+        public long Budget { get; }
+
+        /// <summary>Starts the game in <paramref name="scene"/> and plays until it quits or stops; whether it quit, and the seconds it ran.</summary>
+        public (bool Quit, double Seconds) Play(string scene, bool fresh) => options.Headless ? Headless(scene) : Window(scene, fresh);
+
+        (bool, double) Headless(string scene)
         {
-            Width = options.Width,
-            Height = options.Height,
-            MaxFrames = left >= int.MaxValue ? 0 : (int)left,
-            ScreenshotPath = options.Screenshot,
-            Store = store,
-            Log = sink,
-            Input = new SoakInput(watch, bot),
-            // A careless bot taps the store links too: nothing is opened.
-            AddressOpener = new RecordingAddressOpener(),
-            RandomSeed = options.Monkey,
-        }, content);
-        Attach(host.Runtime, watch, bot, log, signals);
-        host.LoadScene(scene);
-        try { host.Run(); }
-        catch (Exception e) { watch.Crashed(e); }
-        watch.Check();
-        return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
-    }
+            var host = new HeadlessHost(new HeadlessOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                FrameDelta = 1f / 60f,
+                Store = store,
+                LogAlso = sink,
+                RandomSeed = options.Monkey ?? 0,
+                StrictExceptions = false,
+                LogLinesKept = 100,
+            }, content);
+            Attach(host.Runtime);
+            host.LoadScene(scene);
+            try
+            {
+                while (!host.Runtime.QuitRequested && Watch.Frames < Budget) host.Step();
+            }
+            catch (Exception e) { Watch.Crashed(e); }
+            Watch.Check();
+            return (host.Runtime.QuitRequested, host.Runtime.Clock.RealSinceStart);
+        }
 
-    static void Attach(Runtime runtime, SoakWatch watch, MonkeyBot bot, ILogSink log, StopSignals? signals)
-    {
-        signals?.Attach(runtime);
-        runtime.Input.Source = new SoakInput(watch, bot);
-        watch.Attach(runtime, bot);
-        bot.Attach(runtime);
-        // Where the bot went and when, for reading a replay.
-        runtime.SceneChanged += scene => log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: frame {watch.Frames} enters \"{scene.Name}\""));
+        (bool, double) Window(string scene, bool fresh)
+        {
+            if (window is null)
+                window = new WindowHost(new WindowOptions
+                {
+                    Width = options.Width,
+                    Height = options.Height,
+                    ScreenshotPath = options.Screenshot,
+                    Store = store,
+                    Log = sink,
+                    Input = new SoakInput(Watch, bot),
+                    // A careless bot taps the store links too: nothing is opened.
+                    AddressOpener = new RecordingAddressOpener(),
+                    RandomSeed = options.Monkey,
+                }, content);
+            else if (!fresh) window.Restart();
+            Attach(window.Runtime);
+            window.LoadScene(scene);
+            long left = Budget - Watch.Frames;
+            try { window.Run(left >= int.MaxValue ? 0 : (int)left); }
+            catch (Exception e) { Watch.Crashed(e); }
+            Watch.Check();
+            return (window.Runtime.QuitRequested, window.Runtime.Clock.RealSinceStart);
+        }
+
+        void Attach(Runtime runtime)
+        {
+            signals?.Attach(runtime);
+            runtime.Input.Source = new SoakInput(Watch, bot);
+            Watch.Attach(runtime, bot);
+            bot.Attach(runtime);
+            // Where the bot went and when, for reading a replay.
+            runtime.SceneChanged += scene => log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: frame {Watch.Frames} enters \"{scene.Name}\""));
+        }
+
+        public void Dispose() => window?.Dispose();
     }
 
     /// <summary>The closing line of a run: frames, time, speed, scenes.</summary>
