@@ -123,11 +123,16 @@ public sealed class ScreenTargets
     string KeyOf(object thing, string prefix)
     {
         if (keys.TryGetValue(thing, out var key)) return key;
-        var t = thing is Component c ? c.Transform : ((GameObject)thing).Transform;
-        var path = t.GameObject.Name;
-        for (var p = t.Parent; p is not null; p = p.Parent) path = p.GameObject.Name + "/" + path;
-        key = prefix + path;
+        key = prefix + PathOf(thing is Component c ? c.GameObject : (GameObject)thing);
         keys[thing] = key;
         return key;
+    }
+
+    /// <summary>"Parent/Child/Object": an object's name after its parents'.</summary>
+    public static string PathOf(GameObject o)
+    {
+        string path = o.Name;
+        for (var p = o.Transform.Parent; p is not null; p = p.Parent) path = p.GameObject.Name + "/" + path;
+        return path;
     }
 }

@@ -52,7 +52,7 @@ public sealed partial class SoakWatch
             if (c.Changes >= 2 && c.Still >= limits.StuckClockSeconds && !ReadsZero(text))
             {
                 Raise(SoakFaultKind.StuckClock,
-                    $"the clock '{PathOf(label.GameObject)}' has shown {text.Trim()} for {c.Still:0} s while the game runs (time scale {runtime.Clock.TimeScale:0.##})",
+                    $"the clock '{ScreenTargets.PathOf(label.GameObject)}' has shown {text.Trim()} for {c.Still:0} s while the game runs (time scale {runtime.Clock.TimeScale:0.##})",
                     lastFrame);
                 return;
             }

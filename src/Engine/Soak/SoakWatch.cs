@@ -177,20 +177,20 @@ public sealed partial class SoakWatch
             var t = o.Transform;
             if (!MathUtil.IsFinite(t.LocalPosition) || !Finite(t.LocalRotation) || !MathUtil.IsFinite(t.LocalScale))
             {
-                Raise(SoakFaultKind.NotFinite, $"'{PathOf(o)}' stands at {t.LocalPosition}, turned {t.LocalRotation}, scaled {t.LocalScale}", lastFrame);
+                Raise(SoakFaultKind.NotFinite, $"'{ScreenTargets.PathOf(o)}' stands at {t.LocalPosition}, turned {t.LocalRotation}, scaled {t.LocalScale}", lastFrame);
                 return;
             }
             var rb = o.GetComponent<Rigidbody>();
             if (rb is null || !o.ActiveInHierarchy || rb.IsKinematic) continue;
             if (!MathUtil.IsFinite(rb.Velocity) || !MathUtil.IsFinite(rb.AngularVelocity))
             {
-                Raise(SoakFaultKind.NotFinite, $"'{PathOf(o)}' moves at {rb.Velocity}, spinning at {rb.AngularVelocity}", lastFrame);
+                Raise(SoakFaultKind.NotFinite, $"'{ScreenTargets.PathOf(o)}' moves at {rb.Velocity}, spinning at {rb.AngularVelocity}", lastFrame);
                 return;
             }
             float y = rb.Position.Y;
             if (y < limits.FallDepth)
             {
-                Raise(SoakFaultKind.Falling, $"'{PathOf(o)}' is {-y:0} m down and falling at {-rb.Velocity.Y:0} m/s", lastFrame);
+                Raise(SoakFaultKind.Falling, $"'{ScreenTargets.PathOf(o)}' is {-y:0} m down and falling at {-rb.Velocity.Y:0} m/s", lastFrame);
                 return;
             }
         }
@@ -198,12 +198,6 @@ public sealed partial class SoakWatch
 
     static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
-    static string PathOf(GameObject o)
-    {
-        string path = o.Name;
-        for (var p = o.Transform.Parent; p is not null; p = p.Parent) path = p.GameObject.Name + "/" + path;
-        return path;
-    }
 
     // ---- A screen with no way out -------------------------------------------------------------
 
