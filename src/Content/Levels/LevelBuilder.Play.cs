@@ -57,6 +57,7 @@ public static partial class LevelBuilder
         (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
+        follow.Load = playerRig.Trolley?.Transform;
         rigObject.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0, follow.Height, follow.Distance), player.Transform.Rotation);
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 

@@ -111,8 +111,15 @@ public sealed partial class GuiSystem
         wentUp = input.PointerWentUp;
     }
 
+    /// <summary>
+    /// Raised each frame just before the retained UI is laid out, after every update, tween and animation of the
+    /// frame: the moment for an element that follows something in the 3D scene to take its place, a frame late never.
+    /// </summary>
+    public event Action? BeforeLayout;
+
     internal void RunRetained()
     {
+        BeforeLayout?.Invoke();
         SortCanvases();
         topHit = null;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;

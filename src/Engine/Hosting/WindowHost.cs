@@ -71,7 +71,7 @@ public sealed class WindowHost : IDisposable
     {
         var runtime = new Runtime(new RuntimeOptions
         {
-            Input = options.Input ?? new RaylibInput(),
+            Input = options.Input ?? new RaylibInput(new GameLog(sink)),
             Store = options.Store,
             Log = sink,
             Audio = audio,
@@ -100,6 +100,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Audio.Update();
         Runtime = NewRuntime();
     }
+
     public long Frames => Runtime.Clock.FrameCount;
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotSaved { get; private set; }
@@ -120,14 +121,23 @@ public sealed class WindowHost : IDisposable
         if (shot is not null) Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var clock = Stopwatch.StartNew();
         bool captured = false;
+        // The frame after a change of scene uploads its meshes and textures: worth knowing how long it stalls.
+        // The scene loaded before the first frame counts as arriving too.
+        string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
+        void Arrived(Scene scene) => arrived = scene.Name;
+        Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (max == 0 || Frames < max))
         {
-            HandleFullScreenKeys();
             KeepScreenSize();
             bool last = max > 0 && Frames == max - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
             float delta = RL.Raylib.GetFrameTime();
+            string? firstFrameOf = arrived;
+            arrived = null;
             Runtime.Frame(delta);
+            if (firstFrameOf is not null)
+                Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
+            HandleFullScreenKeys();
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -137,6 +147,7 @@ public sealed class WindowHost : IDisposable
             }
             clock.Restart();
         }
+        Runtime.SceneChanged -= Arrived;
         if (shot is not null && !captured)
         {
             // The run ended early: show the last state once more, to have something to save.
@@ -155,8 +166,10 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
+        // The frame's own input, so that a tap shorter than a frame counts here too.
+        var input = Runtime.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 
