@@ -83,6 +83,10 @@ public sealed partial class GuiSystem
     // ---- Retained state ---------------------------------------------------------------------------
     readonly List<Canvas> canvases = new();
     UiElement? topHit;
+    // An element that is not a button, pressed: its object hears OnMouseDown and, at the release, OnMouseUp.
+    GameObject? pressedElement;
+    static readonly Action<Component> sendMouseDown = static c => c.OnMouseDown();
+    static readonly Action<Component> sendMouseUp = static c => c.OnMouseUp();
     internal UiButton? RetainedHot { get; private set; }
     internal UiButton? RetainedHover { get; private set; }
     internal bool PointerHeld => held;
@@ -119,14 +123,19 @@ public sealed partial class GuiSystem
         {
             RetainedHot = button is { Interactable: true } ? button : null;
             pressClaimed = RetainedHot is not null;
+            pressedElement = button is null ? topHit?.GameObject : null;
+            if (pressedElement is not null) runtime.Objects.SendTo(pressedElement, ComponentKind.Mouse, sendMouseDown, "OnMouseDown");
         }
         else if (wentUp)
         {
             var pressed = RetainedHot;
             RetainedHot = null;
             if (pressed is not null && pressed == button) pressed.Click();
+            var element = pressedElement;
+            pressedElement = null;
+            if (element is not null) runtime.Objects.SendTo(element, ComponentKind.Mouse, sendMouseUp, "OnMouseUp");
         }
-        else if (!held) RetainedHot = null;
+        else if (!held) { RetainedHot = null; pressedElement = null; }
     }
 
     internal void BeginImmediatePass()
@@ -169,6 +178,7 @@ public sealed partial class GuiSystem
         canvases.RemoveAll(static c => c.IsDestroyed);
         RetainedHot = RetainedHover = null;
         topHit = null;
+        pressedElement = null;
         hotControl = 0;
         pressClaimed = false;
     }

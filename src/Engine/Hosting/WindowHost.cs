@@ -29,7 +29,7 @@ public sealed class WindowOptions
 
 /// <summary>
 /// Runs the game in a resizable window on the real clock with real input, drawing and sound. F11 or Alt+Enter
-/// switch full screen. One per process; main thread only.
+/// switch full screen; F3 shows the developer's overlay. One per process; main thread only.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -94,6 +94,7 @@ public sealed class WindowHost : IDisposable
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
             HandleFullScreenKeys();
+            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
             KeepScreenSize();
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
