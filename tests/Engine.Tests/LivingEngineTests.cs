@@ -242,3 +242,62 @@ public sealed class UiPressTests
         Assert.Equal(["down", "up"], probe.Heard);
     }
 }
+
+[Collection("Runtime")]
+public sealed class RagdollPartsTests
+{
+    [Fact]
+    public void A_joint_between_two_kinematic_bodies_waits_and_holds_once_one_of_them_is_let_go()
+    {
+        Rigidbody body = null!, leg = null!;
+        BallJoint hip = null!;
+        using var host = TestScenes.InScene(_ =>
+        {
+            var b = PhysicsKit.Box("Body", new Vector3(0, 3, 0), 0.6f, 10);
+            body = b.GetComponent<Rigidbody>()!;
+            body.IsKinematic = true;
+            var l = PhysicsKit.Box("Leg", new Vector3(0, 2.3f, 0), 0.2f, 2);
+            leg = l.GetComponent<Rigidbody>()!;
+            leg.IsKinematic = true;
+            hip = l.AddComponent<BallJoint>();
+            hip.ConnectedBody = body;
+            hip.Anchor = new Vector3(0, 0.4f, 0);
+            hip.ConnectedAnchor = new Vector3(0, -0.3f, 0);
+        });
+        host.Step(10);
+        Assert.False(hip.IsConnected);
+        leg.IsKinematic = false;
+        host.RunSeconds(2);
+        Assert.True(hip.IsConnected);
+        Assert.True(hip.Gap < 0.02f, $"the leg hangs {hip.Gap} m off the hip");
+        Assert.True(MathUtil.IsFinite(leg.Transform.Position));
+        Assert.InRange(leg.Transform.Position.Y, 2.2f, 2.4f);
+    }
+
+    [Fact]
+    public void A_part_left_turned_back_past_zero_by_a_fading_clip_stays_put_instead_of_swinging_round()
+    {
+        Animation anim = null!;
+        Transform head = null!;
+        using var host = TestScenes.InScene(_ =>
+        {
+            var goat = new GameObject("Goat");
+            head = new GameObject("Head", goat.Transform).Transform;
+            anim = goat.AddComponent<Animation>();
+            anim.PlayAutomatically = false;
+            anim.AddClip(new AnimationClip("look left", WrapMode.Loop).SetLocalEulerAngles("Head", Interpolation.Linear, (0, new Vector3(0, -25, 0)), (1, new Vector3(0, -25, 0))));
+            new GameObject("Tail", goat.Transform);
+            anim.AddClip(new AnimationClip("wag", WrapMode.Loop).SetLocalEulerAngles("Tail", Interpolation.Linear, (0, new Vector3(0, 20, 0)), (1, new Vector3(0, -20, 0))));
+        });
+        anim.Play("look left");
+        host.Step(3);
+        Assert.Equal(335f, head.LocalEulerAngles.Y, 2);
+        // The new clip moves only the tail: the head keeps the pose the fade began from.
+        anim.CrossFade("wag", 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step();
+            Assert.Equal(335f, head.LocalEulerAngles.Y, 1);
+        }
+    }
+}
