@@ -414,6 +414,7 @@ public sealed class FrontendTests
             selectlevel.currentLevel = 1;
             selectlevel.currentLevelName = Levels.Level1.SceneName;
             using var host = Open(Levels.Level1.SceneName, width, height);
+            ClickButton(host, "Close"); // the help panel the first level opens with
             if (shown == GameHandler.ScreenPaused) ClickButton(host, "Pause");
             else if (shown != GameHandler.ScreenDriving) GameHandler.Instance!.SetToCurrentScreen(shown);
             host.RunSeconds(2); // the result screens' buttons pop in

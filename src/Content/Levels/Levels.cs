@@ -16,6 +16,7 @@ public static class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 500,
+        Help = true,
         Road =
         [
             new(new Vector3(0, 0, 12)),
