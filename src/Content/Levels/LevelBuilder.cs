@@ -322,6 +322,7 @@ public static partial class LevelBuilder
         var trigger = dead.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(z.Size.X * 0.85f, 1.5f, z.Size.Y * 0.85f);
+        dead.AddComponent<VolumeGizmo>();
     }
 
     static Destinationtag MakeYard(LevelData data)

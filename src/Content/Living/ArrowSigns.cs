@@ -28,7 +28,8 @@ public static class ArrowSigns
         // Its own material: signs do not scroll each other.
         arrows.Material = new Material(Color.White, Chevrons(), "sign arrows")
         {
-            MainTextureScale = new Vector2(pointsLeft ? -3 : 3, 1),
+            // The chevrons are drawn pointing left; a negative tiling mirrors them to point right.
+            MainTextureScale = new Vector2(pointsLeft ? 3 : -3, 1),
             Unlit = true,
         };
         var posts = new GameObject("Sign Posts", sign.Transform) { Layer = LevelBuilder.GroundLayer };
@@ -39,7 +40,7 @@ public static class ArrowSigns
         scroll.AnimationSpeed = speed;
         scroll.indexValue = 1;
         scroll.front = false;
-        // A growing offset moves the pattern left across the face; mirrored arrows need it the other way round.
+        // A growing offset runs the pattern the way its arrows point, mirrored or not.
         scroll.ToLeft = false;
         return scroll;
     }

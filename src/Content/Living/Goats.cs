@@ -83,7 +83,9 @@ public static class Goats
 
     static Rigidbody Part(GameObject root, string name, Vector3 at, Mesh mesh, Material look, float mass, Vector3 size, Vector3 centre)
     {
-        var o = new GameObject(name, root.Transform);
+        // On the vehicles' layer, which the wheels' rays pass through: a tyre never stands on a goat, the
+        // chassis pushes it instead.
+        var o = new GameObject(name, root.Transform) { Layer = VehicleFactory.VehicleLayer };
         o.Transform.LocalPosition = at;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

@@ -51,17 +51,19 @@ internal sealed class RaylibOverlays
 
     static void DrawShapes(IReadOnlyList<DebugShape> shapes)
     {
+        // Balls sit in the scene; lines and box edges show through it, so a route or a volume on the ground is never lost.
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].Kind == DebugShapeKind.Sphere) RL.Raylib.DrawSphereEx(shapes[i].A, shapes[i].Radius, 8, 12, ToRl(shapes[i].Color));
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableDepthTest();
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
-            var colour = ToRl(s.Color);
-            switch (s.Kind)
-            {
-                case DebugShapeKind.Line: RL.Raylib.DrawLine3D(s.A, s.B, colour); break;
-                case DebugShapeKind.Sphere: RL.Raylib.DrawSphereEx(s.A, s.Radius, 8, 12, colour); break;
-                case DebugShapeKind.WireBox: DrawWireBox(s.Pose, colour); break;
-            }
+            if (s.Kind == DebugShapeKind.Line) RL.Raylib.DrawLine3D(s.A, s.B, ToRl(s.Color));
+            else if (s.Kind == DebugShapeKind.WireBox) DrawWireBox(s.Pose, ToRl(s.Color));
         }
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
     }
 
     static void DrawWireBox(in Matrix4x4 pose, RL.Color colour)
