@@ -215,6 +215,45 @@ public sealed class FrontendTests
         }
     }
 
+    // A store edited by hand holds the number as text: the boards, the buttons and the taps all read it alike.
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData(" 7 ", 7)]
+    [InlineData("lots", 1)]
+    public void A_number_saved_as_text_opens_the_same_levels_on_the_boards_the_buttons_and_by_tap(string saved, int open)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetString(SavedKeys.LevelsUnlocked, saved));
+        for (int n = 2; n <= SceneNames.LevelCount; n++)
+        {
+            bool locked = n > open;
+            Assert.True(Runtime.Current.Objects.FindIncludingInactive($"lock{n}")!.ActiveSelf == locked, $"board {n} with \"{saved}\" saved");
+            Assert.True(GameObject.Find($"Level{n}")!.Transform.Find("Padlock") is not null == locked, $"button {n} with \"{saved}\" saved");
+        }
+
+        // Boards 1 to 3 face the camera on the first page.
+        int board = Math.Min(open + 1, 3);
+        host.Click(OnScreen(CentreOf($"level{board}")));
+        Assert.Equal(board <= open ? SceneNames.Loading : SceneNames.LevelSelectionPage, host.SceneName);
+    }
+
+    // The chip on every screen that shows the balance.
+    [Theory]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(SceneNames.LevelSelectionPage)]
+    [InlineData(SceneNames.TruckSelection)]
+    public void A_balance_saved_as_text_shows_as_that_number(string scene)
+    {
+        using var host = Open(scene, saved: s => s.SetString(SavedKeys.Score, "12500"));
+        host.RunSeconds(0.5f);
+        UiText? chip = scene switch
+        {
+            SceneNames.Menu => GameObject.FindObjectOfType<menuanim>()!.totalCost,
+            SceneNames.LevelSelectionPage => GameObject.FindObjectOfType<selectlevel>()!.totalCost,
+            _ => SelectCar.Instance!.totalCost,
+        };
+        Assert.Equal("$ 12500", chip!.Text);
+    }
+
     [Fact]
     public void The_arrows_page_the_strip_one_page_per_press_and_the_next_boards_can_be_tapped()
     {
@@ -277,9 +316,10 @@ public sealed class FrontendTests
     }
 
     [Theory]
-    [InlineData("1", "1#1")]
-    [InlineData("1#0#1", "1#1#1")]
+    [InlineData("1", "1#1#0#0#0#0#0#0")]
+    [InlineData("1#0#1", "1#1#1#0#0#0#0#0")]
     [InlineData("1#0#0#0#0#0#0#0#0#1", "1#1#0#0#0#0#0#0#0#1")]
+    [InlineData("0#0", "1#1#0#0#0#0#0#0")]
     public void A_saved_ownership_list_of_other_than_eight_fields_is_read_as_it_stands_and_a_purchase_fills_it_in(string stored, string after)
     {
         using var host = Open(SceneNames.TruckSelection, saved: s =>
@@ -292,6 +332,46 @@ public sealed class FrontendTests
         host.RunSeconds(3);
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(after, host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // A hand-edited or half-restored save: the list is gone but the marker says it was stored.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("0#0#0#0#0#0#0#0")]
+    public void Tractor_1_is_always_owned_and_drives_at_the_first_press_whatever_the_list_says(string? stored)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            if (stored is not null) s.SetString(SavedKeys.PUR_ID, stored);
+            s.SetInt(SavedKeys.Score, 5000);
+        });
+        selectlevel.currentLevelName = "LEVEL1";
+        Assert.False(SelectCar.Instance!.Buy!.ActiveSelf);
+
+        host.Click(OnScreen(CentreOf("truck1")));
+
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.Equal("LEVEL1", Loading.levelName);
+        Assert.Equal(5000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal(stored is not null, host.Store.HasKey(SavedKeys.PUR_ID));
+        Assert.DoesNotContain("Purchase Successful", host.Log.Lines);
+    }
+
+    [Fact]
+    public void Buying_after_a_lost_list_writes_back_all_eight_places()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            s.SetInt(SavedKeys.Score, 5000);
+        });
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal("1#1#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
         Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
     }
 

@@ -58,6 +58,17 @@ public sealed class SavedKeysTests
     }
 
     [Fact]
+    public void A_huge_saved_text_is_named_in_a_short_line()
+    {
+        using var host = GameHost.InScene(_ => { });
+        host.Store.SetString(SavedKeys.Score, new string('9', 10 * 1024 * 1024));
+        Assert.Equal(0, SavedKeys.ReadInt(SavedKeys.Score));
+        var line = Assert.Single(host.Log.Lines);
+        Assert.Contains("\"9999999999999999999999999999999999999999... (10485760 characters)\"", line);
+        Assert.True(line.Length < 200, line);
+    }
+
+    [Fact]
     public void Completing_a_level_over_a_hand_edited_score_keeps_it_and_saves_a_proper_number()
     {
         using var host = TestLevel.Open();

@@ -42,6 +42,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
     {
         this.options = options;
+        // Held until the window is open, so that the display does not reset under it.
+        using var probe = DisplayProbe.Connect();
+        if (probe.Problem is { } noDisplay) throw new InvalidOperationException(noDisplay);
         var sink = options.Log ?? new MemoryLogSink();
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;

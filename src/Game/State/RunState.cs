@@ -32,5 +32,6 @@ public static class RunState
         SettingsPage.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
+        carscene3.ResetClassWide();
     }
 }

@@ -79,10 +79,14 @@ public static class SavedKeys
             System.Globalization.CultureInfo.InvariantCulture, out value);
         if (reported.Add(key + "\n" + text))
             Log.Write(isNumber
-                ? $"Saved \"{key}\" holds the text \"{text}\" instead of a number; it is read as {value}."
-                : $"Saved \"{key}\" holds \"{text}\", which is not a whole number the game can hold; it counts as 0.");
+                ? $"Saved \"{key}\" holds the text \"{Shown(text)}\" instead of a number; it is read as {value}."
+                : $"Saved \"{key}\" holds \"{Shown(text)}\", which is not a whole number the game can hold; it counts as 0.");
         return isNumber ? value : 0;
     }
+
+    // A hand-edited value can be megabytes long; the log needs only enough to recognise it.
+    static string Shown(string text) => text.Length <= 40 ? text
+        : $"{text[..(char.IsHighSurrogate(text[39]) ? 39 : 40)]}... ({text.Length} characters)";
 
     internal static void ResetClassWide() => reported.Clear();
 }
