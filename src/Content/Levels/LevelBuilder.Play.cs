@@ -47,7 +47,8 @@ public static partial class LevelBuilder
         (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
-        follow.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0, follow.Height, follow.Distance), player.Transform.Rotation);
+        // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
+        follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
         var help = data.Help ? HelpPanel.Build() : null;
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);

@@ -12,7 +12,8 @@ namespace Content;
 public static class Goats
 {
     public const string Name = "Goat";
-    public const float BodyMass = 16f, HeadMass = 3.5f, LegMass = 1.5f;
+    // Even-ish, as each body takes the same kick when the goat is hit.
+    public const float BodyMass = 8f, HeadMass = 4f, LegMass = 3f;
 
     // Where the parts hang: the body's middle, the neck and the four hips, in the goat's space (facing -Z).
     static readonly Vector3 BodyAt = new(0, 0.62f, 0);

@@ -3,15 +3,18 @@ namespace Game;
 /// <summary>
 /// On the object of a goat's whole-body collider (a trigger a little larger than the goat): when the player's
 /// tractor or its trolley runs into it, hands the goat the force of the impact. The force is the vehicle's
-/// velocity relative to the goat, tipped upward a little so the goat rolls over rather than slides, times
-/// <see cref="ForcePerSpeed"/>; the goat turns it into an impulse of ten times that on each of its bodies.
+/// velocity against the goat, tipped upward and outward (away from the vehicle's line, so the goat is thrown
+/// clear rather than run over), times <see cref="ForcePerSpeed"/>; the goat turns it into an impulse of ten times
+/// that on each of its bodies.
 /// </summary>
 public class GoatBump : Component
 {
     /// <summary>Force per metre per second of impact.</summary>
-    public float ForcePerSpeed = 0.45f;
+    public float ForcePerSpeed = 0.35f;
     /// <summary>Share of the impact's speed added straight up.</summary>
     public float Lift = 0.45f;
+    /// <summary>Share of the impact's speed added sideways, away from the vehicle's line.</summary>
+    public float Outward = 0.8f;
     public EnemyGoatCharacter? Goat;
 
     public override void OnTriggerEnter(Collider other)
@@ -19,12 +22,25 @@ public class GoatBump : Component
         var goat = Goat ?? GetComponentInParent<EnemyGoatCharacter>();
         if (goat is null || goat.mb_IsCollided || !IsPlayerVehicle(other)) return;
         var body = other.AttachedRigidbody!;
-        goat.OnCollidedWithPlayer(ImpactForce(body.GetPointVelocity(Transform.Position), ForcePerSpeed, Lift));
+        var at = Transform.Position;
+        goat.OnCollidedWithPlayer(ImpactForce(body.GetPointVelocity(at), at - body.WorldCenterOfMass, body.Transform.Right));
     }
 
-    /// <summary>The force handed to the goat for a vehicle moving at <paramref name="velocity"/> against it.</summary>
-    public static Vector3 ImpactForce(Vector3 velocity, float forcePerSpeed, float lift) =>
-        (velocity + Vector3.UnitY * velocity.Length() * lift) * forcePerSpeed;
+    /// <summary>
+    /// The force for a vehicle moving at <paramref name="velocity"/> into a goat lying <paramref name="toGoat"/> from
+    /// its middle; a goat dead ahead goes to the vehicle's <paramref name="right"/>.
+    /// </summary>
+    public Vector3 ImpactForce(Vector3 velocity, Vector3 toGoat, Vector3 right)
+    {
+        float speed = velocity.Length();
+        var flat = new Vector3(velocity.X, 0, velocity.Z);
+        var along = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var side = new Vector3(toGoat.X, 0, toGoat.Z);
+        side -= along * Vector3.Dot(side, along);
+        if (side.LengthSquared() < 0.01f) side = new Vector3(right.X, 0, right.Z);
+        side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : Vector3.Zero;
+        return (velocity + Vector3.UnitY * speed * Lift + side * speed * Outward) * ForcePerSpeed;
+    }
 
     /// <summary>
     /// A collider of the player's vehicle: one on a body tagged "Player" (the tractor) or on the trolley hitched
