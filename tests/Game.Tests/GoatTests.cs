@@ -105,6 +105,20 @@ public sealed class GoatTests
     }
 
     [Fact]
+    public void An_idling_goat_picks_clip_after_clip_without_allocating()
+    {
+        var (host, goat, _) = Goat(clipLength: 0.4f);
+        using (host)
+        {
+            host.RunSeconds(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.RunSeconds(5);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.True(goat.IsRoutineRunning(EnemyGoatCharacter.RoutineName));
+        }
+    }
+
+    [Fact]
     public void A_paused_goat_keeps_its_clip()
     {
         var (host, goat, _) = Goat();

@@ -203,6 +203,8 @@ public sealed class Animation : Component
     public override void Awake() => Runtime.Animations.Add(this);
     public override void Start()
     {
+        // Every clip is tied to its objects now, at the scene's start, rather than when it first plays mid-game.
+        foreach (var s in order) Bind(s);
         if (PlayAutomatically && clip is not null && !AnyPlaying) Play();
     }
     public override void OnDestroy() => Runtime.Animations.Remove(this);

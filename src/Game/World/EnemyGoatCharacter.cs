@@ -81,8 +81,50 @@ public class EnemyGoatCharacter : Component
     /// <summary>Waits the clip's own length less the lead time, whatever its speed, then picks again.</summary>
     public IEnumerator<Wait> animationHandlerCoroutiune(AnimationClip clip)
     {
-        yield return Wait.ForSeconds(clip.Length - LeadTime);
-        changeAnimation();
+        // Two waits taken in turn: the one running starts the next as it finishes, and a goat idles all level
+        // long without making a new one each clip.
+        waits[0] ??= new ClipWait(this);
+        waits[1] ??= new ClipWait(this);
+        nextWait ^= 1;
+        return waits[nextWait]!.Arm(clip);
+    }
+
+    readonly ClipWait?[] waits = new ClipWait?[2];
+    int nextWait;
+
+    /// <summary>The waiting routine as a reusable object: one wait of the clip's length less the lead time, then the next pick.</summary>
+    sealed class ClipWait(EnemyGoatCharacter goat) : IEnumerator<Wait>
+    {
+        AnimationClip? clip;
+        int step;
+
+        public ClipWait Arm(AnimationClip c)
+        {
+            clip = c;
+            step = 0;
+            return this;
+        }
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = Wait.ForSeconds(clip!.Length - LeadTime);
+                    return true;
+                case 1:
+                    goat.changeAnimation();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+        public void Dispose() { }
     }
 
     /// <summary>Switches the whole-body collider off and lets every body go with an impulse of <paramref name="force"/> × 10.</summary>
