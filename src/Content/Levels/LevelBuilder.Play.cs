@@ -16,8 +16,7 @@ public static partial class LevelBuilder
         goods.minGoods = data.GoodsRequired;
         goods.levelWinPoint = data.Points;
 
-        var sounds = new GameObject("ButtonclickSound");
-        sounds.AddComponent<AudioSource>().Clip = AudioClip.Click();
+        GameContent.ClickSoundObject();
 
         var (follow, view, touch, reach) = MakeCamera();
 
@@ -114,6 +113,7 @@ public static partial class LevelBuilder
             if (child.Name == "Wheel visual") wheels.Add(child);
         }
         trolley.AddComponent<TireRotationForTrailor>().wheelsArray = wheels.ToArray();
+        GoodsSounds.Add(rig, items);
 
         foreach (var body in rig.Goods)
         {

@@ -62,6 +62,7 @@ public static class DrivingRangeScene
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
         var tractor = VehicleFactory.BuildTractor(Tractors.Get(1), Start, 0, trolley);
         tractor.GetComponent<VehicleController>()!.Touch = pads;
+        GoodsSounds.Add(tractor.GetComponent<VehicleRig>()!, trolley.Goods);
         follow.Target = tractor.Transform;
     }
 

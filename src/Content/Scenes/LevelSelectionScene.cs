@@ -28,6 +28,7 @@ public static class LevelSelectionScene
         FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
         FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0));
 
+        GameContent.ClickSoundObject();
         var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();
 
         var labels = FrontendLook.Canvas("Board Labels", -1);

@@ -18,6 +18,7 @@ public static class MenuPanelScene
         FrontendLook.Farm(scene, new Vector3(-24, 0, -60), 20);
         FrontendLook.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
         scene.Environment.FogStart = 80f;
+        GameContent.ClickSoundObject();
 
         var ui = FrontendLook.Canvas("Board Labels");
         var canvas = ui.GetComponent<Engine.Canvas>()!;

@@ -23,6 +23,7 @@ public static class MenuScene
         Radio(new Vector3(10.5f, 0, -4f));
         FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.2f, 0));
 
+        GameContent.ClickSoundObject();
         var menu = new GameObject("Menu").AddComponent<menuanim>();
         var ui = FrontendLook.Canvas("Menu UI").Transform;
 

@@ -25,6 +25,7 @@ public static class TruckSelectionScene
         FrontendLook.Farm(scene, new Vector3(38, 0, -26), 0);
         FrontendLook.Fence(new Vector3(-14, 0, -9), new Vector3(94, 0, -9));
 
+        GameContent.ClickSoundObject();
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
         var deck = new Material(Color.White, ProceduralTextures.WoodPlanks(256, 61, 10, new Color(0.82f, 0.66f, 0.48f)), "turntable");
         var rim = new Material(new Color(0.95f, 0.78f, 0.2f), null, "turntable rim");

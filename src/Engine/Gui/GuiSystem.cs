@@ -43,6 +43,16 @@ public sealed partial class GuiSystem
     /// <summary>The default styles of the GUI calls.</summary>
     public GuiSkin Skin { get; } = new();
 
+    /// <summary>Raised on each press of a button, retained or immediate, after what the button does: where a game
+    /// hangs its click sound.</summary>
+    public event Action? ButtonPressed;
+
+    internal void RaiseButtonPressed()
+    {
+        try { ButtonPressed?.Invoke(); }
+        catch (Exception e) { runtime.ReportException(e, null, "a button press"); }
+    }
+
     /// <summary>A TrueType font to use instead of the system's sans-serif; read on the first paint.</summary>
     public string? FontPath { get; set; }
 
@@ -136,6 +146,8 @@ public sealed partial class GuiSystem
             if (element is not null) runtime.Objects.SendTo(element, ComponentKind.Mouse, sendMouseUp, "OnMouseUp");
         }
         else if (!held) { RetainedHot = null; pressedElement = null; }
+        // A slider follows the pointer from the press until the release, wherever the pointer goes.
+        if (RetainedHot is UiSlider slider && held) slider.DragTo(pointer.X);
     }
 
     internal void BeginImmediatePass()
@@ -315,6 +327,7 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
+        if (pressed) RaiseButtonPressed();
         var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);
         return pressed;

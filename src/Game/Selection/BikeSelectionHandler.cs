@@ -108,6 +108,7 @@ public class BikeSelectionHandler : Component
         for (int k = 0; k < ModelCount; k++)
         {
             if (name != modelNames[k]) continue;
+            PointerPick.ClickSound();
             RequestToPurched(PriceOf(k), k);
             Log.Write(pickLines[k]);
             GameplayManager.CurrenttracterSelected = k + 1;

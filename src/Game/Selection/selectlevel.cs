@@ -100,6 +100,7 @@ public class selectlevel : Component
     void Choose(int level)
     {
         if (!SavedKeys.IsLevelOpen(level)) return;
+        PointerPick.ClickSound();
         Log.Write(logLines[level]);
         loadGame(SceneNames.Level(level), level);
     }
