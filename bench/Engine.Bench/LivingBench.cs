@@ -30,16 +30,7 @@ public static class LivingBench
 
     public static void Measure(int frames, Action<string, HeadlessHost, int> report)
     {
-        Game.RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, rt =>
-        {
-            GameContent.Register(rt);
-            LevelBuilder.Register(rt, [Data]);
-        });
-        Game.selectlevel.currentLevel = Data.Number;
-        Game.selectlevel.currentLevelName = Data.SceneName;
-        host.LoadScene(Data.SceneName);
-        AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
+        using var host = Program.OpenLevel(Data);
         host.Step(240);
         report($"Living farm, 2 goats, 3 obstacles on waypoints, 2 arrow signs, rain and the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
         Console.WriteLine($"  obstacles let go {Game.moveCarNow.startnow1}, rain drops {host.Runtime.Objects.FindObjectOfType<Precipitation>()!.Drops.Length}");

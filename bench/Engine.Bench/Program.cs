@@ -61,15 +61,25 @@ public static class Program
     /// <summary>The whole first level as a player has it: HUD, countdown, goods, cameras and the cautious autopilot.</summary>
     static void MeasureLevel(int frames)
     {
+        using var host = OpenLevel(Levels.Level1);
+        host.Step(120);
+        Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+    }
+
+    /// <summary>The game's scenes, <paramref name="level"/> among them, started in that level as the level selection would, the cautious autopilot at the wheel.</summary>
+    public static HeadlessHost OpenLevel(LevelData level)
+    {
         Game.RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
-        var level = Levels.Level1;
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, rt =>
+        {
+            GameContent.Register(rt);
+            if (!rt.Scenes.IsKnown(level.SceneName)) LevelBuilder.Register(rt, [level]);
+        });
         Game.selectlevel.currentLevel = level.Number;
         Game.selectlevel.currentLevelName = level.SceneName;
         host.LoadScene(level.SceneName);
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
-        host.Step(120);
-        Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+        return host;
     }
 
     /// <summary>

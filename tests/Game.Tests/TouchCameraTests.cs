@@ -28,7 +28,7 @@ public sealed class TouchCameraTests
     static Touch Finger(float x, float y, TouchPhase phase, int id = 0) => new(id, new Vector2(x, y), phase);
 
     /// <summary>One finger down at (x, y) in the first frame, then moved by (dx, dy) in the second.</summary>
-    static void Drag(HeadlessHost host, float x, float y, float dx, float dy)
+    internal static void Drag(HeadlessHost host, float x, float y, float dx, float dy)
     {
         host.Input.SetTouches(Finger(x, y, TouchPhase.Began));
         host.Step();
@@ -320,10 +320,7 @@ public sealed class CameraSettleTests
         {
             host.Step();
             var rest = control.GetComponent<CameraSettle>()!.RestRotation;
-            host.Input.SetTouches(new Touch(0, new Vector2(600, 400), TouchPhase.Began));
-            host.Step();
-            host.Input.SetTouches(new Touch(0, new Vector2(700, 400), TouchPhase.Moved));
-            host.Step();
+            TouchCameraTests.Drag(host, 600, 400, 100, 0);
             host.Input.SetTouches(new Touch(0, new Vector2(700, 400), TouchPhase.Ended));
             host.Step();
             host.Input.SetTouches();
@@ -342,10 +339,7 @@ public sealed class CameraSettleTests
         {
             host.Step();
             var rest = control.GetComponent<CameraSettle>()!.RestRotation;
-            host.Input.SetTouches(new Touch(0, new Vector2(600, 400), TouchPhase.Began));
-            host.Step();
-            host.Input.SetTouches(new Touch(0, new Vector2(610, 400), TouchPhase.Moved));
-            host.Step();
+            TouchCameraTests.Drag(host, 600, 400, 10, 0);
             // Held still: the last rate goes on turning the camera, and nothing pulls it back.
             host.Input.SetTouches(new Touch(0, new Vector2(610, 400), TouchPhase.Stationary));
             float before = Turn(control.Transform.LocalRotation, rest);

@@ -10,7 +10,9 @@ namespace Content;
 /// </summary>
 public static class Dressing
 {
-    public const int StoneLayer = 13, FlowerLayer = 19, TuftLayer = 28;
+    public static readonly int StoneLayer = CameraTouchMovementControl.DressingLayers[0];
+    public static readonly int FlowerLayer = CameraTouchMovementControl.DressingLayers[1];
+    public static readonly int TuftLayer = CameraTouchMovementControl.DressingLayers[2];
     /// <summary>Metres of road per merged stretch.</summary>
     public const float Stretch = 24f;
 
