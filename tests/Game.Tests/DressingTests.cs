@@ -139,6 +139,7 @@ public sealed class HelpPanelTests
             help.helpbtn();
             Assert.Equal(1f, Time.TimeScale);
             Assert.False(help.Help.ActiveSelf);
+            Assert.Equal(1, host.Log.Count(Helpnew.ClosedLine));
             host.RunSeconds(0.5f);
             Assert.True(crate.Position.Y < 9.5f);
         }

@@ -32,7 +32,10 @@ public class Helpnew : Component
     {
         Time.TimeScale = 1;
         Show(false);
+        Log.Write(ClosedLine);
     }
+
+    public const string ClosedLine = "help closed";
 
     // After the updates: the pause menu's back key has had its say by then, and both end in a running game.
     public override void LateUpdate()
