@@ -106,6 +106,30 @@ public sealed class LivingFarmTests
     }
 
     [Fact]
+    public void A_thumb_on_the_inner_edge_of_the_brake_pedal_brakes_and_does_not_turn_the_camera()
+    {
+        using var host = Open(Lane());
+        host.RunSeconds(1);
+        var pedal = GameObject.FindObjectOfType<TouchDrivePanel>()!.GetPad(TouchDrivePanel.Pad.BrakeReverse);
+        var r = pedal.ScreenRect;
+        var control = GameObject.FindObjectOfType<CameraTouchMovementControl>()!;
+        float x = control.touchRightLimit - 20;
+        Assert.True(r.X < x, $"the pedal at {r} does not reach into the middle band (right edge {control.touchRightLimit})");
+        float y = Screen.Height - (r.Y + r.Height / 2);
+        var before = control.Transform.LocalRotation;
+        host.Input.SetTouches(new Touch(0, new Vector2(x, y), TouchPhase.Began));
+        host.Step();
+        for (int i = 0; i < 20; i++)
+        {
+            host.Input.SetTouches(new Touch(0, new Vector2(x + (i % 2) * 12, y + (i % 3) * 6), TouchPhase.Moved));
+            host.Step();
+        }
+        Assert.True(GameObject.FindObjectOfType<TouchDrivePanel>()!.IsHeld(TouchDrivePanel.Pad.BrakeReverse));
+        Assert.False(control.isSingleTouchEnabled);
+        Assert.True(Quaternion.Dot(before, control.Transform.LocalRotation) > 0.99999f, "the thumb on the pedal turned the camera");
+    }
+
+    [Fact]
     public void The_view_button_still_steps_the_camera_back_and_up_then_close()
     {
         using var host = Open(Lane());

@@ -70,6 +70,27 @@ public sealed class TouchCameraTests
     }
 
     [Fact]
+    public void A_finger_that_comes_down_on_the_screens_controls_inside_the_band_turns_nothing()
+    {
+        var (host, control) = Pivot();
+        using (host)
+        {
+            var canvas = new GameObject("HUD");
+            canvas.AddComponent<Canvas>();
+            var pad = new GameObject("Pedal", canvas.Transform).AddComponent<UiImage>();
+            pad.Position = new Vector2(0, 200);
+            pad.Size = new Vector2(160, 160);
+            host.Step(2);
+            // The pad's middle: x 640, 600 pixels down from the top, so 200 up from the bottom.
+            Drag(host, 640, 200, 30, 10);
+            Assert.False(control.isSingleTouchEnabled);
+            Assert.Equal(0f, control.xOffset);
+            Drag(host, 640, 500, 30, 10);
+            Assert.Equal(3f, control.xOffset, 4);
+        }
+    }
+
+    [Fact]
     public void A_finger_that_slides_into_the_band_from_outside_starts_no_drag()
     {
         var (host, control) = Pivot();

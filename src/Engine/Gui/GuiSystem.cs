@@ -93,6 +93,8 @@ public sealed partial class GuiSystem
     // ---- Retained state ---------------------------------------------------------------------------
     readonly List<Canvas> canvases = new();
     UiElement? topHit;
+    // The rectangles of the elements that catch the pointer: the last layout's, and this one's being laid out.
+    List<Rect> caught = new(), catching = new();
     // An element that is not a button, pressed: its object hears OnMouseDown and, at the release, OnMouseUp.
     GameObject? pressedElement;
     static readonly Action<Component> sendMouseDown = static c => c.OnMouseDown();
@@ -114,10 +116,19 @@ public sealed partial class GuiSystem
         wentUp = input.PointerWentUp;
     }
 
+    /// <summary>Whether an element that catches the pointer covered <paramref name="topLeft"/> (pixels) in the last layout.</summary>
+    internal bool CatchesPointerAt(Vector2 topLeft)
+    {
+        for (int i = 0; i < caught.Count; i++)
+            if (caught[i].Contains(topLeft)) return true;
+        return false;
+    }
+
     internal void RunRetained()
     {
         SortCanvases();
         topHit = null;
+        catching.Clear();
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -127,6 +138,7 @@ public sealed partial class GuiSystem
             Walk(canvas.Transform, canvas.RootRect, canvas, isRoot: true);
         }
 
+        (caught, catching) = (catching, caught);
         var button = ButtonAt(topHit);
         RetainedHover = button;
         if (wentDown)
@@ -235,7 +247,9 @@ public sealed partial class GuiSystem
             if (!own) { childRect = e.LayoutRect; own = true; }
             if (!e.Enabled) continue;
             e.Record(this, canvas.TextScale);
-            if (e.RaycastTarget && e.ScreenRect.Contains(pointer)) topHit = e;
+            if (!e.RaycastTarget) continue;
+            if (e.ScreenRect.Contains(pointer)) topHit = e;
+            catching.Add(e.ScreenRect);
         }
         var kids = t.ChildList;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], childRect, canvas, isRoot: false);

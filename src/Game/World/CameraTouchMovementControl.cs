@@ -94,7 +94,8 @@ public class CameraTouchMovementControl : Component
             if (t.Position.X <= touchLeftLimit || t.Position.X >= touchRightLimit) isSingleTouchEnabled = false;
             else
             {
-                if (t.Phase == TouchPhase.Began)
+                // A finger that comes down on the screen's controls (a pedal's inner edge, the lever, a dimmed panel) is not turning the camera.
+                if (t.Phase == TouchPhase.Began && !GUI.CatchesPointer(new Vector2(t.Position.X, Screen.Height - t.Position.Y)))
                 {
                     var p = Input.PointerPosition;
                     initialPos = new Vector3(p.X, p.Y, 0);
