@@ -252,6 +252,26 @@ public sealed class LivingFarmTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    [Fact]
+    public void While_a_scene_is_built_things_are_stood_on_its_height_field_and_beside_it_on_the_flat()
+    {
+        float onSlope = float.NaN, onRaised = float.NaN, beside = float.NaN;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Hill", _ =>
+        {
+            var hill = new GameObject("Hill") { Layer = LevelBuilder.GroundLayer };
+            hill.Transform.Position = new Vector3(-10, 0.5f, -10);
+            hill.AddComponent<HeightFieldCollider>().Heights = new float[,] { { 0, 0, 0 }, { 1, 1, 1 }, { 2, 2, 2 } };
+            hill.GetComponent<HeightFieldCollider>()!.CellSize = 10;
+            onSlope = Dressing.GroundAt(new Vector3(5, 0, 3));
+            onRaised = Dressing.GroundAt(new Vector3(10, 0, 0));
+            beside = Dressing.GroundAt(new Vector3(30, 0, 0));
+        }));
+        host.LoadScene("Hill");
+        Assert.Equal(2f, onSlope, 3);
+        Assert.Equal(2.5f, onRaised, 3);
+        Assert.Equal(0f, beside);
+    }
+
     // ---- Goats, obstacles, rain --------------------------------------------------------------
 
     [Fact]

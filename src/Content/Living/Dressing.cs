@@ -76,11 +76,28 @@ public static class Dressing
         parts.Clear();
     }
 
-    /// <summary>The height of the course's ground under a point, found by a ray (0 where there is none).</summary>
+    /// <summary>
+    /// The height of the course's ground under a point, for placing things while the scene is built (its colliders
+    /// are not in the physics world yet, so no ray would find them): the highest height field on the ground layer
+    /// under the point, or 0, the flat field, where there is none.
+    /// </summary>
     public static float GroundAt(Vector3 p)
     {
-        var ray = new Ray(new Vector3(p.X, 300, p.Z), -Vector3.UnitY);
-        return Runtime.Current.Physics.Raycast(ray, 600, out var hit, 1 << LevelBuilder.GroundLayer, hitTriggers: false) ? hit.Point.Y : 0;
+        float best = 0;
+        bool found = false;
+        var all = Runtime.Current.Objects.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            if (o.Layer != LevelBuilder.GroundLayer || o.IsDestroyed || o.GetComponent<HeightFieldCollider>() is not { } field) continue;
+            var local = o.Transform.InverseTransformPoint(p);
+            int nx = field.Heights.GetLength(0), nz = field.Heights.GetLength(1);
+            if (local.X < 0 || local.Z < 0 || local.X > (nx - 1) * field.CellSize || local.Z > (nz - 1) * field.CellSize) continue;
+            float y = o.Transform.TransformPoint(new Vector3(local.X, field.SampleHeight(local.X, local.Z), local.Z)).Y;
+            best = found ? MathF.Max(best, y) : y;
+            found = true;
+        }
+        return best;
     }
 
     static Color Grey(Random r) { float g = 0.5f + (float)r.NextDouble() * 0.25f; return new Color(g, g * 0.98f, g * 0.94f); }
