@@ -251,6 +251,27 @@ public sealed class GuiRetainedTests
     }
 
     [Fact]
+    public void AClickShorterThanAFrameClicksRetainedAndImmediateButtonsOnce()
+    {
+        using var host = Make();
+        var (_, button, menu) = MenuScreen(); // 520..760 by 368..432
+        button.Bind(menu, nameof(Menu.Play));
+        int immediate = 0;
+        new GameObject("gui").AddComponent<OnGuiProbe>().Draw = () =>
+        {
+            if (GUI.Button(new Rect(800, 390, 100, 20), "Beside")) immediate++;
+        };
+
+        host.Input.QuickClick(new Vector2(640, 400));
+        host.Step(3);
+        host.Input.QuickClick(new Vector2(850, 400));
+        host.Step(3);
+
+        Assert.Equal(new[] { "Play" }, menu.Calls);
+        Assert.Equal(1, immediate);
+    }
+
+    [Fact]
     public void PressOnOneButtonAndReleaseOnAnotherClicksNeither()
     {
         using var host = Make();

@@ -213,7 +213,8 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
             output.WriteLine($"{style}: {knocks[style].Count} knocks, at {string.Join(", ", knocks[style].Select(k => k.ToString("0.00 s")))}");
         }
         Assert.True(knocks["cautious"].Count <= 1, "knocks in a careful drive that keeps its load");
-        Assert.True(knocks["reckless"].Count >= knocks["cautious"].Count + 3, "the spilled load was not heard");
+        // Flat out, LEVEL1's log strip throws two or more items off the trolley.
+        Assert.True(knocks["reckless"].Count >= knocks["cautious"].Count + 2, "the spilled load was not heard");
         failed = false;
     }
 

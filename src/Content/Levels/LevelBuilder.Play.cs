@@ -46,6 +46,7 @@ public static partial class LevelBuilder
         (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
+        follow.Load = playerRig.Trolley?.Transform;
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);

@@ -57,7 +57,7 @@ public static class TruckSelectionScene
 
         var info = new GameObject("Tractor Info", ui).AddComponent<ShowroomInfo>();
         info.NameLabel = FrontendLook.Label("Tractor Name", ui, "Tractor 1", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(520, 76), 60, FrontendLook.Gold, shadow: 4);
-        info.NameLabel.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        info.NameLabel.Pivot = new Vector2(0.5f, 0);
         var stats = FrontendLook.Place(new GameObject("Stats", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(520, 120));
         stats.Texture = FrontendLook.Face(stats.Size);
         stats.Color = FrontendLook.Chip;
@@ -87,6 +87,7 @@ public static class TruckSelectionScene
         picker.Drive = drive.GameObject;
 
         controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static UiPanel StatBar(Transform parent, string name, int row)
@@ -117,7 +118,7 @@ public sealed class ShowroomInfo : Component
         if (index == shown || index < 0 || index >= Tractors.Count) return;
         shown = index;
         var s = Tractors.Get(index + 1);
-        if (NameLabel is not null) FrontendLook.SetLabel(NameLabel, s.Name);
+        if (NameLabel is not null) NameLabel.Text = s.Name;
         float peak = 0;
         foreach (var t in s.Drivetrain.TorqueCurve) peak = MathF.Max(peak, t);
         Set(Power, peak / 560f);

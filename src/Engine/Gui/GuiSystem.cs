@@ -124,8 +124,15 @@ public sealed partial class GuiSystem
         return false;
     }
 
+    /// <summary>
+    /// Raised each frame just before the retained UI is laid out, after every update, tween and animation of the
+    /// frame: the moment for an element that follows something in the 3D scene to take its place, a frame late never.
+    /// </summary>
+    public event Action? BeforeLayout;
+
     internal void RunRetained()
     {
+        BeforeLayout?.Invoke();
         SortCanvases();
         topHit = null;
         catching.Clear();

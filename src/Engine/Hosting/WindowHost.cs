@@ -60,7 +60,7 @@ public sealed class WindowHost : IDisposable
         display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
         Runtime = new Runtime(new RuntimeOptions
         {
-            Input = options.Input ?? new RaylibInput(),
+            Input = options.Input ?? new RaylibInput(new GameLog(sink)),
             Store = options.Store,
             Log = sink,
             Audio = audio,
@@ -94,15 +94,25 @@ public sealed class WindowHost : IDisposable
         if (shot is not null) Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var clock = Stopwatch.StartNew();
         bool captured = false;
+        // The frame after a change of scene uploads its meshes and textures: worth knowing how long it stalls.
+        // The scene loaded before the first frame counts as arriving too.
+        string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
+        void Arrived(Scene scene) => arrived = scene.Name;
+        Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
-            HandleFullScreenKeys();
-            if (RL.Raylib.IsKeyPressed(RL.KeyboardKey.F3)) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
             KeepScreenSize();
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
             float delta = RL.Raylib.GetFrameTime();
+            string? firstFrameOf = arrived;
+            arrived = null;
             Runtime.Frame(delta);
+            if (firstFrameOf is not null)
+                Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
+            HandleFullScreenKeys();
+            // F3: the developer's overlay, gathered from the next frame on.
+            if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -112,6 +122,7 @@ public sealed class WindowHost : IDisposable
             }
             clock.Restart();
         }
+        Runtime.SceneChanged -= Arrived;
         if (shot is not null && !captured)
         {
             // The run ended early: show the last state once more, to have something to save.
@@ -130,8 +141,10 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
+        // The frame's own input, so that a tap shorter than a frame counts here too.
+        var input = Runtime.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 

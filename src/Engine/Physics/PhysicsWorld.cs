@@ -122,6 +122,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A dynamic body whose origin sinks below this height has left the course for good: it is taken out of the
+    /// simulation (its object is switched off) after the object's <see cref="IFallOutOfWorld"/> components hear of
+    /// it, instead of falling for ever. Negative infinity keeps every body.
+    /// </summary>
+    public float KillHeight { get; set; } = DefaultKillHeight;
+    public const float DefaultKillHeight = -50f;
+
     /// <summary>Whether resting bodies may fall asleep (skipped until something touches them). On by default.</summary>
     public bool AllowSleeping
     {
@@ -713,6 +721,33 @@ public sealed partial class PhysicsWorld
             t.SetWorldPose(pos, rot);
             rb.SyncedVersion = t.Version;
         }
+    }
+
+    readonly List<Rigidbody> fallen = new();
+    readonly List<IFallOutOfWorld> fallListeners = new();
+
+    /// <summary>Takes out the bodies that sank below <see cref="KillHeight"/> in the last step.</summary>
+    internal void TakeOutFallen()
+    {
+        if (!(KillHeight > float.NegativeInfinity)) return;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body!.MotionType == MotionType.Dynamic && rb.CurrentPosition.Y < KillHeight) fallen.Add(rb);
+        }
+        for (int i = 0; i < fallen.Count; i++)
+        {
+            var go = fallen[i].GameObject;
+            if (!go.ActiveSelf || go.IsDestroying) continue;
+            runtime.Log.Write($"'{go.Name}' fell below {KillHeight:0.#} m and left the simulation.");
+            fallListeners.Clear();
+            go.GetComponents(fallListeners);
+            for (int k = 0; k < fallListeners.Count; k++) fallListeners[k].OnFellOutOfWorld();
+            // A listener may have put it back on the course.
+            if (fallen[i].Transform.Position.Y < KillHeight) go.SetActive(false);
+        }
+        fallen.Clear();
+        fallListeners.Clear();
     }
 
     // ---- Contacts and overlaps ------------------------------------------------------------------

@@ -121,6 +121,7 @@ public sealed class Runtime
                     Objects.RunFixedUpdates();
                     Physics.Step(GameClock.FixedStep);
                     Physics.DeliverEvents();
+                    Physics.TakeOutFallen();
                 }
                 finally { Clock.InFixedStep = false; }
             }

@@ -128,6 +128,7 @@ public class BikeSelectionHandler : Component
             Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture));
             KeyValueStore.SetInt(gameEnum.Score, totalCoins);
             SetToPurchaseSuccessful(pIndex);
+            ShortNotice.Tell(ShortNotice.Bought(pCost));
         }
         else if (status == "1")
         {

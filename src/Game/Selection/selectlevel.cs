@@ -96,10 +96,14 @@ public class selectlevel : Component
     public void Level9() => Choose(9);
     public void Level10() => Choose(10);
 
-    // A locked level does nothing at all: no message, no sound.
+    // A locked level opens nothing, but says which level opens it: a tap that does nothing reads as broken.
     void Choose(int level)
     {
-        if (!SavedKeys.IsLevelOpen(level)) return;
+        if (!SavedKeys.IsLevelOpen(level))
+        {
+            ShortNotice.Tell(ShortNotice.LockedLevel(level));
+            return;
+        }
         PointerPick.ClickSound();
         Log.Write(logLines[level]);
         loadGame(SceneNames.Level(level), level);
