@@ -20,6 +20,7 @@ public sealed class LevelWatchTests
         watch.Attach(host.Runtime);
         Assert.True(host.LoadScene(Levels.Level1.SceneName));
         if (play != "left standing") Assert.NotNull(AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious));
+        else { host.Step(); FrontendTests.CloseHelp(host); } // a player standing still has closed the help panel; its frozen clock is not the fault here
         var shown = Runtime.Current.Objects.FindIncludingInactive(play == "driven home by the autopilot" ? "LevelCompleteScreen" : "LevelFailScreen")!;
 
         // The countdown runs out either way: behind the complete screen, or into the failed one.

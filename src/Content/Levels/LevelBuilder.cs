@@ -21,6 +21,12 @@ public sealed class LevelParts
     public required FollowCamera Camera { get; init; }
     public required DrivingRoute Route { get; init; }
     public required Destinationtag Destination { get; init; }
+    /// <summary>The touch camera on the camera's pivot.</summary>
+    public CameraTouchMovementControl? Touch { get; init; }
+    /// <summary>The swipe lever on the driving screen.</summary>
+    public GearLever? Lever { get; init; }
+    /// <summary>The help panel of a level that opens with it.</summary>
+    public Helpnew? Help { get; init; }
 }
 
 /// <summary>
@@ -61,6 +67,7 @@ public static partial class LevelBuilder
         foreach (var z in data.DeadZones) MakeDeadZone(z);
         var destination = MakeYard(data);
         foreach (var p in data.Props) MakeProp(p);
+        MakeLiving(data, centre);
         return MakePlay(data, centre, destination);
     }
 
@@ -316,6 +323,7 @@ public static partial class LevelBuilder
         var trigger = dead.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(z.Size.X * 0.85f, 1.5f, z.Size.Y * 0.85f);
+        dead.AddComponent<VolumeGizmo>();
     }
 
     static Destinationtag MakeYard(LevelData data)

@@ -31,7 +31,7 @@ public sealed class LevelDataException(string message) : Exception(message);
 /// One level as data: its figures, where the tractor starts, the road, the bumps and dead zones along it,
 /// the destination and the dressing. <see cref="LevelBuilder"/> makes the scene from it.
 /// </summary>
-public sealed record LevelData
+public sealed partial record LevelData
 {
     /// <summary>Level number, 1 to 10; the scene is "LEVEL" and the number.</summary>
     public required int Number { get; init; }
@@ -151,5 +151,6 @@ public sealed record LevelData
         for (int i = 0; i < Props.Length; i++)
             if (Props[i] is null || !Finite(Props[i].At)) Fail($"{nameof(Props)}[{i}]", "is not a finite position");
         if (CameraIndex < 0) Fail(nameof(CameraIndex), $"must be 0 or more, is {CameraIndex}");
+        ValidateLiving(Fail);
     }
 }

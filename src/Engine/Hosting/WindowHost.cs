@@ -31,7 +31,7 @@ public sealed class WindowOptions
 
 /// <summary>
 /// Runs the game in a resizable window on the real clock with real input, drawing and sound. F11 or Alt+Enter
-/// switch full screen. One per process; main thread only.
+/// switch full screen; F3 shows the developer's overlay. One per process; main thread only.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -138,6 +138,8 @@ public sealed class WindowHost : IDisposable
             if (firstFrameOf is not null)
                 Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
             HandleFullScreenKeys();
+            // F3: the developer's overlay, gathered from the next frame on.
+            if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
