@@ -34,6 +34,7 @@ public static class Program
         MeasureDriving(frames);
         MeasureLevel(frames);
         MeasureLapKit(frames);
+        LivingBench.Measure(frames, Report);
         MeasureFarmKit(frames);
         return 0;
     }
@@ -85,15 +86,25 @@ public static class Program
     /// <summary>The whole first level as a player has it: HUD, countdown, goods, cameras and the cautious autopilot.</summary>
     static void MeasureLevel(int frames)
     {
+        using var host = OpenLevel(Levels.Level1);
+        host.Step(120);
+        Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+    }
+
+    /// <summary>The game's scenes, <paramref name="level"/> among them, started in that level as the level selection would, the cautious autopilot at the wheel.</summary>
+    public static HeadlessHost OpenLevel(LevelData level)
+    {
         Game.RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
-        var level = Levels.Level1;
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, rt =>
+        {
+            GameContent.Register(rt);
+            if (!rt.Scenes.IsKnown(level.SceneName)) LevelBuilder.Register(rt, [level]);
+        });
         Game.selectlevel.currentLevel = level.Number;
         Game.selectlevel.currentLevelName = level.SceneName;
         host.LoadScene(level.SceneName);
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
-        host.Step(120);
-        Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+        return host;
     }
 
     /// <summary>
@@ -172,7 +183,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("Living") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
     }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Content;
 
-/// <summary>Every scene and template of the game, registered by name.</summary>
+/// <summary>Every scene and template of the game, registered by name and path.</summary>
 public static class GameContent
 {
     /// <summary>The scene the program starts in.</summary>
@@ -21,6 +21,7 @@ public static class GameContent
         LevelBuilder.Register(runtime, Levels.All);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        Rain.Register(runtime);
         // Every button press clicks, in every scene that carries the click sound.
         runtime.Gui.ButtonPressed += Game.PointerPick.ClickSound;
         // The player's volume holds from the first scene on, wherever the run starts.

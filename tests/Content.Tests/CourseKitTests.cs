@@ -375,7 +375,7 @@ public sealed class CourseDataTests
         using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
             rt => rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
         host.LoadScene(FarmKitScene.Name);
-        Assert.True(host.Runtime.Physics.Wetness > 0.99f, "the show course is meant to be in the rain");
+        Assert.True(host.Runtime.Scenes.Current.Environment.Wetness > 0.99f, "the show course is meant to be in the rain");
         host.RunSeconds(1);
         // The view the player gets: the camera behind and above the tractor, seeing well down the road.
         var camera = Camera.Main!;

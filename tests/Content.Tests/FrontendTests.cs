@@ -25,6 +25,15 @@ public sealed class FrontendTests
 
     internal static void ClickButton(HeadlessHost host, string name) => host.Click(Button(name).ScreenRect.Center);
 
+    /// <summary>Closes the help panel a level may open with, as a player does: its close button. Nothing when there is none.</summary>
+    internal static void CloseHelp(HeadlessHost host)
+    {
+        if (GameObject.FindObjectOfType<Helpnew>() is not { IsShowing: true }) return;
+        ClickButton(host, "Close");
+        // Its click has rung out and the sounds the panel paused have come back.
+        host.RunSeconds(0.5f);
+    }
+
     /// <summary>Where a tap lands on a 3D point (pixels from the top left).</summary>
     internal static Vector2 OnScreen(Vector3 world)
     {
@@ -494,6 +503,7 @@ public sealed class FrontendTests
             selectlevel.currentLevel = 1;
             selectlevel.currentLevelName = Levels.Level1.SceneName;
             using var host = Open(Levels.Level1.SceneName, width, height);
+            CloseHelp(host); // the help panel the first level opens with
             if (shown == GameHandler.ScreenPaused) ClickButton(host, "Pause");
             else if (shown != GameHandler.ScreenDriving) GameHandler.Instance!.SetToCurrentScreen(shown);
             host.RunSeconds(2); // the result screens' buttons pop in

@@ -20,6 +20,15 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         return host;
     }
 
+    /// <summary>Closes the help panel the level opens with, as a player does: its close button.</summary>
+    static void CloseHelp(HeadlessHost host)
+    {
+        host.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        host.Click(GameObject.Find("Close")!.GetComponent<UiButton>()!.ScreenRect.Center);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     /// <summary>An object of the loaded scene by name, shown or hidden.</summary>
     static GameObject Screen(string name) => Runtime.Current.Objects.FindIncludingInactive(name)!;
 
@@ -57,6 +66,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
     public void Left_standing_the_level_fails_when_time_runs_out_and_Retry_starts_it_afresh()
     {
         using var host = Open();
+        CloseHelp(host);
         var failed = Screen("LevelFailScreen");
         Assert.True(host.RunUntil(() => failed.ActiveInHierarchy, (int)(Data.TimeLimit * 60) + 10), "the level-failed screen never showed");
         Assert.InRange(host.Runtime.Clock.SinceSceneLoad, Data.TimeLimit - 0.1f, Data.TimeLimit + 0.1f);
@@ -74,17 +84,20 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.False(Screen("LevelFailScreen").ActiveSelf);
         host.Step();
         Assert.False(GameHandler.Instance!.isLevelFail);
+        // The retried level opens with the help again, the game frozen under it.
+        Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(Data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.Equal($"Goods: {Data.GoodsRequired}/{Data.GoodsCount}", GameObject.Find("NoOfGoods")!.GetComponent<UiText>()!.Text);
         Assert.Equal("02:30", GameObject.Find("Timer")!.GetComponent<UiText>()!.Text);
         Assert.True(Screen("IngameControls").ActiveSelf);
-        Assert.Equal(1f, Time.TimeScale);
+        CloseHelp(host);
     }
 
     [Fact]
     public void The_reset_key_puts_the_tractor_back_on_the_start_line_with_its_load_and_it_drives_on()
     {
         using var host = Open();
+        CloseHelp(host);
         var rig = GameObject.FindObjectOfType<GameplayManager>()!.GameObject.GetComponentsInChildren<VehicleRig>().Single(r => r.GameObject.ActiveInHierarchy);
         host.Input.HoldKey("w");
         host.RunSeconds(6);

@@ -22,6 +22,7 @@ public sealed class SoundTests(ITestOutputHelper output)
     public void A_button_press_clicks_and_the_click_is_heard_to_its_end_even_when_the_scene_changes(string scene, string button, string after)
     {
         using var host = Open(scene);
+        CloseHelp(host);
         host.RunSeconds(2.5f); // entry animations done
         ClickButton(host, button);
         Assert.Equal(after, host.SceneName);
@@ -61,6 +62,7 @@ public sealed class SoundTests(ITestOutputHelper output)
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         Assert.True(host.LoadScene(Levels.Level1.SceneName));
         host.Step();
+        CloseHelp(host);
         var rig = GameObject.FindObjectOfType<GameplayManager>()!.Tracter1!.GetComponentInChildren<VehicleRig>()!;
         var knocks = rig.Goods.Select(g => g.GetComponent<ImpactSound>()!).ToList();
         Assert.All(knocks, k => Assert.NotNull(k));
@@ -128,6 +130,7 @@ public sealed class SoundTests(ITestOutputHelper output)
             if (saved is string t) s.SetString(SavedKeys.MasterVolume, t);
         });
         host.Step();
+        CloseHelp(host);
         Assert.Equal(percent / 100f, AudioListener.PlayerVolume, 3);
         var engine = GameObject.FindObjectOfType<VehicleAudio>()!.Engine;
         var voice = Voices(host).Voices.Single(v => v.Clip == engine.Clip);

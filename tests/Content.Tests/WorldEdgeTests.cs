@@ -15,6 +15,7 @@ public sealed class WorldEdgeTests
         GameplayManager.CurrenttracterSelected = 1;
         Assert.True(host.LoadScene(Levels.Level1.SceneName));
         host.Step();
+        FrontendTests.CloseHelp(host);
         return host;
     }
 
@@ -38,6 +39,7 @@ public sealed class WorldEdgeTests
         using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
         Assert.True(host.LoadScene(scene));
         host.Step();
+        FrontendTests.CloseHelp(host);
         var (centre, half) = scene == "DrivingRange" ? (Vector3.Zero, 110f) : (Levels.Level1.FieldCentre, Levels.Level1.FieldHalfSize);
         var rig = GameObject.FindObjectsOfType<VehicleRig>().Single(r => r.GameObject.ActiveInHierarchy);
         var reset = GameObject.FindObjectOfType<resetCar>() ?? new GameObject("Reset").AddComponent<resetCar>();

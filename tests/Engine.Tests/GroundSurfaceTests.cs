@@ -65,7 +65,7 @@ public sealed class GroundSurfaceTests
     {
         var (host, cart) = ParkedOnSlope(20, new GroundSurface("test", grip, wetGrip));
         using var owned = host;
-        host.Runtime.Physics.Wetness = wetness;
+        host.Runtime.Scenes.Current.Environment.Wetness = wetness;
         float slid = Slide(host, cart);
         if (holds) Assert.True(slid < 0.05f, $"slid {slid:0.000} m on grip {grip}, wet {wetGrip}, wetness {wetness}");
         else Assert.True(slid > 1f, $"held ({slid:0.000} m) on grip {grip}, wet {wetGrip}, wetness {wetness}");
@@ -112,17 +112,16 @@ public sealed class GroundSurfaceTests
     }
 
     [Fact]
-    public void Unloading_a_scene_dries_the_world()
+    public void The_next_scene_starts_dry()
     {
         using var host = new HeadlessHost(new HeadlessOptions(), rt =>
         {
-            rt.Scenes.Register("Wet", _ => Physics.Wetness = 1);
+            rt.Scenes.Register("Wet", s => s.Environment.Wetness = 1);
             rt.Scenes.Register("Next", _ => { });
         });
         host.LoadScene("Wet");
-        Assert.Equal(1f, host.Runtime.Physics.Wetness);
+        Assert.Equal(1f, host.Runtime.Scenes.Current.Environment.Wetness);
         host.LoadScene("Next");
-        Assert.Equal(0f, host.Runtime.Physics.Wetness);
-        Assert.Throws<ArgumentOutOfRangeException>(() => host.Runtime.Physics.Wetness = float.NaN);
+        Assert.Equal(0f, host.Runtime.Scenes.Current.Environment.Wetness);
     }
 }

@@ -40,6 +40,14 @@ public class CommandLineTests
     [InlineData("--tractor 1.5", "not \"1.5\"")]
     [InlineData("--tractor", "--tractor needs a value")]
     [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
+    [InlineData("--monkey", "--monkey needs a value: --monkey SEED")]
+    [InlineData("--monkey -1", "--monkey needs a seed, a whole number from 0 to 2147483647, not \"-1\"")]
+    [InlineData("--monkey lots", "not \"lots\"")]
+    [InlineData("--monkey 99999999999", "not \"99999999999\"")]
+    [InlineData("--monkey 3 --autopilot", "--monkey plays by itself and cannot be combined with --autopilot")]
+    [InlineData("--monkey 3 --print-store", "--monkey plays a game and cannot be combined with --print-store")]
+    [InlineData("--known-faults known.txt", "--known-faults only means something with --monkey")]
+    [InlineData("--monkey 3 --known-faults=", "--known-faults needs a file name")]
     public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
     {
         var r = Parse(line);
@@ -54,6 +62,18 @@ public class CommandLineTests
     [InlineData("--tractor=6", 6)]
     [InlineData("--scene Menu --tractor 4", 4)]
     public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
+
+    [Theory]
+    [InlineData("--monkey 0 --headless", 0, null)]
+    [InlineData("--monkey=2147483647 --known-faults known.txt", 2147483647, "known.txt")]
+    [InlineData("--scene Menu --monkey 17 --frames 100000", 17, null)]
+    public void The_bot_takes_a_seed_and_a_file_of_known_faults(string line, int seed, string? known)
+    {
+        var r = Parse(line);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(seed, r.Options!.Monkey);
+        Assert.Equal(known, r.Options.KnownFaults);
+    }
 
     [Theory]
     [InlineData("--autopilot", DrivingStyle.Cautious)]
@@ -123,7 +143,7 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--print-store", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--print-store", "--monkey", "--known-faults", "--help" })
             Assert.Contains(o, usage);
     }
 }

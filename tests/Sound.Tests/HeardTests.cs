@@ -61,7 +61,11 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         TapUntilLogged(game, Spots.Button(SceneNames.Menu, "Play"), "playbtn...", 20);
         TapUntilLogged(game, Spots.Thing(SceneNames.LevelSelectionPage, "level1"), "Level1...", 40);
         TapUntilLogged(game, Spots.Thing(SceneNames.TruckSelection, "truck1"), "trcter1....", 40);
+        CloseHelp(game);
     }
+
+    /// <summary>The help panel LEVEL1 opens with, closed by its button as a player does.</summary>
+    static void CloseHelp(GameWindow game) => TapUntilLogged(game, Spots.Button("LEVEL1", "Close"), Helpnew.ClosedLine, 40);
 
     [RecordedFact]
     public void On_the_road_from_the_menu_a_button_clicks_and_in_the_level_the_engine_is_heard_rising_with_the_throttle()
@@ -163,6 +167,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     Recording IdleEngine(Sink sink, string dataDir, string label)
     {
         using var game = new GameWindow(sink, dataDir, "--scene", "LEVEL1");
+        CloseHelp(game);
         return OnceHeard(sink, $"idle engine, {label}");
     }
 

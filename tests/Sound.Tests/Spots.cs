@@ -56,6 +56,8 @@ static class Spots
             using var host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 800 }, GameContent.Register);
             Assert.True(host.LoadScene("LEVEL1"));
             host.RunSeconds(1);
+            GameObject.FindObjectOfType<Helpnew>()?.helpbtn();
+            host.Step();
             host.Input.PressKey(pausemenu.BackKey);
             host.Step(3);
             var button = GameObject.FindObjectsOfType<UiButton>().First(b => b.Name == name && b.IsActiveAndEnabled);

@@ -118,5 +118,6 @@ public sealed partial class Course
         var volume = dead.AddComponent<BoxCollider>();
         volume.IsTrigger = true;
         volume.Size = new Vector3(r.Width, top - bottom, MathF.Max(r.Length - r.Width, r.Width));
+        dead.AddComponent<VolumeGizmo>();
     }
 }

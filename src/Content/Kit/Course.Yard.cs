@@ -131,6 +131,8 @@ public sealed partial class Course
         var trigger = dead.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
         trigger.Size = new Vector3(z.Size.X * 0.85f, 1.5f, z.Size.Y * 0.85f);
+        // Drawn red on the debug overlay, as every dead zone is.
+        dead.AddComponent<VolumeGizmo>();
     }
 
     // ---- The dressing -------------------------------------------------------------------------

@@ -90,7 +90,7 @@ public sealed partial class Course
         foreach (var m in Data.Mud) PaintMud(m);
         Ground.MakeObjects(GroundTint);
         new GameObject("Ground Keeper").AddComponent<GroundKeeper>().Ground = Ground;
-        Physics.Wetness = Data.Rain ? 1 : 0;
+        Runtime.Current.Scenes.Current.Environment.Wetness = Data.Rain ? 1 : 0;
 
         MakeRoad();
         MakeStartLine();

@@ -18,18 +18,7 @@ public static partial class LevelBuilder
 
         GameContent.ClickSoundObject();
 
-        // The camera: the rig follows the tractor; the view camera inside it takes the view button's places.
-        var rigObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        var follow = rigObject.AddComponent<FollowCamera>();
-        follow.GroundLayers = Layers.Mask(Layers.Ground);
-        // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
-        follow.Distance = 13f;
-        follow.Height = 5.2f;
-        follow.LookHeight = 1.6f;
-        rigObject.AddComponent<DriverView>();
-        var viewObject = new GameObject("View Camera", rigObject.Transform) { Tag = Tags.MainCamera };
-        var view = viewObject.AddComponent<Engine.Camera>();
-        view.FarClip = 420f;
+        var (follow, view, touch, reach) = MakeCamera();
 
         // The on-screen controls, hidden by the controller behind the result screens.
         var controls = new GameObject("IngameControls");
@@ -46,7 +35,7 @@ public static partial class LevelBuilder
         VehicleRig? playerRig = null;
         for (int n = 1; n <= Tractors.Count; n++)
         {
-            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, pads, view);
+            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, pads, view, reach);
             // Tractor 1 stands in when the choice is not one of the six.
             group.SetActive(n == 1);
             groups[n - 1] = group;
@@ -58,7 +47,10 @@ public static partial class LevelBuilder
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
         follow.Load = playerRig.Trolley?.Transform;
-        rigObject.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0, follow.Height, follow.Distance), player.Transform.Rotation);
+        // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
+        follow.Snap();
+        var lever = Lever.Build(controls.Transform, playerRig.Controller);
+        var help = data.Help ? HelpPanel.Build() : null;
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 
         var reset = new GameObject("ResetCar");
@@ -72,6 +64,7 @@ public static partial class LevelBuilder
         {
             Data = data, Course = course, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
             Controls = controls, ViewButton = viewButton, Pads = pads, Camera = follow, Route = route, Destination = destination,
+            Touch = touch, Lever = lever, Help = help,
         };
     }
 
@@ -87,7 +80,7 @@ public static partial class LevelBuilder
     /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
     /// so hiding that object hides the whole rig.
     /// </summary>
-    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view)
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view, float reach)
     {
         var group = new GameObject($"Tracter{n}", parent);
         var load = TrolleySettings.DefaultGoods();
@@ -101,6 +94,7 @@ public static partial class LevelBuilder
         var colliders = new List<Collider>();
         tractor.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var c in colliders) c.GameObject.Tag = Tags.Player;
+        MakeTriggerCollider(tractor);
 
         var trolley = rig.Trolley!;
         trolley.Transform.SetParent(group.Transform);
@@ -128,7 +122,7 @@ public static partial class LevelBuilder
         seat.Transform.LocalPosition = new Vector3(0, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.25f);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
-        props.cameraPosition = (Vector3[])Views.Clone();
+        props.cameraPosition = PivotViews(reach);
         props.mCamera = view;
         props.mf_MaxSpeed = settings.TopSpeed;
         props.tractorBody = tractor.Transform.Find("Body visual")?.GameObject;

@@ -23,6 +23,12 @@ public sealed class LevelParts
     public required FollowCamera Camera { get; init; }
     public required DrivingRoute Route { get; init; }
     public required Destinationtag Destination { get; init; }
+    /// <summary>The touch camera on the camera's pivot.</summary>
+    public CameraTouchMovementControl? Touch { get; init; }
+    /// <summary>The swipe lever on the driving screen.</summary>
+    public GearLever? Lever { get; init; }
+    /// <summary>The help panel of a level that opens with it.</summary>
+    public Helpnew? Help { get; init; }
 }
 
 /// <summary>
@@ -55,6 +61,7 @@ public static partial class LevelBuilder
         var course = Course.Build(data);
         // The volume inside the yard gate ends the level.
         var destination = course.Finish!.AddComponent<Destinationtag>();
+        MakeLiving(data, course);
         return MakePlay(data, course, destination);
     }
 }

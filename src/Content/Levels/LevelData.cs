@@ -9,7 +9,7 @@ public sealed class LevelDataException(string message) : CourseDataException(mes
 /// One level as data: its figures and its course (the road, what lies on it, the ground, the barn yard at the
 /// end and the dressing, <see cref="CourseData"/>). <see cref="LevelBuilder"/> makes the scene from it.
 /// </summary>
-public sealed record LevelData : CourseData
+public sealed partial record LevelData : CourseData
 {
     /// <summary>Level number, 1 to 10; the scene is "LEVEL" and the number.</summary>
     public required int Number { get; init; }
@@ -50,5 +50,6 @@ public sealed record LevelData : CourseData
         ValidateCourse(Fail);
         if (Destination is null) Fail(nameof(Destination), "is missing: a level ends in its barn yard");
         if (CameraIndex < 0) Fail(nameof(CameraIndex), $"must be 0 or more, is {CameraIndex}");
+        ValidateLiving(Fail);
     }
 }

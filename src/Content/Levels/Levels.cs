@@ -16,6 +16,7 @@ public static class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 500,
+        Help = true,
         Road =
         [
             new(new Vector3(0, 0, 12)),
@@ -55,6 +56,21 @@ public static class Levels
             new(PropKind.Tree, new Vector3(120, 0, -198), Size: 1.3f),
             new(PropKind.Tree, new Vector3(40, 0, -218), Size: 1.2f),
             new(PropKind.Tree, new Vector3(20, 0, 12), Size: 1.0f),
+        ],
+        // Off the road, so the autopilot's run stays as it was: they are there to be seen, or driven into.
+        Goats = [new GoatSpot(new Vector3(-9, 0, -30), Yaw: -60), new GoatSpot(new Vector3(40, 0, -79), Yaw: 10)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(4, 0, -100)),
+            new ArrowSign(new Vector3(93, 0, -92), Yaw: -90, PointsLeft: true),
+        ],
+        // Let go as the tractor comes out of the last bend: the hay cart works the lane beside the last straight
+        // and the sheep cross the pasture to its west.
+        ObstacleTrigger = new Vector3(80, 0, -110),
+        Obstacles =
+        [
+            new ObstaclePath(ObstacleKind.HayCart, [new Vector3(112, 0, -105), new Vector3(112, 0, -175)], Loop: true, Speed: 2.5f, WaypointRadius: 1.5f),
+            new ObstaclePath(ObstacleKind.SheepFlock, [new Vector3(52, 0, -152), new Vector3(52, 0, -116)], Speed: 1.2f),
         ],
     };
 

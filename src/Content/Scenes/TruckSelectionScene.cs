@@ -37,6 +37,8 @@ public static class TruckSelectionScene
             Scenery.Renderer("Rim", Primitives.Cylinder(TurntableRadius + 0.25f, TurntableHeight * 0.8f, 40), rim, new Vector3(0, -0.05f, 0), table.Transform);
             var turn = table.AddComponent<carRevolveAnim>();
             turn.y = TurnPerFrame;
+            // The turntable's step, carried for the upgrade screens; nothing reads it yet.
+            table.AddComponent<upgraderoate>().increment = TurnPerFrame;
             table.Transform.EulerAngles = new Vector3(0, 35, 0);
             FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
 

@@ -203,6 +203,8 @@ public sealed class Animation : Component
     public override void Awake() => Runtime.Animations.Add(this);
     public override void Start()
     {
+        // Every clip is tied to its objects now, at the scene's start, rather than when it first plays mid-game.
+        foreach (var s in order) Bind(s);
         if (PlayAutomatically && clip is not null && !AnyPlaying) Play();
     }
     public override void OnDestroy() => Runtime.Animations.Remove(this);
@@ -365,7 +367,7 @@ public sealed class Animation : Component
         if (touched == 0) return;
 
         if ((touched & pos) != 0) tr.LocalPosition = Blend(b, tr.LocalPosition, 0);
-        if ((touched & euler) != 0) tr.LocalEulerAngles = Blend(b, new Vector3(b.Rest[3], b.Rest[4], b.Rest[5]), 3);
+        if ((touched & euler) != 0) tr.LocalEulerAngles = BlendAngles(b);
         if ((touched & scale) != 0) tr.LocalScale = Blend(b, tr.LocalScale, 6);
         if ((touched & color) != 0 && b.Renderer is { IsDestroyed: false })
         {
@@ -373,6 +375,31 @@ public sealed class Animation : Component
             var cur = m.Color;
             m.Color = new Color(Value(b, 9, cur.R), Value(b, 10, cur.G), Value(b, 11, cur.B), Value(b, 12, cur.A));
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Blend"/>, with the rest angles (read back as 0..360) first brought within half a turn of what
+    /// the clips ask for: a head left at -25° (read as 335°) by a clip that fades out stays at -25° instead of
+    /// swinging the long way round through 155°.
+    /// </summary>
+    static Vector3 BlendAngles(Binding b)
+    {
+        for (int c = 3; c < 6; c++)
+        {
+            float w = b.Weight[c];
+            if (w <= 0 || w >= 1) continue;
+            float wanted = b.Sum[c] / w;
+            b.Rest[c] = wanted + DeltaAngle(wanted, b.Rest[c]);
+        }
+        return Blend(b, new Vector3(b.Rest[3], b.Rest[4], b.Rest[5]), 3);
+    }
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
     }
 
     static Vector3 Blend(Binding b, Vector3 current, int first) =>

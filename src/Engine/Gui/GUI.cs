@@ -28,6 +28,13 @@ public static class GUI
     /// <summary>The default styles of this runtime.</summary>
     public static GuiSkin Skin => Gui.Skin;
 
+    /// <summary>
+    /// Whether a retained element that catches the pointer (a button, a pad, a panel's dimmer) covered this point,
+    /// in pixels from the top left, in the last frame's layout: a finger put down there is on the screen's controls,
+    /// not on the world.
+    /// </summary>
+    public static bool CatchesPointer(Vector2 topLeft) => Gui.CatchesPointerAt(topLeft);
+
     public static bool Button(Rect position, string text) => Gui.Button(position, text, null, Gui.Skin.Button);
     public static bool Button(Rect position, string text, GuiStyle style) => Gui.Button(position, text, null, style ?? Gui.Skin.Button);
 

@@ -93,6 +93,12 @@ public sealed partial class GuiSystem
     // ---- Retained state ---------------------------------------------------------------------------
     readonly List<Canvas> canvases = new();
     UiElement? topHit;
+    // The rectangles of the elements that catch the pointer: the last layout's, and this one's being laid out.
+    List<Rect> caught = new(), catching = new();
+    // An element that is not a button, pressed: its object hears OnMouseDown and, at the release, OnMouseUp.
+    GameObject? pressedElement;
+    static readonly Action<Component> sendMouseDown = static c => c.OnMouseDown();
+    static readonly Action<Component> sendMouseUp = static c => c.OnMouseUp();
     internal UiButton? RetainedHot { get; private set; }
     internal UiButton? RetainedHover { get; private set; }
     internal bool PointerHeld => held;
@@ -103,11 +109,20 @@ public sealed partial class GuiSystem
     {
         Retained.Clear();
         Immediate.Clear();
+        ClearShown();
         var input = runtime.Input;
         pointer = input.PointerTopLeft;
         held = input.PointerHeld;
         wentDown = input.PointerWentDown;
         wentUp = input.PointerWentUp;
+    }
+
+    /// <summary>Whether an element that catches the pointer covered <paramref name="topLeft"/> (pixels) in the last layout.</summary>
+    internal bool CatchesPointerAt(Vector2 topLeft)
+    {
+        for (int i = 0; i < caught.Count; i++)
+            if (caught[i].Contains(topLeft)) return true;
+        return false;
     }
 
     /// <summary>
@@ -121,6 +136,7 @@ public sealed partial class GuiSystem
         BeforeLayout?.Invoke();
         SortCanvases();
         topHit = null;
+        catching.Clear();
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -130,20 +146,26 @@ public sealed partial class GuiSystem
             Walk(canvas.Transform, canvas.RootRect, canvas, isRoot: true);
         }
 
+        (caught, catching) = (catching, caught);
         var button = ButtonAt(topHit);
         RetainedHover = button;
         if (wentDown)
         {
             RetainedHot = button is { Interactable: true } ? button : null;
             pressClaimed = RetainedHot is not null;
+            pressedElement = button is null ? topHit?.GameObject : null;
+            if (pressedElement is not null) runtime.Objects.SendTo(pressedElement, ComponentKind.Mouse, sendMouseDown, "OnMouseDown");
         }
         else if (wentUp)
         {
             var pressed = RetainedHot;
             RetainedHot = null;
             if (pressed is not null && pressed == button) pressed.Click();
+            var element = pressedElement;
+            pressedElement = null;
+            if (element is not null) runtime.Objects.SendTo(element, ComponentKind.Mouse, sendMouseUp, "OnMouseUp");
         }
-        else if (!held) RetainedHot = null;
+        else if (!held) { RetainedHot = null; pressedElement = null; }
         // A slider follows the pointer from the press until the release, wherever the pointer goes.
         if (RetainedHot is UiSlider slider && held) slider.DragTo(pointer.X);
     }
@@ -188,6 +210,7 @@ public sealed partial class GuiSystem
         canvases.RemoveAll(static c => c.IsDestroyed);
         RetainedHot = RetainedHover = null;
         topHit = null;
+        pressedElement = null;
         hotControl = 0;
         pressClaimed = false;
     }
@@ -232,7 +255,10 @@ public sealed partial class GuiSystem
             if (!own) { childRect = e.LayoutRect; own = true; }
             if (!e.Enabled) continue;
             e.Record(this, canvas.TextScale);
-            if (e.RaycastTarget && e.ScreenRect.Contains(pointer)) topHit = e;
+            NoteShown(e);
+            if (!e.RaycastTarget) continue;
+            if (e.ScreenRect.Contains(pointer)) topHit = e;
+            catching.Add(e.ScreenRect);
         }
         var kids = t.ChildList;
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], childRect, canvas, isRoot: false);
@@ -324,6 +350,7 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
+        if (enabled) NoteShownButton(rect, text, id);
         if (pressed) RaiseButtonPressed();
         var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);

@@ -6,7 +6,7 @@ namespace Engine;
 /// </summary>
 /// <param name="Name">For logs and tools: "track", "mud".</param>
 /// <param name="Grip">Multiplies the tyre's grip on dry ground.</param>
-/// <param name="WetGrip">Multiplies the tyre's grip when the world is wet (<see cref="PhysicsWorld.Wetness"/> 1).</param>
+/// <param name="WetGrip">Multiplies the tyre's grip when the ground is soaked (<see cref="SceneEnvironment.Wetness"/> 1).</param>
 /// <param name="RollingResistance">Added to the tyre's own rolling resistance: soft ground drags a wheel back.</param>
 public sealed record GroundSurface(string Name, float Grip = 1f, float WetGrip = 1f, float RollingResistance = 0f)
 {

@@ -6,8 +6,9 @@ namespace Engine;
 
 /// <summary>
 /// Ties this object's <see cref="Rigidbody"/> to <see cref="ConnectedBody"/> at a shared point. The
-/// constraints are built at the first fixed step both bodies exist in the world, from the pose they have then,
-/// and rebuilt if a body is rebuilt; disabling or destroying the joint (or either body) lets go.
+/// constraints are built at the first fixed step both bodies exist in the world and one of them is dynamic,
+/// from the pose they have then, and rebuilt if a body is rebuilt; disabling or destroying the joint (or either
+/// body) lets go.
 /// </summary>
 public abstract class Joint : Component
 {
@@ -58,6 +59,9 @@ public abstract class Joint : Component
         var b1 = ConnectedBody is { IsDestroyed: false, IsActiveAndEnabled: true } ? ConnectedBody.Body : null;
         var b2 = own is { IsActiveAndEnabled: true } ? own.Body : null;
         if (b1 is null || b2 is null) { Release(); return; }
+        // Between two bodies that nothing moves (kinematic, say, while a clip drives them) there is nothing to
+        // hold; the joint is built from the pose at the step one of them turns dynamic.
+        if (b1.MotionType != Jitter2.Dynamics.MotionType.Dynamic && b2.MotionType != Jitter2.Dynamics.MotionType.Dynamic) { Release(); return; }
         if (IsConnected && b1 == builtFor1 && b2 == builtFor2) return;
         Release();
         var world = Runtime.Physics.JitterWorld;

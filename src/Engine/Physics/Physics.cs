@@ -12,13 +12,6 @@ public static class Physics
         set => World.Gravity = value;
     }
 
-    /// <inheritdoc cref="PhysicsWorld.Wetness"/>
-    public static float Wetness
-    {
-        get => World.Wetness;
-        set => World.Wetness = value;
-    }
-
     /// <inheritdoc cref="PhysicsWorld.KillHeight"/>
     public static float KillHeight
     {

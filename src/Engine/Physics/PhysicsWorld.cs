@@ -123,17 +123,6 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// How wet the world is, 0 (dry) to 1 (rain-soaked): tyres take the wet grip of their ground's surface in
-    /// that share (<see cref="GroundSurface.WetGrip"/>). A level in the rain sets it; unloading its scene dries the world again.
-    /// </summary>
-    public float Wetness
-    {
-        get => wetness;
-        set => wetness = float.IsFinite(value) ? MathUtil.Clamp01(value) : throw new ArgumentOutOfRangeException(nameof(value), value, "Wetness runs from 0 to 1.");
-    }
-    float wetness;
-
-    /// <summary>
     /// A dynamic body whose origin sinks below this height has left the course for good: it is taken out of the
     /// simulation (its object is switched off) after the object's <see cref="IFallOutOfWorld"/> components hear of
     /// it, instead of falling for ever. Negative infinity keeps every body.
@@ -281,8 +270,6 @@ public sealed partial class PhysicsWorld
         // hear of the end now, not in the next scene's first step.
         DeliverEvents();
         if (pressed is not null && !GameObject.Alive(pressed)) pressed = null;
-        // The weather belongs to the scene that made it.
-        wetness = 0;
     }
 
     /// <summary>Takes a collider out of the world at once and ends its contacts and overlaps.</summary>

@@ -29,7 +29,7 @@ public struct WheelHit
 /// into the body's velocity, wheel after wheel, so each sees what the ones before it did.
 /// The ray passes through its own body; <see cref="LayerMask"/> keeps it off other vehicles, and so does a layer
 /// that the chassis' layer ignores (<see cref="PhysicsWorld.IgnoreLayerCollision"/>). The ground's
-/// <see cref="GroundSurface"/> scales the tyre's grip (wet or dry, <see cref="PhysicsWorld.Wetness"/>) and adds its drag.
+/// <see cref="GroundSurface"/> scales the tyre's grip (wet or dry, as the scene's <see cref="SceneEnvironment.Wetness"/> says) and adds its drag.
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -352,7 +352,7 @@ public sealed class WheelCollider : Component
         Vector3 v = PointVelocity(r) - groundVel;
         float vx = Vector3.Dot(v, fwd), vy = Vector3.Dot(v, right);
         float maxImpulse = load * dt;
-        float grip = surface.GripAt(Runtime.Physics.Wetness);
+        float grip = surface.GripAt(Runtime.Scenes.Current.Environment.Wetness);
         float forwardGrip = ForwardGrip * grip, sidewaysGrip = SidewaysGrip * grip;
         float brake = (MathF.Max(BrakeTorque, 0) + (RollingResistance + surface.RollingResistance) * load * radius) * dt; // angular impulse
 

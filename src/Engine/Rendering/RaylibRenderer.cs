@@ -40,6 +40,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly int locUv, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locCamPos, locFogColor, locFogRange;
     readonly int locShadowOn, locShadowTexel, locShadowMap, locLightVP;
     readonly uint shadowFbo, shadowDepth;
+    readonly RaylibOverlays overlays = new();
     readonly List<MeshRenderer> renderers = new();
     readonly List<DrawItem> opaque = new(), transparent = new(), casters = new();
     // Uploads that no live renderer has used for a while are freed, so scene after scene does not fill the GPU.
@@ -109,6 +110,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             if (shadows) lightVP = DrawShadowMap(cam, env);
             DrawSky(cam, env, w, h);
             DrawScene(cam, env, w, h, shadows, lightVP);
+            overlays.Draw(runtime, cam, w, h);
         }
         runtime.Gui.Paint();
         if (CaptureTo is string path)

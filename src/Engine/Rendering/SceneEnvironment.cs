@@ -14,4 +14,11 @@ public sealed class SceneEnvironment
     public Vector3 FogColor { get; set; } = new(0.78f, 0.86f, 0.95f);
     public float FogStart { get; set; } = 60f;
     public float FogEnd { get; set; } = 260f;
+    /// <summary>How wet the ground is, 0 dry to 1 soaked: rain sets it, and what grips the ground may read it.</summary>
+    public float Wetness
+    {
+        get => wetness;
+        set => wetness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+    float wetness;
 }

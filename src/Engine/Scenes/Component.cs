@@ -56,9 +56,11 @@ public abstract class Component
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnTriggerStay(Collider other) { }
     public virtual void OnTriggerExit(Collider other) { }
-    /// <summary>The primary pointer went down on this object's collider.</summary>
+    /// <summary>Draws this component's debug overlay through <see cref="Gizmos"/>; called each frame while the overlay is on.</summary>
+    public virtual void OnDrawGizmos() { }
+    /// <summary>The primary pointer went down on this object's collider, or on its UI element (one that is not a button).</summary>
     public virtual void OnMouseDown() { }
-    /// <summary>The primary pointer was released after going down on this object's collider.</summary>
+    /// <summary>The primary pointer was released after going down on this object's collider or UI element.</summary>
     public virtual void OnMouseUp() { }
 
     // ---- Shortcuts ---------------------------------------------------------------------------
@@ -104,6 +106,7 @@ internal enum ComponentKind
     Collision = 16,
     Trigger = 32,
     Mouse = 64,
+    Gizmos = 128,
 }
 
 internal static class ComponentKinds
@@ -126,6 +129,7 @@ internal static class ComponentKinds
             if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)))
                 k |= ComponentKind.Trigger;
             if (Overrides(t, nameof(Component.OnMouseDown)) || Overrides(t, nameof(Component.OnMouseUp))) k |= ComponentKind.Mouse;
+            if (Overrides(t, nameof(Component.OnDrawGizmos))) k |= ComponentKind.Gizmos;
             cache[t] = k;
             return k;
         }

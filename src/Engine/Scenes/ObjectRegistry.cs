@@ -10,7 +10,7 @@ public sealed class ObjectRegistry
     readonly Runtime runtime;
     readonly List<GameObject> objects = new();
     readonly List<Component> all = new();
-    readonly List<Component> updaters = new(), fixedUpdaters = new(), lateUpdaters = new(), guiUsers = new();
+    readonly List<Component> updaters = new(), fixedUpdaters = new(), lateUpdaters = new(), guiUsers = new(), gizmoUsers = new();
     readonly List<Component> pendingAwake = new();
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
@@ -33,6 +33,7 @@ public sealed class ObjectRegistry
         if ((c.Kind & ComponentKind.FixedUpdate) != 0) fixedUpdaters.Add(c);
         if ((c.Kind & ComponentKind.LateUpdate) != 0) lateUpdaters.Add(c);
         if ((c.Kind & ComponentKind.Gui) != 0) guiUsers.Add(c);
+        if ((c.Kind & ComponentKind.Gizmos) != 0) gizmoUsers.Add(c);
         if (deferAwake) { pendingAwake.Add(c); return; }
         if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -129,6 +130,7 @@ public sealed class ObjectRegistry
     internal void RunFixedUpdates() => Run(fixedUpdaters, static x => x.FixedUpdate(), "FixedUpdate", needStarted: true);
     internal void RunLateUpdates() => Run(lateUpdaters, static x => x.LateUpdate(), "LateUpdate", needStarted: true);
     internal void RunGui() => Run(guiUsers, static x => x.OnGUI(), "OnGUI", needStarted: true);
+    internal void RunGizmos() => Run(gizmoUsers, static x => x.OnDrawGizmos(), "OnDrawGizmos", needStarted: false);
 
     void Run(List<Component> list, Action<Component> action, string what, bool needStarted)
     {
@@ -242,11 +244,12 @@ public sealed class ObjectRegistry
         if (anyRemoved) Compact();
     }
 
-    /// <summary>Destroys every object not kept alive, at once: the first half of a scene load.</summary>
-    internal void DestroyScene()
+    /// <summary>Destroys every object not kept alive, at once: the first half of a scene load. With
+    /// <paramref name="keptAliveToo"/>, the kept-alive ones go as well: the end of a run.</summary>
+    internal void DestroyScene(bool keptAliveToo = false)
     {
         var roots = new List<GameObject>();
-        foreach (var o in objects) if (!o.IsDestroyed && o.Transform.Parent is null && !o.KeptAlive) roots.Add(o);
+        foreach (var o in objects) if (!o.IsDestroyed && o.Transform.Parent is null && (keptAliveToo || !o.KeptAlive)) roots.Add(o);
         foreach (var r in roots) MarkDestroying(r);
         foreach (var r in roots) DestroyTree(r);
         destroyQueue.Clear();
@@ -288,6 +291,7 @@ public sealed class ObjectRegistry
         fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         lateUpdaters.RemoveAll(static c => c.IsDestroyed);
         guiUsers.RemoveAll(static c => c.IsDestroyed);
+        gizmoUsers.RemoveAll(static c => c.IsDestroyed);
         pendingAwake.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -51,6 +51,7 @@ public sealed class Runtime
         Animations = new AnimationRunner(this);
         Audio = new AudioSystem(this, options.Audio ?? new SilentAudioBackend());
         Gui = new GuiSystem(this);
+        Debug = new DebugDraw(this);
         Store = new KeyValueStoreService(options.Store ?? new MemoryKeyValueBackend());
         Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
         Display = options.Display ?? new RecordingDisplayMode();
@@ -69,6 +70,8 @@ public sealed class Runtime
     public AnimationRunner Animations { get; }
     public AudioSystem Audio { get; }
     public GuiSystem Gui { get; }
+    /// <summary>The developer's overlay: off unless switched on (F3 in a window).</summary>
+    public DebugDraw Debug { get; }
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
     public IDisplayMode Display { get; }
@@ -141,12 +144,13 @@ public sealed class Runtime
         }
         Audio.Update();
 
-        // 6. Draw: 3D, retained UI, then the immediate-mode pass, which also takes the clicks.
+        // 6. Draw: 3D, retained UI, then the immediate-mode pass, which also takes the clicks; the debug overlay.
         Gui.BeginFrame();
         Gui.RunRetained();
         Gui.BeginImmediatePass();
         Objects.RunGui();
         Gui.EndImmediatePass();
+        Debug.Gather();
         Presenter?.Present(this);
 
         // 7. End of frame.
@@ -164,10 +168,15 @@ public sealed class Runtime
 
     internal void SceneLoaded() => SceneChanged?.Invoke(Scenes.Current);
 
+    /// <summary>Raised with the log line of each exception a component threw and the runtime caught.</summary>
+    public event Action<string>? ExceptionReported;
+
     /// <summary>A component threw: log it and go on, or rethrow under a strict (test) runtime.</summary>
     internal void ReportException(Exception e, Component? where, string what)
     {
-        Log.Write($"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}");
+        string line = $"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}";
+        ExceptionReported?.Invoke(line);
+        Log.Write(line);
         if (strict) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 }

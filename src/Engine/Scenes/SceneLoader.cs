@@ -97,17 +97,19 @@ public static class SceneLoader
 /// <summary>Templates registered under resource paths, copied into the scene on demand.</summary>
 public sealed class TemplateRegistry
 {
-    readonly Dictionary<string, Func<GameObject>> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Template> templates = new(StringComparer.Ordinal);
 
-    public void Register(string resourcePath, Func<GameObject> build) => templates[resourcePath] = build;
-    public bool Has(string resourcePath) => templates.ContainsKey(resourcePath);
+    public void Register(string resourcePath, Func<GameObject> build) => templates[resourcePath] = new Template(resourcePath, build);
+    public bool Has(string resourcePath) => resourcePath is not null && templates.ContainsKey(resourcePath);
+
+    /// <summary>The template under <paramref name="resourcePath"/>, or null when none is registered there.</summary>
+    public Template? Load(string resourcePath) =>
+        resourcePath is not null && templates.TryGetValue(resourcePath, out var t) ? t : null;
 
     internal GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation)
     {
-        if (!templates.TryGetValue(resourcePath, out var build))
+        if (!templates.TryGetValue(resourcePath, out var template))
             throw new KeyNotFoundException($"No template is registered under \"{resourcePath}\".");
-        var o = build();
-        o.Transform.SetWorldPose(position, rotation);
-        return o;
+        return template.Instantiate(position, rotation);
     }
 }

@@ -24,4 +24,16 @@ public sealed class DrivingRoute : Component
             return sum;
         }
     }
+
+    public static readonly Color GizmoColor = new(0.1f, 0.9f, 1f, 1f);
+
+    /// <summary>The route as a line a little above the ground, on the debug overlay.</summary>
+    public override void OnDrawGizmos()
+    {
+        if (Points.Length < 2) return;
+        Gizmos.Color = GizmoColor;
+        var lift = new Vector3(0, 0.3f, 0);
+        for (int i = 1; i < Points.Length; i++) Gizmos.DrawLine(Points[i - 1] + lift, Points[i] + lift);
+        if (Loop) Gizmos.DrawLine(Points[^1] + lift, Points[0] + lift);
+    }
 }

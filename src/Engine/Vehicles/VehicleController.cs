@@ -52,6 +52,15 @@ public sealed class VehicleController : Component
     /// <summary>Wheels of towed bodies that brake with this vehicle (a trolley's), at <see cref="TowedBrakeShare"/> of the brake torque.</summary>
     public readonly List<WheelCollider> TowedWheels = new();
     public float TowedBrakeShare = 0.6f;
+    /// <summary>The parking brake: while set, the hand brake holds and the engine does not drive, whoever is at the wheel.</summary>
+    public bool ParkingBrake;
+    /// <summary>Share of the top speed the gearbox allows, 0..1: below 1 a low range for careful work.</summary>
+    public float SpeedRange
+    {
+        get => speedRange;
+        set => speedRange = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
+    }
+    float speedRange = 1f;
     /// <summary>Throttle at which the engine stops holding back.</summary>
     const float EngineBrakeThrottle = 0.3f;
 
@@ -132,6 +141,7 @@ public sealed class VehicleController : Component
         if (!built) BuildAxles();
         const float dt = GameClock.FixedStep;
         Input = ReadInput();
+        if (ParkingBrake) Input.HandBrake = true;
         Speed = Vector3.Dot(rb.Velocity, Transform.Forward);
 
         // Pedals: the back pedal brakes until nearly stopped, then backs up; the forward pedal likewise.
@@ -147,6 +157,7 @@ public sealed class VehicleController : Component
             if (reverse && Speed < -0.6f) brake = MathF.Max(brake, Input.Throttle);
             else { reverse = false; throttle = Input.Throttle; }
         }
+        if (ParkingBrake) throttle = 0;
         // A vehicle asleep with its brakes on stays asleep when they come off; on a slope it must roll away.
         bool released = brake < lastBrake || (Input.HandBrake != lastHandBrake && !Input.HandBrake);
         lastBrake = brake;
@@ -154,7 +165,7 @@ public sealed class VehicleController : Component
         if (throttle > 0 || MathF.Abs(Input.Steer) > 0.01f || released) WakeAll();
 
         // Torque cut just under the cap, so the cap holds on the flat.
-        float cap = reverse ? settings.TopSpeed * settings.ReverseSpeedShare : settings.TopSpeed;
+        float cap = (reverse ? settings.TopSpeed * settings.ReverseSpeedShare : settings.TopSpeed) * speedRange;
         float along = reverse ? -Speed : Speed;
         throttle *= Math.Clamp((cap - along) / (cap * 0.04f), 0, 1);
 

@@ -23,6 +23,9 @@ public static class RunState
         GoodsHandler.ResetClassWide();
         LevelFailHandler.ResetClassWide();
         moveCarNow.ResetClassWide();
+        CameraTouchMovementControl.ResetClassWide();
+        wpobstacle.ResetClassWide();
+        swipe1.ResetClassWide();
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
         mute.ResetClassWide();

@@ -1,0 +1,94 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The help panel a first level opens with: the controls on the keyboard, a gamepad and the screen, how to read
+/// the heads-up display (the goods counter is required / held), and a close button. It sits on its own canvas
+/// above every other screen, and its dimmer keeps clicks off the game while it is up.
+/// </summary>
+public static class HelpPanel
+{
+    public const int SortOrder = 200;
+    public const string CanvasName = "Help";
+    public static readonly Vector2 Size = new(1160, 700);
+    public const int TitleSize = 50, HeadingSize = 32, LineSize = 23;
+
+    public const string Title = "How to drive";
+
+    /// <summary>The three columns of controls: heading and lines.</summary>
+    public static readonly (string Heading, string Lines)[] Controls =
+    [
+        ("Keyboard",
+            "Steer: Left / Right or A / D\n" +
+            "Drive: Up or W\n" +
+            "Brake, then reverse: Down, S or Space\n" +
+            "Back on the start line: R\n" +
+            "Pause: Escape\n" +
+            "Full screen: F11"),
+        ("Gamepad",
+            "Steer: left stick\n" +
+            "Drive: right trigger or stick up\n" +
+            "Brake, then reverse: left trigger or stick down"),
+        ("Touch or mouse",
+            "Steer: arrows, bottom left\n" +
+            "Drive, brake: pedals, bottom right\n" +
+            "Look around: drag in the middle\n" +
+            "Lever: swipe right to park, left to go on; up for slow and steady, down for full speed\n" +
+            "VIEW: another camera"),
+    ];
+
+    /// <summary>How to read the heads-up display.</summary>
+    public const string Reading =
+        "\"Goods: 6/10\" reads required / held: 6 must reach the barn yard and 10 are on the trolley now. " +
+        "Anything that falls off is lost. The clock counts down: reach the yard before it runs out.";
+
+    public const string CloseText = "Let's go!";
+    public const string KeysText = "or Enter, or Escape";
+
+    /// <summary>The panel, built hidden, and its <see cref="Helpnew"/> with the close button bound to it.</summary>
+    public static Helpnew Build()
+    {
+        var root = FrontendLook.Modal(CanvasName, SortOrder, Size, out var panel);
+        root.SetActive(false);
+        FrontendLook.Label("Help Title", panel, Title, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 64), TitleSize, FrontendLook.GoldLight);
+
+        float column = (Size.X - 80) / Controls.Length;
+        for (int i = 0; i < Controls.Length; i++)
+        {
+            float x = 40 + column * i;
+            FrontendLook.Label($"Help {Controls[i].Heading}", panel, Controls[i].Heading, new Vector2(0, 0), new Vector2(x, 100), new Vector2(column - 20, 44),
+                HeadingSize, FrontendLook.Gold, TextAlign.MiddleLeft, 2);
+            Text($"Help {Controls[i].Heading} Lines", panel, Controls[i].Lines, new Vector2(x, 150), new Vector2(column - 30, 290));
+        }
+
+        var strip = FrontendLook.Place(new GameObject("Help Reading", panel).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 450), new Vector2(Size.X - 60, 120));
+        strip.Color = new Color(0, 0, 0, 0.28f);
+        strip.Texture = FrontendLook.Face(strip.Size);
+        strip.RaycastTarget = false;
+        FrontendLook.Label("Help Reading Heading", strip.Transform, "Reading the screen", new Vector2(0, 0), new Vector2(20, 4), new Vector2(500, 40), HeadingSize - 4,
+            FrontendLook.Gold, TextAlign.MiddleLeft, 2);
+        Text("Help Reading Lines", strip.Transform, Reading, new Vector2(20, 44), new Vector2(Size.X - 100, 72));
+
+        var close = FrontendLook.Button("Close", panel, CloseText, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 84), FrontendLook.Tone.Green, 40);
+        FrontendLook.Label("Help Keys", panel, KeysText, new Vector2(1, 1), new Vector2(-36, -48), new Vector2(300, 36), LineSize - 3, FrontendLook.Cream, TextAlign.MiddleRight, 2);
+        var help = new GameObject("Helpnew").AddComponent<Helpnew>();
+        help.Help = root;
+        close.Bind(help, nameof(Helpnew.helpbtn));
+        return help;
+    }
+
+    static UiText Text(string name, Transform parent, string text, Vector2 at, Vector2 size)
+    {
+        var t = FrontendLook.Place(new GameObject(name, parent).AddComponent<UiText>(), new Vector2(0, 0), at, size);
+        t.Text = text;
+        t.FontSize = LineSize;
+        t.Color = FrontendLook.Cream;
+        t.Alignment = TextAlign.UpperLeft;
+        t.WordWrap = true;
+        t.Shadow = new Vector2(1.5f, 1.5f);
+        t.ShadowColor = FrontendLook.Shadow;
+        return t;
+    }
+}
