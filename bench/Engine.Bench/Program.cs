@@ -109,17 +109,20 @@ public static class Program
 
     /// <summary>
     /// The course kit's show course: the terrain of the field and its hills, the road over the hill, the bridge,
-    /// the mud and the gate, with the tractor, its trolley and 10 goods on the cautious autopilot, in the rain.
-    /// Frames of one fixed step each, measured from the start of the climb.
+    /// the mud and the gate, with the tractor, its trolley and 10 goods on the cautious autopilot, in the rain, with
+    /// two goats, two arrow signs and the hay cart. Frames of one fixed step each, measured from the start of the climb.
     /// </summary>
     static void MeasureFarmKit(int frames)
     {
-        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep },
-            rt => rt.Scenes.Register(FarmKitScene.Name, s => FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
+        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep }, rt =>
+        {
+            Rain.Register(rt);
+            rt.Scenes.Register(FarmKitScene.Name, s => FarmKitScene.Build(s, FarmKitScene.GoodsCount));
+        });
         host.LoadScene(FarmKitScene.Name);
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
         host.Step(600);
-        Report($"FarmKit, the show course on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
+        Report($"FarmKit, the show course with its goats, arrow signs, hay cart and rain on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
     }
 
     /// <summary>

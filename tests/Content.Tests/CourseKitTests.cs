@@ -369,23 +369,35 @@ public sealed class CourseDataTests
     }
 
     [Fact]
-    public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard()
+    public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard_with_its_living_parts()
     {
+        RunState.Reset();
         CourseScene.Parts parts = null!;
-        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
-            rt => rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount)));
+        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt =>
+        {
+            Rain.Register(rt);
+            rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount));
+        });
         host.LoadScene(FarmKitScene.Name);
-        Assert.True(host.Runtime.Scenes.Current.Environment.Wetness > 0.99f, "the show course is meant to be in the rain");
         host.RunSeconds(1);
+        Assert.True(host.Runtime.Scenes.Current.Environment.Wetness > 0.99f, "the show course is meant to be in the rain");
+        Assert.NotNull(GameObject.Find(RainCreator.EffectName));
+        Assert.Equal(2, GameObject.FindObjectsOfType<EnemyGoatCharacter>().Count);
+        Assert.Equal(2, GameObject.FindObjectsOfType<ArrowPanelAnimation>().Count);
+        var cart = GameObject.FindObjectOfType<wpobstacle>()!;
+        var cartAt = cart.Transform.Position;
         // The view the player gets: the camera behind and above the tractor, seeing well down the road.
         var camera = Camera.Main!;
         float back = Vector3.Distance(camera.Transform.Position, parts.Rig.Transform.Position);
         Assert.True(back > 8 && back < 20 && camera.FarClip >= 300, $"the camera is {back:0.0} m from the tractor and sees {camera.FarClip} m");
+
         var pilot = AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious)!;
         Assert.True(host.RunUntil(() => pilot.Finished, 60 * 180), $"not finished after 3 minutes, at {parts.Rig.Transform.Position}");
         var yard = parts.Course.Finish!.GetComponent<BoxCollider>()!.Bounds;
         Assert.True(yard.Contains(parts.Rig.Transform.Position + new Vector3(0, 1, 0)), $"stopped at {parts.Rig.Transform.Position}, outside the yard");
         int kept = parts.Rig.Goods.Count(g => Vector3.Distance(g.Transform.Position, parts.Rig.TrolleyBody!.Transform.Position) < 2.5f);
         Assert.True(kept >= FarmKitScene.GoodsCount - 2, $"only {kept} goods kept");
+        Assert.True(moveCarNow.startnow1, "the tractor never set the hay cart off");
+        Assert.True(Vector3.Distance(cartAt, cart.Transform.Position) > 5, "the hay cart never moved");
     }
 }

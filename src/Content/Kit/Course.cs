@@ -90,7 +90,6 @@ public sealed partial class Course
         foreach (var m in Data.Mud) PaintMud(m);
         Ground.MakeObjects(GroundTint);
         new GameObject("Ground Keeper").AddComponent<GroundKeeper>().Ground = Ground;
-        Runtime.Current.Scenes.Current.Environment.Wetness = Data.Rain ? 1 : 0;
 
         MakeRoad();
         MakeStartLine();

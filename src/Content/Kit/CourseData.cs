@@ -36,7 +36,7 @@ public record CourseData
     /// <summary>The barn yard the road leads into; a loop has none.</summary>
     public Destination? Destination { get; init; }
     public Prop[] Props { get; init; } = [];
-    /// <summary>Rain over the course: the ground is wet and grips less.</summary>
+    /// <summary>Rain over the course: the scene that plays it brings the rain, which darkens the sky and wets the ground so it grips less.</summary>
     public bool Rain { get; init; }
     /// <summary>Half the side of the fenced field, metres; the hills rise beyond its fence.</summary>
     public float FieldHalfSize { get; init; } = 160f;

@@ -21,6 +21,7 @@ public static class CourseScene
         Scenery.SunnySky(scene.Environment);
         var course = Course.Build(data);
         var route = course.MakeRoute();
+        if (data.Rain) new GameObject("Weather").AddComponent<Game.RainCreator>();
 
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().FarClip = view.FarClip;

@@ -68,7 +68,7 @@ public static partial class LevelBuilder
     }
 
     /// <summary>A box round the cab, named "COLLIDER", that sets off the scripted volumes as the tractor drives through.</summary>
-    static void MakeTriggerCollider(GameObject tractor)
+    internal static void MakeTriggerCollider(GameObject tractor)
     {
         var c = new GameObject(ColliderName, tractor.Transform) { Layer = Layers.Vehicle };
         c.Transform.LocalPosition = new Vector3(0, 1.2f, 0);

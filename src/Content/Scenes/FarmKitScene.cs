@@ -6,7 +6,8 @@ namespace Content;
 /// The course kit on show: one short course with every piece of it, driven end to end by the autopilot. North
 /// from the start over a cattle grid and a strip of logs, over a hill, round a bend past a pond, east over the
 /// bridge across the river and through a wallow of mud, round again and through a narrow field gate into the
-/// barn yard. A ramp stands in the field by the start. It rains.
+/// barn yard. A ramp stands in the field by the start. It rains; arrow signs mark the bends, two goats graze by
+/// the pond, and once the tractor nears the gate a hay cart sets off along the track beyond the fence.
 /// </summary>
 public static class FarmKitScene
 {
@@ -64,8 +65,25 @@ public static class FarmKitScene
     public static CourseScene.Parts Build(Scene scene, int goods, int tractor = 1, CourseData? data = null)
     {
         var parts = CourseScene.Build(scene, data ?? Course, goods, tractor, new CourseScene.View());
-        // The living farm joins here: an arrow sign at the first bend, two goats grazing by the pond, a hay
-        // cart on its waypoints across the road after the gate, and the rain itself (the ground is already wet).
+        if (data is null) MakeLiving(parts);
         return parts;
+    }
+
+    /// <summary>Where the living parts of the show course stand.</summary>
+    public static readonly Vector3[] GoatSpots = [new(-26, 0, -172), new(-8, 0, -190)];
+    public static readonly Vector3 HayCartFrom = new(158, 0, -175), HayCartTo = new(158, 0, -240), CartTrigger = new(130, 0, -188);
+
+    /// <summary>Arrow signs on the outside of both bends, two goats by the pond, the hay cart and its trigger.</summary>
+    static void MakeLiving(CourseScene.Parts parts)
+    {
+        var ground = parts.Course.Ground;
+        ArrowSigns.Build(ground.OnGround(new Vector3(-2, 0, -162)));
+        ArrowSigns.Build(ground.OnGround(new Vector3(132, 0, -158)), yaw: -90, pointsLeft: true);
+        Goats.Build(ground.OnGround(GoatSpots[0]), yaw: 40);
+        Goats.Build(ground.OnGround(GoatSpots[1]), yaw: -120);
+        LevelBuilder.MakeTriggerCollider(parts.Rig.GameObject);
+        var line = parts.Course.Line;
+        Obstacles.StartTrigger(ground.OnGround(CartTrigger), Content.Course.YawOf(line.TangentAt(parts.Course.AlongOf(CartTrigger))), Course.RoadWidth + 6f);
+        Obstacles.Build(ObstacleKind.HayCart, [ground.OnGround(HayCartFrom), ground.OnGround(HayCartTo)], loop: true, speed: 2.5f, radius: 1.5f);
     }
 }
