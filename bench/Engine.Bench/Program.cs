@@ -9,7 +9,8 @@ namespace Engine.Bench;
 /// <summary>
 /// Headless frames, each measured on its own (median, p99, bytes per frame): the sandbox with 200 dynamic
 /// bodies, and the driving range with the tractor, its trolley and 12 goods driven round the loop, one fixed
-/// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet.
+/// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet; "--window" measures frames a second in a
+/// window instead (see <see cref="WindowBench"/>).
 /// </summary>
 public static class Program
 {
@@ -29,6 +30,7 @@ public static class Program
                 Console.Error.WriteLine($"--frames needs a whole number of at least 10, not \"{args[i + 1]}\"");
                 return 2;
             }
+        if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);

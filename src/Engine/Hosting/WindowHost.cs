@@ -93,12 +93,9 @@ public sealed class WindowHost : IDisposable
         bool captured = false;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
-            HandleFullScreenKeys();
-            KeepScreenSize();
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
-            float delta = RL.Raylib.GetFrameTime();
-            Runtime.Frame(delta);
+            Step();
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -123,6 +120,20 @@ public sealed class WindowHost : IDisposable
         if (measured > 0)
             Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} meshes drawn.");
     }
+
+    /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>
+    public void Step()
+    {
+        HandleFullScreenKeys();
+        KeepScreenSize();
+        Runtime.Frame(RL.Raylib.GetFrameTime());
+    }
+
+    /// <summary>Renderers drawn in the last frame, for benchmarks and the frame log.</summary>
+    public int LastDrawCount => renderer.LastDrawCount;
+
+    /// <summary>The renderer, so a benchmark can save what it drew.</summary>
+    internal RaylibRenderer Renderer => renderer;
 
     void HandleFullScreenKeys()
     {

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Content;
+using Engine;
+using Game;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Frames a second in a real window with no frame cap, all in one process so that the ratios hold on a busy
+/// machine: the engine drawing the box field against the bare Raylib-cs loop drawing the same boxes (in turns,
+/// a few rounds), then every scene and level of the game, each as a ratio to the bare loop of the same size.
+/// </summary>
+public static class WindowBench
+{
+    public static int Run(int frames, int rounds)
+    {
+        var crate = Scenery.CrateTexture();
+        int[] sizes = [Program.Bodies, 8];
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
+            {
+                GameContent.Register(rt);
+                AutopilotSwitch.Install(rt, DrivingStyle.Cautious);
+                foreach (int n in sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds of the box field:");
+            Console.WriteLine();
+            Console.WriteLine("| what | frames a second | ratio to the bare loop |");
+            Console.WriteLine("| --- | --- | --- |");
+            var bareFps = new Dictionary<int, double>();
+            foreach (int n in sizes)
+            {
+                using var bare = new BareLoop(n, crate);
+                bare.Run(30, shadows: false);
+                var bareRuns = new List<double>();
+                var shadowedRuns = new List<double>();
+                var engineRuns = new List<double>();
+                host.LoadScene(BoxField.SceneName + n);
+                // Let the boxes settle and the uploads happen before the clock starts.
+                Steps(host, 120);
+                for (int r = 0; r < rounds; r++)
+                {
+                    bareRuns.Add(bare.Run(frames, shadows: false));
+                    engineRuns.Add(Measure(host, frames));
+                    shadowedRuns.Add(bare.Run(frames, shadows: true));
+                }
+                bareFps[n] = Median(bareRuns);
+                Console.WriteLine($"| bare Raylib-cs loop, {n} boxes | {Range(bareRuns)} | 1 |");
+                Console.WriteLine($"| bare loop with a sun shadow map, {n} boxes | {Range(shadowedRuns)} | {Ratios(shadowedRuns, bareRuns)} |");
+                Console.WriteLine($"| engine, {n} boxes with bodies ({host.LastDrawCount} drawn) | {Range(engineRuns)} | {Ratios(engineRuns, bareRuns)} |");
+            }
+
+            double yardstick = bareFps[Program.Bodies];
+            foreach (var name in host.Runtime.Scenes.Names.ToList())
+            {
+                if (name.StartsWith(BoxField.SceneName, StringComparison.Ordinal)) continue;
+                RunState.Reset();
+                if (LevelNumber(name) is int level)
+                {
+                    selectlevel.currentLevel = level;
+                    selectlevel.currentLevelName = name;
+                }
+                host.LoadScene(name);
+                Steps(host, 60);
+                double fps = Measure(host, frames);
+                string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
+                Console.WriteLine($"| {shown} ({host.LastDrawCount} drawn) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop |");
+            }
+        }
+        return 0;
+    }
+
+    static int? LevelNumber(string scene) =>
+        scene.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal) && int.TryParse(scene.AsSpan(SceneNames.LevelPrefix.Length), out int n) ? n : null;
+
+    static void Steps(WindowHost host, int frames)
+    {
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+    }
+
+    static double Measure(WindowHost host, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        int ran = 0;
+        for (; ran < frames && !host.Runtime.QuitRequested; ran++) host.Step();
+        return ran / clock.Elapsed.TotalSeconds;
+    }
+
+    static double Median(List<double> runs)
+    {
+        var sorted = runs.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    static string Range(List<double> runs) => runs.Count == 1 ? $"{runs[0]:0}" : $"{runs.Min():0}–{runs.Max():0}";
+
+    /// <summary>The spread of the ratios of runs made side by side in the same round.</summary>
+    static string Ratios(List<double> runs, List<double> baseline)
+    {
+        var r = runs.Select((v, i) => v / baseline[i]).ToList();
+        return r.Count == 1 ? $"{r[0]:0.00}" : $"{r.Min():0.00}–{r.Max():0.00}";
+    }
+}
