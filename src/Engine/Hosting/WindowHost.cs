@@ -118,7 +118,7 @@ public sealed class WindowHost : IDisposable
         }
         MeanFrameSeconds = measured > 0 ? total / measured : 0;
         if (measured > 0)
-            Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} meshes drawn.");
+            Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} draw calls.");
     }
 
     /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>

@@ -15,7 +15,7 @@ namespace Engine;
 /// one end, also when a collider is disabled, deactivated, destroyed or its scene unloaded.
 /// A steady step allocates nothing. Main thread only.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed partial class PhysicsWorld
 {
     /// <summary>How far apart two shapes may be and still count as touching: Jitter keeps a contact up to 2 mm apart.</summary>
     const float TouchSlop = 0.005f;

@@ -133,6 +133,13 @@ public sealed class Rigidbody : Component
     public Vector3 PreviousPosition => Body is not null ? PrevPosition : Transform.Position;
     public Quaternion PreviousRotation => Body is not null ? PrevRotation : Transform.Rotation;
 
+    /// <summary>
+    /// Where the object is drawn this frame: between the poses before and after the last fixed step, as far as
+    /// the frame lies between that step and the next. The physics pose itself is not touched.
+    /// </summary>
+    public Vector3 InterpolatedPosition => Runtime.Physics.TryDrawnPose(this, out var p, out _) ? p : Transform.Position;
+    public Quaternion InterpolatedRotation => Runtime.Physics.TryDrawnPose(this, out _, out var q) ? q : Transform.Rotation;
+
     // ---- Forces -----------------------------------------------------------------------------
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)

@@ -1,10 +1,14 @@
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// Draws the main camera's view into the window: a sky gradient, every active mesh renderer lit by the scene's
-/// sun and ambient light with fog and sun shadows, then the GUI. Window thread only; needs an open window.
+/// Draws the main camera's view into the window: a sky gradient, the scene lit by the sun and ambient light with
+/// fog and sun shadows, then the GUI. Scenery that nothing moves is merged per material when a scene opens;
+/// repeated pieces (one mesh, one material) go out as one instanced draw; opaque things are drawn nearest
+/// first so hidden pixels are skipped; moving bodies are drawn between their last two physics steps.
+/// Window thread only; needs an open window.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 {
@@ -16,8 +20,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public string? CaptureTo { get; set; }
     /// <summary>Whether the last capture was written.</summary>
     public bool LastCaptureSaved { get; private set; }
-    /// <summary>Renderers drawn in the last frame (after culling), for the frame log.</summary>
+    /// <summary>Draw calls of the last frame's colour pass (after culling, merging and instancing).</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int LastShadowDrawCount { get; private set; }
 
     sealed class GpuMesh(Mesh owner)
     {
@@ -29,50 +35,86 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     struct DrawItem
     {
-        public MeshRenderer Renderer;
         public GpuMesh Gpu;
+        public Material Material;
         public Matrix4x4 Model;
-        public float Distance;
+        public Vector3 Min, Max;
+        public float Distance, SortKey;
+        public bool EvenScale, Cutout;
+        public int Next;
     }
 
-    readonly RL.Shader lit, depth;
-    readonly RL.Material material, depthMaterial;
-    readonly int locUv, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locCamPos, locFogColor, locFogRange;
-    readonly int locShadowOn, locShadowTexel, locShadowMap, locLightVP;
+    /// <summary>Items of one mesh and material, drawn together; Head starts a list linked through DrawItem.Next.</summary>
+    struct Group
+    {
+        public int Head, Count;
+        public float SortKey;
+        public bool EvenScale;
+    }
+
+    struct NearestFirst : IComparer<Group>
+    {
+        public readonly int Compare(Group a, Group b) => a.SortKey.CompareTo(b.SortKey);
+    }
+
+    /// <summary>One compiled form of the lit shader, with the uniforms it was last given.</summary>
+    sealed class LitProgram
+    {
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowMap, LightVP;
+        public Vector4 LastUv = new(float.NaN);
+        public int LastUnlit = -1, LastShadowOn = -1;
+        public Vector3 LastSunDir = new(float.NaN), LastSunColor = new(float.NaN), LastAmbSky = new(float.NaN), LastAmbGround = new(float.NaN), LastCamPos = new(float.NaN), LastFogColor = new(float.NaN);
+        public Vector2 LastFogRange = new(float.NaN);
+        public Matrix4x4 LastLightVP = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        public bool ShadowSlotSet;
+    }
+
+    readonly LitProgram litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced;
+    readonly RL.Shader depth, depthInstanced;
+    readonly RL.Material depthMaterial, depthInstancedMaterial;
+    readonly bool instancing;
     readonly uint shadowFbo, shadowDepth;
     readonly List<MeshRenderer> renderers = new();
     readonly List<DrawItem> opaque = new(), transparent = new(), casters = new();
+    readonly List<Group> groups = new(), casterGroups = new();
+    readonly Dictionary<(GpuMesh, Material), int> groupOf = new();
+    Matrix4x4[] instances = new Matrix4x4[64];
+    readonly StaticBatcher batcher = new();
+    Scene? batchedScene;
+    readonly float[] batchedCull = new float[32];
     // Uploads that no live renderer has used for a while are freed, so scene after scene does not fill the GPU.
     readonly List<GpuMesh> uploaded = new();
     readonly Dictionary<Texture2D, long> texturesUsed = new();
+    readonly Dictionary<Texture2D, (int Version, bool Holes)> textureHoles = new();
     readonly List<Texture2D> staleTextures = new();
     long frame;
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
+    const float ShadowBack = 120f;
+
+    // The sun's view for this frame: its axes and the square it covers.
+    Vector3 lightRight, lightUp, lightCentre;
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
-        lit = RL.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
-        depth = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertex, SceneShaders.DepthFragment);
-        if (!RL.Raylib.IsShaderValid(lit)) log?.Write("The scene shader did not compile; drawing falls back to raylib's default shader.");
-        locUv = Loc("uvTransform");
-        locUnlit = Loc("unlit");
-        locSunDir = Loc("sunDir");
-        locSunColor = Loc("sunColor");
-        locAmbSky = Loc("ambientSky");
-        locAmbGround = Loc("ambientGround");
-        locCamPos = Loc("cameraPos");
-        locFogColor = Loc("fogColor");
-        locFogRange = Loc("fogRange");
-        locShadowOn = Loc("shadowOn");
-        locShadowTexel = Loc("shadowTexel");
-        locShadowMap = Loc("shadowMap");
-        locLightVP = Loc("lightVP");
+        bool gather = true;
+        litOpaque = LoadLit(instanced: false, cutout: false, ref gather, log);
+        litCutout = LoadLit(instanced: false, cutout: true, ref gather, log);
+        litOpaqueInstanced = LoadLit(instanced: true, cutout: false, ref gather, log);
+        litCutoutInstanced = LoadLit(instanced: true, cutout: true, ref gather, log);
+        if (!RL.Raylib.IsShaderValid(litOpaque.Shader)) log?.Write("The scene shader did not compile; drawing falls back to raylib's default shader.");
+        instancing = RL.Raylib.IsShaderValid(litOpaqueInstanced.Shader) && RL.Raylib.IsShaderValid(litCutoutInstanced.Shader);
 
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        depth = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertexFor(instanced: false), SceneShaders.DepthFragment);
+        depthInstanced = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertexFor(instanced: true), SceneShaders.DepthFragment);
+        depthInstanced.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        instancing &= RL.Raylib.IsShaderValid(depthInstanced);
         depthMaterial = RL.Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
+        depthInstancedMaterial = RL.Raylib.LoadMaterialDefault();
+        depthInstancedMaterial.Shader = depthInstanced;
 
         if (shadowMapSize > 0)
         {
@@ -89,7 +131,36 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
     }
 
-    int Loc(string name) => RL.Raylib.GetShaderLocation(lit, name);
+    /// <summary>Compiles one form of the lit shader; if reading four shadow texels at once is not supported, falls back for good.</summary>
+    static LitProgram LoadLit(bool instanced, bool cutout, ref bool gather, ILogSink? log)
+    {
+        var vs = SceneShaders.LitVertexFor(instanced);
+        var shader = RL.Raylib.LoadShaderFromMemory(vs, SceneShaders.LitFragmentFor(cutout, gather));
+        if (gather && !RL.Raylib.IsShaderValid(shader))
+        {
+            gather = false;
+            log?.Write("This GPU cannot gather shadow texels; shadows take four reads a pixel.");
+            shader = RL.Raylib.LoadShaderFromMemory(vs, SceneShaders.LitFragmentFor(cutout, gather: false));
+        }
+        if (instanced) shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var p = new LitProgram { Shader = shader, Material = RL.Raylib.LoadMaterialDefault() };
+        p.Material.Shader = shader;
+        int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
+        p.Uv = Loc("uvTransform");
+        p.Unlit = Loc("unlit");
+        p.SunDir = Loc("sunDir");
+        p.SunColor = Loc("sunColor");
+        p.AmbSky = Loc("ambientSky");
+        p.AmbGround = Loc("ambientGround");
+        p.CamPos = Loc("cameraPos");
+        p.FogColor = Loc("fogColor");
+        p.FogRange = Loc("fogRange");
+        p.ShadowOn = Loc("shadowOn");
+        p.ShadowTexel = Loc("shadowTexel");
+        p.ShadowMap = Loc("shadowMap");
+        p.LightVP = Loc("lightVP");
+        return p;
+    }
 
     public void Present(Runtime runtime)
     {
@@ -101,12 +172,15 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        LastDrawCount = LastShadowDrawCount = 0;
         if (cam is not null)
         {
-            Collect(runtime, cam, w, h, env);
-            bool shadows = ShadowMapSize > 0 && casters.Count > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
+            bool sunUp = ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
+            PlaceLight(cam, env);
+            Collect(runtime, cam, w, h, sunUp);
+            bool shadows = sunUp && casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
-            if (shadows) lightVP = DrawShadowMap(cam, env);
+            if (shadows) lightVP = DrawShadowMap(env);
             DrawSky(cam, env, w, h);
             DrawScene(cam, env, w, h, shadows, lightVP);
         }
@@ -123,37 +197,156 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndDrawing();
     }
 
-    void Collect(Runtime runtime, Camera cam, int w, int h, SceneEnvironment env)
+    // ---- Gathering what to draw -----------------------------------------------------------------
+
+    /// <summary>Merges the scenery when a scene opens or the camera's cull table changes; afterwards only lets go of what moved.</summary>
+    void KeepBatches(Runtime runtime, Camera cam)
     {
+        var scene = runtime.Scenes.Current;
+        var cull = cam.LayerCullDistances;
+        bool cullChanged = false;
+        for (int i = 0; i < batchedCull.Length; i++)
+        {
+            float v = cull is not null && i < cull.Length ? cull[i] : 0;
+            if (v != batchedCull[i]) { batchedCull[i] = v; cullChanged = true; }
+        }
+        if (scene != batchedScene || cullChanged)
+        {
+            batchedScene = scene;
+            renderers.Clear();
+            runtime.Objects.CollectAll(renderers);
+            batcher.Build(renderers, batchedCull);
+            renderers.Clear();
+        }
+        else batcher.Refresh();
+    }
+
+    void Collect(Runtime runtime, Camera cam, int w, int h, bool sunUp)
+    {
+        KeepBatches(runtime, cam);
         renderers.Clear();
         opaque.Clear();
         transparent.Clear();
         casters.Clear();
-        runtime.Objects.CollectAll(renderers);
         var camPos = cam.Transform.Position;
         var aspect = (float)w / h;
         var view = Matrix4x4.CreateLookAt(camPos, camPos + cam.Transform.Forward, cam.Transform.Up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathUtil.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
         var frustum = Frustum.FromViewProjection(view * proj);
-        var shadowCentre = ShadowCentre(cam);
-        float shadowReach = ShadowRadius * 1.5f;
+        var physics = runtime.Physics;
+        int structure = runtime.Objects.StructureVersion;
+
+        var batches = batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.Mesh.VertexCount == 0) continue;
+            var item = MakeItem(Upload(b.Mesh), b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
+            Add(ref item, cam, frustum, b.Layer, b.CastShadows && sunUp);
+        }
+
+        runtime.Objects.CollectAll(renderers);
         foreach (var r in renderers)
         {
-            if (!r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
+            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
             var gpu = Upload(mesh);
-            gpu.LastUsed = frame;
-            if (r.Material.MainTexture is Texture2D tex) texturesUsed[tex] = frame;
             var model = r.Transform.LocalToWorld;
+            if (r.DrawBodyStamp != structure)
+            {
+                r.DrawBody = PhysicsWorld.BodyAbove(r.Transform);
+                r.DrawBodyStamp = structure;
+            }
+            // Between two physics steps a body is drawn part way from the one pose to the other.
+            if (r.DrawBody is Rigidbody body && physics.TryDrawCorrection(body, out var correction)) model *= correction;
             var (min, max) = Culling.TransformBounds(gpu.Min, gpu.Max, model);
-            var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, Distance = Culling.DistanceToBounds(camPos, min, max) };
-            if (r.CastShadows && r.Material.Color.A >= 1f && Culling.DistanceToBounds(shadowCentre, min, max) < shadowReach) casters.Add(item);
-            if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, r.GameObject.Layer)) continue;
-            if (!frustum.Intersects(min, max)) continue;
-            if (r.Material.Color.A < 1f) transparent.Add(item);
-            else opaque.Add(item);
+            var item = MakeItem(gpu, r.Material, model, min, max, camPos);
+            Add(ref item, cam, frustum, r.GameObject.Layer, r.CastShadows && sunUp);
         }
+        renderers.Clear();
         SortFarthestFirst(transparent);
-        LastDrawCount = opaque.Count + transparent.Count;
+        GroupItems(opaque, groups, groupOf, byMaterial: true);
+        CollectionsMarshal.AsSpan(groups).Sort(new NearestFirst());
+    }
+
+    DrawItem MakeItem(GpuMesh gpu, Material material, in Matrix4x4 model, Vector3 min, Vector3 max, Vector3 camPos)
+    {
+        gpu.LastUsed = frame;
+        if (material.MainTexture is Texture2D tex) texturesUsed[tex] = frame;
+        float distance = Culling.DistanceToBounds(camPos, min, max);
+        return new DrawItem
+        {
+            Gpu = gpu,
+            Material = material,
+            Model = model,
+            Min = min,
+            Max = max,
+            Distance = distance,
+            // Nearest first, and of things equally near (the ground under the camera, the hills around it,
+            // the road on the ground) the smaller first: they tend to lie on top.
+            SortKey = distance + 0.25f * Vector3.Distance(min, max),
+            EvenScale = EvenScale(model),
+            Cutout = HasHoles(material.MainTexture),
+            Next = -1,
+        };
+    }
+
+    void Add(ref DrawItem item, Camera cam, in Frustum frustum, int layer, bool castsShadow)
+    {
+        bool see = item.Material.Color.A < 1f;
+        if (castsShadow && !see && InLightSquare(item.Min, item.Max)) casters.Add(item);
+        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer)) return;
+        if (!frustum.Intersects(item.Min, item.Max)) return;
+        if (see) transparent.Add(item);
+        else opaque.Add(item);
+    }
+
+    /// <summary>Links the items of one mesh (and material, for colour) into groups and notes each group's nearest key.</summary>
+    static void GroupItems(List<DrawItem> items, List<Group> into, Dictionary<(GpuMesh, Material), int> byKey, bool byMaterial)
+    {
+        into.Clear();
+        byKey.Clear();
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            var key = (item.Gpu, byMaterial ? item.Material : null!);
+            if (byKey.TryGetValue(key, out int g))
+            {
+                ref var group = ref CollectionsMarshal.AsSpan(into)[g];
+                item.Next = group.Head;
+                group.Head = i;
+                group.Count++;
+                group.SortKey = MathF.Min(group.SortKey, item.SortKey);
+                group.EvenScale &= item.EvenScale;
+            }
+            else
+            {
+                byKey[key] = into.Count;
+                into.Add(new Group { Head = i, Count = 1, SortKey = item.SortKey, EvenScale = item.EvenScale });
+            }
+        }
+    }
+
+    /// <summary>Whether the model matrix scales all three axes alike, so it turns normals as it turns the mesh.</summary>
+    static bool EvenScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
+        return hi <= lo * 1.0001f + 1e-12f;
+    }
+
+    /// <summary>Whether a texture has see-through texels that must be cut out of the surface.</summary>
+    bool HasHoles(Texture2D? tex)
+    {
+        if (tex is null) return false;
+        if (textureHoles.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Holes;
+        bool holes = false;
+        var pixels = tex.Pixels;
+        for (int i = 0; i < pixels.Length && !holes; i++) holes = (pixels[i] >> 24) < 3;
+        textureHoles[tex] = (tex.Version, holes);
+        return holes;
     }
 
     // Insertion sort: see-through things are few, and List.Sort would allocate a comparison each frame.
@@ -168,29 +361,44 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
     }
 
-    Vector3 ShadowCentre(Camera cam)
-    {
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        return cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-    }
+    // ---- Sun shadows ----------------------------------------------------------------------------
 
-    Matrix4x4 DrawShadowMap(Camera cam, SceneEnvironment env)
+    void PlaceLight(Camera cam, SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(sun, up));
-        var lightUp = Vector3.Cross(right, sun);
+        lightRight = Vector3.Normalize(Vector3.Cross(sun, up));
+        lightUp = Vector3.Cross(lightRight, sun);
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
         // Snap the centre to whole texels so the shadows do not crawl as the camera moves.
-        var centre = ShadowCentre(cam);
-        float texel = ShadowRadius * 2 / ShadowMapSize;
-        float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, lightUp);
-        centre += right * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
+        if (ShadowMapSize > 0)
+        {
+            float texel = ShadowRadius * 2 / ShadowMapSize;
+            float x = Vector3.Dot(centre, lightRight), y = Vector3.Dot(centre, lightUp);
+            centre += lightRight * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
+        }
+        lightCentre = centre;
+    }
 
-        const float back = 120f;
-        var lightView = RL.Raymath.MatrixLookAt(centre - sun * back, centre, lightUp);
-        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, back * 2);
+    /// <summary>Whether a box falls inside the square the shadow map covers, seen from the sun: only those cast a shadow that shows.</summary>
+    bool InLightSquare(Vector3 min, Vector3 max)
+    {
+        var c = (min + max) / 2 - lightCentre;
+        var e = (max - min) / 2;
+        float reachX = MathF.Abs(lightRight.X) * e.X + MathF.Abs(lightRight.Y) * e.Y + MathF.Abs(lightRight.Z) * e.Z;
+        float reachY = MathF.Abs(lightUp.X) * e.X + MathF.Abs(lightUp.Y) * e.Y + MathF.Abs(lightUp.Z) * e.Z;
+        return MathF.Abs(Vector3.Dot(c, lightRight)) <= ShadowRadius + reachX && MathF.Abs(Vector3.Dot(c, lightUp)) <= ShadowRadius + reachY;
+    }
+
+    Matrix4x4 DrawShadowMap(SceneEnvironment env)
+    {
+        var sun = Vector3.Normalize(env.SunDirection);
+        var centre = lightCentre;
+        var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
+        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
 
         var target = new RL.RenderTexture2D
         {
@@ -200,18 +408,36 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         };
         RL.Raylib.BeginTextureMode(target);
         RL.Raylib.ClearBackground(RL.Color.White);
-        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * back, centre, lightUp, 45, RL.CameraProjection.Perspective));
+        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * ShadowBack, centre, lightUp, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(lightProj);
         RL.Rlgl.SetMatrixModelView(lightView);
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         RL.Rlgl.SetCullFace(0);
-        foreach (var item in casters) RL.Raylib.DrawMesh(item.Gpu.Mesh, depthMaterial, Matrix4x4.Transpose(item.Model));
+        // Depth only: one group per mesh, whatever the material.
+        GroupItems(casters, casterGroups, groupOf, byMaterial: false);
+        var items = CollectionsMarshal.AsSpan(casters);
+        foreach (var g in casterGroups)
+        {
+            if (instancing && g.Count > 1 && g.EvenScale)
+            {
+                DrawInstanced(items, g, depthInstancedMaterial);
+                LastShadowDrawCount++;
+                continue;
+            }
+            for (int i = g.Head; i >= 0; i = items[i].Next)
+            {
+                RL.Raylib.DrawMesh(items[i].Gpu.Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
+                LastShadowDrawCount++;
+            }
+        }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
         return RL.Raymath.MatrixMultiply(lightView, lightProj);
     }
+
+    // ---- Drawing --------------------------------------------------------------------------------
 
     static void DrawSky(Camera cam, SceneEnvironment env, int w, int h)
     {
@@ -240,26 +466,34 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Rlgl.SetMatrixProjection(RL.Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, (double)w / h, cam.NearClip, cam.FarClip));
         RL.Rlgl.SetMatrixModelView(RL.Raymath.MatrixLookAt(camPos, camPos + fwd, cam.Transform.Up));
 
-        var sun = Vector3.Normalize(env.SunDirection);
-        Set(locSunDir, sun);
-        Set(locSunColor, env.SunColor * env.SunIntensity);
-        Set(locAmbSky, env.Ambient);
-        Set(locAmbGround, env.Ambient * new Vector3(0.62f, 0.58f, 0.52f));
-        Set(locCamPos, camPos);
-        Set(locFogColor, env.FogColor);
-        RL.Raylib.SetShaderValue(lit, locFogRange, env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : Vector2.Zero, RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(lit, locShadowOn, shadows ? 1 : 0, RL.ShaderUniformDataType.Int);
+        SetEnvironment(litOpaque, env, camPos, shadows, lightVP);
+        SetEnvironment(litCutout, env, camPos, shadows, lightVP);
+        if (instancing)
+        {
+            SetEnvironment(litOpaqueInstanced, env, camPos, shadows, lightVP);
+            SetEnvironment(litCutoutInstanced, env, camPos, shadows, lightVP);
+        }
         if (shadows)
         {
-            RL.Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
-            RL.Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
             RL.Rlgl.ActiveTextureSlot(ShadowSlot);
             RL.Rlgl.EnableTexture(shadowDepth);
             RL.Rlgl.ActiveTextureSlot(0);
-            RL.Raylib.SetShaderValue(lit, locShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
         }
 
-        foreach (var item in opaque) Draw(item);
+        var items = CollectionsMarshal.AsSpan(opaque);
+        foreach (var g in groups)
+        {
+            ref var first = ref items[g.Head];
+            if (instancing && g.Count > 1 && g.EvenScale)
+            {
+                var p = first.Cutout ? litCutoutInstanced : litOpaqueInstanced;
+                SetMaterial(p, first.Material);
+                DrawInstanced(items, g, p.Material);
+                LastDrawCount++;
+                continue;
+            }
+            for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+        }
         if (transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
@@ -276,19 +510,67 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    void Draw(in DrawItem item)
+    void DrawInstanced(Span<DrawItem> items, in Group g, RL.Material material)
     {
-        var m = item.Renderer.Material;
-        var tex = m.MainTexture is Texture2D t ? GpuTextures.Get(t) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-        RL.Raylib.SetShaderValue(lit, locUv, uv, RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.DrawMesh(item.Gpu.Mesh, material, Matrix4x4.Transpose(item.Model));
+        if (instances.Length < g.Count) instances = new Matrix4x4[Math.Max(g.Count, instances.Length * 2)];
+        int n = 0;
+        for (int i = g.Head; i >= 0; i = items[i].Next) instances[n++] = Matrix4x4.Transpose(items[i].Model);
+        fixed (Matrix4x4* p = instances) RL.Raylib.DrawMeshInstanced(items[g.Head].Gpu.Mesh, material, p, n);
     }
 
-    void Set(int loc, Vector3 v) => RL.Raylib.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3);
+    void Draw(in DrawItem item)
+    {
+        // See-through surfaces always go through the cut-out shader: their holes must not hide what is behind.
+        var p = item.Cutout || item.Material.Color.A < 1f ? litCutout : litOpaque;
+        SetMaterial(p, item.Material);
+        RL.Raylib.DrawMesh(item.Gpu.Mesh, p.Material, Matrix4x4.Transpose(item.Model));
+        LastDrawCount++;
+    }
+
+    void SetMaterial(LitProgram p, Material m)
+    {
+        var tex = m.MainTexture is Texture2D t ? GpuTextures.Get(t) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        // Offset and tiling live on the material and may be animated, so they are read at every draw.
+        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+        if (uv != p.LastUv) { p.LastUv = uv; RL.Raylib.SetShaderValue(p.Shader, p.Uv, uv, RL.ShaderUniformDataType.Vec4); }
+        int unlit = m.Unlit ? 1 : 0;
+        if (unlit != p.LastUnlit) { p.LastUnlit = unlit; RL.Raylib.SetShaderValue(p.Shader, p.Unlit, unlit, RL.ShaderUniformDataType.Int); }
+    }
+
+    /// <summary>The frame's light, air and shadow map, each sent only when it differs from what the program has.</summary>
+    void SetEnvironment(LitProgram p, SceneEnvironment env, Vector3 camPos, bool shadows, in Matrix4x4 lightVP)
+    {
+        var s = p.Shader;
+        Set(s, p.SunDir, ref p.LastSunDir, Vector3.Normalize(env.SunDirection));
+        Set(s, p.SunColor, ref p.LastSunColor, env.SunColor * env.SunIntensity);
+        Set(s, p.AmbSky, ref p.LastAmbSky, env.Ambient);
+        Set(s, p.AmbGround, ref p.LastAmbGround, env.Ambient * new Vector3(0.62f, 0.58f, 0.52f));
+        Set(s, p.CamPos, ref p.LastCamPos, camPos);
+        Set(s, p.FogColor, ref p.LastFogColor, env.FogColor);
+        var fog = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : Vector2.Zero;
+        if (fog != p.LastFogRange) { p.LastFogRange = fog; RL.Raylib.SetShaderValue(s, p.FogRange, fog, RL.ShaderUniformDataType.Vec2); }
+        int on = shadows ? 1 : 0;
+        if (on != p.LastShadowOn) { p.LastShadowOn = on; RL.Raylib.SetShaderValue(s, p.ShadowOn, on, RL.ShaderUniformDataType.Int); }
+        if (!shadows) return;
+        if (!p.ShadowSlotSet)
+        {
+            p.ShadowSlotSet = true;
+            RL.Raylib.SetShaderValue(s, p.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
+            RL.Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
+        }
+        if (lightVP != p.LastLightVP) { p.LastLightVP = lightVP; RL.Raylib.SetShaderValueMatrix(s, p.LightVP, lightVP); }
+    }
+
+    static void Set(RL.Shader s, int loc, ref Vector3 last, Vector3 v)
+    {
+        if (v == last) return;
+        last = v;
+        RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+    }
+
+    // ---- GPU memory -----------------------------------------------------------------------------
 
     /// <summary>The GPU copy of a mesh, uploaded on first use and again after it changed.</summary>
     GpuMesh Upload(Mesh mesh)
@@ -332,6 +614,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = mesh.Indices[i];
         }
         RL.Raylib.UploadMesh(ref m, false);
+        // The GPU holds the vertices now; raylib only looks at the CPU indices, to choose an indexed draw.
+        RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
+        RL.Raylib.MemFree(m.Normals); m.Normals = null;
+        RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        RL.Raylib.MemFree(m.Colors); m.Colors = null;
         gpu.Mesh = m;
         (gpu.Min, gpu.Max) = mesh.Bounds;
         mesh.GpuHandle = gpu;
@@ -357,6 +644,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var tex in staleTextures)
         {
             texturesUsed.Remove(tex);
+            textureHoles.Remove(tex);
             if (tex.GpuHandle is RL.Texture2D gpu) RL.Raylib.UnloadTexture(gpu);
             tex.GpuHandle = null;
             tex.GpuVersion = -1;
@@ -368,8 +656,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     public void Dispose()
     {
-        RL.Raylib.UnloadShader(lit);
+        batcher.Clear();
+        foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
+        RL.Raylib.UnloadShader(depthInstanced);
         if (shadowFbo != 0)
         {
             RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -47,10 +47,11 @@ public sealed class FollowCamera : Component
 
     void Step(float dt)
     {
-        var target = Target!;
-        Vector3 fwd = target.Forward;
+        // The target as drawn this frame, between physics steps: following the stepped pose would judder.
+        var (targetPos, targetRot) = Runtime.Physics.DrawnPose(Target!);
+        Vector3 fwd = Vector3.Transform(-Vector3.UnitZ, targetRot);
         float wantYaw = MathF.Atan2(-fwd.X, -fwd.Z);
-        float wantHeight = target.Position.Y + Height;
+        float wantHeight = targetPos.Y + Height;
         if (!placed || dt == 0)
         {
             yaw = wantYaw;
@@ -64,7 +65,7 @@ public sealed class FollowCamera : Component
         }
 
         var back = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        Vector3 pos = target.Position + back * Distance;
+        Vector3 pos = targetPos + back * Distance;
         pos.Y = height;
 
         var ray = new Ray(pos + Vector3.UnitY * 50f, -Vector3.UnitY);
@@ -72,7 +73,7 @@ public sealed class FollowCamera : Component
             pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundClearance);
 
         Transform.Position = pos;
-        Transform.LookAt(target.Position + Vector3.UnitY * LookHeight);
+        Transform.LookAt(targetPos + Vector3.UnitY * LookHeight);
     }
 
     bool IsTargetPart(Transform t)
