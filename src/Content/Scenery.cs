@@ -43,7 +43,10 @@ public static class Scenery
             float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
             groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
         }
-        return Renderer(name, groundMesh, grass, Vector3.Zero);
+        var field = Renderer(name, groundMesh, grass, Vector3.Zero);
+        // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
+        field.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return field;
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
@@ -61,11 +64,30 @@ public static class Scenery
             heights[r, c] = -0.15f + rise * rise * wave;
         }
         var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
-        var hills = Renderer("Hills", Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f), fields,
-            centre + new Vector3(-span / 2, 0, -span / 2));
+        var mesh = Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
+        // The field covers the flat middle; the margin keeps clear of the field's edge where the circle nears it.
+        DropSunken(mesh, -0.15f, new Vector3(span / 2, 0, span / 2), flatRadius * 0.9f);
+        var hills = Renderer("Hills", mesh, fields, centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
     }
+    /// <summary>Leaves out the triangles that lie wholly at <paramref name="floor"/> within <paramref name="radius"/> of
+    /// <paramref name="centre"/>: the field above hides them, and drawing them costs pixels.</summary>
+    static void DropSunken(Mesh mesh, float floor, Vector3 centre, float radius)
+    {
+        bool Sunk(Vector3 v) => v.Y <= floor && Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(centre.X, centre.Z)) < radius;
+        var keep = new List<ushort>(mesh.Indices.Length);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            if (Sunk(p[idx[i]]) && Sunk(p[idx[i + 1]]) && Sunk(p[idx[i + 2]])) continue;
+            keep.Add(idx[i]); keep.Add(idx[i + 1]); keep.Add(idx[i + 2]);
+        }
+        mesh.Indices = keep.ToArray();
+        mesh.MarkChanged();
+    }
+
     public static Mesh BarnMesh()
     {
         var red = new Color(0.72f, 0.16f, 0.12f);

@@ -1,7 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// Scenery merged into a few world-space meshes: the renderers that nothing moves are joined per material,
+/// Scenery merged into a few world-space meshes: the renderers that nothing moves are joined per look of
+/// material (colour, texture, tiling, offset, lighting: scenery often gives each piece its own equal material),
 /// layer and shadow setting, in square cells so that culling still leaves out what is far behind. A merged
 /// renderer that later moves, changes mesh or material, or is switched off leaves its batch for good and is
 /// drawn on its own again. Pure: the window uploads the batches' meshes like any other. Main thread only.
@@ -43,15 +44,15 @@ public sealed class StaticBatcher
     public void Build(IReadOnlyList<MeshRenderer> renderers, float[]? layerCullDistances)
     {
         Clear();
-        var groups = new Dictionary<(Material, int, bool, int, int), List<MeshRenderer>>();
-        var order = new List<(Material, int, bool, int, int)>();
+        var groups = new Dictionary<(MaterialLook, int, bool, int, int), List<MeshRenderer>>();
+        var order = new List<(MaterialLook, int, bool, int, int)>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!CanMerge(r, layerCullDistances)) continue;
             var (min, max) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
             var centre = (min + max) / 2;
-            var key = (r.Material, r.GameObject.Layer, r.CastShadows, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            var key = (MaterialLook.Of(r.Material), r.GameObject.Layer, r.CastShadows, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new List<MeshRenderer>();
@@ -68,7 +69,8 @@ public sealed class StaticBatcher
                 // Fill a batch up to the vertex limit; what is left starts the next one.
                 int end = start, vertices = 0;
                 while (end < list.Count && vertices + list[end].Mesh!.VertexCount <= MaxVertices) vertices += list[end++].Mesh!.VertexCount;
-                var batch = new StaticBatch(key.Item1, key.Item2, key.Item3);
+                // The batch draws with a copy of the look as it was, so one member's later change cannot restyle the others.
+                var batch = new StaticBatch(list[start].Material.Clone(), key.Item1, key.Item2, key.Item3);
                 for (int i = start; i < end; i++) batch.Add(list[i]);
                 batch.Rebuild();
                 batches.Add(batch);
@@ -110,25 +112,35 @@ public sealed class StaticBatcher
     }
 }
 
-/// <summary>Renderers of one material merged into one mesh in world space.</summary>
+/// <summary>What makes two materials draw alike.</summary>
+internal readonly record struct MaterialLook(Color Color, Texture2D? Texture, Vector2 Offset, Vector2 Scale, bool Unlit)
+{
+    public static MaterialLook Of(Material m) => new(m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale, m.Unlit);
+}
+
+/// <summary>Renderers of one look of material merged into one mesh in world space.</summary>
 public sealed class StaticBatch
 {
     struct Member
     {
         public MeshRenderer Renderer;
         public Mesh Mesh;
+        public Material Material;
         public int MeshVersion, TransformVersion;
     }
 
     readonly List<Member> members = new();
+    readonly MaterialLook look;
 
-    internal StaticBatch(Material material, int layer, bool castShadows)
+    internal StaticBatch(Material material, MaterialLook look, int layer, bool castShadows)
     {
         Material = material;
+        this.look = look;
         Layer = layer;
         CastShadows = castShadows;
     }
 
+    /// <summary>A copy of the members' material as it was when they were merged.</summary>
     public Material Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
@@ -141,7 +153,7 @@ public sealed class StaticBatch
 
     internal void Add(MeshRenderer r)
     {
-        members.Add(new Member { Renderer = r, Mesh = r.Mesh!, MeshVersion = r.Mesh!.Version, TransformVersion = r.Transform.Version });
+        members.Add(new Member { Renderer = r, Mesh = r.Mesh!, Material = r.Material, MeshVersion = r.Mesh!.Version, TransformVersion = r.Transform.Version });
         r.Batch = this;
     }
 
@@ -154,7 +166,7 @@ public sealed class StaticBatch
             var m = members[i];
             var r = m.Renderer;
             if (r.IsActiveAndEnabled && r.Mesh == m.Mesh && m.Mesh.Version == m.MeshVersion && r.Transform.Version == m.TransformVersion
-                && r.Material == Material && r.GameObject.Layer == Layer && r.CastShadows == CastShadows)
+                && r.Material == m.Material && MaterialLook.Of(m.Material) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows)
                 continue;
             // Something moves or changes it: drawing it on its own from now on saves rebuilding again and again.
             r.Batch = null;
