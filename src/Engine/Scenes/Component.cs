@@ -104,6 +104,9 @@ internal enum ComponentKind
     Collision = 16,
     Trigger = 32,
     Mouse = 64,
+    /// <summary>Overrides the stay call: only such components make a resting pair worth reporting each step.</summary>
+    CollisionStay = 128,
+    TriggerStay = 256,
 }
 
 internal static class ComponentKinds
@@ -123,8 +126,10 @@ internal static class ComponentKinds
             if (Overrides(t, nameof(Component.OnGUI))) k |= ComponentKind.Gui;
             if (Overrides(t, nameof(Component.OnCollisionEnter)) || Overrides(t, nameof(Component.OnCollisionStay)) || Overrides(t, nameof(Component.OnCollisionExit)))
                 k |= ComponentKind.Collision;
+            if (Overrides(t, nameof(Component.OnCollisionStay))) k |= ComponentKind.CollisionStay;
             if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)))
                 k |= ComponentKind.Trigger;
+            if (Overrides(t, nameof(Component.OnTriggerStay))) k |= ComponentKind.TriggerStay;
             if (Overrides(t, nameof(Component.OnMouseDown)) || Overrides(t, nameof(Component.OnMouseUp))) k |= ComponentKind.Mouse;
             cache[t] = k;
             return k;
