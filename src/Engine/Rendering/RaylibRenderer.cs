@@ -29,32 +29,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     {
         public readonly Mesh Owner = owner;
         public RL.Mesh Mesh;
-        public Vector3 Min, Max;
         public long LastUsed;
-    }
-
-    struct DrawItem
-    {
-        public GpuMesh Gpu;
-        public Material Material;
-        public Matrix4x4 Model;
-        public Vector3 Min, Max;
-        public float Distance, SortKey;
-        public bool EvenScale, Cutout;
-        public int Next;
-    }
-
-    /// <summary>Items of one mesh and material, drawn together; Head starts a list linked through DrawItem.Next.</summary>
-    struct Group
-    {
-        public int Head, Count;
-        public float SortKey;
-        public bool EvenScale;
-    }
-
-    struct NearestFirst : IComparer<Group>
-    {
-        public readonly int Compare(Group a, Group b) => a.SortKey.CompareTo(b.SortKey);
     }
 
     /// <summary>One compiled form of the lit shader, with the uniforms it was last given.</summary>
@@ -76,26 +51,19 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly RL.Material depthMaterial, depthInstancedMaterial;
     readonly bool instancing;
     readonly uint shadowFbo, shadowDepth;
-    readonly List<MeshRenderer> renderers = new();
-    readonly List<DrawItem> opaque = new(), transparent = new(), casters = new();
-    readonly List<Group> groups = new(), casterGroups = new();
-    readonly Dictionary<(GpuMesh, Material), int> groupOf = new();
+    readonly DrawList list = new();
     Matrix4x4[] instances = new Matrix4x4[64];
-    readonly StaticBatcher batcher = new();
-    Scene? batchedScene;
-    readonly float[] batchedCull = new float[32];
     // Uploads that no live renderer has used for a while are freed, so scene after scene does not fill the GPU.
     readonly List<GpuMesh> uploaded = new();
     readonly Dictionary<Texture2D, long> texturesUsed = new();
-    readonly Dictionary<Texture2D, (int Version, bool Holes)> textureHoles = new();
     readonly List<Texture2D> staleTextures = new();
     long frame;
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
     const float ShadowBack = 120f;
 
-    // The sun's view for this frame: its axes and the square it covers.
-    Vector3 lightRight, lightUp, lightCentre;
+    // The square the sun's shadow map covers this frame.
+    DrawList.ShadowSquare light;
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -176,9 +144,9 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         if (cam is not null)
         {
             bool sunUp = ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
-            PlaceLight(cam, env);
-            Collect(runtime, cam, w, h, sunUp);
-            bool shadows = sunUp && casters.Count > 0;
+            light = PlaceLight(cam, env);
+            list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
+            bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
             if (shadows) lightVP = DrawShadowMap(env);
             DrawSky(cam, env, w, h);
@@ -197,178 +165,14 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndDrawing();
     }
 
-    // ---- Gathering what to draw -----------------------------------------------------------------
-
-    /// <summary>Merges the scenery when a scene opens or the camera's cull table changes; afterwards only lets go of what moved.</summary>
-    void KeepBatches(Runtime runtime, Camera cam)
-    {
-        var scene = runtime.Scenes.Current;
-        var cull = cam.LayerCullDistances;
-        bool cullChanged = false;
-        for (int i = 0; i < batchedCull.Length; i++)
-        {
-            float v = cull is not null && i < cull.Length ? cull[i] : 0;
-            if (v != batchedCull[i]) { batchedCull[i] = v; cullChanged = true; }
-        }
-        if (scene != batchedScene || cullChanged)
-        {
-            batchedScene = scene;
-            renderers.Clear();
-            runtime.Objects.CollectAll(renderers);
-            batcher.Build(renderers, batchedCull);
-            renderers.Clear();
-        }
-        else batcher.Refresh();
-    }
-
-    void Collect(Runtime runtime, Camera cam, int w, int h, bool sunUp)
-    {
-        KeepBatches(runtime, cam);
-        renderers.Clear();
-        opaque.Clear();
-        transparent.Clear();
-        casters.Clear();
-        var camPos = cam.Transform.Position;
-        var aspect = (float)w / h;
-        var view = Matrix4x4.CreateLookAt(camPos, camPos + cam.Transform.Forward, cam.Transform.Up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathUtil.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
-        var frustum = Frustum.FromViewProjection(view * proj);
-        var physics = runtime.Physics;
-        int structure = runtime.Objects.StructureVersion;
-
-        var batches = batcher.Batches;
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (b.Mesh.VertexCount == 0) continue;
-            var item = MakeItem(Upload(b.Mesh), b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
-            Add(ref item, cam, frustum, b.Layer, b.CastShadows && sunUp);
-        }
-
-        runtime.Objects.CollectAll(renderers);
-        foreach (var r in renderers)
-        {
-            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
-            var gpu = Upload(mesh);
-            var model = r.Transform.LocalToWorld;
-            if (r.DrawBodyStamp != structure)
-            {
-                r.DrawBody = PhysicsWorld.BodyAbove(r.Transform);
-                r.DrawBodyStamp = structure;
-            }
-            // Between two physics steps a body is drawn part way from the one pose to the other.
-            if (r.DrawBody is Rigidbody body && physics.TryDrawCorrection(body, out var correction)) model *= correction;
-            var (min, max) = Culling.TransformBounds(gpu.Min, gpu.Max, model);
-            var item = MakeItem(gpu, r.Material, model, min, max, camPos);
-            Add(ref item, cam, frustum, r.GameObject.Layer, r.CastShadows && sunUp);
-        }
-        renderers.Clear();
-        SortFarthestFirst(transparent);
-        GroupItems(opaque, groups, groupOf, byMaterial: true);
-        CollectionsMarshal.AsSpan(groups).Sort(new NearestFirst());
-    }
-
-    DrawItem MakeItem(GpuMesh gpu, Material material, in Matrix4x4 model, Vector3 min, Vector3 max, Vector3 camPos)
-    {
-        gpu.LastUsed = frame;
-        if (material.MainTexture is Texture2D tex) texturesUsed[tex] = frame;
-        float distance = Culling.DistanceToBounds(camPos, min, max);
-        return new DrawItem
-        {
-            Gpu = gpu,
-            Material = material,
-            Model = model,
-            Min = min,
-            Max = max,
-            Distance = distance,
-            // Nearest first, and of things equally near (the ground under the camera, the hills around it,
-            // the road on the ground) the smaller first: they tend to lie on top.
-            SortKey = distance + 0.25f * Vector3.Distance(min, max),
-            EvenScale = EvenScale(model),
-            Cutout = HasHoles(material.MainTexture),
-            Next = -1,
-        };
-    }
-
-    void Add(ref DrawItem item, Camera cam, in Frustum frustum, int layer, bool castsShadow)
-    {
-        bool see = item.Material.Color.A < 1f;
-        if (castsShadow && !see && InLightSquare(item.Min, item.Max)) casters.Add(item);
-        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer)) return;
-        if (!frustum.Intersects(item.Min, item.Max)) return;
-        if (see) transparent.Add(item);
-        else opaque.Add(item);
-    }
-
-    /// <summary>Links the items of one mesh (and material, for colour) into groups and notes each group's nearest key.</summary>
-    static void GroupItems(List<DrawItem> items, List<Group> into, Dictionary<(GpuMesh, Material), int> byKey, bool byMaterial)
-    {
-        into.Clear();
-        byKey.Clear();
-        var span = CollectionsMarshal.AsSpan(items);
-        for (int i = 0; i < span.Length; i++)
-        {
-            ref var item = ref span[i];
-            var key = (item.Gpu, byMaterial ? item.Material : null!);
-            if (byKey.TryGetValue(key, out int g))
-            {
-                ref var group = ref CollectionsMarshal.AsSpan(into)[g];
-                item.Next = group.Head;
-                group.Head = i;
-                group.Count++;
-                group.SortKey = MathF.Min(group.SortKey, item.SortKey);
-                group.EvenScale &= item.EvenScale;
-            }
-            else
-            {
-                byKey[key] = into.Count;
-                into.Add(new Group { Head = i, Count = 1, SortKey = item.SortKey, EvenScale = item.EvenScale });
-            }
-        }
-    }
-
-    /// <summary>Whether the model matrix scales all three axes alike, so it turns normals as it turns the mesh.</summary>
-    static bool EvenScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        float lo = MathF.Min(x, MathF.Min(y, z)), hi = MathF.Max(x, MathF.Max(y, z));
-        return hi <= lo * 1.0001f + 1e-12f;
-    }
-
-    /// <summary>Whether a texture has see-through texels that must be cut out of the surface.</summary>
-    bool HasHoles(Texture2D? tex)
-    {
-        if (tex is null) return false;
-        if (textureHoles.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Holes;
-        bool holes = false;
-        var pixels = tex.Pixels;
-        for (int i = 0; i < pixels.Length && !holes; i++) holes = (pixels[i] >> 24) < 3;
-        textureHoles[tex] = (tex.Version, holes);
-        return holes;
-    }
-
-    // Insertion sort: see-through things are few, and List.Sort would allocate a comparison each frame.
-    static void SortFarthestFirst(List<DrawItem> items)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            var x = items[i];
-            int j = i - 1;
-            while (j >= 0 && items[j].Distance < x.Distance) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = x;
-        }
-    }
-
     // ---- Sun shadows ----------------------------------------------------------------------------
 
-    void PlaceLight(Camera cam, SceneEnvironment env)
+    DrawList.ShadowSquare PlaceLight(Camera cam, SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        lightRight = Vector3.Normalize(Vector3.Cross(sun, up));
-        lightUp = Vector3.Cross(lightRight, sun);
+        var right = Vector3.Normalize(Vector3.Cross(sun, up));
+        var lightUp = Vector3.Cross(right, sun);
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
@@ -377,26 +181,17 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         if (ShadowMapSize > 0)
         {
             float texel = ShadowRadius * 2 / ShadowMapSize;
-            float x = Vector3.Dot(centre, lightRight), y = Vector3.Dot(centre, lightUp);
-            centre += lightRight * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
+            float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, lightUp);
+            centre += right * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
         }
-        lightCentre = centre;
-    }
-
-    /// <summary>Whether a box falls inside the square the shadow map covers, seen from the sun: only those cast a shadow that shows.</summary>
-    bool InLightSquare(Vector3 min, Vector3 max)
-    {
-        var c = (min + max) / 2 - lightCentre;
-        var e = (max - min) / 2;
-        float reachX = MathF.Abs(lightRight.X) * e.X + MathF.Abs(lightRight.Y) * e.Y + MathF.Abs(lightRight.Z) * e.Z;
-        float reachY = MathF.Abs(lightUp.X) * e.X + MathF.Abs(lightUp.Y) * e.Y + MathF.Abs(lightUp.Z) * e.Z;
-        return MathF.Abs(Vector3.Dot(c, lightRight)) <= ShadowRadius + reachX && MathF.Abs(Vector3.Dot(c, lightUp)) <= ShadowRadius + reachY;
+        return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
     }
 
     Matrix4x4 DrawShadowMap(SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
-        var centre = lightCentre;
+        var centre = light.Centre;
+        var lightUp = light.Up;
         var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
         var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
 
@@ -414,9 +209,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         RL.Rlgl.SetCullFace(0);
         // Depth only: one group per mesh, whatever the material.
-        GroupItems(casters, casterGroups, groupOf, byMaterial: false);
-        var items = CollectionsMarshal.AsSpan(casters);
-        foreach (var g in casterGroups)
+        var items = CollectionsMarshal.AsSpan(list.Casters);
+        foreach (var g in list.CasterGroups)
         {
             if (instancing && g.Count > 1 && g.EvenScale)
             {
@@ -426,7 +220,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             }
             for (int i = g.Head; i >= 0; i = items[i].Next)
             {
-                RL.Raylib.DrawMesh(items[i].Gpu.Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
+                RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
                 LastShadowDrawCount++;
             }
         }
@@ -480,8 +274,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             RL.Rlgl.ActiveTextureSlot(0);
         }
 
-        var items = CollectionsMarshal.AsSpan(opaque);
-        foreach (var g in groups)
+        var items = CollectionsMarshal.AsSpan(list.Opaque);
+        foreach (var g in list.Groups)
         {
             ref var first = ref items[g.Head];
             if (instancing && g.Count > 1 && g.EvenScale)
@@ -494,10 +288,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             }
             for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
         }
-        if (transparent.Count > 0)
+        if (list.Transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
-            foreach (var item in transparent) Draw(item);
+            foreach (var item in list.Transparent) Draw(item);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
@@ -510,25 +304,26 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    void DrawInstanced(Span<DrawItem> items, in Group g, RL.Material material)
+    void DrawInstanced(Span<DrawList.Item> items, in DrawList.Group g, RL.Material material)
     {
         if (instances.Length < g.Count) instances = new Matrix4x4[Math.Max(g.Count, instances.Length * 2)];
         int n = 0;
         for (int i = g.Head; i >= 0; i = items[i].Next) instances[n++] = Matrix4x4.Transpose(items[i].Model);
-        fixed (Matrix4x4* p = instances) RL.Raylib.DrawMeshInstanced(items[g.Head].Gpu.Mesh, material, p, n);
+        fixed (Matrix4x4* p = instances) RL.Raylib.DrawMeshInstanced(Upload(items[g.Head].Mesh).Mesh, material, p, n);
     }
 
-    void Draw(in DrawItem item)
+    void Draw(in DrawList.Item item)
     {
         // See-through surfaces always go through the cut-out shader: their holes must not hide what is behind.
         var p = item.Cutout || item.Material.Color.A < 1f ? litCutout : litOpaque;
         SetMaterial(p, item.Material);
-        RL.Raylib.DrawMesh(item.Gpu.Mesh, p.Material, Matrix4x4.Transpose(item.Model));
+        RL.Raylib.DrawMesh(Upload(item.Mesh).Mesh, p.Material, Matrix4x4.Transpose(item.Model));
         LastDrawCount++;
     }
 
     void SetMaterial(LitProgram p, Material m)
     {
+        if (m.MainTexture is Texture2D used) texturesUsed[used] = frame;
         var tex = m.MainTexture is Texture2D t ? GpuTextures.Get(t) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
         p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
         p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
@@ -575,7 +370,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     /// <summary>The GPU copy of a mesh, uploaded on first use and again after it changed.</summary>
     GpuMesh Upload(Mesh mesh)
     {
-        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version) return cached;
+        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version)
+        {
+            cached.LastUsed = frame;
+            return cached;
+        }
         GpuMesh gpu;
         if (mesh.GpuHandle is GpuMesh stale)
         {
@@ -620,7 +419,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         RL.Raylib.MemFree(m.Colors); m.Colors = null;
         gpu.Mesh = m;
-        (gpu.Min, gpu.Max) = mesh.Bounds;
+        gpu.LastUsed = frame;
         mesh.GpuHandle = gpu;
         mesh.GpuVersion = mesh.Version;
         return gpu;
@@ -644,7 +443,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var tex in staleTextures)
         {
             texturesUsed.Remove(tex);
-            textureHoles.Remove(tex);
+            list.ForgetTexture(tex);
             if (tex.GpuHandle is RL.Texture2D gpu) RL.Raylib.UnloadTexture(gpu);
             tex.GpuHandle = null;
             tex.GpuVersion = -1;
@@ -656,7 +455,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     public void Dispose()
     {
-        batcher.Clear();
+        list.Batcher.Clear();
         foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
         RL.Raylib.UnloadShader(depthInstanced);
