@@ -52,11 +52,6 @@ public sealed class DrawList
         }
     }
 
-    struct NearestFirst : IComparer<Group>
-    {
-        public readonly int Compare(Group a, Group b) => a.SortKey.CompareTo(b.SortKey);
-    }
-
     readonly List<Item> opaque = new(), transparent = new(), casters = new();
     readonly List<Group> groups = new(), casterGroups = new();
     readonly Dictionary<(Mesh, Material?), int> groupOf = new();
@@ -122,7 +117,7 @@ public sealed class DrawList
         renderers.Clear();
         SortFarthestFirst(transparent);
         GroupItems(opaque, groups, byMaterial: true);
-        CollectionsMarshal.AsSpan(groups).Sort(new NearestFirst());
+        SortNearestFirst(CollectionsMarshal.AsSpan(groups));
         GroupItems(casters, casterGroups, byMaterial: false);
     }
 
@@ -229,6 +224,19 @@ public sealed class DrawList
 
     /// <summary>Forgets what it knows of a texture that is gone from the GPU.</summary>
     internal void ForgetTexture(Texture2D tex) => textureHoles.Remove(tex);
+
+    // Shell sort: Span.Sort with a comparer allocates a delegate each call.
+    static void SortNearestFirst(Span<Group> items)
+    {
+        for (int gap = items.Length / 2; gap > 0; gap /= 2)
+            for (int i = gap; i < items.Length; i++)
+            {
+                var x = items[i];
+                int j = i;
+                for (; j >= gap && items[j - gap].SortKey > x.SortKey; j -= gap) items[j] = items[j - gap];
+                items[j] = x;
+            }
+    }
 
     // Insertion sort: see-through things are few, and List.Sort would allocate a comparison each frame.
     static void SortFarthestFirst(List<Item> items)
