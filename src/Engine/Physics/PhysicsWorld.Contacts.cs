@@ -34,7 +34,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < all.Length; i++)
         {
             ref var cd = ref all[i];
-            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            // Slots valid now, or used by the last solve: a body just woken from sleep has only the latter
+            // until its contact is found anew, and it still rests on what it touched.
+            uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (mask == 0) continue;
             if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2) continue;
             ref var b1 = ref cd.Body1.Data;
