@@ -91,6 +91,32 @@ public sealed class RenderingDrawListTests
         Assert.Null(posts[0].GetComponent<MeshRenderer>()!.Batch);
     }
 
+    [Fact]
+    public void Pieces_painted_with_equal_textures_merge_and_repainting_the_one_drawn_takes_them_apart()
+    {
+        static Texture2D Planks(Color c) => Texture2D.Solid(c, 8, "planks");
+        var fences = new GameObject[3];
+        using var host = TestScenes.InScene(_ =>
+        {
+            // Each fence paints its own planks; two come out the same, one in another colour.
+            fences[0] = Piece("Fence 0", Vector3.Zero, new Material(Color.White, Planks(Color.Gray)));
+            fences[1] = Piece("Fence 1", new Vector3(3, 0, 0), new Material(Color.White, Planks(Color.Gray)));
+            fences[2] = Piece("Fence 2", new Vector3(6, 0, 0), new Material(Color.White, Planks(Color.Red)));
+        });
+        var batcher = Batch(host);
+        Assert.Equal(2, batcher.Batches.Count);
+        var pair = fences[0].GetComponent<MeshRenderer>()!.Batch!;
+        Assert.Same(pair, fences[1].GetComponent<MeshRenderer>()!.Batch);
+
+        var drawn = pair.Material.MainTexture!;
+        drawn.Fill(Color.Blue);
+        drawn.Apply();
+        batcher.Refresh();
+        Assert.Null(fences[0].GetComponent<MeshRenderer>()!.Batch);
+        Assert.Null(fences[1].GetComponent<MeshRenderer>()!.Batch);
+        Assert.NotNull(fences[2].GetComponent<MeshRenderer>()!.Batch);
+    }
+
     [Theory]
     [InlineData(1, 1, 1, 0)]
     [InlineData(-1, 1, 1, 0)]   // mirrored: the triangles would turn inside out

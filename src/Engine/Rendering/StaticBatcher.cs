@@ -3,19 +3,21 @@ namespace Engine;
 /// <summary>
 /// Scenery merged into a few world-space meshes: the renderers that nothing moves are joined per look of
 /// material (colour, texture, tiling, offset, lighting: scenery often gives each piece its own equal material),
-/// layer and shadow setting, in square cells so that culling still leaves out what is far behind. A merged
+/// layer and shadow setting, cut into pieces no wider than <see cref="MaxExtent"/> so that culling still
+/// leaves out what is far behind. A merged
 /// renderer that later moves, changes mesh or material, or is switched off leaves its batch for good and is
 /// drawn on its own again. Pure: the window uploads the batches' meshes like any other. Main thread only.
 /// </summary>
 public sealed class StaticBatcher
 {
-    /// <summary>Side of the square cells of the ground that batches are cut into, in metres.</summary>
-    public const float CellSize = 96f;
+    /// <summary>How far apart the pieces of one batch may lie, in metres, before it is cut in two.</summary>
+    public const float MaxExtent = 128f;
     /// <summary>Vertices one merged mesh may hold: its indices are 16 bits.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
     readonly List<StaticBatch> batches = new();
     readonly List<StaticBatch> stale = new();
+    readonly TextureTwins twins = new();
 
     /// <summary>The batches built by the last <see cref="Build"/>, less those emptied since.</summary>
     public IReadOnlyList<StaticBatch> Batches => batches;
@@ -44,40 +46,52 @@ public sealed class StaticBatcher
     public void Build(IReadOnlyList<MeshRenderer> renderers, float[]? layerCullDistances)
     {
         Clear();
-        var groups = new Dictionary<(MaterialLook, int, bool, int, int), List<MeshRenderer>>();
-        var order = new List<(MaterialLook, int, bool, int, int)>();
+        twins.Clear();
+        var groups = new Dictionary<(MaterialLook, int, bool), List<(MeshRenderer, Vector3)>>();
+        var order = new List<(MaterialLook, int, bool)>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!CanMerge(r, layerCullDistances)) continue;
             var (min, max) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
-            var centre = (min + max) / 2;
-            var key = (MaterialLook.Of(r.Material), r.GameObject.Layer, r.CastShadows, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            var key = (MaterialLook.Of(r.Material, twins), r.GameObject.Layer, r.CastShadows);
             if (!groups.TryGetValue(key, out var list))
             {
-                groups[key] = list = new List<MeshRenderer>();
+                groups[key] = list = new();
                 order.Add(key);
             }
-            list.Add(r);
+            list.Add((r, (min + max) / 2));
         }
-        foreach (var key in order)
-        {
-            var list = groups[key];
-            int start = 0;
-            while (start < list.Count)
-            {
-                // Fill a batch up to the vertex limit; what is left starts the next one.
-                int end = start, vertices = 0;
-                while (end < list.Count && vertices + list[end].Mesh!.VertexCount <= MaxVertices) vertices += list[end++].Mesh!.VertexCount;
-                // The batch draws with a copy of the look as it was, so one member's later change cannot restyle the others.
-                var batch = new StaticBatch(list[start].Material.Clone(), key.Item1, key.Item2, key.Item3);
-                for (int i = start; i < end; i++) batch.Add(list[i]);
-                batch.Rebuild();
-                batches.Add(batch);
-                start = end;
-            }
-        }
+        foreach (var key in order) Emit(groups[key], key);
         Version++;
+    }
+
+    /// <summary>One batch of the pieces if they lie close enough and fit one mesh; else the two halves along the longer side.</summary>
+    void Emit(List<(MeshRenderer R, Vector3 Centre)> pieces, (MaterialLook Look, int Layer, bool Shadows) key)
+    {
+        Vector3 lo = pieces[0].Centre, hi = lo;
+        int vertices = 0;
+        foreach (var (r, c) in pieces)
+        {
+            lo = Vector3.Min(lo, c);
+            hi = Vector3.Max(hi, c);
+            vertices += r.Mesh!.VertexCount;
+        }
+        var extent = hi - lo;
+        if (pieces.Count == 1 || (vertices <= MaxVertices && MathF.Max(extent.X, extent.Z) <= MaxExtent))
+        {
+            // The batch draws with a copy of the look as it was, so one member's later change cannot restyle the others.
+            var batch = new StaticBatch(pieces[0].R.Material.Clone(), key.Look, key.Layer, key.Shadows, twins);
+            foreach (var (r, _) in pieces) batch.Add(r);
+            batch.Rebuild();
+            batches.Add(batch);
+            return;
+        }
+        bool alongX = extent.X >= extent.Z;
+        pieces.Sort((a, b) => alongX ? a.Centre.X.CompareTo(b.Centre.X) : a.Centre.Z.CompareTo(b.Centre.Z));
+        int half = pieces.Count / 2;
+        Emit(pieces.GetRange(0, half), key);
+        Emit(pieces.GetRange(half, pieces.Count - half), key);
     }
 
     /// <summary>Lets every merged renderer go back to being drawn on its own.</summary>
@@ -112,10 +126,46 @@ public sealed class StaticBatcher
     }
 }
 
-/// <summary>What makes two materials draw alike.</summary>
+/// <summary>What makes two materials draw alike. Textures count by their pixels: scenery often paints the same one afresh.</summary>
 internal readonly record struct MaterialLook(Color Color, Texture2D? Texture, Vector2 Offset, Vector2 Scale, bool Unlit)
 {
-    public static MaterialLook Of(Material m) => new(m.Color, m.MainTexture, m.MainTextureOffset, m.MainTextureScale, m.Unlit);
+    public static MaterialLook Of(Material m, TextureTwins twins) =>
+        new(m.Color, m.MainTexture is Texture2D t ? twins.Canonical(t) : null, m.MainTextureOffset, m.MainTextureScale, m.Unlit);
+}
+
+/// <summary>The first texture seen with the same size, settings and pixels as a given one.</summary>
+internal sealed class TextureTwins
+{
+    readonly Dictionary<Texture2D, (int Version, Texture2D Canonical)> known = new();
+    readonly Dictionary<int, List<Texture2D>> byHash = new();
+
+    public Texture2D Canonical(Texture2D t)
+    {
+        if (known.TryGetValue(t, out var k) && k.Version == t.Version) return k.Canonical;
+        var hash = new HashCode();
+        hash.Add(t.Width);
+        hash.Add(t.Height);
+        hash.Add(t.Repeat);
+        hash.Add(t.Smooth);
+        hash.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(t.Pixels.AsSpan()));
+        int h = hash.ToHashCode();
+        if (!byHash.TryGetValue(h, out var same)) byHash[h] = same = new List<Texture2D>();
+        var canonical = t;
+        foreach (var other in same)
+        {
+            if (other == t || other.Width != t.Width || other.Height != t.Height || other.Repeat != t.Repeat || other.Smooth != t.Smooth) continue;
+            if (other.Pixels.AsSpan().SequenceEqual(t.Pixels)) { canonical = other; break; }
+        }
+        if (canonical == t && !same.Contains(t)) same.Add(t);
+        known[t] = (t.Version, canonical);
+        return canonical;
+    }
+
+    public void Clear()
+    {
+        known.Clear();
+        byHash.Clear();
+    }
 }
 
 /// <summary>Renderers of one look of material merged into one mesh in world space.</summary>
@@ -131,11 +181,15 @@ public sealed class StaticBatch
 
     readonly List<Member> members = new();
     readonly MaterialLook look;
+    readonly TextureTwins twins;
+    readonly int drawnTextureVersion;
 
-    internal StaticBatch(Material material, MaterialLook look, int layer, bool castShadows)
+    internal StaticBatch(Material material, MaterialLook look, int layer, bool castShadows, TextureTwins twins)
     {
         Material = material;
         this.look = look;
+        this.twins = twins;
+        drawnTextureVersion = material.MainTexture?.Version ?? 0;
         Layer = layer;
         CastShadows = castShadows;
     }
@@ -161,12 +215,14 @@ public sealed class StaticBatch
     internal bool DropChanged()
     {
         bool any = false;
+        // Its texture was painted anew: the pieces no longer share one look.
+        bool repainted = Material.MainTexture is Texture2D drawn && drawn.Version != drawnTextureVersion;
         for (int i = members.Count - 1; i >= 0; i--)
         {
             var m = members[i];
             var r = m.Renderer;
-            if (r.IsActiveAndEnabled && r.Mesh == m.Mesh && m.Mesh.Version == m.MeshVersion && r.Transform.Version == m.TransformVersion
-                && r.Material == m.Material && MaterialLook.Of(m.Material) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows)
+            if (!repainted && r.IsActiveAndEnabled && r.Mesh == m.Mesh && m.Mesh.Version == m.MeshVersion && r.Transform.Version == m.TransformVersion
+                && r.Material == m.Material && MaterialLook.Of(m.Material, twins) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows)
                 continue;
             // Something moves or changes it: drawing it on its own from now on saves rebuilding again and again.
             r.Batch = null;
