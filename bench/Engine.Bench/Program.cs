@@ -34,6 +34,7 @@ public static class Program
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);
+        MeasureLapKit(frames);
         return 0;
     }
 
@@ -70,6 +71,30 @@ public static class Program
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
         host.Step(120);
         Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+    }
+
+    /// <summary>
+    /// The lap kit on the driving range's loop: the player's lap car driven by the stick along the loop and
+    /// recorded every step, with three ghosts replaying stretches of its record. Frames of one fixed step each.
+    /// </summary>
+    static void MeasureLapKit(int frames)
+    {
+        Game.RunState.Reset();
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep },
+            rt => rt.Scenes.Register("LapKit", LapKitBench.Build));
+        using (host)
+        {
+            host.Runtime.Templates.Register(LapKitBench.Ghost, Game.KitCars.BuildGhost);
+            host.LoadScene("LapKit");
+            host.Runtime.Objects.FindObjectOfType<LapKitBench.StickPilot>()!.Input = host.Input;
+            host.Step(3000);
+            var spawner = host.Runtime.Objects.FindObjectOfType<Game.JSpawnGhosts>()!;
+            int now = spawner.record!.GetPos();
+            for (int k = 0; k < 3; k++) spawner.Spawn(now - 2400 + k * 400, now + frames + 600);
+            host.Step(60);
+            Report($"Lap kit, the lap car recorded every step and 3 ghosts replaying it, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
+            Console.WriteLine($"  ghosts still replaying at the end {host.Runtime.Objects.FindObjectsOfType<Game.JGhostCar>().Count}, the car at {host.Runtime.Objects.FindObjectOfType<Game.JCar>()!.Speed:0.0} m/s");
+        }
     }
 
     public static HeadlessHost MakeHost()
@@ -147,7 +172,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
         return (Ms(ticks[frames / 2]), Ms(ticks[(int)(frames * 0.99)]));

@@ -25,7 +25,8 @@ public struct WheelHit
 /// keeps it from sliding sideways. Put it on a child of the object with the chassis <see cref="Rigidbody"/>;
 /// the object's position is the top of the suspension. Forces go in right before the solver runs, straight
 /// into the body's velocity, wheel after wheel, so each sees what the ones before it did.
-/// The ray passes through its own body; <see cref="LayerMask"/> keeps it off other vehicles.
+/// The ray passes through its own body; <see cref="LayerMask"/> keeps it off other vehicles, and so does a layer
+/// that the chassis' layer ignores (<see cref="PhysicsWorld.IgnoreLayerCollision"/>).
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -286,11 +287,13 @@ public sealed class WheelCollider : Component
         length = float.PositiveInfinity;
         Vector3 heading = Vector3.Transform(-Vector3.UnitZ, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * MathUtil.Deg2Rad));
         float reach = SuspensionDistance + radiusNow;
+        // A wheel stands only on what its chassis would touch: a ghost car's wheels pass through the player.
+        int mask = LayerMask & Runtime.Physics.LayerCollisionMask(rb.GameObject.Layer);
         bool found = false;
         foreach (float share in TyreSamples)
         {
             float x = share * radiusNow;
-            if (!Runtime.Physics.Raycast(new Ray(mount + heading * x, -up), reach, out var h, LayerMask, hitTriggers: false, ignore: rb)) continue;
+            if (!Runtime.Physics.Raycast(new Ray(mount + heading * x, -up), reach, out var h, mask, hitTriggers: false, ignore: rb)) continue;
             float centre = h.Distance - MathF.Sqrt(radiusNow * radiusNow - x * x);
             if (centre < length) { length = centre; best = h; found = true; }
         }

@@ -50,15 +50,18 @@ public static class VehicleFactory
         return tractor;
     }
 
-    /// <summary>A plain car or ghost: the same chassis and wheels with a car body, no trolley or sounds.</summary>
-    public static GameObject BuildCar(VehicleSettings settings, Vector3 position, float headingDeg)
+    /// <summary>
+    /// A plain car or ghost: the same chassis and wheels with a car body, no trolley or sounds. Without
+    /// <paramref name="withController"/> nothing drives its wheels: the caller's own code sets their torque and steering.
+    /// </summary>
+    public static GameObject BuildCar(VehicleSettings settings, Vector3 position, float headingDeg, bool withController = true)
     {
         settings.Validate();
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDeg * MathUtil.Deg2Rad);
-        return BuildChassis(settings, position, rot, CarLook);
+        return BuildChassis(settings, position, rot, CarLook, withController);
     }
 
-    static GameObject BuildChassis(VehicleSettings s, Vector3 position, Quaternion rot, Action<VehicleSettings, GameObject, float, float> look)
+    static GameObject BuildChassis(VehicleSettings s, Vector3 position, Quaternion rot, Action<VehicleSettings, GameObject, float, float> look, bool withController = true)
     {
         var root = new GameObject(s.Name);
         root.Layer = VehicleLayer;
@@ -93,6 +96,12 @@ public static class VehicleFactory
             maxZ = MathF.Max(maxZ, -a.Offset);
         }
         look(s, root, minZ, maxZ);
+        if (!withController)
+        {
+            rb.Mass = s.Mass;
+            rb.CenterOfMass = s.CenterOfMass;
+            return root;
+        }
         var vc = root.AddComponent<VehicleController>();
         vc.Settings = s;
         return root;
@@ -180,15 +189,31 @@ public static class VehicleFactory
     static void CarLook(VehicleSettings s, GameObject root, float frontZ, float rearZ)
     {
         var a = s.Axles[0];
-        float width = a.Track + 0.1f, y = a.WheelRadius + 0.3f, len = rearZ - frontZ + 1.6f;
+        // The body sits between the wheels, so they show at the sides as a car's do.
+        float width = MathF.Max(a.Track - a.WheelWidth * 0.6f, 0.6f), len = rearZ - frontZ + 1.5f, midZ = (frontZ + rearZ) / 2;
+        float bodyY = a.WheelRadius + 0.18f, bodyH = 0.42f, cabY = bodyY + bodyH / 2 + 0.21f, cabZ = midZ + 0.25f, cabL = len * 0.46f;
+        float front = midZ - len / 2, back = midZ + len / 2;
+        Color dark = new(0.12f, 0.12f, 0.13f), glass = new(0.35f, 0.45f, 0.55f), lamp = new(1f, 0.95f, 0.75f), tail = new(0.8f, 0.1f, 0.08f);
         var box = Primitives.Box(Vector3.One);
         var mesh = Primitives.Merge("car",
-            MeshPart.At(box, new Vector3(0, y, (frontZ + rearZ) / 2), s.BodyColor, null, new Vector3(width, 0.5f, len)),
-            MeshPart.At(box, new Vector3(0, y + 0.45f, (frontZ + rearZ) / 2 + 0.2f), s.CabColor, null, new Vector3(width * 0.85f, 0.45f, len * 0.5f)));
+            MeshPart.At(box, new Vector3(0, bodyY, midZ), s.BodyColor, null, new Vector3(width, bodyH, len)),
+            MeshPart.At(box, new Vector3(0, cabY, cabZ), s.BodyColor, null, new Vector3(width * 0.86f, 0.42f, cabL)),
+            // Glass all round the cab, the roof left in the body colour.
+            MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ - cabL / 2 - 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),
+            MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ + cabL / 2 + 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),
+            MeshPart.At(box, new Vector3(-width * 0.43f - 0.005f, cabY - 0.02f, cabZ), glass, null, new Vector3(0.02f, 0.28f, cabL * 0.85f)),
+            MeshPart.At(box, new Vector3(width * 0.43f + 0.005f, cabY - 0.02f, cabZ), glass, null, new Vector3(0.02f, 0.28f, cabL * 0.85f)),
+            // Bumpers, head lamps at the front (-Z), tail lamps behind.
+            MeshPart.At(box, new Vector3(0, bodyY - bodyH / 2 + 0.08f, front - 0.04f), dark, null, new Vector3(width + 0.04f, 0.14f, 0.1f)),
+            MeshPart.At(box, new Vector3(0, bodyY - bodyH / 2 + 0.08f, back + 0.04f), dark, null, new Vector3(width + 0.04f, 0.14f, 0.1f)),
+            MeshPart.At(box, new Vector3(-width * 0.33f, bodyY + 0.08f, front - 0.01f), lamp, null, new Vector3(0.26f, 0.1f, 0.03f)),
+            MeshPart.At(box, new Vector3(width * 0.33f, bodyY + 0.08f, front - 0.01f), lamp, null, new Vector3(0.26f, 0.1f, 0.03f)),
+            MeshPart.At(box, new Vector3(-width * 0.36f, bodyY + 0.08f, back + 0.01f), tail, null, new Vector3(0.22f, 0.1f, 0.03f)),
+            MeshPart.At(box, new Vector3(width * 0.36f, bodyY + 0.08f, back + 0.01f), tail, null, new Vector3(0.22f, 0.1f, 0.03f)));
         var visual = new GameObject("Body visual", root.Transform) { Layer = VehicleLayer };
         visual.AddComponent<MeshRenderer>().Mesh = mesh;
-        AddBox(root, "Body collider", new Vector3(0, y, (frontZ + rearZ) / 2), new Vector3(width, 0.5f, len));
-        AddBox(root, "Cab collider", new Vector3(0, y + 0.45f, (frontZ + rearZ) / 2 + 0.2f), new Vector3(width * 0.85f, 0.45f, len * 0.5f));
+        AddBox(root, "Body collider", new Vector3(0, bodyY, midZ), new Vector3(width, bodyH, len));
+        AddBox(root, "Cab collider", new Vector3(0, cabY, cabZ), new Vector3(width * 0.86f, 0.42f, cabL));
     }
 
     static void BuildTrolley(VehicleRig rig, TrolleySettings t, GameObject tractor, Vector3 hitchLocal, Vector3 position, Quaternion rot)

@@ -29,5 +29,6 @@ public static class RunState
         SettingsPage.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
+        carscene3.ResetClassWide();
     }
 }

@@ -1,0 +1,66 @@
+namespace Game;
+
+/// <summary>
+/// The cars of the checkpoint mode, put together from the engine's chassis and wheels with the mode's own
+/// driving on top: the checkpoint run's car, the lap kit's car and the ghost template that replays it.
+/// Nothing else drives their wheels. Each car faces its local -Z, the way the start rotation points.
+/// </summary>
+public static class KitCars
+{
+    /// <summary>A light hatchback: two steered, driven front wheels and two free ones behind.</summary>
+    public static VehicleSettings Hatchback(string name, Color body) => new()
+    {
+        Name = name,
+        Mass = 700,
+        CenterOfMass = new Vector3(0, 0.35f, -0.1f),
+        Axles =
+        [
+            new() { Offset = 1.25f, Track = 1.45f, WheelRadius = 0.32f, WheelWidth = 0.22f, WheelMass = 15, Spring = 30000, Damper = 3000, SuspensionDistance = 0.2f, Drive = true, Steer = true },
+            new() { Offset = -1.2f, Track = 1.45f, WheelRadius = 0.32f, WheelWidth = 0.22f, WheelMass = 15, Spring = 30000, Damper = 3000, SuspensionDistance = 0.2f },
+        ],
+        BodyColor = body,
+        CabColor = new Color(0.2f, 0.25f, 0.3f),
+        RimColor = new Color(0.85f, 0.85f, 0.85f),
+    };
+
+    /// <summary>Air drag as a share of the speed lost per second: it caps how fast the torque can take a car.</summary>
+    public const float Drag = 0.1f;
+
+    /// <summary>The checkpoint run's car at the start point, its run component wired to its front wheels.</summary>
+    public static carscene3 BuildCheckpointCar(float[]? gearRatios = null)
+    {
+        // The start point is the car's own origin: on the ground between its wheels.
+        var car = VehicleFactory.BuildCar(Hatchback("Checkpoint car", new Color(0.95f, 0.7f, 0.1f)), carscene3.StartPoint, 0, withController: false);
+        car.Tag = "Player";
+        car.GetComponent<Rigidbody>()!.LinearDamping = Drag;
+        var run = car.AddComponent<carscene3>();
+        JCar.FindFrontWheels(car, out run.frontleft, out run.frontright);
+        run.gearratio = [.. gearRatios ?? [3.5f, 2.5f, 1.8f]];
+        return run;
+    }
+
+    /// <summary>The lap kit's car, the one the player drives, writing its route to <paramref name="record"/>.</summary>
+    public static JCar BuildLapCar(Vector3 position, float headingDeg, JRecordRoute? record)
+    {
+        var car = VehicleFactory.BuildCar(Hatchback("Lap car", new Color(0.15f, 0.4f, 0.85f)), position, headingDeg, withController: false);
+        car.Tag = "Player";
+        car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
+        var drive = car.AddComponent<JCar>();
+        drive.record = record;
+        return drive;
+    }
+
+    /// <summary>
+    /// The ghost template: the lap car without a driver, and left inactive until a spawner places it, so a
+    /// copy whose lap is gone never shows or touches anything.
+    /// </summary>
+    public static GameObject BuildGhost()
+    {
+        var car = VehicleFactory.BuildCar(Hatchback("Ghost car", new Color(0.75f, 0.9f, 1f)), Vector3.Zero, 0, withController: false);
+        car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
+        car.AddComponent<JCar>().readInput = false;
+        car.AddComponent<JGhostCar>();
+        car.SetActive(false);
+        return car;
+    }
+}

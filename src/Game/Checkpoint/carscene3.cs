@@ -1,0 +1,311 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>
+/// The checkpoint run: drives the car through its two front wheels from the "Horizontal" and "Vertical" axes,
+/// shifts gears by engine speed, keeps the run clock, remembers the last checkpoint, catches a fall off the
+/// course and draws the run's own buttons. Trigger volumes mark the course: "finish" ends the run once a
+/// checkpoint was passed, "Prefinish" slows time before it, "finishborder" only marks, any other name is a
+/// checkpoint. Sits on the car's object, beside its rigid body.
+/// </summary>
+public sealed class carscene3 : Component
+{
+    public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
+    public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
+    public const float FallLimit = -6f;
+    public const float ClockWrap = 59f;
+    public const float SlowMotion = 0.5f;
+    public static readonly Vector3 CenterOfMassShift = new(0, -1, 0);
+    public const string CompletedText = "Level completed : ";
+    public const string RetryText = "Retry", RespawnText = " RETRY", NextLevelText = " NEXT LEVEL  ";
+    public const string ResetText = "   RESET  ", LevelsText = "  LEVELS   ", HomeText = "  HOME ";
+
+    /// <summary>
+    /// The car's torque figures count a backward roll as positive, so its -600 drives it forward; the engine's
+    /// wheels count a forward roll as positive. Every torque goes to the wheels turned round by this sign.
+    /// </summary>
+    public const float WheelTorqueSense = -1f;
+
+    /// <summary>The next-level counter: raised before use, so a run's first request opens level 2.</summary>
+    public static int levelcompletecheck = 1;
+
+    public WheelCollider? frontleft, frontright;
+    public float steerstrength = 15;
+    public List<float> gearratio = new();
+    public int currentgear;
+    public float engtorque = -600;
+    public float maxengrpm = 3000;
+    public float minengrpm = 1000;
+    public float engrpm;
+    public int appropriategear;
+    public bool ischecked;
+    public Vector3 checkedpos;
+    public bool levelfail;
+    public bool notchecked;
+    public bool isreset;
+    public bool checkedcheckpoint;
+    public bool reset;
+    public bool levelcomplete;
+    public bool finishgui;
+    public bool nextlevel;
+    public string? label;
+    public float gametime;
+    public UiText? gtext;
+
+    /// <summary>Where the buttons lead; a scene may point them at the mode's own scenes.</summary>
+    public string levelsScene = SceneNames.CheckpointLevelSelection;
+    public string homeScene = SceneNames.CheckpointStart;
+    public string nextLevelPrefix = SceneNames.LevelPrefix;
+
+    Rigidbody? rb;
+    // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
+    readonly Dictionary<Collider, int> inside = new();
+    int shownTime = -1;
+    bool reportedWheels, reportedGears;
+
+    public static void ResetClassWide() => levelcompletecheck = 1;
+
+    public override void Start()
+    {
+        rb = GetComponent<Rigidbody>();
+        if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
+        else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
+        Time.TimeScale = 1;
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        inside.TryGetValue(other, out int n);
+        inside[other] = n + 1;
+        if (n > 0) return;
+        string name = other.GameObject.Name;
+        if (IsCheckpoint(name))
+        {
+            ischecked = true;
+            Log.Write(bool.TrueString);
+            checkedpos = other.Transform.Position;
+            Log.Write(ischecked.ToString());
+        }
+        label = name;
+    }
+
+    public override void OnTriggerExit(Collider other)
+    {
+        if (!inside.TryGetValue(other, out int n)) return;
+        if (n <= 1) inside.Remove(other);
+        else inside[other] = n - 1;
+    }
+
+    /// <summary>Every volume but the finish line's three marks counts as a checkpoint.</summary>
+    public static bool IsCheckpoint(string volumeName) => volumeName is not (Finish or Prefinish or FinishBorder);
+
+    public override void Update()
+    {
+        Drive();
+        Clock();
+        Fall();
+        if (checkedcheckpoint) Respawn();
+        if (reset) Restart();
+        if (label == Finish && ischecked)
+        {
+            Log.Write(levelcomplete.ToString());
+            levelcomplete = true;
+            if (rb is not null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+        }
+        if (label == Prefinish) Time.TimeScale = SlowMotion;
+        if (levelcomplete && !levelfail)
+        {
+            finishgui = true;
+            ShowCompletion();
+            Time.TimeScale = 1;
+        }
+        if (nextlevel) NextLevel();
+    }
+
+    void Drive()
+    {
+        if (frontleft is null || frontright is null)
+        {
+            if (!reportedWheels) Log.Write($"carscene3 on '{Name}' needs both front wheels; the car is not driven.");
+            reportedWheels = true;
+            return;
+        }
+        if (gearratio is null || gearratio.Count == 0)
+        {
+            if (!reportedGears) Log.Write($"carscene3 on '{Name}' has no gear ratios; the car is steered but not driven.");
+            reportedGears = true;
+        }
+        else
+        {
+            currentgear = Math.Clamp(currentgear, 0, gearratio.Count - 1);
+            engrpm = (frontleft.Rpm + frontright.Rpm) * 0.5f * gearratio[currentgear];
+            shiftgears();
+        }
+        float horizontal = Input.GetAxis("Horizontal"), vertical = Input.GetAxis("Vertical");
+        // A car left standing falls asleep; the driver's hand wakes it.
+        if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
+        float steer = steerstrength * horizontal;
+        frontleft.SteerAngle = steer;
+        frontright.SteerAngle = steer;
+        float torque = 0;
+        if (gearratio is { Count: > 0 })
+        {
+            float ratio = gearratio[currentgear];
+            // A zero or broken ratio would hand the wheels an endless torque.
+            if (ratio > 0 && float.IsFinite(ratio)) torque = engtorque / ratio * vertical;
+            else if (!reportedGears)
+            {
+                Log.Write($"carscene3 on '{Name}': gear {currentgear} has the ratio {ratio}; it gives no torque.");
+                reportedGears = true;
+            }
+        }
+        frontleft.MotorTorque = torque * WheelTorqueSense;
+        frontright.MotorTorque = torque * WheelTorqueSense;
+    }
+
+    /// <summary>Up to the lowest gear that keeps the engine under the top speed, or down to the highest that keeps it over the bottom one.</summary>
+    public void shiftgears()
+    {
+        if (frontleft is not null) shiftgears(frontleft.Rpm);
+    }
+
+    /// <summary>The shift with the left front wheel turning at <paramref name="leftRpm"/>: only that wheel is asked.</summary>
+    public void shiftgears(float leftRpm)
+    {
+        if (gearratio is not { Count: > 0 }) return;
+        if (engrpm >= maxengrpm)
+        {
+            for (int i = 0; i < gearratio.Count; i++)
+                if (leftRpm * gearratio[i] < maxengrpm) { currentgear = i; break; }
+        }
+        if (engrpm <= minengrpm)
+        {
+            appropriategear = currentgear;
+            for (int i = gearratio.Count - 1; i >= 0; i--)
+                if (leftRpm * gearratio[i] > minengrpm) { appropriategear = i; break; }
+            currentgear = appropriategear;
+        }
+    }
+
+    void Clock()
+    {
+        if (levelcomplete || levelfail) return;
+        gametime += Time.DeltaTime;
+        if (gametime > ClockWrap) gametime = 0;
+    }
+
+    void Fall()
+    {
+        if (Transform.Position.Y < FallLimit)
+        {
+            if (rb is not null) rb.IsKinematic = true;
+            Transform.Rotation = Quaternion.Identity;
+            levelfail = true;
+        }
+        if (!levelfail) return;
+        if (ischecked) isreset = true;
+        else notchecked = true;
+    }
+
+    void Respawn()
+    {
+        PutBack(checkedpos);
+        checkedcheckpoint = false;
+        levelfail = false;
+        isreset = false;
+    }
+
+    void Restart()
+    {
+        PutBack(StartPoint);
+        notchecked = false;
+        reset = false;
+        levelfail = false;
+    }
+
+    /// <summary>The car at rest at <paramref name="at"/>, upright, under physics again, at full speed.</summary>
+    void PutBack(Vector3 at)
+    {
+        Time.TimeScale = 1;
+        if (rb is not null)
+        {
+            rb.IsKinematic = false;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.Velocity = Vector3.Zero;
+        }
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position = at;
+        // A slow-motion mark left behind would make the run after it count half time.
+        if (label == Prefinish) label = null;
+    }
+
+    void ShowCompletion()
+    {
+        int seconds = (int)gametime;
+        if (gtext is null || seconds == shownTime) return;
+        shownTime = seconds;
+        gtext.Text = CompletedText + seconds.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void NextLevel()
+    {
+        finishgui = false;
+        gametime = 0;
+        levelcompletecheck += 1;
+        // Asked once: a scene that cannot be opened must not run the counter up frame after frame.
+        nextlevel = false;
+        SceneLoader.Load(nextLevelPrefix + levelcompletecheck.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The six buttons' places on a screen of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
+    public static Rect RetryRect(int w, int h) => new(w / 2, h / 5, w / 8, h / 8);
+    public static Rect RespawnRect(int w, int h) => new(w / 2, h / 4, w / 8, h / 8);
+    public static Rect NextLevelRect(int w, int h) => RespawnRect(w, h);
+    public static Rect ResetRect(int w, int h) => new(w / 1.25f, h / w, w / 9, h / 9);
+    public static Rect LevelsRect(int w, int h) => new(w / 2, h / w, w / 9, h / 9);
+    public static Rect HomeRect(int w, int h) => new(w / 4, h / w, w / 9, h / 9);
+
+    public override void OnGUI()
+    {
+        // The run's buttons are laid out in screen pixels, whatever matrix another screen left behind.
+        GUI.Matrix = Matrix4x4.Identity;
+        int w = Screen.Width, h = Screen.Height;
+        if (notchecked)
+        {
+            Time.TimeScale = 0;
+            if (GUI.Button(RetryRect(w, h), RetryText)) reset = true;
+        }
+        if (isreset)
+        {
+            Time.TimeScale = 0;
+            if (GUI.Button(RespawnRect(w, h), RespawnText))
+            {
+                checkedcheckpoint = true;
+                Log.Write(bool.TrueString);
+            }
+        }
+        if (finishgui && GUI.Button(NextLevelRect(w, h), NextLevelText)) nextlevel = true;
+        if (!levelfail && !levelcomplete && GUI.Button(ResetRect(w, h), ResetText)) ResetRun();
+        // Leaving in slow motion or behind a frozen prompt must not freeze the next scene.
+        if (GUI.Button(LevelsRect(w, h), LevelsText)) Leave(levelsScene);
+        if (GUI.Button(HomeRect(w, h), HomeText)) Leave(homeScene);
+    }
+
+    void ResetRun()
+    {
+        Time.TimeScale = 1;
+        if (rb is not null) rb.Velocity = Vector3.Zero;
+        ischecked = false;
+        Transform.Rotation = Quaternion.Identity;
+        Transform.Position = StartPoint;
+        gametime = 0;
+        if (label == Prefinish) label = null;
+    }
+
+    static void Leave(string scene)
+    {
+        Time.TimeScale = 1;
+        SceneLoader.Load(scene);
+    }
+}
