@@ -62,8 +62,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     const int ShadowSlot = 10;
     const float ShadowBack = 120f;
 
-    // The square the sun's shadow map covers this frame.
+    // The square the sun's shadow map covers this frame, and what the map was last drawn of.
     DrawList.ShadowSquare light;
+    bool shadowDrawn;
+    int shadowSignature, shadowCasters;
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -194,6 +196,23 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var lightUp = light.Up;
         var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
         var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
+        var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
+
+        // The map from last frame still holds when the sun, the square and every caster are where they were.
+        var casterSpan = CollectionsMarshal.AsSpan(list.Casters);
+        var hash = new HashCode();
+        hash.Add(lightVP);
+        for (int i = 0; i < casterSpan.Length; i++)
+        {
+            hash.Add(casterSpan[i].Model);
+            hash.Add(casterSpan[i].Mesh);
+            hash.Add(casterSpan[i].Mesh.Version);
+        }
+        int signature = hash.ToHashCode();
+        if (shadowDrawn && signature == shadowSignature && casterSpan.Length == shadowCasters) return lightVP;
+        shadowDrawn = true;
+        shadowSignature = signature;
+        shadowCasters = casterSpan.Length;
 
         var target = new RL.RenderTexture2D
         {
@@ -228,7 +247,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
-        return RL.Raymath.MatrixMultiply(lightView, lightProj);
+        return lightVP;
     }
 
     // ---- Drawing --------------------------------------------------------------------------------
