@@ -19,12 +19,13 @@ public sealed class BareJitter
 
     public BareJitter(Runtime scene)
     {
+        var settings = scene.Physics;
         world = new World
         {
-            SubstepCount = 4,
-            SolverIterations = (6, 4),
-            AllowDeactivation = true,
-            Gravity = new JVector(0, -9.81f, 0),
+            SubstepCount = settings.Substeps,
+            SolverIterations = settings.SolverIterations,
+            AllowDeactivation = settings.AllowSleeping,
+            Gravity = settings.Gravity,
             SolveMode = SolveMode.Deterministic,
         };
         var boxes = new List<BoxCollider>();

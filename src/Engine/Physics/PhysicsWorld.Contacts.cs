@@ -67,31 +67,47 @@ public sealed partial class PhysicsWorld
             pair.Normal = normal;
         }
         Wake(contacts, liveContacts, trigger: false);
+        WalkLive(trigger: false);
+    }
 
-        for (int i = liveContacts.Count - 1; i >= 0; i--)
+    /// <summary>
+    /// Looks at the pairs with something awake: found this step, they begin or stay; not found but at rest,
+    /// they hold and are left alone until one side wakes; else they end.
+    /// </summary>
+    void WalkLive(bool trigger)
+    {
+        var pairs = trigger ? overlaps : contacts;
+        var live = trigger ? liveOverlaps : liveContacts;
+        var (enter, stay, exit) = trigger
+            ? (EventKind.TriggerEnter, EventKind.TriggerStay, EventKind.TriggerExit)
+            : (EventKind.CollisionEnter, EventKind.CollisionStay, EventKind.CollisionExit);
+        var listener = trigger ? ComponentKind.TriggerStay : ComponentKind.CollisionStay;
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            long key = liveContacts[i];
-            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(contacts, key);
-            if (Unsafe.IsNullRef(ref p) || !p.Live) { SwapRemove(liveContacts, i); continue; }
+            long key = live[i];
+            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, key);
+            if (Unsafe.IsNullRef(ref p) || !p.Live) { SwapRemove(live, i); continue; }
             if (p.Stamp == stamp)
             {
-                if (!p.Reported) events.Add(new PendingEvent { Kind = EventKind.CollisionEnter, Pair = p });
-                else if (Listens(in p, ComponentKind.CollisionStay)) events.Add(new PendingEvent { Kind = EventKind.CollisionStay, Pair = p });
+                if (!p.Reported) events.Add(new PendingEvent { Kind = enter, Pair = p });
+                else if (Listens(in p, listener)) events.Add(new PendingEvent { Kind = stay, Pair = p });
                 p.Reported = true;
                 continue;
             }
-            if (!Moves(BodyOf(p.A)) && !Moves(BodyOf(p.B)))
+            // Both at rest: the touch or overlap holds, and nothing needs saying until one of them wakes.
+            if (trigger ? StillResting(p.A, p.B) : !Moves(BodyOf(p.A)) && !Moves(BodyOf(p.B)))
             {
-                // Both at rest: the touch holds, and nothing needs saying until one of them wakes.
+                if (!p.Reported) events.Add(new PendingEvent { Kind = enter, Pair = p });
+                p.Reported = true;
                 p.Live = false;
-                SwapRemove(liveContacts, i);
+                SwapRemove(live, i);
                 continue;
             }
-            events.Add(new PendingEvent { Kind = EventKind.CollisionExit, Pair = p });
-            p.A.ContactKeys.Remove(key);
-            p.B.ContactKeys.Remove(key);
-            contacts.Remove(key);
-            SwapRemove(liveContacts, i);
+            events.Add(new PendingEvent { Kind = exit, Pair = p });
+            (trigger ? p.A.OverlapKeys : p.A.ContactKeys).Remove(key);
+            (trigger ? p.B.OverlapKeys : p.B.ContactKeys).Remove(key);
+            pairs.Remove(key);
+            SwapRemove(live, i);
         }
     }
 
@@ -193,32 +209,7 @@ public sealed partial class PhysicsWorld
     {
         Wake(overlaps, liveOverlaps, trigger: true);
         recheck.Clear();
-        for (int i = liveOverlaps.Count - 1; i >= 0; i--)
-        {
-            long key = liveOverlaps[i];
-            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(overlaps, key);
-            if (Unsafe.IsNullRef(ref p) || !p.Live) { SwapRemove(liveOverlaps, i); continue; }
-            if (p.Stamp == stamp)
-            {
-                if (!p.Reported) events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, Pair = p });
-                else if (Listens(in p, ComponentKind.TriggerStay)) events.Add(new PendingEvent { Kind = EventKind.TriggerStay, Pair = p });
-                p.Reported = true;
-                continue;
-            }
-            if (StillResting(p.A, p.B))
-            {
-                if (!p.Reported) events.Add(new PendingEvent { Kind = EventKind.TriggerEnter, Pair = p });
-                p.Reported = true;
-                p.Live = false;
-                SwapRemove(liveOverlaps, i);
-                continue;
-            }
-            events.Add(new PendingEvent { Kind = EventKind.TriggerExit, Pair = p });
-            p.A.OverlapKeys.Remove(key);
-            p.B.OverlapKeys.Remove(key);
-            overlaps.Remove(key);
-            SwapRemove(liveOverlaps, i);
-        }
+        WalkLive(trigger: true);
     }
 
     /// <summary>
