@@ -75,6 +75,12 @@ public static class WindowBench
                 double fps = Measure(host, frames);
                 string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
                 Console.WriteLine($"| {shown} ({host.LastDrawCount} drawn) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop |");
+                if (LevelNumber(name) is null) continue;
+                // What the sun's shadows cost in a level, measured straight after with them off.
+                host.Renderer.Shadows = false;
+                double plain = Measure(host, frames);
+                host.Renderer.Shadows = true;
+                Console.WriteLine($"| {name} without sun shadows | {plain:0} | {plain / yardstick:0.00} of the 200-box bare loop |");
             }
         }
         return 0;

@@ -14,6 +14,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 {
     /// <summary>Side of the square sun shadow map in texels; 0 turns sun shadows off.</summary>
     public int ShadowMapSize { get; }
+    /// <summary>Sun shadows on or off at run time (a graphics setting; the benchmark weighs their cost).</summary>
+    public bool Shadows { get; set; } = true;
     /// <summary>Half the width of the square area around the view that receives sun shadows, in metres.</summary>
     public float ShadowRadius { get; set; } = 40f;
     /// <summary>When set, the next frame is saved to this PNG file before it is shown; then cleared.</summary>
@@ -145,7 +147,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         LastDrawCount = LastShadowDrawCount = 0;
         if (cam is not null)
         {
-            bool sunUp = ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
+            bool sunUp = Shadows && ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
             light = PlaceLight(cam, env);
             list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
             bool shadows = sunUp && list.Casters.Count > 0;
