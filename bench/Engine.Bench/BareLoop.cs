@@ -42,7 +42,7 @@ public sealed unsafe class BareLoop : IDisposable
         RL.Rlgl.FramebufferAttach(fbo, depthTexture, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
     }
 
-    /// <summary>Frames a second over <paramref name="frames"/> frames.</summary>
+    /// <summary>Frames a second over <paramref name="frames"/> frames, with or without the sun's shadow map.</summary>
     public double Run(int frames, bool shadows)
     {
         var env = new SceneEnvironment();
@@ -78,6 +78,7 @@ public sealed unsafe class BareLoop : IDisposable
         };
         var sky = ToRl(new Color(env.SkyHorizon.X, env.SkyHorizon.Y, env.SkyHorizon.Z));
         var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         for (int f = 0; f < frames; f++)
         {
             RL.Raylib.BeginDrawing();
@@ -93,8 +94,12 @@ public sealed unsafe class BareLoop : IDisposable
             RL.Raylib.EndMode3D();
             RL.Raylib.EndDrawing();
         }
+        LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         return frames / clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Processor time of the whole process per frame of the last run, the rasteriser's threads included.</summary>
+    public double LastCpuMs { get; private set; }
 
     void DrawShadowMap(RL.RenderTexture2D target, RL.Camera3D camera, Matrix4x4 lightProj, Matrix4x4 lightView)
     {

@@ -9,6 +9,8 @@ namespace Engine.Bench;
 /// Frames a second in a real window with no frame cap, all in one process so that the ratios hold on a busy
 /// machine: the engine drawing the box field against the bare Raylib-cs loop drawing the same boxes (in turns,
 /// a few rounds), then every scene and level of the game, each as a ratio to the bare loop of the same size.
+/// Besides frames a second it gives the processor time of the whole process per frame (the software
+/// rasteriser's threads included): on a shared machine that work measure holds better than the clock.
 /// </summary>
 public static class WindowBench
 {
@@ -35,32 +37,36 @@ public static class WindowBench
         {
             Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds of the box field:");
             Console.WriteLine();
-            Console.WriteLine("| what | frames a second | ratio to the bare loop |");
-            Console.WriteLine("| --- | --- | --- |");
+            Console.WriteLine("| what | frames a second | ratio to the bare loop | processor ms a frame | work ratio (bare / this) |");
+            Console.WriteLine("| --- | --- | --- | --- | --- |");
             var bareFps = new Dictionary<int, double>();
+            var bareCpu = new Dictionary<int, double>();
             foreach (int n in sizes)
             {
                 using var bare = new BareLoop(n, crate);
                 bare.Run(30, shadows: false);
-                var bareRuns = new List<double>();
-                var shadowedRuns = new List<double>();
-                var engineRuns = new List<double>();
+                List<double> bareRuns = new(), shadowedRuns = new(), engineRuns = new();
+                List<double> bareWork = new(), shadowedWork = new(), engineWork = new();
                 host.LoadScene(BoxField.SceneName + n);
                 // Let the boxes settle and the uploads happen before the clock starts.
                 Steps(host, 120);
                 for (int r = 0; r < rounds; r++)
                 {
                     bareRuns.Add(bare.Run(frames, shadows: false));
+                    bareWork.Add(bare.LastCpuMs);
                     engineRuns.Add(Measure(host, frames));
+                    engineWork.Add(LastCpuMs);
                     shadowedRuns.Add(bare.Run(frames, shadows: true));
+                    shadowedWork.Add(bare.LastCpuMs);
                 }
                 bareFps[n] = Median(bareRuns);
-                Console.WriteLine($"| bare Raylib-cs loop, {n} boxes | {Range(bareRuns)} | 1 |");
-                Console.WriteLine($"| bare loop with a sun shadow map, {n} boxes | {Range(shadowedRuns)} | {Ratios(shadowedRuns, bareRuns)} |");
-                Console.WriteLine($"| engine, {n} boxes with bodies ({host.LastDrawCount} drawn) | {Range(engineRuns)} | {Ratios(engineRuns, bareRuns)} |");
+                bareCpu[n] = Median(bareWork);
+                Console.WriteLine($"| bare Raylib-cs loop, {n} boxes | {Range(bareRuns)} | 1 | {Range(bareWork, "0.0")} | 1 |");
+                Console.WriteLine($"| bare loop with a sun shadow map, {n} boxes | {Range(shadowedRuns)} | {Ratios(shadowedRuns, bareRuns)} | {Range(shadowedWork, "0.0")} | {Ratios(bareWork, shadowedWork)} |");
+                Console.WriteLine($"| engine, {n} boxes with bodies ({host.LastDrawCount} draws) | {Range(engineRuns)} | {Ratios(engineRuns, bareRuns)} | {Range(engineWork, "0.0")} | {Ratios(bareWork, engineWork)} |");
             }
 
-            double yardstick = bareFps[Program.Bodies];
+            double yardstick = bareFps[Program.Bodies], yardWork = bareCpu[Program.Bodies];
             foreach (var name in host.Runtime.Scenes.Names.ToList())
             {
                 if (name.StartsWith(BoxField.SceneName, StringComparison.Ordinal)) continue;
@@ -74,13 +80,13 @@ public static class WindowBench
                 Steps(host, 60);
                 double fps = Measure(host, frames);
                 string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
-                Console.WriteLine($"| {shown} ({host.LastDrawCount} drawn) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop |");
+                Console.WriteLine($"| {shown} ({host.LastDrawCount} draws) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
                 if (LevelNumber(name) is null) continue;
                 // What the sun's shadows cost in a level, measured straight after with them off.
                 host.Renderer.Shadows = false;
                 double plain = Measure(host, frames);
                 host.Renderer.Shadows = true;
-                Console.WriteLine($"| {name} without sun shadows | {plain:0} | {plain / yardstick:0.00} of the 200-box bare loop |");
+                Console.WriteLine($"| {name} without sun shadows | {plain:0} | {plain / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
             }
         }
         return 0;
@@ -97,10 +103,15 @@ public static class WindowBench
     static double Measure(WindowHost host, int frames)
     {
         var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         int ran = 0;
         for (; ran < frames && !host.Runtime.QuitRequested; ran++) host.Step();
+        LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, ran);
         return ran / clock.Elapsed.TotalSeconds;
     }
+
+    /// <summary>Processor time of the whole process (the software rasteriser's threads included) per frame of the last measure.</summary>
+    public static double LastCpuMs;
 
     static double Median(List<double> runs)
     {
@@ -108,7 +119,8 @@ public static class WindowBench
         return sorted[sorted.Count / 2];
     }
 
-    static string Range(List<double> runs) => runs.Count == 1 ? $"{runs[0]:0}" : $"{runs.Min():0}–{runs.Max():0}";
+    static string Range(List<double> runs, string format = "0") =>
+        runs.Count == 1 ? runs[0].ToString(format) : $"{runs.Min().ToString(format)}–{runs.Max().ToString(format)}";
 
     /// <summary>The spread of the ratios of runs made side by side in the same round.</summary>
     static string Ratios(List<double> runs, List<double> baseline)
