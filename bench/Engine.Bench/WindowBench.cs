@@ -87,6 +87,22 @@ public static class WindowBench
                 double plain = Measure(host, frames);
                 host.Renderer.Shadows = true;
                 Console.WriteLine($"| {name} without sun shadows | {plain:0} | {plain / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
+                // The same level drawn by a plain loop, one DrawMesh a renderer, from where the camera stands now.
+                using var bareLevel = new BareScene(host.Runtime);
+                bareLevel.Run(30);
+                var sameRuns = new List<double>();
+                var sameWork = new List<double>();
+                var engineRuns = new List<double>();
+                var engineWork = new List<double>();
+                for (int r = 0; r < rounds; r++)
+                {
+                    sameRuns.Add(bareLevel.Run(frames));
+                    sameWork.Add(bareLevel.LastCpuMs);
+                    engineRuns.Add(Measure(host, frames));
+                    engineWork.Add(LastCpuMs);
+                }
+                Console.WriteLine($"| bare loop drawing {name}'s own {bareLevel.Count} renderers, no HUD | {Range(sameRuns)} | 1 (for the next line) | {Range(sameWork, "0.0")} | 1 |");
+                Console.WriteLine($"| engine, {name} with its HUD, in turns with it | {Range(engineRuns)} | {Ratios(engineRuns, sameRuns)} | {Range(engineWork, "0.0")} | {Ratios(sameWork, engineWork)} |");
             }
         }
         return 0;
