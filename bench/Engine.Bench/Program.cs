@@ -31,6 +31,7 @@ public static class Program
                 return 2;
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
+        MeasureSceneBuilds();
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);
@@ -39,6 +40,29 @@ public static class Program
     }
 
     public const int RangeGoods = 12;
+
+    /// <summary>
+    /// How long each scene of the road takes to build once the loading bar is full, the first time in a run and
+    /// again later (textures and big meshes are made once a run). The goal is under 50 ms.
+    /// </summary>
+    static void MeasureSceneBuilds()
+    {
+        Game.RunState.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
+        Game.selectlevel.currentLevel = 1;
+        Game.selectlevel.currentLevelName = "LEVEL1";
+        string[] road = ["Splash", "Menu", "Loading", "LevelSelectionPage", "Loading", "TruckSelection", "Loading", "LEVEL1", "Menu", "LevelSelectionPage", "TruckSelection", "LEVEL1"];
+        var seen = new HashSet<string>();
+        Console.WriteLine("Scene builds (first visit / later):");
+        foreach (var name in road)
+        {
+            host.LoadScene(name);
+            double built = host.Runtime.Scenes.LastBuildMilliseconds;
+            var clock = Stopwatch.StartNew();
+            host.Step();
+            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {clock.Elapsed.TotalMilliseconds,5:0.0} ms");
+        }
+    }
 
     /// <summary>The range with a full trolley and the cautious autopilot lapping it; frames of one fixed step each.</summary>
     public static HeadlessHost MakeRangeHost()

@@ -20,5 +20,26 @@ public static class GameContent
         LevelBuilder.Register(runtime, Levels.All);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
+        // Every button press clicks, in every scene that carries the click sound.
+        runtime.Gui.ButtonPressed += Game.PointerPick.ClickSound;
+        // The player's volume holds from the first scene on, wherever the run starts.
+        bool volumeApplied = false;
+        runtime.SceneChanged += _ =>
+        {
+            if (volumeApplied) return;
+            volumeApplied = true;
+            Game.VolumeSlider.ApplySaved();
+        };
     }
+
+    /// <summary>The object the click sound plays from, for a scene to carry.</summary>
+    public static GameObject ClickSoundObject()
+    {
+        var o = new GameObject(Game.PointerPick.ClickSoundName);
+        o.AddComponent<AudioSource>().Clip = ClickClip;
+        return o;
+    }
+
+    static AudioClip? clickClip;
+    static AudioClip ClickClip => clickClip ??= AudioClip.Click();
 }

@@ -30,10 +30,30 @@ public static class Scenery
         return o;
     }
 
+    // The field and the hills are big meshes that most scenes share: each is made once a run.
+    static readonly Dictionary<(string, float, float), Mesh> shapes = new();
+
+    static Mesh Shared(string kind, float a, float b, Func<Mesh> make)
+    {
+        lock (shapes)
+        {
+            if (!shapes.TryGetValue((kind, a, b), out var m)) shapes[(kind, a, b)] = m = make();
+            return m;
+        }
+    }
+
     /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin.</summary>
     public static GameObject Field(string name, float size, int seed = 11)
     {
         var grass = new Material(Color.White, ProceduralTextures.Grass(256, seed), "grass");
+        var field = Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), grass, Vector3.Zero);
+        // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
+        field.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return field;
+    }
+
+    static Mesh FieldMesh(float size)
+    {
         int cells = Math.Max(4, (int)(size / 4));
         var groundMesh = Primitives.Plane(size, size, cells, cells, uvRepeat: size / 4);
         // Broad light and dark swathes across the field hide the texture's repeat.
@@ -43,14 +63,54 @@ public static class Scenery
             float v = 0.5f + 0.25f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Cos(p.Z * 0.07f) + 0.25f * MathF.Sin((p.X + p.Z) * 0.035f);
             groundMesh.Colors[i] = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
         }
-        var field = Renderer(name, groundMesh, grass, Vector3.Zero);
-        // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
-        field.GetComponent<MeshRenderer>()!.CastShadows = false;
-        return field;
+        return groundMesh;
+    }
+
+    /// <summary>How far inside the ground's edge the field's fence runs.</summary>
+    public const float FieldEdgeInset = 2f;
+
+    /// <summary>
+    /// The fence that closes a square field of <paramref name="halfSize"/> round <paramref name="centre"/>, a little
+    /// inside the ground's edge: a post-and-rail fence to see, and walls taller than a tractor behind it, thick
+    /// enough that nothing at driving speed passes through between two steps.
+    /// </summary>
+    public static GameObject FieldEdge(Vector3 centre, float halfSize, int layer)
+    {
+        const float height = 3.5f, thickness = 1.2f;
+        float h = halfSize - FieldEdgeInset;
+        var edge = new GameObject("Field Edge");
+        edge.Transform.Position = centre;
+        var wood = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
+        // Two corner runs draw all four sides.
+        var look = Primitives.Merge("field fence",
+            MeshPart.At(FenceMesh(new Vector3(-h, 0, -h), new Vector3(h, 0, h), 3f), Vector3.Zero, Color.White),
+            MeshPart.At(FenceMesh(new Vector3(h, 0, h), new Vector3(-h, 0, -h), 3f), Vector3.Zero, Color.White));
+        Renderer("Field Fence", look, wood, Vector3.Zero, edge.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var (at, size) in (ReadOnlySpan<(Vector3, Vector3)>)
+        [
+            (new Vector3(0, 0, -h - thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
+            (new Vector3(0, 0, h + thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
+            (new Vector3(-h - thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
+            (new Vector3(h + thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
+        ])
+        {
+            var wall = new GameObject("Field Edge Wall", edge.Transform) { Layer = layer };
+            wall.Transform.LocalPosition = at + new Vector3(0, height / 2, 0);
+            wall.AddComponent<BoxCollider>().Size = size;
+        }
+        return edge;
     }
 
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
     public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
+    {
+        var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
+        var hills = Renderer("Hills", Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span)), fields, centre + new Vector3(-span / 2, 0, -span / 2));
+        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return hills;
+    }
+
+    static Mesh HillsMesh(float flatRadius, float span)
     {
         const int n = 101;
         var heights = new float[n, n];
@@ -63,14 +123,12 @@ public static class Scenery
             float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
             heights[r, c] = -0.15f + rise * rise * wave;
         }
-        var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
         var mesh = Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
         // The field covers the flat middle; the margin keeps clear of the field's edge where the circle nears it.
         DropSunken(mesh, -0.15f, new Vector3(span / 2, 0, span / 2), flatRadius * 0.9f);
-        var hills = Renderer("Hills", mesh, fields, centre + new Vector3(-span / 2, 0, -span / 2));
-        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
-        return hills;
+        return mesh;
     }
+
     /// <summary>Leaves out the triangles that lie wholly at <paramref name="floor"/> within <paramref name="radius"/> of
     /// <paramref name="centre"/>: the field above hides them, and drawing them costs pixels.</summary>
     static void DropSunken(Mesh mesh, float floor, Vector3 centre, float radius)
@@ -87,7 +145,6 @@ public static class Scenery
         mesh.Indices = keep.ToArray();
         mesh.MarkChanged();
     }
-
     public static Mesh BarnMesh()
     {
         var red = new Color(0.72f, 0.16f, 0.12f);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
 using Content;
 using Engine;
 
@@ -6,6 +9,8 @@ namespace FarmTractor;
 public static class Program
 {
     const int BadCommandLine = 2, Failed = 1;
+    /// <summary>The exit code of a window run where there is no display to open it on.</summary>
+    public const int NoDisplay = 3;
 
     public static int Main(string[] args)
     {
@@ -23,25 +28,40 @@ public static class Program
         }
 
         string dataFolder = DataFolder.Resolve(options.DataDir);
-        FileLogSink log;
-        try
+        if (options.PrintStore) return PrintStore(dataFolder);
+        // The window library crashes the process when there is no display: ask before it is called, and keep
+        // the answer's connection for the run, so the display never resets between the question and the window.
+        using var display = options.Headless ? null : DisplayProbe.Connect();
+        if (display?.Problem is { } noDisplay)
         {
-            Directory.CreateDirectory(dataFolder);
-            log = new FileLogSink(options.LogFile ?? Path.Combine(dataFolder, "log.txt"));
+            Console.Error.WriteLine(noDisplay);
+            return NoDisplay;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"cannot use the data folder \"{dataFolder}\" or its log file: {e.Message}");
-            return Failed;
-        }
-        using (log)
-        {
-            if (options.PrintStore) return PrintStore(dataFolder, log);
-            var store = StoreOpener.Open(dataFolder, log);
-            string scene = options.Scene ?? GameContent.StartScene;
-            ApplyStartChoices(options, scene);
-            return options.Headless ? RunHeadless(options, scene, store, log) : RunWindow(options, scene, store, log);
-        }
+
+        // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
+        using var log = new FileLogSink(options.LogFile ?? Path.Combine(dataFolder, LogFileName), RunHeader(args));
+        using var signals = StopSignals.Listen();
+        var store = StoreOpener.Open(dataFolder, log);
+        string scene = options.Scene ?? GameContent.StartScene;
+        ApplyStartChoices(options, scene);
+        return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
+    }
+
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "log.txt";
+
+    /// <summary>The first line of a run's log: when, which build, with which arguments.</summary>
+    public static string RunHeader(IReadOnlyList<string> args)
+    {
+        var assembly = typeof(Program).Assembly;
+        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        string arguments = args.Count == 0 ? "none" : string.Join(' ', args.Select(Quoted));
+        return $"=== Farm Tractor {version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
+            + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
+
+        static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
+            ? a : "\"" + a.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
     }
 
     /// <summary>
@@ -76,11 +96,14 @@ public static class Program
         return probe.Scenes.Names.ToList();
     }
 
-    static int PrintStore(string dataFolder, ILogSink log)
+    /// <summary>Prints what the store holds without changing anything, even in a damaged store; the problems go to
+    /// the error output, and a store that could not be read exits with <see cref="Failed"/>.</summary>
+    static int PrintStore(string dataFolder)
     {
-        using var store = StoreOpener.Open(dataFolder, log);
-        foreach (var (key, value) in store.All()) Console.WriteLine($"{key}={value}");
-        return 0;
+        var report = StoreOpener.Examine(dataFolder);
+        foreach (var (key, value) in report.Values) Console.WriteLine($"{key}={value}");
+        foreach (var problem in report.Problems) Console.Error.WriteLine(problem);
+        return report.Readable ? 0 : Failed;
     }
 
     /// <summary>Where the game's input comes from: null for the player's own devices.</summary>
@@ -93,7 +116,7 @@ public static class Program
         if (options.Autopilot) AutopilotSwitch.Install(runtime, options.AutopilotStyle);
     };
 
-    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log)
+    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -105,13 +128,15 @@ public static class Program
             StrictExceptions = false,
         }, Content(options));
         if (ChooseInput(options) is IInputSource input) host.Runtime.Input.Source = input;
+        signals.Attach(host.Runtime);
         host.LoadScene(scene);
         while (!host.Runtime.QuitRequested && (options.Frames is not int max || host.Frames < max)) host.Step();
+        signals.Report(host.Runtime);
         Console.WriteLine($"ran {host.Frames} frames in \"{host.SceneName}\"");
         return 0;
     }
 
-    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log)
+    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
     {
         WindowHost host;
         try
@@ -137,8 +162,10 @@ public static class Program
         }
         using (host)
         {
+            signals.Attach(host.Runtime);
             host.LoadScene(scene);
             host.Run();
+            signals.Report(host.Runtime);
             Console.WriteLine($"ran {host.Frames} frames in \"{host.Runtime.Scenes.CurrentName}\"");
             if (options.Screenshot is not null && !host.ScreenshotSaved)
             {

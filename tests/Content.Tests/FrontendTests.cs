@@ -215,6 +215,45 @@ public sealed class FrontendTests
         }
     }
 
+    // A store edited by hand holds the number as text: the boards, the buttons and the taps all read it alike.
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData(" 7 ", 7)]
+    [InlineData("lots", 1)]
+    public void A_number_saved_as_text_opens_the_same_levels_on_the_boards_the_buttons_and_by_tap(string saved, int open)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetString(SavedKeys.LevelsUnlocked, saved));
+        for (int n = 2; n <= SceneNames.LevelCount; n++)
+        {
+            bool locked = n > open;
+            Assert.True(Runtime.Current.Objects.FindIncludingInactive($"lock{n}")!.ActiveSelf == locked, $"board {n} with \"{saved}\" saved");
+            Assert.True(GameObject.Find($"Level{n}")!.Transform.Find("Padlock") is not null == locked, $"button {n} with \"{saved}\" saved");
+        }
+
+        // Boards 1 to 3 face the camera on the first page.
+        int board = Math.Min(open + 1, 3);
+        host.Click(OnScreen(CentreOf($"level{board}")));
+        Assert.Equal(board <= open ? SceneNames.Loading : SceneNames.LevelSelectionPage, host.SceneName);
+    }
+
+    // The chip on every screen that shows the balance.
+    [Theory]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(SceneNames.LevelSelectionPage)]
+    [InlineData(SceneNames.TruckSelection)]
+    public void A_balance_saved_as_text_shows_as_that_number(string scene)
+    {
+        using var host = Open(scene, saved: s => s.SetString(SavedKeys.Score, "12500"));
+        host.RunSeconds(0.5f);
+        UiText? chip = scene switch
+        {
+            SceneNames.Menu => GameObject.FindObjectOfType<menuanim>()!.totalCost,
+            SceneNames.LevelSelectionPage => GameObject.FindObjectOfType<selectlevel>()!.totalCost,
+            _ => SelectCar.Instance!.totalCost,
+        };
+        Assert.Equal("$ 12500", chip!.Text);
+    }
+
     [Fact]
     public void The_arrows_page_the_strip_one_page_per_press_and_the_next_boards_can_be_tapped()
     {
@@ -277,9 +316,10 @@ public sealed class FrontendTests
     }
 
     [Theory]
-    [InlineData("1", "1#1")]
-    [InlineData("1#0#1", "1#1#1")]
+    [InlineData("1", "1#1#0#0#0#0#0#0")]
+    [InlineData("1#0#1", "1#1#1#0#0#0#0#0")]
     [InlineData("1#0#0#0#0#0#0#0#0#1", "1#1#0#0#0#0#0#0#0#1")]
+    [InlineData("0#0", "1#1#0#0#0#0#0#0")]
     public void A_saved_ownership_list_of_other_than_eight_fields_is_read_as_it_stands_and_a_purchase_fills_it_in(string stored, string after)
     {
         using var host = Open(SceneNames.TruckSelection, saved: s =>
@@ -292,6 +332,46 @@ public sealed class FrontendTests
         host.RunSeconds(3);
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(after, host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // A hand-edited or half-restored save: the list is gone but the marker says it was stored.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("0#0#0#0#0#0#0#0")]
+    public void Tractor_1_is_always_owned_and_drives_at_the_first_press_whatever_the_list_says(string? stored)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            if (stored is not null) s.SetString(SavedKeys.PUR_ID, stored);
+            s.SetInt(SavedKeys.Score, 5000);
+        });
+        selectlevel.currentLevelName = "LEVEL1";
+        Assert.False(SelectCar.Instance!.Buy!.ActiveSelf);
+
+        host.Click(OnScreen(CentreOf("truck1")));
+
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.Equal("LEVEL1", Loading.levelName);
+        Assert.Equal(5000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal(stored is not null, host.Store.HasKey(SavedKeys.PUR_ID));
+        Assert.DoesNotContain("Purchase Successful", host.Log.Lines);
+    }
+
+    [Fact]
+    public void Buying_after_a_lost_list_writes_back_all_eight_places()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            s.SetInt(SavedKeys.Score, 5000);
+        });
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal("1#1#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
         Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
     }
 
@@ -439,4 +519,204 @@ public sealed class FrontendTests
                     Assert.False(r.Overlaps(other.ScreenRect), $"{where}: '{b.Name}' overlaps '{other.Name}'");
         }
     }
+
+    /// <summary>Every text the frame drew, shadows included.</summary>
+    static List<(string Text, Rect Rect)> DrawnTexts(HeadlessHost host) =>
+        host.Runtime.Gui.Retained.Where(c => c.Kind == GuiDrawKind.Text).Select(c => (c.Text!, c.Rect)).ToList();
+
+    // A label whose text changes must not leave its old text behind in its shadow.
+    [Theory]
+    [InlineData(SceneNames.Menu, "$ 0", "$ 1612")]
+    [InlineData(SceneNames.TruckSelection, "$ 20000", "$ 15000")]
+    [InlineData("settingsnew", SettingsPage.FullScreenOffText, SettingsPage.FullScreenOnText)]
+    public void A_changed_label_draws_its_new_text_once_with_its_shadow_and_nothing_of_the_old(string scene, string before, string after)
+    {
+        using var host = Open(scene, saved: s => s.SetInt(SavedKeys.Score, scene == SceneNames.Menu ? 1612 : 20000));
+        host.RunSeconds(2);
+        switch (scene)
+        {
+            case SceneNames.Menu:
+                break;
+            case SceneNames.TruckSelection:
+                // The balance after buying tractor 2.
+                host.Click(SelectCar.NextRect.Center);
+                host.RunSeconds(3);
+                Assert.Contains(DrawnTexts(host), t => t.Text == before);
+                host.Click(OnScreen(CentreOf("truck2")));
+                host.Step();
+                break;
+            default:
+                Assert.Contains(DrawnTexts(host), t => t.Text == before);
+                ClickButton(host, "FullScreen");
+                host.Step();
+                break;
+        }
+
+        var drawn = DrawnTexts(host);
+        Assert.DoesNotContain(drawn, t => t.Text == before);
+        var copies = drawn.Where(t => t.Text == after).ToList();
+        // The text and its shadow, a few units apart.
+        Assert.Equal(2, copies.Count);
+        Assert.InRange(Vector2.Distance(copies[0].Rect.Center, copies[1].Rect.Center), 1f, 8f);
+    }
+
+    // A tap that changes nothing, or whose effect shows outside the game, says so on the scene's notice board.
+    [Theory]
+    [InlineData(SceneNames.LevelSelectionPage, "Level5", "Complete level 4 first")]
+    [InlineData(SceneNames.LevelSelectionPage, "level3", "Complete level 2 first")]
+    [InlineData(SceneNames.LevelSelectionPage, "Rateus", ShortNotice.StoreOpening)]
+    [InlineData(SceneNames.Menu, "Installbtn", ShortNotice.StoreOpening)]
+    [InlineData(SceneNames.TruckSelection, "truck2", "Bought! $ 5000 spent")]
+    public void A_tap_says_what_it_did_on_a_short_notice(string scene, string target, string expected)
+    {
+        using var host = Open(scene, saved: s => s.SetInt(SavedKeys.Score, 5000));
+        // The store links go through the run's one GameConfigs; switched off, it does not send the run to the menu.
+        new GameObject("Configs").AddComponent<GameConfigs>().Enabled = false;
+        host.RunSeconds(3);
+        switch (target)
+        {
+            case "level3":
+                // Past the first page's boards: the strip shows boards 1 to 3.
+                host.Click(OnScreen(CentreOf("level3")));
+                break;
+            case "truck2":
+                host.Click(SelectCar.NextRect.Center);
+                host.RunSeconds(3);
+                host.Click(OnScreen(CentreOf("truck2")));
+                break;
+            default:
+                ClickButton(host, target);
+                break;
+        }
+
+        var notice = ShortNotice.Instance!;
+        Assert.True(notice.board!.ActiveInHierarchy, $"no notice after {target}");
+        Assert.Equal(expected, notice.message!.Text);
+        Assert.Equal(scene, host.SceneName);
+        host.Step();
+        Assert.Contains(DrawnTexts(host), t => t.Text == expected);
+        host.RunSeconds(ShortNotice.ShowSeconds + 0.1f);
+        Assert.False(notice.board.ActiveInHierarchy);
+    }
+
+    /// <summary>Where the 3D point under a level's board label lies on screen, in pixels from the top left.</summary>
+    static Vector2 UnderLabel(int level)
+    {
+        var board = GameObject.Find($"level{level}")!.Transform;
+        var follow = GameObject.Find($"Board Label {level}")!.GetComponent<WorldLabel>()!;
+        return OnScreen(board.Position + follow.Offset);
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_level_labels_stay_on_their_boards_while_the_strip_slides(int width, int height)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, width, height);
+        host.RunSeconds(1);
+        ClickButton(host, "RightArrow");
+        float worst = 0, moved = 0;
+        var start = UnderLabel(4);
+        for (int f = 0; f < 40; f++)
+        {
+            host.Step();
+            for (int n = 1; n <= 6; n++)
+            {
+                var label = GameObject.Find($"Board Label {n}")!.GetComponent<UiText>()!;
+                worst = MathF.Max(worst, Vector2.Distance(label.ScreenRect.Center, UnderLabel(n)));
+            }
+            moved = MathF.Max(moved, Vector2.Distance(start, UnderLabel(4)));
+        }
+        Assert.True(moved > width / 3f, $"the strip only moved {moved:0} px");
+        Assert.True(worst < 2f, $"a label strayed {worst:0} px off its board");
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_paging_arrows_leave_the_page_s_three_boards_uncovered(int width, int height)
+    {
+        using var host = Open(SceneNames.LevelSelectionPage, width, height);
+        host.RunSeconds(1);
+        var left = Button("LeftArrow").ScreenRect;
+        var right = Button("RightArrow").ScreenRect;
+        foreach (int n in (ReadOnlySpan<int>)[1, 3])
+        {
+            var board = GameObject.Find($"level{n}")!;
+            var box = board.GetComponent<BoxCollider>()!;
+            // The board's outer edge, where its sign ends.
+            float side = n == 1 ? -1 : 1;
+            var edge = OnScreen(board.Transform.TransformPoint(box.Center + new Vector3(side * LevelSelectionScene.BoardWidth / 2, 0, 0)));
+            if (n == 1) Assert.True(edge.X > left.X + left.Width, $"board 1 reaches {edge.X:0} px, under the left arrow (to {left.X + left.Width:0})");
+            else Assert.True(edge.X < right.X, $"board 3 reaches {edge.X:0} px, under the right arrow (from {right.X:0})");
+        }
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    public void The_loading_figure_stays_inside_the_bar_s_frame_up_to_100_percent(int width, int height)
+    {
+        Loading.levelName = "Nowhere";
+        using var host = Open(SceneNames.Loading, width, height);
+        Loading.levelName = "Nowhere";
+        var seen = new HashSet<string>();
+        for (int f = 0; f < 60 * 8; f++)
+        {
+            host.Step();
+            foreach (var c in host.Runtime.Gui.Immediate)
+            {
+                if (c.Kind != GuiDrawKind.Text || c.Text is not { } text || !text.EndsWith('%')) continue;
+                seen.Add(text);
+                float w = GuiText.Measure(text, c.FontSize).X;
+                float right = c.Alignment is TextAlign.UpperRight or TextAlign.MiddleRight ? c.Rect.X + c.Rect.Width : c.Rect.X + w;
+                // Its wooden rim is a few units wide.
+                var frame = Loading.FrameRect;
+                Assert.True(right <= frame.X + frame.Width - 4 && right - w >= frame.X, $"\"{text}\" runs from {right - w:0} to {right:0}, past the frame");
+            }
+        }
+        Assert.Contains("100%", seen);
+    }
+
+    [Theory]
+    [InlineData("settingsnew", "FullScreen")]
+    [InlineData("settingsnew", "sound")]
+    [InlineData(SceneNames.Menu, "sound")]
+    public void A_square_button_wears_the_square_face_so_its_corners_stay_round(string scene, string button)
+    {
+        using var host = Open(scene);
+        var b = Button(button);
+        Assert.Equal(b.Size.X, b.Size.Y);
+        Assert.Equal(b.Texture!.Width, b.Texture.Height);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_menu_board_s_labels_fit_on_their_crates_and_signs(int width, int height)
+    {
+        using var host = Open(MenuScenes.PanelPage, width, height);
+        host.RunSeconds(4); // the pieces fly in
+        int checkedLabels = 0;
+        foreach (var follow in GameObject.FindObjectsOfType<WorldLabel>())
+        {
+            var label = follow.GetComponent<UiText>()!;
+            var piece = follow.Target!;
+            var box = piece.GameObject.GetComponent<BoxCollider>()!;
+            float half = box.Size.X / 2;
+            float face = Vector2.Distance(OnScreen(piece.TransformPoint(new Vector3(-half, 0, box.Size.Z / 2))), OnScreen(piece.TransformPoint(new Vector3(half, 0, box.Size.Z / 2))));
+            float scale = label.ScreenRect.Width / label.Size.X;
+            float widest = 0;
+            foreach (var line in label.Text.Split(' ')) widest = MathF.Max(widest, GuiText.Measure(line, label.FontSize * scale).X);
+            if (GuiText.Measure(label.Text, label.FontSize * scale).X <= label.ScreenRect.Width) widest = GuiText.Measure(label.Text, label.FontSize * scale).X;
+            Assert.True(widest <= face, $"\"{label.Text}\" is {widest:0} px wide on a face of {face:0} px");
+            checkedLabels++;
+        }
+        Assert.Equal(8, checkedLabels);
+    }
 }
+

@@ -62,9 +62,85 @@ public class AudioTests
         Assert.Equal(0.5f, stage.Backend.Voices[0].Volume);
         Assert.Equal(1.5f, stage.Backend.Voices[0].Pitch);
 
+        // The player's level scales everything the switch lets through.
+        AudioListener.PlayerVolume = 0.4f;
+        stage.Host.Step();
+        Assert.Equal(0.2f, stage.Backend.Voices[0].Volume, 1e-6f);
+        AudioListener.PlayerVolume = float.NaN; // ignored, with a log line
+        AudioListener.PlayerVolume = 3f;
+        stage.Host.Step();
+        Assert.Equal(0.5f, stage.Backend.Voices[0].Volume);
+
         stage.Source.Mute = true;
         stage.Host.Step();
         Assert.Equal(0f, stage.Backend.Voices[0].Volume);
+    }
+
+    [Fact]
+    public void A_one_shot_rings_out_when_its_scene_goes_but_a_loop_stops_with_it()
+    {
+        AudioSource loop = null!;
+        var stage = new Stage(s =>
+        {
+            s.Clip = HalfSecond();
+            loop = s.GameObject.AddComponent<AudioSource>();
+            loop.Clip = AudioClip.EngineLoop();
+            loop.Loop = true;
+        });
+        loop.Play();
+        stage.Host.RunSeconds(0.1f);
+        stage.Source.Play(); // a click on a button that loads the next scene
+        SceneLoader.Load("Other");
+        stage.Host.Step();
+        Assert.Equal("Other", stage.Host.SceneName);
+        var voice = Assert.Single(stage.Backend.Voices);
+        Assert.False(voice.Loop);
+        Assert.Equal(1, stage.Host.Runtime.Audio.RingingCount);
+
+        AudioListener.Volume = 0.5f; // still under the switch while it rings
+        stage.Host.Step();
+        Assert.Equal(0.5f, voice.Volume);
+        stage.Host.RunSeconds(0.5f);
+        Assert.Empty(stage.Backend.Voices);
+        Assert.Equal(0, stage.Host.Runtime.Audio.RingingCount);
+    }
+
+    [Fact]
+    public void World_sounds_fade_out_while_the_game_is_paused_and_back_in_while_menu_sounds_play_on()
+    {
+        AudioSource menu = null!;
+        var stage = new Stage(s =>
+        {
+            s.Clip = AudioClip.EngineLoop();
+            s.Loop = true;
+            s.PausesWithGame = true;
+            menu = s.GameObject.AddComponent<AudioSource>();
+            menu.Clip = AudioClip.EngineLoop(50f);
+            menu.Loop = true;
+        });
+        stage.Source.Play();
+        menu.Play();
+        stage.Host.Step();
+        SilentVoice World() => stage.Backend.Voices.First(v => v.Clip == stage.Source.Clip);
+        SilentVoice Menu() => stage.Backend.Voices.First(v => v.Clip == menu.Clip);
+
+        Time.TimeScale = 0;
+        stage.Host.RunSeconds(AudioSystem.PauseFade / 2);
+        Assert.InRange(World().Volume, 0.2f, 0.8f); // a fade, not a cut
+        stage.Host.RunSeconds(AudioSystem.PauseFade);
+        Assert.Equal(0f, World().Volume);
+        Assert.Equal(1f, Menu().Volume);
+        Assert.True(stage.Source.IsPlaying); // held, to go on where it was
+
+        var knock = stage.Speaker.AddComponent<AudioSource>();
+        knock.Clip = HalfSecond();
+        knock.PausesWithGame = true;
+        knock.Play();
+        Assert.Equal(0f, stage.Backend.Voices.First(v => v.Clip == knock.Clip).Volume);
+
+        Time.TimeScale = 1;
+        stage.Host.RunSeconds(AudioSystem.PauseFade * 1.5f);
+        Assert.Equal(1f, World().Volume);
     }
 
     [Fact]
@@ -195,6 +271,8 @@ public class AudioTests
         { "tone", AudioClip.Tone(300, 0.4f), 0.4f },
         { "noise", AudioClip.Noise(0.25f), 0.25f },
         { "engine", AudioClip.EngineLoop(), 1f },
+        { "crate", AudioClip.Knock("crate", 170, 820, 0.045f, 0.8f, 0.3f), 0.3f },
+        { "tyres", AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f), 1.3f },
     };
 
     [Theory]
@@ -209,14 +287,58 @@ public class AudioTests
         Assert.InRange(loudest, 3000, 32767);
     }
 
-    [Fact]
-    public void The_engine_loop_joins_its_end_to_its_start_without_a_jump()
+    public static TheoryData<AudioClip> Loops() => [AudioClip.EngineLoop(47f, 0.7f), AudioClip.EngineLoop(38f, 1f), AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f)];
+
+    [Theory]
+    [MemberData(nameof(Loops))]
+    public void A_loop_joins_its_end_to_its_start_without_a_jump_and_has_no_offset(AudioClip clip)
     {
-        var clip = AudioClip.EngineLoop(47f, 0.7f);
         var s = clip.Samples;
-        int biggestStep = 0;
-        for (int i = 1; i < s.Length; i++) biggestStep = Math.Max(biggestStep, Math.Abs(s[i] - s[i - 1]));
-        Assert.True(Math.Abs(s[0] - s[^1]) <= biggestStep, $"seam {Math.Abs(s[0] - s[^1])} vs steps up to {biggestStep}");
+        // The seam may be no bigger a step than a typical one inside the clip: a click at the loop point would be.
+        var steps = new int[s.Length - 1];
+        for (int i = 1; i < s.Length; i++) steps[i - 1] = Math.Abs(s[i] - s[i - 1]);
+        Array.Sort(steps);
+        int typical = steps[steps.Length * 9 / 10];
+        Assert.True(Math.Abs(s[0] - s[^1]) <= typical, $"seam {Math.Abs(s[0] - s[^1])} vs nine steps in ten up to {typical}");
+        long sum = 0;
+        foreach (var v in s) sum += v;
+        Assert.InRange(sum / s.Length, -30, 30);
+    }
+
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)]
+    public void One_shots_peak_at_their_volume_and_end_in_silence(float volume)
+    {
+        foreach (var clip in new[] { AudioClip.Click(volume: volume), AudioClip.Knock("k", 90, 0, 0.06f, 0.3f, 0.3f, volume) })
+        {
+            int loudest = 0;
+            foreach (var v in clip.Samples) loudest = Math.Max(loudest, Math.Abs((int)v));
+            Assert.InRange(loudest, volume * 32767 * 0.99f, volume * 32767 + 1);
+            Assert.True(Math.Abs((int)clip.Samples[^1]) < loudest / 100, $"{clip.Name} stops on {clip.Samples[^1]}");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.7f, -0.7f)]
+    public void The_mix_passes_untouched_below_the_limiter_knee(float x, float expected) =>
+        Assert.Equal(expected, RaylibAudioBackend.Limit(x));
+
+    [Fact]
+    public void Peaks_past_full_scale_are_bent_below_it_smoothly_and_in_order()
+    {
+        float last = RaylibAudioBackend.LimitKnee;
+        for (float x = RaylibAudioBackend.LimitKnee + 0.01f; x < 4f; x += 0.01f)
+        {
+            float y = RaylibAudioBackend.Limit(x);
+            Assert.InRange(y, last, 1f);
+            Assert.True(y - last <= 0.0101f, $"a jump at {x}: {last} to {y}"); // no kink at the knee
+            Assert.Equal(-y, RaylibAudioBackend.Limit(-x));
+            last = y;
+        }
+        Assert.True(RaylibAudioBackend.Limit(1.3f) < 0.99f);
     }
 
     [Fact]

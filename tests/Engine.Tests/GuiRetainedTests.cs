@@ -251,6 +251,27 @@ public sealed class GuiRetainedTests
     }
 
     [Fact]
+    public void AClickShorterThanAFrameClicksRetainedAndImmediateButtonsOnce()
+    {
+        using var host = Make();
+        var (_, button, menu) = MenuScreen(); // 520..760 by 368..432
+        button.Bind(menu, nameof(Menu.Play));
+        int immediate = 0;
+        new GameObject("gui").AddComponent<OnGuiProbe>().Draw = () =>
+        {
+            if (GUI.Button(new Rect(800, 390, 100, 20), "Beside")) immediate++;
+        };
+
+        host.Input.QuickClick(new Vector2(640, 400));
+        host.Step(3);
+        host.Input.QuickClick(new Vector2(850, 400));
+        host.Step(3);
+
+        Assert.Equal(new[] { "Play" }, menu.Calls);
+        Assert.Equal(1, immediate);
+    }
+
+    [Fact]
     public void PressOnOneButtonAndReleaseOnAnotherClicksNeither()
     {
         using var host = Make();
@@ -286,5 +307,73 @@ public sealed class GuiRetainedTests
         Assert.Equal(label.ScreenRect.X + 4 * scale, texts[0].Rect.X, 2);
         Assert.Equal(label.ScreenRect.Y + 4 * scale, texts[0].Rect.Y, 2);
         Assert.Equal(label.ScreenRect, texts[1].Rect);
+    }
+
+    /// <summary>A 300 by 50 slider centred on a 1280 by 800 screen: its handle's centre runs from x 515 to 765.</summary>
+    static UiSlider Slider(Action<UiSlider>? set = null)
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        return Element<UiSlider>("volume", canvas.Transform, e => { e.Size = new Vector2(300, 50); set?.Invoke(e); });
+    }
+
+    [Theory]
+    [InlineData(20, 640f, 0.5f)]
+    [InlineData(20, 515f, 0f)]
+    [InlineData(20, 100f, 0f)]     // past the end: held at the end
+    [InlineData(20, 1200f, 1f)]
+    [InlineData(20, 580f, 0.25f)]  // 0.26 snaps to a 5 % step
+    [InlineData(0, 580f, 0.26f)]
+    public void A_slider_follows_a_drag_from_the_press_to_the_release_in_its_steps(int steps, float dragTo, float expected)
+    {
+        using var host = Make();
+        var slider = Slider(e => { e.Steps = steps; e.Value = 1; });
+        var moves = new List<float>();
+        slider.ValueChanged += moves.Add;
+        int clicks = 0;
+        slider.Clicked += () => clicks++;
+        int pressed = 0;
+        host.Runtime.Gui.ButtonPressed += () => pressed++;
+        host.Step();
+
+        host.Input.PointerDown(new Vector2(765, 400)); // on the handle, at 1
+        host.Step();
+        Assert.Equal(1f, slider.Value);
+        host.Input.PointerDown(new Vector2(dragTo, 430)); // the drag may stray off the slider
+        host.Step();
+        Assert.Equal(expected, slider.Value, 3);
+        host.Input.PointerDown(new Vector2((dragTo + 640) / 2, 400));
+        host.Step();
+        host.Input.PointerDown(new Vector2(dragTo, 400));
+        host.Step();
+        host.Input.PointerUp();
+        host.Step(2);
+        Assert.Equal(expected, slider.Value, 3);
+        // Raised only for a change: the 1200 case never leaves 1.
+        Assert.Equal(expected != 1f, moves.Count > 0);
+        if (moves.Count > 0) Assert.Equal(expected, moves[^1], 3);
+        Assert.Equal(clicks, pressed); // a release over it is a press like a button's
+        Assert.Equal(dragTo is >= 490 and <= 790 ? 1 : 0, clicks);
+    }
+
+    [Fact]
+    public void Setting_a_slider_from_code_raises_nothing_and_a_locked_slider_does_not_move()
+    {
+        using var host = Make();
+        var slider = Slider();
+        int moves = 0;
+        slider.ValueChanged += _ => moves++;
+        slider.Value = 0.42f;
+        Assert.Equal(0.4f, slider.Value, 3);
+        slider.Value = float.NaN;
+        slider.Value = 7;
+        Assert.Equal(1f, slider.Value);
+        slider.Interactable = false;
+        host.Step();
+        host.Input.PointerDown(new Vector2(515, 400));
+        host.Step(2);
+        host.Input.PointerUp();
+        host.Step();
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(0, moves);
     }
 }

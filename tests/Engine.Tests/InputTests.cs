@@ -62,4 +62,67 @@ public sealed class InputTests
         Assert.False(Input.GetKeyDown("escape"));
         Assert.True(Input.GetKey("escape"));
     }
+
+    // A press and its release that both fall between two frames (a touchpad tap) must still be one press.
+    [Theory]
+    [InlineData(false, 1, "down up")]
+    [InlineData(false, 2, "down up down up")]
+    [InlineData(true, 1, "up down up")]
+    [InlineData(false, 5, "down up down up down up")]
+    public void Every_press_between_two_frames_shows_as_its_own_press_and_release(bool heldBefore, int clicks, string expected)
+    {
+        using var host = TestScenes.InScene(_ => { });
+        if (heldBefore) { host.Input.PointerDown(new Vector2(10, 10)); host.Step(); host.Input.PointerUp(); }
+        host.Input.QuickClick(new Vector2(100, 50), clicks);
+        var seen = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            if (Input.PointerWentDown) seen.Add("down");
+            if (Input.PointerWentUp) seen.Add("up");
+        }
+        // More than a few taps inside one frame are a bounce, not the player's intent.
+        Assert.Equal(expected, string.Join(' ', seen));
+        Assert.Equal(new Vector2(100, 750), Input.PointerPosition);
+    }
+
+    [Fact]
+    public void A_short_click_is_one_touch_that_begins_and_ends()
+    {
+        using var host = TestScenes.InScene(_ => { });
+        host.Input.QuickClick(new Vector2(100, 50));
+        host.Step();
+        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+        host.Step();
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+        host.Step();
+        Assert.Equal(0, Input.TouchCount);
+    }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_goes_down_once_and_up_on_the_next_frame()
+    {
+        using var host = TestScenes.InScene(_ => { });
+        host.Input.QuickKey("r");
+        host.Step();
+        Assert.True(Input.GetKeyDown("r"));
+        host.Step();
+        Assert.True(Input.GetKeyUp("r"));
+        Assert.False(Input.GetKey("r"));
+        host.Step();
+        Assert.False(Input.GetKeyUp("r"));
+    }
+
+    [Fact]
+    public void A_key_still_held_is_not_pressed_again_by_its_own_press()
+    {
+        using var host = TestScenes.InScene(_ => { });
+        host.Input.HoldKey("r");
+        host.Input.QuickKey("r");
+        host.Step();
+        Assert.True(Input.GetKeyDown("r"));
+        host.Step();
+        Assert.False(Input.GetKeyDown("r"));
+        Assert.True(Input.GetKey("r"));
+    }
 }

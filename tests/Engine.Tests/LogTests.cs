@@ -19,27 +19,108 @@ public sealed class LogTests
     }
 
     [Fact]
-    public void Lines_are_appended_and_on_disk_as_soon_as_they_are_written()
+    public void Lines_are_on_disk_as_soon_as_they_are_written_and_the_last_run_is_kept_beside_them()
     {
         using var folder = new TempFolder();
-        string path = Path.Combine(folder.Path, "logs", "game.log");
+        string path = Path.Combine(folder.Path, "logs", "game.log"), previous = Path.Combine(folder.Path, "logs", "game.previous.log");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "from the last run\n");
+        File.WriteAllText(path, "from the run before last\n");
         var stderr = new StringWriter();
 
-        using (var sink = new FileLogSink(path, stderr))
+        using (var sink = new FileLogSink(path, stderr, header: "== run 2"))
         {
+            Assert.Equal(["from the run before last"], File.ReadAllLines(previous));
             sink.Write("GameOver");
             // Another process reading now sees it: nothing waits in a buffer for a crash to lose.
-            Assert.Equal(["from the last run", "GameOver"], ReadWhileOpen(path));
+            Assert.Equal(["== run 2", "GameOver"], ReadWhileOpen(path));
             sink.Write("pause...");
-            Assert.Equal(["from the last run", "GameOver", "pause..."], ReadWhileOpen(path));
+            Assert.Equal(["== run 2", "GameOver", "pause..."], ReadWhileOpen(path));
             Assert.True(sink.IsWritingToFile);
         }
-        using (var again = new FileLogSink(path, stderr)) again.Write("next...");
+        using (var again = new FileLogSink(path, stderr, header: "== run 3")) again.Write("next...");
 
-        Assert.Equal(["from the last run", "GameOver", "pause...", "next..."], File.ReadAllLines(path));
+        Assert.Equal(["== run 3", "next..."], File.ReadAllLines(path));
+        Assert.Equal(["== run 2", "GameOver", "pause..."], File.ReadAllLines(previous));
         Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("log.txt", "log.previous.txt")]
+    [InlineData("game.log", "game.previous.log")]
+    [InlineData("log", "log.previous")]
+    [InlineData("run.2.txt", "run.2.previous.txt")]
+    public void The_previous_log_keeps_the_name_and_its_extension(string name, string previous) =>
+        Assert.Equal(Path.Combine("/data", previous), FileLogSink.PreviousPath(Path.Combine("/data", name)));
+
+    [Fact]
+    public void A_second_copy_of_the_game_adds_to_a_log_in_use_instead_of_pulling_it_away()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("log.txt");
+        using var first = new FileLogSink(path, new StringWriter(), header: "== first");
+        first.Write("menu");
+        using (var second = new FileLogSink(path, new StringWriter(), header: "== second")) second.Write("level");
+        first.Write("exit");
+
+        Assert.Equal(["== first", "menu", "== second", "level", "exit"], ReadWhileOpen(path));
+        Assert.False(File.Exists(folder.File("log.previous.txt")));
+    }
+
+    static string[] Logged(Action<FileLogSink> write, long largestFile = FileLogSink.LargestFile)
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("log.txt");
+        using (var sink = new FileLogSink(path, new StringWriter(), largestFile: largestFile)) write(sink);
+        return File.ReadAllLines(path);
+    }
+
+    public static TheoryData<string, string[], string[]> Repeats => new()
+    {
+        { "a run folds into one count", [.. Enumerable.Repeat("min1", 6974), "next..."], ["min1", "[repeated 6973 more times: \"min1\"]", "next..."] },
+        { "a run open at the end is counted at the end", [.. Enumerable.Repeat("min1", 50)], ["min1", "[repeated 49 more times: \"min1\"]"] },
+        { "one repeat is written as it is", ["a", "a", "b"], ["a", "a", "b"] },
+        { "lines that alternate are not folded", ["a", "b", "a", "b"], ["a", "b", "a", "b"] },
+        { "a long run writes a count every ten thousand", [.. Enumerable.Repeat("x", 25_001)], ["x", "[repeated 10000 more times: \"x\"]", "[repeated 10000 more times: \"x\"]", "[repeated 5000 more times: \"x\"]"] },
+        { "runs start again after another line", ["a", "a", "a", "b", "a", "a", "a"], ["a", "[repeated 2 more times: \"a\"]", "b", "a", "[repeated 2 more times: \"a\"]"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeats))]
+    public void A_line_repeated_in_a_row_is_folded_into_a_count(string name, string[] lines, string[] expected)
+    {
+        Assert.True(expected.SequenceEqual(Logged(sink => { foreach (var l in lines) sink.Write(l); })), name);
+    }
+
+    [Fact]
+    public void A_very_long_line_is_cut_and_says_how_long_it_was()
+    {
+        string huge = new('x', 10 * 1024 * 1024), pair = "ab" + new string('y', FileLogSink.LongestLine - 3) + "🚜tail";
+        var lines = Logged(sink =>
+        {
+            sink.Write("Saved \"Score\" holds \"" + huge + "\"");
+            sink.Write(pair);
+            sink.Write(new string('z', FileLogSink.LongestLine));
+        });
+
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("Saved \"Score\" holds \"xxx", lines[0]);
+        Assert.EndsWith($" ...[cut: {huge.Length + 22} characters in all]", lines[0]);
+        Assert.True(lines[0].Length < FileLogSink.LongestLine + 60);
+        // The tractor's two halves stay together: the cut comes before it.
+        Assert.Equal(pair[..(FileLogSink.LongestLine - 1)] + $" ...[cut: {pair.Length} characters in all]", lines[1]);
+        Assert.Equal(FileLogSink.LongestLine, lines[2].Length);
+    }
+
+    [Fact]
+    public void The_file_stops_at_its_limit_and_counts_what_it_left_out()
+    {
+        var lines = Logged(sink => { for (int i = 0; i < 1000; i++) sink.Write($"line {i:0000}"); }, largestFile: 1024);
+
+        // "line 0000" and its newline: 10 bytes; 102 fit in 1024.
+        Assert.Equal(104, lines.Length);
+        Assert.Equal("line 0101", lines[101]);
+        Assert.Equal("Log file reached its limit of 1 KB; the rest of this run's lines are left out.", lines[102]);
+        Assert.Equal("898 more lines of this run were left out.", lines[103]);
     }
 
     [Fact]

@@ -268,4 +268,42 @@ public sealed class PhysicsBodyTests
         host.Step();
         Assert.True(MathUtil.IsFinite(o.Transform.Position));
     }
+
+    sealed class FallWatcher : Component, IFallOutOfWorld
+    {
+        public int Heard;
+        public Vector3? PutBackAt;
+        public void OnFellOutOfWorld()
+        {
+            Heard++;
+            if (PutBackAt is { } p) { Transform.Position = p; GetComponent<Rigidbody>()!.Velocity = Vector3.Zero; }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_below_the_kill_height_leaves_the_simulation_unless_a_listener_puts_it_back(bool putBack)
+    {
+        FallWatcher watcher = null!, kinematic = null!;
+        using var host = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground(4);
+            watcher = PhysicsKit.Box("Crate", new Vector3(10, 0, 0)).AddComponent<FallWatcher>();
+            if (putBack) watcher.PutBackAt = new Vector3(0, 0.5f, 0);
+            var rail = PhysicsKit.Box("Lift", new Vector3(-10, -60, 0));
+            rail.GetComponent<Rigidbody>()!.IsKinematic = true;
+            kinematic = rail.AddComponent<FallWatcher>();
+        });
+        // 50 m of free fall takes a little over 3 s.
+        host.Step(250);
+
+        Assert.Equal(1, watcher.Heard);
+        Assert.Equal(putBack, watcher.GameObject.ActiveSelf);
+        if (putBack) Assert.InRange(watcher.Transform.Position.Y, 0.3f, 0.7f);
+        else Assert.Contains(host.Log.Lines, l => l == "'Crate' fell below -50 m and left the simulation.");
+        // Moved by code, a kinematic body is where its code wants it.
+        Assert.Equal(0, kinematic.Heard);
+        Assert.True(kinematic.GameObject.ActiveSelf);
+    }
 }

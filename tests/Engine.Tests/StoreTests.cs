@@ -218,7 +218,7 @@ public sealed class StoreTests
         return new FileInfo(folder.Store).Length;
     }
 
-    static void Raw(string path, string sql)
+    internal static void Raw(string path, string sql)
     {
         using var c = new SqliteConnection($"Data Source={path};Pooling=False");
         c.Open();
@@ -333,5 +333,212 @@ public sealed class StoreTests
         // What was saved before the failure is still in the file.
         using var reopened = StoreOpener.Open(folder.Path, log);
         Assert.Equal([new("PUR_ID", "1,1"), new("Score", "300")], reopened.All());
+    }
+}
+
+/// <summary>Files that a player, a tool or another version of the game left in a state this store never writes.</summary>
+public sealed class StoreOddFileTests
+{
+    static void Raw(string path, string sql) => StoreTests.Raw(path, sql);
+
+    static void Seed(TempFolder folder)
+    {
+        using var store = StoreOpener.Open(folder.Path, new MemoryLogSink());
+        store.SetInt("Score", 1200);
+        store.SetInt("LevelsUnlocked", 4);
+        store.SetString("PUR_ID", "1#1#0#0#0#0#0#0");
+        store.SetString("Sound", "On");
+    }
+
+    // The table's own rule keeps these out; a hand edit has to switch it off first.
+    [Theory]
+    [InlineData("Score", "UPDATE progress SET value = 12.5 WHERE key = 'Score'", "the real number 12.5")]
+    [InlineData("PUR_ID", "UPDATE progress SET value = x'0102ff' WHERE key = 'PUR_ID'", "3 bytes of binary data")]
+    [InlineData("LevelsUnlocked", "UPDATE progress SET value = 99999999999 WHERE key = 'LevelsUnlocked'", "the whole number 99999999999")]
+    public void A_value_of_the_wrong_kind_reads_as_absent_and_the_rest_of_the_save_stays(string key, string edit, string said)
+    {
+        using var folder = new TempFolder();
+        Seed(folder);
+        Raw(folder.Store, "PRAGMA ignore_check_constraints = ON; " + edit);
+        var others = new Dictionary<string, string> { ["Score"] = "1200", ["LevelsUnlocked"] = "4", ["PUR_ID"] = "1#1#0#0#0#0#0#0", ["Sound"] = "On" };
+        others.Remove(key);
+
+        var log = new MemoryLogSink();
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.True(store is SqliteKeyValueBackend { IsSavingToDisk: true }, string.Join(" | ", log.Lines));
+            Assert.False(store.TryGetInt(key, out _));
+            Assert.False(store.TryGetString(key, out _));
+            Assert.False(store.HasKey(key));
+            Assert.Equal(others.OrderBy(p => p.Key, StringComparer.Ordinal).ToList(), store.All());
+
+            var line = Assert.Single(log.Lines);
+            Assert.Contains($"\"{key}\"", line);
+            Assert.Contains(said, line);
+            Assert.Contains("reads as absent", line);
+
+            // The next save of the key mends it.
+            store.SetInt(key, 7);
+            Assert.True(store.TryGetInt(key, out int mended) && mended == 7);
+        }
+        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        using var reopened = StoreOpener.Open(folder.Path, log);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_key_that_is_not_a_text_is_left_out_with_one_line()
+    {
+        using var folder = new TempFolder();
+        Seed(folder);
+        Raw(folder.Store, "INSERT INTO progress (key, value) VALUES (x'00ff', 1)");
+        var log = new MemoryLogSink();
+        using var store = StoreOpener.Open(folder.Path, log);
+        Assert.Equal(4, store.All().Count);
+        Assert.Contains("a key that is not a text", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void A_newer_format_is_read_as_it_stands_and_never_written()
+    {
+        using var folder = new TempFolder();
+        Raw(folder.Store, "PRAGMA application_id = 1179929430; PRAGMA user_version = 2; "
+            + "CREATE TABLE progress (key TEXT PRIMARY KEY, value, changed INTEGER); "
+            + "INSERT INTO progress VALUES ('Score', 900, 1), ('PUR_ID', '1#1#1', 2);");
+        var bytes = File.ReadAllBytes(folder.Store);
+        var log = new MemoryLogSink();
+
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.True(store.TryGetInt("Score", out int score) && score == 900);
+            Assert.True(store.TryGetString("PUR_ID", out string owned) && owned == "1#1#1");
+            store.SetInt("Score", 1000);
+            Assert.True(store.TryGetInt("Score", out score) && score == 1000);
+        }
+
+        Assert.Equal(bytes, File.ReadAllBytes(folder.Store));
+        var line = Assert.Single(log.Lines);
+        Assert.Contains("newer version of the game (format 2)", line);
+        Assert.Contains("its values are read", line);
+    }
+
+    [Fact]
+    public void A_file_that_looks_damaged_is_not_moved_while_another_copy_has_it_open()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        var first = StoreOpener.Open(folder.Path, log);
+        for (int i = 0; i < 300; i++) first.SetString("key" + i, new string('a', 100));
+        // The first copy checkpoints on close; here it stays open and the damage lands in the file under it.
+        using (var c = new SqliteConnection($"Data Source={folder.Store};Pooling=False"))
+        {
+            c.Open();
+            using var command = c.CreateCommand();
+            command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            command.ExecuteNonQuery();
+        }
+        using (var f = new FileStream(folder.Store, FileMode.Open, FileAccess.Write, FileShare.ReadWrite))
+        {
+            f.Position = f.Length / 2;
+            f.Write(new byte[4096].Select((_, i) => (byte)(i * 7)).ToArray());
+        }
+
+        using (var second = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.IsType<MemoryKeyValueBackend>(second);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("another copy of the game has it open", line);
+            Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        }
+
+        first.Dispose();
+        using var third = StoreOpener.Open(folder.Path, log);
+        Assert.True(third is SqliteKeyValueBackend { IsSavingToDisk: true });
+        Assert.Single(Directory.GetFiles(folder.Path, "progress.db.damaged-*"), n => !n.EndsWith("-wal") && !n.EndsWith("-shm"));
+        Assert.Contains("moved it to", log.Lines[^1]);
+    }
+}
+
+/// <summary>A fact that needs files marked immutable (chattr +i), which even root cannot write.</summary>
+sealed class NeedsImmutableFilesFactAttribute : FactAttribute
+{
+    public NeedsImmutableFilesFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess || !ImmutableFile.Works()) Skip = "needs root and chattr on the temp folder";
+    }
+}
+
+static class ImmutableFile
+{
+    public static bool Works()
+    {
+        string probe = Path.Combine(Path.GetTempPath(), "ft-immutable-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            File.WriteAllText(probe, "x");
+            if (!Set(probe, true)) return false;
+            Set(probe, false);
+            return true;
+        }
+        catch (Exception) { return false; }
+        finally { try { File.Delete(probe); } catch (Exception) { } }
+    }
+
+    public static bool Set(string path, bool on)
+    {
+        using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true });
+        chattr!.WaitForExit();
+        return chattr.ExitCode == 0;
+    }
+}
+
+public sealed class StoreReadOnlyFileTests
+{
+    [NeedsImmutableFilesFact]
+    public void A_store_file_that_cannot_be_written_is_noticed_at_open_and_its_values_kept()
+    {
+        using var folder = new TempFolder();
+        using (var seed = StoreOpener.Open(folder.Path, new MemoryLogSink())) seed.SetInt("Score", 70);
+        var bytes = File.ReadAllBytes(folder.Store);
+        Assert.True(ImmutableFile.Set(folder.Store, true));
+        try
+        {
+            var log = new MemoryLogSink();
+            using (var store = StoreOpener.Open(folder.Path, log))
+            {
+                var line = Assert.Single(log.Lines);
+                Assert.Contains("the file is read-only", line);
+                Assert.Contains("in memory", line);
+                Assert.True(store.TryGetInt("Score", out int score) && score == 70);
+                store.SetInt("Score", 80);
+                Assert.True(store.TryGetInt("Score", out score) && score == 80);
+            }
+            Assert.Single(log.Lines);
+            Assert.Equal(bytes, File.ReadAllBytes(folder.Store));
+        }
+        finally { ImmutableFile.Set(folder.Store, false); }
+    }
+
+    [NeedsImmutableFilesFact]
+    public void A_folder_that_takes_no_new_file_keeps_the_saved_values_in_memory()
+    {
+        using var folder = new TempFolder();
+        string data = folder.File("saves");
+        using (var seed = StoreOpener.Open(data, new MemoryLogSink())) seed.SetString("PUR_ID", "1#1");
+        // A folder that was made read-only before this version of the game had its lock files.
+        foreach (var lockFile in new[] { ".lock", ".opening" }) File.Delete(Path.Combine(data, StoreOpener.FileName + lockFile));
+        Assert.True(ImmutableFile.Set(data, true));
+        try
+        {
+            var log = new MemoryLogSink();
+            using var store = StoreOpener.Open(data, log);
+            Assert.True(store.TryGetString("PUR_ID", out string owned) && owned == "1#1", string.Join(" | ", log.Lines));
+            store.SetInt("Score", 5);
+            Assert.True(store.TryGetInt("Score", out int score) && score == 5);
+            var line = Assert.Single(log.Lines);
+            Assert.Contains("in memory", line);
+            Assert.Equal([Path.Combine(data, StoreOpener.FileName)], Directory.GetFileSystemEntries(data));
+        }
+        finally { ImmutableFile.Set(data, false); }
     }
 }

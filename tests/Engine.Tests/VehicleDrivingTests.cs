@@ -78,7 +78,7 @@ public sealed class VehicleDrivingTests
         int frames = 0;
         while (vc.Speed > 0.02f && frames++ < 600) host.Step();
         float distance = Vector3.Distance(start, vc.Transform.Position);
-        // Measured: 9.7 m in 2.0 s from 9.9 m/s, with the goods still on board.
+        // Measured: 6.7 m in 1.4 s from 9.9 m/s (the engine holds back under the brake too), the goods still on board.
         Assert.InRange(distance, 4f, 15f);
         host.Step(60);
         Assert.True(MathF.Abs(vc.Speed) < 0.05f, $"still rolling at {vc.Speed} m/s");

@@ -6,15 +6,7 @@ public sealed class ProgramTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "farm-tractor-tests-" + Guid.NewGuid().ToString("N"));
 
-    static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        var (o, e) = (new StringWriter(), new StringWriter());
-        Console.SetOut(o);
-        Console.SetError(e);
-        try { return (Program.Main(args), o.ToString(), e.ToString()); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
-    }
+    static (int Code, string Out, string Err) Run(params string[] args) => InProcess.Run(args);
 
     [Theory]
     [InlineData("--frames", "abc")]
@@ -114,3 +106,17 @@ public sealed class ProgramTests : IDisposable
 
 [CollectionDefinition("Console", DisableParallelization = true)]
 public sealed class ConsoleCollection;
+
+/// <summary>The real program's Main in this process, its console swapped for text (the "Console" collection only).</summary>
+static class InProcess
+{
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var (oldOut, oldErr) = (Console.Out, Console.Error);
+        var (o, e) = (new StringWriter(), new StringWriter());
+        Console.SetOut(o);
+        Console.SetError(e);
+        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
+    }
+}

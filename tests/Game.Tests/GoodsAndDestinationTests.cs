@@ -84,6 +84,27 @@ public sealed class GoodsTests
         Assert.Equal(1, TestLevel.Goods.rGoods);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_item_lost_to_a_dead_zone_sinks_out_of_sight_and_one_lost_on_the_ground_stays(bool inTheWater)
+    {
+        using var host = Open();
+        var item = Item(1);
+        var lost = item.GetComponent<GoodsHitHandler>()!;
+        Drop(item, inTheWater ? new Vector3(30, 1, 0) : new Vector3(0, 1, 0));
+        host.RunSeconds(0.5f);
+        Assert.Equal(0, TestLevel.Goods.rGoods);
+        Assert.Equal(inTheWater, lost.IsSinking);
+
+        host.RunSeconds(GoodsHitHandler.SinkDepth / GoodsHitHandler.SinkSpeed + 0.5f);
+
+        Assert.Equal(!inTheWater, item.ActiveSelf);
+        // Dropped inside the zone at 1 m, it went straight down from there.
+        if (inTheWater) Assert.True(item.Transform.Position.Y <= 1 - GoodsHitHandler.SinkDepth + 0.05f, $"only sank to {item.Transform.Position.Y}");
+        Assert.Equal(0, TestLevel.Goods.rGoods);
+    }
+
     [Fact]
     public void Two_items_landing_in_the_same_step_lower_the_count_by_two()
     {

@@ -33,7 +33,7 @@ public sealed class SavedKeysTests
     [Fact]
     public void Every_key_is_named_once_with_its_type_and_absent_value()
     {
-        string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health"];
+        string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health", "MasterVolume"];
         Assert.Equal(names, SavedKeys.All.Select(k => k.Name));
         Assert.Equal(["PUR_ID", "Sound"], SavedKeys.All.Where(k => k.Type == SavedKeyType.String).Select(k => k.Name));
         Assert.Equal("1#0#0#0#0#0#0#0", SavedKeys.InitialPurchaseList);
@@ -55,6 +55,17 @@ public sealed class SavedKeysTests
         var line = Assert.Single(host.Log.Lines);
         Assert.Contains("\"Score\"", line);
         Assert.Contains(said, line);
+    }
+
+    [Fact]
+    public void A_huge_saved_text_is_named_in_a_short_line()
+    {
+        using var host = GameHost.InScene(_ => { });
+        host.Store.SetString(SavedKeys.Score, new string('9', 10 * 1024 * 1024));
+        Assert.Equal(0, SavedKeys.ReadInt(SavedKeys.Score));
+        var line = Assert.Single(host.Log.Lines);
+        Assert.Contains("\"9999999999999999999999999999999999999999... (10485760 characters)\"", line);
+        Assert.True(line.Length < 200, line);
     }
 
     [Fact]

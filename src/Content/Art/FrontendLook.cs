@@ -81,16 +81,9 @@ public static partial class FrontendLook
         return image;
     }
 
-    /// <summary>Centred text over a shadow <paramref name="drop"/> units down and right, both children of
-    /// <paramref name="parent"/>; returns the front text.</summary>
-    public static UiText ShadowedText(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color, float drop)
-    {
-        Style(Place(new GameObject(name + " Shadow", parent).AddComponent<UiText>(), new Vector2(0.5f, 0.5f), position + new Vector2(drop, drop), size),
-            text, fontSize, Shadow, TextAlign.MiddleCenter);
-        var front = Place(new GameObject(name, parent).AddComponent<UiText>(), new Vector2(0.5f, 0.5f), position, size);
-        Style(front, text, fontSize, color, TextAlign.MiddleCenter);
-        return front;
-    }
+    /// <summary>Centred text with its shadow <paramref name="drop"/> units down and right.</summary>
+    public static UiText ShadowedText(string name, Transform parent, string text, Vector2 position, Vector2 size, int fontSize, Color color, float drop) =>
+        Label(name, parent, text, new Vector2(0.5f, 0.5f), position, size, fontSize, color, TextAlign.MiddleCenter, drop);
 
     /// <summary>A canvas that keeps its shapes (one scale for both axes) and spans the whole screen.</summary>
     public static GameObject Canvas(string name, int sortOrder = 0)
@@ -114,7 +107,8 @@ public static partial class FrontendLook
     public static UiButton Button(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, Tone tone = Tone.Gold, int fontSize = 38)
     {
         var b = Place(new GameObject(name, parent).AddComponent<UiButton>(), anchor, position, size);
-        b.Texture = ButtonFace;
+        // A square button on the wide face would have its round ends squashed flat.
+        b.Texture = MathF.Abs(size.X / size.Y - 1) < 0.25f ? SquareFace : ButtonFace;
         var colours = tone switch { Tone.Green => GreenTone, Tone.Red => RedTone, _ => GoldTone };
         (b.Color, b.HighlightColor, b.PressedColor, b.TextColor) = (colours.Face, colours.Highlight, colours.Pressed, colours.Text);
         b.Text = text;
@@ -140,7 +134,6 @@ public static partial class FrontendLook
         return img;
     }
 
-    /// <summary>Text with a dark drop shadow; returns the front text.</summary>
     /// <summary>A short message on a rounded board in the middle of the screen, built hidden; it lets clicks through.</summary>
     public static GameObject Notice(string name, Transform parent, string text, Vector2 size, Color board, int fontSize)
     {
@@ -153,14 +146,26 @@ public static partial class FrontendLook
         return panel.GameObject;
     }
 
+    /// <summary>The scene's board for short messages (<see cref="ShortNotice"/>), over everything else on <paramref name="parent"/>'s canvas.</summary>
+    public static ShortNotice ShortNoticeBoard(Transform parent)
+    {
+        var board = Notice("Short Notice", parent, "", new Vector2(640, 100), Panel, 40);
+        var notice = new GameObject("ShortNotice").AddComponent<ShortNotice>();
+        notice.board = board;
+        notice.message = board.GetComponentInChildren<UiText>(includeInactive: true);
+        return notice;
+    }
+
+    /// <summary>Text with a dark drop shadow.</summary>
     public static UiText Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size, int fontSize, Color color,
         TextAlign align = TextAlign.MiddleCenter, float shadow = 3)
     {
-        var back = Place(new GameObject(name + " Shadow", parent).AddComponent<UiText>(), anchor, position + new Vector2(shadow, shadow), size);
-        Style(back, text, fontSize, Shadow, align);
-        var front = Place(new GameObject(name, back.Transform).AddComponent<UiText>(), new Vector2(0.5f, 0.5f), new Vector2(-shadow, -shadow), size);
-        Style(front, text, fontSize, color, align);
-        return front;
+        // One text that draws its own shadow, so a changed text never leaves the old one behind it.
+        var label = Place(new GameObject(name, parent).AddComponent<UiText>(), anchor, position, size);
+        Style(label, text, fontSize, color, align);
+        label.Shadow = new Vector2(shadow, shadow);
+        label.ShadowColor = Shadow;
+        return label;
     }
 
     static void Style(UiText t, string text, int size, Color color, TextAlign align)
@@ -170,13 +175,6 @@ public static partial class FrontendLook
         t.Color = color;
         t.Alignment = align;
         t.WordWrap = false;
-    }
-
-    /// <summary>Changes a shadowed label's text, shadow included.</summary>
-    public static void SetLabel(UiText front, string text)
-    {
-        front.Text = text;
-        if (front.Transform.Parent?.GameObject.GetComponent<UiText>() is { } back) back.Text = text;
     }
 
     /// <summary>A dark rounded chip with a coin and the balance label (returned) in it.</summary>
@@ -189,8 +187,8 @@ public static partial class FrontendLook
         coin.SetAnchor(new Vector2(0, 0.5f));
         coin.Position = new Vector2(42, 0);
         var label = Label("totalCost", chip.Transform, "$ 0", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(160, 70), 40, GoldLight, TextAlign.MiddleLeft, 2);
-        label.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0, 0.5f);
-        label.Transform.Parent!.GameObject.GetComponent<UiText>()!.Position = new Vector2(82, 2);
+        label.Pivot = new Vector2(0, 0.5f);
+        label.Position = new Vector2(80, 0);
         chipObject = chip.GameObject;
         return label;
     }

@@ -16,8 +16,7 @@ public static partial class LevelBuilder
         goods.minGoods = data.GoodsRequired;
         goods.levelWinPoint = data.Points;
 
-        var sounds = new GameObject("ButtonclickSound");
-        sounds.AddComponent<AudioSource>().Clip = AudioClip.Click();
+        GameContent.ClickSoundObject();
 
         // The camera: the rig follows the tractor; the view camera inside it takes the view button's places.
         var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
@@ -58,6 +57,7 @@ public static partial class LevelBuilder
         (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
+        follow.Load = playerRig.Trolley?.Transform;
         rigObject.Transform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0, follow.Height, follow.Distance), player.Transform.Rotation);
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 
@@ -120,6 +120,7 @@ public static partial class LevelBuilder
             if (child.Name == "Wheel visual") wheels.Add(child);
         }
         trolley.AddComponent<TireRotationForTrailor>().wheelsArray = wheels.ToArray();
+        GoodsSounds.Add(rig, items);
 
         foreach (var body in rig.Goods)
         {

@@ -201,6 +201,7 @@ public static partial class LevelBuilder
         floor.Size = new Vector3(size, 1, size);
         floor.Center = new Vector3(0, -0.5f, 0);
         Scenery.Hills(data.FieldHalfSize * 0.92f, data.FieldCentre);
+        Scenery.FieldEdge(data.FieldCentre, data.FieldHalfSize, GroundLayer);
     }
 
     static void MakeRoad(LevelData data, Vector3[] centre)
@@ -367,6 +368,10 @@ public static partial class LevelBuilder
             post.Transform.LocalPosition = new Vector3(side * px, 3.6f, 0);
             post.AddComponent<BoxCollider>().Size = new Vector3(0.35f, 7.2f, 0.35f);
         }
+        // The board is solid too, high over the road: the follow camera keeps in front of it instead of inside it.
+        var board = new GameObject("Gate Board", gateObject.Transform) { Layer = GroundLayer };
+        board.Transform.LocalPosition = new Vector3(0, 6.7f, 0);
+        board.AddComponent<BoxCollider>().Size = new Vector3(gate + 2.2f, 1.2f, 0.24f);
 
         var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
         var barn = Scenery.Renderer("Barn", Scenery.BarnMesh(), new Material(Color.White, planks, "barn"), new Vector3(0, 0, -depth / 2 + 6.5f), t);

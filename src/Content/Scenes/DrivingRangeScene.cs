@@ -34,6 +34,7 @@ public static class DrivingRangeScene
         floor.Size = new Vector3(220, 1, 220);
         floor.Center = new Vector3(0, -0.5f, 0);
         Scenery.Hills(100f);
+        Scenery.FieldEdge(Vector3.Zero, 110f, GroundLayer);
 
         var centre = Centreline();
         MakeRoad(centre);
@@ -62,7 +63,9 @@ public static class DrivingRangeScene
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
         var tractor = VehicleFactory.BuildTractor(Tractors.Get(1), Start, 0, trolley);
         tractor.GetComponent<VehicleController>()!.Touch = pads;
+        GoodsSounds.Add(tractor.GetComponent<VehicleRig>()!, trolley.Goods);
         follow.Target = tractor.Transform;
+        follow.Load = tractor.GetComponent<VehicleRig>()!.Trolley?.Transform;
     }
 
     /// <summary>The middle of the road, driven anticlockwise seen from above: north up the east straight first.</summary>

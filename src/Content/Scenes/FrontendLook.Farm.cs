@@ -83,6 +83,25 @@ public static partial class FrontendLook
     }
 }
 
+/// <summary>
+/// Keeps the camera's sideways view at least as wide as at the reference 1280 by 800 screen: on a squarer screen
+/// the picture takes in more above and below instead of losing its sides under the edge buttons.
+/// </summary>
+public sealed class KeepViewWidth : Component
+{
+    const float ReferenceAspect = 1280f / 800f;
+    float fieldOfView = -1;
+
+    public override void LateUpdate()
+    {
+        if (GetComponent<Engine.Camera>() is not { } cam) return;
+        if (fieldOfView < 0) fieldOfView = cam.FieldOfView;
+        float aspect = (float)Screen.Width / Math.Max(1, Screen.Height);
+        float wide = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2) * ReferenceAspect;
+        cam.FieldOfView = aspect >= ReferenceAspect ? fieldOfView : 2 * MathF.Atan(wide / aspect) * MathUtil.Rad2Deg;
+    }
+}
+
 /// <summary>Keeps a UI label over a point in the 3D scene, as the main camera sees it; hidden when the point is behind the camera.</summary>
 public sealed class WorldLabel : Component
 {
@@ -90,10 +109,19 @@ public sealed class WorldLabel : Component
     public Vector3 Offset;
     public Engine.Canvas? Canvas;
     UiElement? element;
+    Action? place;
 
-    public override void Start() => element = GetComponent<UiElement>();
+    public override void OnEnable()
+    {
+        element = GetComponent<UiElement>();
+        // Placed after the frame's tweens have moved what it follows (a paging strip, a flying crate), not before.
+        place ??= Place;
+        Runtime.Gui.BeforeLayout += place;
+    }
 
-    public override void LateUpdate()
+    public override void OnDisable() => Runtime.Gui.BeforeLayout -= place;
+
+    void Place()
     {
         if (element is null || Target is null || Canvas is null || Engine.Camera.Main is not { } cam) return;
         var p = cam.WorldToScreenPoint(Target.Position + Offset);

@@ -26,8 +26,9 @@ public static class LevelSelectionScene
     {
         FrontendLook.Farm(scene, new Vector3(-24, 0, -30), 35);
         FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
-        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0));
+        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
 
+        GameContent.ClickSoundObject();
         var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();
 
         var labels = FrontendLook.Canvas("Board Labels", -1);
@@ -51,7 +52,7 @@ public static class LevelSelectionScene
         var home = FrontendLook.Button("Home", ui, "Home", Vector2.Zero, new Vector2(24, 24), new Vector2(180, 80), fontSize: 40);
         home.Bind(controller, nameof(selectlevel.Home));
         var title = FrontendLook.Label("Heading", ui, "Choose a Level", new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
-        title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        title.Pivot = new Vector2(0.5f, 0);
         controller.totalCost = FrontendLook.BalanceChip(ui, new Vector2(1, 0), new Vector2(-24, 24), out _);
         var rate = FrontendLook.Button("Rateus", ui, "Rate us", new Vector2(1, 0), new Vector2(-24, 120), new Vector2(200, 70), FrontendLook.Tone.Green, 34);
         rate.Bind(controller, nameof(selectlevel.Rateus));
@@ -75,6 +76,7 @@ public static class LevelSelectionScene
             var chip = b.GameObject.AddComponent<LevelChip>();
             chip.Level = n;
         }
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static GameObject Board(int n, Transform strip, float x, Material face, Material posts)
@@ -119,7 +121,7 @@ public static class LevelSelectionScene
     static void BoardLabel(int n, Transform canvas, Engine.Canvas labelCanvas, Transform board)
     {
         var label = FrontendLook.Label($"Board Label {n}", canvas, "LEVEL " + n.ToString(CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero, new Vector2(300, 70), 54, Color.White, shadow: 4);
-        var follow = label.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        var follow = label.GameObject.AddComponent<WorldLabel>();
         follow.Target = board;
         follow.Offset = new Vector3(0, BoardY + BoardHeight * 0.22f, 0.3f);
         follow.Canvas = labelCanvas;

@@ -36,7 +36,8 @@ public static class LoadingScene
         var bar = new GameObject("Loading");
         var loading = bar.AddComponent<Loading>();
         loading.LoadingBar = [FrontendArt.BarFrame, FrontendArt.BarFill];
-        loading.fontStyle = new GuiStyle { TextColor = FrontendLook.Cream, Alignment = TextAlign.UpperLeft };
+        // The figure ends inside the bar's frame, whatever its width: "100%" is the widest.
+        loading.fontStyle = new GuiStyle { TextColor = FrontendLook.Cream, Alignment = TextAlign.UpperRight, Padding = new RectOffset(0, 30, 0, 0) };
         bar.AddComponent<LoadingCaption>();
 
         var spinner = new GameObject("Spinner").AddComponent<xmlSceneLoading>();

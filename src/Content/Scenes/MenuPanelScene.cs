@@ -18,6 +18,7 @@ public static class MenuPanelScene
         FrontendLook.Farm(scene, new Vector3(-24, 0, -60), 20);
         FrontendLook.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
         scene.Environment.FogStart = 80f;
+        GameContent.ClickSoundObject();
 
         var ui = FrontendLook.Canvas("Board Labels");
         var canvas = ui.GetComponent<Engine.Canvas>()!;
@@ -32,9 +33,9 @@ public static class MenuPanelScene
         Sign("planeachivements", "AWARDS", new Color(0.65f, 0.4f, 0.85f), ui.Transform, canvas);
 
         var heading = FrontendLook.Label("Heading", ui.Transform, "Farm Board", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
-        heading.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        heading.Pivot = new Vector2(0.5f, 0);
         var hint = FrontendLook.Label("Hint", ui.Transform, "Tap a crate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60), 38, FrontendLook.Cream, shadow: 3);
-        hint.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 1);
+        hint.Pivot = new Vector2(0.5f, 1);
 
         new GameObject("MenuPage").AddComponent<controlspage>();
     }
@@ -43,21 +44,29 @@ public static class MenuPanelScene
     {
         var box = Scenery.Renderer(name, Primitives.Box(new Vector3(BoxSize, BoxSize, BoxSize)), new Material(color, crate, name), new Vector3(0, -50, 0));
         box.AddComponent<BoxCollider>().Size = new Vector3(BoxSize, BoxSize, BoxSize);
-        Label(name, label, box.Transform, labels, canvas, 40);
+        Label(name, label, box.Transform, labels, canvas, 40, CrateLabelWidth);
     }
+
+    /// <summary>Widest a label may run in canvas units, inside a crate's face and a sign's boards at any window size.</summary>
+    const float CrateLabelWidth = 200, SignLabelWidth = 140;
 
     static void Sign(string name, string label, Color color, Transform labels, Engine.Canvas canvas)
     {
         var sign = Scenery.Renderer(name, Primitives.Box(new Vector3(3.0f, 1.7f, 0.15f)),
             new Material(color, ProceduralTextures.WoodPlanks(64, 71, 3, new Color(0.95f, 0.95f, 0.95f)), name), new Vector3(0, -50, 0));
         sign.AddComponent<BoxCollider>().Size = new Vector3(3.0f, 1.7f, 0.15f);
-        Label(name, label, sign.Transform, labels, canvas, 25);
+        Label(name, label, sign.Transform, labels, canvas, 25, SignLabelWidth);
     }
 
-    static void Label(string name, string text, Transform target, Transform labels, Engine.Canvas canvas, int size)
+    static void Label(string name, string text, Transform target, Transform labels, Engine.Canvas canvas, int size, float width)
     {
-        var l = FrontendLook.Label(name + " Label", labels, text, Vector2.Zero, Vector2.Zero, new Vector2(300, 60), size, Color.White, shadow: 3);
-        var follow = l.Transform.Parent!.GameObject.AddComponent<WorldLabel>();
+        // Two words go on two lines; one long word takes a smaller size, so no label runs off its crate or sign.
+        float wordWidth = 0;
+        foreach (var word in text.Split(' ')) wordWidth = MathF.Max(wordWidth, GuiText.Measure(word, size).X);
+        if (wordWidth > width) size = (int)(size * width / wordWidth);
+        var l = FrontendLook.Label(name + " Label", labels, text, Vector2.Zero, Vector2.Zero, new Vector2(width, size * 2.6f), size, Color.White, shadow: 3);
+        l.WordWrap = true;
+        var follow = l.GameObject.AddComponent<WorldLabel>();
         follow.Target = target;
         follow.Offset = new Vector3(0, 0, 0.2f);
         follow.Canvas = canvas;

@@ -23,6 +23,7 @@ public static class MenuScene
         Radio(new Vector3(10.5f, 0, -4f));
         FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.2f, 0));
 
+        GameContent.ClickSoundObject();
         var menu = new GameObject("Menu").AddComponent<menuanim>();
         var ui = FrontendLook.Canvas("Menu UI").Transform;
 
@@ -49,6 +50,7 @@ public static class MenuScene
         menu.exitpopup = ExitConfirmation(menu);
 
         menu.comingSoon = FrontendLook.Notice("Coming Soon", ui, "Checkpoint runs are coming soon!", new Vector2(620, 110), FrontendLook.Panel, 40);
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static GameObject Moving(GameObject o)
@@ -99,7 +101,7 @@ public static class MenuScene
         panel.Texture = FrontendLook.Face(panel.Size);
         panel.Color = FrontendLook.Chip;
         var title = FrontendLook.Label("PromoTitle", panel.Transform, "Try Farm Truck!", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(230, 36), 26, FrontendLook.GoldLight);
-        title.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        title.Pivot = new Vector2(0.5f, 0);
         var picture = FrontendLook.Place(new GameObject("Addbtn", panel.Transform).AddComponent<UiButton>(), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(212, 132));
         picture.Texture = MenuArt.PromoTruck();
         picture.Color = Color.White;

@@ -3,7 +3,7 @@ using Game;
 
 namespace Content;
 
-/// <summary>The settings page over the farmyard: the sound switch, full screen on or off, and Back to the menu.</summary>
+/// <summary>The settings page over the farmyard: the sound switch with the volume beside it, full screen on or off, and Back to the menu.</summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.SettingsNew;
@@ -15,6 +15,7 @@ public static class SettingsScene
         FrontendLook.StillTractor(2, "Tracter2", new Vector3(6, 0, -4), -130);
         FrontendLook.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
 
+        GameContent.ClickSoundObject();
         var page = new GameObject("Settings").AddComponent<SettingsPage>();
         var ui = FrontendLook.Canvas("Settings UI").Transform;
         var frame = FrontendLook.Place(new GameObject("Frame", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(640, 470));
@@ -29,6 +30,7 @@ public static class SettingsScene
 
         FrontendLook.Label("Sound Label", p, "Sound", new Vector2(0.5f, 0.5f), new Vector2(-110, -55), new Vector2(300, 60), 44, FrontendLook.Cream, TextAlign.MiddleLeft);
         MenuScene.SoundSwitch(p, new Vector2(0.5f, 0.5f), new Vector2(170, -55));
+        VolumeControl.Add(p, new Vector2(0.5f, 0.5f), new Vector2(4, -55), new Vector2(212, 60));
 
         page.fullScreenLabel = FrontendLook.Label("Full Screen Label", p, SettingsPage.FullScreenOffText, new Vector2(0.5f, 0.5f), new Vector2(-110, 65), new Vector2(300, 60), 40, FrontendLook.Cream, TextAlign.MiddleLeft);
         var full = FrontendLook.Button("FullScreen", p, "", new Vector2(0.5f, 0.5f), new Vector2(170, 65), new Vector2(104, 104));

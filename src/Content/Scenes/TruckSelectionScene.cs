@@ -25,6 +25,7 @@ public static class TruckSelectionScene
         FrontendLook.Farm(scene, new Vector3(38, 0, -26), 0);
         FrontendLook.Fence(new Vector3(-14, 0, -9), new Vector3(94, 0, -9));
 
+        GameContent.ClickSoundObject();
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
         var deck = new Material(Color.White, ProceduralTextures.WoodPlanks(256, 61, 10, new Color(0.82f, 0.66f, 0.48f)), "turntable");
         var rim = new Material(new Color(0.95f, 0.78f, 0.2f), null, "turntable rim");
@@ -54,7 +55,7 @@ public static class TruckSelectionScene
 
         var info = new GameObject("Tractor Info", ui).AddComponent<ShowroomInfo>();
         info.NameLabel = FrontendLook.Label("Tractor Name", ui, "Tractor 1", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(520, 76), 60, FrontendLook.Gold, shadow: 4);
-        info.NameLabel.Transform.Parent!.GameObject.GetComponent<UiText>()!.Pivot = new Vector2(0.5f, 0);
+        info.NameLabel.Pivot = new Vector2(0.5f, 0);
         var stats = FrontendLook.Place(new GameObject("Stats", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(520, 120));
         stats.Texture = FrontendLook.Face(stats.Size);
         stats.Color = FrontendLook.Chip;
@@ -84,6 +85,7 @@ public static class TruckSelectionScene
         picker.Drive = drive.GameObject;
 
         controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
+        FrontendLook.ShortNoticeBoard(ui);
     }
 
     static UiPanel StatBar(Transform parent, string name, int row)
@@ -114,7 +116,7 @@ public sealed class ShowroomInfo : Component
         if (index == shown || index < 0 || index >= Tractors.Count) return;
         shown = index;
         var s = Tractors.Get(index + 1);
-        if (NameLabel is not null) FrontendLook.SetLabel(NameLabel, s.Name);
+        if (NameLabel is not null) NameLabel.Text = s.Name;
         float peak = 0;
         foreach (var t in s.Drivetrain.TorqueCurve) peak = MathF.Max(peak, t);
         Set(Power, peak / 560f);

@@ -2,7 +2,7 @@ namespace Engine;
 
 /// <summary>
 /// A sound held in memory as 16-bit PCM, interleaved by channel. Made in code: from samples, or by the
-/// generators for the game's few sounds (click, tone, noise burst, engine loop).
+/// generators for the game's few sounds (click, tone, noise burst, knock, engine loop, noise loop).
 /// </summary>
 public sealed class AudioClip
 {
@@ -41,13 +41,22 @@ public sealed class AudioClip
 
     public const int DefaultRate = 22050;
 
-    /// <summary>A short, bright tick: a button press.</summary>
-    public static AudioClip Click(float seconds = 0.03f, float volume = 0.6f, int sampleRate = DefaultRate) =>
-        Generate("click", seconds, sampleRate, (t, i) =>
+    /// <summary>
+    /// A button press: a short wooden tock, two bright partials over a soft body, that dies away to nothing
+    /// before the clip ends.
+    /// </summary>
+    public static AudioClip Click(float seconds = 0.03f, float volume = 0.6f, int sampleRate = DefaultRate)
+    {
+        var w = Wave(seconds, sampleRate);
+        for (int i = 0; i < w.Length; i++)
         {
-            float decay = MathF.Exp(-t * 180f);
-            return volume * decay * (MathF.Sin(2 * MathF.PI * 2200f * t) * 0.7f + Hash(i) * 0.3f);
-        });
+            float t = (float)i / sampleRate;
+            w[i] = MathF.Exp(-t / 0.004f) * (0.6f * MathF.Sin(Tau * 1800f * t) + 0.4f * MathF.Sin(Tau * 3400f * t))
+                + 0.4f * MathF.Exp(-t / 0.009f) * MathF.Sin(Tau * 620f * t)
+                + 0.3f * MathF.Exp(-t / 0.0015f) * Hash(i);
+        }
+        return Finish("click", w, sampleRate, volume);
+    }
 
     /// <summary>A sine tone with soft edges, so it neither starts nor stops with a crack.</summary>
     public static AudioClip Tone(float frequency, float seconds, float volume = 0.5f, int sampleRate = DefaultRate, string name = "tone")
@@ -61,28 +70,129 @@ public sealed class AudioClip
     public static AudioClip Beep(float frequency = 880f, float seconds = 0.15f, int sampleRate = DefaultRate) =>
         Tone(frequency, seconds, 0.5f, sampleRate, "beep");
 
-    /// <summary>A burst of noise that dies away: a thud, a crash, a splash.</summary>
+    /// <summary>A burst of noise that dies away: a crash, a splash.</summary>
     public static AudioClip Noise(float seconds = 0.3f, float volume = 0.5f, int seed = 1, int sampleRate = DefaultRate) =>
         Generate("noise", seconds, sampleRate, (t, i) => volume * MathF.Exp(-t * 8f / seconds) * Edge(t, seconds) * Hash(i * 7919 + seed));
 
     /// <summary>
-    /// A rumbling engine that loops without a seam: every part of it completes whole cycles in the clip's
-    /// length. Play it looping and raise the pitch with the revs.
+    /// Something solid landing: a low body that sags in pitch as it dies away, a ring above it, and a scuff of
+    /// noise whose <paramref name="brightness"/> (0 dull to 1 bright) tells a sack from a crate. Peaks at
+    /// <paramref name="volume"/>.
+    /// </summary>
+    public static AudioClip Knock(string name, float body, float ring, float decay, float brightness, float seconds = 0.3f,
+        float volume = 0.7f, int seed = 1, int sampleRate = DefaultRate)
+    {
+        if (!(body > 0 && body < sampleRate / 2f) || !(ring >= 0 && ring < sampleRate / 2f))
+            throw new ArgumentOutOfRangeException(nameof(body), $"Knock \"{name}\": the body and ring lie between 0 and half the sample rate.");
+        if (!(decay > 0)) throw new ArgumentOutOfRangeException(nameof(decay), decay, $"Knock \"{name}\": the decay must be above 0 s.");
+        var w = Wave(seconds, sampleRate);
+        float keep = 1 - Math.Clamp(brightness, 0, 1) * 0.85f; // one-pole low-pass of the scuff
+        float lp = 0, phase = 0;
+        for (int i = 0; i < w.Length; i++)
+        {
+            float t = (float)i / sampleRate;
+            float sag = 1 - 0.3f * (1 - MathF.Exp(-t / decay)); // the body falls a little in pitch
+            phase += Tau * body * sag / sampleRate;
+            lp = lp * keep + Hash(i * 31 + seed) * (1 - keep);
+            w[i] = MathF.Exp(-t / decay) * MathF.Sin(phase)
+                + (ring > 0 ? 0.45f * MathF.Exp(-t / (decay * 0.4f)) * MathF.Sin(Tau * ring * t) : 0)
+                + 1.6f * MathF.Exp(-t / (decay * 0.35f)) * lp;
+        }
+        return Finish(name, w, sampleRate, volume);
+    }
+
+    /// <summary>
+    /// A diesel's beat that loops without a seam: a firing every 1/<paramref name="firingFrequency"/> s, each a
+    /// knock of two resonances and a rasp of noise, the four cylinders a little unequal, over the low hum of the
+    /// firing rate. Every part repeats a whole number of times in the clip, and a knock that runs past the end
+    /// goes on at the start. Play it looping and raise the pitch with the revs.
     /// </summary>
     public static AudioClip EngineLoop(float firingFrequency = 40f, float seconds = 1f, float volume = 0.5f, int sampleRate = DefaultRate)
     {
         if (!float.IsFinite(firingFrequency) || firingFrequency <= 0) throw new ArgumentOutOfRangeException(nameof(firingFrequency), firingFrequency, "The firing frequency must be above 0 Hz.");
-        int frames = FramesOf(seconds, sampleRate);
-        float len = (float)frames / sampleRate;
-        float f = MathF.Max(1, MathF.Round(firingFrequency * len)) / len;
-        float wobble = MathF.Max(1, MathF.Round(3f * len)) / len;
-        return Generate("engine", seconds, sampleRate, (t, _) =>
+        var w = Wave(seconds, sampleRate);
+        int n = w.Length;
+        float len = (float)n / sampleRate;
+        const int cylinders = 4;
+        int firings = Math.Max(cylinders, (int)MathF.Round(firingFrequency * len / cylinders) * cylinders);
+        float f = firings / len;
+        ReadOnlySpan<float> strength = [1f, 0.82f, 0.93f, 0.76f];
+        int pulse = Math.Min(n, (int)(0.045f * sampleRate));
+        for (int k = 0; k < firings; k++)
         {
-            float w = 2 * MathF.PI * t;
-            float firing = MathF.Sin(w * f) + 0.5f * MathF.Sin(w * 2 * f) + 0.3f * MathF.Sin(w * 3 * f) + 0.15f * MathF.Sin(w * 5 * f);
-            float throb = 0.8f + 0.2f * MathF.Sin(w * wobble);
-            return volume * 0.5f * firing * throb;
-        });
+            int at = (int)((long)k * n / firings);
+            float a = strength[k % cylinders];
+            for (int j = 0; j < pulse; j++)
+            {
+                float t = (float)j / sampleRate;
+                float knock = MathF.Exp(-t / 0.0065f) * (MathF.Sin(Tau * 115f * t) + 0.55f * MathF.Sin(Tau * 310f * t + 1f))
+                    + 0.45f * MathF.Exp(-t / 0.0022f) * Hash((k * pulse + j) * 13 + 5);
+                // A millisecond's rise: a firing thumps, it does not crack.
+                w[(at + j) % n] += a * knock * MathF.Min(1, t / 0.001f);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            float x = Tau * f * i / sampleRate;
+            w[i] += 0.55f * MathF.Sin(x) + 0.25f * MathF.Sin(2 * x + 0.5f);
+        }
+        return Finish("engine", w, sampleRate, volume, loop: true);
+    }
+
+    /// <summary>
+    /// A steady hiss that loops without a seam: noise through a band-pass from <paramref name="low"/> to
+    /// <paramref name="high"/> Hz, filtered round the loop so that its end runs into its start. Tyres scrubbing.
+    /// </summary>
+    public static AudioClip NoiseLoop(string name, float low, float high, float seconds = 1.2f, float volume = 0.5f, int seed = 1, int sampleRate = DefaultRate)
+    {
+        if (!(low > 0 && high > low && high < sampleRate / 2f)) throw new ArgumentOutOfRangeException(nameof(low), $"Noise \"{name}\": 0 < low < high < half the sample rate.");
+        var w = Wave(seconds, sampleRate);
+        float kHigh = 1 - MathF.Exp(-Tau * high / sampleRate), kLow = 1 - MathF.Exp(-Tau * low / sampleRate);
+        float a = 0, b = 0;
+        // The first time round only settles the filters; the second is kept.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < w.Length; i++)
+            {
+                float white = Hash(i * 7919 + seed);
+                a += (white - a) * kHigh;
+                b += (a - b) * kLow;
+                if (pass == 1) w[i] = a - b;
+            }
+        return Finish(name, w, sampleRate, volume, loop: true);
+    }
+
+    const float Tau = 2 * MathF.PI;
+
+    static float[] Wave(float seconds, int sampleRate)
+    {
+        if (sampleRate is < 1000 or > 192000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "A sample rate runs from 1000 to 192000 per second.");
+        return new float[FramesOf(seconds, sampleRate)];
+    }
+
+    /// <summary>
+    /// Takes out any offset, scales the loudest sample to <paramref name="peak"/> (so no generated sound can clip,
+    /// and each is as loud as asked), and, unless it loops, fades the last few milliseconds to nothing so it
+    /// stops without a crack.
+    /// </summary>
+    static AudioClip Finish(string name, float[] w, int sampleRate, float peak, bool loop = false)
+    {
+        if (loop)
+        {
+            double sum = 0;
+            foreach (var v in w) sum += v;
+            float mean = (float)(sum / w.Length);
+            for (int i = 0; i < w.Length; i++) w[i] -= mean;
+        }
+        else
+        {
+            int fade = Math.Min(w.Length / 2, (int)(0.005f * sampleRate));
+            for (int i = 0; i < fade; i++) w[w.Length - 1 - i] *= (float)i / fade;
+        }
+        float loudest = 0;
+        foreach (var v in w) loudest = MathF.Max(loudest, MathF.Abs(v));
+        float scale = loudest > 0 ? Math.Clamp(peak, 0, 1) / loudest : 0;
+        for (int i = 0; i < w.Length; i++) w[i] *= scale;
+        return FromFloats(name, w, sampleRate);
     }
 
     static AudioClip Generate(string name, float seconds, int sampleRate, Func<float, int, float> wave)

@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Plays a clip on its object. Playback runs on real time (a paused game still sounds) and stops when the
-/// component is disabled, its object deactivated or destroyed. <see cref="Loop"/> is read when playing starts.
+/// Plays a clip on its object. Playback runs on real time (a paused game still sounds, unless the source
+/// <see cref="PausesWithGame"/>) and stops when the component is disabled or its object deactivated. When the
+/// object is destroyed a loop stops and a one-shot plays on to its end. <see cref="Loop"/> is read when playing starts.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -31,6 +32,11 @@ public sealed class AudioSource : Component
     public bool Mute { get; set; }
     /// <summary>Start playing when the object becomes active. Off unless set.</summary>
     public bool PlayOnAwake { get; set; }
+    /// <summary>
+    /// A sound of the game's world (an engine, a knock) rather than of its menus: it fades out while the time
+    /// scale is 0 and back in when the game runs again. Off unless set.
+    /// </summary>
+    public bool PausesWithGame { get; set; }
 
     public bool IsPlaying { get; internal set; }
     /// <summary>Seconds into the clip.</summary>
@@ -40,7 +46,9 @@ public sealed class AudioSource : Component
     internal int Voice;
     internal long StartedFrame;
     internal bool PlayingLoop;
-    internal float AppliedVolume, AppliedPitch;
+    // The clip sounding, which stays even if Clip is changed while it plays.
+    internal AudioClip? PlayingClip;
+    internal float AppliedVolume, AppliedPitch, PauseGain = 1;
 
     /// <summary>Plays the clip from its start, cutting off what this source was playing.</summary>
     public void Play() => Runtime.Audio.Play(this);
@@ -61,16 +69,29 @@ public sealed class AudioSource : Component
         autoPlayed = true;
     }
 
-    public override void OnDisable() { Stop(); autoPlayed = false; }
-    public override void OnDestroy() => Stop();
+    public override void OnDisable()
+    {
+        if (IsDestroying) Runtime.Audio.Release(this); else Stop();
+        autoPlayed = false;
+    }
+
+    public override void OnDestroy() => Runtime.Audio.Release(this);
 }
 
 /// <summary>Game code's master volume: 0 silent to 1 full, for the whole run.</summary>
 public static class AudioListener
 {
+    /// <summary>The sound switch: 1 heard, 0 silent.</summary>
     public static float Volume
     {
         get => Runtime.Current.Audio.MasterVolume;
         set => Runtime.Current.Audio.MasterVolume = value;
+    }
+
+    /// <summary>How loud the player wants the game, 0 to 1, on top of <see cref="Volume"/>.</summary>
+    public static float PlayerVolume
+    {
+        get => Runtime.Current.Audio.PlayerVolume;
+        set => Runtime.Current.Audio.PlayerVolume = value;
     }
 }

@@ -72,20 +72,33 @@ public sealed class SilentAudioBackend : IAudioBackend
 }
 
 /// <summary>
-/// The runtime's audio: the master volume, which lives as long as the runtime and so holds across scene loads,
-/// and the sources playing. Playback time runs on real (unscaled) time. Main thread only.
+/// The runtime's audio: the master volume and the player's volume, which live as long as the runtime and so hold
+/// across scene loads, and the sources playing. Playback time runs on real (unscaled) time. Main thread only.
 /// </summary>
 public sealed class AudioSystem
 {
+    /// <summary>Seconds a sound of the game's world takes to fade out when the game pauses, and back in.</summary>
+    public const float PauseFade = 0.15f;
+
+    /// <summary>A one-shot whose source went with its scene, left to finish.</summary>
+    struct Ringing
+    {
+        public AudioClip Clip;
+        public int Voice;
+        public float Left, Pitch, Volume, AppliedVolume, PauseGain;
+        public bool PausesWithGame;
+    }
+
     readonly Runtime runtime;
     readonly List<AudioSource> playing = new();
-    float master = 1f;
+    readonly List<Ringing> ringing = new(16);
+    float master = 1f, player = 1f;
 
     internal AudioSystem(Runtime runtime, IAudioBackend backend) { this.runtime = runtime; Backend = backend; }
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>0 silent to 1 full, held within that range.</summary>
+    /// <summary>0 silent to 1 full, held within that range: the game's sound switch.</summary>
     public float MasterVolume
     {
         get => master;
@@ -96,8 +109,35 @@ public sealed class AudioSystem
         }
     }
 
+    /// <summary>
+    /// The player's own level, 0 to 1, on top of <see cref="MasterVolume"/>: the switch says whether the game
+    /// is heard at all, this how loud.
+    /// </summary>
+    public float PlayerVolume
+    {
+        get => player;
+        set
+        {
+            if (float.IsNaN(value)) { runtime.Log.Write("Player volume NaN ignored; it stays at " + player + "."); return; }
+            player = MathUtil.Clamp01(value);
+        }
+    }
+
     /// <summary>Sources playing now.</summary>
     public int PlayingCount => playing.Count;
+    /// <summary>One-shots still sounding after their source was destroyed.</summary>
+    public int RingingCount => ringing.Count;
+
+    bool Paused => runtime.Clock.TimeScale == 0;
+
+    /// <summary>Voices of <paramref name="clip"/> sounding now, ringing ones included.</summary>
+    public int CountPlaying(AudioClip clip)
+    {
+        int n = 0;
+        for (int i = 0; i < playing.Count; i++) if (playing[i].PlayingClip == clip) n++;
+        for (int i = 0; i < ringing.Count; i++) if (ringing[i].Clip == clip) n++;
+        return n;
+    }
 
     internal void Play(AudioSource s)
     {
@@ -113,11 +153,14 @@ public sealed class AudioSystem
             return;
         }
         Stop(s);
+        // A world sound started while the game is paused stays silent until it runs again.
+        s.PauseGain = s.PausesWithGame && Paused ? 0 : 1;
         float vol = Effective(s);
         s.Voice = Backend.Play(s.Clip, vol, s.Pitch, s.Loop);
         s.AppliedVolume = vol;
         s.AppliedPitch = s.Pitch;
         s.PlayingLoop = s.Loop;
+        s.PlayingClip = s.Clip;
         s.Time = 0;
         s.StartedFrame = runtime.Clock.FrameCount;
         s.IsPlaying = true;
@@ -131,12 +174,36 @@ public sealed class AudioSystem
         if (i >= 0) RemoveAt(i);
     }
 
-    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master;
+    /// <summary>
+    /// The source's object is being destroyed: a one-shot plays on to its end (the click of a button that
+    /// changes the scene is still heard); a loop stops.
+    /// </summary>
+    internal void Release(AudioSource s)
+    {
+        if (!s.IsPlaying) return;
+        int i = playing.IndexOf(s);
+        if (i < 0) return;
+        float left = s.PlayingClip!.Length - s.Time;
+        if (s.PlayingLoop || s.Voice == 0 || left <= 0) { RemoveAt(i); return; }
+        ringing.Add(new Ringing
+        {
+            Clip = s.PlayingClip!, Voice = s.Voice, Left = left, Pitch = s.AppliedPitch, Volume = s.Mute ? 0 : s.Volume,
+            AppliedVolume = s.AppliedVolume, PauseGain = s.PauseGain, PausesWithGame = s.PausesWithGame,
+        });
+        s.Voice = 0; // the voice is the ringing one's now
+        RemoveAt(i);
+    }
+
+    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master * player * s.PauseGain;
+
+    static float Fade(float gain, bool paused, float dt) =>
+        paused ? MathF.Max(0, gain - dt / PauseFade) : MathF.Min(1, gain + dt / PauseFade);
 
     internal void Update()
     {
         float dt = runtime.Clock.UnscaledDeltaTime;
         long frame = runtime.Clock.FrameCount;
+        bool paused = Paused;
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
@@ -144,17 +211,34 @@ public sealed class AudioSystem
             // A sound counts from the frame after it was started.
             if (s.StartedFrame != frame)
             {
-                float len = s.Clip!.Length;
+                float len = s.PlayingClip!.Length;
                 s.Time += dt * s.AppliedPitch;
                 if (s.Time >= len)
                 {
                     if (!s.PlayingLoop) { s.Time = len; RemoveAt(i); continue; }
                     s.Time = len > 0 ? s.Time % len : 0;
                 }
+                if (s.PausesWithGame) s.PauseGain = Fade(s.PauseGain, paused, dt);
             }
             float vol = Effective(s);
             if (vol != s.AppliedVolume) { Backend.SetVolume(s.Voice, vol); s.AppliedVolume = vol; }
             if (s.Pitch != s.AppliedPitch) { Backend.SetPitch(s.Voice, s.Pitch); s.AppliedPitch = s.Pitch; }
+        }
+        for (int i = ringing.Count - 1; i >= 0; i--)
+        {
+            var r = ringing[i];
+            r.Left -= dt * r.Pitch;
+            if (r.Left <= 0)
+            {
+                Backend.Stop(r.Voice);
+                ringing[i] = ringing[^1];
+                ringing.RemoveAt(ringing.Count - 1);
+                continue;
+            }
+            if (r.PausesWithGame) r.PauseGain = Fade(r.PauseGain, paused, dt);
+            float vol = r.Volume * master * player * r.PauseGain;
+            if (vol != r.AppliedVolume) { Backend.SetVolume(r.Voice, vol); r.AppliedVolume = vol; }
+            ringing[i] = r;
         }
         Backend.Update();
     }

@@ -6,17 +6,32 @@ namespace Engine;
 /// <summary>The window's sound device.</summary>
 public static class RaylibAudio
 {
+    public const string NoDeviceLine = "No sound card or sound server found; the game runs silent.";
+
     /// <summary>
-    /// Opens the sound device. Where none opens (no sound card, no audio library), the game runs silent:
-    /// a silent backend and one log line. Never throws.
+    /// Opens the sound device. Where none opens (no sound card or server, no audio library), the game runs
+    /// silent: a silent backend and one log line. Never throws.
     /// </summary>
-    public static IAudioBackend TryOpen(GameLog log)
+    public static IAudioBackend TryOpen(GameLog log) => TryOpen(log, AudioDeviceProbe.Find());
+
+    /// <summary>Opens the device that <paramref name="found"/> names. With null (the probe found nothing) the
+    /// driver is not asked at all, so it has nothing to complain about.</summary>
+    public static IAudioBackend TryOpen(GameLog log, string? found)
     {
+        if (found is null)
+        {
+            log.Write(NoDeviceLine);
+            return new SilentAudioBackend();
+        }
         try
         {
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
-            log.Write("No sound device could be opened; the game runs silent.");
+            if (Raylib.IsAudioDeviceReady())
+            {
+                log.Write($"Sound plays through {found}.");
+                return new RaylibAudioBackend();
+            }
+            log.Write($"The sound device ({found}) could not be opened; the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -54,7 +69,40 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     int next;
     bool disposed;
 
-    internal RaylibAudioBackend() { }
+    // Loops are fed from the main loop, once a frame: Raylib's own buffer (1/30 s) runs dry in any frame slower
+    // than that, and the engine drops out. A quarter of a second per half-buffer rides out a slow frame;
+    // volume and pitch apply as the mix is made, so a longer buffer adds no delay to them.
+    const int LoopBufferFrames = 5600;
+
+    internal RaylibAudioBackend()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(LoopBufferFrames);
+        Raylib.AttachAudioMixedProcessor(&SoftLimit);
+    }
+
+    /// <summary>Where the soft limit starts: below it the mix passes untouched.</summary>
+    internal const float LimitKnee = 0.7f;
+
+    /// <summary>
+    /// The last step of the mix, on the sound device's thread: the engine, the tyres and a load landing at once
+    /// can add up past full scale, which the device would clip hard into a crackle. Above the knee the peaks are
+    /// bent smoothly towards full scale instead. Stateless and allocation-free.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    static void SoftLimit(void* buffer, uint frames)
+    {
+        // The device mixes in 32-bit float, two channels.
+        var samples = new Span<float>(buffer, (int)frames * 2);
+        for (int i = 0; i < samples.Length; i++) samples[i] = Limit(samples[i]);
+    }
+
+    internal static float Limit(float x)
+    {
+        float a = MathF.Abs(x);
+        if (a <= LimitKnee) return x;
+        float over = (a - LimitKnee) / (1 - LimitKnee);
+        return MathF.CopySign(LimitKnee + (1 - LimitKnee) * MathF.Tanh(over), x);
+    }
 
     public bool IsReady => !disposed;
 
@@ -175,6 +223,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
             NativeMemory.Free(d.Wav);
         }
         clips.Clear();
+        Raylib.DetachAudioMixedProcessor(&SoftLimit);
         Raylib.CloseAudioDevice();
     }
 }

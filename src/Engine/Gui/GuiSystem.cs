@@ -43,6 +43,16 @@ public sealed partial class GuiSystem
     /// <summary>The default styles of the GUI calls.</summary>
     public GuiSkin Skin { get; } = new();
 
+    /// <summary>Raised on each press of a button, retained or immediate, after what the button does: where a game
+    /// hangs its click sound.</summary>
+    public event Action? ButtonPressed;
+
+    internal void RaiseButtonPressed()
+    {
+        try { ButtonPressed?.Invoke(); }
+        catch (Exception e) { runtime.ReportException(e, null, "a button press"); }
+    }
+
     /// <summary>A TrueType font to use instead of the system's sans-serif; read on the first paint.</summary>
     public string? FontPath { get; set; }
 
@@ -100,8 +110,15 @@ public sealed partial class GuiSystem
         wentUp = input.PointerWentUp;
     }
 
+    /// <summary>
+    /// Raised each frame just before the retained UI is laid out, after every update, tween and animation of the
+    /// frame: the moment for an element that follows something in the 3D scene to take its place, a frame late never.
+    /// </summary>
+    public event Action? BeforeLayout;
+
     internal void RunRetained()
     {
+        BeforeLayout?.Invoke();
         SortCanvases();
         topHit = null;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
@@ -127,6 +144,8 @@ public sealed partial class GuiSystem
             if (pressed is not null && pressed == button) pressed.Click();
         }
         else if (!held) RetainedHot = null;
+        // A slider follows the pointer from the press until the release, wherever the pointer goes.
+        if (RetainedHot is UiSlider slider && held) slider.DragTo(pointer.X);
     }
 
     internal void BeginImmediatePass()
@@ -305,6 +324,7 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
+        if (pressed) RaiseButtonPressed();
         var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);
         return pressed;

@@ -42,6 +42,9 @@ public sealed class WindowHost : IDisposable
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
     {
         this.options = options;
+        // Held until the window is open, so that the display does not reset under it.
+        using var probe = DisplayProbe.Connect();
+        if (probe.Problem is { } noDisplay) throw new InvalidOperationException(noDisplay);
         var sink = options.Log ?? new MemoryLogSink();
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
@@ -57,7 +60,7 @@ public sealed class WindowHost : IDisposable
         display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
         Runtime = new Runtime(new RuntimeOptions
         {
-            Input = options.Input ?? new RaylibInput(),
+            Input = options.Input ?? new RaylibInput(new GameLog(sink)),
             Store = options.Store,
             Log = sink,
             Audio = audio,
@@ -91,11 +94,20 @@ public sealed class WindowHost : IDisposable
         if (shot is not null) Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
         var clock = Stopwatch.StartNew();
         bool captured = false;
+        // The frame after a change of scene uploads its meshes and textures: worth knowing how long it stalls.
+        // The scene loaded before the first frame counts as arriving too.
+        string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
+        void Arrived(Scene scene) => arrived = scene.Name;
+        Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
         {
             bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
+            string? firstFrameOf = arrived;
+            arrived = null;
             Step();
+            if (firstFrameOf is not null)
+                Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -105,6 +117,7 @@ public sealed class WindowHost : IDisposable
             }
             clock.Restart();
         }
+        Runtime.SceneChanged -= Arrived;
         if (shot is not null && !captured)
         {
             // The run ended early: show the last state once more, to have something to save.
@@ -124,9 +137,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>
     public void Step()
     {
-        HandleFullScreenKeys();
         KeepScreenSize();
         Runtime.Frame(RL.Raylib.GetFrameTime());
+        // After the frame, which polled the keys this frame pressed.
+        HandleFullScreenKeys();
     }
 
     /// <summary>Renderers drawn in the last frame, for benchmarks and the frame log.</summary>
@@ -137,8 +151,10 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        bool alt = RL.Raylib.IsKeyDown(RL.KeyboardKey.LeftAlt) || RL.Raylib.IsKeyDown(RL.KeyboardKey.RightAlt);
-        if (!RL.Raylib.IsKeyPressed(RL.KeyboardKey.F11) && !(alt && RL.Raylib.IsKeyPressed(RL.KeyboardKey.Enter))) return;
+        // The frame's own input, so that a tap shorter than a frame counts here too.
+        var input = Runtime.Input;
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
+        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 

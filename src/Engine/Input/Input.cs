@@ -14,7 +14,14 @@ public sealed class InputSnapshot
     /// <summary>Pointer position in pixels from the top left.</summary>
     public Vector2 Pointer;
     public bool PointerHeld;
+    /// <summary>
+    /// Presses of the primary button since the previous poll, where the backend can count them (0 where it
+    /// cannot). A press and release that both fall between two polls show only here.
+    /// </summary>
+    public int PointerPresses;
     public readonly HashSet<string> KeysHeld = new(StringComparer.Ordinal);
+    /// <summary>Keys that went down since the previous poll, even if already up again; empty where the backend cannot tell.</summary>
+    public readonly HashSet<string> KeysPressed = new(StringComparer.Ordinal);
     /// <summary>Real touches this frame; empty when none, in which case the mouse stands in for one.</summary>
     public readonly List<Touch> Touches = new();
     /// <summary>Gamepad left stick, each -1..1; Y up positive.</summary>
@@ -25,8 +32,10 @@ public sealed class InputSnapshot
     public void Clear()
     {
         KeysHeld.Clear();
+        KeysPressed.Clear();
         Touches.Clear();
         PointerHeld = false;
+        PointerPresses = 0;
         Stick = default;
         LeftTrigger = RightTrigger = Wheel = 0;
     }
@@ -45,6 +54,9 @@ public sealed class InputState
     readonly Runtime runtime;
     InputSnapshot current = new(), previous = new();
     readonly List<Touch> touches = new();
+    // Short presses not yet shown as a frame of their own: a double tap that fell between two frames.
+    int owedPresses;
+    const int MaxOwedPresses = 3;
 
     internal InputState(Runtime runtime) => this.runtime = runtime;
 
@@ -56,6 +68,7 @@ public sealed class InputState
         (previous, current) = (current, previous);
         current.Clear();
         Source?.Poll(current);
+        LatchShortPresses();
         touches.Clear();
         if (current.Touches.Count > 0)
         {
@@ -69,6 +82,24 @@ public sealed class InputState
             if (now && !was) touches.Add(new Touch(0, pos, TouchPhase.Began));
             else if (now) touches.Add(new Touch(0, pos, current.Pointer == previous.Pointer ? TouchPhase.Stationary : TouchPhase.Moved));
             else if (was) touches.Add(new Touch(0, pos, TouchPhase.Ended));
+        }
+    }
+
+    /// <summary>
+    /// A press and release that both fell between two frames would leave no trace in the held state: it is held
+    /// for this one frame instead, and released by the next, so every click and key tap counts once.
+    /// </summary>
+    void LatchShortPresses()
+    {
+        foreach (var key in current.KeysPressed) current.KeysHeld.Add(key);
+
+        if (current.Touches.Count > 0 || current.PointerHeld) { owedPresses = 0; return; }
+        owedPresses = Math.Min(MaxOwedPresses, owedPresses + current.PointerPresses);
+        // A press can only show in a frame that follows one with the button up.
+        if (owedPresses > 0 && !previous.PointerHeld)
+        {
+            current.PointerHeld = true;
+            owedPresses--;
         }
     }
 

@@ -13,6 +13,26 @@ public sealed class RaylibInput : IInputSource
 
     // Each key with the names it is held under; Enter answers to both names games use for it.
     static readonly (RL.KeyboardKey Key, string[] Names)[] Keys = BuildKeyTable();
+    static readonly Dictionary<int, string[]> NamesByCode = BuildNamesByCode();
+
+    static Dictionary<int, string[]> BuildNamesByCode()
+    {
+        var map = new Dictionary<int, string[]>();
+        foreach (var (key, names) in Keys) map[(int)key] = names;
+        return map;
+    }
+
+    /// <summary>
+    /// Reads the open window's devices. Short clicks are counted by the window library's button callback where it
+    /// can be reached; <paramref name="log"/> hears which way this run reads them.
+    /// </summary>
+    public RaylibInput(GameLog? log = null)
+    {
+        var reason = ButtonPressLatch.TryInstall();
+        log?.Write(reason is null
+            ? "Input: every mouse press is caught, however short."
+            : $"Input: a mouse press shorter than a frame may be missed ({reason}).");
+    }
 
     static (RL.KeyboardKey, string[])[] BuildKeyTable()
     {
@@ -68,8 +88,15 @@ public sealed class RaylibInput : IInputSource
             if (!RL.Raylib.IsKeyDown(key)) continue;
             foreach (var n in names) into.KeysHeld.Add(n);
         }
+        // Raylib queues every key press of the last event poll, including a tap already released again.
+        for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
+        {
+            if (!NamesByCode.TryGetValue(code, out var pressed)) continue;
+            foreach (var n in pressed) into.KeysPressed.Add(n);
+        }
         into.Pointer = RL.Raylib.GetMousePosition();
         into.PointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
+        into.PointerPresses = ButtonPressLatch.Take();
         into.Wheel = RL.Raylib.GetMouseWheelMove();
         if (RL.Raylib.IsGamepadAvailable(0))
         {

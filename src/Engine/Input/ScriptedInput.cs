@@ -8,6 +8,8 @@ public sealed class ScriptedInput : IInputSource
 {
     readonly HashSet<string> held = new();
     readonly HashSet<string> oneFrame = new();
+    readonly HashSet<string> quickKeys = new();
+    int quickClicks;
     readonly List<Touch> touches = new();
     Vector2 pointer;
     bool pointerHeld;
@@ -24,6 +26,12 @@ public sealed class ScriptedInput : IInputSource
 
     /// <summary>The key is down for the next frame only.</summary>
     public void PressKey(string name) => oneFrame.Add(name);
+
+    /// <summary>The key goes down and up again before the next frame, as a fast tap does: the backend saw the press only.</summary>
+    public void QuickKey(string name) => quickKeys.Add(name);
+
+    /// <summary>Press and release at a point, both before the next frame (a touchpad tap): the button reads as up.</summary>
+    public void QuickClick(Vector2 topLeft, int count = 1) { pointer = topLeft; quickClicks += count; }
 
     public void PointerDown(Vector2 topLeft) { pointer = topLeft; pointerHeld = true; pointerFramesLeft = -1; }
     public void PointerUp() => pointerHeld = false;
@@ -42,6 +50,10 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in held) into.KeysHeld.Add(k);
         foreach (var k in oneFrame) into.KeysHeld.Add(k);
         oneFrame.Clear();
+        foreach (var k in quickKeys) into.KeysPressed.Add(k);
+        quickKeys.Clear();
+        into.PointerPresses = quickClicks;
+        quickClicks = 0;
         into.Touches.AddRange(touches);
         into.Stick = Stick;
         into.LeftTrigger = LeftTrigger;

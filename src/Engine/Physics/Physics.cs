@@ -12,6 +12,13 @@ public static class Physics
         set => World.Gravity = value;
     }
 
+    /// <inheritdoc cref="PhysicsWorld.KillHeight"/>
+    public static float KillHeight
+    {
+        get => World.KillHeight;
+        set => World.KillHeight = value;
+    }
+
     /// <inheritdoc cref="PhysicsWorld.IgnoreLayerCollision"/>
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
 

@@ -58,3 +58,9 @@ public readonly record struct Bounds(Vector3 Min, Vector3 Max)
     public bool Intersects(Bounds o) =>
         Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 }
+
+/// <summary>A component that hears when its object's body sank below the world's kill height, just before the body leaves the simulation.</summary>
+public interface IFallOutOfWorld
+{
+    void OnFellOutOfWorld();
+}

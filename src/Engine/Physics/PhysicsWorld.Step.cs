@@ -206,4 +206,31 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < rb.Colliders.Count; i++) recheck.Add(rb.Colliders[i]);
     }
+
+    readonly List<Rigidbody> fallen = new();
+    readonly List<IFallOutOfWorld> fallListeners = new();
+
+    /// <summary>Takes out the bodies that sank below <see cref="KillHeight"/> in the last step; only bodies the step moved can have.</summary>
+    internal void TakeOutFallen()
+    {
+        if (!(KillHeight > float.NegativeInfinity)) return;
+        for (int i = 0; i < syncing.Count; i++)
+        {
+            var rb = syncing[i];
+            if (rb.Body is { MotionType: MotionType.Dynamic } && rb.CurrentPosition.Y < KillHeight) fallen.Add(rb);
+        }
+        for (int i = 0; i < fallen.Count; i++)
+        {
+            var go = fallen[i].GameObject;
+            if (!go.ActiveSelf || go.IsDestroying) continue;
+            runtime.Log.Write($"'{go.Name}' fell below {KillHeight:0.#} m and left the simulation.");
+            fallListeners.Clear();
+            go.GetComponents(fallListeners);
+            for (int k = 0; k < fallListeners.Count; k++) fallListeners[k].OnFellOutOfWorld();
+            // A listener may have put it back on the course.
+            if (fallen[i].Transform.Position.Y < KillHeight) go.SetActive(false);
+        }
+        fallen.Clear();
+        fallListeners.Clear();
+    }
 }

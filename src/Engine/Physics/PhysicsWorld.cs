@@ -120,6 +120,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A dynamic body whose origin sinks below this height has left the course for good: it is taken out of the
+    /// simulation (its object is switched off) after the object's <see cref="IFallOutOfWorld"/> components hear of
+    /// it, instead of falling for ever. Negative infinity keeps every body.
+    /// </summary>
+    public float KillHeight { get; set; } = DefaultKillHeight;
+    public const float DefaultKillHeight = -50f;
+
     /// <summary>Whether resting bodies may fall asleep (skipped until something touches them). On by default.</summary>
     public bool AllowSleeping
     {

@@ -99,6 +99,9 @@ public sealed class WheelCollider : Component
             * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -spin);
     }
 
+    /// <summary>Stops the wheel's spin at once (a vehicle put back at rest).</summary>
+    public void Stop() => omega = 0;
+
     public override void Awake() => travel = SuspensionDistance;
 
     public override void OnEnable()

@@ -6,8 +6,25 @@ namespace Engine;
 /// </summary>
 public static class ProceduralTextures
 {
+    // Painting a large texture takes milliseconds, and the menus, the showroom and every level ask for the same
+    // few: each is painted once a run and shared, so a change of scene neither paints nor uploads it again.
+    // Shared textures are not to be painted on by their users.
+    static readonly Dictionary<(string Kind, int Size, int Seed, int Count, uint Tint), Texture2D> painted = new();
+    static readonly object paintGate = new();
+
+    static Texture2D Shared((string, int, int, int, uint) key, Func<Texture2D> paint)
+    {
+        lock (paintGate)
+        {
+            if (!painted.TryGetValue(key, out var t)) painted[key] = t = paint();
+            return t;
+        }
+    }
+
     /// <summary>Meadow grass: mottled greens with lighter and darker blades.</summary>
-    public static Texture2D Grass(int size = 256, int seed = 1)
+    public static Texture2D Grass(int size = 256, int seed = 1) => Shared(("grass", size, seed, 0, 0), () => PaintGrass(size, seed));
+
+    static Texture2D PaintGrass(int size, int seed)
     {
         var t = new Texture2D(size, size, "grass");
         var noise = new TileNoise(seed, size);
@@ -42,7 +59,9 @@ public static class ProceduralTextures
     }
 
     /// <summary>Packed earth for yards and farm roads: browns with pebbles.</summary>
-    public static Texture2D Dirt(int size = 256, int seed = 2)
+    public static Texture2D Dirt(int size = 256, int seed = 2) => Shared(("dirt", size, seed, 0, 0), () => PaintDirt(size, seed));
+
+    static Texture2D PaintDirt(int size, int seed)
     {
         var t = new Texture2D(size, size, "dirt");
         var noise = new TileNoise(seed, size);
@@ -76,6 +95,11 @@ public static class ProceduralTextures
     public static Texture2D WoodPlanks(int size = 256, int seed = 3, int planks = 4, Color? tint = null)
     {
         if (planks < 1) throw new ArgumentOutOfRangeException(nameof(planks), planks, "There must be at least one plank.");
+        return Shared(("planks", size, seed, planks, tint is { } c ? Texture2D.Pack(c) : 0), () => PaintWoodPlanks(size, seed, planks, tint));
+    }
+
+    static Texture2D PaintWoodPlanks(int size, int seed, int planks, Color? tint)
+    {
         var t = new Texture2D(size, size, "planks");
         var noise = new TileNoise(seed, size);
         var rng = new Random(seed);

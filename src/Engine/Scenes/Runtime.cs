@@ -78,9 +78,14 @@ public sealed class Runtime
     /// <summary>Draws the frame between the updates and the end of frame; null when nothing is drawn.</summary>
     public IFramePresenter? Presenter { get; set; }
 
+    volatile bool quitRequested;
+
     /// <summary>Set by the program's quit request; hosts stop after the frame.</summary>
-    public bool QuitRequested { get; private set; }
-    public void RequestQuit() => QuitRequested = true;
+    public bool QuitRequested => quitRequested;
+
+    /// <summary>Asks the hosts to stop after the frame in progress. The one member safe to call from any thread
+    /// (a signal handler does).</summary>
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneChanged;
@@ -113,6 +118,7 @@ public sealed class Runtime
                     Objects.RunFixedUpdates();
                     Physics.Step(GameClock.FixedStep);
                     Physics.DeliverEvents();
+                    Physics.TakeOutFallen();
                 }
                 finally { Clock.InFixedStep = false; }
             }
@@ -148,6 +154,7 @@ public sealed class Runtime
         // 7. End of frame.
         Objects.FlushDestroyed();
         Scenes.RunPendingLoad();
+        Store.Backend.RetryPending();
     }
 
     internal void SceneUnloaded()

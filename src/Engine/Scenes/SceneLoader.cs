@@ -56,6 +56,7 @@ public sealed class SceneManager
         if (pending is null) return;
         var (realName, build) = registry[pending];
         pending = null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         runtime.Objects.DestroyScene();
         runtime.SceneUnloaded();
         Current = new Scene(realName);
@@ -64,8 +65,12 @@ public sealed class SceneManager
         try { build(Current); }
         catch (Exception e) { runtime.ReportException(e, null, $"building scene \"{realName}\""); }
         finally { runtime.Objects.EndDeferredAwake(); }
+        LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         runtime.SceneLoaded();
     }
+
+    /// <summary>How long the last change of scene took, from clearing the old one to the new one built.</summary>
+    public double LastBuildMilliseconds { get; private set; }
 }
 
 /// <summary>The loaded scene: its name and the settings that belong to it rather than to an object.</summary>

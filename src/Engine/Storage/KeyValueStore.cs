@@ -11,6 +11,9 @@ public interface IKeyValueBackend : IDisposable
     void DeleteKey(string key);
     /// <summary>Every key with its value as text, in key order.</summary>
     IReadOnlyList<KeyValuePair<string, string>> All();
+    /// <summary>Writes values that had to wait (for a lock another program held) when their next try is due.
+    /// The host calls it once a frame; cheap when nothing waits.</summary>
+    void RetryPending() { }
 }
 
 /// <summary>A store that lives only as long as the program: tests, and the fallback when nothing can be saved.</summary>
@@ -36,6 +39,7 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
     public void SetString(string key, string value) => values[key] = value ?? "";
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
+    internal IEnumerable<string> Keys => values.Keys;
 
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {

@@ -6,37 +6,38 @@ namespace Engine;
 /// <summary>
 /// Saved values in one SQLite file, made by <see cref="StoreOpener.Open"/>. Every read goes to the file, so a
 /// value written by another copy of the game is seen; every set is its own committed transaction and is on disk
-/// when it returns. When the file stops taking writes the store carries on in memory, keeping what it had.
-/// Main thread only.
+/// when it returns. While another program holds the file's write lock, sets wait in order and are written as
+/// soon as it frees (<see cref="RetryPending"/>, and at the latest when the store is disposed). When the file
+/// stops taking writes for good the store carries on in memory, keeping what it had. Main thread only.
 /// </summary>
-public sealed class SqliteKeyValueBackend : IKeyValueBackend
+public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
 {
     readonly ILogSink log;
     SqliteConnection? connection;
-    readonly SqliteCommand getCommand, setCommand, deleteCommand, allCommand;
-    readonly SqliteParameter getKey, setKey, setValue, deleteKey;
+    StoreLocks? locks;
+    readonly SqliteCommand getCommand, allCommand;
+    readonly SqliteParameter getKey;
 
     // The file as it was at open plus every value read or written since, so that a store that loses its file
     // mid-run keeps them. Never answers a read while the file works: the other copy of the game may have written.
     readonly MemoryKeyValueBackend lastSeen = new();
     MemoryKeyValueBackend? memory;
+    // Each key with a value the game never saves is reported once, not on every read.
+    readonly HashSet<string> reportedBadKeys = new(StringComparer.Ordinal);
 
-    internal SqliteKeyValueBackend(string path, SqliteConnection connection, ILogSink log)
+    internal SqliteKeyValueBackend(string path, SqliteConnection connection, StoreLocks? locks, ILogSink log)
     {
         Path = path;
         this.connection = connection;
+        this.locks = locks;
         this.log = log;
 
         getCommand = Command("SELECT value FROM progress WHERE key = $key");
         getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
-        setCommand = Command("INSERT INTO progress (key, value) VALUES ($key, $value) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
-        setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
-        setValue = setCommand.Parameters.Add("$value", SqliteType.Text);
-        deleteCommand = Command("DELETE FROM progress WHERE key = $key");
-        deleteKey = deleteCommand.Parameters.Add("$key", SqliteType.Text);
         allCommand = Command("SELECT key, value FROM progress");
+        writer = new RawWriter(connection);
         using var reader = allCommand.ExecuteReader();
-        StoreOpener.ReadInto(reader, lastSeen);
+        StoreOpener.ReadInto(reader, lastSeen, ReportBadValue);
     }
 
     SqliteCommand Command(string sql)
@@ -69,120 +70,135 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
 
     public bool HasKey(string key) => Read(key) is not null;
 
-    public void SetInt(string key, int value) => Write(key, value, null);
+    public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
 
-    public void SetString(string key, string value) => Write(key, 0, value ?? "");
+    public void SetString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
 
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (memory is null)
-        {
-            try
-            {
-                deleteKey.Value = key;
-                deleteCommand.ExecuteNonQuery();
-                lastSeen.DeleteKey(key);
-                return;
-            }
-            catch (Exception e) { FallBackToMemory(e); }
-        }
-        memory!.DeleteKey(key);
-    }
+    public void DeleteKey(string key) => Write(key, null);
 
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {
+        RetryPending();
         if (memory is null)
         {
             try
             {
-                var list = new List<KeyValuePair<string, string>>();
+                var fromFile = new MemoryKeyValueBackend();
                 using (var reader = allCommand.ExecuteReader())
-                    while (reader.Read())
-                    {
-                        var text = reader.GetFieldType(1) == typeof(long)
-                            ? reader.GetInt64(1).ToString(CultureInfo.InvariantCulture)
-                            : reader.GetString(1);
-                        list.Add(new(reader.GetString(0), text));
-                    }
-                list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-                return list;
+                    StoreOpener.ReadInto(reader, fromFile, ReportBadValue);
+                ApplyPendingTo(fromFile);
+                return fromFile.All();
+            }
+            catch (SqliteException e) when (StoreOpener.IsBusy(e))
+            {
+                var seen = Copy(lastSeen);
+                ApplyPendingTo(seen);
+                return seen.All();
             }
             catch (Exception e) { FallBackToMemory(e); }
         }
         return memory!.All();
     }
 
-    readonly struct Found
-    {
-        public Found(int i) { IsInt = true; Int = i; Text = ""; }
-        public Found(string s) { IsInt = false; Int = 0; Text = s; }
-        public readonly bool IsInt;
-        public readonly int Int;
-        public readonly string Text;
-    }
-
-    Found? Read(string key)
+    StoredValue? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
+        RetryPending();
         if (memory is null)
         {
+            if (TryPending(key, out var waiting)) return waiting;
             try
             {
                 getKey.Value = key;
                 using var reader = getCommand.ExecuteReader();
                 if (!reader.Read()) { lastSeen.DeleteKey(key); return null; }
-                if (reader.GetFieldType(0) == typeof(long))
+                if (!StoredValue.TryRead(reader, 0, out var found, out var problem))
                 {
-                    long v = reader.GetInt64(0);
-                    // Only this store writes the file; a number out of range was put there by hand.
-                    if (v is < int.MinValue or > int.MaxValue) return null;
-                    lastSeen.SetInt(key, (int)v);
-                    return new Found((int)v);
+                    ReportBadValue(key, problem);
+                    lastSeen.DeleteKey(key);
+                    return null;
                 }
-                var s = reader.GetString(0);
-                lastSeen.SetString(key, s);
-                return new Found(s);
+                if (found.IsInt) lastSeen.SetInt(key, found.Int); else lastSeen.SetString(key, found.Text);
+                return found;
             }
+            // A lock that keeps even readers out passes; meanwhile the last value seen is the best answer.
+            catch (SqliteException e) when (StoreOpener.IsBusy(e)) { return Seen(lastSeen, key); }
             catch (Exception e) { FallBackToMemory(e); }
         }
-        if (memory!.TryGetInt(key, out var i)) return new Found(i);
-        if (memory.TryGetString(key, out var t)) return new Found(t);
+        return Seen(memory!, key);
+    }
+
+    static StoredValue? Seen(MemoryKeyValueBackend values, string key)
+    {
+        if (values.TryGetInt(key, out var i)) return StoredValue.Of(i);
+        if (values.TryGetString(key, out var t)) return StoredValue.Of(t);
         return null;
     }
 
-    void Write(string key, int intValue, string? textValue)
+    void ReportBadValue(string? key, string problem)
+    {
+        if (reportedBadKeys.Add(key ?? "\0")) log.Write(StoreOpener.OneLine(StoredValue.BadValueLine(Path, key, problem)));
+    }
+
+    /// <summary>A value to write, or null to delete the key.</summary>
+    void Write(string key, StoredValue? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (memory is null)
         {
+            if (HasPending)
+            {
+                Queue(key, value);
+                RetryPending();
+                return;
+            }
             try
             {
-                setKey.Value = key;
-                setValue.SqliteType = textValue is null ? SqliteType.Integer : SqliteType.Text;
-                setValue.Value = textValue is null ? intValue : textValue;
-                setCommand.ExecuteNonQuery();
-                if (textValue is null) lastSeen.SetInt(key, intValue); else lastSeen.SetString(key, textValue);
+                writer.Write(key, value, RawWriter.FirstWaitMs);
+                Remember(lastSeen, key, value);
+                return;
+            }
+            catch (SqliteException e) when (StoreOpener.IsBusy(e))
+            {
+                Queue(key, value);
+                StartWaiting(e);
                 return;
             }
             catch (Exception e) { FallBackToMemory(e); }
         }
-        if (textValue is null) memory!.SetInt(key, intValue); else memory!.SetString(key, textValue);
+        Remember(memory!, key, value);
+    }
+
+    static void Remember(MemoryKeyValueBackend values, string key, StoredValue? value)
+    {
+        if (value is not { } v) values.DeleteKey(key);
+        else if (v.IsInt) values.SetInt(key, v.Int);
+        else values.SetString(key, v.Text);
+    }
+
+    static MemoryKeyValueBackend Copy(MemoryKeyValueBackend from)
+    {
+        var copy = new MemoryKeyValueBackend();
+        foreach (var key in from.Keys)
+            if (from.TryGetInt(key, out int i)) copy.SetInt(key, i);
+            else if (from.TryGetString(key, out string s)) copy.SetString(key, s);
+        return copy;
     }
 
     void FallBackToMemory(Exception cause)
     {
         // The file may still read (a full disk does): take its latest values, else what this run saw of it.
-        var kept = new MemoryKeyValueBackend();
-        bool reloaded = false;
+        MemoryKeyValueBackend kept;
         try
         {
+            kept = new MemoryKeyValueBackend();
             using var reader = allCommand.ExecuteReader();
-            StoreOpener.ReadInto(reader, kept);
-            reloaded = true;
+            StoreOpener.ReadInto(reader, kept, ReportBadValue);
         }
-        catch (Exception) { }
-        memory = reloaded ? kept : lastSeen;
+        catch (Exception) { kept = lastSeen; }
+        ApplyPendingTo(kept);
+        ClearPending();
+        memory = kept;
         CloseConnection();
         log.Write(StoreOpener.OneLine($"Saved progress can no longer be written to \"{Path}\" ({StoreOpener.Describe(cause)}); from now on progress is kept in memory only and is lost at exit."));
     }
@@ -191,12 +207,13 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
     {
         var c = connection;
         connection = null;
+        locks?.Dispose();
+        locks = null;
         if (c is null) return;
         try
         {
+            writer.Dispose();
             getCommand.Dispose();
-            setCommand.Dispose();
-            deleteCommand.Dispose();
             allCommand.Dispose();
             c.Dispose();
         }
@@ -208,7 +225,10 @@ public sealed class SqliteKeyValueBackend : IKeyValueBackend
 
     public void Dispose()
     {
+        if (connection is not null && HasPending) FlushBeforeClosing();
         CloseConnection();
         memory ??= lastSeen;
     }
+
+    static string Count(int n, string one) => n == 1 ? $"1 {one}" : $"{n.ToString(CultureInfo.InvariantCulture)} {one}s";
 }

@@ -1,11 +1,10 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Engine;
 
 /// <summary>Opens the saved-progress store in a data folder.</summary>
-public static class StoreOpener
+public static partial class StoreOpener
 {
     /// <summary>The store's file name inside the data folder.</summary>
     public const string FileName = "progress.db";
@@ -13,26 +12,49 @@ public static class StoreOpener
     // "FTKV" in the file header: tells our file from any other SQLite database of the same name.
     const int ApplicationId = 0x46544B56;
     const int SchemaVersion = 1;
-    const int BusyTimeoutMs = 5000;
+    /// <summary>How long opening waits for a write lock that another program holds, when the file needs its table made.</summary>
+    const int OpenWaitMs = 5000;
+    /// <summary>How long opening an existing store waits to prove it can write; a longer lock only delays the writes.</summary>
+    const int ProveWaitMs = 1000;
+    /// <summary>How long a copy waits for another copy to finish opening the store.</summary>
+    static readonly TimeSpan OpeningPatience = TimeSpan.FromSeconds(15);
 
     /// <summary>
     /// The store file <see cref="FileName"/> in <paramref name="dataFolder"/>, creating the folder. Never throws.
-    /// A damaged file is moved aside next to itself and a fresh store started; a folder or file that cannot be
-    /// written gives a store in memory holding what could be read. Each case writes one line to <paramref name="log"/>.
+    /// A damaged file is moved aside next to itself and a fresh store started, unless another copy of the game
+    /// has it open. A file of a newer version is read and left untouched. A folder or file that cannot be written
+    /// gives a store in memory holding what could be read. Each case writes one line to <paramref name="log"/>.
     /// </summary>
     public static IKeyValueBackend Open(string dataFolder, ILogSink log)
     {
         string path = FileName;
+        StoreLocks? locks = null;
         try
         {
             path = Path.Combine(Path.GetFullPath(dataFolder), FileName);
             try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
             catch (Exception e) { return InMemory(path, null, $"cannot create the folder: {Describe(e)}", log); }
 
+            if (Directory.Exists(path)) return InMemory(path, null, "it is a folder, not a saved-progress file", log);
+
+            // Before the file is judged at all: a copy still making it must not be taken for damage.
+            locks = StoreLocks.Enter(path, OpeningPatience);
             bool hadWal = File.Exists(path + "-wal"), hadShm = File.Exists(path + "-shm");
-            var attempt = TryOpen(path, out var connection);
-            if (attempt.Outcome == Outcome.Ok) return Backend(path, connection!, log);
-            if (attempt.Outcome != Outcome.Damaged) return InMemory(path, attempt.Existing, attempt.Reason, log);
+            var attempt = TryOpen(path, out var connection, log);
+            switch (attempt.Outcome)
+            {
+                case Outcome.Ok:
+                    return Backend(path, connection!, ref locks, log);
+                case Outcome.Newer:
+                    log.Write(OneLine($"Saved progress file \"{path}\" was {attempt.Reason}; its values are read, but nothing is written to it, so progress made in this run is kept in memory only and is lost at exit."));
+                    return attempt.Existing ?? new MemoryKeyValueBackend();
+                case Outcome.Damaged when !locks.Alone:
+                    return InMemory(path, null, $"it looks damaged ({attempt.Reason}), but another copy of the game has it open, so it is left as it is", log);
+                case Outcome.Damaged:
+                    break;
+                default:
+                    return InMemory(path, attempt.Existing, attempt.Reason, log);
+            }
 
             string aside;
             try { aside = MoveAside(path, hadWal, hadShm); }
@@ -40,24 +62,36 @@ public static class StoreOpener
             {
                 return InMemory(path, null, $"it is damaged ({attempt.Reason}) and could not be moved aside: {Describe(e)}", log);
             }
-            var fresh = TryOpen(path, out connection);
+            var fresh = TryOpen(path, out connection, log);
             if (fresh.Outcome != Outcome.Ok)
                 return InMemory(path, null, $"it was damaged ({attempt.Reason}) and moved to \"{aside}\", but a fresh store could not be started: {fresh.Reason}", log);
             log.Write(OneLine($"Saved progress file \"{path}\" was damaged ({attempt.Reason}); moved it to \"{aside}\" and started a fresh store."));
-            return Backend(path, connection!, log);
+            return Backend(path, connection!, ref locks, log);
         }
         catch (Exception e)
         {
             return InMemory(path, null, Describe(e), log);
         }
+        finally
+        {
+            locks?.Dispose();
+        }
     }
 
-    static IKeyValueBackend Backend(string path, SqliteConnection connection, ILogSink log)
+    /// <summary>The store on its file; it keeps the locks (and so its place among the copies that have the file
+    /// open) until it is disposed.</summary>
+    static IKeyValueBackend Backend(string path, SqliteConnection connection, ref StoreLocks? locks, ILogSink log)
     {
-        try { return new SqliteKeyValueBackend(path, connection, log); }
+        try
+        {
+            var backend = new SqliteKeyValueBackend(path, connection, locks, log);
+            locks?.EndOpening();
+            locks = null;
+            return backend;
+        }
         catch (Exception e)
         {
-            var existing = ReadAll(path, connection);
+            var existing = ReadAll(path, connection, log);
             connection.Dispose();
             return InMemory(path, existing, Describe(e), log);
         }
@@ -73,7 +107,7 @@ public static class StoreOpener
         return existing ?? new MemoryKeyValueBackend();
     }
 
-    static Attempt TryOpen(string path, out SqliteConnection? connection)
+    static Attempt TryOpen(string path, out SqliteConnection? connection, ILogSink log)
     {
         connection = null;
         SqliteConnection? c = null;
@@ -88,52 +122,31 @@ public static class StoreOpener
                 Mode = SqliteOpenMode.ReadWriteCreate,
                 // Closing must really close the file: a damaged one is moved right after.
                 Pooling = false,
-                DefaultTimeout = BusyTimeoutMs / 1000,
+                DefaultTimeout = 1,
             }.ToString());
             c.Open();
             // Until the file is known to be ours, closing must not fold a write-ahead log into it.
             raw.sqlite3_db_config(c.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
-            Execute(c, $"PRAGMA busy_timeout = {BusyTimeoutMs}");
+            raw.sqlite3_busy_timeout(c.Handle, OpenWaitMs);
 
-            var check = Scalar(c, "PRAGMA quick_check(1)") as string;
-            if (check != "ok") return Close(c, new Attempt(Outcome.Damaged, $"check failed: {check}"));
+            if (QuickCheck(c) is { } damage) return Close(c, new Attempt(Outcome.Damaged, $"check failed: {damage}"));
 
-            switch (Inspect(c, out var what))
+            var shape = Inspect(c, out var what);
+            switch (shape)
             {
                 case Shape.Foreign: return Close(c, new Attempt(Outcome.Damaged, what));
-                case Shape.Newer: return Close(c, new Attempt(Outcome.Newer, what));
+                case Shape.Newer: return Close(c, new Attempt(Outcome.Newer, what, ReadNewer(c, path, log)));
             }
+            // SQLite opens a file it may not write for reading only, without a word; the first set would fail.
+            if (raw.sqlite3_db_readonly(c.Handle, "main") == 1)
+                return Close(c, new Attempt(Outcome.Unwritable, "the file is read-only", ReadAll(path, c, log)));
 
             // WAL: a set costs one append and one sync, and the other copy of the game can read while we write.
             Execute(c, "PRAGMA journal_mode = WAL");
             Execute(c, "PRAGMA synchronous = FULL");
 
-            // Taking the write lock proves the file can be written; the schema is made under the same lock so
-            // two copies starting together make it once.
-            Execute(c, "BEGIN IMMEDIATE");
-            try
-            {
-                switch (Inspect(c, out what))
-                {
-                    case Shape.Empty:
-                        Execute(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value NOT NULL CHECK (typeof(value) IN ('integer', 'text'))) WITHOUT ROWID");
-                        Execute(c, $"PRAGMA application_id = {ApplicationId}");
-                        Execute(c, $"PRAGMA user_version = {SchemaVersion}");
-                        break;
-                    case Shape.Foreign:
-                        Execute(c, "ROLLBACK");
-                        return Close(c, new Attempt(Outcome.Damaged, what));
-                    case Shape.Newer:
-                        Execute(c, "ROLLBACK");
-                        return Close(c, new Attempt(Outcome.Newer, what));
-                }
-                Execute(c, "COMMIT");
-            }
-            catch
-            {
-                try { Execute(c, "ROLLBACK"); } catch (Exception) { }
-                throw;
-            }
+            if (shape == Shape.Ours) ProveWritable(c);
+            else MakeTable(c);
 
             raw.sqlite3_db_config(c.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
             connection = c;
@@ -145,110 +158,49 @@ public static class StoreOpener
         }
         catch (Exception e)
         {
-            var existing = ReadAll(path, c);
+            var existing = ReadAll(path, c, log);
             return Close(c, new Attempt(Outcome.Unwritable, Describe(e), existing));
         }
     }
 
-    static ReadOnlySpan<byte> Magic => "SQLite format 3\0"u8;
-
-    static string? NotSqlite(string path)
+    /// <summary>Takes the write lock once, which proves the file and its folder take writes. Another program
+    /// holding the lock is no reason to give the file up: the store waits for it when it writes.</summary>
+    static void ProveWritable(SqliteConnection c)
     {
-        if (!File.Exists(path)) return null;
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0) return null; // SQLite's own empty database
-        Span<byte> header = stackalloc byte[100];
-        int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        if (read < header.Length) return $"{file.Length} bytes, too short for a SQLite database";
-        return header[..Magic.Length].SequenceEqual(Magic) ? null : "not a SQLite database";
-    }
-
-    enum Shape { Empty, Ours, Foreign, Newer }
-
-    static Shape Inspect(SqliteConnection c, out string what)
-    {
-        what = "";
-        long appId = (long)Scalar(c, "PRAGMA application_id")!;
-        long version = (long)Scalar(c, "PRAGMA user_version")!;
-        long tables = (long)Scalar(c, "SELECT count(*) FROM sqlite_schema")!;
-        if (appId == 0 && version == 0 && tables == 0) return Shape.Empty;
-        if (appId != ApplicationId) { what = "not a saved-progress file of this game"; return Shape.Foreign; }
-        if (version > SchemaVersion) { what = $"made by a newer version of the game (format {version}); left untouched"; return Shape.Newer; }
-
-        var columns = new List<string>();
-        using (var command = c.CreateCommand())
-        {
-            command.CommandText = "SELECT name FROM pragma_table_info('progress') ORDER BY cid";
-            using var reader = command.ExecuteReader();
-            while (reader.Read()) columns.Add(reader.GetString(0));
-        }
-        if (version != SchemaVersion || columns.Count != 2 || columns[0] != "key" || columns[1] != "value")
-        {
-            what = "its progress table is missing or has the wrong columns";
-            return Shape.Foreign;
-        }
-        return Shape.Ours;
-    }
-
-    /// <summary>What a file that opens but cannot be written still holds; null when even reading fails.</summary>
-    static MemoryKeyValueBackend? ReadAll(string path, SqliteConnection? c)
-    {
-        if (c is not null && TryReadAll(c) is { } kept) return kept;
-        // A folder without write permission cannot take the index file that reading a WAL file needs; read the
-        // file as one that nothing changes instead.
+        raw.sqlite3_busy_timeout(c.Handle, ProveWaitMs);
         try
         {
-            using var readOnly = new SqliteConnection(new SqliteConnectionStringBuilder
+            Execute(c, "BEGIN IMMEDIATE");
+            Execute(c, "COMMIT");
+        }
+        catch (SqliteException e) when (IsBusy(e)) { }
+    }
+
+    /// <summary>The table of a new store, made under the write lock.</summary>
+    static void MakeTable(SqliteConnection c)
+    {
+        Execute(c, "BEGIN IMMEDIATE");
+        try
+        {
+            switch (Inspect(c, out var what))
             {
-                DataSource = FileUri(path) + "?immutable=1",
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString());
-            readOnly.Open();
-            return TryReadAll(readOnly);
+                case Shape.Empty:
+                    Execute(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value NOT NULL CHECK (typeof(value) IN ('integer', 'text'))) WITHOUT ROWID");
+                    Execute(c, $"PRAGMA application_id = {ApplicationId}");
+                    Execute(c, $"PRAGMA user_version = {SchemaVersion}");
+                    break;
+                case Shape.Ours:
+                    break;
+                default:
+                    throw new InvalidOperationException(what);
+            }
+            Execute(c, "COMMIT");
         }
-        catch (Exception) { return null; }
-    }
-
-    static MemoryKeyValueBackend? TryReadAll(SqliteConnection c)
-    {
-        try
+        catch
         {
-            if (c.State != System.Data.ConnectionState.Open) return null;
-            var kept = new MemoryKeyValueBackend();
-            using var command = c.CreateCommand();
-            command.CommandText = "SELECT key, value FROM progress";
-            using var reader = command.ExecuteReader();
-            ReadInto(reader, kept);
-            return kept;
+            try { Execute(c, "ROLLBACK"); } catch (Exception) { }
+            throw;
         }
-        catch (Exception) { return null; }
-    }
-
-    /// <summary>Copies rows of (key, value) into <paramref name="kept"/>; numbers out of int range were put there by
-    /// hand and are left out.</summary>
-    internal static void ReadInto(SqliteDataReader reader, MemoryKeyValueBackend kept)
-    {
-        while (reader.Read())
-        {
-            var key = reader.GetString(0);
-            if (reader.GetFieldType(1) != typeof(long)) kept.SetString(key, reader.GetString(1));
-            else if (reader.GetInt64(1) is >= int.MinValue and <= int.MaxValue and var v) kept.SetInt(key, (int)v);
-        }
-    }
-
-    /// <summary>A SQLite file URI for <paramref name="path"/>, every byte outside the plain ones percent-escaped.</summary>
-    static string FileUri(string path)
-    {
-        var uri = new System.Text.StringBuilder("file:");
-        path = path.Replace('\\', '/');
-        if (!path.StartsWith('/')) uri.Append('/'); // C:/... on Windows
-        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(path))
-        {
-            if (char.IsAsciiLetterOrDigit((char)b) || b is (byte)'/' or (byte)'-' or (byte)'.' or (byte)'_' or (byte)'~' or (byte)':') uri.Append((char)b);
-            else uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
-        }
-        return uri.ToString();
     }
 
     static Attempt Close(SqliteConnection? c, Attempt attempt)
@@ -257,37 +209,19 @@ public static class StoreOpener
         return attempt;
     }
 
-    /// <summary>Renames the file, with the write-ahead log and index it came with, to "NAME.damaged-YYYYMMDD-HHMMSS"
-    /// beside it. The empty log and index that the check itself made hold nothing and go.</summary>
-    static string MoveAside(string path, bool hadWal, bool hadShm)
-    {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = $"{path}.damaged-{stamp}";
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
-            aside = $"{path}.damaged-{stamp}-{n}";
-        File.Move(path, aside);
-        Companion("-wal", hadWal);
-        Companion("-shm", hadShm);
-        return aside;
-
-        // Nothing may stay beside the fresh store: SQLite would take it for the fresh store's own log.
-        void Companion(string suffix, bool cameWithTheFile)
-        {
-            if (!File.Exists(path + suffix)) return;
-            bool holdsSomething = cameWithTheFile || (suffix == "-wal" && new FileInfo(path + suffix).Length > 0);
-            if (holdsSomething) File.Move(path + suffix, aside + suffix);
-            else File.Delete(path + suffix);
-        }
-    }
-
     /// <summary>Log lines are one line each, whatever SQLite's message holds.</summary>
     internal static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
 
     static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB;
 
+    /// <summary>Another connection holds the lock: a state that passes, not a fault of the file.</summary>
+    internal static bool IsBusy(SqliteException e) => IsBusy(e.SqliteErrorCode);
+
+    internal static bool IsBusy(int code) => (code & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
     internal static string Describe(Exception e) => e is SqliteException s ? s.Message.TrimEnd('.') : $"{e.GetType().Name}: {e.Message}";
 
-    static void Execute(SqliteConnection c, string sql)
+    internal static void Execute(SqliteConnection c, string sql)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;

@@ -19,6 +19,12 @@ public sealed class DrivetrainSettings
     public float ShiftPause { get; init; } = 0.6f;
     /// <summary>Fraction of torque that reaches the wheels.</summary>
     public float Efficiency { get; init; } = 0.85f;
+    /// <summary>
+    /// How hard the engine holds back through the gears when the throttle is shut, as a multiple of the torque it
+    /// pulls with at that rpm: a tractor's diesel brakes hard, and harder in the lower gears the box drops to as it
+    /// slows, so a tractor let go of stops in a few seconds instead of rolling on.
+    /// </summary>
+    public float EngineBraking { get; init; } = 2f;
 
     public void Validate(string owner)
     {
@@ -28,6 +34,7 @@ public sealed class DrivetrainSettings
             if (TorqueRpm[i] <= TorqueRpm[i - 1]) throw new ArgumentException($"{owner}: torque curve rpm points must rise.");
         if (GearRatios.Length == 0) throw new ArgumentException($"{owner}: at least one forward gear is needed.");
         if (!(IdleRpm > 0 && MaxRpm > IdleRpm)) throw new ArgumentException($"{owner}: max rpm must be above idle rpm.");
+        if (!(EngineBraking >= 0 && EngineBraking <= 3)) throw new ArgumentException($"{owner}: engine braking must be from 0 to 3 times the engine torque, is {EngineBraking}.");
     }
 }
 
@@ -52,6 +59,9 @@ public sealed class Drivetrain
     public float EngineRpm { get; private set; }
 
     public float Ratio => (Gear < 0 ? -s.ReverseRatio : s.GearRatios[Gear - 1]) * s.FinalDrive;
+
+    /// <summary>Torque at the driven wheels, all together, with which the engine holds back at the last step's rpm and gear.</summary>
+    public float EngineBrakeTorque => EngineTorque(EngineRpm) * s.EngineBraking * MathF.Abs(Ratio) * s.Efficiency;
 
     /// <summary>Engine torque at an rpm, from the curve (flat beyond its ends).</summary>
     public float EngineTorque(float rpm)

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// A chase camera: stays behind and above its target, turning with the target's heading and rising with it,
-/// both smoothed so bumps and swerves do not shake the view. Never ends up below the ground.
-/// Put it on the camera's object; it moves that object in the late update, after the vehicles have moved.
+/// A chase camera: stays behind and above its target, turning with the target's heading (or, with a
+/// <see cref="Load"/>, with the line from the load to the target) and rising with it, both smoothed so bumps and
+/// swerves do not shake the view. Never ends up below the ground, nor behind solid scenery that would hide the
+/// target. Put it on the camera's object; it moves that object in the late update, after the vehicles have moved.
 /// </summary>
 public sealed class FollowCamera : Component
 {
@@ -17,8 +18,12 @@ public sealed class FollowCamera : Component
     public float HeightDamping = 2.5f;
     /// <summary>Nearest the camera comes to the ground beneath it.</summary>
     public float GroundClearance = 0.6f;
-    /// <summary>Layers that count as ground for the clearance test.</summary>
+    /// <summary>Layers that count as ground for the clearance test, and as scenery the camera keeps in front of.</summary>
     public int GroundLayers = ~0;
+    /// <summary>What the target tows (a trolley): in bends the camera stays behind it rather than swinging out to the side.</summary>
+    public Transform? Load;
+    /// <summary>How far in front of scenery between the target and the camera the camera stops.</summary>
+    public float SceneryMargin = 0.4f;
 
     /// <summary>
     /// Asked at the start of every follow step with the step's time; returning true means the caller has
@@ -49,7 +54,7 @@ public sealed class FollowCamera : Component
     {
         // The target as drawn this frame, between physics steps: following the stepped pose would judder.
         var (targetPos, targetRot) = Runtime.Physics.DrawnPose(Target!);
-        Vector3 fwd = Vector3.Transform(-Vector3.UnitZ, targetRot);
+        Vector3 fwd = Heading(targetPos, targetRot);
         float wantYaw = MathF.Atan2(-fwd.X, -fwd.Z);
         float wantHeight = targetPos.Y + Height;
         if (!placed || dt == 0)
@@ -72,9 +77,31 @@ public sealed class FollowCamera : Component
         if (Runtime.Physics.Raycast(ray, 100f, out var hit, GroundLayers) && !IsTargetPart(hit.Transform))
             pos.Y = MathF.Max(pos.Y, hit.Point.Y + GroundClearance);
 
+        // A short ray from what it looks at back to the camera: a wall, a gate's board or a hill in between would
+        // fill the screen, so the camera comes in to this side of it.
+        var look = targetPos + Vector3.UnitY * LookHeight;
+        var toCamera = pos - look;
+        float reach = toCamera.Length();
+        if (reach > 1e-3f && Runtime.Physics.Raycast(new Ray(look, toCamera), reach, out var block, GroundLayers, hitTriggers: false) && !IsTargetPart(block.Transform) && !IsLoadPart(block.Transform))
+            pos = look + toCamera * (MathF.Max(0, block.Distance - SceneryMargin) / reach);
+
         Transform.Position = pos;
-        Transform.LookAt(targetPos + Vector3.UnitY * LookHeight);
+        Transform.LookAt(look);
     }
+
+    /// <summary>The way the camera looks along: the target's heading, or from the load to the target while it tows one.</summary>
+    Vector3 Heading(Vector3 targetPos, Quaternion targetRot)
+    {
+        if (Load is { } load && !load.GameObject.IsDestroyed && load.GameObject.ActiveInHierarchy)
+        {
+            var line = targetPos - Runtime.Physics.DrawnPose(load).Position;
+            line.Y = 0;
+            if (line.LengthSquared() > 0.25f) return Vector3.Normalize(line);
+        }
+        return Vector3.Transform(-Vector3.UnitZ, targetRot);
+    }
+
+    bool IsLoadPart(Transform t) => Load is not null && t.Root == Load.Root;
 
     bool IsTargetPart(Transform t)
     {

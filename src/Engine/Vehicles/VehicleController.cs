@@ -52,6 +52,8 @@ public sealed class VehicleController : Component
     /// <summary>Wheels of towed bodies that brake with this vehicle (a trolley's), at <see cref="TowedBrakeShare"/> of the brake torque.</summary>
     public readonly List<WheelCollider> TowedWheels = new();
     public float TowedBrakeShare = 0.6f;
+    /// <summary>Throttle at which the engine stops holding back.</summary>
+    const float EngineBrakeThrottle = 0.3f;
 
     /// <summary>Signed speed along the heading, m/s (negative backing up).</summary>
     public float Speed { get; private set; }
@@ -168,21 +170,27 @@ public sealed class VehicleController : Component
         float maxTurn = settings.SteerRate * dt;
         steer += Math.Clamp(wantSteer - steer, -maxTurn, maxTurn);
 
-        bool coasting = throttle <= 0 && brake <= 0;
+        // With the throttle shut the engine holds back through the gears, under the brake as well; a light foot
+        // on the pedal eases it off rather than switching it.
+        float engineBrake = driven > 0 ? drivetrain.EngineBrakeTorque * MathUtil.Clamp01(1 - throttle / EngineBrakeThrottle) / driven : 0;
         float brakeTorque = brake * settings.BrakeTorque;
         foreach (var a in axles)
         {
             var s = a.Settings;
             float b = s.Brake ? brakeTorque : 0;
             if (Input.HandBrake && s.HandBrake) b += settings.HandBrakeTorque;
-            if (s.Drive && coasting) b += settings.EngineBrakeTorque;
+            if (s.Drive) b += engineBrake;
             SetWheel(a.Left, s, s.Drive ? perWheel : 0, b);
             SetWheel(a.Right, s, s.Drive ? perWheel : 0, b);
             AntiRoll(a);
         }
         float towedBrake = brakeTorque * TowedBrakeShare + (Input.HandBrake ? settings.HandBrakeTorque * TowedBrakeShare : 0);
         foreach (var w in TowedWheels)
-            if (!w.IsDestroyed) w.BrakeTorque = towedBrake;
+        {
+            if (w.IsDestroyed) continue;
+            w.BrakeTorque = towedBrake;
+            w.RollingResistance = settings.RollingResistance;
+        }
     }
 
     static void Sum(Axle a, ref float rpm, ref int n)

@@ -39,8 +39,6 @@ public sealed class VehicleSettings
     /// <summary>N·m per braked wheel at full pedal, and for the hand brake.</summary>
     public float BrakeTorque { get; init; } = 1800f;
     public float HandBrakeTorque { get; init; } = 6000f;
-    /// <summary>N·m per driven wheel holding it back when neither pedal is pressed.</summary>
-    public float EngineBrakeTorque { get; init; } = 500f;
     /// <summary>Steering lock in degrees at rest, narrowing to the second figure at top speed.</summary>
     public float MaxSteerAngle { get; init; } = 35f;
     public float SteerAngleAtTopSpeed { get; init; } = 10f;
@@ -48,7 +46,8 @@ public sealed class VehicleSettings
     public float SteerRate { get; init; } = 90f;
     /// <summary>Multiplies every tyre's grip.</summary>
     public float Grip { get; init; } = 1f;
-    public float RollingResistance { get; init; } = 0.025f;
+    /// <summary>Share of each wheel's load that holds it back as it rolls: farm tyres on a dirt track, trolley's too.</summary>
+    public float RollingResistance { get; init; } = 0.035f;
     /// <summary>Front to back.</summary>
     public AxleSettings[] Axles { get; init; } =
     [
@@ -69,7 +68,8 @@ public sealed class VehicleSettings
         if (!(Mass > 0) || !float.IsFinite(Mass)) throw new ArgumentException($"{who}: Mass must be above 0, is {Mass}.");
         if (!(TopSpeed > 0) || !float.IsFinite(TopSpeed)) throw new ArgumentException($"{who}: TopSpeed must be above 0, is {TopSpeed}.");
         if (!MathUtil.IsFinite(CenterOfMass)) throw new ArgumentException($"{who}: CenterOfMass is not finite.");
-        if (BrakeTorque < 0 || HandBrakeTorque < 0 || EngineBrakeTorque < 0) throw new ArgumentException($"{who}: brake torques must be 0 or more.");
+        if (!(RollingResistance >= 0 && RollingResistance < 1)) throw new ArgumentException($"{who}: RollingResistance must be from 0 to below 1, is {RollingResistance}.");
+        if (BrakeTorque < 0 || HandBrakeTorque < 0) throw new ArgumentException($"{who}: brake torques must be 0 or more.");
         if (!(MaxSteerAngle >= 0 && MaxSteerAngle < 80)) throw new ArgumentException($"{who}: MaxSteerAngle must be 0 to 80 degrees, is {MaxSteerAngle}.");
         if (!(SteerRate > 0)) throw new ArgumentException($"{who}: SteerRate must be above 0, is {SteerRate}.");
         if (Axles is null || Axles.Length == 0) throw new ArgumentException($"{who}: at least one axle is needed.");

@@ -127,9 +127,11 @@ public class GameConfigs : Component
         if (!GameBuildSettings.IsHttps(address))
         {
             Log.Write($"Refused to open \"{address}\": store links open only https addresses.");
+            ShortNotice.Tell(ShortNotice.StoreUnavailable);
             return;
         }
-        Application.OpenAddress(address);
+        // A browser may open behind the window, or not at all: either way the tap shows that it was heard.
+        ShortNotice.Tell(Application.OpenAddress(address) ? ShortNotice.StoreOpening : ShortNotice.StoreUnavailable);
     }
 
     internal static void ResetClassWide() => Instance = null;

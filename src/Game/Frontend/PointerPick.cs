@@ -21,10 +21,12 @@ public static class PointerPick
         return Physics.Raycast(ray, maxDistance, out hit, hitTriggers: false);
     }
 
+    public const string ClickSoundName = "ButtonclickSound";
+
     /// <summary>Plays the click sound: the object "ButtonclickSound" and its audio source, when the scene has them.</summary>
     public static void ClickSound()
     {
-        var source = GameObject.Find("ButtonclickSound")?.GetComponent<AudioSource>();
+        var source = GameObject.Find(ClickSoundName)?.GetComponent<AudioSource>();
         if (source is not null && source.IsActiveAndEnabled) source.Play();
     }
 }

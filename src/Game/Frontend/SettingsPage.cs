@@ -23,7 +23,7 @@ public class SettingsPage : Component
     {
         if (displayApplied) return;
         displayApplied = true;
-        if (KeyValueStore.HasKey(FullScreenKey)) Display.FullScreen = KeyValueStore.GetInt(FullScreenKey) == 1;
+        if (KeyValueStore.HasKey(FullScreenKey)) Display.FullScreen = SavedKeys.ReadInt(FullScreenKey) == 1;
     }
 
     public override void Awake() => ApplySavedDisplayOnce();

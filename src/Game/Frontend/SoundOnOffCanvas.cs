@@ -18,7 +18,7 @@ public class SoundOnOffCanvas : Component
     /// <summary>The first run of the program always starts with the sound on.</summary>
     public void FirstTimeSoundOn()
     {
-        if (KeyValueStore.GetInt(SavedKeys.OneTimeSoundCheck) != 0) return;
+        if (SavedKeys.ReadInt(SavedKeys.OneTimeSoundCheck) != 0) return;
         Log.Write("SoundOn");
         KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
         KeyValueStore.SetInt(SavedKeys.OneTimeSoundCheck, 1);

@@ -81,6 +81,7 @@ public class controlspage : Component
     {
         if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
         var name = hit.GameObject.Name;
+        if (name is "BoxLevels" or "BoxSettings" or "BoxHome") PointerPick.ClickSound();
         if (name == "BoxLevels" && BoxLevels is not null)
         {
             string z = BoxLevels.Transform.LocalPosition.Z.ToString(CultureInfo.InvariantCulture);

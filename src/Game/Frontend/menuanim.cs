@@ -38,7 +38,7 @@ public class menuanim : Component
         PopIn(sound, 0.5f);
         SlideIn(exit, 0.25f);
         SlideIn(popup, 0.35f);
-        totalCoins = KeyValueStore.GetInt(gameEnum.Score);
+        totalCoins = SavedKeys.ReadInt(gameEnum.Score);
     }
 
     static void PopIn(GameObject? obj, float delay)

@@ -32,9 +32,10 @@ public class GoodsHandler : Component
 
 /// <summary>
 /// On every goods item: the first time the item touches the ground ("GroundCollider") or falls into a dead
-/// zone ("DeadCollider") it blinks and the level loses one item; it is never counted twice.
+/// zone ("DeadCollider") it blinks and the level loses one item; it is never counted twice. An item that falls
+/// off the world without touching either is lost all the same.
 /// </summary>
-public class GoodsHitHandler : Component
+public class GoodsHitHandler : Component, IFallOutOfWorld
 {
     public const string GroundName = "GroundCollider";
     public const string DeadZoneName = "DeadCollider";
@@ -51,15 +52,53 @@ public class GoodsHitHandler : Component
 
     public override void OnCollisionEnter(Collision collision) => Touched(collision.GameObject.Name, GroundName);
 
-    public override void OnTriggerEnter(Collider other) => Touched(other.GameObject.Name, DeadZoneName);
-
-    void Touched(string otherName, string losingName)
+    public override void OnTriggerEnter(Collider other)
     {
-        if (otherName != losingName) return;
-        if (GameHandler.Instance is { isLevelComplete: true }) return;
-        if (isOnGround) return;
+        // Lost to the water, it goes under, trolley or not, so that what is counted is what is seen.
+        if (Touched(other.GameObject.Name, DeadZoneName)) StartSinking();
+    }
+
+    /// <summary>Metres a second an item lost to a dead zone goes down, and how far before it is gone.</summary>
+    public const float SinkSpeed = 0.6f, SinkDepth = 1.8f;
+    float sunk = -1;
+    public bool IsSinking => sunk >= 0;
+
+    void StartSinking()
+    {
+        sunk = 0;
+        if (GetComponent<Rigidbody>() is { } rb)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            rb.IsKinematic = true;
+        }
+        foreach (var c in GameObject.GetComponents<Collider>()) if (!c.IsTrigger) c.Enabled = false;
+    }
+
+    public override void Update()
+    {
+        if (sunk < 0) return;
+        float step = SinkSpeed * Time.DeltaTime;
+        sunk += step;
+        Transform.Position -= new Vector3(0, step, 0);
+        if (sunk >= SinkDepth) GameObject.SetActive(false);
+    }
+
+    public void OnFellOutOfWorld()
+    {
+        // Switched off by SelfDeactiveInHierarchy, it counts nothing, as it hears of no contact either.
+        if (Enabled) Touched(GroundName, GroundName);
+    }
+
+    /// <summary>True when this contact lost the item.</summary>
+    bool Touched(string otherName, string losingName)
+    {
+        if (otherName != losingName) return false;
+        if (GameHandler.Instance is { isLevelComplete: true }) return false;
+        if (isOnGround) return false;
         isOnGround = true;
         Lose();
+        return true;
     }
 
     void Lose()

@@ -322,7 +322,7 @@ public sealed class LevelFailedScreen
         var anim = root.AddComponent<failanim>();
 
         var title = LevelUiStyle.PanelTitle("title", box.Transform, "Level Failed", -115, 580, skin.FailedTitle, skin, skin.FailedBoardTint);
-        LevelUiStyle.Label("Hint", box.Transform, "Keep the goods on the trolley!", new Vector2(0, -25), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
+        handler.reason = LevelUiStyle.Label("Hint", box.Transform, LevelFailHandler.GoodsReason(0, 0), new Vector2(0, -25), new Vector2(640, 50), LevelUiStyle.LineSize - 4, skin.Text);
         var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(-230, 95), new Vector2(200, 76), skin, ButtonRole.Go);
         var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 95), new Vector2(200, 76), skin);
         var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(230, 95), new Vector2(200, 76), skin);
@@ -342,6 +342,24 @@ public sealed class LevelFailedScreen
 /// <summary>Every screen of a level on one canvas, wired to its controller.</summary>
 public sealed class LevelUi
 {
+    public const int NoticeSortOrder = 60;
+
+    /// <summary>The level's board for short messages, above every screen; it lets clicks through.</summary>
+    static ShortNotice NoticeBoard(Transform parent, LevelUiSkin skin)
+    {
+        var layer = new GameObject("Short Notice", parent);
+        layer.AddComponent<Canvas>().SortOrder = NoticeSortOrder;
+        var board = LevelUiStyle.Box("Board", layer.Transform, new Vector2(0, -220), new Vector2(640, 90), skin.Panel);
+        board.Texture = skin.PanelFace?.Invoke(board.Size);
+        board.RaycastTarget = false;
+        var text = LevelUiStyle.Shadowed(LevelUiStyle.Label("Message", board.Transform, "", Vector2.Zero, new Vector2(620, 80), LevelUiStyle.LineSize - 4, skin.Text), skin);
+        text.RaycastTarget = false;
+        var notice = layer.AddComponent<ShortNotice>();
+        notice.board = board.GameObject;
+        notice.message = text;
+        return notice;
+    }
+
     public required GameObject Canvas { get; init; }
     public required LevelHud Hud { get; init; }
     public required PausePanel Pause { get; init; }
@@ -367,6 +385,7 @@ public sealed class LevelUi
         handler.LevelFailScreen = failed.Root;
         var controls = canvasObject.AddComponent<ControlaActivate>();
         controls.ingameControls = ingameControls;
+        NoticeBoard(canvasObject.Transform, skin ?? LevelUiSkin.Flat);
         return new LevelUi { Canvas = canvasObject, Hud = hud, Pause = pause, Complete = complete, Failed = failed };
     }
 }

@@ -39,8 +39,8 @@ public class BikeSelectionHandler : Component
 
     public override void Start()
     {
-        totalCoins = KeyValueStore.GetInt(gameEnum.Score);
-        if (KeyValueStore.GetInt(SavedKeys.SetToDefaultPurchased) != 0) GetCurrentValueFromDB();
+        totalCoins = SavedKeys.ReadInt(gameEnum.Score);
+        if (SavedKeys.ReadInt(SavedKeys.SetToDefaultPurchased) != 0) GetCurrentValueFromDB();
         else
         {
             SetInitialValueToPlayerPref();
@@ -76,8 +76,9 @@ public class BikeSelectionHandler : Component
         return text.ToString().TrimEnd('#');
     }
 
-    /// <summary>The status of vehicle <paramref name="index"/>; an entry the list lacks counts as not owned.</summary>
-    public string StatusOf(int index) => index >= 0 && index < PUR_ID.Count ? PUR_ID[index] : "0";
+    /// <summary>The status of vehicle <paramref name="index"/>; an entry the list lacks counts as not owned. The
+    /// first tractor is every player's, whatever a lost or hand-edited list says, so it never costs a press.</summary>
+    public string StatusOf(int index) => index == 0 ? "1" : index >= 0 && index < PUR_ID.Count ? PUR_ID[index] : "0";
 
     public bool IsOwned(int index) => StatusOf(index) == "1";
 
@@ -107,6 +108,7 @@ public class BikeSelectionHandler : Component
         for (int k = 0; k < ModelCount; k++)
         {
             if (name != modelNames[k]) continue;
+            PointerPick.ClickSound();
             RequestToPurched(PriceOf(k), k);
             Log.Write(pickLines[k]);
             GameplayManager.CurrenttracterSelected = k + 1;
@@ -126,6 +128,7 @@ public class BikeSelectionHandler : Component
             Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture));
             KeyValueStore.SetInt(gameEnum.Score, totalCoins);
             SetToPurchaseSuccessful(pIndex);
+            ShortNotice.Tell(ShortNotice.Bought(pCost));
         }
         else if (status == "1")
         {
@@ -138,7 +141,9 @@ public class BikeSelectionHandler : Component
     public void SetToPurchaseSuccessful(int pIndex)
     {
         if (pIndex < 0) return;
-        while (PUR_ID.Count <= pIndex) PUR_ID.Add("0");
+        // A short list (lost, or half restored) is written back whole: a place for every price, the first tractor owned.
+        while (PUR_ID.Count <= pIndex || PUR_ID.Count < truckCost.Count) PUR_ID.Add("0");
+        PUR_ID[0] = "1";
         PUR_ID[pIndex] = "1";
         Log.Write("Purchase Successful");
         CheckToPurchased(1);

@@ -50,7 +50,7 @@ public class selectlevel : Component
 
     public override void Start()
     {
-        totalCoins = KeyValueStore.GetInt(gameEnum.Score);
+        totalCoins = SavedKeys.ReadInt(gameEnum.Score);
         checklocks();
     }
 
@@ -73,7 +73,7 @@ public class selectlevel : Component
             if (locks[n] is null) Log.Write($"Level selection: the lock overlay \"{lockNames[n]}\" is missing; level {n} shows no lock.");
         }
         for (int n = 2; n <= LevelCount; n++)
-            if (KeyValueStore.GetInt(gameEnum.LevelsUnlocked) >= n) locks[n]?.SetActive(false);
+            if (SavedKeys.IsLevelOpen(n)) locks[n]?.SetActive(false);
     }
 
     /// <summary>A tap on a 3D level entry. The pointer position is read again from the input.</summary>
@@ -96,10 +96,15 @@ public class selectlevel : Component
     public void Level9() => Choose(9);
     public void Level10() => Choose(10);
 
-    // A locked level does nothing at all: no message, no sound.
+    // A locked level opens nothing, but says which level opens it: a tap that does nothing reads as broken.
     void Choose(int level)
     {
-        if (!SavedKeys.IsLevelOpen(level)) return;
+        if (!SavedKeys.IsLevelOpen(level))
+        {
+            ShortNotice.Tell(ShortNotice.LockedLevel(level));
+            return;
+        }
+        PointerPick.ClickSound();
         Log.Write(logLines[level]);
         loadGame(SceneNames.Level(level), level);
     }

@@ -27,6 +27,7 @@ public static class RunState
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
         SettingsPage.ResetClassWide();
+        ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();

@@ -21,6 +21,8 @@ public static class SavedKeys
     public const string OneTimeSoundCheck = "OneTimeSoundCheck";
     public const string isFirstTime = "isFirstTime";
     public const string health = "health";
+    /// <summary>The player's master volume, a whole percent from 0 to 100; absent means 100.</summary>
+    public const string MasterVolume = "MasterVolume";
 
     /// <summary>The ownership list of a first visit to the vehicle selection: vehicle 0 owned, seven more not.</summary>
     public const string InitialPurchaseList = "1#0#0#0#0#0#0#0";
@@ -37,6 +39,7 @@ public static class SavedKeys
         new(OneTimeSoundCheck, SavedKeyType.Int, "0", "1 once the sound switch has forced \"Sound\" to \"On\" the first time."),
         new(isFirstTime, SavedKeyType.Int, "absent", "Marker of a first start: only its presence matters; written as 1."),
         new(health, SavedKeyType.Int, "absent", "Written as 3 by the pause menu's Retry; nothing reads it."),
+        new(MasterVolume, SavedKeyType.Int, "100", "The master volume in whole percent, 0 to 100, set by the settings page's slider; how loud the game is while \"Sound\" is \"On\"."),
     ];
 
     /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>
@@ -79,10 +82,14 @@ public static class SavedKeys
             System.Globalization.CultureInfo.InvariantCulture, out value);
         if (reported.Add(key + "\n" + text))
             Log.Write(isNumber
-                ? $"Saved \"{key}\" holds the text \"{text}\" instead of a number; it is read as {value}."
-                : $"Saved \"{key}\" holds \"{text}\", which is not a whole number the game can hold; it counts as 0.");
+                ? $"Saved \"{key}\" holds the text \"{Shown(text)}\" instead of a number; it is read as {value}."
+                : $"Saved \"{key}\" holds \"{Shown(text)}\", which is not a whole number the game can hold; it counts as 0.");
         return isNumber ? value : 0;
     }
+
+    // A hand-edited value can be megabytes long; the log needs only enough to recognise it.
+    static string Shown(string text) => text.Length <= 40 ? text
+        : $"{text[..(char.IsHighSurrogate(text[39]) ? 39 : 40)]}... ({text.Length} characters)";
 
     internal static void ResetClassWide() => reported.Clear();
 }

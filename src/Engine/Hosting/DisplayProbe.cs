@@ -1,0 +1,55 @@
+using System.Runtime.InteropServices;
+
+namespace Engine;
+
+/// <summary>
+/// Whether a window can open here. The window library, asked for a window where there is no display, crashes
+/// the whole process instead of failing, so the question is put to the display first. The probe keeps its
+/// connection until it is disposed: a display server may reset when its last client leaves, and a window
+/// opened during the reset fails. Main thread only.
+/// </summary>
+public sealed class DisplayProbe : IDisposable
+{
+    IntPtr connection;
+
+    DisplayProbe(string? problem, IntPtr connection)
+    {
+        Problem = problem;
+        this.connection = connection;
+    }
+
+    /// <summary>One line saying why no window can open, or null when, as far as can be told, one can.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Asks the display; keep the result until the window is open.</summary>
+    public static DisplayProbe Connect()
+    {
+        // Elsewhere the system always has a desktop to open a window on.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayProbe(null, IntPtr.Zero);
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(display)) return new DisplayProbe(NoDisplay, IntPtr.Zero);
+        IntPtr connection;
+        try { connection = XOpenDisplay(IntPtr.Zero); }
+        // Without the library there is no asking; the window library needs it too and will say so.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return new DisplayProbe(null, IntPtr.Zero); }
+        return connection == IntPtr.Zero ? new DisplayProbe(NotAnswering(display), IntPtr.Zero) : new DisplayProbe(null, connection);
+    }
+
+    internal const string NoDisplay = "There is no display to open the game's window on (DISPLAY is not set); --headless runs the game without one.";
+
+    internal static string NotAnswering(string display) =>
+        $"The display \"{display}\" does not answer, so the game's window cannot open; --headless runs the game without one.";
+
+    // The window library talks to the display through the same library.
+    const string X11 = "libX11.so.6";
+
+    [DllImport(X11)] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] static extern int XCloseDisplay(IntPtr display);
+
+    public void Dispose()
+    {
+        if (connection == IntPtr.Zero) return;
+        XCloseDisplay(connection);
+        connection = IntPtr.Zero;
+    }
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace FarmTractor.Tests;
+
+/// <summary>Runs only where a virtual X display and a way to send it real input events are installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs an X display";
+        else if (!OnPath("xvfb-run") || !OnPath("xdotool")) Skip = "needs xvfb-run and xdotool (.ci/run installs both)";
+    }
+
+    static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>
+/// The real program in a window on a virtual display, driven by real X events: a press and release sent together
+/// reach the window between two frames, the way a touchpad tap does.
+/// </summary>
+public sealed class WindowInputTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "farm-tractor-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Starts the program with <paramref name="args"/>, waits until <paramref name="scene"/> has been built and drawn
+    /// and its buttons have flown in, then runs <paramref name="input"/> (xdotool commands) and ends it; the log's lines.
+    /// </summary>
+    string[] Drive(string args, string scene, string input)
+    {
+        Directory.CreateDirectory(folder);
+        string log = Path.Combine(folder, "log.txt");
+        string program = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
+        string script = $$"""
+            set -u
+            dotnet "{{program}}" {{args}} --frames 100000 --data-dir "{{folder}}" --log "{{log}}" >/dev/null 2>&1 &
+            app=$!
+            win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
+            # A busy machine may take a while to build the scene; input before then would be lost.
+            for i in $(seq 1 600); do grep -q 'Scene "{{scene}}" built' "{{log}}" 2>/dev/null && break; sleep 0.1; done
+            # Its buttons fly in over the first two seconds.
+            sleep 2.5
+            xdotool mousemove --window "$win" 640 400
+            {{input}}
+            sleep 1.5
+            kill $app
+            wait $app
+            exit 0
+            """;
+        var start = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var run = Process.Start(start)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("The window run did not end within two minutes.");
+        }
+        Assert.True(File.Exists(log), $"The program wrote no log.\n{output.Result}\n{errors.Result}");
+        return Unfold(File.ReadAllLines(log));
+    }
+
+    /// <summary>The log folds a run of one line into "[repeated N more times: "line"]": each counted here.</summary>
+    static string[] Unfold(string[] lines)
+    {
+        var all = new List<string>();
+        foreach (var line in lines)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(line, "^\\[repeated (\\d+) more times: \"(.*)\"\\]$");
+            if (m.Success) all.AddRange(Enumerable.Repeat(m.Groups[2].Value, int.Parse(m.Groups[1].Value)));
+            else all.Add(line);
+        }
+        return [.. all];
+    }
+
+    [WindowFact]
+    public void Four_short_clicks_on_the_sound_button_toggle_the_sound_four_times()
+    {
+        // xdotool's click sends the press and the release at once.
+        var lines = Drive("", "Menu", string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1204 76 click 1; sleep 0.4", 4)));
+        Assert.Contains("Input: every mouse press is caught, however short.", lines);
+        Assert.Equal(["Off", "On", "Off", "On"], lines.Where(l => l is "On" or "Off").ToArray());
+    }
+
+    [WindowFact]
+    public void Three_short_taps_of_the_reset_key_reset_the_tractor_three_times()
+    {
+        // Sent to the window under the pointer, as a keyboard's taps are.
+        var lines = Drive("--scene LEVEL1", "LEVEL1", string.Join('\n', Enumerable.Repeat("xdotool key r; sleep 0.4", 3)));
+        Assert.Equal(3, lines.Count(l => l == Game.resetCar.ResetLogLine));
+    }
+}

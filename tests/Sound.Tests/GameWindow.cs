@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Sound.Tests;
+
+/// <summary>
+/// The real program in a 1280 by 800 window on a virtual display of its own, playing into <see cref="Sink"/>,
+/// driven by real X input: mouse presses and keys, as a player would.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string Title = "Farm Tractor";
+
+    readonly Process process;
+    readonly StringBuilder output = new(), errors = new();
+    readonly Dictionary<string, string> x = new();
+
+    /// <summary>Starts the program with <paramref name="args"/>, its saved progress in <paramref name="dataDir"/>.</summary>
+    public GameWindow(Sink sink, string dataDir, params string[] args)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        string display = Path.Combine(dataDir, "display-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x800x24", "bash", "-c", "printf '%s\\n%s\\n' \"$DISPLAY\" \"$XAUTHORITY\" > \"$0\"; exec \"$@\"", display,
+                     "dotnet", Studio.GamePath, "--data-dir", DataDir })
+            psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["PULSE_SINK"] = sink.Name;
+        process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+
+        var clock = Stopwatch.StartNew();
+        while (!File.Exists(display) || File.ReadAllLines(display).Length < 2)
+        {
+            Assert.False(process.HasExited, "the program ended before its display was up: " + Errors);
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "no virtual display after 30 s");
+            Thread.Sleep(100);
+        }
+        var lines = File.ReadAllLines(display);
+        x["DISPLAY"] = lines[0];
+        x["XAUTHORITY"] = lines[1];
+        var found = Studio.Run("xdotool", ["search", "--sync", "--name", Title], timeoutMs: 60_000, env: x);
+        Assert.True(found.Code == 0, "the window never appeared: " + found.Err + Errors);
+        // Keys go to the window that has the focus; with no window manager nothing gives it one.
+        Xdo("windowfocus", found.Out.Split('\n')[0].Trim());
+    }
+
+    public string DataDir { get; }
+    public string Log => File.Exists(Path.Combine(DataDir, "log.txt")) ? File.ReadAllText(Path.Combine(DataDir, "log.txt")) : "";
+    /// <summary>Whether the log holds <paramref name="line"/> as a whole line.</summary>
+    public bool Logged(string line) => Log.Split('\n').Any(l => l.TrimEnd('\r') == line);
+
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+    public string Output { get { lock (output) return output.ToString(); } }
+
+    void Xdo(params string[] args)
+    {
+        var r = Studio.Run("xdotool", args, env: x);
+        Assert.True(r.Code == 0, $"xdotool {string.Join(' ', args)}: {r.Err}");
+    }
+
+    /// <summary>A press and release of the left button at a point of the window, held long enough for a frame to see it.</summary>
+    public void Click(Vector2 at) =>
+        Xdo("mousemove", ((int)at.X).ToString(CultureInfo.InvariantCulture), ((int)at.Y).ToString(CultureInfo.InvariantCulture),
+            "mousedown", "1", "sleep", "0.15", "mouseup", "1");
+
+    public void Hold(string key) => Xdo("keydown", key);
+    public void Release(string key) => Xdo("keyup", key);
+    public void Press(string key) => Xdo("keydown", key, "sleep", "0.15", "keyup", key);
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>Waits for the program to end by itself (its --frames ran out).</summary>
+    public bool WaitForExit(int ms) => process.WaitForExit(ms);
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
+}

@@ -1,0 +1,32 @@
+using Engine;
+
+namespace Sound.Tests;
+
+/// <summary>The program on a machine with nowhere for sound to go.</summary>
+[Collection("Recorded")]
+public sealed class SilentTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("farm-tractor-silent-").FullName;
+
+    [SilentWindowFact]
+    public void Without_a_sound_card_or_server_a_window_run_says_so_in_one_log_line_and_prints_no_driver_noise()
+    {
+        string home = Directory.CreateDirectory(Path.Combine(folder, "home")).FullName;
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        var run = Studio.Run("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", "dotnet", Studio.GamePath, "--scene", "LEVEL1", "--frames", "60",
+                "--data-dir", Path.Combine(folder, "data")],
+            timeoutMs: 120_000,
+            env: new Dictionary<string, string> { ["PULSE_SERVER"] = "", ["PULSE_RUNTIME_PATH"] = "", ["XDG_RUNTIME_DIR"] = runtime, ["HOME"] = home });
+        Assert.True(run.Code == 0, $"exit {run.Code}: {run.Err}");
+        Assert.Equal("", run.Err.Trim());
+        Assert.Contains("ran 60 frames in \"LEVEL1\"", run.Out);
+        var log = File.ReadAllLines(Path.Combine(folder, "data", "log.txt"));
+        Assert.Single(log, l => l == RaylibAudio.NoDeviceLine);
+        Assert.DoesNotContain(log, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) && l != RaylibAudio.NoDeviceLine);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Sound.Tests;
+
+/// <summary>What sox measured of one recording.</summary>
+public sealed record Recording(string Path, float Seconds, float Rms, float Peak)
+{
+    public override string ToString() => $"RMS {Studio.Invariant(Rms)}, peak {Studio.Invariant(Peak)} over {Studio.Invariant(Seconds)} s";
+
+    /// <summary>The loudness (RMS) of each <paramref name="window"/> seconds of the recording, in order; above
+    /// <paramref name="highPass"/> Hz only when that is given.</summary>
+    public float[] Envelope(float window, float highPass = 0)
+    {
+        string raw = System.IO.Path.ChangeExtension(Path, $".{highPass:0}.f32");
+        string[] filter = highPass > 0 ? ["highpass", highPass.ToString("0", CultureInfo.InvariantCulture)] : [];
+        var r = Studio.Run("sox", [Path, "-t", "raw", "-e", "floating-point", "-b", "32", "-c", "1", raw, .. filter]);
+        Assert.True(r.Code == 0, "sox could not read the recording: " + r.Err);
+        var bytes = File.ReadAllBytes(raw);
+        var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes);
+        int size = Math.Max(1, (int)(window * Sink.Rate));
+        var env = new float[samples.Length / size];
+        for (int w = 0; w < env.Length; w++)
+        {
+            double sum = 0;
+            for (int i = w * size; i < (w + 1) * size; i++) sum += samples[i] * samples[i];
+            env[w] = (float)Math.Sqrt(sum / size);
+        }
+        return env;
+    }
+}
+
+/// <summary>
+/// A null sink of its own on the sound server for one test: the game plays into it (PULSE_SINK) and its
+/// monitor is recorded, so nothing reaches a real speaker and no other program's sound gets in.
+/// </summary>
+public sealed class Sink : IDisposable
+{
+    public const int Rate = 44100;
+
+    readonly string module;
+    readonly string folder;
+    int count;
+
+    public Sink(string folder)
+    {
+        Assert.True(Studio.Missing is null, Studio.Missing);
+        this.folder = folder;
+        Name = "farm_tractor_" + Guid.NewGuid().ToString("N")[..8];
+        var r = Studio.Run("pactl", ["load-module", "module-null-sink", $"sink_name={Name}", $"rate={Rate}"]);
+        Assert.True(r.Code == 0, "pactl could not make a null sink: " + r.Err);
+        module = r.Out.Trim();
+    }
+
+    public string Name { get; }
+
+    /// <summary>Records <paramref name="seconds"/> of what plays into the sink and measures it with sox.</summary>
+    public Recording Record(float seconds, string label)
+    {
+        string path = Path.Combine(folder, $"{++count:00}-{label}.wav");
+        string time = seconds.ToString("0.###", CultureInfo.InvariantCulture);
+        // parec keeps recording until told to stop; an interrupt closes the file properly.
+        Studio.Run("timeout", ["-s", "INT", time, "parec", "-d", Name + ".monitor", "--file-format=wav", $"--rate={Rate}", "--channels=1", path],
+            timeoutMs: (int)(seconds * 1000) + 10_000);
+        Assert.True(File.Exists(path), $"parec wrote nothing to {path}");
+        return Measure(path);
+    }
+
+    /// <summary>A recording started now that runs while the test goes on; its result when done.</summary>
+    public Task<Recording> RecordInBackground(float seconds, string label) => Task.Run(() => Record(seconds, label));
+
+    static Recording Measure(string path)
+    {
+        var r = Studio.Run("sox", [path, "-n", "stat"]);
+        Assert.True(r.Code == 0, "sox could not measure " + path + ": " + r.Err);
+        return new Recording(path, Field(r.Err, "Length (seconds):"), Field(r.Err, "RMS     amplitude:"), Field(r.Err, "Maximum amplitude:"));
+    }
+
+    static float Field(string stat, string name)
+    {
+        foreach (var line in stat.Split('\n'))
+            if (line.StartsWith(name, StringComparison.Ordinal))
+                return float.Parse(line[name.Length..].Trim(), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException($"sox stat gave no \"{name}\":\n{stat}");
+    }
+
+    public void Dispose() => Studio.Run("pactl", ["unload-module", module]);
+}
