@@ -15,13 +15,11 @@ public sealed unsafe class BareScene : IDisposable
     readonly List<Piece> pieces = new();
     readonly RL.Shader lit, depth;
     readonly RL.Material material, depthMaterial;
-    readonly uint fbo, depthTexture;
+    readonly BareLight light = new();
     readonly int locUv, locUnlit;
     readonly SceneEnvironment env;
     readonly Vector3 eye, forward, up;
     readonly float fov, near, far;
-    const int ShadowSize = 2048, ShadowSlot = 10;
-    const float ShadowRadius = 40f;
 
     public BareScene(Runtime runtime)
     {
@@ -48,9 +46,6 @@ public sealed unsafe class BareScene : IDisposable
         depthMaterial.Shader = depth;
         locUv = RL.Raylib.GetShaderLocation(lit, "uvTransform");
         locUnlit = RL.Raylib.GetShaderLocation(lit, "unlit");
-        fbo = RL.Rlgl.LoadFramebuffer();
-        depthTexture = RL.Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
-        RL.Rlgl.FramebufferAttach(fbo, depthTexture, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
     }
 
     public int Count => pieces.Count;
@@ -60,33 +55,9 @@ public sealed unsafe class BareScene : IDisposable
     /// <summary>Frames a second over <paramref name="frames"/> frames.</summary>
     public double Run(int frames)
     {
-        var sun = Vector3.Normalize(env.SunDirection);
         var flat = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
-        var centre = eye + flat * (ShadowRadius * 0.6f);
-        var lightUp = Vector3.Cross(Vector3.Normalize(Vector3.Cross(sun, Vector3.UnitY)), sun);
-        var lightView = RL.Raymath.MatrixLookAt(centre - sun * 120, centre, lightUp);
-        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, 240);
-
-        void Set3(string name, Vector3 v) => RL.Raylib.SetShaderValue(lit, RL.Raylib.GetShaderLocation(lit, name), v, RL.ShaderUniformDataType.Vec3);
-        Set3("sunDir", sun);
-        Set3("sunColor", env.SunColor * env.SunIntensity);
-        Set3("ambientSky", env.Ambient);
-        Set3("ambientGround", env.Ambient * new Vector3(0.62f, 0.58f, 0.52f));
-        Set3("cameraPos", eye);
-        Set3("fogColor", env.FogColor);
-        RL.Raylib.SetShaderValue(lit, RL.Raylib.GetShaderLocation(lit, "fogRange"), env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : Vector2.Zero, RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(lit, RL.Raylib.GetShaderLocation(lit, "shadowOn"), 1, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValue(lit, RL.Raylib.GetShaderLocation(lit, "shadowTexel"), 1f / ShadowSize, RL.ShaderUniformDataType.Float);
-        RL.Raylib.SetShaderValue(lit, RL.Raylib.GetShaderLocation(lit, "shadowMap"), ShadowSlot, RL.ShaderUniformDataType.Int);
-        RL.Raylib.SetShaderValueMatrix(lit, RL.Raylib.GetShaderLocation(lit, "lightVP"), RL.Raymath.MatrixMultiply(lightView, lightProj));
-
+        light.Setup(lit, env, eye, eye + flat * (BareLight.ShadowRadius * 0.6f), shadows: true);
         var camera = new RL.Camera3D(eye, eye + forward, up, fov, RL.CameraProjection.Perspective);
-        var target = new RL.RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new RL.Texture2D { Id = 0, Width = ShadowSize, Height = ShadowSize },
-            Depth = new RL.Texture2D { Id = depthTexture, Width = ShadowSize, Height = ShadowSize },
-        };
         var horizon = new Color(env.SkyHorizon.X, env.SkyHorizon.Y, env.SkyHorizon.Z);
         var sky = new RL.Color(horizon.R8, horizon.G8, horizon.B8, horizon.A8);
         var clock = Stopwatch.StartNew();
@@ -94,23 +65,14 @@ public sealed unsafe class BareScene : IDisposable
         for (int f = 0; f < frames; f++)
         {
             RL.Raylib.BeginDrawing();
-            RL.Raylib.BeginTextureMode(target);
-            RL.Raylib.ClearBackground(RL.Color.White);
-            RL.Raylib.BeginMode3D(camera);
-            RL.Rlgl.SetMatrixProjection(lightProj);
-            RL.Rlgl.SetMatrixModelView(lightView);
-            RL.Rlgl.SetCullFace(0);
+            light.BeginShadowPass(camera);
             foreach (var p in pieces) if (p.Casts) RL.Raylib.DrawMesh(p.Mesh, depthMaterial, p.Model);
-            RL.Rlgl.SetCullFace(1);
-            RL.Raylib.EndMode3D();
-            RL.Raylib.EndTextureMode();
+            light.EndShadowPass();
 
             RL.Raylib.ClearBackground(sky);
             RL.Raylib.BeginMode3D(camera);
             RL.Rlgl.SetMatrixProjection(RL.Raymath.MatrixPerspective(fov * MathUtil.Deg2Rad, (double)RL.Raylib.GetScreenWidth() / RL.Raylib.GetScreenHeight(), near, far));
-            RL.Rlgl.ActiveTextureSlot(ShadowSlot);
-            RL.Rlgl.EnableTexture(depthTexture);
-            RL.Rlgl.ActiveTextureSlot(0);
+            light.BindShadowMap();
             foreach (var p in pieces)
             {
                 if (p.SeeThrough) continue;
@@ -140,7 +102,6 @@ public sealed unsafe class BareScene : IDisposable
         foreach (var p in pieces) RL.Raylib.UnloadMesh(p.Mesh);
         RL.Raylib.UnloadShader(lit);
         RL.Raylib.UnloadShader(depth);
-        RL.Rlgl.UnloadFramebuffer(fbo);
-        RL.Rlgl.UnloadTexture(depthTexture);
+        light.Dispose();
     }
 }

@@ -48,21 +48,9 @@ public sealed partial class PhysicsWorld
             var a = swap ? c2 : c1;
             var b = swap ? c1 : c2;
             if (swap) normal = -normal;
-            long key = Key(a, b);
-            ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool exists);
-            if (!exists)
-            {
-                pair.A = a; pair.B = b;
-                pair.BodyObjectA = a.Attached?.GameObject;
-                pair.BodyObjectB = b.Attached?.GameObject;
-                pair.Reported = false;
-                pair.RelativeVelocity = PointVelocity(b, point, before: true) - PointVelocity(a, point, before: true);
-                a.ContactKeys.Add(key);
-                b.ContactKeys.Add(key);
-            }
-            else pair.RelativeVelocity = PointVelocity(b, point, before: false) - PointVelocity(a, point, before: false);
-            if (!pair.Live) { pair.Live = true; liveContacts.Add(key); }
-            pair.Stamp = stamp;
+            ref var pair = ref Found(a, b, trigger: false, out bool fresh);
+            // A new touch reports the speed it struck at; one that holds, how it slides now.
+            pair.RelativeVelocity = PointVelocity(b, point, before: fresh) - PointVelocity(a, point, before: fresh);
             pair.Point = point;
             pair.Normal = normal;
         }
@@ -109,6 +97,30 @@ public sealed partial class PhysicsWorld
             pairs.Remove(key);
             SwapRemove(live, i);
         }
+    }
+
+    /// <summary>The pair of <paramref name="a"/> (the lower id) and <paramref name="b"/>, opened if new, found this step and looked at from now on.</summary>
+    ref Pair Found(Collider a, Collider b, bool trigger, out bool fresh)
+    {
+        long key = Key(a, b);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(trigger ? overlaps : contacts, key, out bool exists);
+        fresh = !exists;
+        if (fresh)
+        {
+            pair.A = a; pair.B = b;
+            pair.BodyObjectA = a.Attached?.GameObject;
+            pair.BodyObjectB = b.Attached?.GameObject;
+            pair.Reported = false;
+            (trigger ? a.OverlapKeys : a.ContactKeys).Add(key);
+            (trigger ? b.OverlapKeys : b.ContactKeys).Add(key);
+        }
+        if (!pair.Live)
+        {
+            pair.Live = true;
+            (trigger ? liveOverlaps : liveContacts).Add(key);
+        }
+        pair.Stamp = stamp;
+        return ref pair;
     }
 
     /// <summary>Brings back to be looked at the resting pairs of the colliders whose bodies woke or were moved.</summary>
@@ -189,20 +201,7 @@ public sealed partial class PhysicsWorld
     {
         if (x == y) return;
         var a = x.Id < y.Id ? x : y;
-        var b = a == x ? y : x;
-        long key = Key(a, b);
-        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(overlaps, key, out bool exists);
-        if (!exists)
-        {
-            pair.A = a; pair.B = b;
-            pair.BodyObjectA = a.Attached?.GameObject;
-            pair.BodyObjectB = b.Attached?.GameObject;
-            pair.Reported = false;
-            a.OverlapKeys.Add(key);
-            b.OverlapKeys.Add(key);
-        }
-        if (!pair.Live) { pair.Live = true; liveOverlaps.Add(key); }
-        pair.Stamp = stamp;
+        Found(a, a == x ? y : x, trigger: true, out _);
     }
 
     void CompareOverlaps()
