@@ -24,6 +24,10 @@ public sealed record ProgramOptions
     public int? Tractor { get; init; }
     /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
     public int? Fps { get; init; }
+    /// <summary>The seed of the bot that plays instead of the player (a soak run); null for a normal run.</summary>
+    public int? Monkey { get; init; }
+    /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
+    public string? KnownFaults { get; init; }
 }
 
 /// <summary>The options, or the one line that says what is wrong with the command line.</summary>
@@ -76,6 +80,12 @@ public static class CommandLine
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)
                 : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{v}\"")),
+        new("--monkey", "SEED", "let a careless bot play from the start scene, seeded by SEED, and stop at the first fault it sees (exit code 4)",
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
+                ? (o with { Monkey = seed }, null)
+                : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{v}\"")),
+        new("--known-faults", "FILE", "with --monkey: go on past the faults whose line holds a text of FILE (one a line, # for comments)",
+            (o, v, _) => v.Trim().Length == 0 ? (null, "--known-faults needs a file name, not an empty text") : (o with { KnownFaults = v }, null)),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
         new("--help", null, "show this help and exit",
@@ -119,6 +129,12 @@ public static class CommandLine
             return Fail("--autopilot-style only means something with --autopilot");
         if (options.Headless && options.Fps is not null)
             return Fail("--fps sets the window's frame rate and cannot be used with --headless");
+        if (options.KnownFaults is not null && options.Monkey is null)
+            return Fail("--known-faults only means something with --monkey");
+        if (options.Monkey is not null && options.Autopilot)
+            return Fail("--monkey plays by itself and cannot be combined with --autopilot");
+        if (options.Monkey is not null && options.PrintStore)
+            return Fail("--monkey plays a game and cannot be combined with --print-store");
         if (options.Headless && options.Screenshot is not null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
         return new(options, null);

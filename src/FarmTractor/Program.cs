@@ -41,9 +41,10 @@ public static class Program
         // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
         using var log = new FileLogSink(options.LogFile ?? Path.Combine(dataFolder, LogFileName), RunHeader(args));
         using var signals = StopSignals.Listen();
-        var store = StoreOpener.Open(dataFolder, log);
         string scene = options.Scene ?? GameContent.StartScene;
         ApplyStartChoices(options, scene);
+        if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
+        var store = StoreOpener.Open(dataFolder, log);
         return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
     }
 

@@ -45,6 +45,14 @@ public class CommandLineTests
     [InlineData("--fps 1001", "not \"1001\"")]
     [InlineData("--fps", "--fps needs a value")]
     [InlineData("--headless --fps 0", "--fps sets the window's frame rate and cannot be used with --headless")]
+    [InlineData("--monkey", "--monkey needs a value: --monkey SEED")]
+    [InlineData("--monkey -1", "--monkey needs a seed, a whole number from 0 to 2147483647, not \"-1\"")]
+    [InlineData("--monkey lots", "not \"lots\"")]
+    [InlineData("--monkey 99999999999", "not \"99999999999\"")]
+    [InlineData("--monkey 3 --autopilot", "--monkey plays by itself and cannot be combined with --autopilot")]
+    [InlineData("--monkey 3 --print-store", "--monkey plays a game and cannot be combined with --print-store")]
+    [InlineData("--known-faults known.txt", "--known-faults only means something with --monkey")]
+    [InlineData("--monkey 3 --known-faults=", "--known-faults needs a file name")]
     public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
     {
         var r = Parse(line);
@@ -65,6 +73,18 @@ public class CommandLineTests
     [InlineData("--fps 0", 0)]
     [InlineData("--fps=144", 144)]
     public void The_frame_rate_is_vsync_unless_fps_asks_for_a_cap_or_none(string line, int? fps) => Assert.Equal(fps, Parse(line).Options!.Fps);
+
+    [Theory]
+    [InlineData("--monkey 0 --headless", 0, null)]
+    [InlineData("--monkey=2147483647 --known-faults known.txt", 2147483647, "known.txt")]
+    [InlineData("--scene Menu --monkey 17 --frames 100000", 17, null)]
+    public void The_bot_takes_a_seed_and_a_file_of_known_faults(string line, int seed, string? known)
+    {
+        var r = Parse(line);
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(seed, r.Options!.Monkey);
+        Assert.Equal(known, r.Options.KnownFaults);
+    }
 
     [Theory]
     [InlineData("--autopilot", DrivingStyle.Cautious)]
@@ -134,7 +154,7 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--print-store", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--print-store", "--monkey", "--known-faults", "--help" })
             Assert.Contains(o, usage);
     }
 }

@@ -103,6 +103,7 @@ public sealed partial class GuiSystem
     {
         Retained.Clear();
         Immediate.Clear();
+        ClearShown();
         var input = runtime.Input;
         pointer = input.PointerTopLeft;
         held = input.PointerHeld;
@@ -232,6 +233,7 @@ public sealed partial class GuiSystem
             if (!own) { childRect = e.LayoutRect; own = true; }
             if (!e.Enabled) continue;
             e.Record(this, canvas.TextScale);
+            NoteShown(e);
             if (e.RaycastTarget && e.ScreenRect.Contains(pointer)) topHit = e;
         }
         var kids = t.ChildList;
@@ -324,6 +326,7 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
+        if (enabled) NoteShownButton(rect, text, id);
         if (pressed) RaiseButtonPressed();
         var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);

@@ -13,6 +13,8 @@ public sealed class HeadlessOptions
     public int RandomSeed { get; init; } = 12345;
     /// <summary>Rethrow component exceptions (the default for tests).</summary>
     public bool StrictExceptions { get; init; } = true;
+    /// <summary>How many of the latest log lines <see cref="HeadlessHost.Log"/> keeps at least; 0 keeps all (tests read them).</summary>
+    public int LogLinesKept { get; init; }
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ public sealed class HeadlessHost : IDisposable
         options ??= new HeadlessOptions();
         FrameDelta = options.FrameDelta;
         Input = new ScriptedInput();
-        Log = new MemoryLogSink();
+        Log = new MemoryLogSink(options.LogLinesKept);
         Addresses = new RecordingAddressOpener();
         Display = new RecordingDisplayMode();
         Runtime = new Runtime(new RuntimeOptions

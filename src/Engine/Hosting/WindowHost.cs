@@ -24,6 +24,8 @@ public sealed class WindowOptions
     public ILogSink? Log { get; init; }
     /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a driver that plays the game).</summary>
     public IInputSource? Input { get; init; }
+    /// <summary>Where store links and other addresses go; null opens them in the system's browser.</summary>
+    public IAddressOpener? AddressOpener { get; init; }
     public int? RandomSeed { get; init; }
 }
 
@@ -37,6 +39,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderer renderer;
     readonly IAudioBackend audio;
     readonly RaylibDisplayMode display;
+    readonly ILogSink sink;
+    readonly Action<Runtime>? content;
     bool disposed;
 
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
@@ -45,7 +49,8 @@ public sealed class WindowHost : IDisposable
         // Held until the window is open, so that the display does not reset under it.
         using var probe = DisplayProbe.Connect();
         if (probe.Problem is { } noDisplay) throw new InvalidOperationException(noDisplay);
-        var sink = options.Log ?? new MemoryLogSink();
+        sink = options.Log ?? new MemoryLogSink();
+        this.content = content;
         var flags = RL.ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
@@ -58,24 +63,44 @@ public sealed class WindowHost : IDisposable
         RL.Raylib.SetTargetFPS(options.TargetFps);
         audio = RaylibAudio.TryOpen(new GameLog(sink));
         display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
-        Runtime = new Runtime(new RuntimeOptions
+        renderer = new RaylibRenderer(options.ShadowMapSize, sink);
+        Runtime = NewRuntime();
+    }
+
+    Runtime NewRuntime()
+    {
+        var runtime = new Runtime(new RuntimeOptions
         {
             Input = options.Input ?? new RaylibInput(new GameLog(sink)),
             Store = options.Store,
             Log = sink,
             Audio = audio,
-            AddressOpener = new SystemAddressOpener(),
+            AddressOpener = options.AddressOpener ?? new SystemAddressOpener(),
             Display = display,
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
         });
-        renderer = new RaylibRenderer(options.ShadowMapSize, sink);
-        Runtime.Presenter = renderer;
-        content?.Invoke(Runtime);
+        runtime.Presenter = renderer;
+        content?.Invoke(runtime);
+        return runtime;
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime { get; private set; }
+
+    /// <summary>
+    /// Starts the game afresh in this window, as a new start of the program would: every object of the run so
+    /// far ends (its sounds with it) and a new runtime with the same devices, store and content takes over. The
+    /// window and what it has uploaded stay; a process may open only one window.
+    /// </summary>
+    public void Restart()
+    {
+        Runtime.Objects.DestroyScene(keptAliveToo: true);
+        Runtime.SceneUnloaded();
+        Runtime.Audio.Update();
+        Runtime = NewRuntime();
+    }
+
     public long Frames => Runtime.Clock.FrameCount;
     /// <summary>Whether the screenshot asked for was written.</summary>
     public bool ScreenshotSaved { get; private set; }
@@ -85,8 +110,10 @@ public sealed class WindowHost : IDisposable
     public bool LoadScene(string name) => Runtime.Scenes.LoadNow(name);
 
     /// <summary>Runs frames until the window closes, the game quits or the frame count is reached.</summary>
-    public void Run()
+    /// <param name="maxFrames">The frame count to stop at instead of the options' one (0 for none).</param>
+    public void Run(int? maxFrames = null)
     {
+        int max = maxFrames ?? options.MaxFrames;
         const int warmUp = 10;
         double total = 0, slowest = 0;
         int measured = 0;
@@ -99,9 +126,9 @@ public sealed class WindowHost : IDisposable
         string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
         void Arrived(Scene scene) => arrived = scene.Name;
         Runtime.SceneChanged += Arrived;
-        while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (options.MaxFrames == 0 || Frames < options.MaxFrames))
+        while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (max == 0 || Frames < max))
         {
-            bool last = options.MaxFrames > 0 && Frames == options.MaxFrames - 1;
+            bool last = max > 0 && Frames == max - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
             string? firstFrameOf = arrived;
             arrived = null;

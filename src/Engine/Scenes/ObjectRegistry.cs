@@ -246,11 +246,12 @@ public sealed class ObjectRegistry
         if (anyRemoved) Compact();
     }
 
-    /// <summary>Destroys every object not kept alive, at once: the first half of a scene load.</summary>
-    internal void DestroyScene()
+    /// <summary>Destroys every object not kept alive, at once: the first half of a scene load. With
+    /// <paramref name="keptAliveToo"/>, the kept-alive ones go as well: the end of a run.</summary>
+    internal void DestroyScene(bool keptAliveToo = false)
     {
         var roots = new List<GameObject>();
-        foreach (var o in objects) if (!o.IsDestroyed && o.Transform.Parent is null && !o.KeptAlive) roots.Add(o);
+        foreach (var o in objects) if (!o.IsDestroyed && o.Transform.Parent is null && (keptAliveToo || !o.KeptAlive)) roots.Add(o);
         foreach (var r in roots) MarkDestroying(r);
         foreach (var r in roots) DestroyTree(r);
         destroyQueue.Clear();

@@ -166,10 +166,15 @@ public sealed class Runtime
 
     internal void SceneLoaded() => SceneChanged?.Invoke(Scenes.Current);
 
+    /// <summary>Raised with the log line of each exception a component threw and the runtime caught.</summary>
+    public event Action<string>? ExceptionReported;
+
     /// <summary>A component threw: log it and go on, or rethrow under a strict (test) runtime.</summary>
     internal void ReportException(Exception e, Component? where, string what)
     {
-        Log.Write($"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}");
+        string line = $"Error in {where?.ToString() ?? "engine"} during {what}: {e.GetType().Name}: {e.Message}";
+        ExceptionReported?.Invoke(line);
+        Log.Write(line);
         if (strict) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
     }
 }
