@@ -9,7 +9,8 @@ namespace Engine.Bench;
 /// <summary>
 /// Headless frames, each measured on its own (median, p99, bytes per frame): the sandbox with 200 dynamic
 /// bodies, and the driving range with the tractor, its trolley and 12 goods driven round the loop, one fixed
-/// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet.
+/// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet; "--window" measures frames a second in a
+/// window instead (see <see cref="WindowBench"/>).
 /// </summary>
 public static class Program
 {
@@ -29,12 +30,13 @@ public static class Program
                 Console.Error.WriteLine($"--frames needs a whole number of at least 10, not \"{args[i + 1]}\"");
                 return 2;
             }
+        if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
         MeasureSceneBuilds();
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);
         MeasureLapKit(frames);
-        LivingBench.Measure(frames, Report);
+        LivingBench.Measure(frames, (phase, host, n) => Report(phase, host, n));
         MeasureFarmKit(frames);
         return 0;
     }
@@ -159,19 +161,57 @@ public static class Program
 
     static void Measure(int frames)
     {
+        // The first load of a process also pays for compiling the code; a level loaded later does not.
+        (double, double) cold;
+        using (var first = MakeHost()) cold = Report("falling, first load in the process (first 300 frames after load)", first, 300);
         using var host = MakeHost();
+        var bare = new BareJitter(host.Runtime);
         // The pile falls, tumbles and settles in the first seconds: every body is awake and in contact.
-        Report("falling (first 300 frames after load)", host, 300);
+        var falling = Report("falling, loaded again (first 300 frames after load)", host, 300);
+        for (int i = 0; i < 600; i++) bare.Frame();
         host.Step(300);
-        Report($"at rest ({frames} frames after 600 to settle)", host, frames);
+        var rest = Report($"at rest ({frames} frames after 600 to settle)", host, frames);
+        CompareWithBare("at rest", host, bare, frames, rest);
         // The worst steady case: nobody sleeps, every resting contact is solved each step.
         host.Runtime.Physics.AllowSleeping = false;
         foreach (var body in host.Runtime.Objects.FindObjectsOfType<Rigidbody>()) body.WakeUp();
+        bare.AllowSleeping = false;
         host.Step(60);
-        Report($"awake, sleeping off ({frames} frames)", host, frames);
+        for (int i = 0; i < 60; i++) bare.Frame();
+        var awake = Report($"awake, sleeping off ({frames} frames)", host, frames);
+        CompareWithBare("awake", host, bare, frames, awake);
+        Console.WriteLine($"  falling p99 {cold.Item2:0.000} ms on the first load, {falling.P99:0.000} ms loaded again (a 60 Hz frame has 16.7)");
     }
 
-    static void Report(string phase, HeadlessHost host, int frames)
+    /// <summary>The engine's frame cost over bare Jitter2's with the same bodies, measured in turns a few times.</summary>
+    static void CompareWithBare(string phase, HeadlessHost host, BareJitter bare, int frames, (double Median, double P99) first)
+    {
+        var ratios = new List<double>();
+        double engine = first.Median;
+        for (int round = 0; round < 3; round++)
+        {
+            double b = bare.Median(frames);
+            if (round > 0) engine = Median(host, frames);
+            ratios.Add(engine / b);
+            Console.WriteLine($"  round {round + 1}: engine {engine:0.000} ms, bare Jitter2 ({bare.Bodies} bodies) {b:0.000} ms, ratio {engine / b:0.00}");
+        }
+        Console.WriteLine($"  {phase}: the engine's frame costs {ratios.Min():0.00}–{ratios.Max():0.00} times bare Jitter2's");
+    }
+
+    static double Median(HeadlessHost host, int frames)
+    {
+        var ticks = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        Array.Sort(ticks);
+        return ticks[frames / 2] * 1000.0 / Stopwatch.Frequency;
+    }
+
+    static (double Median, double P99) Report(string phase, HeadlessHost host, int frames)
     {
         var ticks = new long[frames];
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -189,6 +229,7 @@ public static class Program
         Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("Living") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
+        return (Ms(ticks[frames / 2]), Ms(ticks[(int)(frames * 0.99)]));
     }
 }
 

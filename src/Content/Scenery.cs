@@ -47,8 +47,13 @@ public static class Scenery
     }
 
     /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin (drawn only: add a collider for driving).</summary>
-    public static GameObject Field(string name, float size) =>
-        Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), FarmLook.Grass, Vector3.Zero);
+    public static GameObject Field(string name, float size)
+    {
+        var field = Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), FarmLook.Grass, Vector3.Zero);
+        // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
+        field.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return field;
+    }
 
     static Mesh FieldMesh(float size)
     {
@@ -85,7 +90,27 @@ public static class Scenery
             float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
             heights[r, c] = -0.15f + rise * rise * wave;
         }
-        return Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
+        var mesh = Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
+        // The field covers the flat middle; the margin keeps clear of the field's edge where the circle nears it.
+        DropSunken(mesh, -0.15f, new Vector3(span / 2, 0, span / 2), flatRadius * 0.9f);
+        return mesh;
+    }
+
+    /// <summary>Leaves out the triangles that lie wholly at <paramref name="floor"/> within <paramref name="radius"/> of
+    /// <paramref name="centre"/>: the field above hides them, and drawing them costs pixels.</summary>
+    static void DropSunken(Mesh mesh, float floor, Vector3 centre, float radius)
+    {
+        bool Sunk(Vector3 v) => v.Y <= floor && Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(centre.X, centre.Z)) < radius;
+        var keep = new List<ushort>(mesh.Indices.Length);
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            if (Sunk(p[idx[i]]) && Sunk(p[idx[i + 1]]) && Sunk(p[idx[i + 2]])) continue;
+            keep.Add(idx[i]); keep.Add(idx[i + 1]); keep.Add(idx[i + 2]);
+        }
+        mesh.Indices = keep.ToArray();
+        mesh.MarkChanged();
     }
 
     public static Mesh BarnMesh()

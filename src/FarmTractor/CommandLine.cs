@@ -22,6 +22,8 @@ public sealed record ProgramOptions
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
     /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
     public int? Tractor { get; init; }
+    /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
+    public int? Fps { get; init; }
     /// <summary>The seed of the bot that plays instead of the player (a soak run); null for a normal run.</summary>
     public int? Monkey { get; init; }
     /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
@@ -38,6 +40,7 @@ public readonly record struct ParseResult(ProgramOptions? Options, string? Error
 public static class CommandLine
 {
     public const int MinSide = 64, MaxSide = 16384;
+    public const int MaxFps = 1000;
     /// <summary>How many tractors there are to choose from.</summary>
     public const int TractorCount = Content.Tractors.Count;
 
@@ -73,6 +76,10 @@ public static class CommandLine
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
                 ? (o with { Tractor = k }, null)
                 : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{v}\"")),
+        new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: vsync at 60)",
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
+                ? (o with { Fps = n }, null)
+                : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{v}\"")),
         new("--monkey", "SEED", "let a careless bot play from the start scene, seeded by SEED, and stop at the first fault it sees (exit code 4)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
                 ? (o with { Monkey = seed }, null)
@@ -120,6 +127,8 @@ public static class CommandLine
 
         if (seen.Contains("--autopilot-style") && !options.Autopilot)
             return Fail("--autopilot-style only means something with --autopilot");
+        if (options.Headless && options.Fps is not null)
+            return Fail("--fps sets the window's frame rate and cannot be used with --headless");
         if (options.KnownFaults is not null && options.Monkey is null)
             return Fail("--known-faults only means something with --monkey");
         if (options.Monkey is not null && options.Autopilot)

@@ -151,6 +151,8 @@ public static class Program
                 Store = store,
                 Log = log,
                 Input = ChooseInput(options),
+                TargetFps = options.Fps ?? 60,
+                VSync = options.Fps is null,
             }, Content(options));
         }
         catch (InvalidOperationException e)

@@ -76,9 +76,11 @@ public sealed class PhysicsTriggerTests
         var v = volume.GetComponent<PhysicsRecorder>()!;
         var c = crate.GetComponent<PhysicsRecorder>()!;
         Assert.Equal((1, 0), (v.TriggerEnter, v.TriggerExit));
+        // Asleep, it is still inside but costs nothing: no stay calls while it rests, and no exit either.
         int stays = v.TriggerStay;
         host.Step(10);
-        Assert.Equal(stays + 10, v.TriggerStay);
+        Assert.Equal(stays, v.TriggerStay);
+        Assert.Equal(0, v.TriggerExit);
 
         switch (ending)
         {

@@ -40,6 +40,11 @@ public class CommandLineTests
     [InlineData("--tractor 1.5", "not \"1.5\"")]
     [InlineData("--tractor", "--tractor needs a value")]
     [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
+    [InlineData("--fps fast", "--fps needs a whole number from 0 (no cap) to 1000, not \"fast\"")]
+    [InlineData("--fps -1", "not \"-1\"")]
+    [InlineData("--fps 1001", "not \"1001\"")]
+    [InlineData("--fps", "--fps needs a value")]
+    [InlineData("--headless --fps 0", "--fps sets the window's frame rate and cannot be used with --headless")]
     [InlineData("--monkey", "--monkey needs a value: --monkey SEED")]
     [InlineData("--monkey -1", "--monkey needs a seed, a whole number from 0 to 2147483647, not \"-1\"")]
     [InlineData("--monkey lots", "not \"lots\"")]
@@ -62,6 +67,12 @@ public class CommandLineTests
     [InlineData("--tractor=6", 6)]
     [InlineData("--scene Menu --tractor 4", 4)]
     public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--fps 0", 0)]
+    [InlineData("--fps=144", 144)]
+    public void The_frame_rate_is_vsync_unless_fps_asks_for_a_cap_or_none(string line, int? fps) => Assert.Equal(fps, Parse(line).Options!.Fps);
 
     [Theory]
     [InlineData("--monkey 0 --headless", 0, null)]
@@ -143,7 +154,7 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--print-store", "--monkey", "--known-faults", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--print-store", "--monkey", "--known-faults", "--help" })
             Assert.Contains(o, usage);
     }
 }

@@ -368,15 +368,18 @@ public sealed class CourseGround
         float h = FieldHalfSize - FenceInset;
         var c = FieldCentre;
         Vector3[] corners = [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
+        // All four sides are one mesh: one draw, however far round the field it runs.
+        var sides = new MeshPart[4];
         for (int side = 0; side < 4; side++)
         {
             Vector3 a = corners[side], b = corners[(side + 1) % 4];
-            var look = Scenery.Renderer("Field Fence", FenceOnGround(a, b, 3f, this), FarmLook.Fence, Vector3.Zero, fence.Transform);
-            look.GetComponent<MeshRenderer>()!.CastShadows = false;
+            sides[side] = new MeshPart(FenceOnGround(a, b, 3f, this), Matrix4x4.Identity, Color.White);
             // The wall stands just outside the fence line, so the tractor meets the rails before it.
             var outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * -1f;
             FenceColliders(fence.Transform, a + outward * 0.7f, b + outward * 0.7f, this, 3.5f, 20f, 1.2f);
         }
+        var look = Scenery.Renderer("Field Fence", Primitives.Merge("field fence", sides), FarmLook.Fence, Vector3.Zero, fence.Transform);
+        look.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
     /// <summary>Posts every <paramref name="spacing"/> metres from <paramref name="a"/> to <paramref name="b"/>, each on the ground, with two rails between them.</summary>

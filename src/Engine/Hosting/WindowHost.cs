@@ -128,18 +128,13 @@ public sealed class WindowHost : IDisposable
         Runtime.SceneChanged += Arrived;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (max == 0 || Frames < max))
         {
-            KeepScreenSize();
             bool last = max > 0 && Frames == max - 1;
             if (last && shot is not null) { renderer.CaptureTo = shot; captured = true; }
-            float delta = RL.Raylib.GetFrameTime();
             string? firstFrameOf = arrived;
             arrived = null;
-            Runtime.Frame(delta);
+            Step();
             if (firstFrameOf is not null)
                 Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
-            HandleFullScreenKeys();
-            // F3: the developer's overlay, gathered from the next frame on.
-            if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -163,8 +158,25 @@ public sealed class WindowHost : IDisposable
         }
         MeanFrameSeconds = measured > 0 ? total / measured : 0;
         if (measured > 0)
-            Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} meshes drawn.");
+            Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} draw calls.");
     }
+
+    /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>
+    public void Step()
+    {
+        KeepScreenSize();
+        Runtime.Frame(RL.Raylib.GetFrameTime());
+        // After the frame, which polled the keys this frame pressed.
+        HandleFullScreenKeys();
+        // F3: the developer's overlay, gathered from the next frame on.
+        if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
+    }
+
+    /// <summary>Renderers drawn in the last frame, for benchmarks and the frame log.</summary>
+    public int LastDrawCount => renderer.LastDrawCount;
+
+    /// <summary>The renderer, so a benchmark can save what it drew.</summary>
+    internal RaylibRenderer Renderer => renderer;
 
     void HandleFullScreenKeys()
     {

@@ -99,6 +99,9 @@ public abstract class Collider : Component
     internal readonly List<RigidBodyShape> Shapes = new();
     internal int SyncedVersion = -1;
     internal bool BuildFailed;
+    internal int StaticIndex = -1;
+    // The keys of this collider's contact and overlap pairs, so ending them does not look through every pair.
+    internal readonly List<long> ContactKeys = new(), OverlapKeys = new();
 }
 
 /// <summary>A box of <see cref="Size"/> centred at <see cref="Center"/> (both local).</summary>

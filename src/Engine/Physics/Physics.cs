@@ -38,4 +38,7 @@ public static class Physics
         if (cam is null) { hit = default; return false; }
         return World.Raycast(cam.ScreenPointToRay(screenPointBottomLeft), maxDistance, out hit, layerMask);
     }
+
+    /// <inheritdoc cref="PhysicsWorld.DrawnPose"/>
+    public static (Vector3 Position, Quaternion Rotation) DrawnPose(Transform t) => World.DrawnPose(t);
 }

@@ -65,6 +65,7 @@ public sealed class Rigidbody : Component
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
             SyncedVersion = Transform.Version;
+            Runtime.Physics.KinematicChanged(this);
         }
     }
 
@@ -133,12 +134,20 @@ public sealed class Rigidbody : Component
     public Vector3 PreviousPosition => Body is not null ? PrevPosition : Transform.Position;
     public Quaternion PreviousRotation => Body is not null ? PrevRotation : Transform.Rotation;
 
+    /// <summary>
+    /// Where the object is drawn this frame: between the poses before and after the last fixed step, as far as
+    /// the frame lies between that step and the next. The physics pose itself is not touched.
+    /// </summary>
+    public Vector3 InterpolatedPosition => Runtime.Physics.TryDrawnPose(this, out var p, out _) ? p : Transform.Position;
+    public Quaternion InterpolatedRotation => Runtime.Physics.TryDrawnPose(this, out _, out var q) ? q : Transform.Rotation;
+
     // ---- Forces -----------------------------------------------------------------------------
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!MathUtil.IsFinite(force)) throw new ArgumentException($"Force {force} is not finite.", nameof(force));
         PendingImpulse += ToImpulse(force, mode);
+        Touch();
     }
 
     /// <summary>A force at a world point: it also turns the body about its centre of mass.</summary>
@@ -148,6 +157,7 @@ public sealed class Rigidbody : Component
         var j = ToImpulse(force, mode);
         PendingImpulse += j;
         PendingAngularImpulse += Vector3.Cross(worldPoint - WorldCenterOfMass, j);
+        Touch();
     }
 
     /// <summary>A torque in world space (newton-metres for <see cref="ForceMode.Force"/>).</summary>
@@ -161,6 +171,13 @@ public sealed class Rigidbody : Component
             case ForceMode.Acceleration: PendingSpin += torque * GameClock.FixedStep; break;
             default: PendingSpin += torque; break;
         }
+        Touch();
+    }
+
+    // A sleeping body is not visited by the step unless something is asked of it.
+    void Touch()
+    {
+        if (Body is not null) Runtime.Physics.Touch(this);
     }
 
     Vector3 ToImpulse(Vector3 v, ForceMode mode) => mode switch
@@ -184,6 +201,7 @@ public sealed class Rigidbody : Component
         if (!HasMoveTarget) MoveRotationTarget = Rotation;
         MovePositionTarget = position;
         HasMoveTarget = true;
+        Touch();
     }
 
     /// <summary>Turns the object to this rotation during the next step.</summary>
@@ -192,6 +210,7 @@ public sealed class Rigidbody : Component
         if (!HasMoveTarget) MovePositionTarget = Position;
         MoveRotationTarget = Quaternion.Normalize(rotation);
         HasMoveTarget = true;
+        Touch();
     }
 
     // ---- Sleep ------------------------------------------------------------------------------
@@ -218,6 +237,9 @@ public sealed class Rigidbody : Component
     internal Vector3 VelocityBeforeStep, AngularVelocityBeforeStep;
     internal Vector3 PrevPosition, CurrentPosition;
     internal Quaternion PrevRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
+    // Bookkeeping of the step: place in the world's lists, the step that last synced it, queued for the next.
+    internal int WorldIndex = -1, KinematicIndex = -1, SyncStamp;
+    internal bool Touched, WasAwake;
 
     internal Vector3 InitialVelocity => velocity;
     internal Vector3 InitialAngularVelocity => angularVelocity;

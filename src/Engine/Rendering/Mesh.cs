@@ -17,17 +17,28 @@ public sealed class Mesh
     public int VertexCount => Positions.Length;
     public int TriangleCount => Indices.Length / 3;
 
-    /// <summary>Axis-aligned bounds in the mesh's own space.</summary>
+    /// <summary>Axis-aligned bounds in the mesh's own space; worked out again only after a change.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
         {
-            if (Positions.Length == 0) return (Vector3.Zero, Vector3.Zero);
-            Vector3 min = Positions[0], max = Positions[0];
-            foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
-            return (min, max);
+            if (boundsVersion == Version && boundsOf == Positions) return bounds;
+            bounds = (Vector3.Zero, Vector3.Zero);
+            if (Positions.Length > 0)
+            {
+                Vector3 min = Positions[0], max = Positions[0];
+                foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
+                bounds = (min, max);
+            }
+            boundsVersion = Version;
+            boundsOf = Positions;
+            return bounds;
         }
     }
+
+    (Vector3, Vector3) bounds;
+    int boundsVersion = -1;
+    Vector3[]? boundsOf;
 
     internal object? GpuHandle;
     internal int GpuVersion = -1;

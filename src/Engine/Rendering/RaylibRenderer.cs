@@ -1,48 +1,61 @@
+using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Engine;
 
 /// <summary>
-/// Draws the main camera's view into the window: a sky gradient, every active mesh renderer lit by the scene's
-/// sun and ambient light with fog and sun shadows, then the GUI. Window thread only; needs an open window.
+/// Draws the main camera's view into the window: a sky gradient, the scene lit by the sun and ambient light with
+/// fog and sun shadows, then the GUI. Scenery that nothing moves is merged per material when a scene opens;
+/// repeated pieces (one mesh, one material) go out as one instanced draw; opaque things are drawn nearest
+/// first so hidden pixels are skipped; moving bodies are drawn between their last two physics steps.
+/// Window thread only; needs an open window.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 {
     /// <summary>Side of the square sun shadow map in texels; 0 turns sun shadows off.</summary>
     public int ShadowMapSize { get; }
+    /// <summary>Sun shadows on or off at run time (a graphics setting; the benchmark weighs their cost).</summary>
+    public bool Shadows { get; set; } = true;
     /// <summary>Half the width of the square area around the view that receives sun shadows, in metres.</summary>
     public float ShadowRadius { get; set; } = 40f;
     /// <summary>When set, the next frame is saved to this PNG file before it is shown; then cleared.</summary>
     public string? CaptureTo { get; set; }
     /// <summary>Whether the last capture was written.</summary>
     public bool LastCaptureSaved { get; private set; }
-    /// <summary>Renderers drawn in the last frame (after culling), for the frame log.</summary>
+    /// <summary>Draw calls of the last frame's colour pass (after culling, merging and instancing).</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Draw calls of the last frame's shadow pass.</summary>
+    public int LastShadowDrawCount { get; private set; }
 
     sealed class GpuMesh(Mesh owner)
     {
         public readonly Mesh Owner = owner;
         public RL.Mesh Mesh;
-        public Vector3 Min, Max;
         public long LastUsed;
     }
 
-    struct DrawItem
+    /// <summary>One compiled form of the lit shader, with the uniforms it was last given.</summary>
+    sealed class LitProgram
     {
-        public MeshRenderer Renderer;
-        public GpuMesh Gpu;
-        public Matrix4x4 Model;
-        public float Distance;
+        public RL.Shader Shader;
+        public RL.Material Material;
+        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowMap, LightVP;
+        public Vector4 LastUv = new(float.NaN);
+        public int LastUnlit = -1, LastShadowOn = -1;
+        public Vector3 LastSunDir = new(float.NaN), LastSunColor = new(float.NaN), LastAmbSky = new(float.NaN), LastAmbGround = new(float.NaN), LastCamPos = new(float.NaN), LastFogColor = new(float.NaN);
+        public Vector2 LastFogRange = new(float.NaN);
+        public Matrix4x4 LastLightVP = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+        public bool ShadowSlotSet;
     }
 
-    readonly RL.Shader lit, depth;
-    readonly RL.Material material, depthMaterial;
-    readonly int locUv, locUnlit, locSunDir, locSunColor, locAmbSky, locAmbGround, locCamPos, locFogColor, locFogRange;
-    readonly int locShadowOn, locShadowTexel, locShadowMap, locLightVP;
+    readonly LitProgram litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced;
+    readonly RL.Shader depth, depthInstanced;
+    readonly RL.Material depthMaterial, depthInstancedMaterial;
+    readonly bool instancing;
     readonly uint shadowFbo, shadowDepth;
     readonly RaylibOverlays overlays = new();
-    readonly List<MeshRenderer> renderers = new();
-    readonly List<DrawItem> opaque = new(), transparent = new(), casters = new();
+    readonly DrawList list = new();
+    Matrix4x4[] instances = new Matrix4x4[64];
     // Uploads that no live renderer has used for a while are freed, so scene after scene does not fill the GPU.
     readonly List<GpuMesh> uploaded = new();
     readonly Dictionary<Texture2D, long> texturesUsed = new();
@@ -50,30 +63,31 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     long frame;
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
+    const float ShadowBack = 120f;
+
+    // The square the sun's shadow map covers this frame, and what the map was last drawn of.
+    DrawList.ShadowSquare light;
+    bool shadowDrawn;
+    int shadowSignature, shadowCasters;
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
-        lit = RL.Raylib.LoadShaderFromMemory(SceneShaders.LitVertex, SceneShaders.LitFragment);
-        depth = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertex, SceneShaders.DepthFragment);
-        if (!RL.Raylib.IsShaderValid(lit)) log?.Write("The scene shader did not compile; drawing falls back to raylib's default shader.");
-        locUv = Loc("uvTransform");
-        locUnlit = Loc("unlit");
-        locSunDir = Loc("sunDir");
-        locSunColor = Loc("sunColor");
-        locAmbSky = Loc("ambientSky");
-        locAmbGround = Loc("ambientGround");
-        locCamPos = Loc("cameraPos");
-        locFogColor = Loc("fogColor");
-        locFogRange = Loc("fogRange");
-        locShadowOn = Loc("shadowOn");
-        locShadowTexel = Loc("shadowTexel");
-        locShadowMap = Loc("shadowMap");
-        locLightVP = Loc("lightVP");
+        bool gather = true;
+        litOpaque = LoadLit(instanced: false, cutout: false, ref gather, log);
+        litCutout = LoadLit(instanced: false, cutout: true, ref gather, log);
+        litOpaqueInstanced = LoadLit(instanced: true, cutout: false, ref gather, log);
+        litCutoutInstanced = LoadLit(instanced: true, cutout: true, ref gather, log);
+        if (!RL.Raylib.IsShaderValid(litOpaque.Shader)) log?.Write("The scene shader did not compile; drawing falls back to raylib's default shader.");
+        instancing = RL.Raylib.IsShaderValid(litOpaqueInstanced.Shader) && RL.Raylib.IsShaderValid(litCutoutInstanced.Shader);
 
-        material = RL.Raylib.LoadMaterialDefault();
-        material.Shader = lit;
+        depth = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertexFor(instanced: false), SceneShaders.DepthFragment);
+        depthInstanced = RL.Raylib.LoadShaderFromMemory(SceneShaders.DepthVertexFor(instanced: true), SceneShaders.DepthFragment);
+        depthInstanced.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(depthInstanced, "instanceTransform");
+        instancing &= RL.Raylib.IsShaderValid(depthInstanced);
         depthMaterial = RL.Raylib.LoadMaterialDefault();
         depthMaterial.Shader = depth;
+        depthInstancedMaterial = RL.Raylib.LoadMaterialDefault();
+        depthInstancedMaterial.Shader = depthInstanced;
 
         if (shadowMapSize > 0)
         {
@@ -90,7 +104,36 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
     }
 
-    int Loc(string name) => RL.Raylib.GetShaderLocation(lit, name);
+    /// <summary>Compiles one form of the lit shader; if reading four shadow texels at once is not supported, falls back for good.</summary>
+    static LitProgram LoadLit(bool instanced, bool cutout, ref bool gather, ILogSink? log)
+    {
+        var vs = SceneShaders.LitVertexFor(instanced);
+        var shader = RL.Raylib.LoadShaderFromMemory(vs, SceneShaders.LitFragmentFor(cutout, gather));
+        if (gather && !RL.Raylib.IsShaderValid(shader))
+        {
+            gather = false;
+            log?.Write("This GPU cannot gather shadow texels; shadows take four reads a pixel.");
+            shader = RL.Raylib.LoadShaderFromMemory(vs, SceneShaders.LitFragmentFor(cutout, gather: false));
+        }
+        if (instanced) shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var p = new LitProgram { Shader = shader, Material = RL.Raylib.LoadMaterialDefault() };
+        p.Material.Shader = shader;
+        int Loc(string name) => RL.Raylib.GetShaderLocation(shader, name);
+        p.Uv = Loc("uvTransform");
+        p.Unlit = Loc("unlit");
+        p.SunDir = Loc("sunDir");
+        p.SunColor = Loc("sunColor");
+        p.AmbSky = Loc("ambientSky");
+        p.AmbGround = Loc("ambientGround");
+        p.CamPos = Loc("cameraPos");
+        p.FogColor = Loc("fogColor");
+        p.FogRange = Loc("fogRange");
+        p.ShadowOn = Loc("shadowOn");
+        p.ShadowTexel = Loc("shadowTexel");
+        p.ShadowMap = Loc("shadowMap");
+        p.LightVP = Loc("lightVP");
+        return p;
+    }
 
     public void Present(Runtime runtime)
     {
@@ -102,12 +145,15 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        LastDrawCount = LastShadowDrawCount = 0;
         if (cam is not null)
         {
-            Collect(runtime, cam, w, h, env);
-            bool shadows = ShadowMapSize > 0 && casters.Count > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
+            bool sunUp = Shadows && ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
+            light = PlaceLight(cam, env);
+            list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
+            bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
-            if (shadows) lightVP = DrawShadowMap(cam, env);
+            if (shadows) lightVP = DrawShadowMap(env);
             DrawSky(cam, env, w, h);
             DrawScene(cam, env, w, h, shadows, lightVP);
             overlays.Draw(runtime, cam, w, h);
@@ -125,74 +171,52 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndDrawing();
     }
 
-    void Collect(Runtime runtime, Camera cam, int w, int h, SceneEnvironment env)
-    {
-        renderers.Clear();
-        opaque.Clear();
-        transparent.Clear();
-        casters.Clear();
-        runtime.Objects.CollectAll(renderers);
-        var camPos = cam.Transform.Position;
-        var aspect = (float)w / h;
-        var view = Matrix4x4.CreateLookAt(camPos, camPos + cam.Transform.Forward, cam.Transform.Up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(cam.FieldOfView * MathUtil.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
-        var frustum = Frustum.FromViewProjection(view * proj);
-        var shadowCentre = ShadowCentre(cam);
-        float shadowReach = ShadowRadius * 1.5f;
-        foreach (var r in renderers)
-        {
-            if (!r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
-            var gpu = Upload(mesh);
-            gpu.LastUsed = frame;
-            if (r.Material.MainTexture is Texture2D tex) texturesUsed[tex] = frame;
-            var model = r.Transform.LocalToWorld;
-            var (min, max) = Culling.TransformBounds(gpu.Min, gpu.Max, model);
-            var item = new DrawItem { Renderer = r, Gpu = gpu, Model = model, Distance = Culling.DistanceToBounds(camPos, min, max) };
-            if (r.CastShadows && r.Material.Color.A >= 1f && Culling.DistanceToBounds(shadowCentre, min, max) < shadowReach) casters.Add(item);
-            if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, r.GameObject.Layer)) continue;
-            if (!frustum.Intersects(min, max)) continue;
-            if (r.Material.Color.A < 1f) transparent.Add(item);
-            else opaque.Add(item);
-        }
-        SortFarthestFirst(transparent);
-        LastDrawCount = opaque.Count + transparent.Count;
-    }
+    // ---- Sun shadows ----------------------------------------------------------------------------
 
-    // Insertion sort: see-through things are few, and List.Sort would allocate a comparison each frame.
-    static void SortFarthestFirst(List<DrawItem> items)
-    {
-        for (int i = 1; i < items.Count; i++)
-        {
-            var x = items[i];
-            int j = i - 1;
-            while (j >= 0 && items[j].Distance < x.Distance) { items[j + 1] = items[j]; j--; }
-            items[j + 1] = x;
-        }
-    }
-
-    Vector3 ShadowCentre(Camera cam)
-    {
-        var fwd = cam.Transform.Forward;
-        var flat = new Vector3(fwd.X, 0, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        return cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-    }
-
-    Matrix4x4 DrawShadowMap(Camera cam, SceneEnvironment env)
+    DrawList.ShadowSquare PlaceLight(Camera cam, SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
         var up = MathF.Abs(sun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var right = Vector3.Normalize(Vector3.Cross(sun, up));
         var lightUp = Vector3.Cross(right, sun);
+        var fwd = cam.Transform.Forward;
+        var flat = new Vector3(fwd.X, 0, fwd.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+        var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
         // Snap the centre to whole texels so the shadows do not crawl as the camera moves.
-        var centre = ShadowCentre(cam);
-        float texel = ShadowRadius * 2 / ShadowMapSize;
-        float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, lightUp);
-        centre += right * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
+        if (ShadowMapSize > 0)
+        {
+            float texel = ShadowRadius * 2 / ShadowMapSize;
+            float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, lightUp);
+            centre += right * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
+        }
+        return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
+    }
 
-        const float back = 120f;
-        var lightView = RL.Raymath.MatrixLookAt(centre - sun * back, centre, lightUp);
-        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, back * 2);
+    Matrix4x4 DrawShadowMap(SceneEnvironment env)
+    {
+        var sun = Vector3.Normalize(env.SunDirection);
+        var centre = light.Centre;
+        var lightUp = light.Up;
+        var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
+        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
+        var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
+
+        // The map from last frame still holds when the sun, the square and every caster are where they were.
+        var casterSpan = CollectionsMarshal.AsSpan(list.Casters);
+        var hash = new HashCode();
+        hash.Add(lightVP);
+        for (int i = 0; i < casterSpan.Length; i++)
+        {
+            hash.Add(casterSpan[i].Model);
+            hash.Add(casterSpan[i].Mesh);
+            hash.Add(casterSpan[i].Mesh.Version);
+        }
+        int signature = hash.ToHashCode();
+        if (shadowDrawn && signature == shadowSignature && casterSpan.Length == shadowCasters) return lightVP;
+        shadowDrawn = true;
+        shadowSignature = signature;
+        shadowCasters = casterSpan.Length;
 
         var target = new RL.RenderTexture2D
         {
@@ -202,18 +226,35 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         };
         RL.Raylib.BeginTextureMode(target);
         RL.Raylib.ClearBackground(RL.Color.White);
-        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * back, centre, lightUp, 45, RL.CameraProjection.Perspective));
+        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * ShadowBack, centre, lightUp, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(lightProj);
         RL.Rlgl.SetMatrixModelView(lightView);
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         RL.Rlgl.SetCullFace(0);
-        foreach (var item in casters) RL.Raylib.DrawMesh(item.Gpu.Mesh, depthMaterial, Matrix4x4.Transpose(item.Model));
+        // Depth only: one group per mesh, whatever the material.
+        var items = CollectionsMarshal.AsSpan(list.Casters);
+        foreach (var g in list.CasterGroups)
+        {
+            if (instancing && g.Count > 1 && g.EvenScale)
+            {
+                DrawInstanced(items, g, depthInstancedMaterial);
+                LastShadowDrawCount++;
+                continue;
+            }
+            for (int i = g.Head; i >= 0; i = items[i].Next)
+            {
+                RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
+                LastShadowDrawCount++;
+            }
+        }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
-        return RL.Raymath.MatrixMultiply(lightView, lightProj);
+        return lightVP;
     }
+
+    // ---- Drawing --------------------------------------------------------------------------------
 
     static void DrawSky(Camera cam, SceneEnvironment env, int w, int h)
     {
@@ -242,30 +283,38 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Rlgl.SetMatrixProjection(RL.Raymath.MatrixPerspective(cam.FieldOfView * MathUtil.Deg2Rad, (double)w / h, cam.NearClip, cam.FarClip));
         RL.Rlgl.SetMatrixModelView(RL.Raymath.MatrixLookAt(camPos, camPos + fwd, cam.Transform.Up));
 
-        var sun = Vector3.Normalize(env.SunDirection);
-        Set(locSunDir, sun);
-        Set(locSunColor, env.SunColor * env.SunIntensity);
-        Set(locAmbSky, env.Ambient);
-        Set(locAmbGround, env.Ambient * new Vector3(0.62f, 0.58f, 0.52f));
-        Set(locCamPos, camPos);
-        Set(locFogColor, env.FogColor);
-        RL.Raylib.SetShaderValue(lit, locFogRange, env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : Vector2.Zero, RL.ShaderUniformDataType.Vec2);
-        RL.Raylib.SetShaderValue(lit, locShadowOn, shadows ? 1 : 0, RL.ShaderUniformDataType.Int);
+        SetEnvironment(litOpaque, env, camPos, shadows, lightVP);
+        SetEnvironment(litCutout, env, camPos, shadows, lightVP);
+        if (instancing)
+        {
+            SetEnvironment(litOpaqueInstanced, env, camPos, shadows, lightVP);
+            SetEnvironment(litCutoutInstanced, env, camPos, shadows, lightVP);
+        }
         if (shadows)
         {
-            RL.Raylib.SetShaderValue(lit, locShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
-            RL.Raylib.SetShaderValueMatrix(lit, locLightVP, lightVP);
             RL.Rlgl.ActiveTextureSlot(ShadowSlot);
             RL.Rlgl.EnableTexture(shadowDepth);
             RL.Rlgl.ActiveTextureSlot(0);
-            RL.Raylib.SetShaderValue(lit, locShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
         }
 
-        foreach (var item in opaque) Draw(item);
-        if (transparent.Count > 0)
+        var items = CollectionsMarshal.AsSpan(list.Opaque);
+        foreach (var g in list.Groups)
+        {
+            ref var first = ref items[g.Head];
+            if (instancing && g.Count > 1 && g.EvenScale)
+            {
+                var p = first.Cutout ? litCutoutInstanced : litOpaqueInstanced;
+                SetMaterial(p, first.Material);
+                DrawInstanced(items, g, p.Material);
+                LastDrawCount++;
+                continue;
+            }
+            for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+        }
+        if (list.Transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
-            foreach (var item in transparent) Draw(item);
+            foreach (var item in list.Transparent) Draw(item);
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
@@ -278,24 +327,77 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    void Draw(in DrawItem item)
+    void DrawInstanced(Span<DrawList.Item> items, in DrawList.Group g, RL.Material material)
     {
-        var m = item.Renderer.Material;
-        var tex = m.MainTexture is Texture2D t ? GpuTextures.Get(t) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
-        material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
-        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
-        RL.Raylib.SetShaderValue(lit, locUv, uv, RL.ShaderUniformDataType.Vec4);
-        RL.Raylib.SetShaderValue(lit, locUnlit, m.Unlit ? 1 : 0, RL.ShaderUniformDataType.Int);
-        RL.Raylib.DrawMesh(item.Gpu.Mesh, material, Matrix4x4.Transpose(item.Model));
+        if (instances.Length < g.Count) instances = new Matrix4x4[Math.Max(g.Count, instances.Length * 2)];
+        int n = 0;
+        for (int i = g.Head; i >= 0; i = items[i].Next) instances[n++] = Matrix4x4.Transpose(items[i].Model);
+        fixed (Matrix4x4* p = instances) RL.Raylib.DrawMeshInstanced(Upload(items[g.Head].Mesh).Mesh, material, p, n);
     }
 
-    void Set(int loc, Vector3 v) => RL.Raylib.SetShaderValue(lit, loc, v, RL.ShaderUniformDataType.Vec3);
+    void Draw(in DrawList.Item item)
+    {
+        // See-through surfaces always go through the cut-out shader: their holes must not hide what is behind.
+        var p = item.Cutout || item.Material.Color.A < 1f ? litCutout : litOpaque;
+        SetMaterial(p, item.Material);
+        RL.Raylib.DrawMesh(Upload(item.Mesh).Mesh, p.Material, Matrix4x4.Transpose(item.Model));
+        LastDrawCount++;
+    }
+
+    void SetMaterial(LitProgram p, Material m)
+    {
+        if (m.MainTexture is Texture2D used) texturesUsed[used] = frame;
+        var tex = m.MainTexture is Texture2D t ? GpuTextures.Get(t) : new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
+        p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Texture = tex;
+        p.Material.Maps[(int)RL.MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+        // Offset and tiling live on the material and may be animated, so they are read at every draw.
+        var uv = new Vector4(m.MainTextureScale.X, m.MainTextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+        if (uv != p.LastUv) { p.LastUv = uv; RL.Raylib.SetShaderValue(p.Shader, p.Uv, uv, RL.ShaderUniformDataType.Vec4); }
+        int unlit = m.Unlit ? 1 : 0;
+        if (unlit != p.LastUnlit) { p.LastUnlit = unlit; RL.Raylib.SetShaderValue(p.Shader, p.Unlit, unlit, RL.ShaderUniformDataType.Int); }
+    }
+
+    /// <summary>The frame's light, air and shadow map, each sent only when it differs from what the program has.</summary>
+    void SetEnvironment(LitProgram p, SceneEnvironment env, Vector3 camPos, bool shadows, in Matrix4x4 lightVP)
+    {
+        var s = p.Shader;
+        Set(s, p.SunDir, ref p.LastSunDir, Vector3.Normalize(env.SunDirection));
+        Set(s, p.SunColor, ref p.LastSunColor, env.SunColor * env.SunIntensity);
+        Set(s, p.AmbSky, ref p.LastAmbSky, env.Ambient);
+        Set(s, p.AmbGround, ref p.LastAmbGround, env.Ambient * new Vector3(0.62f, 0.58f, 0.52f));
+        Set(s, p.CamPos, ref p.LastCamPos, camPos);
+        Set(s, p.FogColor, ref p.LastFogColor, env.FogColor);
+        var fog = env.FogEnabled ? new Vector2(env.FogStart, env.FogEnd) : Vector2.Zero;
+        if (fog != p.LastFogRange) { p.LastFogRange = fog; RL.Raylib.SetShaderValue(s, p.FogRange, fog, RL.ShaderUniformDataType.Vec2); }
+        int on = shadows ? 1 : 0;
+        if (on != p.LastShadowOn) { p.LastShadowOn = on; RL.Raylib.SetShaderValue(s, p.ShadowOn, on, RL.ShaderUniformDataType.Int); }
+        if (!shadows) return;
+        if (!p.ShadowSlotSet)
+        {
+            p.ShadowSlotSet = true;
+            RL.Raylib.SetShaderValue(s, p.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
+            RL.Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
+        }
+        if (lightVP != p.LastLightVP) { p.LastLightVP = lightVP; RL.Raylib.SetShaderValueMatrix(s, p.LightVP, lightVP); }
+    }
+
+    static void Set(RL.Shader s, int loc, ref Vector3 last, Vector3 v)
+    {
+        if (v == last) return;
+        last = v;
+        RL.Raylib.SetShaderValue(s, loc, v, RL.ShaderUniformDataType.Vec3);
+    }
+
+    // ---- GPU memory -----------------------------------------------------------------------------
 
     /// <summary>The GPU copy of a mesh, uploaded on first use and again after it changed.</summary>
     GpuMesh Upload(Mesh mesh)
     {
-        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version) return cached;
+        if (mesh.GpuHandle is GpuMesh cached && mesh.GpuVersion == mesh.Version)
+        {
+            cached.LastUsed = frame;
+            return cached;
+        }
         GpuMesh gpu;
         if (mesh.GpuHandle is GpuMesh stale)
         {
@@ -307,35 +409,9 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             gpu = new GpuMesh(mesh);
             uploaded.Add(gpu);
         }
-        int n = mesh.Positions.Length;
-        var m = new RL.Mesh
-        {
-            VertexCount = n,
-            TriangleCount = mesh.Indices.Length > 0 ? mesh.Indices.Length / 3 : n / 3,
-        };
-        m.AllocVertices();
-        m.AllocNormals();
-        m.AllocTexCoords();
-        m.AllocColors();
-        for (int i = 0; i < n; i++)
-        {
-            var p = mesh.Positions[i];
-            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
-            var nn = i < mesh.Normals.Length ? mesh.Normals[i] : Vector3.UnitY;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-            var uv = i < mesh.UVs.Length ? mesh.UVs[i] : Vector2.Zero;
-            m.TexCoords[i * 2] = uv.X; m.TexCoords[i * 2 + 1] = uv.Y;
-            var c = i < mesh.Colors.Length ? mesh.Colors[i] : Color.White;
-            m.Colors[i * 4] = c.R8; m.Colors[i * 4 + 1] = c.G8; m.Colors[i * 4 + 2] = c.B8; m.Colors[i * 4 + 3] = c.A8;
-        }
-        if (mesh.Indices.Length > 0)
-        {
-            m.AllocIndices();
-            for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = mesh.Indices[i];
-        }
-        RL.Raylib.UploadMesh(ref m, false);
+        var m = GpuMeshes.Upload(mesh);
         gpu.Mesh = m;
-        (gpu.Min, gpu.Max) = mesh.Bounds;
+        gpu.LastUsed = frame;
         mesh.GpuHandle = gpu;
         mesh.GpuVersion = mesh.Version;
         return gpu;
@@ -359,6 +435,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var tex in staleTextures)
         {
             texturesUsed.Remove(tex);
+            list.ForgetTexture(tex);
             if (tex.GpuHandle is RL.Texture2D gpu) RL.Raylib.UnloadTexture(gpu);
             tex.GpuHandle = null;
             tex.GpuVersion = -1;
@@ -370,8 +447,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     public void Dispose()
     {
-        RL.Raylib.UnloadShader(lit);
+        list.Batcher.Clear();
+        foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
+        RL.Raylib.UnloadShader(depthInstanced);
         if (shadowFbo != 0)
         {
             RL.Rlgl.UnloadFramebuffer(shadowFbo);

@@ -1,8 +1,37 @@
 namespace Engine;
 
-/// <summary>GLSL 330 sources of the window's scene shaders.</summary>
+/// <summary>
+/// GLSL 330 sources of the window's scene shaders. Each comes in a plain and an instanced form (the model matrix
+/// per instance instead of per draw), and the lit one with or without the alpha cut-out: a shader that may
+/// discard loses the early depth test, which a software rasteriser depends on.
+/// </summary>
 internal static class SceneShaders
 {
+    const string InstancedHeader = """
+        #version 330
+        #define INSTANCED
+        """;
+
+    const string GatherHeader = """
+        #version 330
+        #extension GL_ARB_texture_gather : require
+        #define GATHER
+        """;
+
+    /// <summary>The lit vertex shader; instanced takes the model matrix from the vertex attribute "instanceTransform".</summary>
+    public static string LitVertexFor(bool instanced) => instanced ? LitVertex.Replace("#version 330", InstancedHeader) : LitVertex;
+
+    /// <summary>The lit fragment shader; cutout discards see-through texels, gather reads the four shadow texels in one fetch.</summary>
+    public static string LitFragmentFor(bool cutout, bool gather)
+    {
+        var header = "#version 330";
+        if (gather) header = GatherHeader;
+        if (cutout) header += "\n#define CUTOUT";
+        return LitFragment.Replace("#version 330", header);
+    }
+
+    public static string DepthVertexFor(bool instanced) => instanced ? DepthVertex.Replace("#version 330", InstancedHeader) : DepthVertex;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -14,6 +43,9 @@ internal static class SceneShaders
         uniform mat4 matNormal;
         uniform mat4 lightVP;
         uniform vec4 uvTransform; // xy tiling, zw offset
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
         out vec3 fragPos;
         out vec2 fragUV;
         out vec3 fragNormal;
@@ -21,13 +53,20 @@ internal static class SceneShaders
         out vec4 fragLight;
         void main()
         {
+        #ifdef INSTANCED
+            // Instances are drawn only with even scale, so the model matrix turns normals as it turns the mesh.
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * world;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragPos = world.xyz;
             fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
             fragLight = lightVP * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -61,10 +100,15 @@ internal static class SceneShaders
             if (rim >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowTexel * (1.5 + 3.0 * (1.0 - ndl));
             float lit = 0.0;
+        #ifdef GATHER
+            // The same four texels as the four taps below, in one fetch.
+            lit = dot(step(vec4(p.z - bias), textureGather(shadowMap, p.xy)), vec4(1.0));
+        #else
             lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
             lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5, -0.5) * shadowTexel).r ? 0.0 : 1.0;
             lit += p.z - bias > texture(shadowMap, p.xy + vec2(-0.5,  0.5) * shadowTexel).r ? 0.0 : 1.0;
             lit += p.z - bias > texture(shadowMap, p.xy + vec2( 0.5,  0.5) * shadowTexel).r ? 0.0 : 1.0;
+        #endif
             // Fade out towards the edge of the shadowed area rather than cutting off.
             return mix(lit * 0.25, 1.0, smoothstep(0.8, 1.0, rim));
         }
@@ -72,7 +116,9 @@ internal static class SceneShaders
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse * fragColor;
+        #ifdef CUTOUT
             if (base.a < 0.01) discard;
+        #endif
             vec3 rgb = base.rgb;
             if (unlit == 0)
             {
@@ -96,7 +142,12 @@ internal static class SceneShaders
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        #else
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        #endif
         """;
 
     public const string DepthFragment = """

@@ -107,6 +107,9 @@ internal enum ComponentKind
     Trigger = 32,
     Mouse = 64,
     Gizmos = 128,
+    /// <summary>Overrides the stay call: only such components make a resting pair worth reporting each step.</summary>
+    CollisionStay = 256,
+    TriggerStay = 512,
 }
 
 internal static class ComponentKinds
@@ -126,8 +129,10 @@ internal static class ComponentKinds
             if (Overrides(t, nameof(Component.OnGUI))) k |= ComponentKind.Gui;
             if (Overrides(t, nameof(Component.OnCollisionEnter)) || Overrides(t, nameof(Component.OnCollisionStay)) || Overrides(t, nameof(Component.OnCollisionExit)))
                 k |= ComponentKind.Collision;
+            if (Overrides(t, nameof(Component.OnCollisionStay))) k |= ComponentKind.CollisionStay;
             if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerStay)) || Overrides(t, nameof(Component.OnTriggerExit)))
                 k |= ComponentKind.Trigger;
+            if (Overrides(t, nameof(Component.OnTriggerStay))) k |= ComponentKind.TriggerStay;
             if (Overrides(t, nameof(Component.OnMouseDown)) || Overrides(t, nameof(Component.OnMouseUp))) k |= ComponentKind.Mouse;
             if (Overrides(t, nameof(Component.OnDrawGizmos))) k |= ComponentKind.Gizmos;
             cache[t] = k;

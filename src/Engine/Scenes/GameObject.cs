@@ -60,7 +60,11 @@ public sealed class GameObject
         RefreshActive();
     }
 
-    internal void OnParentChanged() => RefreshActive();
+    internal void OnParentChanged()
+    {
+        Runtime.Objects.StructureChanged();
+        RefreshActive();
+    }
 
     void RefreshActive()
     {

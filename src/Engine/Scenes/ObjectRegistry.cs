@@ -21,6 +21,9 @@ public sealed class ObjectRegistry
     internal ObjectRegistry(Runtime runtime) => this.runtime = runtime;
 
     public IReadOnlyList<GameObject> All => objects;
+    /// <summary>Rises whenever a component comes or goes or an object changes parent, so caches of the hierarchy know.</summary>
+    internal int StructureVersion { get; private set; }
+    internal void StructureChanged() => StructureVersion++;
     public int ComponentCount => all.Count;
 
     internal void Register(GameObject o) => objects.Add(o);
@@ -28,6 +31,7 @@ public sealed class ObjectRegistry
     internal void ComponentAdded(Component c)
     {
         c.Kind = ComponentKinds.Of(c.GetType());
+        StructureVersion++;
         all.Add(c);
         if ((c.Kind & ComponentKind.Update) != 0) updaters.Add(c);
         if ((c.Kind & ComponentKind.FixedUpdate) != 0) fixedUpdaters.Add(c);
@@ -273,6 +277,7 @@ public sealed class ObjectRegistry
     {
         if (c.IsDestroyed) return;
         c.IsDestroying = true;
+        StructureVersion++;
         Sleep(c);
         if (c.Awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.IsDestroyed = true;

@@ -126,6 +126,8 @@ public sealed class Runtime
                 finally { Clock.InFixedStep = false; }
             }
             if (steps == GameClock.MaxFixedStepsPerFrame) Clock.accumulator = MathF.Min(Clock.accumulator, GameClock.FixedStep);
+            // How far this frame lies between the last step and the next: bodies are drawn that far along.
+            Physics.InterpolationFraction = Math.Clamp(Clock.accumulator / GameClock.FixedStep, 0f, 1f);
         }
 
         // 3. Starts, then the per-frame updates.

@@ -31,6 +31,9 @@ public sealed class Transform
 
     /// <summary>Raised when the local values change; renderers and bodies that copy the pose listen.</summary>
     internal int Version { get; private set; }
+    /// <summary>Bodies and static colliders on this object: the physics hears when code moves it.</summary>
+    internal int PhysicsRefs;
+    internal bool PhysicsQueued;
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
@@ -149,6 +152,7 @@ public sealed class Transform
     void MarkDirty()
     {
         Version++;
+        if (PhysicsRefs > 0) GameObject.Runtime.Physics.TransformMoved(this);
         if (worldDirty && children.Count == 0) return;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -52,10 +52,11 @@ public sealed class FollowCamera : Component
 
     void Step(float dt)
     {
-        var target = Target!;
-        Vector3 fwd = Heading(target);
+        // The target as drawn this frame, between physics steps: following the stepped pose would judder.
+        var (targetPos, targetRot) = Runtime.Physics.DrawnPose(Target!);
+        Vector3 fwd = Heading(targetPos, targetRot);
         float wantYaw = MathF.Atan2(-fwd.X, -fwd.Z);
-        float wantHeight = target.Position.Y + Height;
+        float wantHeight = targetPos.Y + Height;
         if (!placed || dt == 0)
         {
             yaw = wantYaw;
@@ -69,7 +70,7 @@ public sealed class FollowCamera : Component
         }
 
         var back = new Vector3(MathF.Sin(yaw), 0, MathF.Cos(yaw));
-        Vector3 pos = target.Position + back * Distance;
+        Vector3 pos = targetPos + back * Distance;
         pos.Y = height;
 
         var ray = new Ray(pos + Vector3.UnitY * 50f, -Vector3.UnitY);
@@ -78,7 +79,7 @@ public sealed class FollowCamera : Component
 
         // A short ray from what it looks at back to the camera: a wall, a gate's board or a hill in between would
         // fill the screen, so the camera comes in to this side of it.
-        var look = target.Position + Vector3.UnitY * LookHeight;
+        var look = targetPos + Vector3.UnitY * LookHeight;
         var toCamera = pos - look;
         float reach = toCamera.Length();
         if (reach > 1e-3f && Runtime.Physics.Raycast(new Ray(look, toCamera), reach, out var block, GroundLayers, hitTriggers: false) && !IsTargetPart(block.Transform) && !IsLoadPart(block.Transform))
@@ -89,15 +90,15 @@ public sealed class FollowCamera : Component
     }
 
     /// <summary>The way the camera looks along: the target's heading, or from the load to the target while it tows one.</summary>
-    Vector3 Heading(Transform target)
+    Vector3 Heading(Vector3 targetPos, Quaternion targetRot)
     {
         if (Load is { } load && !load.GameObject.IsDestroyed && load.GameObject.ActiveInHierarchy)
         {
-            var line = target.Position - load.Position;
+            var line = targetPos - Runtime.Physics.DrawnPose(load).Position;
             line.Y = 0;
             if (line.LengthSquared() > 0.25f) return Vector3.Normalize(line);
         }
-        return target.Forward;
+        return Vector3.Transform(-Vector3.UnitZ, targetRot);
     }
 
     bool IsLoadPart(Transform t) => Load is not null && t.Root == Load.Root;

@@ -42,7 +42,9 @@ public class DriverView : Component
     public static void MoveToward(Transform camera, Transform seat, float deltaTime)
     {
         float t = MathUtil.Clamp01(deltaTime * CatchUpPerSecond);
-        camera.Position = Vector3.Lerp(camera.Position, seat.Position, t);
-        camera.Rotation = Quaternion.Slerp(camera.Rotation, seat.Rotation, t);
+        // The seat as drawn this frame, so the view moves as smoothly as the tractor around it.
+        var (seatPosition, seatRotation) = Physics.DrawnPose(seat);
+        camera.Position = Vector3.Lerp(camera.Position, seatPosition, t);
+        camera.Rotation = Quaternion.Slerp(camera.Rotation, seatRotation, t);
     }
 }

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Content;
+using Engine;
+using Game;
+
+namespace Engine.Bench;
+
+/// <summary>
+/// Frames a second in a real window with no frame cap, all in one process so that the ratios hold on a busy
+/// machine: the engine drawing the box field against the bare Raylib-cs loop drawing the same boxes (in turns,
+/// a few rounds), then every scene and level of the game, each as a ratio to the bare loop of the same size.
+/// Besides frames a second it gives the processor time of the whole process per frame (the software
+/// rasteriser's threads included): on a shared machine that work measure holds better than the clock.
+/// </summary>
+public static class WindowBench
+{
+    public static int Run(int frames, int rounds)
+    {
+        var crate = FarmLook.CrateTexture;
+        int[] sizes = [Program.Bodies, 8];
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
+            {
+                GameContent.Register(rt);
+                AutopilotSwitch.Install(rt, DrivingStyle.Cautious);
+                foreach (int n in sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds of the box field:");
+            Console.WriteLine();
+            Console.WriteLine("| what | frames a second | ratio to the bare loop | processor ms a frame | work ratio (bare / this) |");
+            Console.WriteLine("| --- | --- | --- | --- | --- |");
+            var bareFps = new Dictionary<int, double>();
+            var bareCpu = new Dictionary<int, double>();
+            foreach (int n in sizes)
+            {
+                using var bare = new BareLoop(n, crate);
+                bare.Run(30, shadows: false);
+                List<double> bareRuns = new(), shadowedRuns = new(), engineRuns = new();
+                List<double> bareWork = new(), shadowedWork = new(), engineWork = new();
+                host.LoadScene(BoxField.SceneName + n);
+                // Let the boxes settle and the uploads happen before the clock starts.
+                Steps(host, 120);
+                for (int r = 0; r < rounds; r++)
+                {
+                    bareRuns.Add(bare.Run(frames, shadows: false));
+                    bareWork.Add(bare.LastCpuMs);
+                    engineRuns.Add(Measure(host, frames));
+                    engineWork.Add(LastCpuMs);
+                    shadowedRuns.Add(bare.Run(frames, shadows: true));
+                    shadowedWork.Add(bare.LastCpuMs);
+                }
+                bareFps[n] = Median(bareRuns);
+                bareCpu[n] = Median(bareWork);
+                Console.WriteLine($"| bare Raylib-cs loop, {n} boxes | {Range(bareRuns)} | 1 | {Range(bareWork, "0.0")} | 1 |");
+                Console.WriteLine($"| bare loop with a sun shadow map, {n} boxes | {Range(shadowedRuns)} | {Ratios(shadowedRuns, bareRuns)} | {Range(shadowedWork, "0.0")} | {Ratios(bareWork, shadowedWork)} |");
+                Console.WriteLine($"| engine, {n} boxes with bodies ({host.LastDrawCount} draws) | {Range(engineRuns)} | {Ratios(engineRuns, bareRuns)} | {Range(engineWork, "0.0")} | {Ratios(bareWork, engineWork)} |");
+            }
+
+            double yardstick = bareFps[Program.Bodies], yardWork = bareCpu[Program.Bodies];
+            foreach (var name in host.Runtime.Scenes.Names.ToList())
+            {
+                if (name.StartsWith(BoxField.SceneName, StringComparison.Ordinal)) continue;
+                RunState.Reset();
+                if (LevelNumber(name) is int level)
+                {
+                    selectlevel.currentLevel = level;
+                    selectlevel.currentLevelName = name;
+                }
+                host.LoadScene(name);
+                Steps(host, 60);
+                double fps = Measure(host, frames);
+                string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
+                Console.WriteLine($"| {shown} ({host.LastDrawCount} draws) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
+                if (LevelNumber(name) is null) continue;
+                // What the sun's shadows cost in a level, measured straight after with them off.
+                host.Renderer.Shadows = false;
+                double plain = Measure(host, frames);
+                host.Renderer.Shadows = true;
+                Console.WriteLine($"| {name} without sun shadows | {plain:0} | {plain / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
+                // The same level drawn by a plain loop, one DrawMesh a renderer, from where the camera stands now.
+                using var bareLevel = new BareScene(host.Runtime);
+                bareLevel.Run(30);
+                var sameRuns = new List<double>();
+                var sameWork = new List<double>();
+                var engineRuns = new List<double>();
+                var engineWork = new List<double>();
+                for (int r = 0; r < rounds; r++)
+                {
+                    sameRuns.Add(bareLevel.Run(frames));
+                    sameWork.Add(bareLevel.LastCpuMs);
+                    engineRuns.Add(Measure(host, frames));
+                    engineWork.Add(LastCpuMs);
+                }
+                Console.WriteLine($"| bare loop drawing {name}'s own {bareLevel.Count} renderers, no HUD | {Range(sameRuns)} | 1 (for the next line) | {Range(sameWork, "0.0")} | 1 |");
+                Console.WriteLine($"| engine, {name} with its HUD, in turns with it | {Range(engineRuns)} | {Ratios(engineRuns, sameRuns)} | {Range(engineWork, "0.0")} | {Ratios(sameWork, engineWork)} |");
+            }
+        }
+        return 0;
+    }
+
+    static int? LevelNumber(string scene) =>
+        scene.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal) && int.TryParse(scene.AsSpan(SceneNames.LevelPrefix.Length), out int n) ? n : null;
+
+    static void Steps(WindowHost host, int frames)
+    {
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+    }
+
+    static double Measure(WindowHost host, int frames)
+    {
+        var clock = Stopwatch.StartNew();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        int ran = 0;
+        for (; ran < frames && !host.Runtime.QuitRequested; ran++) host.Step();
+        LastCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / Math.Max(1, ran);
+        return ran / clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Processor time of the whole process (the software rasteriser's threads included) per frame of the last measure.</summary>
+    public static double LastCpuMs;
+
+    static double Median(List<double> runs)
+    {
+        var sorted = runs.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    static string Range(List<double> runs, string format = "0") =>
+        runs.Count == 1 ? runs[0].ToString(format) : $"{runs.Min().ToString(format)}–{runs.Max().ToString(format)}";
+
+    /// <summary>The spread of the ratios of runs made side by side in the same round.</summary>
+    static string Ratios(List<double> runs, List<double> baseline)
+    {
+        var r = runs.Select((v, i) => v / baseline[i]).ToList();
+        return r.Count == 1 ? $"{r[0]:0.00}" : $"{r.Min():0.00}–{r.Max():0.00}";
+    }
+}
