@@ -37,6 +37,7 @@ public static class Program
         MeasureLevel(frames);
         MeasureLapKit(frames);
         LivingBench.Measure(frames, (phase, host, n) => Report(phase, host, n));
+        MeasureFarmKit(frames);
         return 0;
     }
 
@@ -106,6 +107,24 @@ public static class Program
         host.LoadScene(level.SceneName);
         AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
         return host;
+    }
+
+    /// <summary>
+    /// The course kit's show course: the terrain of the field and its hills, the road over the hill, the bridge,
+    /// the mud and the gate, with the tractor, its trolley and 10 goods on the cautious autopilot, in the rain, with
+    /// two goats, two arrow signs and the hay cart. Frames of one fixed step each, measured from the start of the climb.
+    /// </summary>
+    static void MeasureFarmKit(int frames)
+    {
+        using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep }, rt =>
+        {
+            Rain.Register(rt);
+            rt.Scenes.Register(FarmKitScene.Name, s => FarmKitScene.Build(s, FarmKitScene.GoodsCount));
+        });
+        host.LoadScene(FarmKitScene.Name);
+        AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Cautious);
+        host.Step(600);
+        Report($"FarmKit, the show course with its goats, arrow signs, hay cart and rain on the cautious autopilot, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
     }
 
     /// <summary>
@@ -207,7 +226,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("Living") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("Living") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
         return (Ms(ticks[frames / 2]), Ms(ticks[(int)(frames * 0.99)]));

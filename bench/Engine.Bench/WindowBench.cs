@@ -16,7 +16,7 @@ public static class WindowBench
 {
     public static int Run(int frames, int rounds)
     {
-        var crate = Scenery.CrateTexture();
+        var crate = FarmLook.CrateTexture;
         int[] sizes = [Program.Bodies, 8];
         WindowHost host;
         try

@@ -12,6 +12,7 @@ public static class GameContent
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
+        runtime.Scenes.Register(FarmKitScene.Name, FarmKitScene.Build);
         runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
         runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
         runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build);

@@ -2,7 +2,11 @@ using Engine;
 
 namespace Content;
 
-/// <summary>The farm's building blocks, shared by every scene: sky, fields, hills, barns, fences, trees, crates.</summary>
+/// <summary>
+/// The farm's shapes, shared by every scene: the sunny sky, a plain field and the hills on the horizon, and the
+/// meshes of barns, fences, hay, trees, silos, crates, reeds, roads and ramps. Their materials, and the meshes
+/// made once for all scenes, are in <see cref="FarmLook"/>.
+/// </summary>
 public static class Scenery
 {
     public static void SunnySky(SceneEnvironment env)
@@ -42,11 +46,10 @@ public static class Scenery
         }
     }
 
-    /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin.</summary>
-    public static GameObject Field(string name, float size, int seed = 11)
+    /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin (drawn only: add a collider for driving).</summary>
+    public static GameObject Field(string name, float size)
     {
-        var grass = new Material(Color.White, ProceduralTextures.Grass(256, seed), "grass");
-        var field = Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), grass, Vector3.Zero);
+        var field = Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), FarmLook.Grass, Vector3.Zero);
         // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
         field.GetComponent<MeshRenderer>()!.CastShadows = false;
         return field;
@@ -66,46 +69,10 @@ public static class Scenery
         return groundMesh;
     }
 
-    /// <summary>How far inside the ground's edge the field's fence runs.</summary>
-    public const float FieldEdgeInset = 2f;
-
-    /// <summary>
-    /// The fence that closes a square field of <paramref name="halfSize"/> round <paramref name="centre"/>, a little
-    /// inside the ground's edge: a post-and-rail fence to see, and walls taller than a tractor behind it, thick
-    /// enough that nothing at driving speed passes through between two steps.
-    /// </summary>
-    public static GameObject FieldEdge(Vector3 centre, float halfSize, int layer)
-    {
-        const float height = 3.5f, thickness = 1.2f;
-        float h = halfSize - FieldEdgeInset;
-        var edge = new GameObject("Field Edge");
-        edge.Transform.Position = centre;
-        var wood = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
-        // Two corner runs draw all four sides.
-        var look = Primitives.Merge("field fence",
-            MeshPart.At(FenceMesh(new Vector3(-h, 0, -h), new Vector3(h, 0, h), 3f), Vector3.Zero, Color.White),
-            MeshPart.At(FenceMesh(new Vector3(h, 0, h), new Vector3(-h, 0, -h), 3f), Vector3.Zero, Color.White));
-        Renderer("Field Fence", look, wood, Vector3.Zero, edge.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
-        foreach (var (at, size) in (ReadOnlySpan<(Vector3, Vector3)>)
-        [
-            (new Vector3(0, 0, -h - thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
-            (new Vector3(0, 0, h + thickness / 2), new Vector3(2 * h + 2 * thickness, height, thickness)),
-            (new Vector3(-h - thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
-            (new Vector3(h + thickness / 2, 0, 0), new Vector3(thickness, height, 2 * h)),
-        ])
-        {
-            var wall = new GameObject("Field Edge Wall", edge.Transform) { Layer = layer };
-            wall.Transform.LocalPosition = at + new Vector3(0, height / 2, 0);
-            wall.AddComponent<BoxCollider>().Size = size;
-        }
-        return edge;
-    }
-
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
     public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
     {
-        var fields = new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields");
-        var hills = Renderer("Hills", Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span)), fields, centre + new Vector3(-span / 2, 0, -span / 2));
+        var hills = Renderer("Hills", Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span)), FarmLook.Fields, centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
     }
@@ -145,6 +112,7 @@ public static class Scenery
         mesh.Indices = keep.ToArray();
         mesh.MarkChanged();
     }
+
     public static Mesh BarnMesh()
     {
         var red = new Color(0.72f, 0.16f, 0.12f);
@@ -248,24 +216,23 @@ public static class Scenery
         return Primitives.Merge("silo", parts.ToArray());
     }
 
-    /// <summary>Planks inside a darker frame with a diagonal brace.</summary>
-    public static Texture2D CrateTexture()
+    /// <summary>Three crates, two side by side and one on top.</summary>
+    public static Mesh CratesMesh()
     {
-        const int size = 128;
-        var t = ProceduralTextures.WoodPlanks(size, 41, 4, new Color(0.86f, 0.72f, 0.54f));
-        const int frame = 12;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
-            bool brace = Math.Abs(x - y) < frame / 2;
-            if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
-            if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
-        }
-        t.Repeat = false;
-        t.Apply();
-        return t;
+        var crate = Primitives.Box(Vector3.One);
+        var c = Color.White;
+        return Primitives.Merge("crates",
+            MeshPart.At(crate, new Vector3(0, 0.45f, 0), c, scale: new Vector3(0.9f)),
+            MeshPart.At(crate, new Vector3(1.0f, 0.45f, 0.2f), c.Scaled(0.93f), new Vector3(0, 12, 0), new Vector3(0.9f)),
+            MeshPart.At(crate, new Vector3(0.5f, 1.35f, 0.1f), c.Scaled(1.05f), new Vector3(0, -8, 0), new Vector3(0.9f)));
     }
+
+    /// <summary>A clump of reeds with one bulrush head.</summary>
+    public static Mesh ReedsMesh() => Primitives.Merge("reeds",
+        MeshPart.At(Primitives.Cylinder(0.03f, 1.1f, 5), new Vector3(0, 0.55f, 0), new Color(0.35f, 0.5f, 0.2f)),
+        MeshPart.At(Primitives.Cylinder(0.03f, 0.9f, 5), new Vector3(0.15f, 0.45f, 0.1f), new Color(0.4f, 0.55f, 0.22f)),
+        MeshPart.At(Primitives.Cylinder(0.03f, 1.3f, 5), new Vector3(-0.1f, 0.65f, 0.12f), new Color(0.32f, 0.48f, 0.18f)),
+        MeshPart.At(Primitives.Cylinder(0.07f, 0.25f, 6), new Vector3(-0.1f, 1.2f, 0.12f), new Color(0.4f, 0.25f, 0.12f)));
 
     /// <summary>
     /// A flat strip of <paramref name="width"/> along a centre line, a little above the ground so it never

@@ -14,6 +14,8 @@ public sealed class LivingFarmTests
             Number = 2, TimeLimit = 200, GoodsCount = 10, GoodsRequired = 2, Points = 100,
             Road = [new(new Vector3(0, 0, 12)), new(new Vector3(0, 0, -90))],
             Destination = new Destination(new Vector3(0, 0, -106), new Vector2(28, 32)),
+            // A flat lane: the obstacles' waypoints and the goats stand at height 0.
+            Swell = 0,
         };
         return with?.Invoke(d) ?? d;
     }
@@ -258,7 +260,7 @@ public sealed class LivingFarmTests
         float onSlope = float.NaN, onRaised = float.NaN, beside = float.NaN;
         using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Hill", _ =>
         {
-            var hill = new GameObject("Hill") { Layer = LevelBuilder.GroundLayer };
+            var hill = new GameObject("Hill") { Layer = Layers.Ground };
             hill.Transform.Position = new Vector3(-10, 0.5f, -10);
             hill.AddComponent<HeightFieldCollider>().Heights = new float[,] { { 0, 0, 0 }, { 1, 1, 1 }, { 2, 2, 2 } };
             hill.GetComponent<HeightFieldCollider>()!.CellSize = 10;
@@ -310,7 +312,7 @@ public sealed class LivingFarmTests
             ObstacleTrigger = new Vector3(0, 0, -8),
             Obstacles = [new ObstaclePath(ObstacleKind.NeighbourTractor, [new Vector3(-20, 0, -40), new Vector3(20, 0, -40)], Speed: 3)],
         }));
-        parked = VehicleFactory.BuildTractor(Tractors.Get(2), new Vector3(0, 0, -40), 90, withTrolley: false);
+        parked = TractorRig.Build(Tractors.Get(2), new Vector3(0, 0, -40), 90, withTrolley: false);
         parked.GetComponent<VehicleController>()!.ParkingBrake = true;
         parked.GetComponent<VehicleController>()!.ReadDevices = false;
         var neighbour = GameObject.FindObjectOfType<wpobstacle>()!;

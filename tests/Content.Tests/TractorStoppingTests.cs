@@ -14,7 +14,7 @@ public sealed class TractorStoppingTests(ITestOutputHelper output)
             var ground = new GameObject("GroundCollider");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 2000);
-            made = VehicleFactory.BuildTractor(Tractors.Get(tractor), new Vector3(0, 0, 900), 0, new TrolleySettings()).GetComponent<VehicleRig>()!;
+            made = TractorRig.Build(Tractors.Get(tractor), new Vector3(0, 0, 900), 0, new TrolleySettings()).GetComponent<VehicleRig>()!;
         }));
         host.LoadScene("Flat");
         rig = made;

@@ -52,7 +52,7 @@ public sealed class WorldEdgeTests
         reset.PlaceTarget(spot with { Y = 0.2f }, facing);
 
         host.Input.HoldKey("w");
-        float limit = half - Scenery.FieldEdgeInset;
+        float limit = half - CourseGround.FenceInset;
         for (int i = 0; i < 60 * 14; i++)
         {
             host.Step();
@@ -77,7 +77,7 @@ public sealed class WorldEdgeTests
             Assert.Equal(goods.totalGoods - 1, goods.rGoods);
         }
         // Outside the fence, beyond the ground's edge.
-        item.Transform.Position = c + new Vector3(Levels.Level1.FieldHalfSize + 5, 3, 0);
+        item.Transform.Position = c + new Vector3(CourseGround.ReachOf(Levels.Level1.FieldHalfSize) + 5, 3, 0);
         item.Velocity = new Vector3(5, 0, 0);
 
         host.RunSeconds(6);
@@ -135,7 +135,7 @@ public sealed class WorldEdgeTests
             case "off the world":
                 // Driven off the end of the ground, which only a hole in the fence would allow.
                 var c = Levels.Level1.FieldCentre;
-                reset.PlaceTarget(c + new Vector3(0, 0.5f, Levels.Level1.FieldHalfSize + 8), Facing(180));
+                reset.PlaceTarget(c + new Vector3(0, 0.5f, CourseGround.ReachOf(Levels.Level1.FieldHalfSize) + 8), Facing(180));
                 host.RunSeconds(0.5f);
                 break;
         }

@@ -171,7 +171,7 @@ public sealed class ParkingAndRangeTests
     [Fact]
     public void The_parking_brake_holds_the_tractor_against_full_throttle_and_lets_go_when_released()
     {
-        using var host = VehicleKit.Host(out var rig, trolley: false);
+        using var host = VehicleKit.Host(out var rig);
         var vc = rig.Controller;
         host.RunSeconds(1);
         vc.ParkingBrake = true;
@@ -189,7 +189,7 @@ public sealed class ParkingAndRangeTests
     [InlineData(0.45f)]
     public void The_low_range_caps_the_top_speed_at_its_share(float range)
     {
-        using var host = VehicleKit.Host(out var rig, trolley: false);
+        using var host = VehicleKit.Host(out var rig);
         var vc = rig.Controller;
         vc.SpeedRange = range;
         host.Input.HoldKey("up");

@@ -66,7 +66,7 @@ public sealed class PhysicsLayerTests
         GameObject car = null!;
         using var host = PhysicsKit.Host(rt =>
         {
-            rt.Physics.IgnoreLayerCollision(VehicleFactory.VehicleLayer, A, ignore);
+            rt.Physics.IgnoreLayerCollision(Layers.Vehicle, A, ignore);
             PhysicsKit.Ground();
             var deck = OnLayer(new GameObject("Deck"), A);
             deck.Transform.Position = new Vector3(0, 0.3f, 0);

@@ -55,6 +55,39 @@ public sealed class PhysicsShapeTests
         Assert.Equal(1f, field.SampleHeight(17, 3), 3);
     }
 
+    [Fact]
+    public void A_terrain_mesh_lies_on_the_very_triangles_its_collider_is_built_from()
+    {
+        // A rough grid: a mesh split on the other diagonal would sit up to half a metre off the collider.
+        var rng = new Random(7);
+        var h = new float[9, 7];
+        for (int x = 0; x < 9; x++) for (int z = 0; z < 7; z++) h[x, z] = (float)rng.NextDouble() * 2;
+        HeightFieldCollider field = null!;
+        using var host = PhysicsKit.Host(_ =>
+        {
+            var terrain = new GameObject("Terrain");
+            terrain.Transform.Position = new Vector3(5, 1, -3);
+            field = terrain.AddComponent<HeightFieldCollider>();
+            field.Heights = h;
+            field.CellSize = 1.5f;
+        });
+        var mesh = Primitives.Terrain(h, 1.5f, 2, 1, 5, 4);
+        Assert.Equal(6 * 5, mesh.VertexCount);
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+            Assert.True(Vector3.Cross(b - a, c - a).Y > 0, "a triangle faces down");
+            // A point well inside the triangle, in the grid's own space and in the world.
+            var p = a * 0.5f + b * 0.3f + c * 0.2f;
+            Assert.Equal(p.Y, HeightFieldCollider.HeightOnGrid(h, 1.5f, p.X, p.Z), 4);
+            Assert.Equal(p.Y, field.SampleHeight(p.X, p.Z), 4);
+            var world = p + new Vector3(5, 1, -3);
+            Assert.True(Physics.Raycast(world + new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+            Assert.Equal(world.Y, hit.Point.Y, 3);
+        }
+        Assert.Throws<ArgumentException>(() => Primitives.Terrain(h, 1.5f, 4, 0, 5, 2)); // runs off the grid
+    }
+
     [Theory]
     [InlineData(1f, 1f)]      // a vertex
     [InlineData(1.5f, 1f)]    // an edge along X

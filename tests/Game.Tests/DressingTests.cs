@@ -347,7 +347,7 @@ public sealed class SwipeTests
         var (host, s) = Lever();
         using (host)
         {
-            var vehicle = VehicleFactory.BuildTractor(new VehicleSettings(), Vector3.Zero, 0, withTrolley: false).GetComponent<VehicleController>()!;
+            var vehicle = VehicleFactory.BuildCar(new VehicleSettings(), Vector3.Zero, 0).GetComponent<VehicleController>()!;
             var lever = s.GameObject.AddComponent<GearLever>();
             lever.Vehicle = vehicle;
             Swipe(host, s, dx, dy);

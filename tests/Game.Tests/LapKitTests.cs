@@ -278,7 +278,7 @@ public sealed class LapKitTests
             Assert.Equal(1009, ghost.Transform.Position.X, 0);
             Assert.All(ghost.GameObject.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Material.Color.A < 1));
             Assert.All(ghost.GameObject.GetComponentsInChildren<Collider>(), c => Assert.Equal(JGhostCar.GhostLayer, c.Layer));
-            Assert.True(Physics.GetIgnoreLayerCollision(JGhostCar.GhostLayer, VehicleFactory.VehicleLayer));
+            Assert.True(Physics.GetIgnoreLayerCollision(JGhostCar.GhostLayer, Layers.Vehicle));
         }
     }
 

@@ -9,26 +9,22 @@ public static partial class LevelBuilder
     public const string ColliderName = moveCarNow.ColliderName;
 
     /// <summary>The course's living parts from the level's data: goats, obstacles and the volume that lets them go, arrow signs, rain, and the small dressing along the verges.</summary>
-    static void MakeLiving(LevelData data, Vector3[] centre)
+    static void MakeLiving(LevelData data, Course course)
     {
-        foreach (var g in data.Goats) Goats.Build(OnGround(g.At), g.Yaw);
+        var ground = course.Ground;
+        foreach (var g in data.Goats) Goats.Build(ground.OnGround(g.At), g.Yaw);
         if (data.ObstacleTrigger is { } gate)
-        {
-            var (i, _) = Nearest(centre, gate);
-            Obstacles.StartTrigger(OnGround(gate), YawOf(Tangent(centre, i)), data.RoadWidth + 6f);
-        }
+            Obstacles.StartTrigger(ground.OnGround(gate), Course.YawOf(course.Line.TangentAt(course.AlongOf(gate))), data.RoadWidth + 6f);
         foreach (var o in data.Obstacles)
         {
             var points = new Vector3[o.Waypoints.Length];
-            for (int k = 0; k < points.Length; k++) points[k] = OnGround(o.Waypoints[k]);
+            for (int k = 0; k < points.Length; k++) points[k] = ground.OnGround(o.Waypoints[k]);
             Obstacles.Build(o.Kind, points, o.Loop, o.Speed, o.WaypointRadius);
         }
-        foreach (var a in data.ArrowSigns) ArrowSigns.Build(OnGround(a.At), a.Yaw, a.PointsLeft, a.Speed);
+        foreach (var a in data.ArrowSigns) ArrowSigns.Build(ground.OnGround(a.At), a.Yaw, a.PointsLeft, a.Speed);
         if (data.Rain) new GameObject("Weather").AddComponent<RainCreator>();
-        Dressing.Verges(centre, data.RoadWidth, 700 + data.Number);
+        Dressing.Verges(course.Line.Points.ToArray(), data.RoadWidth, 700 + data.Number);
     }
-
-    static Vector3 OnGround(Vector3 p) => new(p.X, Dressing.GroundAt(p), p.Z);
 
     /// <summary>
     /// The level camera: the follow rig keeps behind the tractor; under it the touch camera's pivot sits on the
@@ -38,9 +34,9 @@ public static partial class LevelBuilder
     /// </summary>
     static (FollowCamera Follow, Engine.Camera View, CameraTouchMovementControl Touch, float Reach) MakeCamera()
     {
-        var rigObject = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var rigObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var follow = rigObject.AddComponent<FollowCamera>();
-        follow.GroundLayers = 1 << GroundLayer;
+        follow.GroundLayers = Layers.Mask(Layers.Ground);
         // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
         follow.Distance = 13f;
         follow.Height = 5.2f;
@@ -51,7 +47,7 @@ public static partial class LevelBuilder
         var pivot = new GameObject("Camera Pivot", rigObject.Transform);
         pivot.Transform.LocalPosition = new Vector3(0, 0, -reach);
         pivot.Transform.LocalRotation = turned;
-        var viewObject = new GameObject("View Camera", pivot.Transform) { Tag = Engine.Camera.MainCameraTag };
+        var viewObject = new GameObject("View Camera", pivot.Transform) { Tag = Tags.MainCamera };
         viewObject.Transform.LocalPosition = new Vector3(0, 0, -reach);
         viewObject.Transform.LocalRotation = turned;
         var view = viewObject.AddComponent<Engine.Camera>();
@@ -72,9 +68,9 @@ public static partial class LevelBuilder
     }
 
     /// <summary>A box round the cab, named "COLLIDER", that sets off the scripted volumes as the tractor drives through.</summary>
-    static void MakeTriggerCollider(GameObject tractor)
+    internal static void MakeTriggerCollider(GameObject tractor)
     {
-        var c = new GameObject(ColliderName, tractor.Transform) { Layer = VehicleFactory.VehicleLayer };
+        var c = new GameObject(ColliderName, tractor.Transform) { Layer = Layers.Vehicle };
         c.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
         var box = c.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -5,7 +5,7 @@ namespace Content;
 
 public static partial class LevelBuilder
 {
-    static LevelParts MakePlay(LevelData data, Vector3[] centre, Destinationtag destination)
+    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination)
     {
         var handlerObject = new GameObject("GameHandler");
         var handler = handlerObject.AddComponent<GameHandler>();
@@ -35,7 +35,7 @@ public static partial class LevelBuilder
         VehicleRig? playerRig = null;
         for (int n = 1; n <= Tractors.Count; n++)
         {
-            var (group, rig) = MakeTractor(data, n, manager.Transform, pads, view, reach);
+            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, pads, view, reach);
             // Tractor 1 stands in when the choice is not one of the six.
             group.SetActive(n == 1);
             groups[n - 1] = group;
@@ -58,19 +58,11 @@ public static partial class LevelBuilder
 
         var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
 
-        var routePoints = RouteOf(data, centre);
-        var route = new GameObject("Route").AddComponent<DrivingRoute>();
-        route.Points = new Vector3[routePoints.Length];
-        route.SpeedLimits = new float[routePoints.Length];
-        for (int i = 0; i < routePoints.Length; i++)
-        {
-            route.Points[i] = routePoints[i].At;
-            route.SpeedLimits[i] = routePoints[i].SpeedLimit;
-        }
+        var route = course.MakeRoute();
 
         return new LevelParts
         {
-            Data = data, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
+            Data = data, Course = course, Handler = handler, Goods = goods, Manager = manager, Tractors = tractors, Player = player, Ui = ui,
             Controls = controls, ViewButton = viewButton, Pads = pads, Camera = follow, Route = route, Destination = destination,
             Touch = touch, Lever = lever, Help = help,
         };
@@ -88,20 +80,20 @@ public static partial class LevelBuilder
     /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
     /// so hiding that object hides the whole rig.
     /// </summary>
-    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view, float reach)
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view, float reach)
     {
         var group = new GameObject($"Tracter{n}", parent);
         var load = TrolleySettings.DefaultGoods();
         var items = new GoodsItem[data.GoodsCount];
         for (int i = 0; i < items.Length; i++) items[i] = load[i];
         var settings = Tractors.Get(n);
-        var tractor = VehicleFactory.BuildTractor(settings, data.Start, data.StartHeading, new TrolleySettings { Goods = items });
+        var tractor = TractorRig.Build(settings, start, data.StartHeading, new TrolleySettings { Goods = items });
         var rig = tractor.GetComponent<VehicleRig>()!;
         tractor.Transform.SetParent(group.Transform);
         rig.Controller.Touch = pads;
         var colliders = new List<Collider>();
         tractor.GetComponentsInChildren(colliders, includeInactive: true);
-        foreach (var c in colliders) c.GameObject.Tag = Destinationtag.PlayerTag;
+        foreach (var c in colliders) c.GameObject.Tag = Tags.Player;
         MakeTriggerCollider(tractor);
 
         var trolley = rig.Trolley!;

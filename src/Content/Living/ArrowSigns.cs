@@ -32,7 +32,7 @@ public static class ArrowSigns
             MainTextureScale = new Vector2(pointsLeft ? 3 : -3, 1),
             Unlit = true,
         };
-        var posts = new GameObject("Sign Posts", sign.Transform) { Layer = LevelBuilder.GroundLayer };
+        var posts = new GameObject("Sign Posts", sign.Transform) { Layer = Layers.Ground };
         posts.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         posts.AddComponent<BoxCollider>().Size = new Vector3(Width, 1.8f, 0.2f);
 

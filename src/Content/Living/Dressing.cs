@@ -89,7 +89,7 @@ public static class Dressing
         for (int i = 0; i < all.Count; i++)
         {
             var o = all[i];
-            if (o.Layer != LevelBuilder.GroundLayer || o.IsDestroyed || o.GetComponent<HeightFieldCollider>() is not { } field) continue;
+            if (o.Layer != Layers.Ground || o.IsDestroyed || o.GetComponent<HeightFieldCollider>() is not { } field) continue;
             var local = o.Transform.InverseTransformPoint(p);
             int nx = field.Heights.GetLength(0), nz = field.Heights.GetLength(1);
             if (local.X < 0 || local.Z < 0 || local.X > (nx - 1) * field.CellSize || local.Z > (nz - 1) * field.CellSize) continue;

@@ -86,7 +86,7 @@ public static class Goats
     {
         // On the vehicles' layer, which the wheels' rays pass through: a tyre never stands on a goat, the
         // chassis pushes it instead.
-        var o = new GameObject(name, root.Transform) { Layer = VehicleFactory.VehicleLayer };
+        var o = new GameObject(name, root.Transform) { Layer = Layers.Vehicle };
         o.Transform.LocalPosition = at;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;

@@ -10,28 +10,23 @@ public static partial class FrontendLook
     public static void Farm(Scene scene, Vector3 barnAt, float barnHeading = 0)
     {
         Scenery.SunnySky(scene.Environment);
-        Scenery.Field("Field", 260, 17);
+        Scenery.Field("Field", 260);
         Scenery.Hills(110f);
-        var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
-        Scenery.Renderer("Barn", Scenery.BarnMesh(), new Material(Color.White, planks, "barn"), barnAt).Transform.EulerAngles = new Vector3(0, barnHeading, 0);
-        var straw = ProceduralTextures.Stripes(64, 6, new Color(0.93f, 0.80f, 0.42f), new Color(0.85f, 0.70f, 0.33f));
-        var hay = new Material(Color.White, straw, "hay");
-        Scenery.Renderer("Hay Bales", Scenery.HayBalesMesh(), hay, barnAt + new Vector3(9, 0, 4));
-        var tree = new Material(Color.White, null, "tree");
+        Scenery.Renderer("Barn", FarmLook.BarnMesh, FarmLook.Barn, barnAt).Transform.EulerAngles = new Vector3(0, barnHeading, 0);
+        Scenery.Renderer("Hay Bales", FarmLook.HayBalesMesh, FarmLook.Hay, barnAt + new Vector3(9, 0, 4));
         var spots = (ReadOnlySpan<Vector3>)[new(-30, 0, -40), new(-42, 0, -18), new(26, 0, -46), new(40, 0, -22), new(-18, 0, -60), new(8, 0, -70), new(55, 0, -55), new(-60, 0, -45)];
         for (int i = 0; i < spots.Length; i++)
-            Scenery.Renderer($"Tree {i + 1}", Scenery.TreeMesh(1.1f + 0.25f * (i % 3)), tree, spots[i]);
+            Scenery.Renderer($"Tree {i + 1}", FarmLook.Tree(1.1f + 0.25f * (i % 3)), FarmLook.Painted, spots[i]);
     }
 
     public static void Fence(Vector3 from, Vector3 to)
     {
-        var fence = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence");
-        Scenery.Renderer("Fence", Scenery.FenceMesh(from, to, 2.4f), fence, Vector3.Zero);
+        Scenery.Renderer("Fence", Scenery.FenceMesh(from, to, 2.4f), FarmLook.Fence, Vector3.Zero);
     }
 
     public static Camera MainCamera(Vector3 at, Vector3 lookAt, float fov = 50f)
     {
-        var o = new GameObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var o = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var cam = o.AddComponent<Engine.Camera>();
         cam.FieldOfView = fov;
         cam.FarClip = 500f;
@@ -48,7 +43,7 @@ public static partial class FrontendLook
     public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null)
     {
         var settings = Tractors.Get(number);
-        var tractor = VehicleFactory.BuildTractor(settings, position, heading, withTrolley: false);
+        var tractor = TractorRig.Build(settings, position, heading, withTrolley: false);
         tractor.Name = name;
         tractor.Tag = GameObject.Untagged;
         var body = tractor.GetComponent<Rigidbody>()!;

@@ -22,7 +22,7 @@ public static class MenuPanelScene
 
         var ui = FrontendLook.Canvas("Board Labels");
         var canvas = ui.GetComponent<Engine.Canvas>()!;
-        var crate = Scenery.CrateTexture();
+        var crate = FarmLook.CrateTexture;
         Box("BoxLevels", "LEVELS", new Color(0.45f, 0.85f, 0.35f), crate, ui.Transform, canvas);
         Box("BoxSettings", "SETTINGS", new Color(0.45f, 0.7f, 1f), crate, ui.Transform, canvas);
         Box("BoxMG", "MORE GAMES", new Color(1f, 0.66f, 0.3f), crate, ui.Transform, canvas);

@@ -140,7 +140,7 @@ public static class MenuScene
         box.Center = new Vector3(0, 0.35f, 0);
         radio.AddComponent<mute>();
         var bale = Scenery.Renderer("Radio Bale", Primitives.Box(new Vector3(1.6f, 1.0f, 1.0f)),
-            new Material(Color.White, ProceduralTextures.Stripes(64, 6, new Color(0.93f, 0.80f, 0.42f), new Color(0.85f, 0.70f, 0.33f)), "bale"), at + new Vector3(0, 0.5f, 0));
+            FarmLook.Hay, at + new Vector3(0, 0.5f, 0));
         _ = bale;
     }
 }

@@ -64,7 +64,7 @@ public static class SandboxScene
     {
         if (count <= 0) return;
         var mesh = Primitives.Box(new Vector3(CrateSize));
-        var material = new Material(new Color(0.85f, 0.7f, 0.5f), Scenery.CrateTexture(), "pile crate");
+        var material = new Material(new Color(0.85f, 0.7f, 0.5f), FarmLook.CrateTexture, "pile crate");
         int side = (int)MathF.Ceiling(MathF.Sqrt(count / 4f));
         for (int i = 0; i < count; i++)
         {
@@ -101,7 +101,7 @@ public static class SandboxScene
         Templates.Register(CrateTemplate, () =>
         {
             var crate = Scenery.Renderer("Dropped Crate", Primitives.Box(new Vector3(CrateSize)),
-                new Material(new Color(0.4f, 0.8f, 1f), Scenery.CrateTexture(), "dropped crate"), Vector3.Zero);
+                new Material(new Color(0.4f, 0.8f, 1f), FarmLook.CrateTexture, "dropped crate"), Vector3.Zero);
             MakeCrateBody(crate);
             return crate;
         });
@@ -118,7 +118,7 @@ public static class SandboxScene
 
     static void MakeCamera()
     {
-        var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(1.5f, 5.5f, 15f);
         cam.Transform.LookAt(new Vector3(0, 1.2f, 0));
@@ -126,32 +126,27 @@ public static class SandboxScene
 
     static void MakeYard()
     {
-        var dirt = new Material(Color.White, ProceduralTextures.Dirt(256, 21), "dirt");
+        var dirt = FarmLook.Road;
         var yard = Scenery.Renderer("Dirt Yard", Primitives.Plane(16, 12, uvRepeat: 4), dirt, new Vector3(1, 0.02f, 0));
         yard.GetComponent<MeshRenderer>()!.CastShadows = false;
         var road = Scenery.Renderer("Farm Road", Primitives.Plane(4.5f, 70, 1, 8, uvRepeat: 1), dirt.Clone(), new Vector3(-3, 0.015f, 41));
         road.GetComponent<MeshRenderer>()!.Material.MainTextureScale = new Vector2(1, 16);
         road.GetComponent<MeshRenderer>()!.CastShadows = false;
 
-        var planks = ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f));
-        Scenery.Renderer("Barn", Scenery.BarnMesh(), new Material(Color.White, planks, "barn"), new Vector3(9, 0, -9));
-        Scenery.Renderer("Fence", Scenery.FenceMesh(new Vector3(-16, 0, -12), new Vector3(-5, 0, 6), 2.2f),
-            new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence"), Vector3.Zero);
+        Scenery.Renderer("Barn", FarmLook.BarnMesh, FarmLook.Barn, new Vector3(9, 0, -9));
+        Scenery.Renderer("Fence", Scenery.FenceMesh(new Vector3(-16, 0, -12), new Vector3(-5, 0, 6), 2.2f), FarmLook.Fence, Vector3.Zero);
+        Scenery.Renderer("Hay Bales", FarmLook.HayBalesMesh, FarmLook.Hay, new Vector3(3.5f, 0, -6));
 
-        var straw = ProceduralTextures.Stripes(64, 6, new Color(0.93f, 0.80f, 0.42f), new Color(0.85f, 0.70f, 0.33f));
-        Scenery.Renderer("Hay Bales", Scenery.HayBalesMesh(), new Material(Color.White, straw, "hay"), new Vector3(3.5f, 0, -6));
-
-        var treeMaterial = new Material(Color.White, null, "tree");
         var trees = (ReadOnlySpan<Vector3>)[new(-22, 0, -24), new(-12, 0, -30), new(20, 0, -22), new(27, 0, -6), new(-28, 0, 4), new(16, 0, 18)];
         for (int i = 0; i < trees.Length; i++)
-            Scenery.Renderer($"Tree {i + 1}", Scenery.TreeMesh(1.0f + 0.15f * (i % 3)), treeMaterial, trees[i]);
+            Scenery.Renderer($"Tree {i + 1}", FarmLook.Tree(1.0f + 0.15f * (i % 3)), FarmLook.Painted, trees[i]);
     }
 
     /// <summary>Eight crates stacked 4, 3, 1, each its own object "Crate N" with its own colour.</summary>
     static GameObject[] MakeCrates(Vector3 at)
     {
         var mesh = Primitives.Box(new Vector3(CrateSize));
-        var texture = Scenery.CrateTexture();
+        var texture = FarmLook.CrateTexture;
         var colours = (ReadOnlySpan<Color>)
         [
             new(0.95f, 0.35f, 0.25f), new(0.35f, 0.60f, 0.98f), new(0.45f, 0.85f, 0.35f), new(1.0f, 0.85f, 0.25f),

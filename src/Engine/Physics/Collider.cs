@@ -47,6 +47,25 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>What a tyre standing on this collider feels (where <see cref="Surfaces"/> does not say otherwise).</summary>
+    public GroundSurface Surface
+    {
+        get => surface;
+        set { ArgumentNullException.ThrowIfNull(value); value.Validate(); surface = value; }
+    }
+    GroundSurface surface = GroundSurface.Default;
+
+    /// <summary>Surfaces that differ from place to place over this collider, in its object's local X and Z; null for one surface throughout.</summary>
+    public SurfaceMap? Surfaces { get; set; }
+
+    /// <summary>The surface at a world point on this collider.</summary>
+    public GroundSurface SurfaceAt(Vector3 worldPoint)
+    {
+        if (Surfaces is not { } map) return surface;
+        var local = Transform.InverseTransformPoint(worldPoint);
+        return map.At(local.X, local.Z);
+    }
+
     /// <summary>The body this collider moves with, or null when it is static (or not taking part).</summary>
     public Rigidbody? AttachedRigidbody => GameObject is null ? null : Runtime.Physics.AttachedRigidbodyOf(this);
 
@@ -218,18 +237,27 @@ public sealed class HeightFieldCollider : Collider
 
     internal override bool StaticOnly => true;
 
-    /// <summary>Height of the grid at a local (x, z), bilinear between the four nearest samples, clamped to the grid.</summary>
-    public float SampleHeight(float localX, float localZ)
+    /// <summary>Height of the grid at a local (x, z), on the very triangles the collider is built from, clamped to the grid.</summary>
+    public float SampleHeight(float localX, float localZ) => HeightOnGrid(heights, cellSize, localX, localZ);
+
+    /// <summary>
+    /// Height of a grid of <paramref name="heights"/> (<c>[x, z]</c>, <paramref name="cellSize"/> apart) at a local
+    /// (x, z), on the triangles this collider builds from such a grid: each cell split on its diagonal from
+    /// (x, z + 1) to (x + 1, z). Clamped to the grid. A mesh made by <see cref="Primitives.Terrain"/> lies on the same triangles.
+    /// </summary>
+    public static float HeightOnGrid(float[,] heights, float cellSize, float localX, float localZ)
     {
         int nx = heights.GetLength(0), nz = heights.GetLength(1);
         if (nx == 0 || nz == 0) return 0;
+        if (nx == 1 || nz == 1) return heights[0, 0];
         float fx = Math.Clamp(localX / cellSize, 0, nx - 1), fz = Math.Clamp(localZ / cellSize, 0, nz - 1);
-        int x0 = Math.Min((int)fx, Math.Max(nx - 2, 0)), z0 = Math.Min((int)fz, Math.Max(nz - 2, 0));
-        int x1 = Math.Min(x0 + 1, nx - 1), z1 = Math.Min(z0 + 1, nz - 1);
+        int x0 = Math.Min((int)fx, nx - 2), z0 = Math.Min((int)fz, nz - 2);
         float tx = fx - x0, tz = fz - z0;
-        float a = MathUtil.Lerp(heights[x0, z0], heights[x1, z0], tx);
-        float b = MathUtil.Lerp(heights[x0, z1], heights[x1, z1], tx);
-        return MathUtil.Lerp(a, b, tz);
+        float h00 = heights[x0, z0], h10 = heights[x0 + 1, z0], h01 = heights[x0, z0 + 1], h11 = heights[x0 + 1, z0 + 1];
+        // Below the diagonal: the triangle (x, z), (x, z + 1), (x + 1, z); above it the other one.
+        return tx + tz <= 1
+            ? h00 + (h10 - h00) * tx + (h01 - h00) * tz
+            : h11 + (h01 - h11) * (1 - tx) + (h10 - h11) * (1 - tz);
     }
 
     internal override void Build(ShapeBuilder into, Vector3 scale)

@@ -9,6 +9,8 @@ public struct WheelHit
     public Vector3 Point;
     public Vector3 Normal;
     public Collider Collider;
+    /// <summary>The ground's surface under the tyre, which set its grip and drag.</summary>
+    public GroundSurface Surface;
     /// <summary>Load on the wheel in newtons (suspension force).</summary>
     public float Force;
     /// <summary>Rim speed minus ground speed along the wheel's heading, m/s: positive spins, negative skids.</summary>
@@ -26,7 +28,8 @@ public struct WheelHit
 /// the object's position is the top of the suspension. Forces go in right before the solver runs, straight
 /// into the body's velocity, wheel after wheel, so each sees what the ones before it did.
 /// The ray passes through its own body; <see cref="LayerMask"/> keeps it off other vehicles, and so does a layer
-/// that the chassis' layer ignores (<see cref="PhysicsWorld.IgnoreLayerCollision"/>).
+/// that the chassis' layer ignores (<see cref="PhysicsWorld.IgnoreLayerCollision"/>). The ground's
+/// <see cref="GroundSurface"/> scales the tyre's grip (wet or dry, as the scene's <see cref="SceneEnvironment.Wetness"/> says) and adds its drag.
 /// </summary>
 public sealed class WheelCollider : Component
 {
@@ -169,6 +172,7 @@ public sealed class WheelCollider : Component
     float load, radiusNow, inertiaNow;
     Rigidbody? groundBody;
     Collider? groundCollider;
+    GroundSurface surface = GroundSurface.Default;
     // Where a standing tyre grips the ground.
     Vector3 anchor;
     bool holding;
@@ -238,6 +242,7 @@ public sealed class WheelCollider : Component
         lever = contact - (Vector3)data.Position;
         normal = ray.Normal;
         groundCollider = ray.Collider;
+        surface = ray.Collider.SurfaceAt(contact);
         groundBody = ray.Collider.AttachedRigidbody;
         if (groundBody == rb) groundBody = null;
         groundVel = groundBody is not null ? groundBody.GetPointVelocity(contact) : Vector3.Zero;
@@ -347,7 +352,9 @@ public sealed class WheelCollider : Component
         Vector3 v = PointVelocity(r) - groundVel;
         float vx = Vector3.Dot(v, fwd), vy = Vector3.Dot(v, right);
         float maxImpulse = load * dt;
-        float brake = (MathF.Max(BrakeTorque, 0) + RollingResistance * load * radius) * dt; // angular impulse
+        float grip = surface.GripAt(Runtime.Scenes.Current.Environment.Wetness);
+        float forwardGrip = ForwardGrip * grip, sidewaysGrip = SidewaysGrip * grip;
+        float brake = (MathF.Max(BrakeTorque, 0) + (RollingResistance + surface.RollingResistance) * load * radius) * dt; // angular impulse
 
         // At a standstill the tyre holds its spot, as static friction does, so a parked vehicle does not creep.
         bool still = MathF.Abs(vx) < HoldSpeed && MathF.Abs(vy) < HoldSpeed && MathF.Abs(MotorTorque) * dt < brake && groundBody is null;
@@ -356,13 +363,13 @@ public sealed class WheelCollider : Component
             if (!holding || Vector3.DistanceSquared(p, anchor) > 0.05f * 0.05f) { anchor = p; holding = true; }
             Vector3 drift = p - anchor;
             float wantX = -Vector3.Dot(drift, fwd) * 0.2f / dt, wantY = -Vector3.Dot(drift, right) * 0.2f / dt;
-            float holdSide = Math.Clamp((wantY - vy) * EffectiveMass(ref data, invMass, r, right) * share, -SidewaysGrip * maxImpulse, SidewaysGrip * maxImpulse);
+            float holdSide = Math.Clamp((wantY - vy) * EffectiveMass(ref data, invMass, r, right) * share, -sidewaysGrip * maxImpulse, sidewaysGrip * maxImpulse);
             ApplyImpulse(ref data, invMass, r, right * holdSide);
-            float holdLimit = MathF.Min(brake / radius, ForwardGrip * maxImpulse);
+            float holdLimit = MathF.Min(brake / radius, forwardGrip * maxImpulse);
             float holdFwd = Math.Clamp((wantX - Vector3.Dot(PointVelocity(r), fwd)) * EffectiveMass(ref data, invMass, r, fwd) * share, -holdLimit, holdLimit);
             ApplyImpulse(ref data, invMass, r, fwd * holdFwd);
             omega = 0;
-            hit = new WheelHit { Point = p, Normal = n, Collider = groundCollider!, Force = load, ForwardDir = fwd, SidewaysDir = right };
+            hit = new WheelHit { Point = p, Normal = n, Collider = groundCollider!, Surface = surface, Force = load, ForwardDir = fwd, SidewaysDir = right };
             return;
         }
         holding = false;
@@ -373,7 +380,7 @@ public sealed class WheelCollider : Component
         float curve = MathF.Min(1, slipAngle / MathF.Max(PeakSlipAngle, 0.1f));
         float lowSpeed = MathF.Min(1, MathF.Abs(vx) / 2f);
         curve = 1 + (curve - 1) * lowSpeed; // at a crawl the tyre simply holds
-        float sideLimit = SidewaysGrip * maxImpulse * curve;
+        float sideLimit = sidewaysGrip * maxImpulse * curve;
         float side = Math.Clamp(-vy * mSide, -sideLimit, sideLimit);
         ApplyImpulse(ref data, invMass, r, right * side);
 
@@ -381,7 +388,7 @@ public sealed class WheelCollider : Component
         v = PointVelocity(r) - groundVel;
         vx = Vector3.Dot(v, fwd);
         float mFwd = EffectiveMass(ref data, invMass, r, fwd) * share;
-        float fwdLimitSq = ForwardGrip * ForwardGrip * maxImpulse * maxImpulse - side * side;
+        float fwdLimitSq = forwardGrip * forwardGrip * maxImpulse * maxImpulse - side * side;
         float fwdLimit = fwdLimitSq > 0 ? MathF.Sqrt(fwdLimitSq) : 0;
         omega += MotorTorque * dt / inertia;
         float rimMass = inertia / (radius * radius);
@@ -409,6 +416,7 @@ public sealed class WheelCollider : Component
             Point = p,
             Normal = n,
             Collider = groundCollider!,
+            Surface = surface,
             Force = load,
             ForwardSlip = omega * radius - Vector3.Dot(v, fwd),
             SidewaysSlip = Vector3.Dot(v, right),

@@ -169,6 +169,49 @@ public static class Primitives
     }
 
     /// <summary>
+    /// A piece of the ground a <see cref="HeightFieldCollider"/> is built from, on the very same triangles, so
+    /// what is drawn is what the wheels stand on: the grid <paramref name="heights"/> is <c>[x, z]</c>,
+    /// <paramref name="cellSize"/> apart, and the piece covers <paramref name="countX"/> by <paramref name="countZ"/>
+    /// cells from cell (<paramref name="fromX"/>, <paramref name="fromZ"/>). Vertices sit in the grid's own space
+    /// (grid point (x, z) at (x·cell, height, z·cell)); the texture repeats every 1 / <paramref name="uvPerMetre"/>
+    /// metres; <paramref name="colourAt"/> tints each grid point. Normals are smoothed from the neighbouring heights.
+    /// </summary>
+    public static Mesh Terrain(float[,] heights, float cellSize, int fromX, int fromZ, int countX, int countZ,
+        float uvPerMetre = 0.25f, Func<int, int, Color>? colourAt = null)
+    {
+        int nx = heights.GetLength(0), nz = heights.GetLength(1);
+        if (countX < 1 || countZ < 1 || fromX < 0 || fromZ < 0 || fromX + countX > nx - 1 || fromZ + countZ > nz - 1)
+            throw new ArgumentException($"Cells {fromX}..{fromX + countX} by {fromZ}..{fromZ + countZ} are not inside a grid of {nx} by {nz} heights.", nameof(heights));
+        int vx = countX + 1, vz = countZ + 1;
+        if (vx * vz > MeshBuilder.MaxVertices)
+            throw new ArgumentException($"A terrain piece of {countX} by {countZ} cells has more than {MeshBuilder.MaxVertices} vertices; split it into tiles.", nameof(countX));
+        var b = new MeshBuilder();
+        for (int i = 0; i < vx; i++)
+        {
+            int x = fromX + i;
+            for (int k = 0; k < vz; k++)
+            {
+                int z = fromZ + k;
+                int x0 = Math.Max(x - 1, 0), x1 = Math.Min(x + 1, nx - 1), z0 = Math.Max(z - 1, 0), z1 = Math.Min(z + 1, nz - 1);
+                float dhdx = (heights[x1, z] - heights[x0, z]) / ((x1 - x0) * cellSize);
+                float dhdz = (heights[x, z1] - heights[x, z0]) / ((z1 - z0) * cellSize);
+                var n = Vector3.Normalize(new Vector3(-dhdx, 1, -dhdz));
+                var p = new Vector3(x * cellSize, heights[x, z], z * cellSize);
+                b.AddVertex(p, n, new Vector2(p.X, p.Z) * uvPerMetre, colourAt?.Invoke(x, z) ?? Color.White);
+            }
+        }
+        for (int i = 0; i < countX; i++)
+            for (int k = 0; k < countZ; k++)
+            {
+                int a = i * vz + k, up = a + 1, across = a + vz, diagonal = across + 1;
+                // Split on the diagonal from (x, z + 1) to (x + 1, z), as the collider does.
+                b.AddTriangle(a, up, across);
+                b.AddTriangle(across, up, diagonal);
+            }
+        return b.ToMesh("terrain");
+    }
+
+    /// <summary>
     /// A terrain from a grid of heights: vertex (row r, column c) sits at (c·cellX, heights[r, c], r·cellZ), so the
     /// grid starts at the origin and runs along +X and +Z. Normals are smoothed from the neighbouring heights.
     /// </summary>

@@ -24,7 +24,7 @@ public static class AutopilotSwitch
     public static VehicleController? PlayerVehicle(Runtime runtime)
     {
         var all = runtime.Objects.FindObjectsOfType<VehicleController>();
-        foreach (var v in all) if (v.GameObject.Tag == "Player") return v;
+        foreach (var v in all) if (v.GameObject.Tag == Tags.Player) return v;
         return all.Count > 0 ? all[0] : null;
     }
 }

@@ -23,8 +23,8 @@ public sealed class VehicleController : Component
     readonly List<Axle> axles = new();
     readonly List<WheelCollider> wheels = new();
     readonly List<WheelCollider> found = new();
-    float steer;
-    bool built;
+    float steer, lastBrake;
+    bool built, lastHandBrake;
 
     /// <summary>The figures; setting them rebuilds the drivetrain and re-reads the wheels at the next step.</summary>
     public VehicleSettings Settings
@@ -158,7 +158,11 @@ public sealed class VehicleController : Component
             else { reverse = false; throttle = Input.Throttle; }
         }
         if (ParkingBrake) throttle = 0;
-        if (throttle > 0 || MathF.Abs(Input.Steer) > 0.01f) rb.WakeUp();
+        // A vehicle asleep with its brakes on stays asleep when they come off; on a slope it must roll away.
+        bool released = brake < lastBrake || (Input.HandBrake != lastHandBrake && !Input.HandBrake);
+        lastBrake = brake;
+        lastHandBrake = Input.HandBrake;
+        if (throttle > 0 || MathF.Abs(Input.Steer) > 0.01f || released) WakeAll();
 
         // Torque cut just under the cap, so the cap holds on the flat.
         float cap = (reverse ? settings.TopSpeed * settings.ReverseSpeedShare : settings.TopSpeed) * speedRange;
@@ -202,6 +206,14 @@ public sealed class VehicleController : Component
             w.BrakeTorque = towedBrake;
             w.RollingResistance = settings.RollingResistance;
         }
+    }
+
+    /// <summary>Wakes the chassis and whatever it tows.</summary>
+    void WakeAll()
+    {
+        rb.WakeUp();
+        foreach (var w in TowedWheels)
+            if (!w.IsDestroyed) w.AttachedRigidbody?.WakeUp();
     }
 
     static void Sum(Axle a, ref float rpm, ref int n)

@@ -9,7 +9,7 @@ namespace Game;
 public sealed class JGhostCar : Component
 {
     /// <summary>The layer ghosts live on. It ignores the vehicle layer and itself.</summary>
-    public const int GhostLayer = 12;
+    public const int GhostLayer = Layers.Ghost;
     /// <summary>How much of a ghost shows.</summary>
     public const float Opacity = 0.4f;
 
@@ -30,7 +30,7 @@ public sealed class JGhostCar : Component
     /// <summary>Makes the layers a ghost needs: through the player's vehicles and through other ghosts.</summary>
     public static void SetUpLayers()
     {
-        Physics.IgnoreLayerCollision(GhostLayer, VehicleFactory.VehicleLayer);
+        Physics.IgnoreLayerCollision(GhostLayer, Layers.Vehicle);
         Physics.IgnoreLayerCollision(GhostLayer, GhostLayer);
     }
 

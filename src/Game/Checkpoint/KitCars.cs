@@ -31,7 +31,7 @@ public static class KitCars
     {
         // The start point is the car's own origin: on the ground between its wheels.
         var car = VehicleFactory.BuildCar(Hatchback("Checkpoint car", new Color(0.95f, 0.7f, 0.1f)), carscene3.StartPoint, 0, withController: false);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag;
         var run = car.AddComponent<carscene3>();
         JCar.FindFrontWheels(car, out run.frontleft, out run.frontright);
@@ -43,7 +43,7 @@ public static class KitCars
     public static JCar BuildLapCar(Vector3 position, float headingDeg, JRecordRoute? record)
     {
         var car = VehicleFactory.BuildCar(Hatchback("Lap car", new Color(0.15f, 0.4f, 0.85f)), position, headingDeg, withController: false);
-        car.Tag = "Player";
+        car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
         var drive = car.AddComponent<JCar>();
         drive.record = record;

@@ -3,7 +3,7 @@ namespace Game;
 /// <summary>On the destination trigger: the player's first arrival ends the level, complete with enough goods, failed without.</summary>
 public class Destinationtag : Component
 {
-    public const string PlayerTag = "Player";
+    public const string PlayerTag = Tags.Player;
 
     /// <summary>This destination has already ended the level; it never re-arms in the scene.</summary>
     public bool isLevelComplete;

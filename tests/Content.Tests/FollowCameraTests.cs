@@ -1,8 +1,6 @@
-using System.Numerics;
-using Engine;
+namespace Content.Tests;
 
-namespace Engine.Tests;
-
+/// <summary>The engine's follow rig behind a tractor and its trolley.</summary>
 [Collection("Runtime")]
 public sealed class FollowCameraTests
 {
@@ -12,7 +10,7 @@ public sealed class FollowCameraTests
         cam.Target = rig.Transform;
         cam.Distance = 13f;
         cam.Height = 5f;
-        cam.GroundLayers = 1 << 9;
+        cam.GroundLayers = Layers.Mask(Layers.Ground);
         if (withLoad) cam.Load = rig.Trolley!.Transform;
         return cam;
     }
@@ -54,7 +52,7 @@ public sealed class FollowCameraTests
         using var host = VehicleKit.Host(out var rig, trolley: false, extra: () =>
         {
             // A wall across the way, 6 m behind the tractor, taller than the camera flies.
-            var wall = new GameObject("Wall") { Layer = 9 };
+            var wall = new GameObject("Wall") { Layer = Layers.Ground };
             wall.Transform.Position = new Vector3(0, 4, 6);
             wall.AddComponent<BoxCollider>().Size = new Vector3(20, 8, 0.5f);
         });
@@ -64,6 +62,6 @@ public sealed class FollowCameraTests
         var p = cam.Transform.Position;
         Assert.True(p.Z < 6 - 0.25f, $"the camera is at {p}, in or behind the wall");
         Assert.True(p.Z > 3, $"the camera came in further than it had to, to {p}");
-        Assert.False(Physics.Raycast(new Ray(look, p - look), Vector3.Distance(look, p), out _, 1 << 9, hitTriggers: false), "the wall still stands between");
+        Assert.False(Physics.Raycast(new Ray(look, p - look), Vector3.Distance(look, p), out _, Layers.Mask(Layers.Ground), hitTriggers: false), "the wall still stands between");
     }
 }

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Engine;
-
-namespace Engine.Tests;
+namespace Content.Tests;
 
 /// <summary>A tractor with its trolley and goods on a big flat slab, stepped at 1/60 s frames.</summary>
 public static class VehicleKit
@@ -11,8 +8,10 @@ public static class VehicleKit
         VehicleRig made = null!;
         var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
         {
-            PhysicsKit.Ground(4000);
-            made = VehicleFactory.BuildTractor(settings ?? new VehicleSettings(), Vector3.Zero, 0, withTrolley: trolley).GetComponent<VehicleRig>()!;
+            var ground = new GameObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
+            made = TractorRig.Build(settings ?? new VehicleSettings(), Vector3.Zero, 0, withTrolley: trolley).GetComponent<VehicleRig>()!;
             extra?.Invoke();
         }));
         host.LoadScene("S");
@@ -35,7 +34,7 @@ public static class VehicleKit
 }
 
 [Collection("Runtime")]
-public sealed class VehicleDrivingTests
+public sealed class TractorDrivingTests
 {
     [Fact]
     public void On_the_flat_it_reaches_its_top_speed_and_no_more()
@@ -201,5 +200,67 @@ public sealed class VehicleDrivingTests
         host.RunSeconds(8);
         Assert.Equal(-1, vc.Gear);
         Assert.InRange(vc.Speed, -vc.Settings.TopSpeed * vc.Settings.ReverseSpeedShare * 1.01f, -1f);
+    }
+}
+
+[Collection("Runtime")]
+public sealed class VehicleHitchTests
+{
+    [Fact]
+    public void The_hitch_lets_the_trolley_swing_but_not_roll_and_lets_go_when_disabled()
+    {
+        using var host = VehicleKit.Host(out var rig);
+        host.RunSeconds(1);
+        var t = rig.TrolleyBody!;
+        // A hard shove sideways at the back and a roll torque.
+        for (int i = 0; i < 60; i++)
+        {
+            t.AddForceAtPosition(new Vector3(30000, 0, 0), t.Transform.TransformPoint(new Vector3(0, 1, 2)));
+            t.AddTorque(new Vector3(0, 0, 20000));
+            host.Step();
+        }
+        var tf = rig.Trolley!.Transform;
+        var up = rig.Controller.Transform;
+        float yaw = MathF.Acos(Math.Clamp(Vector3.Dot(tf.Forward, up.Forward), -1, 1)) * MathUtil.Rad2Deg;
+        // The yaw stop is at 80 degrees; a shove this hard presses a few degrees into it, never past a right angle.
+        Assert.InRange(yaw, 10f, 88f);
+        Assert.True(rig.Hitch!.Gap < 0.05f, $"gap {rig.Hitch.Gap}");
+        // Roll relative to the tractor: the trolley's right axis stays level with the tractor's up.
+        float roll = MathF.Asin(Math.Clamp(Vector3.Dot(tf.Right, up.Up), -1, 1)) * MathUtil.Rad2Deg;
+        Assert.InRange(roll, -4f, 4f);
+
+        rig.Hitch.Enabled = false;
+        host.Input.HoldKey("up");
+        host.RunSeconds(4);
+        Assert.False(rig.Hitch.IsConnected);
+        Assert.True(rig.Hitch.Gap > 2f, $"gap {rig.Hitch.Gap}");
+    }
+}
+
+[Collection("Runtime")]
+public sealed class VehicleAutopilotTests
+{
+    [Fact]
+    public void The_autopilot_drives_a_square_route_and_stops_at_its_end()
+    {
+        using var host = VehicleKit.Host(out var rig);
+        var pilot = rig.Controller.GameObject.AddComponent<Autopilot>();
+        pilot.Route = [new(0, 0, -30), new(30, 0, -30), new(30, 0, 0), new(0, 0, 0)];
+        pilot.Route.Insert(0, Vector3.Zero);
+        host.Input.HoldKey("down"); // the player's keys count for nothing while it drives
+        int frames = 0;
+        float closest = float.MaxValue;
+        while (!pilot.Finished && frames++ < 90 * 60)
+        {
+            host.Step();
+            if (pilot.Target == 2) closest = MathF.Min(closest, Vector3.Distance(rig.Controller.Transform.Position, new Vector3(30, 0, -30)));
+        }
+        Assert.True(pilot.Finished, $"still driving toward point {pilot.Target} at {rig.Controller.Transform.Position}");
+        Assert.True(closest < 6, $"cut the far corner by {closest} m");
+        host.RunSeconds(4);
+        Assert.True(MathF.Abs(rig.Controller.Speed) < 0.3f);
+        Assert.True(Vector3.Distance(rig.Controller.Transform.Position, Vector3.Zero) < 6, $"ended at {rig.Controller.Transform.Position}");
+        Assert.Equal(rig.Goods.Count, VehicleKit.GoodsOnBoard(rig));
+        VehicleKit.AssertFinite(rig);
     }
 }

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using Engine;
+
+namespace Content;
+
+/// <summary>
+/// Every texture, material and dressing mesh of the farm, each made once on first use and shared by every scene
+/// that shows the farm (levels, the range, the menus). Shared means read-only: a scene that wants to animate a
+/// material (scroll its texture, tint it) clones it first.
+/// </summary>
+public static class FarmLook
+{
+    static readonly Color Straw = new(0.93f, 0.80f, 0.42f), StrawDark = new(0.85f, 0.70f, 0.33f);
+
+    static Lazy<T> Once<T>(Func<T> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    static readonly Lazy<Material> grass = Once(() => new Material(Color.White, ProceduralTextures.Grass(256, 11), "grass"));
+    static readonly Lazy<Material> fields = Once(() => new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields"));
+    static readonly Lazy<Texture2D> dirt = Once(() => ProceduralTextures.Dirt(256, 21));
+    static readonly Lazy<Material> road = Once(() => new Material(Color.White, dirt.Value, "road"));
+    static readonly Lazy<Material> verge = Once(() => new Material(new Color(0.55f, 0.62f, 0.35f), ProceduralTextures.Grass(128, 5), "verge"));
+    static readonly Lazy<Material> mud = Once(() => new Material(new Color(0.55f, 0.42f, 0.3f), ProceduralTextures.Dirt(128, 23), "mud"));
+    static readonly Lazy<Material> yard = Once(() => new Material(new Color(0.86f, 0.8f, 0.7f), ProceduralTextures.Dirt(128, 40), "yard"));
+    static readonly Lazy<Material> pad = Once(() => new Material(Color.White, ProceduralTextures.Stripes(128, 8, new Color(0.98f, 0.82f, 0.12f), new Color(0.97f, 0.97f, 0.92f)), "pad"));
+    static readonly Lazy<Material> fence = Once(() => new Material(Color.White, ProceduralTextures.WoodPlanks(128, 32, 2), "fence"));
+    static readonly Lazy<Material> barn = Once(() => new Material(Color.White, ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f)), "barn"));
+    static readonly Lazy<Material> hay = Once(() => new Material(Color.White, ProceduralTextures.Stripes(64, 6, Straw, StrawDark), "hay"));
+    static readonly Lazy<Material> log = Once(() => new Material(new Color(0.55f, 0.38f, 0.22f), ProceduralTextures.WoodPlanks(64, 7, 2), "log"));
+    static readonly Lazy<Material> warning = Once(() => new Material(Color.White, ProceduralTextures.Stripes(64, 6, new Color(0.98f, 0.8f, 0.1f), new Color(0.12f, 0.12f, 0.12f), vertical: true), "warning"));
+    static readonly Lazy<Texture2D> crateTexture = Once(MakeCrateTexture);
+    static readonly Lazy<Material> crates = Once(() => new Material(Color.White, crateTexture.Value, "crates"));
+    static readonly Lazy<Material> planks = Once(() => new Material(Color.White, ProceduralTextures.WoodPlanks(128, 9, 8), "planks"));
+    static readonly Lazy<Material> painted = Once(() => new Material(Color.White, null, "painted"));
+    static readonly Lazy<Material> startLine = Once(() => new Material(new Color(0.96f, 0.96f, 0.92f), null, "start line"));
+    static readonly Lazy<Material> water = Once(() => new Material(new Color(0.3f, 0.52f, 0.68f, 0.86f), null, "water"));
+
+    static readonly Lazy<Mesh> barnMesh = Once(Scenery.BarnMesh);
+    static readonly Lazy<Mesh> hayMesh = Once(Scenery.HayBalesMesh);
+    static readonly Lazy<Mesh> cratesMesh = Once(Scenery.CratesMesh);
+    static readonly Lazy<Mesh> reedsMesh = Once(Scenery.ReedsMesh);
+    static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new();
+
+    /// <summary>The field's grass, white so the ground's vertex colours give the swathes.</summary>
+    public static Material Grass => grass.Value;
+    /// <summary>The far fields on the hills round the farm.</summary>
+    public static Material Fields => fields.Value;
+    /// <summary>The farm track's packed dirt, running along the road.</summary>
+    public static Material Road => road.Value;
+    public static Texture2D Dirt => dirt.Value;
+    /// <summary>The darker grass strip either side of the road.</summary>
+    public static Material Verge => verge.Value;
+    public static Material Mud => mud.Value;
+    public static Material YardFloor => yard.Value;
+    /// <summary>The striped unloading pad in the yard.</summary>
+    public static Material UnloadPad => pad.Value;
+    public static Material Fence => fence.Value;
+    public static Material Barn => barn.Value;
+    public static Material Hay => hay.Value;
+    /// <summary>Bark for the logs across the road.</summary>
+    public static Material Log => log.Value;
+    /// <summary>Yellow-and-black warning boards.</summary>
+    public static Material Warning => warning.Value;
+    public static Texture2D CrateTexture => crateTexture.Value;
+    public static Material Crates => crates.Value;
+    /// <summary>Sawn planks: ramps and the bridge deck.</summary>
+    public static Material Planks => planks.Value;
+    /// <summary>No texture: the mesh's own colours (trees, silos, posts, steel, reeds, signs).</summary>
+    public static Material Painted => painted.Value;
+    public static Material StartLine => startLine.Value;
+    /// <summary>Pond and river water, a little see-through.</summary>
+    public static Material Water => water.Value;
+
+    public static Mesh BarnMesh => barnMesh.Value;
+    public static Mesh HayBalesMesh => hayMesh.Value;
+    public static Mesh CratesMesh => cratesMesh.Value;
+    public static Mesh ReedsMesh => reedsMesh.Value;
+    /// <summary>A tree of <paramref name="size"/> (1 is about 5 m tall); sizes within a hundredth share one mesh.</summary>
+    public static Mesh Tree(float size) => trees.GetOrAdd(Key(size), k => Scenery.TreeMesh(k / 100f));
+    /// <summary>A grain silo of <paramref name="size"/> (1 is about 11 m tall).</summary>
+    public static Mesh Silo(float size) => silos.GetOrAdd(Key(size), k => Scenery.SiloMesh(k / 100f));
+
+    static int Key(float size) => (int)MathF.Round(Math.Clamp(size, 0.1f, 10f) * 100);
+
+    /// <summary>Planks inside a darker frame with a diagonal brace.</summary>
+    static Texture2D MakeCrateTexture()
+    {
+        const int size = 128;
+        var t = ProceduralTextures.WoodPlanks(size, 41, 4, new Color(0.86f, 0.72f, 0.54f));
+        const int frame = 12;
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
+            bool brace = Math.Abs(x - y) < frame / 2;
+            if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
+            if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
+        }
+        t.Repeat = false;
+        t.Apply();
+        return t;
+    }
+}
