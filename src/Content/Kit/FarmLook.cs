@@ -38,7 +38,7 @@ public static class FarmLook
     static readonly Lazy<Mesh> hayMesh = Once(Scenery.HayBalesMesh);
     static readonly Lazy<Mesh> cratesMesh = Once(Scenery.CratesMesh);
     static readonly Lazy<Mesh> reedsMesh = Once(Scenery.ReedsMesh);
-    static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new();
+    static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new(), fruitTrees = new(), houses = new();
 
     /// <summary>The field's grass, white so the ground's vertex colours give the swathes.</summary>
     public static Material Grass => grass.Value;
@@ -78,6 +78,15 @@ public static class FarmLook
     public static Mesh Tree(float size) => trees.GetOrAdd(Key(size), k => Scenery.TreeMesh(k / 100f));
     /// <summary>A grain silo of <paramref name="size"/> (1 is about 11 m tall).</summary>
     public static Mesh Silo(float size) => silos.GetOrAdd(Key(size), k => Scenery.SiloMesh(k / 100f));
+
+    /// <summary>An apple tree of <paramref name="size"/> (1 is about 3.8 m tall).</summary>
+    public static Mesh FruitTree(float size) => fruitTrees.GetOrAdd(Key(size), k => Scenery.FruitTreeMesh(k / 100f));
+    /// <summary>A village house in look <paramref name="look"/> of <see cref="Scenery.HouseLooks"/> at <paramref name="size"/>.</summary>
+    public static Mesh House(int look, float size)
+    {
+        int l = ((look % Scenery.HouseLooks.Length) + Scenery.HouseLooks.Length) % Scenery.HouseLooks.Length;
+        return houses.GetOrAdd(Key(size) * 16 + l, k => Scenery.HouseMesh(k % 16, k / 16 / 100f));
+    }
 
     static int Key(float size) => (int)MathF.Round(Math.Clamp(size, 0.1f, 10f) * 100);
 
