@@ -116,10 +116,11 @@ public static partial class LevelBuilder
             GoodsHitHandler.AddBlinkingEffect(item);
         }
 
-        // The driver's seat, at eye height in the cab, for the driver view.
+        // The driver's eye, at eye height in the cab and just ahead of the windscreen: from behind the glass the
+        // whole view was the tinted pane and the shadows on it.
         var rear = settings.Axles[^1];
         var seat = new GameObject("Driver Position", tractor.Transform);
-        seat.Transform.LocalPosition = new Vector3(0, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.25f);
+        seat.Transform.LocalPosition = new Vector3(0, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.78f);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
         props.cameraPosition = PivotViews(reach);
