@@ -11,7 +11,7 @@ public static partial class Levels
     public static readonly LevelData Level2 = new()
     {
         Number = 2,
-        TimeLimit = 200,
+        TimeLimit = 190,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 2600,
@@ -74,7 +74,7 @@ public static partial class Levels
     public static readonly LevelData Level3 = new()
     {
         Number = 3,
-        TimeLimit = 210,
+        TimeLimit = 185,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 3200,
@@ -96,6 +96,8 @@ public static partial class Levels
             new Hill(new Vector3(-40, 0, -280), 50, 9),
         ],
         Bumps = [new BumpStrip(new Vector3(30, 0, -178), Count: 4, Spacing: 2.6f, Radius: 0.16f)],
+        // A dew pond in the hollow below the first hill.
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(34, 0, -132), new Vector2(14, 10), Yaw: 30)],
         Destination = new Destination(new Vector3(60, 0, -336), new Vector2(28, 32)),
         Props =
         [
@@ -125,7 +127,7 @@ public static partial class Levels
     public static readonly LevelData Level4 = new()
     {
         Number = 4,
-        TimeLimit = 210,
+        TimeLimit = 170,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 3900,
@@ -170,7 +172,7 @@ public static partial class Levels
     public static readonly LevelData Level5 = new()
     {
         Number = 5,
-        TimeLimit = 240,
+        TimeLimit = 225,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,

@@ -11,7 +11,7 @@ public static partial class Levels
     public static readonly LevelData Level6 = new()
     {
         Number = 6,
-        TimeLimit = 230,
+        TimeLimit = 200,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 5300,
@@ -33,6 +33,7 @@ public static partial class Levels
             new Gate(new Vector3(-10, 0, -285), Width: 3.3f, FenceLength: 30),
         ],
         Bumps = [new BumpStrip(new Vector3(20, 0, -220), Count: 4, Spacing: 2.6f, Radius: 0.17f, Skew: 12)],
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-16, 0, -130), new Vector2(14, 10), Yaw: 10)],
         Destination = new Destination(new Vector3(-10, 0, -336), new Vector2(28, 32)),
         Props =
         [
@@ -67,7 +68,7 @@ public static partial class Levels
     public static readonly LevelData Level7 = new()
     {
         Number = 7,
-        TimeLimit = 230,
+        TimeLimit = 200,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6200,
@@ -88,6 +89,8 @@ public static partial class Levels
             new Ramp(new Vector3(40, 0, -276), AlongRoad: true, Width: 9, Height: 0.34f, Up: 1.2f, Top: 0.8f, Down: 1.2f),
         ],
         Bumps = [new BumpStrip(new Vector3(22, 0, -150), Count: 3, Spacing: 2.6f, Radius: 0.16f, Skew: 10)],
+        // The pond outside the village, on the inside of the bend.
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-24, 0, -150), new Vector2(16, 10), Yaw: -20)],
         Destination = new Destination(new Vector3(40, 0, -346), new Vector2(28, 32)),
         Props =
         [
@@ -130,7 +133,7 @@ public static partial class Levels
     public static readonly LevelData Level8 = new()
     {
         Number = 8,
-        TimeLimit = 230,
+        TimeLimit = 165,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 7200,
@@ -148,6 +151,8 @@ public static partial class Levels
             new(new Vector3(0, 0, -300)),
         ],
         Bumps = [new BumpStrip(new Vector3(0, 0, -262), Count: 4, Spacing: 2.6f, Radius: 0.17f, Skew: 10)],
+        // The orchard's watering pond, past the last row.
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-30, 0, -262), new Vector2(12, 9))],
         Destination = new Destination(new Vector3(0, 0, -316), new Vector2(28, 32)),
         Props =
         [
@@ -179,7 +184,7 @@ public static partial class Levels
     public static readonly LevelData Level9 = new()
     {
         Number = 9,
-        TimeLimit = 250,
+        TimeLimit = 200,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 8400,
@@ -229,7 +234,7 @@ public static partial class Levels
     public static readonly LevelData Level10 = new()
     {
         Number = 10,
-        TimeLimit = 330,
+        TimeLimit = 275,
         GoodsCount = 12,
         GoodsRequired = 10,
         Points = 9400,

@@ -91,6 +91,7 @@ public static class SceneLoader
     /// <summary>Replaces the loaded scene by <paramref name="name"/> (letter case ignored) at the end of this frame.</summary>
     public static bool Load(string name) => Scenes.Load(name);
     public static string CurrentSceneName => Scenes.CurrentName;
+    public static bool IsKnown(string name) => Scenes.IsKnown(name);
     public static float Progress(string name) => Scenes.Progress(name);
 }
 
