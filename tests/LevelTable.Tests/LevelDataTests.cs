@@ -49,4 +49,30 @@ public sealed class LevelDataTests
         Assert.StartsWith($"level {spoiled.Number} (\"LEVEL{spoiled.Number}\"): ", e.Message);
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: \"{e.Message}\" does not say \"{message}\"");
     }
+
+    /// <summary>
+    /// A player who plays the levels in order and only just passes each (15 % of the time left, the goods
+    /// needed and no more: the least a completed level pays) can still buy the next tractor every two or three
+    /// levels, the first by level 3.
+    /// </summary>
+    [Fact]
+    public void Playing_in_order_even_the_narrowest_passes_buy_the_next_tractor_every_two_or_three_levels()
+    {
+        var prices = new Game.BikeSelectionHandler().truckCost;
+        int coins = 0, next = 1, lastBought = 0;
+        var bought = new List<int>();
+        foreach (var level in Levels.All)
+        {
+            coins += level.Points + Game.LevelCompleteHandler.TimeBonus(level.TimeLimit * 0.15f) + level.GoodsRequired * Game.LevelCompleteHandler.PointsPerItem;
+            if (next < Tractors.Count && coins >= prices[next])
+            {
+                coins -= prices[next++];
+                Assert.InRange(level.Number - lastBought, 2, 3);
+                lastBought = level.Number;
+                bought.Add(level.Number);
+            }
+            Assert.True(level.Number - lastBought <= 3, $"after {level.Title} nothing new bought since level {lastBought}");
+        }
+        Assert.True(bought.Count >= 4, $"tractors bought after levels {string.Join(", ", bought)} only");
+    }
 }

@@ -14,7 +14,7 @@ public static partial class Levels
         TimeLimit = 190,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 2600,
+        Points = 2800,
         FieldHalfSize = 180,
         Road =
         [

@@ -136,7 +136,7 @@ public static partial class Levels
         TimeLimit = 165,
         GoodsCount = 11,
         GoodsRequired = 8,
-        Points = 7200,
+        Points = 7400,
         FieldHalfSize = 175,
         Sky = Sky.Dusk,
         Road =
@@ -187,7 +187,7 @@ public static partial class Levels
         TimeLimit = 200,
         GoodsCount = 12,
         GoodsRequired = 9,
-        Points = 8400,
+        Points = 8700,
         FieldHalfSize = 200,
         Sky = Sky.Storm,
         Rain = true,
