@@ -268,16 +268,18 @@ public static class Scenery
     /// <summary>An apple tree of an orchard: a short trunk, a round crown and its fruit, about 3.8 m tall at size 1.</summary>
     public static Mesh FruitTreeMesh(float size)
     {
-        var trunk = Primitives.Cylinder(0.16f, 1.6f, 8);
-        var crown = Primitives.Sphere(1.35f, 8, 12);
-        var apple = Primitives.Sphere(0.12f, 4, 6);
+        // Kept light: an orchard is a couple of hundred of these, and at 850 triangles each the dusk orchard
+        // drew at two thirds of the first level's rate.
+        var trunk = Primitives.Cylinder(0.16f, 1.6f, 6);
+        var crown = Primitives.Sphere(1.35f, 6, 10);
+        var apple = Primitives.Sphere(0.12f, 2, 4);
         var parts = new List<MeshPart>
         {
             MeshPart.At(trunk, new Vector3(0, 0.8f, 0) * size, new Color(0.4f, 0.29f, 0.19f), scale: new Vector3(size)),
             MeshPart.At(crown, new Vector3(0, 2.45f, 0) * size, new Color(0.3f, 0.52f, 0.2f), scale: new Vector3(size, size * 0.85f, size)),
             MeshPart.At(crown, new Vector3(0.5f, 2.2f, 0.3f) * size, new Color(0.27f, 0.48f, 0.17f), scale: new Vector3(size * 0.6f)),
         };
-        for (int i = 0; i < 9; i++)
+        for (int i = 0; i < 7; i++)
         {
             float a = i * 2.4f, up = 0.3f + 0.45f * MathF.Sin(i * 1.7f);
             var at = new Vector3(MathF.Cos(a) * 1.25f, 2.4f + up, MathF.Sin(a) * 1.25f) * size;
