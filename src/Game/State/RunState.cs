@@ -34,5 +34,6 @@ public static class RunState
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        levels.ResetClassWide();
     }
 }
