@@ -30,7 +30,7 @@ public static class CheckpointCourseScene
         new(new Vector3(45, 0, -125), 22),
         new(new Vector3(45, 0, -215), 22),
         new(new Vector3(-15, 0, -262), 22),
-        new(new Vector3(-15, 0, -372)),
+        new(new Vector3(-15, 0, -346)),
     ];
 
     /// <summary>Where each volume stands on the plan, in the order the road meets them.</summary>
@@ -39,10 +39,10 @@ public static class CheckpointCourseScene
         (CheckpointNames[0], new Vector3(Start.X, 0, -52)),
         (CheckpointNames[1], new Vector3(45, 0, -145)),
         (CheckpointNames[2], new Vector3(45, 0, -198)),
-        (CheckpointNames[3], new Vector3(-15, 0, -290)),
-        (carscene3.Prefinish, new Vector3(-15, 0, -322)),
-        (carscene3.Finish, new Vector3(-15, 0, -345)),
-        (carscene3.FinishBorder, new Vector3(-15, 0, -360)),
+        (CheckpointNames[3], new Vector3(-15, 0, -284)),
+        (carscene3.Prefinish, new Vector3(-15, 0, -300)),
+        (carscene3.Finish, new Vector3(-15, 0, -318)),
+        (carscene3.FinishBorder, new Vector3(-15, 0, -332)),
     ];
 
     /// <summary>The course as data: its road on the ridge, the two ravines, the start deck and the hollows.</summary>
@@ -53,7 +53,7 @@ public static class CheckpointCourseScene
         var plan = new CourseData { Road = Road, Start = Start, RoadWidth = RoadWidth };
         return plan with
         {
-            FieldHalfSize = 215,
+            FieldHalfSize = 205,
             Swell = 0.3f,
             // The start deck: the car stands on its top, 0.52 m up, and rolls down its front onto the road.
             Ramps = [new Ramp(Start + new Vector3(0, 0, -0.75f), AlongRoad: true, Width: 4.6f, Height: 0.54f, Up: 2.5f, Top: 5f, Down: 4f)],
@@ -73,7 +73,7 @@ public static class CheckpointCourseScene
                 new(PropKind.Tree, new Vector3(110, 0, -120), Size: 1.1f),
                 new(PropKind.Tree, new Vector3(100, 0, -260), Size: 1.4f),
                 new(PropKind.Tree, new Vector3(-85, 0, -300), Size: 1.2f),
-                new(PropKind.Tree, new Vector3(40, 0, -380), Size: 1.0f),
+                new(PropKind.Tree, new Vector3(40, 0, -360), Size: 1.0f),
             ],
         };
     }
@@ -111,6 +111,7 @@ public static class CheckpointCourseScene
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
         foreach (var (name, at) in Volumes) MakeVolume(course, name, at);
+        course.MakeRoute();
 
         run = KitCars.BuildCheckpointCar();
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
