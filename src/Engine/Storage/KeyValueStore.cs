@@ -101,3 +101,12 @@ public static class KeyValueStore
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 }
+
+/// <summary>Game code's saved recordings: larger saved things than a key holds, by name, in the same save.</summary>
+public static class SavedRecordings
+{
+    static IKeyValueBackend Backend => Runtime.Current.Store.Backend;
+    public static bool TryGet(string name, out byte[] data) => Backend.TryGetRecording(name, out data);
+    public static void Set(string name, ReadOnlySpan<byte> data) => Backend.SetRecording(name, data);
+    public static void Delete(string name) => Backend.DeleteRecording(name);
+}

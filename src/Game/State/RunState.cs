@@ -35,5 +35,7 @@ public static class RunState
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
         levels.ResetClassWide();
+        BestRuns.ResetClassWide();
+        BestRunRecorder.ResetClassWide();
     }
 }
