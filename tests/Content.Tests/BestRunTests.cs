@@ -130,6 +130,27 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("drives as a ghost"));
     }
 
+    [Fact]
+    public void The_settings_page_switches_the_ghost_off_and_on_and_the_choice_is_saved()
+    {
+        using var host = FrontendTests.Open(SceneNames.SettingsNew);
+        host.RunSeconds(1);
+        var label = GameObject.Find("Ghost Label")!.GetComponent<UiText>()!;
+        Assert.Equal(SettingsPage.GhostOnText, label.Text);
+        FrontendTests.ClickButton(host, "Ghost");
+        Assert.Equal(SettingsPage.GhostOffText, label.Text);
+        Assert.Equal(0, host.Store.GetInt(BestRuns.GhostKey));
+        Assert.False(BestRuns.GhostOn);
+        FrontendTests.ClickButton(host, "Ghost");
+        Assert.Equal(SettingsPage.GhostOnText, label.Text);
+        Assert.True(BestRuns.GhostOn);
+        FrontendTests.ClickButton(host, "Ghost");
+        // Shown as saved on the next visit.
+        host.LoadScene(SceneNames.SettingsNew);
+        host.Step();
+        Assert.Equal(SettingsPage.GhostOffText, GameObject.Find("Ghost Label")!.GetComponent<UiText>()!.Text);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>, string> Spoiled => new()
     {
         { "garbage", _ => [.. Enumerable.Range(0, 500).Select(i => (byte)(i * 7))], "it is not a recording of a run" },
