@@ -62,12 +62,20 @@ public sealed class CheckpointModeTests
     }
 
     [Theory]
-    [InlineData(carscene3.LevelsText, SceneNames.CheckpointLevelSelection)]
-    [InlineData(carscene3.HomeText, SceneNames.CheckpointStart)]
-    public void The_checkpoint_runs_own_buttons_lead_to_the_modes_scenes(string button, string to)
+    [InlineData(CheckpointCourseScene.Name, carscene3.LevelsText, SceneNames.CheckpointLevelSelection)]
+    [InlineData(CheckpointCourseScene.Name, carscene3.HomeText, SceneNames.CheckpointStart)]
+    [InlineData(SceneNames.CheckpointLevelSelection, levels.BackText, SceneNames.CheckpointStart)]
+    public void The_drawn_buttons_of_the_run_and_the_list_lead_to_the_modes_scenes(string from, string button, string to)
     {
-        using var host = Mode(CheckpointCourseScene.Name);
-        host.Click((button == carscene3.LevelsText ? carscene3.LevelsRect(1280, 800) : carscene3.HomeRect(1280, 800)).Center);
+        using var host = Mode(from);
+        var rect = button switch
+        {
+            carscene3.LevelsText => carscene3.LevelsRect(1280, 800),
+            carscene3.HomeText => carscene3.HomeRect(1280, 800),
+            _ => levels.BackRect,
+        };
+        host.Click(rect.Center);
+        host.Step();
         Assert.Equal(to, host.SceneName);
     }
 
@@ -112,11 +120,13 @@ public sealed class CheckpointModeTests
     }
 
     [Theory]
-    [InlineData(1, SceneNames.CheckpointLevelSelection, "LEVEL 2 is locked: complete level 1 first")]
-    [InlineData(2, SceneNames.Loading, null)]
-    public void Next_level_after_the_checkpoint_course_opens_level_2_only_when_it_is_open(int unlocked, string to, string? said)
+    [InlineData(1, 1, SceneNames.CheckpointLevelSelection, "LEVEL 2 is locked: complete level 1 first")]
+    [InlineData(1, 2, SceneNames.Loading, null)]
+    [InlineData(10, 11, SceneNames.CheckpointLevelSelection, "There are 10 levels: pick one of them")]
+    public void Next_level_after_the_checkpoint_course_opens_the_next_level_only_when_it_is_open(int done, int unlocked, string to, string? said)
     {
         using var host = Mode(CheckpointCourseScene.Name, unlocked);
+        carscene3.levelcompletecheck = done;
         var run = GameObject.FindObjectOfType<carscene3>()!;
         foreach (var mark in (string[])[CheckpointCourseScene.CheckpointNames[0], carscene3.Finish])
         {
@@ -127,13 +137,14 @@ public sealed class CheckpointModeTests
         host.Click(carscene3.NextLevelRect(1280, 800).Center);
         host.Step();
         Assert.Equal(to, host.SceneName);
-        if (said is null) Assert.Equal("LEVEL2", selectlevel.currentLevelName);
+        if (said is null) Assert.Equal(SceneNames.Level(done + 1), selectlevel.currentLevelName);
         else
         {
             host.Step();
             var list = GameObject.FindObjectOfType<levels>()!;
             Assert.Equal(said, list.message);
-            Assert.False(list.open[2]);
+            Assert.Null(selectlevel.currentLevelName);
+            if (done < levels.Count) Assert.False(list.open[done + 1]);
         }
     }
 }

@@ -15,14 +15,6 @@ public static class CheckpointMode
     public const string Home = SceneNames.CheckpointStart, LevelList = SceneNames.CheckpointLevelSelection;
     public const string CheckpointCourse = "CheckpointCourse", LapCourse = "LapCourse";
 
-    /// <summary>The level number of a tractor level's scene name ("LEVEL3" and "level3" give 3), or null for any other name.</summary>
-    public static int? LevelNumber(string scene)
-    {
-        if (scene is null || !scene.StartsWith(SceneNames.LevelPrefix, StringComparison.OrdinalIgnoreCase)) return null;
-        return int.TryParse(scene.AsSpan(SceneNames.LevelPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            && n >= 1 && n <= SceneNames.LevelCount ? n : null;
-    }
-
     /// <summary>
     /// Leaves for <paramref name="scene"/>. A tractor level opens only through the vehicle selection and only
     /// when it is open; a "LEVEL" number the game does not have goes to the level list. Any other name loads
@@ -30,19 +22,13 @@ public static class CheckpointMode
     /// </summary>
     public static void Open(string scene)
     {
-        if (LevelNumber(scene) is int level)
-        {
-            OpenLevel(level);
-            return;
-        }
-        if (scene.StartsWith(SceneNames.LevelPrefix, StringComparison.OrdinalIgnoreCase) && int.TryParse(scene.AsSpan(SceneNames.LevelPrefix.Length),
-                NumberStyles.None, CultureInfo.InvariantCulture, out _))
+        if (SceneNames.LevelNumber(scene) is int level) OpenLevel(level);
+        else if (SceneNames.NumberAfterPrefix(scene) is not null)
         {
             levels.Tell("There are " + SceneNames.LevelCount.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
             SceneLoader.Load(LevelList);
-            return;
         }
-        SceneLoader.Load(scene);
+        else SceneLoader.Load(scene);
     }
 
     /// <summary>Tractor level <paramref name="level"/> (1 to 10), chosen as the level selection chooses it, or the list when it is locked.</summary>
