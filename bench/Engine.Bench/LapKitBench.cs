@@ -23,15 +23,14 @@ public static class LapKitBench
         }
     }
 
-    /// <summary>Puts the pilot in the loaded lap course's car; the road between the portal and its exit is left out of its way.</summary>
+    /// <summary>Puts the pilot in the loaded lap course's car, on the scene's route through the portal.</summary>
     public static StickPilot Board(Runtime runtime, ScriptedInput input)
     {
         var car = runtime.Objects.FindObjectOfType<JCar>()!;
         var route = runtime.Objects.FindObjectOfType<DrivingRoute>()!;
-        var points = route.Points.Where(p => !(MathF.Abs(p.X - LapCourseScene.PortalAt.X) < 5 && p.Z < LapCourseScene.PortalAt.Z - 1 && p.Z > LapCourseScene.ExitAt.Z + 1)).ToArray();
         var pilot = car.GameObject.AddComponent<StickPilot>();
         pilot.Car = car;
-        pilot.Follower = new RouteFollower(points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
+        pilot.Follower = new RouteFollower(route.Points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
         pilot.Input = input;
         return pilot;
     }

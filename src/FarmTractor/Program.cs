@@ -107,7 +107,9 @@ public static class Program
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
         GameContent.Register(runtime);
-        if (options.Autopilot) AutopilotSwitch.Install(runtime, options.AutopilotStyle);
+        if (!options.Autopilot) return;
+        AutopilotSwitch.Install(runtime, options.AutopilotStyle);
+        runtime.SceneChanged += _ => Game.KitCars.TakeOver(options.AutopilotStyle);
     };
 
     static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)

@@ -17,10 +17,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
         return host;
     }
 
-    /// <summary>
-    /// Round the loop along the road through the stick, into the portal rather than the hay behind it: the road
-    /// between the portal and its exit is left out of the way it steers.
-    /// </summary>
+    /// <summary>Round the loop along the scene's route through the stick: into the portal rather than the hay behind it.</summary>
     internal sealed class LapDriver
     {
         readonly HeadlessHost host;
@@ -32,9 +29,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
             this.host = host;
             this.car = car;
             var route = GameObject.Find("Route")!.GetComponent<DrivingRoute>()!;
-            float from = LapCourseScene.PortalAt.Z - 1f, to = LapCourseScene.ExitAt.Z + 1f;
-            var points = route.Points.Where(p => !(MathF.Abs(p.X - LapCourseScene.PortalAt.X) < 5 && p.Z < from && p.Z > to)).ToArray();
-            follower = new RouteFollower(points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
+            follower = new RouteFollower(route.Points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
         }
 
         public void Frame()
@@ -95,6 +90,31 @@ public sealed class LapCourseTests(ITestOutputHelper output)
         }
         Assert.True(compared > firstLap.Count * 0.8f, $"only {compared} of {firstLap.Count} steps compared");
         Assert.True(worst < 0.5f, $"the ghost strayed {worst} m from the first lap");
+    }
+
+    [Fact]
+    public void The_autopilot_drives_the_lap_car_round_through_the_portal_and_is_raced_by_its_own_ghost()
+    {
+        using var host = Open(out var parts);
+        Assert.Same(parts.Car, KitCars.TakeOver(DrivingStyle.Cautious));
+        int ghosts = 0;
+        for (int frame = 0; frame < 60 * 240 && parts.Finish.laps < 2; frame++)
+        {
+            host.Step();
+            if (parts.Finish.laps == 1) ghosts = Math.Max(ghosts, GameObject.FindObjectsOfType<JGhostCar>().Count);
+        }
+        Assert.Equal(2, parts.Finish.laps);
+        Assert.Equal(1, ghosts);
+        Assert.Contains(host.Log.Lines, l => l.Contains("autopilot (Cautious) drives"));
+    }
+
+    [Fact]
+    public void The_autopilot_leaves_a_scene_without_a_lap_car_alone()
+    {
+        RunState.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
     }
 
     [Fact]

@@ -121,9 +121,25 @@ public static class LapCourseScene
         var exit = new GameObject("Lap Exit").AddComponent<CheckpointHome>();
         exit.back = CheckpointMode.Home;
         back.Bind(exit, nameof(CheckpointHome.Home));
-        course.MakeRoute();
+        ThroughThePortal(course.MakeRoute());
         parts = new Parts(course, car, finish, record, spawner, teleport);
         return course;
+    }
+
+    /// <summary>The road between the portal and its exit runs into the hay: the route leaves it out and goes through the portal.</summary>
+    static void ThroughThePortal(DrivingRoute route)
+    {
+        var points = new List<Vector3>();
+        var limits = new List<float>();
+        for (int i = 0; i < route.Points.Length; i++)
+        {
+            var p = route.Points[i];
+            if (MathF.Abs(p.X - PortalAt.X) < RoadWidth && p.Z < PortalAt.Z - 1f && p.Z > ExitAt.Z + 1f) continue;
+            points.Add(p);
+            limits.Add(route.SpeedLimits is { } l && i < l.Length ? l[i] : 0);
+        }
+        route.Points = [.. points];
+        route.SpeedLimits = [.. limits];
     }
 
     static GameObject Mark(Course course, string name, Vector3 at, CourseMarks.Arch kind)
