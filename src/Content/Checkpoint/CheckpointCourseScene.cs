@@ -114,15 +114,7 @@ public static class CheckpointCourseScene
         course.MakeRoute();
 
         run = KitCars.BuildCheckpointCar();
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        camera.AddComponent<Engine.Camera>().FarClip = 420f;
-        var follow = camera.AddComponent<FollowCamera>();
-        follow.GroundLayers = Layers.Mask(Layers.Ground);
-        follow.Distance = 7.5f;
-        follow.Height = 3f;
-        follow.LookHeight = 0.9f;
-        follow.Target = run.Transform;
-        follow.Snap();
+        CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;
         run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);

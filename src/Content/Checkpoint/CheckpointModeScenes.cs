@@ -55,6 +55,21 @@ public static class CheckpointModeScenes
         GameContent.ClickSoundObject();
     }
 
+    /// <summary>The courses' camera: close behind the car, low, kept above the ground, far enough to see the course ahead.</summary>
+    internal static FollowCamera ChaseCamera(Transform target)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        camera.AddComponent<Engine.Camera>().FarClip = 420f;
+        var follow = camera.AddComponent<FollowCamera>();
+        follow.GroundLayers = Layers.Mask(Layers.Ground);
+        follow.Distance = 7.5f;
+        follow.Height = 3f;
+        follow.LookHeight = 0.9f;
+        follow.Target = target;
+        follow.Snap();
+        return follow;
+    }
+
     /// <summary>A card for one course: its name on a big button and a line about it beneath.</summary>
     static void Course(Transform ui, CheckpointHome home, string name, string text, string about, string operation, float x)
     {

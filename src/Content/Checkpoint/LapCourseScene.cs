@@ -104,15 +104,7 @@ public static class LapCourseScene
         wall.Transform.Position = hay + new Vector3(0, 1.2f, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth + 6f, 2.4f, 2.4f);
 
-        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        camera.AddComponent<Engine.Camera>().FarClip = 420f;
-        var follow = camera.AddComponent<FollowCamera>();
-        follow.GroundLayers = Layers.Mask(Layers.Ground);
-        follow.Distance = 7.5f;
-        follow.Height = 3f;
-        follow.LookHeight = 0.9f;
-        follow.Target = car.Transform;
-        follow.Snap();
+        CheckpointModeScenes.ChaseCamera(car.Transform);
 
         var ui = FrontendLook.Canvas("Lap UI").Transform;
         FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Pass the gates in order; from lap 2 a ghost drives your last lap.",
