@@ -79,6 +79,17 @@ public static class FarmLook
     /// <summary>A grain silo of <paramref name="size"/> (1 is about 11 m tall).</summary>
     public static Mesh Silo(float size) => silos.GetOrAdd(Key(size), k => Scenery.SiloMesh(k / 100f));
 
+    /// <summary>
+    /// Paints every texture and makes every shared mesh of the farm's look now, on any thread: what the first
+    /// build of a course would otherwise stop for.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var m in (Lazy<Material>[])[grass, fields, road, verge, mud, yard, pad, fence, barn, hay, log, warning, crates, planks, painted, startLine, water])
+            _ = m.Value;
+        foreach (var m in (Lazy<Mesh>[])[barnMesh, hayMesh, cratesMesh, reedsMesh]) _ = m.Value;
+    }
+
     static int Key(float size) => (int)MathF.Round(Math.Clamp(size, 0.1f, 10f) * 100);
 
     /// <summary>Planks inside a darker frame with a diagonal brace.</summary>
