@@ -41,7 +41,11 @@ public static class Scenery
     {
         lock (shapes)
         {
-            if (!shapes.TryGetValue((kind, a, b), out var m)) shapes[(kind, a, b)] = m = make();
+            if (!shapes.TryGetValue((kind, a, b), out var m))
+            {
+                shapes[(kind, a, b)] = m = make();
+                m.KeepOnGpu = true;
+            }
             return m;
         }
     }

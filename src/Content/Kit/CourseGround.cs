@@ -315,6 +315,8 @@ public sealed class CourseGround
         groundMeshes = [.. meshes];
         (farHillsMesh, farHillsCorner) = FarHillsMesh();
         fenceMesh = BoundaryFenceMesh();
+        // Shared by every build of the course: kept on the GPU while the player is away.
+        foreach (var m in (Mesh[])[.. groundMeshes, farHillsMesh, fenceMesh]) m.KeepOnGpu = true;
     }
 
     /// <summary>
