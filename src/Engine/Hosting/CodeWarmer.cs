@@ -12,9 +12,13 @@ public static class CodeWarmer
 {
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
-    /// <summary>Starts compiling every method of <paramref name="assemblies"/> that can be compiled without knowing its type arguments; the count when done.</summary>
+    /// <summary>
+    /// Starts compiling every method of <paramref name="assemblies"/>, and of the engine's own libraries (physics,
+    /// window), that can be compiled without knowing its type arguments; the count when done.
+    /// </summary>
     public static Task<int> Start(params Assembly[] assemblies)
     {
+        assemblies = [.. assemblies, typeof(Jitter2.World).Assembly, typeof(Raylib_cs.Raylib).Assembly];
         var done = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var thread = new Thread(() => done.SetResult(CompileAll(assemblies)))
         {
