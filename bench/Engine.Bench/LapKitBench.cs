@@ -5,11 +5,9 @@ using Game;
 
 namespace Engine.Bench;
 
-/// <summary>A flat field with the driving range's loop, the lap car on it, its route record and a ghost spawner.</summary>
+/// <summary>The lap course with a pilot at the lap car's stick: round the loop and through the portal, as a player would.</summary>
 public static class LapKitBench
 {
-    public const string Ghost = "Ghosts/Bench car";
-
     /// <summary>Steers the car along the loop through the stick, as a player's gamepad would.</summary>
     public sealed class StickPilot : Component
     {
@@ -25,19 +23,15 @@ public static class LapKitBench
         }
     }
 
-    public static void Build(Scene _)
+    /// <summary>Puts the pilot in the loaded lap course's car, on the scene's route through the portal.</summary>
+    public static StickPilot Board(Runtime runtime, ScriptedInput input)
     {
-        var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(220, 1, 220);
-        var record = new GameObject("Route record").AddComponent<JRecordRoute>();
-        record.maxSamples = 6000;
-        var spawner = new GameObject("Ghost spawner").AddComponent<JSpawnGhosts>();
-        spawner.ghostTemplate = Ghost;
-        spawner.record = record;
-        var car = KitCars.BuildLapCar(DrivingRangeScene.Start, 0, record);
+        var car = runtime.Objects.FindObjectOfType<JCar>()!;
+        var route = runtime.Objects.FindObjectOfType<DrivingRoute>()!;
         var pilot = car.GameObject.AddComponent<StickPilot>();
         pilot.Car = car;
-        pilot.Follower = new RouteFollower(DrivingRangeScene.Centreline(), DrivingStyle.Cautious, loop: true) { CruiseSpeed = 12, CornerSpeed = 8 };
+        pilot.Follower = new RouteFollower(route.Points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
+        pilot.Input = input;
+        return pilot;
     }
 }

@@ -165,26 +165,32 @@ public static class Program
     }
 
     /// <summary>
-    /// The lap kit on the driving range's loop: the player's lap car driven by the stick along the loop and
+    /// The lap course: the player's lap car driven by the stick round the loop and through the portal and
     /// recorded every step, with three ghosts replaying stretches of its record. Frames of one fixed step each.
     /// </summary>
     static void MeasureLapKit(int frames)
     {
         Game.RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep },
-            rt => rt.Scenes.Register("LapKit", LapKitBench.Build));
+        var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true, FrameDelta = GameClock.FixedStep }, GameContent.Register);
         using (host)
         {
-            host.Runtime.Templates.Register(LapKitBench.Ghost, Game.KitCars.BuildGhost);
-            host.LoadScene("LapKit");
-            host.Runtime.Objects.FindObjectOfType<LapKitBench.StickPilot>()!.Input = host.Input;
+            host.LoadScene(LapCourseScene.Name);
+            LapKitBench.Board(host.Runtime, host.Input);
             host.Step(3000);
             var spawner = host.Runtime.Objects.FindObjectOfType<Game.JSpawnGhosts>()!;
             int now = spawner.record!.GetPos();
-            for (int k = 0; k < 3; k++) spawner.Spawn(now - 2400 + k * 400, now + frames + 600);
+            for (int k = 0; k < 3; k++) spawner.Spawn(now - 2400 + k * 400, now + 2 * frames + 600);
             host.Step(60);
-            Report($"Lap kit, the lap car recorded every step and 3 ghosts replaying it, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
-            Console.WriteLine($"  ghosts still replaying at the end {host.Runtime.Objects.FindObjectsOfType<Game.JGhostCar>().Count}, the car at {host.Runtime.Objects.FindObjectOfType<Game.JCar>()!.Speed:0.0} m/s");
+            var finish = host.Runtime.Objects.FindObjectOfType<Game.JFinish>()!;
+            int laps = finish.laps;
+            Report($"LapCourse, the lap car recorded every step and 3 ghosts replaying it, one 0.02 s fixed step per frame ({frames} frames)", host, frames);
+            Console.WriteLine($"  ghosts at the end {host.Runtime.Objects.FindObjectsOfType<Game.JGhostCar>().Count} (each lap counted starts one more), the car at {host.Runtime.Objects.FindObjectOfType<Game.JCar>()!.Speed:0.0} m/s, {finish.laps - laps} laps counted");
+            // What a counted lap makes (a ghost, its messages, the board's new lines) is not a steady step: without them,
+            // the record and the three ghosts alone.
+            finish.spawnGhosts = null;
+            finish.messages = null;
+            finish.Enabled = false;
+            Report($"LapCourse, the lap board off: the record and the 3 ghosts alone ({frames} frames)", host, frames);
         }
     }
 
@@ -263,7 +269,7 @@ public static class Program
         int gcs = GC.CollectionCount(0) - gcBefore;
         Array.Sort(ticks);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("Lap kit") || phase.StartsWith("Living") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
+        Console.WriteLine(phase.StartsWith("DrivingRange") || phase.StartsWith("LEVEL") || phase.StartsWith("LapCourse") || phase.StartsWith("Living") || phase.StartsWith("FarmKit") ? phase + ":" : $"Sandbox, {Bodies} dynamic bodies, headless 1/60 s frames, {phase}:");
         Console.WriteLine($"  frame median {Ms(ticks[frames / 2]):0.000} ms, p99 {Ms(ticks[(int)(frames * 0.99)]):0.000} ms, max {Ms(ticks[^1]):0.000} ms");
         Console.WriteLine($"  managed bytes allocated per frame {(double)bytes / frames:0.0}, gen0 collections {gcs}");
         return (Ms(ticks[frames / 2]), Ms(ticks[(int)(frames * 0.99)]));

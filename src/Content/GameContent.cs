@@ -22,6 +22,7 @@ public static class GameContent
         runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
         LevelBuilder.Register(runtime, Levels.All);
+        CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         Rain.Register(runtime);

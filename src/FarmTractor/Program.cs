@@ -80,14 +80,7 @@ public static class Program
     }
 
     /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
-    public static int? LevelNumber(string scene)
-    {
-        var prefix = Game.SceneNames.LevelPrefix;
-        if (!scene.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return null;
-        var rest = scene.AsSpan(prefix.Length);
-        return int.TryParse(rest, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
-            && n is >= 1 and <= Game.SceneNames.LevelCount ? n : null;
-    }
+    public static int? LevelNumber(string scene) => Game.SceneNames.LevelNumber(scene);
 
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>
     static IReadOnlyCollection<string> SceneNames()
@@ -114,7 +107,9 @@ public static class Program
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
         GameContent.Register(runtime);
-        if (options.Autopilot) AutopilotSwitch.Install(runtime, options.AutopilotStyle);
+        if (!options.Autopilot) return;
+        AutopilotSwitch.Install(runtime, options.AutopilotStyle);
+        runtime.SceneChanged += _ => Game.KitCars.TakeOver(options.AutopilotStyle);
     };
 
     static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)

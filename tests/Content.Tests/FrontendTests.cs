@@ -101,17 +101,13 @@ public sealed class FrontendTests
     }
 
     [Fact]
-    public void Checkpoints_says_the_mode_is_coming_and_the_menu_stays()
+    public void Checkpoints_opens_the_checkpoint_modes_home_straight_away()
     {
         using var host = Open(SceneNames.Menu);
         host.RunSeconds(2);
-        var notice = GameObject.FindObjectOfType<menuanim>()!.comingSoon!;
-        Assert.False(notice.ActiveSelf);
         ClickButton(host, "CheckpointRun");
-        Assert.Equal(SceneNames.Menu, host.SceneName);
-        Assert.True(notice.ActiveSelf);
-        host.RunSeconds(menuanim.NoticeSeconds + 0.1f);
-        Assert.False(notice.ActiveSelf);
+        Assert.Equal(SceneNames.CheckpointStart, host.SceneName);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Contains("is not known"));
     }
 
     [Fact]

@@ -80,10 +80,10 @@ public sealed class ProgramProcessTests : IDisposable
     }
 
     /// <summary>Waits until <paramref name="path"/> holds <paramref name="text"/>.</summary>
-    static bool Logged(string path, string text)
+    static bool Logged(string path, string text, TimeSpan? patience = null)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Patience)
+        while (clock.Elapsed < (patience ?? Patience))
         {
             try
             {
@@ -128,6 +128,29 @@ public sealed class ProgramProcessTests : IDisposable
         var saved = StoreOpener.Examine(data).Values;
         Assert.Contains(new("isFirstTime", "1"), saved);
         Assert.Contains(new("Sound", "On"), saved);
+    }
+
+    [Fact]
+    public void A_best_run_saved_before_the_game_is_killed_is_raced_as_a_ghost_at_the_next_start()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string data = Path.Combine(root, "data"), log = Path.Combine(root, "won.txt"), next = Path.Combine(root, "next.txt");
+        using (var p = Start(_ => { }, "--headless", "--scene", "LEVEL1", "--autopilot", "--data-dir", data, "--log", log))
+        {
+            Assert.True(Logged(log, "Best run of LEVEL1 saved: ", TimeSpan.FromSeconds(120)), "the autopilot's win was not kept as the best run");
+            // SIGKILL: no frame finishes, nothing is closed.
+            p.Kill();
+            Assert.True(p.WaitForExit(Patience));
+        }
+        using var again = Start(_ => { }, "--headless", "--scene", "LEVEL1", "--frames", "30", "--data-dir", data, "--log", next);
+        var (code, _, errors) = Finish(again);
+        Assert.Equal(0, code);
+        Assert.Equal("", errors);
+        var lines = File.ReadAllLines(next);
+        Assert.Contains(lines, l => l.StartsWith("The best run of LEVEL1 (", StringComparison.Ordinal) && l.EndsWith("tractor 1) drives as a ghost.", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("cannot be replayed") || l.Contains("damaged"));
+        // The recording is none of the saved keys.
+        Assert.DoesNotContain(StoreOpener.Examine(data).Values, kv => kv.Key.Contains("LEVEL", StringComparison.Ordinal));
     }
 
     public void Dispose()

@@ -35,7 +35,8 @@ static class RunCourse
     {
         var host = GameHost.With((Scene, Build), ("LEVEL2", Build), ("LEVEL3", Build),
             (SceneNames.CheckpointLevelSelection, _ => new GameObject("Levels stand-in")),
-            (SceneNames.CheckpointStart, _ => new GameObject("Home stand-in")));
+            (SceneNames.CheckpointStart, _ => new GameObject("Home stand-in")),
+            (SceneNames.Loading, _ => new GameObject("Loading stand-in")));
         host.LoadScene(Scene);
         host.Step(30);
         return host;

@@ -208,17 +208,30 @@ public sealed class CheckpointRunTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void Next_level_opens_level_2_then_level_3_whatever_scene_the_run_was_played_in()
+    [Theory]
+    [InlineData(3, "LEVEL2", "LEVEL3")]
+    [InlineData(2, "LEVEL2", null)]
+    [InlineData(0, null, null)]
+    public void Next_level_asks_for_level_2_then_level_3_whatever_scene_the_run_was_played_in_and_opens_only_an_open_one(int unlocked, string? first, string? second)
     {
         using var host = RunCourse.Open();
-        foreach (var expected in (string[])["LEVEL2", "LEVEL3"])
+        host.Store.SetInt(SavedKeys.LevelsUnlocked, unlocked);
+        foreach (var expected in (string?[])[first, second])
         {
             RunCourse.Visit(host, "CP1");
             RunCourse.Visit(host, "finish");
             RunCourse.Click(host, carscene3.NextLevelRect(1280, 800));
             host.Step();
-            Assert.Equal(expected, host.SceneName);
+            if (expected is null)
+                Assert.Equal(SceneNames.CheckpointLevelSelection, host.SceneName);
+            else
+            {
+                // Chosen as the level selection chooses it: the tractor is picked next.
+                Assert.Equal(SceneNames.Loading, host.SceneName);
+                Assert.Equal(SceneNames.TruckSelection, Loading.levelName);
+                Assert.Equal(expected, selectlevel.currentLevelName);
+            }
+            host.LoadScene(RunCourse.Scene);
             host.Step(30);
         }
         Assert.Equal(3, carscene3.levelcompletecheck);
@@ -235,7 +248,8 @@ public sealed class CheckpointRunTests
         RunCourse.Click(host, carscene3.NextLevelRect(1280, 800));
         host.Step(20);
         Assert.Equal(2, carscene3.levelcompletecheck);
-        Assert.Single(host.Log.Lines, l => l.Contains("\"LEVEL2\" is not known"));
+        // Level 2 is locked, so the list of levels is asked for; this build has none.
+        Assert.Single(host.Log.Lines, l => l.Contains("\"LEVELSELECTION\" is not known"));
     }
 
     [Theory]

@@ -181,6 +181,30 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>The best-run ghost's switch: a pale tractor with the streaks of its speed, or a grey one struck through.</summary>
+    public static Texture2D GhostIcon(bool on, int size = 96)
+    {
+        var t = Blank(size, size, on ? "ghost on" : "ghost off");
+        float s = size / 96f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        var body = on ? new Color(0.72f, 0.9f, 1f, 0.85f) : new Color(0.62f, 0.62f, 0.6f);
+        float dx = on ? 8 : 0;
+        Paint(t, (x, y) => RoundBox(x, y, (42 + dx) * s, 50 * s, 22 * s, 10 * s, 3 * s), body);
+        Paint(t, (x, y) => RoundBox(x, y, (58 + dx) * s, 34 * s, 10 * s, 14 * s, 2 * s), body);
+        Paint(t, (x, y) => RoundBox(x, y, (58 + dx) * s, 32 * s, 6 * s, 9 * s, 1 * s), new Color(0.2f, 0.3f, 0.4f, 0.8f));
+        Paint(t, (x, y) => Circle(x, y, (60 + dx) * s, 64 * s, 15 * s), ink);
+        Paint(t, (x, y) => Circle(x, y, (60 + dx) * s, 64 * s, 7 * s), body);
+        Paint(t, (x, y) => Circle(x, y, (26 + dx) * s, 68 * s, 10 * s), ink);
+        Paint(t, (x, y) => Circle(x, y, (26 + dx) * s, 68 * s, 4 * s), body);
+        if (on)
+            foreach (float y0 in (ReadOnlySpan<float>)[34, 48, 62])
+                Paint(t, (x, y) => Segment(x, y, 4 * s, y0 * s, 18 * s, y0 * s, 2.5f * s), new Color(0.72f, 0.9f, 1f, 0.9f));
+        else
+            Paint(t, (x, y) => Segment(x, y, 14 * s, 82 * s, 82 * s, 14 * s, 5 * s), new Color(0.85f, 0.2f, 0.15f));
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The promoted game's picture: a farm truck on a green hill under a blue sky.</summary>
     public static Texture2D PromoTruck(int w = 256, int h = 160)
     {

@@ -32,6 +32,7 @@ public static partial class LevelBuilder
         int chosen = GameplayManager.CurrenttracterSelected is >= 1 and <= Tractors.Count ? GameplayManager.CurrenttracterSelected : 1;
         var tractors = new GameObject[Tractors.Count];
         var groups = new GameObject[Tractors.Count];
+        var rigs = new VehicleRig[Tractors.Count];
         VehicleRig? playerRig = null;
         for (int n = 1; n <= Tractors.Count; n++)
         {
@@ -40,6 +41,7 @@ public static partial class LevelBuilder
             group.SetActive(n == 1);
             groups[n - 1] = group;
             tractors[n - 1] = rig.GameObject;
+            rigs[n - 1] = rig;
             if (n == chosen) playerRig = rig;
         }
         (manager.Tracter1, manager.Tracter2, manager.Tracter3) = (groups[0], groups[1], groups[2]);
@@ -52,6 +54,8 @@ public static partial class LevelBuilder
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
         var help = data.Help ? HelpPanel.Build() : null;
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
+
+        MakeBestRun(data, rigs, chosen);
 
         var reset = new GameObject("ResetCar");
         reset.AddComponent<resetCar>().target = player;

@@ -49,7 +49,6 @@ public static class MenuScene
         menu.popup = Moving(PromoPanel(ui, menu));
         menu.exitpopup = ExitConfirmation(menu);
 
-        menu.comingSoon = FrontendLook.Notice("Coming Soon", ui, "Checkpoint runs are coming soon!", new Vector2(620, 110), FrontendLook.Panel, 40);
         FrontendLook.ShortNoticeBoard(ui);
     }
 

@@ -39,6 +39,9 @@ public static class Physics
         return World.Raycast(cam.ScreenPointToRay(screenPointBottomLeft), maxDistance, out hit, layerMask);
     }
 
+    /// <inheritdoc cref="PhysicsWorld.InterpolationFraction"/>
+    public static float InterpolationFraction => World.InterpolationFraction;
+
     /// <inheritdoc cref="PhysicsWorld.DrawnPose"/>
     public static (Vector3 Position, Quaternion Rotation) DrawnPose(Transform t) => World.DrawnPose(t);
 }

@@ -14,12 +14,20 @@ public interface IKeyValueBackend : IDisposable
     /// <summary>Writes values that had to wait (for a lock another program held) when their next try is due.
     /// The host calls it once a frame; cheap when nothing waits.</summary>
     void RetryPending() { }
+
+    /// <summary>A recording saved under <paramref name="name"/>: bytes too big for a key (a replay of a whole run),
+    /// kept apart from the keys. False when there is none.</summary>
+    bool TryGetRecording(string name, out byte[] data);
+    /// <summary>Saves <paramref name="data"/> under <paramref name="name"/>, replacing what was there; durable when it returns, as a set is.</summary>
+    void SetRecording(string name, ReadOnlySpan<byte> data);
+    void DeleteRecording(string name);
 }
 
 /// <summary>A store that lives only as long as the program: tests, and the fallback when nothing can be saved.</summary>
 public sealed class MemoryKeyValueBackend : IKeyValueBackend
 {
     readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, byte[]> recordings = new(StringComparer.Ordinal);
 
     public bool TryGetInt(string key, out int value)
     {
@@ -40,6 +48,23 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
     internal IEnumerable<string> Keys => values.Keys;
+
+    // Copies both ways: what was saved cannot change under the game, nor the game's buffer under the store.
+    public bool TryGetRecording(string name, out byte[] data)
+    {
+        if (recordings.TryGetValue(name, out var kept)) { data = (byte[])kept.Clone(); return true; }
+        data = [];
+        return false;
+    }
+
+    public void SetRecording(string name, ReadOnlySpan<byte> data) => recordings[name] = data.ToArray();
+    public void DeleteRecording(string name) => recordings.Remove(name);
+    internal IEnumerable<KeyValuePair<string, byte[]>> Recordings => recordings;
+    internal void Keep(string name, byte[]? data)
+    {
+        if (data is null) recordings.Remove(name);
+        else recordings[name] = data;
+    }
 
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {
@@ -75,4 +100,13 @@ public static class KeyValueStore
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+}
+
+/// <summary>Game code's saved recordings: larger saved things than a key holds, by name, in the same save.</summary>
+public static class SavedRecordings
+{
+    static IKeyValueBackend Backend => Runtime.Current.Store.Backend;
+    public static bool TryGet(string name, out byte[] data) => Backend.TryGetRecording(name, out data);
+    public static void Set(string name, ReadOnlySpan<byte> data) => Backend.SetRecording(name, data);
+    public static void Delete(string name) => Backend.DeleteRecording(name);
 }

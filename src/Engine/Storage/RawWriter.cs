@@ -31,14 +31,21 @@ sealed class RawWriter : IDisposable
         Step(key, value);
     }
 
-    /// <summary>All the values in one transaction: every one is written, or none is.</summary>
-    public void WriteAll(IReadOnlyList<string> keys, IReadOnlyDictionary<string, StoredValue?> values, int waitMs)
+    /// <summary>All the values and recordings in one transaction: every one is written, or none is.</summary>
+    public void WriteAll(IReadOnlyList<string> keys, IReadOnlyDictionary<string, StoredValue?> values, int waitMs,
+        IReadOnlyList<string>? recordingNames = null, IReadOnlyDictionary<string, byte[]?>? recordings = null)
     {
         raw.sqlite3_busy_timeout(db, waitMs);
         Exec("BEGIN IMMEDIATE");
         try
         {
             foreach (var key in keys) Step(key, values[key]);
+            if (recordingNames is { Count: > 0 } && recordings is not null)
+            {
+                // The table comes with the first recording: a store that never saves one looks as it always did.
+                Exec(SqliteKeyValueBackend.MakeRecordingsTable);
+                foreach (var name in recordingNames) StepRecording(name, recordings[name]);
+            }
             Exec("COMMIT");
         }
         catch
@@ -46,6 +53,27 @@ sealed class RawWriter : IDisposable
             raw.sqlite3_exec(db, "ROLLBACK");
             throw;
         }
+    }
+
+    /// <summary>Recordings (null: deleted) in one transaction of their own.</summary>
+    public void WriteRecordings(IReadOnlyList<string> names, IReadOnlyDictionary<string, byte[]?> recordings, int waitMs) =>
+        WriteAll([], EmptyValues, waitMs, names, recordings);
+
+    static readonly Dictionary<string, StoredValue?> EmptyValues = new();
+
+    void StepRecording(string name, byte[]? data)
+    {
+        var statement = Prepare(data is null
+            ? "DELETE FROM recordings WHERE name = ?1"
+            : "INSERT INTO recordings (name, data) VALUES (?1, ?2) ON CONFLICT (name) DO UPDATE SET data = excluded.data");
+        try
+        {
+            raw.sqlite3_bind_text(statement, 1, name);
+            if (data is not null) raw.sqlite3_bind_blob(statement, 2, data);
+            int rc = raw.sqlite3_step(statement);
+            if (rc != raw.SQLITE_DONE) throw Error(rc);
+        }
+        finally { statement.Dispose(); }
     }
 
     void Step(string key, StoredValue? value)

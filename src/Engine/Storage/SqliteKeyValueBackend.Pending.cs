@@ -14,13 +14,16 @@ public sealed partial class SqliteKeyValueBackend
     // Latest value per key (null: deleted), and the keys in the order they first waited.
     readonly Dictionary<string, StoredValue?> pending = new(StringComparer.Ordinal);
     readonly List<string> pendingOrder = new();
+    // Recordings that wait, the same way (null: deleted).
+    readonly Dictionary<string, byte[]?> pendingRecordings = new(StringComparer.Ordinal);
+    readonly List<string> pendingRecordingOrder = new();
     long waitingSince, nextTry;
     int retryMs;
 
-    bool HasPending => pending.Count > 0;
+    bool HasPending => pending.Count > 0 || pendingRecordings.Count > 0;
 
-    /// <summary>How many values wait for the file's write lock.</summary>
-    public int WaitingCount => pending.Count;
+    /// <summary>How many values and recordings wait for the file's write lock.</summary>
+    public int WaitingCount => pending.Count + pendingRecordings.Count;
 
     void Queue(string key, StoredValue? value)
     {
@@ -28,17 +31,26 @@ public sealed partial class SqliteKeyValueBackend
         pending[key] = value;
     }
 
+    void QueueRecording(string name, byte[]? data)
+    {
+        if (!pendingRecordings.ContainsKey(name)) pendingRecordingOrder.Add(name);
+        pendingRecordings[name] = data;
+    }
+
     bool TryPending(string key, out StoredValue? value) => pending.TryGetValue(key, out value);
 
     void ApplyPendingTo(MemoryKeyValueBackend values)
     {
         foreach (var key in pendingOrder) Remember(values, key, pending[key]);
+        foreach (var name in pendingRecordingOrder) values.Keep(name, pendingRecordings[name]);
     }
 
     void ClearPending()
     {
         pending.Clear();
         pendingOrder.Clear();
+        pendingRecordings.Clear();
+        pendingRecordingOrder.Clear();
     }
 
     void StartWaiting(SqliteException cause)
@@ -59,7 +71,7 @@ public sealed partial class SqliteKeyValueBackend
 
     bool TryFlush(int waitMs)
     {
-        try { writer.WriteAll(pendingOrder, pending, waitMs); }
+        try { writer.WriteAll(pendingOrder, pending, waitMs, pendingRecordingOrder, pendingRecordings); }
         catch (SqliteException e) when (StoreOpener.IsBusy(e))
         {
             retryMs = Math.Min(retryMs * 2, LongestRetryMs);
@@ -72,11 +84,16 @@ public sealed partial class SqliteKeyValueBackend
             return false;
         }
         ApplyPendingTo(lastSeen);
+        foreach (var name in pendingRecordingOrder) Remember(name, pendingRecordings[name]);
         var waited = Stopwatch.GetElapsedTime(waitingSince);
-        log.Write($"Saved progress file \"{Path}\" is free again; wrote the {Count(pending.Count, "value")} that waited ({waited.TotalSeconds:0.0} s).");
+        log.Write($"Saved progress file \"{Path}\" is free again; wrote the {Waiting()} that waited ({waited.TotalSeconds:0.0} s).");
         ClearPending();
         return true;
     }
+
+    string Waiting() => pendingRecordings.Count == 0 ? Count(pending.Count, "value")
+        : pending.Count == 0 ? Count(pendingRecordings.Count, "recording")
+        : $"{Count(pending.Count, "value")} and {Count(pendingRecordings.Count, "recording")}";
 
     /// <summary>The last chance for waiting values: tries until the lock frees or patience runs out, then says
     /// which keys could not be saved.</summary>
@@ -89,7 +106,7 @@ public sealed partial class SqliteKeyValueBackend
             if (clock.Elapsed >= ClosingPatience) break;
         }
         if (!HasPending) return;
-        log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" stayed locked by another program; {Count(pending.Count, "value")} could not be written before exit: {string.Join(", ", pendingOrder.Select(k => StoredValue.Shorten(k, 40)))}."));
+        log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" stayed locked by another program; {Waiting()} could not be written before exit: {string.Join(", ", pendingOrder.Concat(pendingRecordingOrder.Select(n => "recording " + n)).Select(k => StoredValue.Shorten(k, 40)))}."));
         ClearPending();
     }
 }

@@ -189,13 +189,19 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
     {
         // The file may still read (a full disk does): take its latest values, else what this run saw of it.
         MemoryKeyValueBackend kept;
+        bool fileReads = true;
         try
         {
             kept = new MemoryKeyValueBackend();
             using var reader = allCommand.ExecuteReader();
             StoreOpener.ReadInto(reader, kept, ReportBadValue);
         }
-        catch (Exception) { kept = lastSeen; }
+        catch (Exception)
+        {
+            kept = lastSeen;
+            fileReads = false;
+        }
+        KeepRecordingsIn(kept, fileReads);
         ApplyPendingTo(kept);
         ClearPending();
         memory = kept;
@@ -227,7 +233,11 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
     {
         if (connection is not null && HasPending) FlushBeforeClosing();
         CloseConnection();
-        memory ??= lastSeen;
+        if (memory is null)
+        {
+            foreach (var (name, data) in seenRecordings) lastSeen.Keep(name, data);
+            memory = lastSeen;
+        }
     }
 
     static string Count(int n, string one) => n == 1 ? $"1 {one}" : $"{n.ToString(CultureInfo.InvariantCulture)} {one}s";

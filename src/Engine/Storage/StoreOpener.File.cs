@@ -134,6 +134,9 @@ public static partial class StoreOpener
             command.CommandText = "SELECT key, value FROM progress";
             using var reader = command.ExecuteReader();
             ReadInto(reader, kept, log is null ? null : (key, problem) => log.Write(OneLine(StoredValue.BadValueLine(path, key, problem))));
+            // The recordings come along where they still read; the keys matter more than a replay.
+            try { foreach (var (name, data) in SqliteKeyValueBackend.ReadRecordings(c)) kept.Keep(name, data); }
+            catch (Exception) { }
             return kept;
         }
         catch (Exception) { return null; }

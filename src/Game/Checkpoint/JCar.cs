@@ -30,6 +30,8 @@ public sealed class JCar : Component
     public bool readInput = true;
     /// <summary>Where the player's car writes its route, one sample per fixed step.</summary>
     public JRecordRoute? record;
+    /// <summary>When set, drives the car in the player's place (the autopilot); the run is recorded just the same.</summary>
+    public RouteFollower? pilot;
 
     /// <summary>What the driver asks for now, each -1 to 1.</summary>
     public float accel, steer;
@@ -73,8 +75,17 @@ public sealed class JCar : Component
     public override void FixedUpdate()
     {
         if (!readInput) return;
-        accel = Input.GetAxis("Vertical");
-        steer = Input.GetAxis("Horizontal");
+        if (pilot is not null)
+        {
+            var d = pilot.Drive(Transform.Position, Transform.Forward, Speed);
+            accel = d.Throttle - d.Brake;
+            steer = d.Steer;
+        }
+        else
+        {
+            accel = Input.GetAxis("Vertical");
+            steer = Input.GetAxis("Horizontal");
+        }
         AutoShift();
         Apply(steer, accel);
         record?.Add(GameObject, accel, steer, gear);

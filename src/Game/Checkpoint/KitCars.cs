@@ -63,4 +63,24 @@ public static class KitCars
         car.SetActive(false);
         return car;
     }
+
+    /// <summary>
+    /// Hands the scene's lap car to the autopilot on the scene's route, as the autopilot switch does with the
+    /// game's vehicles; null where the scene has no lap car read from the player's input or no route.
+    /// </summary>
+    public static JCar? TakeOver(DrivingStyle style)
+    {
+        var route = GameObject.FindObjectOfType<DrivingRoute>();
+        JCar? car = null;
+        foreach (var c in GameObject.FindObjectsOfType<JCar>())
+            if (c.readInput) car = c;
+        if (route is null || car is null || route.Points.Length < 2) return null;
+        Log.Write($"autopilot ({style}) drives \"{car.GameObject.Name}\" along \"{route.GameObject.Name}\"");
+        var pilot = route.Follower(style);
+        pilot.CruiseSpeed = 14;
+        pilot.CornerSpeed = 9;
+        pilot.LookAhead = 8;
+        car.pilot = pilot;
+        return car;
+    }
 }

@@ -255,7 +255,8 @@ public sealed class carscene3 : Component
         levelcompletecheck += 1;
         // Asked once: a scene that cannot be opened must not run the counter up frame after frame.
         nextlevel = false;
-        SceneLoader.Load(nextLevelPrefix + levelcompletecheck.ToString(CultureInfo.InvariantCulture));
+        // A tractor level of that number opens only as the level selection would open it.
+        CheckpointMode.Open(nextLevelPrefix + levelcompletecheck.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The six buttons' places on a screen of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>

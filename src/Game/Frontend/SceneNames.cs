@@ -28,6 +28,18 @@ public static class SceneNames
     public static string Level(int number) =>
         number >= 1 && number <= LevelCount ? levels[number - 1] : LevelPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>n for a level scene "LEVELn" (any letter case), 1 to 10; null for every other name.</summary>
+    public static int? LevelNumber(string scene) =>
+        NumberAfterPrefix(scene) is int n && n >= 1 && n <= LevelCount ? n : null;
+
+    /// <summary>The number of any "LEVEL" name with digits after it ("LEVEL11" gives 11), or null.</summary>
+    public static int? NumberAfterPrefix(string scene)
+    {
+        if (scene is null || !scene.StartsWith(LevelPrefix, StringComparison.OrdinalIgnoreCase)) return null;
+        return int.TryParse(scene.AsSpan(LevelPrefix.Length), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
     /// <summary>Each scene the game may open, once, in its capitalised spelling.</summary>
     public static IReadOnlyList<string> All { get; } =
         [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, CheckpointLevelSelection, CheckpointStart];

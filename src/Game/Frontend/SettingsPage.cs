@@ -2,19 +2,24 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
-/// and back to the main menu. The full-screen choice is saved and applied again at the next start.
+/// the ghost of the best run on or off, and back to the main menu. Both choices are saved; full screen is
+/// applied again at the next start, the ghost at the next level.
 /// </summary>
 public class SettingsPage : Component
 {
     /// <summary>Saved int: 1 full screen, 0 (or absent) in a window.</summary>
     public const string FullScreenKey = "FullScreen";
     public const string FullScreenOnText = "Full screen: On", FullScreenOffText = "Full screen: Off";
+    public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
 
     static bool displayApplied;
 
     /// <summary>The label of the full-screen switch; it shows the mode the display is in.</summary>
     public UiText? fullScreenLabel;
     public GameObject? fullScreenOnIcon, fullScreenOffIcon;
+    /// <summary>The label of the ghost switch and its two pictures.</summary>
+    public UiText? ghostLabel;
+    public GameObject? ghostOnIcon, ghostOffIcon;
 
     bool shown, shownOn;
 
@@ -27,6 +32,8 @@ public class SettingsPage : Component
     }
 
     public override void Awake() => ApplySavedDisplayOnce();
+
+    public override void Start() => ShowGhost(BestRuns.GhostOn);
 
     public override void Update()
     {
@@ -46,6 +53,20 @@ public class SettingsPage : Component
         Display.FullScreen = on;
         KeyValueStore.SetInt(FullScreenKey, on ? 1 : 0);
         Log.Write(on ? "FullScreen On" : "FullScreen Off");
+    }
+
+    public void ToggleGhost()
+    {
+        bool on = !BestRuns.GhostOn;
+        BestRuns.SetGhostOn(on);
+        ShowGhost(on);
+    }
+
+    void ShowGhost(bool on)
+    {
+        if (ghostLabel is not null) ghostLabel.Text = on ? GhostOnText : GhostOffText;
+        ghostOnIcon?.SetActive(on);
+        ghostOffIcon?.SetActive(!on);
     }
 
     /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>

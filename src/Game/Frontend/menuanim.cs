@@ -103,21 +103,8 @@ public class menuanim : Component
 
     public void Settingsbtn() => SceneFlow.ViaLoading(SceneNames.SettingsNew);
 
-    /// <summary>The checkpoint driving mode: its start scene; until it is built the loader logs the name and the menu stays.</summary>
-    /// <summary>Shown for <see cref="NoticeSeconds"/> while the checkpoint run is not in this build.</summary>
-    public GameObject? comingSoon;
-    public const float NoticeSeconds = 2f;
-
-    public void Checkpointbtn()
-    {
-        // A button that silently does nothing reads as broken; say why instead.
-        if (SceneLoader.Load(SceneNames.CheckpointStart) || comingSoon is null) return;
-        comingSoon.SetActive(true);
-        CancelInvoke(nameof(HideComingSoon));
-        Invoke(nameof(HideComingSoon), NoticeSeconds);
-    }
-
-    public void HideComingSoon() => comingSoon?.SetActive(false);
+    /// <summary>The checkpoint driving mode's home, opened straight away as the mode opens its own scenes.</summary>
+    public void Checkpointbtn() => SceneFlow.Direct(SceneNames.CheckpointStart);
 }
 
 /// <summary>Scene names of the front end that the scene flow table does not carry.</summary>

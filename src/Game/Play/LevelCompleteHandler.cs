@@ -37,6 +37,8 @@ public class LevelCompleteHandler : Component
         SavedKeys.AddToScore((int)Math.Clamp(earned, int.MinValue, int.MaxValue));
         SavedKeys.UnlockUpTo(unlocklevel);
         totalScore = SavedKeys.ReadInt(gameEnum.Score);
+        // The run just won is the level's best when it scored more than any before it.
+        BestRunRecorder.Instance?.Completed((int)Math.Clamp(earned, int.MinValue, int.MaxValue));
 
         levelLine = "Level Score :" + Number(levelscore);
         timeLine = "Time Bonus  :" + Number(timebonus);

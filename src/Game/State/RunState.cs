@@ -34,5 +34,8 @@ public static class RunState
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        levels.ResetClassWide();
+        BestRuns.ResetClassWide();
+        BestRunRecorder.ResetClassWide();
     }
 }

@@ -1,0 +1,85 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The checkpoint mode's two menu scenes over the farmyard. "START" is its home: the two courses, the list of
+/// levels and the way back to the main menu. "LEVELSELECTION" holds the list of the game's ten levels
+/// (<see cref="levels"/>), where the locked ones show locked.
+/// </summary>
+public static class CheckpointModeScenes
+{
+    public const string Title = "CHECKPOINT RUNS";
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(CheckpointMode.Home, BuildHome);
+        runtime.Scenes.Register(CheckpointMode.LevelList, BuildLevelList);
+        runtime.Scenes.Register(CheckpointCourseScene.Name, CheckpointCourseScene.Build);
+        LapCourseScene.Register(runtime);
+    }
+
+    public static void BuildHome(Scene scene)
+    {
+        Backdrop(scene);
+        var home = new GameObject("Checkpoint Home").AddComponent<CheckpointHome>();
+        home.back = SceneNames.Menu;
+        var ui = FrontendLook.Canvas("Home UI").Transform;
+        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
+        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(900, 50), 34, FrontendLook.Cream);
+
+        Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
+            nameof(CheckpointHome.CheckpointCourse), -300);
+        Course(ui, home, "Lap Course", "LAP COURSE", "Gates in order, a portal, and from lap 2 the ghost of your last lap.",
+            nameof(CheckpointHome.LapCourse), 300);
+
+        var list = FrontendLook.Button("Levels", ui, "Levels", new Vector2(0.5f, 1), new Vector2(-150, -60), new Vector2(260, 84), FrontendLook.Tone.Gold, 38);
+        list.Bind(home, nameof(CheckpointHome.Levels));
+        var menu = FrontendLook.Button("Menu", ui, "Menu", new Vector2(0.5f, 1), new Vector2(150, -60), new Vector2(260, 84), FrontendLook.Tone.Red, 38);
+        menu.Bind(home, nameof(CheckpointHome.Menu));
+    }
+
+    public static void BuildLevelList(Scene scene)
+    {
+        Backdrop(scene);
+        new GameObject("Levels").AddComponent<levels>();
+        new GameObject("Checkpoint Home").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
+    }
+
+    static void Backdrop(Scene scene)
+    {
+        FrontendLook.Farm(scene, new Vector3(-12, 0, -18), 20);
+        FrontendLook.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
+        FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.4f, 0));
+        GameContent.ClickSoundObject();
+    }
+
+    /// <summary>The courses' camera: close behind the car, low, kept above the ground, far enough to see the course ahead.</summary>
+    internal static FollowCamera ChaseCamera(Transform target)
+    {
+        var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        camera.AddComponent<Engine.Camera>().FarClip = 420f;
+        var follow = camera.AddComponent<FollowCamera>();
+        follow.GroundLayers = Layers.Mask(Layers.Ground);
+        follow.Distance = 7.5f;
+        follow.Height = 3f;
+        follow.LookHeight = 0.9f;
+        follow.Target = target;
+        follow.Snap();
+        return follow;
+    }
+
+    /// <summary>A card for one course: its name on a big button and a line about it beneath.</summary>
+    static void Course(Transform ui, CheckpointHome home, string name, string text, string about, string operation, float x)
+    {
+        var card = FrontendLook.Place(new GameObject(name + " Card", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(x, 40), new Vector2(520, 260));
+        card.Texture = FrontendLook.Face(card.Size);
+        card.Color = FrontendLook.Panel;
+        card.RaycastTarget = false;
+        var b = FrontendLook.Button(name, card.Transform, text, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(440, 100), FrontendLook.Tone.Green, 40);
+        b.Bind(home, operation);
+        var line = FrontendLook.Label("About", card.Transform, about, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(480, 90), 26, FrontendLook.Cream);
+        line.WordWrap = true;
+    }
+}

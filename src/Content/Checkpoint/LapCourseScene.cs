@@ -1,0 +1,172 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The lap course: a closed farm track with a line to start and end each lap, three field gates to pass in
+/// order, and a pair of portals on the home straight where the road is blocked by a stack of hay: the first
+/// portal carries the car over to the second. The lap car is recorded every fixed step; from the second lap a
+/// ghost of the lap before drives beside it.
+/// </summary>
+public static class LapCourseScene
+{
+    public const string Name = "LapCourse";
+    /// <summary>Resource path of the ghost car the spawner copies.</summary>
+    public const string GhostTemplate = "Ghosts/Lap car";
+    public const float RoadWidth = 8f;
+    public static readonly string[] GateNames = ["Gate 1", "Gate 2", "Gate 3"];
+    public const string FinishName = "Lap Line", TeleportName = "Portal", DestinationName = "Portal Exit";
+    /// <summary>Samples the record keeps: five minutes of fixed steps, more than two slow laps.</summary>
+    public const int RecordSamples = 15000;
+
+    static readonly Vector3 start = new(20, 0, 70);
+
+    /// <summary>The line, the two portals and the hay between them lie on the home straight, x = 20, running north.</summary>
+    public static readonly Vector3 LineAt = new(20, 0, 52), PortalAt = new(20, 0, 5), ExitAt = new(20, 0, -45), HayAt = new(20, 0, -15);
+
+    public static readonly CourseData Course = new()
+    {
+        Road =
+        [
+            new(new Vector3(20, 0, 95), 24),
+            new(new Vector3(20, 0, -115), 24),
+            new(new Vector3(-50, 0, -160), 22),
+            new(new Vector3(-120, 0, -105), 24),
+            new(new Vector3(-85, 0, -30), 20),
+            new(new Vector3(-135, 0, 40), 22),
+            new(new Vector3(-60, 0, 110), 24),
+        ],
+        Closed = true,
+        RoadWidth = RoadWidth,
+        Start = start,
+        FieldHalfSize = 170,
+        Swell = 0.6f,
+        Hills = [new Hill(new Vector3(-60, 0, 30), 45, 5), new Hill(new Vector3(-40, 0, -90), 35, 4)],
+        Gates =
+        [
+            new Gate(new Vector3(-50, 0, -158), Width: 6.5f, FenceLength: 12, Trigger: GateNames[0]),
+            new Gate(new Vector3(-100, 0, -63), Width: 6.5f, FenceLength: 12, Trigger: GateNames[1]),
+            new Gate(new Vector3(-96, 0, 75), Width: 6.5f, FenceLength: 12, Trigger: GateNames[2]),
+        ],
+        Props =
+        [
+            new(PropKind.Barn, new Vector3(50, 0, 60), Yaw: 90),
+            new(PropKind.Silo, new Vector3(52, 0, 40)),
+            new(PropKind.HayBales, new Vector3(-20, 0, 20), Yaw: 30),
+            new(PropKind.Crates, new Vector3(-10, 0, -60), Yaw: 10),
+            new(PropKind.Fence, new Vector3(35, 0, 20), To: new Vector3(35, 0, -70)),
+            new(PropKind.Tree, new Vector3(-30, 0, 60), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(-110, 0, 0), Size: 1.1f),
+            new(PropKind.Tree, new Vector3(-80, 0, -130), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(0, 0, -120), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(-150, 0, 100), Size: 1.4f),
+            new(PropKind.Tree, new Vector3(60, 0, -40), Size: 1.2f),
+        ],
+    };
+
+    /// <summary>What the scene made that tests and tools reach for.</summary>
+    public sealed record Parts(Course Course, JCar Car, JFinish Finish, JRecordRoute Record, JSpawnGhosts Spawner, JTeleport Teleport);
+
+    /// <summary>Makes the ghost template known to the runtime; the spawner copies it.</summary>
+    public static void Register(Runtime runtime)
+    {
+        runtime.Scenes.Register(Name, Build);
+        runtime.Templates.Register(GhostTemplate, KitCars.BuildGhost);
+    }
+
+    public static void Build(Scene scene) => Build(scene, out _);
+
+    public static Course Build(Scene scene, out Parts parts)
+    {
+        Scenery.SunnySky(scene.Environment);
+        var course = Content.Course.Build(Course);
+
+        var record = new GameObject("Route Record").AddComponent<JRecordRoute>();
+        record.maxSamples = RecordSamples;
+        var spawner = new GameObject("Ghost Spawner").AddComponent<JSpawnGhosts>();
+        spawner.ghostTemplate = GhostTemplate;
+        spawner.record = record;
+        var car = KitCars.BuildLapCar(course.Start, Course.StartHeading, record);
+
+        var finish = Mark(course, FinishName, LineAt, CourseMarks.Arch.Finish).AddComponent<JFinish>();
+        finish.who = car.GetComponent<Rigidbody>();
+        finish.spawnGhosts = spawner;
+        finish.messages = new GameObject("Messages").AddComponent<JMessages>();
+        foreach (var gate in course.GateVolumes)
+            if (gate is not null) finish.ports.Add(gate.AddComponent<JPort>());
+
+        var teleport = Portal(course, TeleportName, PortalAt).AddComponent<JTeleport>();
+        teleport.dest = Portal(course, DestinationName, ExitAt, volume: false);
+        var hay = course.Ground.OnGround(HayAt);
+        Scenery.Renderer("Hay Wall", HayWall(), FarmLook.Hay, hay).Layer = Layers.Ground;
+        var wall = new GameObject("Hay Wall Collider") { Layer = Layers.Ground };
+        wall.Transform.Position = hay + new Vector3(0, 1.2f, 0);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth + 6f, 2.4f, 2.4f);
+
+        CheckpointModeScenes.ChaseCamera(car.Transform);
+
+        var ui = FrontendLook.Canvas("Lap UI").Transform;
+        FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Pass the gates in order; from lap 2 a ghost drives your last lap.",
+            new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1240, 40), 26, FrontendLook.Cream);
+        var back = FrontendLook.Button("Back", ui, "Back", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);
+        var exit = new GameObject("Lap Exit").AddComponent<CheckpointHome>();
+        exit.back = CheckpointMode.Home;
+        back.Bind(exit, nameof(CheckpointHome.Home));
+        ThroughThePortal(course.MakeRoute());
+        parts = new Parts(course, car, finish, record, spawner, teleport);
+        return course;
+    }
+
+    /// <summary>The road between the portal and its exit runs into the hay: the route leaves it out and goes through the portal.</summary>
+    static void ThroughThePortal(DrivingRoute route)
+    {
+        var points = new List<Vector3>();
+        var limits = new List<float>();
+        for (int i = 0; i < route.Points.Length; i++)
+        {
+            var p = route.Points[i];
+            if (MathF.Abs(p.X - PortalAt.X) < RoadWidth && p.Z < PortalAt.Z - 1f && p.Z > ExitAt.Z + 1f) continue;
+            points.Add(p);
+            limits.Add(route.SpeedLimits is { } l && i < l.Length ? l[i] : 0);
+        }
+        route.Points = [.. points];
+        route.SpeedLimits = [.. limits];
+    }
+
+    static GameObject Mark(Course course, string name, Vector3 at, CourseMarks.Arch kind)
+    {
+        float s = course.AlongOf(at);
+        var along = course.Line.TangentAt(s);
+        var p = course.Line.PointAt(s);
+        var onRoad = course.Ground.OnGround(new Vector3(p.X, 0, p.Z));
+        CourseMarks.ArchOver(name + " Arch", onRoad, along, RoadWidth, kind);
+        return CourseMarks.Volume(name, onRoad + new Vector3(0, 1.2f, 0), along, new Vector3(RoadWidth + 3f, 3f, 1.5f));
+    }
+
+    static GameObject Portal(Course course, string name, Vector3 at, bool volume = true)
+    {
+        float s = course.AlongOf(at);
+        var along = course.Line.TangentAt(s);
+        var p = course.Line.PointAt(s);
+        var onRoad = course.Ground.OnGround(new Vector3(p.X, 0, p.Z));
+        var ring = CourseMarks.Portal(name + " Ring", onRoad, along, RoadWidth);
+        if (!volume) return ring;
+        return CourseMarks.Volume(name, onRoad + new Vector3(0, 1.5f, 0), along, new Vector3(RoadWidth + 1f, 3f, 1f));
+    }
+
+    static Mesh HayWall()
+    {
+        var box = Primitives.Box(Vector3.One);
+        var hay = new Color(0.92f, 0.8f, 0.45f);
+        var parts = new List<MeshPart>();
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 6; i++)
+            {
+                float x = -RoadWidth / 2 - 2.2f + i * 2.3f + row * 1.1f;
+                if (row == 1 && i == 5) continue;
+                parts.Add(MeshPart.At(box, new Vector3(x, 0.6f + row * 1.2f, 0), hay.Scaled(0.9f + 0.1f * ((i + row) % 2)), scale: new Vector3(2.2f, 1.2f, 2.2f)));
+            }
+        return Primitives.Merge("hay wall", parts.ToArray());
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Game;
+
+/// <summary>
+/// How the checkpoint mode's scene names lead on. "START" is the mode's home, which lists its two courses;
+/// "LEVELSELECTION" holds the <see cref="levels"/> list. A "LEVEL" name with a number that the mode asks for
+/// (its next-level request, the list's buttons) is one of the game's tractor levels, and the mode may open
+/// it only the way the level selection does: an open level goes to the vehicle selection with the level
+/// chosen, so a tractor is picked and paid for first; a locked level, or a number past the last level, goes
+/// to the mode's level list, which shows the locks and says why.
+/// </summary>
+public static class CheckpointMode
+{
+    public const string Home = SceneNames.CheckpointStart, LevelList = SceneNames.CheckpointLevelSelection;
+    public const string CheckpointCourse = "CheckpointCourse", LapCourse = "LapCourse";
+
+    /// <summary>
+    /// Leaves for <paramref name="scene"/>. A tractor level opens only through the vehicle selection and only
+    /// when it is open; a "LEVEL" number the game does not have goes to the level list. Any other name loads
+    /// directly, as the mode's own scenes do.
+    /// </summary>
+    public static void Open(string scene)
+    {
+        if (SceneNames.LevelNumber(scene) is int level) OpenLevel(level);
+        else if (SceneNames.NumberAfterPrefix(scene) is not null)
+        {
+            levels.Tell("There are " + SceneNames.LevelCount.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
+            SceneLoader.Load(LevelList);
+        }
+        else SceneLoader.Load(scene);
+    }
+
+    /// <summary>Tractor level <paramref name="level"/> (1 to 10), chosen as the level selection chooses it, or the list when it is locked.</summary>
+    public static void OpenLevel(int level)
+    {
+        if (!SavedKeys.IsLevelOpen(level))
+        {
+            levels.Tell(levels.LevelText(level) + " is locked: " + ShortNotice.LockedLevel(level).ToLowerInvariant());
+            SceneLoader.Load(LevelList);
+            return;
+        }
+        selectlevel.currentLevel = level;
+        selectlevel.currentLevelName = SceneNames.Level(level);
+        Log.Write("Checkpoint mode: level " + level.ToString(CultureInfo.InvariantCulture) + " chosen; the tractor comes first");
+        SceneFlow.ViaLoading(SceneNames.TruckSelection);
+    }
+}
+
+/// <summary>
+/// The mode's home and its way back: each button leaves straight for its scene, and the back key leaves for
+/// <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
+/// </summary>
+public sealed class CheckpointHome : Component
+{
+    public const string BackKey = "escape";
+    /// <summary>Where the back key leads: the main menu from the home screen, the home screen from a course.</summary>
+    public string back = SceneNames.Menu;
+
+    public override void Update()
+    {
+        if (Input.GetKeyDown(BackKey)) Leave(back);
+    }
+
+    public void CheckpointCourse() => Leave(CheckpointMode.CheckpointCourse);
+    public void LapCourse() => Leave(CheckpointMode.LapCourse);
+    public void Levels() => Leave(CheckpointMode.LevelList);
+    public void Home() => Leave(CheckpointMode.Home);
+    public void Menu() => Leave(SceneNames.Menu);
+
+    // A course may be left in slow motion or behind a frozen prompt: the next scene must not open stopped.
+    static void Leave(string scene)
+    {
+        Time.TimeScale = 1;
+        SceneLoader.Load(scene);
+    }
+}

@@ -1,0 +1,132 @@
+using Game;
+using Xunit.Abstractions;
+
+namespace Content.Tests;
+
+/// <summary>The checkpoint course as a player drives it: through the two axes a keyboard or a stick gives.</summary>
+[Collection("Runtime")]
+public sealed class CheckpointCourseTests(ITestOutputHelper output)
+{
+    static HeadlessHost Open(out carscene3 run)
+    {
+        RunState.Reset();
+        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        host.Step();
+        run = GameObject.FindObjectOfType<carscene3>()!;
+        return host;
+    }
+
+    /// <summary>Steers along the course's road through the stick, at the pace its pieces allow.</summary>
+    sealed class Driver
+    {
+        readonly HeadlessHost host;
+        readonly carscene3 run;
+        readonly Rigidbody body;
+        readonly RouteFollower follower;
+
+        public Driver(HeadlessHost host, carscene3 run, float cruise = 12f)
+        {
+            this.host = host;
+            this.run = run;
+            body = run.GetComponent<Rigidbody>()!;
+            var route = CourseRoute();
+            follower = new RouteFollower([.. route.Select(r => r.At)], DrivingStyle.Cautious)
+            {
+                CruiseSpeed = cruise, CornerSpeed = 7f, LookAhead = 6f,
+                SpeedLimits = [.. route.Select(r => r.SpeedLimit == 0 ? 0 : MathF.Max(r.SpeedLimit, 5f))],
+            };
+        }
+
+        static RoutePoint[] CourseRoute()
+        {
+            var points = GameObject.Find("Route")!.GetComponent<DrivingRoute>()!;
+            return [.. points.Points.Select((p, i) => new RoutePoint(p, points.SpeedLimits?[i] ?? 0))];
+        }
+
+        public void Frame()
+        {
+            float speed = Vector3.Dot(body.Velocity, run.Transform.Forward);
+            var d = follower.Drive(run.Transform.Position, run.Transform.Forward, speed);
+            host.Input.Stick = new Vector2(d.Steer, d.Throttle - d.Brake);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void Driven_along_the_ridge_the_car_passes_every_checkpoint_in_turn_and_finishes()
+    {
+        using var host = Open(out var run);
+        var driver = new Driver(host, run);
+        var passed = new List<string>();
+        float lowest = float.MaxValue;
+        for (int frame = 0; frame < 60 * 90 && !run.finishgui; frame++)
+        {
+            driver.Frame();
+            if (run.label is { } l && (passed.Count == 0 || passed[^1] != l)) passed.Add(l);
+            lowest = MathF.Min(lowest, run.Transform.Position.Y);
+        }
+        output.WriteLine($"marks {string.Join(", ", passed)}; clock {run.gametime:0.0} s; lowest {lowest:0.00} m");
+
+        Assert.True(run.finishgui, "the run never finished");
+        Assert.Equal([.. CheckpointCourseScene.CheckpointNames, carscene3.Prefinish, carscene3.Finish], passed);
+        Assert.False(run.levelfail);
+        Assert.True(lowest > -1f, $"the car went down to {lowest} m on the road");
+        Assert.StartsWith(carscene3.CompletedText, run.gtext!.Text);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    public static TheoryData<string, bool, float, float> Falls => new()
+    {
+        // Beside the road, where the ground falls away: off the ridge before any checkpoint, and into the first
+        // ravine beside its open bridge once the first checkpoint is behind.
+        { "off the ridge", false, -26f, -12f },
+        { "into the ravine", true, 4.5f, CheckpointCourseScene.Course.Rivers[0].At.Z },
+    };
+
+    [Theory]
+    [MemberData(nameof(Falls))]
+    public void A_fall_from_the_course_goes_below_the_limit_and_the_prompt_puts_the_car_back_on_the_road_facing_on(string where, bool checkpointFirst, float offX, float atZ)
+    {
+        using var host = Open(out var run);
+        var body = run.GetComponent<Rigidbody>()!;
+        var checkpoint = GameObject.Find(CheckpointCourseScene.CheckpointNames[0])!.Transform.Position;
+        if (checkpointFirst)
+        {
+            run.Transform.Position = checkpoint;
+            host.Step(10);
+            Assert.True(run.ischecked);
+        }
+        run.Transform.Position = new Vector3(carscene3.StartPoint.X + offX, 0.6f, atZ);
+        body.Velocity = new Vector3(MathF.Sign(offX) * 3, 0, 0);
+        Assert.True(host.RunUntil(() => run.levelfail, 60 * 12), $"the car never fell below the limit {where}; it is at {run.Transform.Position}");
+        host.Step(2);
+        Assert.Equal(0f, Time.TimeScale);
+
+        var button = checkpointFirst ? carscene3.RespawnRect(1280, 800) : carscene3.RetryRect(1280, 800);
+        host.Click(button.Center);
+        host.Step(3);
+        var back = checkpointFirst ? checkpoint : carscene3.StartPoint;
+        Assert.False(run.levelfail);
+        Assert.Equal(1f, Time.TimeScale);
+        host.RunSeconds(2);
+        var at = run.Transform.Position;
+        Assert.True(Vector2.Distance(new(at.X, at.Z), new(back.X, back.Z)) < 1f, $"put back at {at}, not at {back}");
+        Assert.True(at.Y > back.Y - 0.8f && at.Y < back.Y + 0.1f, $"put back at height {at.Y}, the mark is at {back.Y}");
+        Assert.True(Vector3.Dot(run.Transform.Forward, -Vector3.UnitZ) > 0.98f, "a car put back faces north, the way the road runs there");
+        Assert.True(body.Velocity.Length() < 0.5f);
+    }
+
+    [Fact]
+    public void Every_trigger_volume_of_the_course_is_one_of_its_marks()
+    {
+        using var host = Open(out _);
+        host.Step();
+        var names = GameObject.FindObjectsOfType<Collider>().Where(c => c.IsTrigger && c.IsActiveAndEnabled).Select(c => c.GameObject.Name).Order().ToList();
+        Assert.Equal(CheckpointCourseScene.Volumes.Select(v => v.Name).Order(), names);
+        // The car stands where the run puts it back, on the start deck.
+        var run = GameObject.FindObjectOfType<carscene3>()!;
+        host.RunSeconds(2);
+        Assert.InRange(run.Transform.Position.Y, carscene3.StartPoint.Y - 0.06f, carscene3.StartPoint.Y + 0.03f);
+    }
+}

@@ -1,0 +1,137 @@
+using Game;
+using Xunit.Abstractions;
+
+namespace Content.Tests;
+
+/// <summary>The lap course as a player drives it: through the two axes a keyboard or a stick gives.</summary>
+[Collection("Runtime")]
+public sealed class LapCourseTests(ITestOutputHelper output)
+{
+    static HeadlessHost Open(out LapCourseScene.Parts parts)
+    {
+        RunState.Reset();
+        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        Assert.True(host.LoadScene(LapCourseScene.Name));
+        parts = new LapCourseScene.Parts(null!, GameObject.FindObjectOfType<JCar>()!, GameObject.FindObjectOfType<JFinish>()!,
+            GameObject.FindObjectOfType<JRecordRoute>()!, GameObject.FindObjectOfType<JSpawnGhosts>()!, GameObject.FindObjectOfType<JTeleport>()!);
+        return host;
+    }
+
+    /// <summary>Round the loop along the scene's route through the stick: into the portal rather than the hay behind it.</summary>
+    internal sealed class LapDriver
+    {
+        readonly HeadlessHost host;
+        readonly JCar car;
+        readonly RouteFollower follower;
+
+        public LapDriver(HeadlessHost host, JCar car)
+        {
+            this.host = host;
+            this.car = car;
+            var route = GameObject.Find("Route")!.GetComponent<DrivingRoute>()!;
+            follower = new RouteFollower(route.Points, DrivingStyle.Cautious, loop: true) { CruiseSpeed = 14, CornerSpeed = 9, LookAhead = 8 };
+        }
+
+        public void Frame()
+        {
+            var d = follower.Drive(car.Transform.Position, car.Transform.Forward, car.Speed);
+            host.Input.Stick = new Vector2(d.Steer, d.Throttle - d.Brake);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void Two_laps_count_through_the_gates_and_the_portal_and_the_second_is_raced_by_the_ghost_of_the_first()
+    {
+        using var host = Open(out var parts);
+        var (car, finish) = (parts.Car, parts.Finish);
+        var driver = new LapDriver(host, car);
+        var firstLap = new Dictionary<int, Vector3>();
+        var ghostPath = new Dictionary<int, Vector3>();
+        JGhostCar? ghost = null;
+        int ghostsInFirstLap = 0, teleports = 0;
+        var last = car.Transform.Position;
+        for (int frame = 0; frame < 60 * 240 && finish.laps < 2; frame++)
+        {
+            driver.Frame();
+            var now = car.Transform.Position;
+            if (Vector3.Distance(now, last) > 20) teleports++;
+            last = now;
+            int step = (int)MathF.Round(finish.LapTime / Time.FixedDeltaTime);
+            var ghosts = GameObject.FindObjectsOfType<JGhostCar>();
+            if (finish.started && finish.laps == 0)
+            {
+                firstLap[step] = now;
+                ghostsInFirstLap += ghosts.Count;
+            }
+            else if (finish.laps == 1)
+            {
+                ghost ??= Assert.Single(ghosts);
+                if (GameObject.Alive(ghost.GameObject)) ghostPath[step] = ghost.Transform.Position;
+            }
+        }
+        output.WriteLine($"laps {string.Join(", ", finish.lapTimes.Select(JFinish.FormatLap))}; {teleports} jumps through the portal");
+
+        Assert.Equal(2, finish.laps);
+        Assert.Equal(0, ghostsInFirstLap);
+        Assert.NotNull(ghost);
+        // Once through the portal in each lap.
+        Assert.Equal(2, teleports);
+        Assert.All(finish.ports, p => Assert.False(p!.passed));
+        Assert.InRange(finish.lapTimes[1] / finish.lapTimes[0], 0.85f, 1.15f);
+
+        int compared = 0;
+        float worst = 0;
+        foreach (var (step, at) in ghostPath)
+        {
+            if (!firstLap.TryGetValue(step, out var was)) continue;
+            worst = MathF.Max(worst, Vector2.Distance(new(at.X, at.Z), new(was.X, was.Z)));
+            compared++;
+        }
+        Assert.True(compared > firstLap.Count * 0.8f, $"only {compared} of {firstLap.Count} steps compared");
+        Assert.True(worst < 0.5f, $"the ghost strayed {worst} m from the first lap");
+    }
+
+    [Fact]
+    public void The_autopilot_drives_the_lap_car_round_through_the_portal_and_is_raced_by_its_own_ghost()
+    {
+        using var host = Open(out var parts);
+        Assert.Same(parts.Car, KitCars.TakeOver(DrivingStyle.Cautious));
+        int ghosts = 0;
+        for (int frame = 0; frame < 60 * 240 && parts.Finish.laps < 2; frame++)
+        {
+            host.Step();
+            if (parts.Finish.laps == 1) ghosts = Math.Max(ghosts, GameObject.FindObjectsOfType<JGhostCar>().Count);
+        }
+        Assert.Equal(2, parts.Finish.laps);
+        Assert.Equal(1, ghosts);
+        Assert.Contains(host.Log.Lines, l => l.Contains("autopilot (Cautious) drives"));
+    }
+
+    [Fact]
+    public void The_autopilot_leaves_a_scene_without_a_lap_car_alone()
+    {
+        RunState.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
+    }
+
+    [Fact]
+    public void The_portal_carries_any_body_over_the_hay_keeping_its_speed_and_heading()
+    {
+        using var host = Open(out var parts);
+        var body = parts.Car.GetComponent<Rigidbody>()!;
+        host.Step(60);
+        var portal = GameObject.Find(LapCourseScene.TeleportName)!.Transform.Position;
+        var exit = GameObject.Find(LapCourseScene.DestinationName + " Ring")!.Transform.Position;
+        parts.Car.Transform.Position = new Vector3(portal.X, portal.Y - 1.4f, portal.Z + 6);
+        body.Velocity = new Vector3(0, 0, -10);
+        host.Step(60);
+        var at = parts.Car.Transform.Position;
+        Assert.True(at.Z < exit.Z - 3, $"the car is at {at}, short of the portal's exit at {exit}");
+        Assert.InRange(at.X, exit.X - 1.5f, exit.X + 1.5f);
+        Assert.True(Vector3.Dot(parts.Car.Transform.Forward, -Vector3.UnitZ) > 0.99f);
+        Assert.True(-body.Velocity.Z > 7, $"the car came out at {body.Velocity}");
+    }
+}
