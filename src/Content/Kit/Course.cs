@@ -75,6 +75,16 @@ public sealed partial class Course
         ShapeOf(data);
     }
 
+    /// <summary>
+    /// <see cref="Prepare"/> with the farm's textures and shared meshes (<see cref="FarmLook.Prepare"/>): what the
+    /// first build of a course scene would otherwise stop for. A scene registers it as the work done before its build.
+    /// </summary>
+    public static void PrepareWithLook(CourseData data)
+    {
+        FarmLook.Prepare();
+        Prepare(data);
+    }
+
     /// <summary>What the course's data alone decides: the ground with its surfaces and meshes, the road's heights, the river crossings.</summary>
     sealed record Shaped(Centreline Line, float StartAlong, GroundCarve[] Carves, (float From, float To)[] Decks, SlowStretch[] Slow, CourseGround Ground, float[] Profile);
 

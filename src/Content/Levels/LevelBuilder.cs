@@ -55,11 +55,7 @@ public static partial class LevelBuilder
     }
 
     /// <summary>What a level's build makes once a run and needs no scene for: the farm's textures and meshes, the course's ground. Any thread.</summary>
-    public static void Prepare(LevelData data)
-    {
-        FarmLook.Prepare();
-        Course.Prepare(data);
-    }
+    public static void Prepare(LevelData data) => Course.PrepareWithLook(data);
 
     public static LevelParts Build(Scene scene, LevelData data)
     {
