@@ -10,7 +10,7 @@ namespace Engine.Bench;
 /// Headless frames, each measured on its own (median, p99, bytes per frame): the sandbox with 200 dynamic
 /// bodies, and the driving range with the tractor, its trolley and 12 goods driven round the loop, one fixed
 /// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet; "--window" measures frames a second in a
-/// window instead (see <see cref="WindowBench"/>).
+/// window instead (see <see cref="WindowBench"/>); "--builds" measures the scene builds only.
 /// </summary>
 public static class Program
 {
@@ -32,6 +32,7 @@ public static class Program
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
         MeasureSceneBuilds();
+        if (args.Contains("--builds")) return 0;
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);
@@ -46,25 +47,61 @@ public static class Program
 
     /// <summary>
     /// How long each scene of the road takes to build once the loading bar is full, the first time in a run and
-    /// again later (textures and big meshes are made once a run). The goal is under 50 ms.
+    /// again later. The road is taken as a player takes it, in real time: the title hands over to the menu, and
+    /// each loading screen fills its bar (and gets its target ready meanwhile) before the target is built. The
+    /// goal is under 50 ms.
     /// </summary>
     static void MeasureSceneBuilds()
     {
         Game.RunState.Reset();
+        // As a window run does.
+        var warmed = GameContent.WarmCode();
+        var warming = Stopwatch.StartNew();
+        warmed.ContinueWith(t => Console.WriteLine($"  (the code warmer compiled {t.Result} methods in {warming.Elapsed.TotalMilliseconds:0} ms)"));
         using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
         Game.selectlevel.currentLevel = 1;
         Game.selectlevel.currentLevelName = "LEVEL1";
-        string[] road = ["Splash", "Menu", "Loading", "LevelSelectionPage", "Loading", "TruckSelection", "Loading", "LEVEL1", "Menu", "LevelSelectionPage", "TruckSelection", "LEVEL1"];
+        // Into the menu from the title; from the level back to the menu as the pause panel's Home goes, directly.
+        (string Scene, bool ViaLoading)[] road =
+        [
+            ("Splash", false), ("Menu", false), ("LevelSelectionPage", true), ("TruckSelection", true), ("LEVEL1", true),
+            ("Menu", false), ("LevelSelectionPage", true), ("TruckSelection", true), ("LEVEL1", true),
+        ];
         var seen = new HashSet<string>();
-        Console.WriteLine("Scene builds (first visit / later):");
-        foreach (var name in road)
+        Console.WriteLine("Scene builds (first visit / later), the road taken in real time:");
+        foreach (var (name, viaLoading) in road)
         {
-            host.LoadScene(name);
+            if (name == "Splash") host.LoadScene(name);
+            else
+            {
+                if (viaLoading)
+                {
+                    Game.Loading.levelName = name;
+                    host.LoadScene("Loading");
+                    Report("Loading", seen, host.Runtime.Scenes.LastBuildMilliseconds, 0);
+                }
+                else if (host.Runtime.Scenes.CurrentName != "Splash")
+                {
+                    // As the pause panel's Home does: the level's help panel had stopped the clock.
+                    host.Runtime.Clock.TimeScale = 1;
+                    host.Runtime.Scenes.Load(name);
+                }
+                // Frames at about 60 a second until the screen hands over.
+                var waited = Stopwatch.StartNew();
+                while (host.Runtime.Scenes.CurrentName != name && waited.Elapsed.TotalSeconds < 15)
+                {
+                    host.Step();
+                    Thread.Sleep(15);
+                }
+            }
             double built = host.Runtime.Scenes.LastBuildMilliseconds;
             var clock = Stopwatch.StartNew();
             host.Step();
-            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {clock.Elapsed.TotalMilliseconds,5:0.0} ms");
+            Report(name, seen, built, clock.Elapsed.TotalMilliseconds);
         }
+
+        static void Report(string name, HashSet<string> seen, double built, double frame) =>
+            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms");
     }
 
     /// <summary>The range with a full trolley and the cautious autopilot lapping it; frames of one fixed step each.</summary>

@@ -8,16 +8,19 @@ public static class GameContent
     /// <summary>The scene the program starts in.</summary>
     public const string StartScene = Game.SceneNames.Start;
 
+    /// <summary>Compiles the game's code on a worker thread (see <see cref="CodeWarmer"/>): a window run starts it first thing.</summary>
+    public static Task<int> WarmCode() => CodeWarmer.Start(typeof(GameContent).Assembly, typeof(Game.SceneNames).Assembly, typeof(Runtime).Assembly);
+
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         runtime.Scenes.Register(FarmKitScene.Name, FarmKitScene.Build);
-        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build);
-        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build);
-        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build);
-        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build);
-        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build);
+        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
         LevelBuilder.Register(runtime, Levels.All);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);

@@ -41,7 +41,11 @@ public static class Scenery
     {
         lock (shapes)
         {
-            if (!shapes.TryGetValue((kind, a, b), out var m)) shapes[(kind, a, b)] = m = make();
+            if (!shapes.TryGetValue((kind, a, b), out var m))
+            {
+                shapes[(kind, a, b)] = m = make();
+                m.KeepOnGpu = true;
+            }
             return m;
         }
     }
@@ -49,11 +53,14 @@ public static class Scenery
     /// <summary>A flat grass field of <paramref name="size"/> metres square, centred on the origin (drawn only: add a collider for driving).</summary>
     public static GameObject Field(string name, float size)
     {
-        var field = Renderer(name, Shared("field", size, 0, () => FieldMesh(size)), FarmLook.Grass, Vector3.Zero);
+        var field = Renderer(name, FieldShape(size), FarmLook.Grass, Vector3.Zero);
         // Flat at the bottom of everything: nothing lies under it to shadow, and it would fill the whole shadow map.
         field.GetComponent<MeshRenderer>()!.CastShadows = false;
         return field;
     }
+
+    /// <summary>The mesh of <see cref="Field"/>, made once a run; any thread.</summary>
+    public static Mesh FieldShape(float size) => Shared("field", size, 0, () => FieldMesh(size));
 
     static Mesh FieldMesh(float size)
     {
@@ -72,10 +79,13 @@ public static class Scenery
     /// <summary>Rolling fields on the horizon: flat under the ground inside <paramref name="flatRadius"/>, rising beyond.</summary>
     public static GameObject Hills(float flatRadius, Vector3 centre = default, float span = 600f)
     {
-        var hills = Renderer("Hills", Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span)), FarmLook.Fields, centre + new Vector3(-span / 2, 0, -span / 2));
+        var hills = Renderer("Hills", HillsShape(flatRadius, span), FarmLook.Fields, centre + new Vector3(-span / 2, 0, -span / 2));
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         return hills;
     }
+
+    /// <summary>The mesh of <see cref="Hills"/>, made once a run; any thread.</summary>
+    public static Mesh HillsShape(float flatRadius, float span = 600f) => Shared("hills", flatRadius, span, () => HillsMesh(flatRadius, span));
 
     static Mesh HillsMesh(float flatRadius, float span)
     {

@@ -134,6 +134,8 @@ public static class Program
 
     static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
     {
+        // While the window opens and the title shows: the first build of each scene then finds its code compiled.
+        GameContent.WarmCode();
         WindowHost host;
         try
         {

@@ -328,6 +328,26 @@ public sealed class CourseDataTests
         Assert.Contains("Rivers[0] crosses the road a second time", e.Message);
     }
 
+    [Fact]
+    public void Every_build_of_a_course_shares_the_ground_its_data_shaped_once()
+    {
+        var data = Levels.Level1 with { };
+        var built = new List<Course>();
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => built.Add(Course.Build(data))));
+        host.LoadScene("Kit");
+        var firstMeshes = MeshesOf("Ground");
+        int components = host.Runtime.Objects.ComponentCount;
+        host.LoadScene("Kit");
+        Assert.Same(built[0].Ground, built[1].Ground);
+        Assert.Equal(firstMeshes, MeshesOf("Ground"));
+        Assert.Equal(components, host.Runtime.Objects.ComponentCount);
+        // Each build has a terrain collider of its own, on the shared heights.
+        Assert.Same(GameObject.Find(GoodsHitHandler.GroundName)!.GetComponent<HeightFieldCollider>(), built[1].Ground.Collider);
+
+        static Mesh[] MeshesOf(string name) =>
+            [.. GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == name).Select(r => r.Mesh!)];
+    }
+
     public static TheoryData<string> Courses => new() { "LEVEL1", "DrivingRange", "FarmKit" };
 
     static CourseData DataOf(string name) => name switch

@@ -57,6 +57,26 @@ public sealed class FrontendSceneTests
     }
 
     [Fact]
+    public void The_title_and_the_loading_screen_get_the_scene_that_follows_ready_while_they_wait()
+    {
+        using var host = Game(1f / 60);
+        Assert.False(host.Runtime.Scenes.IsWarm(SceneNames.Menu));
+        host.LoadScene(SceneNames.Start);
+        host.Step();
+        Assert.True(SpinUntil(() => host.Runtime.Scenes.IsWarm(SceneNames.Menu)), "the title did not get the menu ready");
+
+        Loading.levelName = "LEVEL1";
+        Assert.False(host.Runtime.Scenes.IsWarm("LEVEL1"));
+        host.LoadScene(SceneNames.Loading);
+        host.Step();
+        Assert.True(SpinUntil(() => host.Runtime.Scenes.IsWarm("LEVEL1")), "the loading screen did not get LEVEL1 ready");
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+    }
+
+    /// <summary>Waits on the wall clock, as the screens do, frames or none.</summary>
+    static bool SpinUntil(Func<bool> done) => SpinWait.SpinUntil(done, TimeSpan.FromSeconds(60));
+
+    [Fact]
     public void The_painted_wheel_is_round_with_a_clear_outside()
     {
         var wheel = FrontendArt.Wheel;

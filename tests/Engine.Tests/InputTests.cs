@@ -113,6 +113,44 @@ public sealed class InputTests
         Assert.False(Input.GetKeyUp("r"));
     }
 
+    // Taps of one key that all fell inside one slow frame: each is a press of its own, none is lost.
+    [Theory]
+    [InlineData(false, 2, "down up down up")]
+    [InlineData(false, 3, "down up down up down up")]
+    [InlineData(true, 1, "up down up")]          // held in the last frame, released and tapped again since
+    [InlineData(false, 6, "down up down up down up")] // more is a bounce
+    public void Every_tap_of_a_key_inside_one_frame_shows_as_its_own_press(bool heldBefore, int taps, string expected)
+    {
+        using var host = TestScenes.InScene(_ => { });
+        if (heldBefore) { host.Input.HoldKey("r"); host.Step(); host.Input.ReleaseKey("r"); }
+        host.Input.QuickKey("r", taps);
+        var seen = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            if (Input.GetKeyDown("r")) seen.Add("down");
+            if (Input.GetKeyUp("r")) seen.Add("up");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Fact]
+    public void A_key_held_again_after_a_release_inside_one_frame_goes_down_again()
+    {
+        using var host = TestScenes.InScene(_ => { });
+        host.Input.HoldKey("up");
+        host.Step();
+        // Let go and pressed again between two frames: the backend sees it held, and one press.
+        host.Input.QuickKey("up");
+        host.Step();
+        Assert.False(Input.GetKey("up"));
+        host.Step();
+        Assert.True(Input.GetKeyDown("up"));
+        host.Step();
+        Assert.True(Input.GetKey("up"));
+        Assert.False(Input.GetKeyDown("up"));
+    }
+
     [Fact]
     public void A_key_still_held_is_not_pressed_again_by_its_own_press()
     {

@@ -138,4 +138,48 @@ public sealed class SceneTests
         Assert.Null(GameObject.Find("Hidden"));
         Assert.Equal("Truck", GameObject.FindWithTag("Player")!.Name);
     }
+
+    [Fact]
+    public void A_scene_warmed_beforehand_is_warmed_once_off_the_frame_and_built_after_its_warming_ends()
+    {
+        int warmings = 0;
+        bool warmDoneAtBuild = false;
+        using var started = new ManualResetEventSlim();
+        using var gate = new ManualResetEventSlim();
+        using var host = new HeadlessHost(new HeadlessOptions(), rt =>
+        {
+            rt.Scenes.Register("Start", _ => { });
+            rt.Scenes.Register("Level", _ => warmDoneAtBuild = Volatile.Read(ref warmings) == 1, () =>
+            {
+                started.Set();
+                gate.Wait(TimeSpan.FromSeconds(10));
+                Interlocked.Increment(ref warmings);
+            });
+        });
+        host.LoadScene("Start");
+        Assert.False(host.Runtime.Scenes.IsWarm("Level"));
+        host.Runtime.Scenes.Warm("Level");
+        host.Runtime.Scenes.Warm("level");
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the warming did not start on a thread of its own");
+        Assert.False(host.Runtime.Scenes.IsWarm("Level"));
+        host.Step(); // the frame goes on while the warming waits
+        gate.Set();
+        host.LoadScene("Level");
+        Assert.True(warmDoneAtBuild, "the build ran beside its warming");
+        Assert.Equal(1, warmings);
+        Assert.True(host.Runtime.Scenes.IsWarm("Level"));
+        Assert.True(host.Runtime.Scenes.IsWarm("Start"), "a scene with nothing to warm is warm");
+    }
+
+    [Fact]
+    public void A_warming_that_fails_is_logged_and_the_scene_is_built_all_the_same()
+    {
+        bool built = false;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt =>
+            rt.Scenes.Register("Level", _ => built = true, () => throw new InvalidOperationException("no paint left")));
+        host.Runtime.Scenes.Warm("Level");
+        host.LoadScene("Level");
+        Assert.True(built);
+        Assert.Contains(host.Log.Lines, l => l == "Getting scene \"Level\" ready beforehand failed: no paint left");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Sound.Tests;
@@ -33,12 +34,19 @@ public sealed record Recording(string Path, float Seconds, float Rms, float Peak
 /// A null sink of its own on the sound server for one test: the game plays into it (PULSE_SINK) and its
 /// monitor is recorded, so nothing reaches a real speaker and no other program's sound gets in.
 /// </summary>
+/// <remarks>
+/// A null sink with no steady stream runs at its idle latency, and so does one whose streams have just come or
+/// gone (the game opening its sound, or closing it): its monitor then hands a short recording over in chunks of
+/// a third of a second or not at all, and a second's recording comes back 0 s long. The sink keeps a silent
+/// stream of its own playing for as long as it lives, so it runs steadily whatever the game does.
+/// </remarks>
 public sealed class Sink : IDisposable
 {
     public const int Rate = 44100;
 
     readonly string module;
     readonly string folder;
+    readonly Process keeper;
     int count;
 
     public Sink(string folder)
@@ -49,12 +57,33 @@ public sealed class Sink : IDisposable
         var r = Studio.Run("pactl", ["load-module", "module-null-sink", $"sink_name={Name}", $"rate={Rate}"]);
         Assert.True(r.Code == 0, "pactl could not make a null sink: " + r.Err);
         module = r.Out.Trim();
+        var silence = new ProcessStartInfo("pacat", ["--latency-msec=20", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=1", "-d", Name, "/dev/zero"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        keeper = Process.Start(silence)!;
+        // Steady once a short recording is as long as asked.
+        var clock = Stopwatch.StartNew();
+        while (Capture(0.3f, "steady").Seconds < 0.25f)
+        {
+            if (keeper.HasExited) Assert.Fail($"pacat could not play into the sink {Name}: {keeper.StandardError.ReadToEnd()}");
+            Assert.True(clock.Elapsed.TotalSeconds < 10, $"the sink {Name} never ran steadily");
+        }
     }
 
     public string Name { get; }
 
     /// <summary>Records <paramref name="seconds"/> of what plays into the sink and measures it with sox.</summary>
     public Recording Record(float seconds, string label)
+    {
+        var r = Capture(seconds, label);
+        // A recorder that missed part of its time measured less than the test asked about.
+        Assert.True(r.Seconds >= seconds * 0.8f, $"the recorder got {r} of the {Studio.Invariant(seconds)} s asked ({r.Path})");
+        return r;
+    }
+
+    Recording Capture(float seconds, string label)
     {
         string path = Path.Combine(folder, $"{++count:00}-{label}.wav");
         string time = seconds.ToString("0.###", CultureInfo.InvariantCulture);
@@ -83,5 +112,11 @@ public sealed class Sink : IDisposable
         throw new InvalidOperationException($"sox stat gave no \"{name}\":\n{stat}");
     }
 
-    public void Dispose() => Studio.Run("pactl", ["unload-module", module]);
+    public void Dispose()
+    {
+        try { keeper.Kill(); } catch (InvalidOperationException) { }
+        keeper.WaitForExit();
+        keeper.Dispose();
+        Studio.Run("pactl", ["unload-module", module]);
+    }
 }

@@ -16,7 +16,7 @@ public static class CheckpointModeScenes
     {
         runtime.Scenes.Register(CheckpointMode.Home, BuildHome);
         runtime.Scenes.Register(CheckpointMode.LevelList, BuildLevelList);
-        runtime.Scenes.Register(CheckpointCourseScene.Name, CheckpointCourseScene.Build);
+        runtime.Scenes.Register(CheckpointCourseScene.Name, CheckpointCourseScene.Build, () => Content.Course.PrepareWithLook(CheckpointCourseScene.Course));
         LapCourseScene.Register(runtime);
     }
 

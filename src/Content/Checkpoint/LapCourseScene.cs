@@ -71,7 +71,7 @@ public static class LapCourseScene
     /// <summary>Makes the ghost template known to the runtime; the spawner copies it.</summary>
     public static void Register(Runtime runtime)
     {
-        runtime.Scenes.Register(Name, Build);
+        runtime.Scenes.Register(Name, Build, () => Content.Course.PrepareWithLook(Course));
         runtime.Templates.Register(GhostTemplate, KitCars.BuildGhost);
     }
 

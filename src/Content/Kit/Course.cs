@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Content;
@@ -59,9 +60,65 @@ public sealed partial class Course
     public static Course Build(CourseData data)
     {
         data.Validate();
-        var course = new Course(data, LineOf(data));
+        var course = new Course(data, ShapeOf(data));
         course.Make();
         return course;
+    }
+
+    /// <summary>
+    /// Shapes <paramref name="data"/>'s ground and makes its meshes, once a run, builds nothing: any thread may
+    /// call it (the loading screen does, before the course is built). Throws <see cref="CourseDataException"/> on bad data.
+    /// </summary>
+    public static void Prepare(CourseData data)
+    {
+        data.Validate();
+        ShapeOf(data);
+    }
+
+    /// <summary>
+    /// <see cref="Prepare"/> with the farm's textures and shared meshes (<see cref="FarmLook.Prepare"/>): what the
+    /// first build of a course scene would otherwise stop for. A scene registers it as the work done before its build.
+    /// </summary>
+    public static void PrepareWithLook(CourseData data)
+    {
+        FarmLook.Prepare();
+        Prepare(data);
+    }
+
+    /// <summary>What the course's data alone decides: the ground with its surfaces and meshes, the road's heights, the river crossings.</summary>
+    sealed record Shaped(Centreline Line, float StartAlong, GroundCarve[] Carves, (float From, float To)[] Decks, SlowStretch[] Slow, CourseGround Ground, float[] Profile);
+
+    // Shaping the ground and meshing it take most of a build, and a level is built again on every visit: each
+    // data's shape is made once a run and shared by every build of it.
+    static readonly ConditionalWeakTable<CourseData, Lazy<Shaped>> shapes = new();
+
+    static Shaped ShapeOf(CourseData data) =>
+        shapes.GetValue(data, d => new Lazy<Shaped>(() => new Course(d, LineOf(d)).Shape(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    Course(CourseData data, Shaped shaped) : this(data, shaped.Line)
+    {
+        StartAlong = shaped.StartAlong;
+        carves.AddRange(shaped.Carves);
+        decks.AddRange(shaped.Decks);
+        slow.AddRange(shaped.Slow);
+        Ground = shaped.Ground;
+        profile = shaped.Profile;
+    }
+
+    /// <summary>The data-only part of a build, on a course of its own that is never built.</summary>
+    Shaped Shape()
+    {
+        StartAlong = Line.Nearest(Data.Start).Along;
+        PlanRivers();
+        foreach (var z in Data.DeadZones) carves.Add(z.Kind == DeadZoneKind.Pond ? GroundCarve.Pond(z) : GroundCarve.Ditch(z));
+
+        var (ground, heights) = CourseGround.Shape(Data, Line, carves, YardLevel, (p, s) => !UnderDeck(s));
+        Ground = ground;
+        profile = heights;
+        Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
+        foreach (var m in Data.Mud) PaintMud(m);
+        Ground.MakeMeshes(GroundTint);
+        return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
     /// <summary>The middle of <paramref name="data"/>'s road on the plan (no heights), without building anything.</summary>
@@ -79,16 +136,7 @@ public sealed partial class Course
 
     void Make()
     {
-        StartAlong = Line.Nearest(Data.Start).Along;
-        PlanRivers();
-        foreach (var z in Data.DeadZones) carves.Add(z.Kind == DeadZoneKind.Pond ? GroundCarve.Pond(z) : GroundCarve.Ditch(z));
-
-        var (ground, heights) = CourseGround.Shape(Data, Line, carves, YardLevel, (p, s) => !UnderDeck(s));
-        Ground = ground;
-        profile = heights;
-        Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
-        foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeObjects(GroundTint);
+        Ground.MakeObjects();
         new GameObject("Ground Keeper").AddComponent<GroundKeeper>().Ground = Ground;
 
         MakeRoad();

@@ -293,12 +293,39 @@ public sealed class CourseGround
 
     // ---- Objects ----------------------------------------------------------------------------
 
+    // The meshes that draw the ground, the far hills and the field's fence, made once for every build of it.
+    Mesh[] groundMeshes = [];
+    Mesh? farHillsMesh, fenceMesh;
+    Vector3 farHillsCorner;
+
     /// <summary>
-    /// The terrain collider "GroundCollider" with the surfaces on it, the meshes that draw it, the far hills and
-    /// the field's boundary fence. <paramref name="tint"/> shades each grid point (river banks, the road's bed).
+    /// Makes the meshes that draw the ground, the far hills and the field's fence; builds nothing, so any thread
+    /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed).
     /// </summary>
-    public GameObject MakeObjects(Func<float, float, Color> tint)
+    public void MakeMeshes(Func<float, float, Color> tint)
     {
+        // One mesh holds at most 65535 vertices, 255 by 255: a field of up to 500 m is one piece, a larger one tiles.
+        const int tile = 254;
+        int cellsX = CountX - 1, cellsZ = CountZ - 1;
+        Color Colour(int ix, int iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell);
+        var meshes = new List<Mesh>();
+        for (int x0 = 0; x0 < cellsX; x0 += tile)
+            for (int z0 = 0; z0 < cellsZ; z0 += tile)
+                meshes.Add(Primitives.Terrain(heights, Cell, x0, z0, Math.Min(tile, cellsX - x0), Math.Min(tile, cellsZ - z0), 0.25f, Colour));
+        groundMeshes = [.. meshes];
+        (farHillsMesh, farHillsCorner) = FarHillsMesh();
+        fenceMesh = BoundaryFenceMesh();
+        // Shared by every build of the course: kept on the GPU while the player is away.
+        foreach (var m in (Mesh[])[.. groundMeshes, farHillsMesh, fenceMesh]) m.KeepOnGpu = true;
+    }
+
+    /// <summary>
+    /// The terrain collider "GroundCollider" with the surfaces on it, the meshes that draw it (see
+    /// <see cref="MakeMeshes"/>, made first if they are not yet), the far hills and the field's boundary fence.
+    /// </summary>
+    public GameObject MakeObjects(Func<float, float, Color>? tint = null)
+    {
+        if (fenceMesh is null) MakeMeshes(tint ?? ((_, _) => Color.White));
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = Origin;
         int solid = CountX - 2 * solidFromCell;
@@ -314,24 +341,19 @@ public sealed class CourseGround
         field.Surfaces = Surfaces;
         Collider = field;
 
-        // One mesh holds at most 65535 vertices, 255 by 255: a field of up to 500 m is one piece, a larger one tiles.
-        const int tile = 254;
-        int cellsX = CountX - 1, cellsZ = CountZ - 1;
-        Color Colour(int ix, int iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell);
-        for (int x0 = 0; x0 < cellsX; x0 += tile)
-            for (int z0 = 0; z0 < cellsZ; z0 += tile)
-            {
-                var mesh = Primitives.Terrain(heights, Cell, x0, z0, Math.Min(tile, cellsX - x0), Math.Min(tile, cellsZ - z0), 0.25f, Colour);
-                var look = Scenery.Renderer("Ground", mesh, FarmLook.Grass, Vector3.Zero, ground.Transform);
-                look.GetComponent<MeshRenderer>()!.CastShadows = false;
-            }
-        MakeFarHills();
+        foreach (var mesh in groundMeshes)
+        {
+            var look = Scenery.Renderer("Ground", mesh, FarmLook.Grass, Vector3.Zero, ground.Transform);
+            look.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        var hills = Scenery.Renderer("Far Hills", farHillsMesh!, FarmLook.Fields, farHillsCorner);
+        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         MakeBoundaryFence();
         return ground;
     }
 
     /// <summary>Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world.</summary>
-    void MakeFarHills()
+    (Mesh, Vector3 Corner) FarHillsMesh()
     {
         float half = HalfExtent;
         int steps = (int)MathF.Ceiling((half + FarReach) / FarCell);
@@ -350,35 +372,45 @@ public sealed class CourseGround
                 float rise = beyond * 0.12f + 9f * MathF.Sin(x * 0.011f) * MathF.Cos(z * 0.013f) * MathUtil.Clamp01(beyond / 60f);
                 far[ix, iz] = edge + MathF.Max(0, rise);
             }
-        var mesh = Primitives.Terrain(far, FarCell, 0, 0, n - 1, n - 1, 0.05f);
-        var hills = Scenery.Renderer("Far Hills", mesh, FarmLook.Fields, corner);
-        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return (Primitives.Terrain(far, FarCell, 0, 0, n - 1, n - 1, 0.05f), corner);
     }
 
     /// <summary>How far inside the field's edge (where the hills begin) its fence runs.</summary>
     public const float FenceInset = 2f;
 
+    Vector3[] FenceCorners()
+    {
+        float h = FieldHalfSize - FenceInset;
+        var c = FieldCentre;
+        return [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
+    }
+
+    /// <summary>Post-and-rail fence round the field, a little inside its edge: all four sides one mesh, one draw, however far round the field it runs.</summary>
+    Mesh BoundaryFenceMesh()
+    {
+        var corners = FenceCorners();
+        var sides = new MeshPart[4];
+        for (int side = 0; side < 4; side++)
+            sides[side] = new MeshPart(FenceOnGround(corners[side], corners[(side + 1) % 4], 3f, this), Matrix4x4.Identity, Color.White);
+        return Primitives.Merge("field fence", sides);
+    }
+
     /// <summary>
-    /// Post-and-rail fence round the field, a little inside its edge, with walls behind it taller than a tractor
-    /// and thick enough that nothing at driving speed passes through between two steps; the hills rise behind.
+    /// The field's fence, with walls behind it taller than a tractor and thick enough that nothing at driving
+    /// speed passes through between two steps; the hills rise behind.
     /// </summary>
     void MakeBoundaryFence()
     {
         var fence = new GameObject("Field Fence") { Layer = Layers.Ground };
-        float h = FieldHalfSize - FenceInset;
-        var c = FieldCentre;
-        Vector3[] corners = [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
-        // All four sides are one mesh: one draw, however far round the field it runs.
-        var sides = new MeshPart[4];
+        var corners = FenceCorners();
         for (int side = 0; side < 4; side++)
         {
             Vector3 a = corners[side], b = corners[(side + 1) % 4];
-            sides[side] = new MeshPart(FenceOnGround(a, b, 3f, this), Matrix4x4.Identity, Color.White);
             // The wall stands just outside the fence line, so the tractor meets the rails before it.
             var outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * -1f;
             FenceColliders(fence.Transform, a + outward * 0.7f, b + outward * 0.7f, this, 3.5f, 20f, 1.2f);
         }
-        var look = Scenery.Renderer("Field Fence", Primitives.Merge("field fence", sides), FarmLook.Fence, Vector3.Zero, fence.Transform);
+        var look = Scenery.Renderer("Field Fence", fenceMesh!, FarmLook.Fence, Vector3.Zero, fence.Transform);
         look.GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 

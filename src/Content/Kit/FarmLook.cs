@@ -12,7 +12,16 @@ public static class FarmLook
 {
     static readonly Color Straw = new(0.93f, 0.80f, 0.42f), StrawDark = new(0.85f, 0.70f, 0.33f);
 
-    static Lazy<T> Once<T>(Func<T> make) => new(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    static Lazy<T> Once<T>(Func<T> make) => new(() => Kept(make()), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    // Made once a run, shared by every scene: kept on the GPU between them.
+    static T Kept<T>(T made)
+    {
+        if (made is Mesh m) m.KeepOnGpu = true;
+        else if (made is Texture2D t) t.KeepOnGpu = true;
+        else if (made is Material { MainTexture: { } tex }) tex.KeepOnGpu = true;
+        return made;
+    }
 
     static readonly Lazy<Material> grass = Once(() => new Material(Color.White, ProceduralTextures.Grass(256, 11), "grass"));
     static readonly Lazy<Material> fields = Once(() => new Material(new Color(0.86f, 0.95f, 0.80f), ProceduralTextures.Grass(256, 12), "fields"));
@@ -75,9 +84,20 @@ public static class FarmLook
     public static Mesh CratesMesh => cratesMesh.Value;
     public static Mesh ReedsMesh => reedsMesh.Value;
     /// <summary>A tree of <paramref name="size"/> (1 is about 5 m tall); sizes within a hundredth share one mesh.</summary>
-    public static Mesh Tree(float size) => trees.GetOrAdd(Key(size), k => Scenery.TreeMesh(k / 100f));
+    public static Mesh Tree(float size) => trees.GetOrAdd(Key(size), k => Kept(Scenery.TreeMesh(k / 100f)));
     /// <summary>A grain silo of <paramref name="size"/> (1 is about 11 m tall).</summary>
-    public static Mesh Silo(float size) => silos.GetOrAdd(Key(size), k => Scenery.SiloMesh(k / 100f));
+    public static Mesh Silo(float size) => silos.GetOrAdd(Key(size), k => Kept(Scenery.SiloMesh(k / 100f)));
+
+    /// <summary>
+    /// Paints every texture and makes every shared mesh of the farm's look now, on any thread: what the first
+    /// build of a course would otherwise stop for.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var m in (Lazy<Material>[])[grass, fields, road, verge, mud, yard, pad, fence, barn, hay, log, warning, crates, planks, painted, startLine, water])
+            _ = m.Value;
+        foreach (var m in (Lazy<Mesh>[])[barnMesh, hayMesh, cratesMesh, reedsMesh]) _ = m.Value;
+    }
 
     /// <summary>An apple tree of <paramref name="size"/> (1 is about 3.8 m tall).</summary>
     public static Mesh FruitTree(float size) => fruitTrees.GetOrAdd(Key(size), k => Scenery.FruitTreeMesh(k / 100f));

@@ -50,9 +50,12 @@ public static partial class LevelBuilder
         foreach (var level in levels)
         {
             var data = level;
-            runtime.Scenes.Register(data.SceneName, scene => Build(scene, data));
+            runtime.Scenes.Register(data.SceneName, scene => Build(scene, data), () => Prepare(data));
         }
     }
+
+    /// <summary>What a level's build makes once a run and needs no scene for: the farm's textures and meshes, the course's ground. Any thread.</summary>
+    public static void Prepare(LevelData data) => Course.PrepareWithLook(data);
 
     public static LevelParts Build(Scene scene, LevelData data)
     {

@@ -6,17 +6,30 @@ namespace Content;
 // The farm behind the menus, its camera, and the showroom's still tractors.
 public static partial class FrontendLook
 {
+    const float FieldSize = 260, HillsFlat = 110;
+
     /// <summary>Sky, a wide field with hills, a barn, a fence, hay and trees around the origin; no colliders.</summary>
     public static void Farm(Scene scene, Vector3 barnAt, float barnHeading = 0)
     {
         Scenery.SunnySky(scene.Environment);
-        Scenery.Field("Field", 260);
-        Scenery.Hills(110f);
+        Scenery.Field("Field", FieldSize);
+        Scenery.Hills(HillsFlat);
         Scenery.Renderer("Barn", FarmLook.BarnMesh, FarmLook.Barn, barnAt).Transform.EulerAngles = new Vector3(0, barnHeading, 0);
         Scenery.Renderer("Hay Bales", FarmLook.HayBalesMesh, FarmLook.Hay, barnAt + new Vector3(9, 0, 4));
         var spots = (ReadOnlySpan<Vector3>)[new(-30, 0, -40), new(-42, 0, -18), new(26, 0, -46), new(40, 0, -22), new(-18, 0, -60), new(8, 0, -70), new(55, 0, -55), new(-60, 0, -45)];
         for (int i = 0; i < spots.Length; i++)
-            Scenery.Renderer($"Tree {i + 1}", FarmLook.Tree(1.1f + 0.25f * (i % 3)), FarmLook.Painted, spots[i]);
+            Scenery.Renderer($"Tree {i + 1}", FarmLook.Tree(TreeSize(i)), FarmLook.Painted, spots[i]);
+    }
+
+    static float TreeSize(int i) => 1.1f + 0.25f * (i % 3);
+
+    /// <summary>The meshes and textures of <see cref="Farm"/>, made now (once a run) on any thread: what a menu's first build would stop for.</summary>
+    public static void PrepareFarm()
+    {
+        FarmLook.Prepare();
+        Scenery.FieldShape(FieldSize);
+        Scenery.HillsShape(HillsFlat);
+        for (int i = 0; i < 3; i++) FarmLook.Tree(TreeSize(i));
     }
 
     public static void Fence(Vector3 from, Vector3 to)

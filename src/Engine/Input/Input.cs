@@ -20,8 +20,13 @@ public sealed class InputSnapshot
     /// </summary>
     public int PointerPresses;
     public readonly HashSet<string> KeysHeld = new(StringComparer.Ordinal);
-    /// <summary>Keys that went down since the previous poll, even if already up again; empty where the backend cannot tell.</summary>
-    public readonly HashSet<string> KeysPressed = new(StringComparer.Ordinal);
+    /// <summary>
+    /// How often each key went down since the previous poll, even if already up again; empty where the backend
+    /// cannot tell. Two taps in one slow frame count two.
+    /// </summary>
+    public readonly Dictionary<string, int> KeysPressed = new(StringComparer.Ordinal);
+
+    public void AddKeyPress(string key) => KeysPressed[key] = KeysPressed.GetValueOrDefault(key) + 1;
     /// <summary>Real touches this frame; empty when none, in which case the mouse stands in for one.</summary>
     public readonly List<Touch> Touches = new();
     /// <summary>Gamepad left stick, each -1..1; Y up positive.</summary>
@@ -57,6 +62,9 @@ public sealed class InputState
     // Short presses not yet shown as a frame of their own: a double tap that fell between two frames.
     int owedPresses;
     const int MaxOwedPresses = 3;
+    // The same for each key: presses the frames have not shown yet.
+    readonly Dictionary<string, int> owedKeys = new(StringComparer.Ordinal);
+    readonly List<string> owedScratch = new();
 
     internal InputState(Runtime runtime) => this.runtime = runtime;
 
@@ -87,11 +95,29 @@ public sealed class InputState
 
     /// <summary>
     /// A press and release that both fell between two frames would leave no trace in the held state: it is held
-    /// for this one frame instead, and released by the next, so every click and key tap counts once.
+    /// for this one frame instead, and released by the next, so every click and key tap counts once. Several
+    /// presses in one slow frame are shown one a frame, each after a frame with the key up.
     /// </summary>
     void LatchShortPresses()
     {
-        foreach (var key in current.KeysPressed) current.KeysHeld.Add(key);
+        foreach (var (key, n) in current.KeysPressed) owedKeys[key] = Math.Min(MaxOwedPresses, owedKeys.GetValueOrDefault(key) + n);
+        if (owedKeys.Count > 0)
+        {
+            owedScratch.Clear();
+            foreach (var (key, _) in owedKeys) owedScratch.Add(key);
+            foreach (var key in owedScratch)
+            {
+                if (previous.KeysHeld.Contains(key))
+                {
+                    // Down in the last frame: up in this one, so the press can show in the next.
+                    current.KeysHeld.Remove(key);
+                    continue;
+                }
+                current.KeysHeld.Add(key);
+                int left = owedKeys[key] - 1;
+                if (left == 0) owedKeys.Remove(key); else owedKeys[key] = left;
+            }
+        }
 
         if (current.Touches.Count > 0 || current.PointerHeld) { owedPresses = 0; return; }
         owedPresses = Math.Min(MaxOwedPresses, owedPresses + current.PointerPresses);

@@ -92,7 +92,7 @@ public sealed class RaylibInput : IInputSource
         for (int code = RL.Raylib.GetKeyPressed(); code != 0; code = RL.Raylib.GetKeyPressed())
         {
             if (!NamesByCode.TryGetValue(code, out var pressed)) continue;
-            foreach (var n in pressed) into.KeysPressed.Add(n);
+            foreach (var n in pressed) into.AddKeyPress(n);
         }
         into.Pointer = RL.Raylib.GetMousePosition();
         into.PointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);

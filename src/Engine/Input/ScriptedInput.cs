@@ -8,7 +8,7 @@ public sealed class ScriptedInput : IInputSource
 {
     readonly HashSet<string> held = new();
     readonly HashSet<string> oneFrame = new();
-    readonly HashSet<string> quickKeys = new();
+    readonly List<string> quickKeys = new();
     int quickClicks;
     readonly List<Touch> touches = new();
     Vector2 pointer;
@@ -28,7 +28,10 @@ public sealed class ScriptedInput : IInputSource
     public void PressKey(string name) => oneFrame.Add(name);
 
     /// <summary>The key goes down and up again before the next frame, as a fast tap does: the backend saw the press only.</summary>
-    public void QuickKey(string name) => quickKeys.Add(name);
+    public void QuickKey(string name, int count = 1)
+    {
+        for (int i = 0; i < count; i++) quickKeys.Add(name);
+    }
 
     /// <summary>Press and release at a point, both before the next frame (a touchpad tap): the button reads as up.</summary>
     public void QuickClick(Vector2 topLeft, int count = 1) { pointer = topLeft; quickClicks += count; }
@@ -50,7 +53,7 @@ public sealed class ScriptedInput : IInputSource
         foreach (var k in held) into.KeysHeld.Add(k);
         foreach (var k in oneFrame) into.KeysHeld.Add(k);
         oneFrame.Clear();
-        foreach (var k in quickKeys) into.KeysPressed.Add(k);
+        foreach (var k in quickKeys) into.AddKeyPress(k);
         quickKeys.Clear();
         into.PointerPresses = quickClicks;
         quickClicks = 0;

@@ -225,7 +225,9 @@ public sealed class MeshCollider : Collider
 
 /// <summary>
 /// Terrain: a grid of heights, <c>Heights[x, z]</c>, <see cref="CellSize"/> apart, starting at the object's
-/// origin and running along local +X and +Z. Static only, built as triangles facing up.
+/// origin and running along local +X and +Z, each cell two triangles facing up. Static only. However large the
+/// grid, building it costs next to nothing: a body is tested against the cells under it only, a ray against the
+/// cells along it.
 /// </summary>
 public sealed class HeightFieldCollider : Collider
 {
@@ -265,24 +267,10 @@ public sealed class HeightFieldCollider : Collider
         int nx = heights.GetLength(0), nz = heights.GetLength(1);
         if (nx < 2 || nz < 2) throw new ArgumentException($"needs a grid of at least 2 by 2 heights, has {nx} by {nz}");
         if (!float.IsFinite(cellSize) || cellSize <= 0) throw new ArgumentException($"cell size must be above 0, is {cellSize}");
-        var verts = new Vector3[nx * nz];
+        if (!(scale.X > 0 && scale.Y > 0 && scale.Z > 0) || !MathUtil.IsFinite(scale)) throw new ArgumentException($"its scale must be above 0 on every axis, is {scale}");
         for (int x = 0; x < nx; x++)
             for (int z = 0; z < nz; z++)
-            {
-                float h = heights[x, z];
-                if (!float.IsFinite(h)) throw new ArgumentException($"height [{x}, {z}] is not a finite number");
-                verts[x * nz + z] = new Vector3(x * cellSize, h, z * cellSize);
-            }
-        var idx = new int[(nx - 1) * (nz - 1) * 6];
-        int k = 0;
-        for (int x = 0; x < nx - 1; x++)
-            for (int z = 0; z < nz - 1; z++)
-            {
-                int a = x * nz + z, b = a + 1, c = a + nz, d = c + 1;
-                // Wound so the faces look up (+Y).
-                idx[k++] = a; idx[k++] = b; idx[k++] = c;
-                idx[k++] = c; idx[k++] = b; idx[k++] = d;
-            }
-        into.AddTriangles(verts, idx, scale);
+                if (!float.IsFinite(heights[x, z])) throw new ArgumentException($"height [{x}, {z}] is not a finite number");
+        into.Terrain = new HeightFieldShape(this, heights, cellSize, scale);
     }
 }

@@ -26,15 +26,23 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
 
     public Collider Owner { get; }
 
-    /// <summary>
-    /// Front faces only, like the stock test, but a ray exactly on a shared edge or vertex counts as a hit:
-    /// the stock test lets it slip between the two triangles, and wheels on a terrain grid line would fall through.
-    /// </summary>
+    /// <summary>Front faces only, like the stock test, but counting a ray on an edge (see <see cref="RayTriangle"/>).</summary>
     public override bool LocalRayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda)
     {
         ref readonly var tri = ref Mesh.Indices[Index];
-        Vector3 a = Mesh.Vertices[tri.IndexA], b = Mesh.Vertices[tri.IndexB], c = Mesh.Vertices[tri.IndexC];
-        Vector3 o = origin, d = direction;
+        return RayTriangle.Hit(Mesh.Vertices[tri.IndexA], Mesh.Vertices[tri.IndexB], Mesh.Vertices[tri.IndexC], origin, direction, out normal, out lambda);
+    }
+}
+
+/// <summary>A ray against one triangle, front face only (counter-clockwise seen from the front).</summary>
+internal static class RayTriangle
+{
+    /// <summary>
+    /// A ray exactly on an edge or a vertex counts as a hit: the stock test lets it slip between two triangles,
+    /// and wheels on a terrain's grid line would fall through.
+    /// </summary>
+    public static bool Hit(Vector3 a, Vector3 b, Vector3 c, Vector3 o, Vector3 d, out JVector normal, out float lambda)
+    {
         Vector3 n = Vector3.Cross(b - a, c - a);
         float denom = Vector3.Dot(n, d);
         float t = denom < 0 ? Vector3.Dot(a - o, n) / denom : -1;
@@ -57,7 +65,7 @@ internal sealed class ColliderTriangle : TriangleShape, IColliderShape
     }
 }
 
-/// <summary>Collects what a collider is made of while it is built: primitives with a local pose, or triangles.</summary>
+/// <summary>Collects what a collider is made of while it is built: primitives with a local pose, triangles, or a terrain.</summary>
 internal sealed class ShapeBuilder
 {
     /// <summary>Smallest extent a primitive is given, so a flat or zero-sized collider still has a volume.</summary>
@@ -65,11 +73,14 @@ internal sealed class ShapeBuilder
 
     public readonly List<(RigidBodyShape Shape, Vector3 Position, Quaternion Rotation)> Primitives = new();
     public TriangleMesh? Mesh;
+    /// <summary>A terrain, which stands on its static body as it is (it takes no place in a compound).</summary>
+    public HeightFieldShape? Terrain;
 
     public void Clear()
     {
         Primitives.Clear();
         Mesh = null;
+        Terrain = null;
     }
 
     public void Add(RigidBodyShape shape, Vector3 localPosition, Quaternion localRotation) =>

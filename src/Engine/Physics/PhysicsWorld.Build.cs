@@ -130,6 +130,12 @@ public sealed partial class PhysicsWorld
             scratchShapes.Add(new PlacedShape(c, shape, pos, JMatrix.CreateFromQuaternion(rot)));
         if (builder.Mesh is { } mesh)
             for (int i = 0; i < mesh.Indices.Length; i++) scratchShapes.Add(new ColliderTriangle(c, mesh, i));
+        if (builder.Terrain is { } terrain)
+        {
+            scratchShapes.Add(terrain);
+            terrains.Add(terrain);
+            UseBroadFilter();
+        }
         builder.Clear();
         if (scratchShapes.Count == 0) return;
 

@@ -25,6 +25,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The collider a contact id belongs to: a shape's, or a terrain triangle's.</summary>
+    bool TryOwner(ulong id, out Collider owner)
+    {
+        if (shapeOwners.TryGetValue(id, out owner!)) return true;
+        for (int i = 0; i < terrains.Count; i++)
+            if (terrains[i].OwnsId(id)) { owner = terrains[i].Owner; return true; }
+        return false;
+    }
+
     static long Key(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 
     void CompareContacts()
@@ -38,7 +47,7 @@ public sealed partial class PhysicsWorld
             // until its contact is found anew, and it still rests on what it touched.
             uint mask = (cd.UsageMask | (cd.UsageMask >> 4)) & ContactData.MaskContactAll;
             if (mask == 0) continue;
-            if (!shapeOwners.TryGetValue(cd.Key.Key1, out var c1) || !shapeOwners.TryGetValue(cd.Key.Key2, out var c2) || c1 == c2) continue;
+            if (!TryOwner(cd.Key.Key1, out var c1) || !TryOwner(cd.Key.Key2, out var c2) || c1 == c2) continue;
             ref var b1 = ref cd.Body1.Data;
             ref var b2 = ref cd.Body2.Data;
             if (!Touching(ref cd, mask, ref b1, ref b2, out var point, out var normal)) continue;

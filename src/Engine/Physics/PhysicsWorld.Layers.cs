@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Engine;
 
@@ -6,7 +8,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>Bit b of entry a is set while layer a and layer b collide; every pair does until told otherwise.</summary>
     readonly uint[] layerCollides = MakeFullMatrix();
-    LayerFilter? layerFilter;
+    bool layersIgnored;
 
     static uint[] MakeFullMatrix()
     {
@@ -28,17 +30,13 @@ public sealed partial class PhysicsWorld
         {
             layerCollides[a] &= ~(1u << b);
             layerCollides[b] &= ~(1u << a);
+            layersIgnored = true;
+            UseBroadFilter();
         }
         else
         {
             layerCollides[a] |= 1u << b;
             layerCollides[b] |= 1u << a;
-        }
-        // Until a pair is ignored the broad phase asks nothing, which keeps the common case free.
-        if (layerFilter is null && ignore)
-        {
-            layerFilter = new LayerFilter(layerCollides);
-            world.BroadPhaseFilter = layerFilter;
         }
     }
 
@@ -61,13 +59,36 @@ public sealed partial class PhysicsWorld
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
     }
 
-    /// <summary>Reads the layers when the pair is tested, so a collider moved to another layer obeys at once.</summary>
-    sealed class LayerFilter(uint[] collides) : IBroadPhaseFilter
+    /// <summary>Whether colliders on these two layers may touch.</summary>
+    bool LayersMeet(Collider a, Collider b) => (layerCollides[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
+
+    // Until a layer pair is ignored or a terrain is built the broad phase asks nothing, which keeps the common case free.
+    void UseBroadFilter() => world.BroadPhaseFilter ??= new BroadFilter(this);
+
+    /// <summary>
+    /// Reads the layers when the pair is tested, so a collider moved to another layer obeys at once; finds the
+    /// contacts of a body with a terrain itself, cell by cell, and keeps the pair from the narrow phase.
+    /// </summary>
+    sealed class BroadFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
-            return (collides[a.Owner.GameObject.Layer] & (1u << b.Owner.GameObject.Layer)) != 0;
+            if (owner.layersIgnored && !owner.LayersMeet(a.Owner, b.Owner)) return false;
+            var terrain = proxyA as HeightFieldShape ?? proxyB as HeightFieldShape;
+            if (terrain is null) return true;
+            var other = (RigidBodyShape)(terrain == proxyA ? proxyB : proxyA);
+            // The world's own rule: nothing to find unless something awake can move.
+            ref var body = ref other.RigidBody.Data;
+            if (!body.IsActive || body.MotionType != MotionType.Dynamic || other is HeightFieldShape) return false;
+            var otherCollider = ((IColliderShape)other).Owner;
+            if (terrain.Owner.IsTrigger || otherCollider.IsTrigger)
+            {
+                if (terrain.Collide(other, owner.world, overlapOnly: true)) owner.RecordOverlap(terrain.Owner, otherCollider);
+            }
+            else terrain.Collide(other, owner.world, overlapOnly: false);
+            return false;
         }
     }
 }

@@ -51,6 +51,8 @@ public sealed partial class PhysicsWorld
     readonly ShapeBuilder builder = new();
     readonly List<(Collider Owner, RigidBodyShape Shape, Vector3 Position, Quaternion Rotation)> placed = new();
     readonly Dictionary<ulong, Collider> shapeOwners = new();
+    // Terrains give each of their triangles a contact id of its own, outside the shapes' ids.
+    readonly List<HeightFieldShape> terrains = new();
     readonly Dictionary<long, Pair> contacts = new();
     readonly Dictionary<long, Pair> overlaps = new();
     readonly List<PendingEvent> events = new();
@@ -298,7 +300,11 @@ public sealed partial class PhysicsWorld
     void RemoveShapes(Collider c)
     {
         var shapes = c.Shapes;
-        for (int i = 0; i < shapes.Count; i++) shapeOwners.Remove(shapes[i].ShapeId);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapeOwners.Remove(shapes[i].ShapeId);
+            if (shapes[i] is HeightFieldShape terrain) terrains.Remove(terrain);
+        }
         if (c.StaticBody is not null)
         {
             world.Remove(c.StaticBody);

@@ -40,6 +40,12 @@ public sealed class Mesh
     int boundsVersion = -1;
     Vector3[]? boundsOf;
 
+    /// <summary>
+    /// Made once a run and shared by the scenes (a course's ground, the farm's barn): once uploaded it stays on the
+    /// GPU however long it goes undrawn, so the next scene to show it, after a loading screen, need not upload it again.
+    /// </summary>
+    public bool KeepOnGpu { get; set; }
+
     internal object? GpuHandle;
     internal int GpuVersion = -1;
 }

@@ -16,7 +16,11 @@ public static class ProceduralTextures
     {
         lock (paintGate)
         {
-            if (!painted.TryGetValue(key, out var t)) painted[key] = t = paint();
+            if (!painted.TryGetValue(key, out var t))
+            {
+                painted[key] = t = paint();
+                t.KeepOnGpu = true;
+            }
             return t;
         }
     }

@@ -423,7 +423,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             var g = uploaded[i];
-            if (g.LastUsed >= before) continue;
+            if (g.LastUsed >= before || g.Owner.KeepOnGpu) continue;
             RL.Raylib.UnloadMesh(g.Mesh);
             g.Owner.GpuHandle = null;
             g.Owner.GpuVersion = -1;
@@ -431,7 +431,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             uploaded.RemoveAt(uploaded.Count - 1);
         }
         staleTextures.Clear();
-        foreach (var (tex, used) in texturesUsed) if (used < before) staleTextures.Add(tex);
+        foreach (var (tex, used) in texturesUsed) if (used < before && !tex.KeepOnGpu) staleTextures.Add(tex);
         foreach (var tex in staleTextures)
         {
             texturesUsed.Remove(tex);

@@ -47,6 +47,9 @@ public sealed class Texture2D
         return t;
     }
 
+    /// <summary>Made once a run and shared by the scenes: once uploaded it stays on the GPU however long it goes unused (see <see cref="Mesh.KeepOnGpu"/>).</summary>
+    public bool KeepOnGpu { get; set; }
+
     /// <summary>Backend data of the window that uploaded this texture.</summary>
     internal object? GpuHandle;
     internal int GpuVersion = -1;

@@ -8,6 +8,8 @@ public sealed class SceneManager
 {
     readonly Runtime runtime;
     readonly Dictionary<string, (string Name, Action<Scene> Build)> registry = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, Action> warmers = new(StringComparer.OrdinalIgnoreCase);
+    readonly Dictionary<string, Task> warming = new(StringComparer.OrdinalIgnoreCase);
     string? pending;
 
     internal SceneManager(Runtime runtime) => this.runtime = runtime;
@@ -17,11 +19,31 @@ public sealed class SceneManager
     public IEnumerable<string> Names => registry.Values.Select(v => v.Name);
     public string? PendingLoad => pending;
 
-    public void Register(string name, Action<Scene> build)
+    /// <param name="warm">
+    /// The work of the build that is done once a run and needs no scene (shaping a big mesh, painting a texture),
+    /// for <see cref="Warm"/> to do beforehand on a worker thread. It must not touch the runtime or any object.
+    /// </param>
+    public void Register(string name, Action<Scene> build, Action? warm = null)
     {
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A scene needs a name.", nameof(name));
         registry[name] = (name, build);
+        if (warm is null) warmers.Remove(name);
+        else warmers[name] = warm;
     }
+
+    /// <summary>
+    /// Starts the once-a-run work of <paramref name="name"/>'s build on a worker thread, so that the build, when
+    /// it comes, finds it done: a screen that waits anyway (the loading screen) calls it as it opens. Nothing
+    /// happens for a scene with no such work, or whose work has already been started.
+    /// </summary>
+    public void Warm(string name)
+    {
+        if (name is null || !warmers.TryGetValue(name, out var warm) || warming.ContainsKey(name)) return;
+        warming[name] = Task.Run(warm);
+    }
+
+    /// <summary>Whether <paramref name="name"/>'s once-a-run work is done: true for a scene with none, false until <see cref="Warm"/> has started it and it has ended.</summary>
+    public bool IsWarm(string name) => name is null || !warmers.ContainsKey(name) || (warming.TryGetValue(name, out var task) && task.IsCompleted);
 
     public bool IsKnown(string name) => name is not null && registry.ContainsKey(name);
 
@@ -57,6 +79,7 @@ public sealed class SceneManager
         var (realName, build) = registry[pending];
         pending = null;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        FinishWarming(realName);
         runtime.Objects.DestroyScene();
         runtime.SceneUnloaded();
         Current = new Scene(realName);
@@ -67,6 +90,19 @@ public sealed class SceneManager
         finally { runtime.Objects.EndDeferredAwake(); }
         LastBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         runtime.SceneLoaded();
+    }
+
+    // The build never runs beside its own warming: it waits for what is left of it. A warming that failed is
+    // logged; the build then does that work itself and reports its failure the usual way.
+    void FinishWarming(string name)
+    {
+        if (!warming.TryGetValue(name, out var task)) return;
+        try { task.Wait(); }
+        catch (AggregateException e)
+        {
+            warming.Remove(name);
+            runtime.Log.Write($"Getting scene \"{name}\" ready beforehand failed: {e.InnerException?.Message}");
+        }
     }
 
     /// <summary>How long the last change of scene took, from clearing the old one to the new one built.</summary>
@@ -93,6 +129,8 @@ public static class SceneLoader
     public static string CurrentSceneName => Scenes.CurrentName;
     public static bool IsKnown(string name) => Scenes.IsKnown(name);
     public static float Progress(string name) => Scenes.Progress(name);
+    /// <summary>Starts the once-a-run work of <paramref name="name"/>'s build now, on a worker thread (see <see cref="SceneManager.Warm"/>).</summary>
+    public static void Warm(string name) => Scenes.Warm(name);
 }
 
 /// <summary>Templates registered under resource paths, copied into the scene on demand.</summary>
