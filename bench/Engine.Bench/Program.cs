@@ -36,6 +36,7 @@ public static class Program
         Measure(frames);
         MeasureDriving(frames);
         MeasureLevel(frames);
+        MeasureHeaviestLevels(frames);
         MeasureLapKit(frames);
         LivingBench.Measure(frames, (phase, host, n) => Report(phase, host, n));
         MeasureFarmKit(frames);
@@ -128,6 +129,27 @@ public static class Program
         using var host = OpenLevel(Levels.Level1);
         host.Step(120);
         Report($"LEVEL1, the whole level on the cautious autopilot, headless 1/60 s frames ({frames} frames)", host, frames);
+    }
+
+    /// <summary>
+    /// The heaviest levels, measured well into the road: the storm (rain over the widest swell of ground, a
+    /// ravine, the most goods) and the long last haul (the biggest field, every kind of piece, two obstacles).
+    /// Each level's build is timed too.
+    /// </summary>
+    static void MeasureHeaviestLevels(int frames)
+    {
+        foreach (var level in Levels.All)
+        {
+            using var built = OpenLevel(level);
+            Console.WriteLine($"  {level.SceneName,-8} build {built.Runtime.Scenes.LastBuildMilliseconds,6:0.0} ms");
+        }
+        foreach (var level in (LevelData[])[Levels.Level9, Levels.Level10])
+        {
+            using var host = OpenLevel(level);
+            // Out of the yard and onto the first hill, the rain falling.
+            host.Step(1800);
+            Report($"{level.SceneName}, the whole level on the cautious autopilot from 30 s in, headless 1/60 s frames ({frames} frames)", host, frames);
+        }
     }
 
     /// <summary>The game's scenes, <paramref name="level"/> among them, started in that level as the level selection would, the cautious autopilot at the wheel.</summary>

@@ -226,6 +226,78 @@ public static class Scenery
         return Primitives.Merge("silo", parts.ToArray());
     }
 
+    /// <summary>The looks of a village house: its walls, roof and door.</summary>
+    public static readonly (Color Walls, Color Roof, Color Door)[] HouseLooks =
+    [
+        (new Color(0.95f, 0.92f, 0.84f), new Color(0.32f, 0.33f, 0.37f), new Color(0.2f, 0.35f, 0.22f)),
+        (new Color(0.86f, 0.78f, 0.62f), new Color(0.62f, 0.26f, 0.18f), new Color(0.55f, 0.12f, 0.1f)),
+        (new Color(0.7f, 0.68f, 0.64f), new Color(0.3f, 0.3f, 0.32f), new Color(0.16f, 0.24f, 0.45f)),
+        (new Color(0.93f, 0.86f, 0.7f), new Color(0.55f, 0.3f, 0.2f), new Color(0.25f, 0.2f, 0.15f)),
+    ];
+
+    /// <summary>
+    /// A village house of <paramref name="size"/> (1 is 7 by 5.5 m and about 7 m to the ridge), in the look of
+    /// <see cref="HouseLooks"/>[<paramref name="look"/>]: pitched roof, chimney, front door and windows facing +Z.
+    /// </summary>
+    public static Mesh HouseMesh(int look, float size)
+    {
+        var (walls, roof, door) = HouseLooks[look % HouseLooks.Length];
+        var glass = new Color(0.25f, 0.32f, 0.4f);
+        var white = new Color(0.96f, 0.96f, 0.94f);
+        float w = 7 * size, d = 5.5f * size, wall = 4.4f * size, gable = 2.5f * size;
+        var box = Primitives.Box(Vector3.One);
+        float slope = MathF.Atan2(gable, w / 2) * MathUtil.Rad2Deg;
+        float roofLen = MathF.Sqrt(gable * gable + w * w / 4) + 0.4f * size;
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(box, new Vector3(0, wall / 2, 0), walls, scale: new Vector3(w, wall, d)),
+            new(Primitives.Wedge(new Vector3(w, gable, d)), Matrix4x4.CreateTranslation(0, wall + gable / 2, 0), walls),
+            MeshPart.At(box, new Vector3(-w / 4 - 0.08f * size, wall + gable / 2 + 0.1f * size, 0), roof, new Vector3(0, 0, slope), new Vector3(roofLen, 0.16f * size, d + 0.5f * size)),
+            MeshPart.At(box, new Vector3(w / 4 + 0.08f * size, wall + gable / 2 + 0.1f * size, 0), roof, new Vector3(0, 0, -slope), new Vector3(roofLen, 0.16f * size, d + 0.5f * size)),
+            // The chimney stands on the ridge at one end.
+            MeshPart.At(box, new Vector3(w * 0.3f, wall + gable * 0.85f, 0), walls.Scaled(0.8f), scale: new Vector3(0.7f, 1.8f, 0.9f) * size),
+            MeshPart.At(box, new Vector3(w * 0.3f, wall + gable * 0.85f + 0.95f * size, 0), new Color(0.35f, 0.3f, 0.28f), scale: new Vector3(0.8f, 0.12f, 1f) * size),
+            // A plinth round the foot, so a house on a slope never shows a gap under its walls.
+            MeshPart.At(box, new Vector3(0, -0.3f * size, 0), new Color(0.5f, 0.48f, 0.45f), scale: new Vector3(w + 0.2f, 0.9f, d + 0.2f) * new Vector3(1, size, 1)),
+            MeshPart.At(box, new Vector3(0, 1.05f * size, d / 2 + 0.03f), door, scale: new Vector3(1.0f, 2.1f, 0.06f) * size),
+            MeshPart.At(box, new Vector3(0, 2.2f * size, d / 2 + 0.12f), white.Scaled(0.9f), scale: new Vector3(1.5f, 0.12f, 0.3f) * size),
+        };
+        // Two windows down beside the door, three up; one in each gable end.
+        foreach (var (x, y) in (ReadOnlySpan<(float, float)>)[(-2.2f, 1.5f), (2.2f, 1.5f), (-2.2f, 3.4f), (0, 3.4f), (2.2f, 3.4f)])
+        {
+            MeshPart window = MeshPart.At(box, new Vector3(x * size, y * size, d / 2 + 0.03f), glass, scale: new Vector3(1.0f, 1.0f, 0.06f) * size);
+            parts.Add(window);
+            parts.Add(MeshPart.At(box, new Vector3(x * size, (y - 0.55f) * size, d / 2 + 0.08f), white, scale: new Vector3(1.2f, 0.1f, 0.12f) * size));
+            parts.Add(MeshPart.At(box, new Vector3(x * size, y * size, d / 2 + 0.07f), white, scale: new Vector3(0.08f, 1.0f, 0.08f) * size));
+        }
+        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+            parts.Add(MeshPart.At(box, new Vector3(side * (w / 2 + 0.03f), 3.4f * size, 0), glass, scale: new Vector3(0.06f, 0.9f, 0.9f) * size));
+        return Primitives.Merge("house", parts.ToArray());
+    }
+
+    /// <summary>An apple tree of an orchard: a short trunk, a round crown and its fruit, about 3.8 m tall at size 1.</summary>
+    public static Mesh FruitTreeMesh(float size)
+    {
+        // Kept light: an orchard is a couple of hundred of these, and at 850 triangles each the dusk orchard
+        // drew at two thirds of the first level's rate.
+        var trunk = Primitives.Cylinder(0.16f, 1.6f, 6);
+        var crown = Primitives.Sphere(1.35f, 6, 10);
+        var apple = Primitives.Sphere(0.12f, 2, 4);
+        var parts = new List<MeshPart>
+        {
+            MeshPart.At(trunk, new Vector3(0, 0.8f, 0) * size, new Color(0.4f, 0.29f, 0.19f), scale: new Vector3(size)),
+            MeshPart.At(crown, new Vector3(0, 2.45f, 0) * size, new Color(0.3f, 0.52f, 0.2f), scale: new Vector3(size, size * 0.85f, size)),
+            MeshPart.At(crown, new Vector3(0.5f, 2.2f, 0.3f) * size, new Color(0.27f, 0.48f, 0.17f), scale: new Vector3(size * 0.6f)),
+        };
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * 2.4f, up = 0.3f + 0.45f * MathF.Sin(i * 1.7f);
+            var at = new Vector3(MathF.Cos(a) * 1.25f, 2.4f + up, MathF.Sin(a) * 1.25f) * size;
+            parts.Add(MeshPart.At(apple, at, i % 3 == 0 ? new Color(0.95f, 0.7f, 0.15f) : new Color(0.82f, 0.12f, 0.1f), scale: new Vector3(size)));
+        }
+        return Primitives.Merge("fruit tree", parts.ToArray());
+    }
+
     /// <summary>Three crates, two side by side and one on top.</summary>
     public static Mesh CratesMesh()
     {

@@ -666,11 +666,10 @@ public sealed class FrontendTests
     [InlineData(1920, 1080)]
     public void The_loading_figure_stays_inside_the_bar_s_frame_up_to_100_percent(int width, int height)
     {
-        Loading.levelName = "Nowhere";
-        using var host = Open(SceneNames.Loading, width, height);
-        Loading.levelName = "Nowhere";
+        // A real target, so the screen fills its bar to the end before it leaves.
+        using var host = Open(SceneNames.Loading, width, height, saved: _ => Loading.levelName = SceneNames.Menu);
         var seen = new HashSet<string>();
-        for (int f = 0; f < 60 * 8; f++)
+        for (int f = 0; f < 60 * 8 && host.SceneName == SceneNames.Loading; f++)
         {
             host.Step();
             foreach (var c in host.Runtime.Gui.Immediate)
@@ -685,6 +684,29 @@ public sealed class FrontendTests
             }
         }
         Assert.Contains("100%", seen);
+    }
+
+    [Theory]
+    [InlineData("NoSuchLevel")]
+    [InlineData("")]
+    public void A_loading_screen_sent_to_no_scene_names_it_once_and_opens_the_main_menu(string target)
+    {
+        using var host = Open(SceneNames.Loading, saved: _ => Loading.levelName = target);
+        host.Step();
+        Assert.Equal(SceneNames.Menu, host.SceneName);
+        Assert.Single(host.Log.Lines, l => l.Contains($"\"{target}\" is not known"));
+        Assert.Contains(host.Log.Lines, l => l.Contains($"\"{target}\"") && l.Contains(SceneNames.Menu));
+    }
+
+    [Fact]
+    public void Escape_on_the_loading_screen_is_ignored_while_a_real_target_is_on_its_way()
+    {
+        using var host = Open(SceneNames.Loading, saved: _ => Loading.levelName = Levels.Level2.SceneName);
+        host.RunSeconds(1);
+        host.Input.PressKey(MonkeyBot.BackKey);
+        host.RunSeconds(1);
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.True(host.RunUntil(() => host.SceneName == Levels.Level2.SceneName, 60 * 8), $"stuck in \"{host.SceneName}\"");
     }
 
     [Theory]

@@ -146,16 +146,52 @@ public sealed partial class Course
             case PropKind.HayBales: PlaceHay(at, p.Yaw, null); break;
             case PropKind.Crates: PlaceCrates(at, p.Yaw, null); break;
             case PropKind.Fence:
+            case PropKind.Wall:
             {
                 // From the start along X to the corner, then along Z to the far corner.
                 var to = Flat(p.To ?? p.At);
                 var corner = new Vector3(to.X, 0, at.Z);
-                var fence = new GameObject("Fence") { Layer = Layers.Ground };
+                bool wall = p.Kind == PropKind.Wall;
+                var line = new GameObject(wall ? "Wall" : "Fence") { Layer = Layers.Ground };
                 foreach (var (a, b) in (ReadOnlySpan<(Vector3, Vector3)>)[(at, corner), (corner, to)])
                 {
                     if (Vector3.Distance(a, b) < 0.5f) continue;
-                    Draw("Fence", CourseGround.FenceOnGround(a, b, 2.4f, Ground), FarmLook.Fence, Vector3.Zero, fence.Transform);
-                    CourseGround.FenceColliders(fence.Transform, a, b, Ground, 1.3f, 12f);
+                    if (wall)
+                    {
+                        Draw("Wall", CourseGround.WallOnGround(a, b, Ground), FarmLook.Painted, Vector3.Zero, line.Transform);
+                        CourseGround.FenceColliders(line.Transform, a, b, Ground, CourseGround.WallHeight, 12f, CourseGround.WallThickness);
+                    }
+                    else
+                    {
+                        Draw("Fence", CourseGround.FenceOnGround(a, b, 2.4f, Ground), FarmLook.Fence, Vector3.Zero, line.Transform);
+                        CourseGround.FenceColliders(line.Transform, a, b, Ground, 1.3f, 12f);
+                    }
+                }
+                break;
+            }
+            case PropKind.House:
+            {
+                float s = p.Size;
+                // The look follows from where the house stands, so a street of them is not one house repeated.
+                int look = (int)MathF.Abs(MathF.Round(at.X * 0.37f + at.Z * 0.61f));
+                var house = Draw("House", FarmLook.House(look, s), FarmLook.Painted, Footing(at, new Vector2(3.5f, 2.75f) * s, p.Yaw, null), null);
+                house.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Yaw * MathUtil.Deg2Rad);
+                Solid(house.Transform, "House Collider", new Vector3(0, 2.6f * s, 0), new Vector3(7 * s, 5.2f * s, 5.5f * s));
+                break;
+            }
+            case PropKind.OrchardRow:
+            {
+                var to = Flat(p.To ?? p.At);
+                float len = Vector3.Distance(at, to), spacing = Prop.OrchardSpacing * p.Size;
+                int trees = Math.Max(0, (int)MathF.Round(len / spacing));
+                var row = new GameObject("Orchard Row") { Layer = Layers.Ground };
+                for (int k = 0; k <= trees; k++)
+                {
+                    var q = trees == 0 ? at : Vector3.Lerp(at, to, k / (float)trees);
+                    var tree = Draw("Fruit Tree", FarmLook.FruitTree(p.Size), FarmLook.Painted, Ground.OnGround(q) - new Vector3(0, 0.08f, 0), null);
+                    tree.Transform.EulerAngles = new Vector3(0, p.Yaw + 47 * k, 0);
+                    tree.Transform.SetParent(row.Transform);
+                    Upright(tree.Transform, "Trunk", 0.25f * p.Size, 2.2f * p.Size);
                 }
                 break;
             }

@@ -38,6 +38,8 @@ public record CourseData
     public Prop[] Props { get; init; } = [];
     /// <summary>Rain over the course: the scene that plays it brings the rain, which darkens the sky and wets the ground so it grips less.</summary>
     public bool Rain { get; init; }
+    /// <summary>The light the course is played in; rain darkens a brighter sky to its own grey.</summary>
+    public Sky Sky { get; init; } = Sky.Sunny;
     /// <summary>Half the side of the fenced field, metres; the hills rise beyond its fence.</summary>
     public float FieldHalfSize { get; init; } = 160f;
     /// <summary>Height of the gentle swells of the field away from the road, metres.</summary>
@@ -86,6 +88,7 @@ public record CourseData
         Check(RoadWidth >= 3 && RoadWidth <= 20, nameof(RoadWidth), $"must be 3 to 20 m, is {RoadWidth}");
         Check(FieldHalfSize >= 20 && FieldHalfSize <= 400, nameof(FieldHalfSize), $"must be 20 to 400 m, is {FieldHalfSize}");
         Check(Swell >= 0 && Swell <= 4, nameof(Swell), $"must be 0 to 4 m, is {Swell}");
+        Check(Enum.IsDefined(Sky), nameof(Sky), $"must be one of {string.Join(", ", Enum.GetNames<Sky>())}, is {(int)Sky}");
         Check(Finite(Start), nameof(Start), "is not a finite position");
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
         int needed = Closed ? 3 : 2;
@@ -172,6 +175,14 @@ public record CourseData
                 $"must be at least {RoadWidth + 4} m wide and 12 m deep, is {Destination.Size}");
         }
         Positions(Props, nameof(Props), p => p.At);
+        for (int i = 0; i < Props.Length; i++)
+        {
+            var p = Props[i];
+            Check(Enum.IsDefined(p.Kind), $"{nameof(Props)}[{i}].{nameof(Prop.Kind)}", $"is not a kind of dressing, is {(int)p.Kind}");
+            Check(p.Size >= 0.2f && p.Size <= 5, $"{nameof(Props)}[{i}].{nameof(Prop.Size)}", $"must be 0.2 to 5, is {p.Size}");
+            Check(float.IsFinite(p.Yaw), $"{nameof(Props)}[{i}].{nameof(Prop.Yaw)}", "is not a finite angle");
+            Check(p.To is not { } to || Finite(to), $"{nameof(Props)}[{i}].{nameof(Prop.To)}", "is not a finite position");
+        }
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

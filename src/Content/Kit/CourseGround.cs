@@ -444,6 +444,34 @@ public sealed class CourseGround
         return builder.ToMesh("fence");
     }
 
+    /// <summary>Height of a dry-stone wall above the ground under it, metres.</summary>
+    public const float WallHeight = 1.05f, WallThickness = 0.6f;
+
+    /// <summary>A dry-stone wall from <paramref name="a"/> to <paramref name="b"/>: stones laid in short runs, each on the ground under it, with a coping along the top.</summary>
+    public static Mesh WallOnGround(Vector3 a, Vector3 b, CourseGround ground)
+    {
+        var stone = Primitives.Box(Vector3.One);
+        var builder = new MeshBuilder();
+        float len = Vector3.Distance(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z));
+        int runs = Math.Max(1, (int)MathF.Round(len / 1.3f));
+        float yaw = MathF.Atan2(-(b.Z - a.Z), b.X - a.X) * MathUtil.Rad2Deg;
+        float run = len / runs;
+        for (int i = 0; i < runs; i++)
+        {
+            var mid = Vector3.Lerp(a, b, (i + 0.5f) / runs);
+            Vector3 p0 = Vector3.Lerp(a, b, i / (float)runs), p1 = Vector3.Lerp(a, b, (i + 1f) / runs);
+            float low = MathF.Min(ground.HeightAt(p0.X, p0.Z), ground.HeightAt(p1.X, p1.Z));
+            float high = MathF.Max(ground.HeightAt(p0.X, p0.Z), ground.HeightAt(p1.X, p1.Z));
+            // From a little under the lowest ground under the run to the wall's height over the highest.
+            float foot = low - 0.25f, top = high + WallHeight;
+            float grey = 0.5f + 0.07f * MathF.Sin(i * 2.3f + a.X) + 0.04f * (i % 3);
+            var colour = new Color(grey + 0.04f, grey + 0.02f, grey - 0.02f);
+            builder.Append(MeshPart.At(stone, new Vector3(mid.X, (foot + top - 0.12f) / 2, mid.Z), colour, new Vector3(0, yaw, 0), new Vector3(run + 0.02f, top - 0.12f - foot, WallThickness)));
+            builder.Append(MeshPart.At(stone, new Vector3(mid.X, top - 0.07f, mid.Z), colour.Scaled(0.85f), new Vector3(0, yaw, 4 * MathF.Sin(i * 1.9f)), new Vector3(run + 0.05f, 0.16f, WallThickness * 0.75f)));
+        }
+        return builder.ToMesh("wall");
+    }
+
     /// <summary>Box colliders along a fence, one per <paramref name="piece"/> metres, each from below the lowest ground under it to <paramref name="height"/> above the highest.</summary>
     public static void FenceColliders(Transform parent, Vector3 a, Vector3 b, CourseGround ground, float height, float piece, float thickness = 0.3f)
     {

@@ -18,7 +18,7 @@ public static class CourseScene
     /// <summary><paramref name="data"/> with tractor <paramref name="tractor"/> at its start towing <paramref name="goods"/> items.</summary>
     public static Parts Build(Scene scene, CourseData data, int goods, int tractor, View view)
     {
-        Scenery.SunnySky(scene.Environment);
+        Skies.Apply(scene.Environment, data.Sky);
         var course = Course.Build(data);
         var route = course.MakeRoute();
         if (data.Rain) new GameObject("Weather").AddComponent<Game.RainCreator>();

@@ -47,7 +47,7 @@ public static class FarmLook
     static readonly Lazy<Mesh> hayMesh = Once(Scenery.HayBalesMesh);
     static readonly Lazy<Mesh> cratesMesh = Once(Scenery.CratesMesh);
     static readonly Lazy<Mesh> reedsMesh = Once(Scenery.ReedsMesh);
-    static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new();
+    static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new(), fruitTrees = new(), houses = new();
 
     /// <summary>The field's grass, white so the ground's vertex colours give the swathes.</summary>
     public static Material Grass => grass.Value;
@@ -97,6 +97,15 @@ public static class FarmLook
         foreach (var m in (Lazy<Material>[])[grass, fields, road, verge, mud, yard, pad, fence, barn, hay, log, warning, crates, planks, painted, startLine, water])
             _ = m.Value;
         foreach (var m in (Lazy<Mesh>[])[barnMesh, hayMesh, cratesMesh, reedsMesh]) _ = m.Value;
+    }
+
+    /// <summary>An apple tree of <paramref name="size"/> (1 is about 3.8 m tall).</summary>
+    public static Mesh FruitTree(float size) => fruitTrees.GetOrAdd(Key(size), k => Scenery.FruitTreeMesh(k / 100f));
+    /// <summary>A village house in look <paramref name="look"/> of <see cref="Scenery.HouseLooks"/> at <paramref name="size"/>.</summary>
+    public static Mesh House(int look, float size)
+    {
+        int l = ((look % Scenery.HouseLooks.Length) + Scenery.HouseLooks.Length) % Scenery.HouseLooks.Length;
+        return houses.GetOrAdd(Key(size) * 16 + l, k => Scenery.HouseMesh(k % 16, k / 16 / 100f));
     }
 
     static int Key(float size) => (int)MathF.Round(Math.Clamp(size, 0.1f, 10f) * 100);

@@ -60,7 +60,7 @@ public static partial class LevelBuilder
     public static LevelParts Build(Scene scene, LevelData data)
     {
         data.Validate();
-        Scenery.SunnySky(scene.Environment);
+        Skies.Apply(scene.Environment, data.Sky);
         var course = Course.Build(data);
         // The volume inside the yard gate ends the level.
         var destination = course.Finish!.AddComponent<Destinationtag>();

@@ -22,7 +22,7 @@ public sealed partial record LevelData : CourseData
     public required int GoodsRequired { get; init; }
     /// <summary>Points for completing the level.</summary>
     public required int Points { get; init; }
-    /// <summary>The level controller's camera: 2 is the driver's seat.</summary>
+    /// <summary>The level controller's camera: 0 follows behind, <see cref="Game.DriverView.DriverCameraIndex"/> (2) rides in the driver's seat.</summary>
     public int CameraIndex { get; init; }
 
     /// <summary>
@@ -49,7 +49,8 @@ public sealed partial record LevelData : CourseData
         if (Closed) Fail(nameof(Closed), "must be false: a level's road leads to its barn yard");
         ValidateCourse(Fail);
         if (Destination is null) Fail(nameof(Destination), "is missing: a level ends in its barn yard");
-        if (CameraIndex < 0) Fail(nameof(CameraIndex), $"must be 0 or more, is {CameraIndex}");
+        if (CameraIndex is not (0 or Game.DriverView.DriverCameraIndex))
+            Fail(nameof(CameraIndex), $"must be 0 (behind the tractor) or {Game.DriverView.DriverCameraIndex} (the driver's seat), is {CameraIndex}");
         ValidateLiving(Fail);
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace Content;
 
 /// <summary>The game's levels as data, in order.</summary>
-public static class Levels
+public static partial class Levels
 {
     /// <summary>
     /// The first level: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of logs on
@@ -74,5 +74,8 @@ public static class Levels
         ],
     };
 
-    public static IReadOnlyList<LevelData> All { get; } = [Level1];
+    /// <summary>The ten levels in order; each one's place is its number less one.</summary>
+    // Made on first use: the levels are fields of other parts of this class, whose order of initialising is not this file's.
+    public static IReadOnlyList<LevelData> All => all ??= [Level1, Level2, Level3, Level4, Level5, Level6, Level7, Level8, Level9, Level10];
+    static LevelData[]? all;
 }

@@ -14,7 +14,10 @@ public static class Rain
 
     static GameObject Build()
     {
-        RainySky(Runtime.Current.Scenes.Current.Environment);
+        var env = Runtime.Current.Scenes.Current.Environment;
+        // Rain never brightens a sky: under a storm's darker cloud it only wets the ground.
+        if (env.SunIntensity > RainySunIntensity) RainySky(env);
+        else env.Wetness = 1f;
         var o = new GameObject(RainCreator.EffectName);
         var drops = o.AddComponent<Precipitation>();
         drops.Count = 1800;
@@ -26,6 +29,8 @@ public static class Rain
         return o;
     }
 
+    public const float RainySunIntensity = 0.38f;
+
     /// <summary>Overcast: dull light, a low grey sky, nearer fog, and wet ground.</summary>
     public static void RainySky(SceneEnvironment env)
     {
@@ -35,7 +40,7 @@ public static class Rain
         env.FogEnabled = true;
         env.FogStart = 25f;
         env.FogEnd = 170f;
-        env.SunIntensity = 0.38f;
+        env.SunIntensity = RainySunIntensity;
         env.SunColor = new Vector3(0.85f, 0.88f, 0.95f);
         env.Ambient = new Vector3(0.5f, 0.53f, 0.58f);
         env.Wetness = 1f;

@@ -127,6 +127,7 @@ public static class SceneLoader
     /// <summary>Replaces the loaded scene by <paramref name="name"/> (letter case ignored) at the end of this frame.</summary>
     public static bool Load(string name) => Scenes.Load(name);
     public static string CurrentSceneName => Scenes.CurrentName;
+    public static bool IsKnown(string name) => Scenes.IsKnown(name);
     public static float Progress(string name) => Scenes.Progress(name);
     /// <summary>Starts the once-a-run work of <paramref name="name"/>'s build now, on a worker thread (see <see cref="SceneManager.Warm"/>).</summary>
     public static void Warm(string name) => Scenes.Warm(name);

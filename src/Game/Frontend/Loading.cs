@@ -3,7 +3,9 @@ namespace Game;
 /// <summary>
 /// The loading screen between scenes, and the hand-off by which a leaving screen names its target.
 /// The bar fills on its own at a fixed rate (nothing is streamed), and one frame after the label first reads
-/// 100% the target is loaded: about 6.5 s at any steady frame rate.
+/// 100% the target is loaded: about 6.5 s at any steady frame rate. A target that is no scene of the build is
+/// named in one log line and the main menu opens at once, so the screen is never a dead end; a real target
+/// is waited for, keys and all.
 /// </summary>
 public class Loading : Component
 {
@@ -40,13 +42,21 @@ public class Loading : Component
         endProgress = 1;
         fontStyle ??= new GuiStyle { TextColor = Color.White };
         fontStyle.FontSize = FontSize;
+        if (!SceneLoader.IsKnown(levelName)) ToMenu();
     }
 
     public override void Update()
     {
         progress += (endProgress - progress) * MathF.Min(1f, FillRate * Time.DeltaTime);
-        // A name the loader does not know is logged once by the loader; the screen then stays.
         if (proStatus >= 100 && !switchRefused) ChangeScene();
+    }
+
+    /// <summary>One line naming the target that is no scene, then the main menu.</summary>
+    void ToMenu()
+    {
+        switchRefused = true;
+        Log.Write($"Scene \"{levelName}\" is not known; the loading screen opens \"{SceneNames.Menu}\" instead.");
+        SceneLoader.Load(SceneNames.Menu);
     }
 
     public override void OnGUI()

@@ -1,0 +1,64 @@
+using Engine;
+
+namespace Content;
+
+/// <summary>The light a course is played in.</summary>
+public enum Sky
+{
+    /// <summary>A clear day.</summary>
+    Sunny,
+    /// <summary>Broken cloud after a shower: a weak sun, the ground still wet.</summary>
+    AfterRain,
+    /// <summary>Evening: the sun low in the west, orange light and long shadows.</summary>
+    Dusk,
+    /// <summary>Dark cloud down to the hills; with the course's rain, a storm.</summary>
+    Storm,
+}
+
+/// <summary>What each <see cref="Sky"/> does to a scene's light, fog and ground.</summary>
+public static class Skies
+{
+    public static void Apply(SceneEnvironment env, Sky sky)
+    {
+        Scenery.SunnySky(env);
+        env.Wetness = 0;
+        switch (sky)
+        {
+            case Sky.AfterRain:
+                env.SkyTop = new Vector3(0.42f, 0.52f, 0.66f);
+                env.SkyHorizon = new Vector3(0.7f, 0.74f, 0.78f);
+                env.FogColor = env.SkyHorizon;
+                env.FogStart = 35f;
+                env.FogEnd = 210f;
+                env.SunColor = new Vector3(0.96f, 0.94f, 0.88f);
+                env.SunIntensity = 0.7f;
+                env.Ambient = new Vector3(0.48f, 0.51f, 0.56f);
+                // Still wet from the shower: the track and the grass grip less until they dry.
+                env.Wetness = 0.75f;
+                break;
+            case Sky.Dusk:
+                env.SkyTop = new Vector3(0.2f, 0.24f, 0.45f);
+                env.SkyHorizon = new Vector3(0.96f, 0.6f, 0.36f);
+                env.FogColor = new Vector3(0.78f, 0.55f, 0.44f);
+                env.FogStart = 40f;
+                env.FogEnd = 230f;
+                // Low in the west: the light comes in nearly flat, from the left of a driver heading north.
+                env.SunDirection = Vector3.Normalize(new Vector3(0.86f, -0.3f, 0.2f));
+                env.SunColor = new Vector3(1f, 0.66f, 0.4f);
+                env.SunIntensity = 0.85f;
+                env.Ambient = new Vector3(0.36f, 0.33f, 0.42f);
+                break;
+            case Sky.Storm:
+                env.SkyTop = new Vector3(0.17f, 0.19f, 0.23f);
+                env.SkyHorizon = new Vector3(0.38f, 0.41f, 0.45f);
+                env.FogColor = env.SkyHorizon;
+                env.FogStart = 18f;
+                env.FogEnd = 150f;
+                env.SunColor = new Vector3(0.8f, 0.84f, 0.92f);
+                env.SunIntensity = 0.26f;
+                env.Ambient = new Vector3(0.4f, 0.42f, 0.48f);
+                // The rain wets the ground; a storm whose rain cannot be made stays dark but dry.
+                break;
+        }
+    }
+}
