@@ -66,6 +66,9 @@ public static class Program
         [
             ("Splash", false), ("Menu", false), ("LevelSelectionPage", true), ("TruckSelection", true), ("LEVEL1", true),
             ("Menu", false), ("LevelSelectionPage", true), ("TruckSelection", true), ("LEVEL1", true),
+            // Every other level's first visit, each behind its loading screen.
+            ("LEVEL2", true), ("LEVEL3", true), ("LEVEL4", true), ("LEVEL5", true), ("LEVEL6", true),
+            ("LEVEL7", true), ("LEVEL8", true), ("LEVEL9", true), ("LEVEL10", true),
         ];
         var seen = new HashSet<string>();
         Console.WriteLine("Scene builds (first visit / later), the road taken in real time:");
@@ -76,6 +79,13 @@ public static class Program
             {
                 if (viaLoading)
                 {
+                    // A level's help panel stops the clock, and the loading bar runs on it.
+                    host.Runtime.Clock.TimeScale = 1;
+                    if (name.StartsWith("LEVEL", StringComparison.Ordinal))
+                    {
+                        Game.selectlevel.currentLevel = int.Parse(name.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
+                        Game.selectlevel.currentLevelName = name;
+                    }
                     Game.Loading.levelName = name;
                     host.LoadScene("Loading");
                     Report("Loading", seen, host.Runtime.Scenes.LastBuildMilliseconds, 0);
