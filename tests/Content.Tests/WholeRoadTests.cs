@@ -1,4 +1,5 @@
 using Game;
+using Tests.Shared;
 using Xunit.Abstractions;
 using static Content.Tests.FrontendTests;
 
@@ -14,22 +15,8 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
     const int Seconds = 60;
     const int TractorTwoPrice = 5000;
 
-    static HeadlessHost Boot()
-    {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
-        AutopilotSwitch.Install(host.Runtime, DrivingStyle.Cautious);
-        Assert.True(host.LoadScene(GameContent.StartScene));
-        Arrive(host, SceneNames.Menu);
-        return host;
-    }
-
-    /// <summary>Runs until <paramref name="scene"/> is open (through the loading screen) and its entry animations are done.</summary>
-    static void Arrive(HeadlessHost host, string scene)
-    {
-        Assert.True(host.RunUntil(() => host.SceneName == scene, 10 * Seconds), $"stuck in \"{host.SceneName}\" on the way to \"{scene}\"");
-        host.RunSeconds(2);
-    }
+    static HeadlessHost Boot() => PlayerRoad.Boot();
+    static void Arrive(HeadlessHost host, string scene) => PlayerRoad.Arrive(host, scene);
 
     static string Balance() => GameObject.FindObjectOfType<selectlevel>()!.totalCost!.Text;
 

@@ -1,5 +1,6 @@
 using Content;
 using Game;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace LevelTable.Tests;
@@ -14,22 +15,8 @@ public sealed class WholeGameTests(ITestOutputHelper output)
 {
     const int Seconds = 60;
 
-    static HeadlessHost Boot()
-    {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
-        AutopilotSwitch.Install(host.Runtime, DrivingStyle.Cautious);
-        Assert.True(host.LoadScene(GameContent.StartScene));
-        Arrive(host, SceneNames.Menu);
-        return host;
-    }
-
-    /// <summary>Runs until <paramref name="scene"/> is open (through the loading screen) and its entry animations are done.</summary>
-    static void Arrive(HeadlessHost host, string scene)
-    {
-        Assert.True(host.RunUntil(() => host.SceneName == scene, 10 * Seconds), $"stuck in \"{host.SceneName}\" on the way to \"{scene}\"");
-        host.RunSeconds(2);
-    }
+    static HeadlessHost Boot() => PlayerRoad.Boot();
+    static void Arrive(HeadlessHost host, string scene) => PlayerRoad.Arrive(host, scene);
 
     static UiButton Button(string name) => GameObject.Find(name)!.GetComponent<UiButton>()!;
     static void ClickButton(HeadlessHost host, string name) => host.Click(Button(name).ScreenRect.Center);
