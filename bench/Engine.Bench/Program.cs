@@ -81,9 +81,9 @@ public static class Program
                 {
                     // A level's help panel stops the clock, and the loading bar runs on it.
                     host.Runtime.Clock.TimeScale = 1;
-                    if (name.StartsWith("LEVEL", StringComparison.Ordinal))
+                    if (Game.SceneNames.LevelNumber(name) is int level)
                     {
-                        Game.selectlevel.currentLevel = int.Parse(name.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture);
+                        Game.selectlevel.currentLevel = level;
                         Game.selectlevel.currentLevelName = name;
                     }
                     Game.Loading.levelName = name;
