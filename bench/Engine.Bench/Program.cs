@@ -31,7 +31,7 @@ public static class Program
                 return 2;
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
-        MeasureSceneBuilds();
+        MeasureSceneBuilds(args.Contains("--jit"));
         if (args.Contains("--builds")) return 0;
         Measure(frames);
         MeasureDriving(frames);
@@ -51,9 +51,10 @@ public static class Program
     /// each loading screen fills its bar (and gets its target ready meanwhile) before the target is built. The
     /// goal is under 50 ms.
     /// </summary>
-    static void MeasureSceneBuilds()
+    static void MeasureSceneBuilds(bool traceJit)
     {
         Game.RunState.Reset();
+        using var jit = traceJit ? new JitWatch() : null;
         // As a window run does.
         var warmed = GameContent.WarmCode();
         var warming = Stopwatch.StartNew();
@@ -61,6 +62,7 @@ public static class Program
         using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
         Game.selectlevel.currentLevel = 1;
         Game.selectlevel.currentLevelName = "LEVEL1";
+        host.Runtime.Scenes.Rehearsed += scene => Console.WriteLine($"  ({scene} rehearsed while the screen waits, in {host.Runtime.Scenes.LastRehearsalMilliseconds:0.0} ms)");
         // Into the menu from the title; from the level back to the menu as the pause panel's Home goes, directly.
         (string Scene, bool ViaLoading)[] road =
         [
@@ -105,10 +107,12 @@ public static class Program
                 }
             }
             double built = host.Runtime.Scenes.LastBuildMilliseconds;
+            jit?.Built(name, built);
             var clock = Stopwatch.StartNew();
             host.Step();
             Report(name, seen, built, clock.Elapsed.TotalMilliseconds);
         }
+        jit?.Report();
 
         static void Report(string name, HashSet<string> seen, double built, double frame) =>
             Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms");
