@@ -76,6 +76,8 @@ public static class Program
         Console.WriteLine("Scene builds (first visit / later), the road taken in real time:");
         foreach (var (name, viaLoading) in road)
         {
+            // The collector's pauses in the frame that built the scene: a build that stops for one is slower for it.
+            var paused = GC.GetTotalPauseDuration();
             if (name == "Splash") host.LoadScene(name);
             else
             {
@@ -102,20 +104,23 @@ public static class Program
                 var waited = Stopwatch.StartNew();
                 while (host.Runtime.Scenes.CurrentName != name && waited.Elapsed.TotalSeconds < 15)
                 {
+                    paused = GC.GetTotalPauseDuration();
                     host.Step();
                     Thread.Sleep(15);
                 }
             }
             double built = host.Runtime.Scenes.LastBuildMilliseconds;
+            double collecting = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
             jit?.Built(name, built);
             var clock = Stopwatch.StartNew();
             host.Step();
-            Report(name, seen, built, clock.Elapsed.TotalMilliseconds);
+            Report(name, seen, built, clock.Elapsed.TotalMilliseconds, collecting);
         }
         jit?.Report();
 
-        static void Report(string name, HashSet<string> seen, double built, double frame) =>
-            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms");
+        static void Report(string name, HashSet<string> seen, double built, double frame, double collecting = 0) =>
+            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms" +
+                (collecting >= 0.05 ? $" (collector's pauses in its frame {collecting:0.0} ms)" : ""));
     }
 
     /// <summary>The range with a full trolley and the cautious autopilot lapping it; frames of one fixed step each.</summary>
