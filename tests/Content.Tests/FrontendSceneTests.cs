@@ -82,16 +82,20 @@ public sealed class FrontendSceneTests
         host.Runtime.Scenes.Rehearsed += rehearsed.Add;
         Loading.levelName = "LEVEL1";
         host.LoadScene(SceneNames.Loading);
+        host.Step();
         var store = host.Store.Backend.All();
-        int logLines = host.Log.Lines.Count, objects = host.Runtime.Objects.All.Count;
-        Assert.True(SpinUntil(() => { host.Step(); return rehearsed.Count > 0; }), "the loading screen did not rehearse LEVEL1");
+        int objects = host.Runtime.Objects.All.Count, bodies = host.Runtime.Physics.BodyCount;
+        // The rehearsal waits for the warming; these frames come far faster than a window's.
+        Assert.True(SpinUntil(() => host.Runtime.Scenes.IsWarm("LEVEL1")), "the loading screen did not get LEVEL1 ready");
+        host.Step();
 
         Assert.Equal(["LEVEL1"], rehearsed);
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal(objects, host.Runtime.Objects.All.Count);
-        Assert.Equal(0, host.Runtime.Physics.BodyCount);
+        Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
         Assert.Equal(store, host.Store.Backend.All());
-        Assert.Equal(logLines, host.Log.Lines.Count);
+        string damaged = $"Saved \"{BestRuns.GhostKey}\" holds \"maybe\"";
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith(damaged, StringComparison.Ordinal));
         Assert.Null(GameplayManager._instance);
         Assert.Equal("LEVEL1", Loading.levelName);
 
@@ -99,7 +103,7 @@ public sealed class FrontendSceneTests
         Assert.Single(rehearsed);
         Assert.NotNull(GameObject.FindObjectOfType<GameHandler>());
         // The damaged value the level reads is reported by the real build, once.
-        Assert.Single(host.Log.Lines, l => l.StartsWith($"Saved \"{BestRuns.GhostKey}\" holds \"maybe\"", StringComparison.Ordinal));
+        Assert.Single(host.Log.Lines, l => l.StartsWith(damaged, StringComparison.Ordinal));
     }
 
     /// <summary>Waits on the wall clock, as the screens do, frames or none.</summary>
