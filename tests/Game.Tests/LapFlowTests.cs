@@ -149,6 +149,37 @@ public sealed class LapFlowTests
         Assert.True(groundedSteps > ghostSteps * 0.9f, $"the ghost's wheels were on the ground {groundedSteps} of {ghostSteps} steps");
     }
 
+    /// <summary>Arrow keys held for a while, then let go for a while: where the driver's wheel stands, -1 to 1.</summary>
+    [Theory]
+    [InlineData("right", 0.02f, 0f, 0.03f, 0.15f)]   // a tap steers a little, not full lock
+    [InlineData("right", 0.1f, 0f, 0.2f, 0.45f)]
+    [InlineData("right", 0.5f, 0f, 1f, 1f)]         // held, full lock within a third of a second
+    [InlineData("left", 0.5f, 0f, -1f, -1f)]
+    [InlineData("right", 0.5f, 0.1f, 0.25f, 0.55f)] // let go, it unwinds quicker than it wound on
+    [InlineData("right", 0.5f, 0.3f, 0f, 0f)]
+    public void Arrow_keys_turn_the_wheel_over_a_moment_and_it_comes_back_when_they_are_let_go(string key, float held, float released, float least, float most)
+    {
+        using var host = TestOval.Open();
+        var car = GameObject.FindObjectOfType<JCar>()!;
+        host.Input.HoldKey("up");
+        RunFor(host, 1);
+        host.Input.HoldKey(key);
+        RunFor(host, held);
+        host.Input.ReleaseKey(key);
+        RunFor(host, released);
+        Assert.InRange(car.steer, least, most);
+        // The recorded sample is the wheel as it stood, so a ghost steers exactly as the player did.
+        var record = GameObject.FindObjectOfType<JRecordRoute>()!;
+        Assert.Equal(car.steer, record.GetHistory(record.GetPos() - 1).steer);
+    }
+
+    /// <summary>Frames of 1/60 s until <paramref name="seconds"/> of fixed steps have run.</summary>
+    static void RunFor(HeadlessHost host, float seconds)
+    {
+        float until = Time.SinceSceneLoad + seconds - 0.001f;
+        while (Time.SinceSceneLoad < until) host.Step();
+    }
+
     [Fact]
     public void Recording_the_player_and_replaying_a_ghost_allocate_nothing_in_a_steady_step()
     {
