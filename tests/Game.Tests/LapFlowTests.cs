@@ -173,6 +173,44 @@ public sealed class LapFlowTests
         Assert.Equal(car.steer, record.GetHistory(record.GetPos() - 1).steer);
     }
 
+    /// <summary>Flat out down the oval's long side, then the right arrow key for a moment and let go: the car must not spin.</summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void At_full_speed_the_arrow_keys_turn_the_lap_car_without_spinning_it(float held)
+    {
+        using var host = TestOval.Open();
+        var car = GameObject.FindObjectOfType<JCar>()!;
+        host.Input.HoldKey("up");
+        for (int f = 0; car.Transform.Position.Z > -60 && f < 60 * 20; f++) host.Step();
+        Assert.InRange(car.Speed, 22, 30);
+        var before = car.Transform.Forward;
+        host.Input.HoldKey("right");
+        RunFor(host, held);
+        host.Input.ReleaseKey("right");
+        float slide = 0;
+        float until = Time.SinceSceneLoad + 2;
+        while (Time.SinceSceneLoad < until)
+        {
+            host.Step();
+            slide = MathF.Max(slide, SlideDegrees(car));
+        }
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, car.Transform.Forward), -1, 1)) * MathUtil.Rad2Deg;
+        // A spinning car slides 40 degrees and more and goes on turning well after the key is up.
+        Assert.True(slide < 12, $"the car slid {slide:0.0} degrees");
+        Assert.InRange(turned, 5, 45);
+    }
+
+    /// <summary>Degrees between where the car points and where it goes.</summary>
+    static float SlideDegrees(JCar car)
+    {
+        var v = car.GetComponent<Rigidbody>()!.Velocity;
+        var f = car.Transform.Forward;
+        var flatV = new Vector2(v.X, v.Z);
+        if (flatV.Length() < 2) return 0;
+        return MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(flatV), Vector2.Normalize(new Vector2(f.X, f.Z))), -1, 1)) * MathUtil.Rad2Deg;
+    }
+
     /// <summary>Frames of 1/60 s until <paramref name="seconds"/> of fixed steps have run.</summary>
     static void RunFor(HeadlessHost host, float seconds)
     {
