@@ -240,6 +240,13 @@ public sealed class GameWindow : IDisposable
             dotnet "{{program}}" --pose-log {{args}} --frames 1000000 --data-dir "{{folder}}" --log "{{log}}" >/dev/null 2>&1 &
             app=$!
             timeout 60 xdotool search --sync --name "Farm Tractor" >/dev/null
+            # Keys go to the focused window, and with no window manager nothing focuses it; a window found a moment
+            # before it is mapped refuses the focus, so try until it takes.
+            for i in $(seq 1 150); do
+              win=$(xdotool search --onlyvisible --name "Farm Tractor" 2>/dev/null | head -1)
+              [ -n "$win" ] && xdotool windowfocus "$win" 2>/dev/null && break
+              sleep 0.2
+            done
             printf '%s\n%s\n' "$DISPLAY" "${XAUTHORITY:-}" > "{{hello}}.part" && mv "{{hello}}.part" "{{hello}}"
             while [ ! -e "{{stop}}" ] && kill -0 $app 2>/dev/null; do sleep 0.2; done
             kill $app 2>/dev/null

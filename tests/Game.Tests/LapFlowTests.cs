@@ -151,11 +151,11 @@ public sealed class LapFlowTests
 
     /// <summary>Arrow keys held for a while, then let go for a while: where the driver's wheel stands, -1 to 1.</summary>
     [Theory]
-    [InlineData("right", 0.02f, 0f, 0.03f, 0.15f)]   // a tap steers a little, not full lock
-    [InlineData("right", 0.1f, 0f, 0.2f, 0.45f)]
-    [InlineData("right", 0.5f, 0f, 1f, 1f)]         // held, full lock within a third of a second
+    [InlineData("right", 0.02f, 0f, 0.05f, 0.25f)]   // a tap steers a little, not full lock
+    [InlineData("right", 0.1f, 0f, 0.35f, 0.65f)]
+    [InlineData("right", 0.5f, 0f, 1f, 1f)]         // held, full lock within a quarter of a second
     [InlineData("left", 0.5f, 0f, -1f, -1f)]
-    [InlineData("right", 0.5f, 0.1f, 0.25f, 0.55f)] // let go, it unwinds quicker than it wound on
+    [InlineData("right", 0.5f, 0.1f, 0.04f, 0.36f)] // let go, it unwinds quicker than it wound on
     [InlineData("right", 0.5f, 0.3f, 0f, 0f)]
     public void Arrow_keys_turn_the_wheel_over_a_moment_and_it_comes_back_when_they_are_let_go(string key, float held, float released, float least, float most)
     {

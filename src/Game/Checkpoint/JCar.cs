@@ -26,7 +26,7 @@ public sealed class JCar : Component
     /// Share of full lock the driver's wheel turns in a second toward what the keys or stick ask, and back toward
     /// straight. Keys are all or nothing: without this a tap of an arrow key slams on full lock for a frame.
     /// </summary>
-    public float steerRate = 3.5f, steerReturnRate = 6f;
+    public float steerRate = 5f, steerReturnRate = 8f;
     /// <summary>Time since the scene was loaded from which the next shift is allowed.</summary>
     public float shiftDelay;
     /// <summary>Seconds to the next shift after shifting up, and after shifting down.</summary>
