@@ -129,18 +129,21 @@ public sealed class KeyHands(Centreline road, Action<string, bool> key)
 
     public void See(Pose pose)
     {
-        Last = pose;
         near = Nearest(pose.At);
         float speed = MathF.Abs(pose.Speed);
         var aim = Ahead(near, 5 + 0.5f * speed);
         var to = aim - pose.At;
         var right = new Vector3(-pose.Facing.Z, 0, pose.Facing.X);
         float off = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, pose.Facing));
-        float allowed = MathF.Min(Cruise, MathF.Sqrt(SideGrip * TightestRadius(near, 25 + speed)));
+        // Seeing the road less often (a busy machine draws fewer frames), a driver goes slower.
+        float gap = Last is { } before ? Math.Clamp(pose.Time - before.Time, 0.05f, 0.25f) : 0.05f;
+        float cruise = gap <= 0.1f ? Cruise : Cruise - (gap - 0.1f) * 30;
+        float allowed = MathF.Min(cruise, MathF.Sqrt(SideGrip * TightestRadius(near, 25 + speed)));
         Hold("Right", off > Deadband);
         Hold("Left", off < -Deadband);
         Hold("Up", pose.Speed < allowed - 0.5f);
         Hold("Down", pose.Speed > allowed + 2);
+        Last = pose;
     }
 
     public void LetGo()
