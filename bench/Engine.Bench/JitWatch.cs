@@ -58,7 +58,7 @@ sealed partial class JitWatch : EventListener
             var jit = all.Where(x => x.Kind == "jit" && x.At >= from && x.At <= to).ToArray();
             int types = all.Count(x => x.Kind == "type" && x.At >= from && x.At <= to);
             Console.WriteLine($"  {scene,-20} {(to - from).TotalMilliseconds,6:0.0} ms: {jit.Length} methods compiled ({jit.Sum(x => x.Ms):0.0} ms), {types} types loaded");
-            if (jit.Length < 20) continue;
+            if (jit.Length == 0) continue;
             foreach (var g in jit.GroupBy(x => x.Name.Split("::")[0].Split('[')[0]).OrderByDescending(g => g.Sum(x => x.Ms)).Take(20))
                 Console.WriteLine($"      {g.Sum(x => x.Ms),6:0.0} ms {g.Count(),4}  {g.Key}");
             foreach (var x in jit.OrderByDescending(x => x.Ms).Take(20))
