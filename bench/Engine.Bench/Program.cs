@@ -31,7 +31,7 @@ public static class Program
                 return 2;
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
-        MeasureSceneBuilds();
+        MeasureSceneBuilds(args.Contains("--jit"));
         if (args.Contains("--builds")) return 0;
         Measure(frames);
         MeasureDriving(frames);
@@ -51,9 +51,10 @@ public static class Program
     /// each loading screen fills its bar (and gets its target ready meanwhile) before the target is built. The
     /// goal is under 50 ms.
     /// </summary>
-    static void MeasureSceneBuilds()
+    static void MeasureSceneBuilds(bool traceJit)
     {
         Game.RunState.Reset();
+        using var jit = traceJit ? new JitWatch() : null;
         // As a window run does.
         var warmed = GameContent.WarmCode();
         var warming = Stopwatch.StartNew();
@@ -61,6 +62,7 @@ public static class Program
         using var host = new HeadlessHost(new HeadlessOptions { StrictExceptions = true }, GameContent.Register);
         Game.selectlevel.currentLevel = 1;
         Game.selectlevel.currentLevelName = "LEVEL1";
+        host.Runtime.Scenes.Rehearsed += scene => Console.WriteLine($"  ({scene} rehearsed while the screen waits, in {host.Runtime.Scenes.LastRehearsalMilliseconds:0.0} ms)");
         // Into the menu from the title; from the level back to the menu as the pause panel's Home goes, directly.
         (string Scene, bool ViaLoading)[] road =
         [
@@ -74,6 +76,8 @@ public static class Program
         Console.WriteLine("Scene builds (first visit / later), the road taken in real time:");
         foreach (var (name, viaLoading) in road)
         {
+            // The collector's pauses in the frame that built the scene: a build that stops for one is slower for it.
+            var paused = GC.GetTotalPauseDuration();
             if (name == "Splash") host.LoadScene(name);
             else
             {
@@ -100,18 +104,23 @@ public static class Program
                 var waited = Stopwatch.StartNew();
                 while (host.Runtime.Scenes.CurrentName != name && waited.Elapsed.TotalSeconds < 15)
                 {
+                    paused = GC.GetTotalPauseDuration();
                     host.Step();
                     Thread.Sleep(15);
                 }
             }
             double built = host.Runtime.Scenes.LastBuildMilliseconds;
+            double collecting = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+            jit?.Built(name, built);
             var clock = Stopwatch.StartNew();
             host.Step();
-            Report(name, seen, built, clock.Elapsed.TotalMilliseconds);
+            Report(name, seen, built, clock.Elapsed.TotalMilliseconds, collecting);
         }
+        jit?.Report();
 
-        static void Report(string name, HashSet<string> seen, double built, double frame) =>
-            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms");
+        static void Report(string name, HashSet<string> seen, double built, double frame, double collecting = 0) =>
+            Console.WriteLine($"  {name,-20} {(seen.Add(name) ? "first" : "later"),-6} build {built,6:0.0} ms, first frame {frame,5:0.0} ms" +
+                (collecting >= 0.05 ? $" (collector's pauses in its frame {collecting:0.0} ms)" : ""));
     }
 
     /// <summary>The range with a full trolley and the cautious autopilot lapping it; frames of one fixed step each.</summary>

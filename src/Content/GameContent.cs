@@ -26,6 +26,8 @@ public static class GameContent
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);
         Rain.Register(runtime);
+        // A scene rehearsed off to the side leaves the game's class-wide fields as it found them.
+        runtime.Scenes.SaveClassWideState = Game.RunState.Save;
         // Every button press clicks, in every scene that carries the click sound.
         runtime.Gui.ButtonPressed += Game.PointerPick.ClickSound;
         // The player's volume holds from the first scene on, wherever the run starts.

@@ -73,6 +73,39 @@ public sealed class FrontendSceneTests
         Assert.Equal(SceneNames.Loading, host.SceneName);
     }
 
+    [Fact]
+    public void The_loading_screen_rehearses_its_level_off_to_the_side_and_the_level_then_starts_as_it_would_have()
+    {
+        using var host = Game(1f / 60);
+        host.Store.SetString(BestRuns.GhostKey, "maybe");
+        var rehearsed = new List<string>();
+        host.Runtime.Scenes.Rehearsed += rehearsed.Add;
+        Loading.levelName = "LEVEL1";
+        host.LoadScene(SceneNames.Loading);
+        host.Step();
+        var store = host.Store.Backend.All();
+        int objects = host.Runtime.Objects.All.Count, bodies = host.Runtime.Physics.BodyCount;
+        // The rehearsal waits for the warming; these frames come far faster than a window's.
+        Assert.True(SpinUntil(() => host.Runtime.Scenes.IsWarm("LEVEL1")), "the loading screen did not get LEVEL1 ready");
+        host.Step();
+
+        Assert.Equal(["LEVEL1"], rehearsed);
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.Equal(objects, host.Runtime.Objects.All.Count);
+        Assert.Equal(bodies, host.Runtime.Physics.BodyCount);
+        Assert.Equal(store, host.Store.Backend.All());
+        string damaged = $"Saved \"{BestRuns.GhostKey}\" holds \"maybe\"";
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith(damaged, StringComparison.Ordinal));
+        Assert.Null(GameplayManager._instance);
+        Assert.Equal("LEVEL1", Loading.levelName);
+
+        Assert.True(host.RunUntil(() => host.SceneName == "LEVEL1", 600));
+        Assert.Single(rehearsed);
+        Assert.NotNull(GameObject.FindObjectOfType<GameHandler>());
+        // The damaged value the level reads is reported by the real build, once.
+        Assert.Single(host.Log.Lines, l => l.StartsWith(damaged, StringComparison.Ordinal));
+    }
+
     /// <summary>Waits on the wall clock, as the screens do, frames or none.</summary>
     static bool SpinUntil(Func<bool> done) => SpinWait.SpinUntil(done, TimeSpan.FromSeconds(60));
 

@@ -19,6 +19,9 @@ public static class Dressing
     static Mesh? stone, stems, blooms, tuft;
 
     /// <summary>Scatters dressing along both verges of the road through <paramref name="centre"/>, <paramref name="roadWidth"/> wide.</summary>
+    // Its loops run long in every level's build: compiled fully at once (ahead, by the code warmer), it never
+    // stops a build to be compiled again mid-loop.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Verges(Vector3[] centre, float roadWidth, int seed)
     {
         var rng = new Random(seed);

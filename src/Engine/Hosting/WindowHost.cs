@@ -126,6 +126,8 @@ public sealed class WindowHost : IDisposable
         string? arrived = Runtime.Scenes.Current.Name.Length > 0 ? Runtime.Scenes.Current.Name : null;
         void Arrived(Scene scene) => arrived = scene.Name;
         Runtime.SceneChanged += Arrived;
+        void Rehearsed(string scene) => Runtime.Log.Write($"Scene \"{scene}\" rehearsed in {Runtime.Scenes.LastRehearsalMilliseconds:0} ms while the screen waited.");
+        Runtime.Scenes.Rehearsed += Rehearsed;
         while (!RL.Raylib.WindowShouldClose() && !Runtime.QuitRequested && (max == 0 || Frames < max))
         {
             bool last = max > 0 && Frames == max - 1;
@@ -145,6 +147,7 @@ public sealed class WindowHost : IDisposable
             clock.Restart();
         }
         Runtime.SceneChanged -= Arrived;
+        Runtime.Scenes.Rehearsed -= Rehearsed;
         if (shot is not null && !captured)
         {
             // The run ended early: show the last state once more, to have something to save.

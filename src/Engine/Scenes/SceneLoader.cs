@@ -4,7 +4,7 @@ namespace Engine;
 /// Scenes registered by name and built by code. Names match without regard to letter case.
 /// A load replaces the scene at the end of the frame that asked for it; kept-alive objects carry over.
 /// </summary>
-public sealed class SceneManager
+public sealed partial class SceneManager
 {
     readonly Runtime runtime;
     readonly Dictionary<string, (string Name, Action<Scene> Build)> registry = new(StringComparer.OrdinalIgnoreCase);
@@ -75,9 +75,14 @@ public sealed class SceneManager
 
     internal void RunPendingLoad()
     {
-        if (pending is null) return;
+        if (pending is null)
+        {
+            RehearseWhenReady();
+            return;
+        }
         var (realName, build) = registry[pending];
         pending = null;
+        ForgetRehearsal(realName);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         FinishWarming(realName);
         runtime.Objects.DestroyScene();
@@ -131,6 +136,8 @@ public static class SceneLoader
     public static float Progress(string name) => Scenes.Progress(name);
     /// <summary>Starts the once-a-run work of <paramref name="name"/>'s build now, on a worker thread (see <see cref="SceneManager.Warm"/>).</summary>
     public static void Warm(string name) => Scenes.Warm(name);
+    /// <summary>Warms <paramref name="name"/> and then builds it once in a throwaway world (see <see cref="SceneManager.Rehearse"/>).</summary>
+    public static void Rehearse(string name) => Scenes.Rehearse(name);
 }
 
 /// <summary>Templates registered under resource paths, copied into the scene on demand.</summary>
@@ -144,6 +151,11 @@ public sealed class TemplateRegistry
     /// <summary>The template under <paramref name="resourcePath"/>, or null when none is registered there.</summary>
     public Template? Load(string resourcePath) =>
         resourcePath is not null && templates.TryGetValue(resourcePath, out var t) ? t : null;
+
+    internal void CopyFrom(TemplateRegistry other)
+    {
+        foreach (var (path, template) in other.templates) templates[path] = template;
+    }
 
     internal GameObject Instantiate(string resourcePath, Vector3 position, Quaternion rotation)
     {

@@ -39,8 +39,8 @@ public class GameConfigs : Component
     {
         Invoke(nameof(RequestAd), FirstRequestDelay);
         Invoke(nameof(LoadMenu), MenuDelay);
-        // The title shows for a while anyway: the menu's look is made meanwhile.
-        SceneLoader.Warm(SceneNames.Menu);
+        // The title shows for a while anyway: the menu's look is made meanwhile, and its first build too.
+        SceneLoader.Rehearse(SceneNames.Menu);
         if (!KeyValueStore.HasKey(FirstTimeKey)) KeyValueStore.SetInt(FirstTimeKey, 1);
         Ads.Interstitial.ValidateIntegration();
     }

@@ -36,8 +36,8 @@ public class Loading : Component
 
     public override void Start()
     {
-        // The bar takes its time anyway: what the target makes once a run is made meanwhile.
-        SceneLoader.Warm(levelName);
+        // The bar takes its time anyway: the target's once-a-run work is done meanwhile, and its first build too.
+        SceneLoader.Rehearse(levelName);
         proStatus = 0;
         endProgress = 1;
         fontStyle ??= new GuiStyle { TextColor = Color.White };

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Game;
 
 /// <summary>
@@ -38,4 +40,41 @@ public static class RunState
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
     }
+
+    /// <summary>
+    /// A snapshot of every class-wide field of the game, and what puts them back: a scene built in a throwaway
+    /// world (the loading screen's rehearsal) may set them and must leave them as they were. The fields that never
+    /// change after start are left alone, but for the sets of what was reported once, which a rehearsal must not
+    /// use up.
+    /// </summary>
+    public static Action Save()
+    {
+        var fields = ClassWideFields.Value;
+        var values = new object?[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var value = fields[i].GetValue(null);
+            values[i] = fields[i].IsInitOnly && value is HashSet<string> set ? set.ToArray() : value;
+        }
+        return () =>
+        {
+            for (int i = 0; i < fields.Length; i++)
+            {
+                if (!fields[i].IsInitOnly) fields[i].SetValue(null, values[i]);
+                else if (fields[i].GetValue(null) is HashSet<string> set)
+                {
+                    set.Clear();
+                    set.UnionWith((string[])values[i]!);
+                }
+            }
+        };
+    }
+
+    static readonly Lazy<FieldInfo[]> ClassWideFields = new(() =>
+    [
+        .. typeof(RunState).Assembly.GetTypes()
+            .Where(t => !t.ContainsGenericParameters && !t.Name.Contains('<'))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => !f.IsLiteral && (!f.IsInitOnly || f.FieldType == typeof(HashSet<string>))),
+    ]);
 }
