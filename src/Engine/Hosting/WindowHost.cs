@@ -134,7 +134,13 @@ public sealed class WindowHost : IDisposable
             arrived = null;
             Step();
             if (firstFrameOf is not null)
+            {
+                // The build's scaffolding and the arrays now on the GPU are garbage: hand their memory back
+                // while the frame is slow anyway, before the scene's first seconds settle what the process holds.
+                System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
+            }
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
