@@ -6,6 +6,9 @@ process's /proc files while it runs: the peak resident set (VmHWM), and at the m
 highest, /proc/PID/smaps summed by what each mapping holds (the native heap, anonymous memory, each library).
 
     bench/memory.py [--scene LEVEL1] [--frames 600] [--runs 3] [--no-build] [--smaps] [-- more game options]
+    bench/memory.py --road [--runs 3]    the player's road instead: from the title through the menu, the level
+                                         selection, the showroom and their loading screens into LEVEL1, clicked
+                                         with xdotool, then 15 s of LEVEL1 on the autopilot
 
 Environment variables given to this script reach the game, so a runtime switch can be weighed without a rebuild
 (DOTNET_GCgen0size=0x400000 bench/memory.py).
@@ -78,15 +81,47 @@ def find_game(root_pid):
     return None
 
 
+# Where the road's buttons are on a 1280x800 window: PLAY, LEVEL 1's signboard, Drive!
+ROAD = """
+set -u
+"{app}" --autopilot --frames 100000 --data-dir "{data}" --log "{log}" {extra} >/dev/null 2>&1 &
+app=$!
+win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
+built() {{ for i in $(seq 1 1200); do grep -q "Scene .$1. built" "{log}" 2>/dev/null && return 0; sleep 0.1; done; return 1; }}
+# Each page's buttons fly in over its first two seconds.
+# Presses until the next scene is built: on a busy machine the buttons take longer to fly in.
+press() {{
+  n=$(grep -c " built in " "{log}")
+  for k in $(seq 1 20); do
+    xdotool mousemove --window "$win" "$1" "$2"; sleep 0.5; xdotool click 1
+    for i in $(seq 1 30); do [ "$(grep -c " built in " "{log}")" -gt "$n" ] && return 0; sleep 0.1; done
+  done
+  return 1
+}}
+built Menu && sleep 2.5 && press 640 440
+built LevelSelectionPage && sleep 2.5 && press 280 380
+built TruckSelection && sleep 2.5 && press 640 717
+built LEVEL1 && sleep 15
+kill $app
+wait $app
+exit 0
+"""
+
+
 def one_run(args, extra, keep):
     data = tempfile.mkdtemp(prefix="farm-memory-")
-    cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x800x24", APP, "--scene", args.scene, "--frames", str(args.frames),
-           "--data-dir", data, "--log", os.path.join(data, "log.txt")]
-    if args.autopilot:
-        cmd.append("--autopilot")
-    if keep:
-        cmd += ["--screenshot", keep]
-    cmd += extra
+    log = os.path.join(data, "log.txt")
+    if args.road:
+        script = ROAD.format(app=APP, data=data, log=log, extra=" ".join(extra))
+        cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script]
+    else:
+        cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x800x24", APP, "--scene", args.scene, "--frames", str(args.frames),
+               "--data-dir", data, "--log", log]
+        if args.autopilot:
+            cmd.append("--autopilot")
+        if keep:
+            cmd += ["--screenshot", keep]
+        cmd += extra
     wrapper = subprocess.Popen(cmd, stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
     pid, peak, top_rss, top_map, started = None, 0, 0, None, time.time()
     shown = 0.0
@@ -110,10 +145,14 @@ def one_run(args, extra, keep):
     err = wrapper.stderr.read()
     if wrapper.returncode != 0:
         sys.exit(f"the game exited with {wrapper.returncode}: {err.strip()[-2000:]}")
-    with open(os.path.join(data, "log.txt")) as f:
+    reached = False
+    with open(log) as f:
         for line in f:
             if line.startswith("Scene ") and " built in " in line or line.startswith("Window: "):
                 print("  " + line.strip())
+                reached |= line.startswith('Scene "LEVEL1" built')
+    if args.road and not reached:
+        sys.exit("the road never reached LEVEL1; see " + log)
     return peak, top_rss, top_map, time.time() - started
 
 
@@ -132,6 +171,7 @@ def main():
     p.add_argument("--no-autopilot", dest="autopilot", action="store_false")
     p.add_argument("--smaps", action="store_true", help="print where the resident memory sits at its highest")
     p.add_argument("--screenshot", help="save the last run's last frame to this PNG file")
+    p.add_argument("--road", action="store_true", help="take the player's road from the title into LEVEL1 (needs xdotool)")
     p.add_argument("--timeline", action="store_true", help="print the resident set and the thread count as the run goes")
     args = p.parse_args(argv)
     if args.frames < 1 or args.runs < 1:
@@ -147,7 +187,8 @@ def main():
         keep = args.screenshot if r == args.runs - 1 else None
         peak, rss, maps, took = one_run(args, extra, keep)
         peaks.append(peak)
-        print(f"run {r + 1}: {args.scene}, {args.frames} frames, {took:.1f} s: peak (VmHWM) {peak / 1024:.1f} MB, "
+        what = "the road into LEVEL1" if args.road else f"{args.scene}, {args.frames} frames"
+        print(f"run {r + 1}: {what}, {took:.1f} s: peak (VmHWM) {peak / 1024:.1f} MB, "
               f"highest VmRSS seen {rss / 1024:.1f} MB", flush=True)
         if maps:
             total = sum(maps.values())
@@ -155,7 +196,7 @@ def main():
             for name, kb in sorted(maps.items(), key=lambda kv: -kv[1]):
                 if kb >= 1024:
                     print(f"    {kb / 1024:7.1f} MB  {name}")
-    print(f"peak memory of {args.scene}: {min(peaks) / 1024:.1f}-{max(peaks) / 1024:.1f} MB over {args.runs} runs")
+    print(f"peak memory of {'the road into LEVEL1' if args.road else args.scene}: {min(peaks) / 1024:.1f}-{max(peaks) / 1024:.1f} MB over {args.runs} runs")
 
 
 if __name__ == "__main__":
