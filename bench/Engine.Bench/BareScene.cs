@@ -99,7 +99,7 @@ public sealed unsafe class BareScene : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in pieces) RL.Raylib.UnloadMesh(p.Mesh);
+        foreach (var p in pieces) GpuMeshes.Unload(p.Mesh);
         RL.Raylib.UnloadShader(lit);
         RL.Raylib.UnloadShader(depth);
         light.Dispose();

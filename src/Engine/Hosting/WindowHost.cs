@@ -136,7 +136,10 @@ public sealed class WindowHost : IDisposable
             arrived = null;
             Step();
             if (firstFrameOf is not null)
+            {
+                GiveBackBuildMemory();
                 Runtime.Log.Write($"Scene \"{firstFrameOf}\" built in {Runtime.Scenes.LastBuildMilliseconds:0} ms; its first frame took {clock.Elapsed.TotalMilliseconds:0} ms.");
+            }
             if (Frames > warmUp)
             {
                 double dt = clock.Elapsed.TotalSeconds;
@@ -162,6 +165,17 @@ public sealed class WindowHost : IDisposable
         MeanFrameSeconds = measured > 0 ? total / measured : 0;
         if (measured > 0)
             Runtime.Log.Write($"Window: {Frames} frames at {Runtime.Screen.Width}x{Runtime.Screen.Height}, {MeanFrameSeconds * 1000:0.0} ms a frame on average, {slowest * 1000:0.0} ms at the slowest, {renderer.LastDrawCount} draw calls.");
+    }
+
+    /// <summary>
+    /// After a scene's first frame: the old scene, the build's scaffolding and the arrays that went to the GPU are
+    /// garbage now. A steady frame allocates nothing, so no collection would come for them; one that compacts and
+    /// decommits hands their pages back while this frame is slow anyway (LEVEL1: 43 MB committed to 19 in 10-30 ms).
+    /// </summary>
+    static void GiveBackBuildMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>

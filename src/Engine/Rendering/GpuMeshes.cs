@@ -35,11 +35,26 @@ internal static unsafe class GpuMeshes
             for (int i = 0; i < mesh.Indices.Length; i++) m.Indices[i] = mesh.Indices[i];
         }
         RL.Raylib.UploadMesh(ref m, false);
-        // The GPU holds the vertices now; raylib only looks at the CPU indices, to choose an indexed draw.
+        // The GPU holds the arrays now. Raylib only asks whether the indices are there, to choose an indexed draw,
+        // so a mark that points at no copy stands in for them.
         RL.Raylib.MemFree(m.Vertices); m.Vertices = null;
         RL.Raylib.MemFree(m.Normals); m.Normals = null;
         RL.Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         RL.Raylib.MemFree(m.Colors); m.Colors = null;
+        if (m.Indices != null)
+        {
+            RL.Raylib.MemFree(m.Indices);
+            m.Indices = IndexedMark;
+        }
         return m;
     }
+
+    /// <summary>Frees a mesh made by <see cref="Upload"/>; never pass one to raylib's own unload, which would free the mark.</summary>
+    public static void Unload(RL.Mesh m)
+    {
+        if (m.Indices == IndexedMark) m.Indices = null;
+        RL.Raylib.UnloadMesh(m);
+    }
+
+    static readonly ushort* IndexedMark = (ushort*)System.Runtime.InteropServices.NativeMemory.AllocZeroed(sizeof(ushort));
 }

@@ -12,17 +12,22 @@ public sealed class Mesh
     public ushort[] Indices { get; set; } = [];
     /// <summary>Rises with each change, so a cached upload knows it is stale.</summary>
     public int Version { get; private set; }
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        // New arrays came in, so there is a copy to upload again.
+        released = false;
+    }
 
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount => released ? releasedVertices : Positions.Length;
+    public int TriangleCount => released ? releasedTriangles : Indices.Length / 3;
 
     /// <summary>Axis-aligned bounds in the mesh's own space; worked out again only after a change.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
         {
-            if (boundsVersion == Version && boundsOf == Positions) return bounds;
+            if (released || (boundsVersion == Version && boundsOf == Positions)) return bounds;
             bounds = (Vector3.Zero, Vector3.Zero);
             if (Positions.Length > 0)
             {
@@ -45,6 +50,34 @@ public sealed class Mesh
     /// GPU however long it goes undrawn, so the next scene to show it, after a loading screen, need not upload it again.
     /// </summary>
     public bool KeepOnGpu { get; set; }
+
+    /// <summary>
+    /// Set by an owner that reads the arrays no more once the mesh is drawn (a merged batch of scenery): the window
+    /// then drops them after the upload, and keeps the GPU copy for as long as the mesh itself is kept. Its counts
+    /// and bounds still answer. Give it new arrays and call <see cref="MarkChanged"/> to change it.
+    /// </summary>
+    public bool DropArraysOnUpload { get; set; }
+
+    /// <summary>Whether the arrays went to the GPU and were dropped from memory (see <see cref="DropArraysOnUpload"/>).</summary>
+    public bool ArraysDropped => released;
+
+    /// <summary>Lets go of the arrays once the GPU holds them; keeps what the drawing still asks of the mesh.</summary>
+    internal void DropArrays()
+    {
+        if (released) return;
+        bounds = Bounds;
+        releasedVertices = Positions.Length;
+        releasedTriangles = Indices.Length / 3;
+        Positions = [];
+        Normals = [];
+        UVs = [];
+        Colors = [];
+        Indices = [];
+        released = true;
+    }
+
+    bool released;
+    int releasedVertices, releasedTriangles;
 
     internal object? GpuHandle;
     internal int GpuVersion = -1;

@@ -29,7 +29,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     sealed class GpuMesh(Mesh owner)
     {
-        public readonly Mesh Owner = owner;
+        // Weak: the upload must not keep alive a mesh that everything else has let go of.
+        public readonly WeakReference<Mesh> Owner = new(owner);
         public RL.Mesh Mesh;
         public long LastUsed;
     }
@@ -401,7 +402,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         GpuMesh gpu;
         if (mesh.GpuHandle is GpuMesh stale)
         {
-            RL.Raylib.UnloadMesh(stale.Mesh);
+            GpuMeshes.Unload(stale.Mesh);
             gpu = stale;
         }
         else
@@ -414,6 +415,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         gpu.LastUsed = frame;
         mesh.GpuHandle = gpu;
         mesh.GpuVersion = mesh.Version;
+        if (mesh.DropArraysOnUpload) mesh.DropArrays();
         return gpu;
     }
 
@@ -423,10 +425,14 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             var g = uploaded[i];
-            if (g.LastUsed >= before || g.Owner.KeepOnGpu) continue;
-            RL.Raylib.UnloadMesh(g.Mesh);
-            g.Owner.GpuHandle = null;
-            g.Owner.GpuVersion = -1;
+            if (g.Owner.TryGetTarget(out var owner))
+            {
+                // A mesh whose arrays are gone could not come back: it stays on the GPU while it is kept at all.
+                if (g.LastUsed >= before || owner.KeepOnGpu || owner.ArraysDropped) continue;
+                owner.GpuHandle = null;
+                owner.GpuVersion = -1;
+            }
+            GpuMeshes.Unload(g.Mesh);
             uploaded[i] = uploaded[^1];
             uploaded.RemoveAt(uploaded.Count - 1);
         }

@@ -198,8 +198,8 @@ public sealed class StaticBatch
     public Material Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
-    /// <summary>The merged triangles, in world space.</summary>
-    public Mesh Mesh { get; } = new() { Name = "static batch" };
+    /// <summary>The merged triangles, in world space; a rebuild makes them again from the members, so once drawn they need not stay in memory.</summary>
+    public Mesh Mesh { get; } = new() { Name = "static batch", DropArraysOnUpload = true };
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
     public int Count => members.Count;
