@@ -34,20 +34,37 @@ public sealed class GameWindow : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
 
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(display) || File.ReadAllLines(display).Length < 2)
+        // A constructor that throws is never disposed: the program and its display would outlive the test.
+        try
         {
-            Assert.False(process.HasExited, "the program ended before its display was up: " + Errors);
-            Assert.True(clock.Elapsed.TotalSeconds < 30, "no virtual display after 30 s");
-            Thread.Sleep(100);
+            var clock = Stopwatch.StartNew();
+            while (!File.Exists(display) || File.ReadAllLines(display).Length < 2)
+            {
+                Assert.False(process.HasExited, "the program ended before its display was up: " + Errors);
+                Assert.True(clock.Elapsed.TotalSeconds < 30, "no virtual display after 30 s");
+                Thread.Sleep(100);
+            }
+            var lines = File.ReadAllLines(display);
+            x["DISPLAY"] = lines[0];
+            x["XAUTHORITY"] = lines[1];
+            // Keys go to the window that has the focus; with no window manager nothing gives it one. A window is
+            // found by its name a moment before it is mapped, and focusing it then is refused: try until it takes.
+            clock.Restart();
+            while (true)
+            {
+                var found = Studio.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", Title], timeoutMs: 60_000, env: x);
+                Assert.True(found.Code == 0, "the window never appeared: " + found.Err + Errors);
+                var focus = Studio.Run("xdotool", ["windowfocus", found.Out.Split('\n')[0].Trim()], timeoutMs: 10_000, env: x);
+                if (focus.Code == 0) break;
+                Assert.True(clock.Elapsed.TotalSeconds < 30, "the window never took the focus: " + focus.Err);
+                Thread.Sleep(200);
+            }
         }
-        var lines = File.ReadAllLines(display);
-        x["DISPLAY"] = lines[0];
-        x["XAUTHORITY"] = lines[1];
-        var found = Studio.Run("xdotool", ["search", "--sync", "--name", Title], timeoutMs: 60_000, env: x);
-        Assert.True(found.Code == 0, "the window never appeared: " + found.Err + Errors);
-        // Keys go to the window that has the focus; with no window manager nothing gives it one.
-        Xdo("windowfocus", found.Out.Split('\n')[0].Trim());
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public string DataDir { get; }

@@ -6,6 +6,9 @@ namespace Sound.Tests;
 /// <summary>What sox measured of one recording.</summary>
 public sealed record Recording(string Path, float Seconds, float Rms, float Peak)
 {
+    /// <summary>Why the recording is shorter than asked, when it is.</summary>
+    public string? Trouble { get; init; }
+
     public override string ToString() => $"RMS {Studio.Invariant(Rms)}, peak {Studio.Invariant(Peak)} over {Studio.Invariant(Seconds)} s";
 
     /// <summary>The loudness (RMS) of each <paramref name="window"/> seconds of the recording, in order; above
@@ -63,7 +66,7 @@ public sealed class Sink : IDisposable
             RedirectStandardError = true,
         };
         keeper = Process.Start(silence)!;
-        // Steady once a short recording is as long as asked.
+        // Steady once its monitor hands a short recording over.
         var clock = Stopwatch.StartNew();
         while (Capture(0.3f, "steady").Seconds < 0.25f)
         {
@@ -79,19 +82,52 @@ public sealed class Sink : IDisposable
     {
         var r = Capture(seconds, label);
         // A recorder that missed part of its time measured less than the test asked about.
-        Assert.True(r.Seconds >= seconds * 0.8f, $"the recorder got {r} of the {Studio.Invariant(seconds)} s asked ({r.Path})");
+        Assert.True(r.Seconds >= seconds * 0.8f, $"the recorder got {r} of the {Studio.Invariant(seconds)} s asked ({r.Path}): {r.Trouble}");
         return r;
     }
 
     Recording Capture(float seconds, string label)
     {
         string path = Path.Combine(folder, $"{++count:00}-{label}.wav");
-        string time = seconds.ToString("0.###", CultureInfo.InvariantCulture);
-        // parec keeps recording until told to stop; an interrupt closes the file properly.
-        Studio.Run("timeout", ["-s", "INT", time, "parec", "-d", Name + ".monitor", "--file-format=wav", $"--rate={Rate}", "--channels=1", path],
-            timeoutMs: (int)(seconds * 1000) + 10_000);
-        Assert.True(File.Exists(path), $"parec wrote nothing to {path}");
-        return Measure(path);
+        // Read by the amount of sound, not by the clock: on a busy machine the monitor hands its data over late
+        // and in lumps, and a recorder stopped by a timer then measures less than it was asked to, or nothing.
+        int wanted = (int)(seconds * Rate) * 2;
+        var psi = new ProcessStartInfo("parec", ["-d", Name + ".monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=1"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using var parec = Process.Start(psi)!;
+        var error = parec.StandardError.ReadToEndAsync();
+        var data = new byte[wanted];
+        int got = 0;
+        using (new Timer(_ => Stop(parec), null, TimeSpan.FromSeconds(seconds * 2 + 10), Timeout.InfiniteTimeSpan))
+        {
+            var stream = parec.StandardOutput.BaseStream;
+            for (int n; got < wanted && (n = stream.Read(data, got, wanted - got)) > 0;) got += n;
+        }
+        Stop(parec);
+        parec.WaitForExit();
+        WriteWav(path, data.AsSpan(0, got));
+        var r = Measure(path);
+        if (got < wanted)
+            r = r with { Trouble = $"parec gave {got / 2} of {wanted / 2} samples ({error.Result.Trim()}); the sink's own stream " +
+                                   (keeper.HasExited ? $"had ended: {keeper.StandardError.ReadToEnd()}" : "was still playing") };
+        return r;
+    }
+
+    static void Stop(Process p)
+    {
+        try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+    }
+
+    static void WriteWav(string path, ReadOnlySpan<byte> pcm)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8); w.Write(36 + pcm.Length); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(pcm.Length); w.Write(pcm);
     }
 
     /// <summary>A recording started now that runs while the test goes on; its result when done.</summary>
