@@ -16,7 +16,7 @@ public static class WindowBench
 {
     static readonly int[] Sizes = [Program.Bodies, 8];
 
-    static WindowHost? Open()
+    static WindowHost? OpenWindow()
     {
         var crate = FarmLook.CrateTexture;
         try
@@ -42,7 +42,7 @@ public static class WindowBench
     /// </summary>
     public static int Phases(int frames, int rounds, IReadOnlyList<string> scenes)
     {
-        using var host = Open();
+        using var host = OpenWindow();
         if (host is null) return 1;
         var r = host.Renderer;
         (string What, Action Set)[] cases =
@@ -65,14 +65,7 @@ public static class WindowBench
                 Console.Error.WriteLine($"There is no scene \"{name}\".");
                 return 2;
             }
-            RunState.Reset();
-            if (LevelNumber(name) is int level)
-            {
-                selectlevel.currentLevel = level;
-                selectlevel.currentLevelName = name;
-            }
-            host.LoadScene(name);
-            Steps(host, 60);
+            Open(host, name);
             var fps = cases.Select(_ => new List<double>()).ToArray();
             var work = cases.Select(_ => new List<double>()).ToArray();
             for (int round = 0; round < rounds; round++)
@@ -94,7 +87,7 @@ public static class WindowBench
     {
         var crate = FarmLook.CrateTexture;
         int[] sizes = Sizes;
-        var host = Open();
+        var host = OpenWindow();
         if (host is null) return 1;
         using (host)
         {
@@ -133,14 +126,7 @@ public static class WindowBench
             foreach (var name in host.Runtime.Scenes.Names.ToList())
             {
                 if (name.StartsWith(BoxField.SceneName, StringComparison.Ordinal)) continue;
-                RunState.Reset();
-                if (LevelNumber(name) is int level)
-                {
-                    selectlevel.currentLevel = level;
-                    selectlevel.currentLevelName = name;
-                }
-                host.LoadScene(name);
-                Steps(host, 60);
+                Open(host, name);
                 double fps = Measure(host, frames);
                 string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
                 Console.WriteLine($"| {shown} ({host.LastDrawCount} draws) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
@@ -169,6 +155,19 @@ public static class WindowBench
             }
         }
         return 0;
+    }
+
+    /// <summary>Opens a scene afresh, a level as its selection would, and lets it settle.</summary>
+    static void Open(WindowHost host, string name)
+    {
+        RunState.Reset();
+        if (LevelNumber(name) is int level)
+        {
+            selectlevel.currentLevel = level;
+            selectlevel.currentLevelName = name;
+        }
+        host.LoadScene(name);
+        Steps(host, 60);
     }
 
     static int? LevelNumber(string scene) =>
