@@ -19,6 +19,8 @@ public sealed record ProgramOptions
     public bool Help { get; init; }
     /// <summary>Let the autopilot drive the player's vehicle in scenes that have a route.</summary>
     public bool Autopilot { get; init; }
+    /// <summary>Log the player's vehicle's pose twenty times a second, for driving scripts.</summary>
+    public bool PoseLog { get; init; }
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
     /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
     public int? Tractor { get; init; }
@@ -72,6 +74,8 @@ public static class CommandLine
             (o, _, _) => (o with { Autopilot = true }, null)),
         new("--autopilot-style", "STYLE", "how the autopilot drives: cautious (default) or reckless",
             (o, v, _) => StyleValue(o, v)),
+        new("--pose-log", null, "log where the player's vehicle is and which way it faces, 20 times a second (for driving scripts)",
+            (o, _, _) => (o with { PoseLog = true }, null)),
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
                 ? (o with { Tractor = k }, null)

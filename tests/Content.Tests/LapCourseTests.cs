@@ -109,6 +109,45 @@ public sealed class LapCourseTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Each_gate_stands_under_an_arch_on_a_straight_and_each_bend_has_a_chevron_sign_on_its_outside_facing_the_driver()
+    {
+        using var host = Open(out _);
+        var line = Course.LineOf(LapCourseScene.Course);
+        foreach (var gate in LapCourseScene.Course.Gates)
+        {
+            // Straight: the road's heading hardly changes 15 m either side, so the posts do not stand in a driver's line.
+            float s = line.Nearest(gate.At).Along;
+            float bend = MathF.Acos(Math.Clamp(Vector3.Dot(line.TangentAt(s - 15), line.TangentAt(s + 15)), -1, 1)) * MathUtil.Rad2Deg;
+            Assert.True(bend < 5, $"{gate.Trigger} stands where the road turns {bend:0} degrees");
+            var arch = GameObject.Find(gate.Trigger + " Arch");
+            Assert.NotNull(arch);
+            Assert.True(Flat(arch.Transform.Position - line.PointAt(s)).Length() < 1, $"{gate.Trigger}'s arch is away from its gate");
+        }
+
+        var road = LapCourseScene.Course.Road;
+        for (int i = 0; i < road.Length; i++)
+        {
+            var sign = GameObject.Find($"Bend Sign {i + 1}");
+            Assert.NotNull(sign);
+            var at = sign.Transform.Position;
+            var coming = Vector3.Normalize(road[i].At - road[(i - 1 + road.Length) % road.Length].At);
+            var going = Vector3.Normalize(road[(i + 1) % road.Length].At - road[i].At);
+            var near = line.Nearest(at);
+            // Off the road, on the outside of the bend (where its corner point lies), its face toward the coming car.
+            Assert.InRange(near.Distance, LapCourseScene.RoadWidth / 2 + 1, LapCourseScene.RoadWidth / 2 + 6);
+            Assert.True(Vector3.Dot(Flat(road[i].At - near.Point), Flat(at - near.Point)) > 0, $"bend sign {i + 1} is on the inside");
+            var face = Vector3.Transform(Vector3.UnitZ, sign.Transform.Rotation);
+            Assert.True(Vector3.Dot(face, -coming) > 0.95f, $"bend sign {i + 1} faces {face}");
+            // The chevrons are drawn pointing left; mirrored they point right.
+            bool right = Vector3.Dot(going, new Vector3(-coming.Z, 0, coming.X)) > 0;
+            var arrows = sign.GetComponents<MeshRenderer>().Single(r => r.Material.MainTexture is not null);
+            Assert.Equal(right, arrows.Material.MainTextureScale.X < 0);
+        }
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    [Fact]
     public void The_autopilot_leaves_a_scene_without_a_lap_car_alone()
     {
         RunState.Reset();

@@ -71,6 +71,34 @@ public sealed class ProgramTests : IDisposable
         Assert.True(int.Parse(score!["Score=".Length..], System.Globalization.CultureInfo.InvariantCulture) > 0, score);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pose_log_writes_the_lap_cars_pose_to_the_log_twenty_times_a_second_and_only_when_asked(bool asked)
+    {
+        Game.RunState.Reset();
+        string[] args = ["--headless", "--scene", "LapCourse", "--frames", "120", "--data-dir", folder];
+        var (code, _, err) = Run(asked ? [.. args, "--pose-log"] : args);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var poses = File.ReadAllLines(Path.Combine(folder, "log.txt")).Select(Pose.Parse).OfType<Pose>().ToList();
+        if (!asked)
+        {
+            Assert.Empty(poses);
+            return;
+        }
+        // Two seconds at rest on the start: about 40 lines, each at the lap car's start, facing down the road.
+        Assert.InRange(poses.Count, 36, 41);
+        Assert.All(poses, p =>
+        {
+            Assert.Equal(Content.LapCourseScene.Course.Start.X, p.At.X, 0.05f);
+            Assert.Equal(Content.LapCourseScene.Course.Start.Z, p.At.Z, 0.05f);
+            Assert.Equal(-1, p.Facing.Z, 0.01f);
+            Assert.Equal(0, p.Speed, 0.05f);
+        });
+        Assert.All(poses.Zip(poses.Skip(1)), pair => Assert.InRange(pair.Second.Time - pair.First.Time, 0.045f, 0.07f));
+    }
+
     [Fact]
     public void Log_option_moves_the_log_file()
     {

@@ -149,6 +149,75 @@ public sealed class LapFlowTests
         Assert.True(groundedSteps > ghostSteps * 0.9f, $"the ghost's wheels were on the ground {groundedSteps} of {ghostSteps} steps");
     }
 
+    /// <summary>Arrow keys held for a while, then let go for a while: where the driver's wheel stands, -1 to 1.</summary>
+    [Theory]
+    [InlineData("right", 0.02f, 0f, 0.05f, 0.25f)]   // a tap steers a little, not full lock
+    [InlineData("right", 0.1f, 0f, 0.35f, 0.65f)]
+    [InlineData("right", 0.5f, 0f, 1f, 1f)]         // held, full lock within a quarter of a second
+    [InlineData("left", 0.5f, 0f, -1f, -1f)]
+    [InlineData("right", 0.5f, 0.1f, 0.04f, 0.36f)] // let go, it unwinds quicker than it wound on
+    [InlineData("right", 0.5f, 0.3f, 0f, 0f)]
+    public void Arrow_keys_turn_the_wheel_over_a_moment_and_it_comes_back_when_they_are_let_go(string key, float held, float released, float least, float most)
+    {
+        using var host = TestOval.Open();
+        var car = GameObject.FindObjectOfType<JCar>()!;
+        host.Input.HoldKey("up");
+        RunFor(host, 1);
+        host.Input.HoldKey(key);
+        RunFor(host, held);
+        host.Input.ReleaseKey(key);
+        RunFor(host, released);
+        Assert.InRange(car.steer, least, most);
+        // The recorded sample is the wheel as it stood, so a ghost steers exactly as the player did.
+        var record = GameObject.FindObjectOfType<JRecordRoute>()!;
+        Assert.Equal(car.steer, record.GetHistory(record.GetPos() - 1).steer);
+    }
+
+    /// <summary>Flat out down the oval's long side, then the right arrow key for a moment and let go: the car must not spin.</summary>
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(1f)]
+    public void At_full_speed_the_arrow_keys_turn_the_lap_car_without_spinning_it(float held)
+    {
+        using var host = TestOval.Open();
+        var car = GameObject.FindObjectOfType<JCar>()!;
+        host.Input.HoldKey("up");
+        for (int f = 0; car.Transform.Position.Z > -60 && f < 60 * 20; f++) host.Step();
+        Assert.InRange(car.Speed, 22, 30);
+        var before = car.Transform.Forward;
+        host.Input.HoldKey("right");
+        RunFor(host, held);
+        host.Input.ReleaseKey("right");
+        float slide = 0;
+        float until = Time.SinceSceneLoad + 2;
+        while (Time.SinceSceneLoad < until)
+        {
+            host.Step();
+            slide = MathF.Max(slide, SlideDegrees(car));
+        }
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(before, car.Transform.Forward), -1, 1)) * MathUtil.Rad2Deg;
+        // A spinning car slides 40 degrees and more and goes on turning well after the key is up.
+        Assert.True(slide < 12, $"the car slid {slide:0.0} degrees");
+        Assert.InRange(turned, 5, 45);
+    }
+
+    /// <summary>Degrees between where the car points and where it goes.</summary>
+    static float SlideDegrees(JCar car)
+    {
+        var v = car.GetComponent<Rigidbody>()!.Velocity;
+        var f = car.Transform.Forward;
+        var flatV = new Vector2(v.X, v.Z);
+        if (flatV.Length() < 2) return 0;
+        return MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(flatV), Vector2.Normalize(new Vector2(f.X, f.Z))), -1, 1)) * MathUtil.Rad2Deg;
+    }
+
+    /// <summary>Frames of 1/60 s until <paramref name="seconds"/> of fixed steps have run.</summary>
+    static void RunFor(HeadlessHost host, float seconds)
+    {
+        float until = Time.SinceSceneLoad + seconds - 0.001f;
+        while (Time.SinceSceneLoad < until) host.Step();
+    }
+
     [Fact]
     public void Recording_the_player_and_replaying_a_ghost_allocate_nothing_in_a_steady_step()
     {

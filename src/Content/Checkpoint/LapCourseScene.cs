@@ -45,7 +45,8 @@ public static class LapCourseScene
         Hills = [new Hill(new Vector3(-60, 0, 30), 45, 5), new Hill(new Vector3(-40, 0, -90), 35, 4)],
         Gates =
         [
-            new Gate(new Vector3(-50, 0, -158), Width: 6.5f, FenceLength: 12, Trigger: GateNames[0]),
+            // Each on a straight, seen from the bend before it: at a bend's apex a driver cutting in clipped the post.
+            new Gate(new Vector3(-15, 0, -137.5f), Width: 6.5f, FenceLength: 12, Trigger: GateNames[0]),
             new Gate(new Vector3(-100, 0, -63), Width: 6.5f, FenceLength: 12, Trigger: GateNames[1]),
             new Gate(new Vector3(-96, 0, 75), Width: 6.5f, FenceLength: 12, Trigger: GateNames[2]),
         ],
@@ -96,6 +97,10 @@ public static class LapCourseScene
         foreach (var gate in course.GateVolumes)
             if (gate is not null) finish.ports.Add(gate.AddComponent<JPort>());
 
+        // A farm gate is small from afar: a striped arch over each says "drive through here".
+        foreach (var gate in Course.Gates) Arch(course, gate.Trigger + " Arch", gate.At, CourseMarks.Arch.Checkpoint);
+        BendSigns(course);
+
         var teleport = Portal(course, TeleportName, PortalAt).AddComponent<JTeleport>();
         teleport.dest = Portal(course, DestinationName, ExitAt, volume: false);
         var hay = course.Ground.OnGround(HayAt);
@@ -136,12 +141,45 @@ public static class LapCourseScene
 
     static GameObject Mark(Course course, string name, Vector3 at, CourseMarks.Arch kind)
     {
+        var (onRoad, along) = Arch(course, name + " Arch", at, kind);
+        return CourseMarks.Volume(name, onRoad + new Vector3(0, 1.2f, 0), along, new Vector3(RoadWidth + 3f, 3f, 1.5f));
+    }
+
+    static (Vector3 OnRoad, Vector3 Along) Arch(Course course, string name, Vector3 at, CourseMarks.Arch kind)
+    {
         float s = course.AlongOf(at);
         var along = course.Line.TangentAt(s);
         var p = course.Line.PointAt(s);
         var onRoad = course.Ground.OnGround(new Vector3(p.X, 0, p.Z));
-        CourseMarks.ArchOver(name + " Arch", onRoad, along, RoadWidth, kind);
-        return CourseMarks.Volume(name, onRoad + new Vector3(0, 1.2f, 0), along, new Vector3(RoadWidth + 3f, 3f, 1.5f));
+        CourseMarks.ArchOver(name, onRoad, along, RoadWidth, kind);
+        return (onRoad, along);
+    }
+
+    /// <summary>Metres beyond the road's edge of the chevron sign on the outside of each bend.</summary>
+    public const float BendSignOff = 3f;
+
+    /// <summary>
+    /// A chevron sign on the outside of every bend, facing the driver coming up to it and pointing the way the
+    /// road turns: from the straight before, the next turn and its side show before the car is in it.
+    /// </summary>
+    static void BendSigns(Course course)
+    {
+        var road = Course.Road;
+        for (int i = 0; i < road.Length; i++)
+        {
+            var before = road[(i - 1 + road.Length) % road.Length].At;
+            var corner = road[i].At;
+            var after = road[(i + 1) % road.Length].At;
+            var coming = Vector3.Normalize(corner - before);
+            var going = Vector3.Normalize(after - corner);
+            var apex = course.Line.Nearest(corner).Point;
+            var outward = Vector3.Normalize(new Vector3(corner.X - apex.X, 0, corner.Z - apex.Z));
+            var at = course.Ground.OnGround(apex + outward * (RoadWidth / 2 + BendSignOff));
+            // The sign's face looks along its +Z turned by its yaw: back down the road at the driver.
+            float yaw = MathF.Atan2(-coming.X, -coming.Z) * MathUtil.Rad2Deg;
+            bool right = Vector3.Dot(going, new Vector3(-coming.Z, 0, coming.X)) > 0;
+            ArrowSigns.Build(at, yaw, pointsLeft: !right).GameObject.Name = $"Bend Sign {i + 1}";
+        }
     }
 
     static GameObject Portal(Course course, string name, Vector3 at, bool volume = true)

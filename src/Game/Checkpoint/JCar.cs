@@ -22,6 +22,11 @@ public sealed class JCar : Component
     public float brakeTorque = 1400, engineBrake = 60;
     /// <summary>Steering lock in degrees at rest and at top speed.</summary>
     public float steerLock = 30, steerLockAtSpeed = 10;
+    /// <summary>
+    /// Share of full lock the driver's wheel turns in a second toward what the keys or stick ask, and back toward
+    /// straight. Keys are all or nothing: without this a tap of an arrow key slams on full lock for a frame.
+    /// </summary>
+    public float steerRate = 5f, steerReturnRate = 8f;
     /// <summary>Time since the scene was loaded from which the next shift is allowed.</summary>
     public float shiftDelay;
     /// <summary>Seconds to the next shift after shifting up, and after shifting down.</summary>
@@ -84,11 +89,21 @@ public sealed class JCar : Component
         else
         {
             accel = Input.GetAxis("Vertical");
-            steer = Input.GetAxis("Horizontal");
+            steer = SteerToward(steer, Input.GetAxis("Horizontal"), Time.FixedDeltaTime);
         }
         AutoShift();
         Apply(steer, accel);
         record?.Add(GameObject, accel, steer, gear);
+    }
+
+    /// <summary>The driver's wheel after <paramref name="seconds"/> of turning from <paramref name="now"/> toward <paramref name="asked"/>.</summary>
+    public float SteerToward(float now, float asked, float seconds)
+    {
+        asked = Math.Clamp(float.IsFinite(asked) ? asked : 0, -1, 1);
+        // Unwinding is quicker than winding on, as with a wheel that self-centres.
+        bool unwinding = asked == 0 || MathF.Sign(asked) != MathF.Sign(now) || MathF.Abs(asked) < MathF.Abs(now);
+        float step = (unwinding ? steerReturnRate : steerRate) * MathF.Max(0, seconds);
+        return asked > now ? MathF.Min(asked, now + step) : MathF.Max(asked, now - step);
     }
 
     void AutoShift()

@@ -27,6 +27,7 @@ public sealed class JFinish : Component
 
     /// <summary>How many lap times the board lists, newest first.</summary>
     public const int ListedLaps = 5;
+    public const string ClockStartedLine = "Lap clock started at the line";
     public static readonly Rect Board = new(24, 110, 300, 34);
 
     int steps, lapStartStep, inside;
@@ -81,6 +82,7 @@ public sealed class JFinish : Component
             started = true;
             steps = lapStartStep = 0;
             messages?.Add("Go!");
+            Log.Write(ClockStartedLine);
         }
         else if (nextPort >= ports.Count) CountLap();
         else
@@ -103,8 +105,13 @@ public sealed class JFinish : Component
         bool best = lap < bestLap;
         if (best) bestLap = lap;
         messages?.Add("Lap " + laps.ToString(CultureInfo.InvariantCulture) + "  " + FormatLap(lap));
+        Log.Write(LapLine(laps, lap, best));
         if (best && laps > 1) messages?.Add("New best lap!");
     }
+
+    /// <summary>The log's line for a counted lap: "Lap 2: 1:07.80, best".</summary>
+    public static string LapLine(int lap, float seconds, bool best) =>
+        string.Create(CultureInfo.InvariantCulture, $"Lap {lap}: {FormatLap(seconds)}{(best ? ", best" : "")}");
 
     /// <summary>A lap time as minutes, seconds and hundredths: 0:41.32.</summary>
     public static string FormatLap(float seconds)

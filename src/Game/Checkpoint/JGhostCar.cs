@@ -50,7 +50,14 @@ public sealed class JGhostCar : Component
         Transform.LocalRotation = p.rot;
         ActivateAll(Transform);
         if (rb is not null && !rb.IsKinematic) rb.Velocity = p.vel;
+        Log.Write(StartedLine(endStamp - startStamp + 1, p.pos));
     }
+
+    /// <summary>The log's line for a ghost taking to the course.</summary>
+    public static string StartedLine(int steps, Vector3 at) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Ghost car drives the last lap: {steps} steps from ({at.X:0.0}, {at.Z:0.0})");
+    /// <summary>The log's line for a ghost that replayed its whole lap.</summary>
+    public const string FinishedLine = "Ghost car finished its lap";
 
     static void Haunt(Transform t)
     {
@@ -77,6 +84,7 @@ public sealed class JGhostCar : Component
         if (playback is null || GameObject.IsDestroying) return;
         if (playbackPos > endPos)
         {
+            Log.Write(FinishedLine);
             Destroy(GameObject);
             return;
         }

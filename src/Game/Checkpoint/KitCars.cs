@@ -45,9 +45,23 @@ public static class KitCars
         var car = VehicleFactory.BuildCar(Hatchback("Lap car", new Color(0.15f, 0.4f, 0.85f)), position, headingDeg, withController: false);
         car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
+        GripTheTail(car);
         var drive = car.AddComponent<JCar>();
         drive.record = record;
         return drive;
+    }
+
+    /// <summary>
+    /// Sideways grip of the lap car's rear tyres, the front's being 1. With equal grip the light car's tail let go
+    /// above about 20 m/s and a tap of an arrow key spun it; with more it runs wide instead, which a driver can catch.
+    /// </summary>
+    public const float LapCarRearGrip = 1.6f;
+
+    static void GripTheTail(GameObject car)
+    {
+        JCar.FindFrontWheels(car, out var left, out var right);
+        foreach (var w in car.GetComponentsInChildren<WheelCollider>())
+            if (w != left && w != right) w.SidewaysGrip = LapCarRearGrip;
     }
 
     /// <summary>
@@ -58,6 +72,7 @@ public static class KitCars
     {
         var car = VehicleFactory.BuildCar(Hatchback("Ghost car", new Color(0.75f, 0.9f, 1f)), Vector3.Zero, 0, withController: false);
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
+        GripTheTail(car);
         car.AddComponent<JCar>().readInput = false;
         car.AddComponent<JGhostCar>();
         car.SetActive(false);
