@@ -10,7 +10,8 @@ namespace Engine.Bench;
 /// Headless frames, each measured on its own (median, p99, bytes per frame): the sandbox with 200 dynamic
 /// bodies, and the driving range with the tractor, its trolley and 12 goods driven round the loop, one fixed
 /// step per frame. "--bdn" hands the sandbox frame to BenchmarkDotNet; "--window" measures frames a second in a
-/// window instead (see <see cref="WindowBench"/>); "--builds" measures the scene builds only.
+/// window instead (see <see cref="WindowBench"/>); "--phases" weighs the parts of a window frame of LEVEL1 or of
+/// each "--scene NAME"; "--builds" measures the scene builds only.
 /// </summary>
 public static class Program
 {
@@ -31,6 +32,12 @@ public static class Program
                 return 2;
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
+        if (args.Contains("--phases"))
+        {
+            var scenes = new List<string>();
+            for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--scene") scenes.Add(args[i + 1]);
+            return WindowBench.Phases(Math.Min(frames, 600), rounds: 3, scenes.Count > 0 ? scenes : ["LEVEL1"]);
+        }
         MeasureSceneBuilds(args.Contains("--jit"));
         if (args.Contains("--builds")) return 0;
         Measure(frames);

@@ -14,25 +14,81 @@ namespace Engine.Bench;
 /// </summary>
 public static class WindowBench
 {
-    public static int Run(int frames, int rounds)
+    static readonly int[] Sizes = [Program.Bodies, 8];
+
+    static WindowHost? OpenWindow()
     {
         var crate = FarmLook.CrateTexture;
-        int[] sizes = [Program.Bodies, 8];
-        WindowHost host;
         try
         {
-            host = new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
+            return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
             {
                 GameContent.Register(rt);
                 AutopilotSwitch.Install(rt, DrivingStyle.Cautious);
-                foreach (int n in sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
+                foreach (int n in Sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
             });
         }
         catch (InvalidOperationException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 1;
+            return null;
         }
+    }
+
+    /// <summary>
+    /// Where a scene's frame goes: the same scene measured in turns with parts of the frame switched off (sun
+    /// shadows, the GUI, the 3D view, both) or the shadow map drawn whole, so that the differences in processor
+    /// time weigh each part.
+    /// </summary>
+    public static int Phases(int frames, int rounds, IReadOnlyList<string> scenes)
+    {
+        using var host = OpenWindow();
+        if (host is null) return 1;
+        var r = host.Renderer;
+        (string What, Action Set)[] cases =
+        [
+            ("whole frame", () => { }),
+            ("shadow map drawn whole every frame", () => r.WholeShadowMap = true),
+            ("without sun shadows", () => r.Shadows = false),
+            ("without the GUI", () => r.DrawGui = false),
+            ("GUI only (no 3D view)", () => r.DrawWorld = false),
+            ("neither (clear, frame logic and present)", () => { r.DrawWorld = false; r.DrawGui = false; }),
+        ];
+        Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds in turns:");
+        Console.WriteLine();
+        Console.WriteLine("| scene | frame | frames a second | processor ms a frame (median) | spread |");
+        Console.WriteLine("| --- | --- | --- | --- | --- |");
+        foreach (var name in scenes)
+        {
+            if (!host.Runtime.Scenes.IsKnown(name))
+            {
+                Console.Error.WriteLine($"There is no scene \"{name}\".");
+                return 2;
+            }
+            Open(host, name);
+            var fps = cases.Select(_ => new List<double>()).ToArray();
+            var work = cases.Select(_ => new List<double>()).ToArray();
+            for (int round = 0; round < rounds; round++)
+                for (int c = 0; c < cases.Length; c++)
+                {
+                    cases[c].Set();
+                    fps[c].Add(Measure(host, frames));
+                    work[c].Add(LastCpuMs);
+                    r.Shadows = r.DrawGui = r.DrawWorld = true;
+                    r.WholeShadowMap = false;
+                }
+            for (int c = 0; c < cases.Length; c++)
+                Console.WriteLine($"| {name} | {cases[c].What} | {Median(fps[c]):0} | {Median(work[c]):0.0} | {Range(work[c], "0.0")} |");
+        }
+        return 0;
+    }
+
+    public static int Run(int frames, int rounds)
+    {
+        var crate = FarmLook.CrateTexture;
+        int[] sizes = Sizes;
+        var host = OpenWindow();
+        if (host is null) return 1;
         using (host)
         {
             Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds of the box field:");
@@ -70,14 +126,7 @@ public static class WindowBench
             foreach (var name in host.Runtime.Scenes.Names.ToList())
             {
                 if (name.StartsWith(BoxField.SceneName, StringComparison.Ordinal)) continue;
-                RunState.Reset();
-                if (LevelNumber(name) is int level)
-                {
-                    selectlevel.currentLevel = level;
-                    selectlevel.currentLevelName = name;
-                }
-                host.LoadScene(name);
-                Steps(host, 60);
+                Open(host, name);
                 double fps = Measure(host, frames);
                 string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
                 Console.WriteLine($"| {shown} ({host.LastDrawCount} draws) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
@@ -106,6 +155,19 @@ public static class WindowBench
             }
         }
         return 0;
+    }
+
+    /// <summary>Opens a scene afresh, a level as its selection would, and lets it settle.</summary>
+    static void Open(WindowHost host, string name)
+    {
+        RunState.Reset();
+        if (LevelNumber(name) is int level)
+        {
+            selectlevel.currentLevel = level;
+            selectlevel.currentLevelName = name;
+        }
+        host.LoadScene(name);
+        Steps(host, 60);
     }
 
     static int? LevelNumber(string scene) =>

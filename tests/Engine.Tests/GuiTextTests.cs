@@ -61,4 +61,30 @@ public sealed class GuiTextTests
         Assert.Equal(wide.X, twoLines.X);
         Assert.Equal(wide.Y * 2 - 10, twoLines.Y, 3); // one more line height, the padding counted once
     }
+
+    [Theory]
+    [InlineData(100, 100, 50, 20, false, true)]         // on the screen
+    [InlineData(-40, 100, 50, 20, false, true)]         // partly off the left edge
+    [InlineData(1677, 318, 300, 70, false, false)]      // a later page of a list, off to the right
+    [InlineData(-400, 100, 300, 70, false, false)]      // off to the left
+    [InlineData(100, 800, 50, 20, false, false)]        // just below the bottom edge
+    [InlineData(100, -20, 50, 20, false, false)]        // just above the top edge
+    [InlineData(100, 100, 0, 20, false, false)]         // nothing to draw
+    [InlineData(100, 100, 50, 20, true, false)]         // on the screen, but outside its clip
+    [InlineData(250, 250, 50, 20, true, true)]          // inside its clip
+    public void Only_what_can_land_on_the_screen_inside_its_clip_is_painted(float x, float y, float w, float h, bool clipped, bool shown)
+    {
+        var cmd = new GuiDrawCommand { Kind = GuiDrawKind.Fill, Rect = new Rect(x, y, w, h), Matrix = Matrix4x4.Identity, Clipped = clipped, Clip = new Rect(200, 200, 300, 300) };
+
+        Assert.Equal(shown, GuiSystem.CanShow(in cmd, cmd.Rect, 1280, 800));
+    }
+
+    [Fact]
+    public void Under_a_turned_or_scaled_matrix_a_command_is_always_painted()
+    {
+        // Its rectangle is in the matrix's space, so where it lands is the matrix's business.
+        var cmd = new GuiDrawCommand { Kind = GuiDrawKind.Texture, Rect = new Rect(2000, 2000, 50, 50), Matrix = Matrix4x4.CreateScale(0.25f) };
+
+        Assert.True(GuiSystem.CanShow(in cmd, cmd.Rect, 1280, 800));
+    }
 }

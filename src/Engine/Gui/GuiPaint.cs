@@ -39,8 +39,24 @@ public sealed partial class GuiSystem
         }
     }
 
+    /// <summary>
+    /// Whether a stretch of a command, in its own space, can land on the screen: off the screen or outside its
+    /// clip it would cost the rasteriser its setup for nothing (a scrolled list keeps its far pages there).
+    /// Under a matrix other than identity it is always drawn.
+    /// </summary>
+    internal static bool CanShow(in GuiDrawCommand cmd, Rect area, float screenWidth, float screenHeight)
+    {
+        if (!cmd.Matrix.IsIdentity) return true;
+        if (area.Width <= 0 || area.Height <= 0) return false;
+        var visible = new Rect(0, 0, screenWidth, screenHeight);
+        if (cmd.Clipped) visible = Rect.Intersect(visible, cmd.Clip);
+        return visible.Overlaps(area);
+    }
+
     unsafe void Draw(in GuiDrawCommand cmd)
     {
+        // Text can run past its box; its lines are looked at one by one.
+        if (cmd.Kind != GuiDrawKind.Text && !CanShow(in cmd, cmd.Rect, runtime.Screen.Width, runtime.Screen.Height)) return;
         if (cmd.Matrix != appliedMatrix)
         {
             if (matrixPushed) { RL.Rlgl.PopMatrix(); matrixPushed = false; }
@@ -119,9 +135,11 @@ public sealed partial class GuiSystem
         {
             var line = paintLines[li];
             if (line.Length == 0) continue;
+            float x = r.X + (r.Width - line.Width) * h;
+            // A glyph may reach a little past its line's box; a text size all round is room enough.
+            if (!CanShow(in cmd, new Rect(x - size, y - size, line.Width + 2 * size, 3 * size), runtime.Screen.Width, runtime.Screen.Height)) continue;
             if (codepoints.Length < line.Length) codepoints = new int[Math.Max(line.Length, codepoints.Length * 2)];
             for (int k = 0; k < line.Length; k++) codepoints[k] = text[line.Start + k];
-            float x = r.X + (r.Width - line.Width) * h;
             var at = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
             fixed (int* p = codepoints) RL.Raylib.DrawTextCodepoints(font.Font, p, line.Length, at, size, spacing, color);
         }

@@ -18,6 +18,12 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public bool Shadows { get; set; } = true;
     /// <summary>Half the width of the square area around the view that receives sun shadows, in metres.</summary>
     public float ShadowRadius { get; set; } = 40f;
+    /// <summary>Draws the 3D view (sky, shadows, scene); off leaves the clear colour. The benchmark weighs a frame's parts with it.</summary>
+    internal bool DrawWorld { get; set; } = true;
+    /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the partial redraw.</summary>
+    internal bool WholeShadowMap { get; set; }
+    /// <summary>Paints the GUI over the view; off for the benchmark's weighing only.</summary>
+    internal bool DrawGui { get; set; } = true;
     /// <summary>When set, the next frame is saved to this PNG file before it is shown; then cleared.</summary>
     public string? CaptureTo { get; set; }
     /// <summary>Whether the last capture was written.</summary>
@@ -26,6 +32,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public int LastDrawCount { get; private set; }
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int LastShadowDrawCount { get; private set; }
+    /// <summary>How much of the shadow map the last frame with sun shadows drew again.</summary>
+    public ShadowRefresh.Work LastShadowWork { get; private set; }
 
     sealed class GpuMesh(Mesh owner)
     {
@@ -68,8 +76,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     // The square the sun's shadow map covers this frame, and what the map was last drawn of.
     DrawList.ShadowSquare light;
-    bool shadowDrawn;
-    int shadowSignature, shadowCasters;
+    readonly ShadowRefresh refresh = new();
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -147,7 +154,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
         LastDrawCount = LastShadowDrawCount = 0;
-        if (cam is not null)
+        if (cam is not null && DrawWorld)
         {
             bool sunUp = Shadows && ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
             light = PlaceLight(cam, env);
@@ -159,7 +166,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             DrawScene(cam, env, w, h, shadows, lightVP);
             overlays.Draw(runtime, cam, w, h);
         }
-        runtime.Gui.Paint();
+        if (DrawGui) runtime.Gui.Paint();
         if (CaptureTo is string path)
         {
             CaptureTo = null;
@@ -184,13 +191,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-        // Snap the centre to whole texels so the shadows do not crawl as the camera moves.
-        if (ShadowMapSize > 0)
-        {
-            float texel = ShadowRadius * 2 / ShadowMapSize;
-            float x = Vector3.Dot(centre, right), y = Vector3.Dot(centre, lightUp);
-            centre += right * (MathF.Round(x / texel) * texel - x) + lightUp * (MathF.Round(y / texel) * texel - y);
-        }
+        if (ShadowMapSize > 0) centre = ShadowRefresh.SnapCentre(centre, right, lightUp, sun, ShadowRadius * 2 / ShadowMapSize);
         return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
     }
 
@@ -203,21 +204,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
         var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
 
-        // The map from last frame still holds when the sun, the square and every caster are where they were.
-        var casterSpan = CollectionsMarshal.AsSpan(list.Casters);
-        var hash = new HashCode();
-        hash.Add(lightVP);
-        for (int i = 0; i < casterSpan.Length; i++)
-        {
-            hash.Add(casterSpan[i].Model);
-            hash.Add(casterSpan[i].Mesh);
-            hash.Add(casterSpan[i].Mesh.Version);
-        }
-        int signature = hash.ToHashCode();
-        if (shadowDrawn && signature == shadowSignature && casterSpan.Length == shadowCasters) return lightVP;
-        shadowDrawn = true;
-        shadowSignature = signature;
-        shadowCasters = casterSpan.Length;
+        // Only the texels under casters that moved, came or went are drawn again; the rest of the map holds.
+        if (WholeShadowMap) refresh.Forget();
+        var work = refresh.Plan(lightVP, light, ShadowMapSize, CollectionsMarshal.AsSpan(list.Casters), out var region);
+        LastShadowWork = work;
+        if (work == ShadowRefresh.Work.None) return lightVP;
 
         var target = new RL.RenderTexture2D
         {
@@ -226,6 +217,12 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             Depth = new RL.Texture2D { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize },
         };
         RL.Raylib.BeginTextureMode(target);
+        bool part = work == ShadowRefresh.Work.Region;
+        if (part)
+        {
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
+        }
         RL.Raylib.ClearBackground(RL.Color.White);
         RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * ShadowBack, centre, lightUp, 45, RL.CameraProjection.Perspective));
         RL.Rlgl.SetMatrixProjection(lightProj);
@@ -234,6 +231,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Rlgl.SetCullFace(0);
         // Depth only: one group per mesh, whatever the material.
         var items = CollectionsMarshal.AsSpan(list.Casters);
+        var rects = refresh.CasterRects;
         foreach (var g in list.CasterGroups)
         {
             if (instancing && g.Count > 1 && g.EvenScale)
@@ -244,11 +242,13 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             }
             for (int i = g.Head; i >= 0; i = items[i].Next)
             {
+                if (part && !rects[i].Overlaps(region)) continue;
                 RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
                 LastShadowDrawCount++;
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
+        if (part) RL.Rlgl.DisableScissorTest();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
