@@ -28,10 +28,10 @@ public sealed partial class LapCourseKeysTests(ITestOutputHelper output) : IDisp
         using var window = GameWindow.Start(folder);
         window.WaitFor("Scene \"Menu\" built");
         Thread.Sleep(2500); // the menu's buttons fly in
-        window.Click(880, 590); // Checkpoints
+        window.ClickAway(880, 590); // Checkpoints
         window.WaitFor("Scene \"START\" built");
         Thread.Sleep(2500);
-        window.Click(940, 390); // LAP COURSE
+        window.ClickAway(940, 390); // LAP COURSE
         window.WaitFor("Scene \"LapCourse\" built");
         Thread.Sleep(1000);
 
@@ -335,6 +335,27 @@ public sealed class GameWindow : IDisposable
     }
 
     public void Click(int x, int y) => Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+
+    /// <summary>Clicks a button that leaves the scene, again while no new scene has been built: on a busy machine
+    /// the buttons may still be flying in when the first click comes.</summary>
+    public void ClickAway(int x, int y, int seconds = 40)
+    {
+        int Built() { Read(); return lines.Count(l => l.StartsWith("Scene \"", StringComparison.Ordinal) && l.Contains("\" built in ", StringComparison.Ordinal)); }
+        int before = Built();
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            Click(x, y);
+            var wait = Stopwatch.StartNew();
+            while (wait.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                if (Built() > before) return;
+                Assert.False(Ended, $"The program ended.\n{Tail()}");
+                Thread.Sleep(100);
+            }
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"Clicking at ({x}, {y}) never left the scene.\n{Tail()}");
+        }
+    }
 
     public void Key(string name, bool down) => Xdo(down ? "keydown" : "keyup", name);
 
