@@ -150,7 +150,7 @@ public sealed class Sink : IDisposable
 
     public void Dispose()
     {
-        try { keeper.Kill(); } catch (InvalidOperationException) { }
+        Stop(keeper);
         keeper.WaitForExit();
         keeper.Dispose();
         Studio.Run("pactl", ["unload-module", module]);
