@@ -117,7 +117,7 @@ public sealed partial class Course
         var c = Flat(Line.PointAt(s));
         float yaw = YawOf(t);
         float half = (b.Count - 1) * b.Spacing / 2;
-        Slow(s - half - 4f, s + half + 11f, BumpSpeed);
+        Warn(HazardKind.Logs, s - half - 4f, s + half + 11f, b.Radius >= RoughLogRadius ? CrawlSpeed : GridSpeed);
         var log = Primitives.Cylinder(b.Radius, Data.RoadWidth + 1f, 14);
         var strip = new GameObject("Bump Strip") { Layer = Layers.Ground };
         for (int k = 0; k < b.Count; k++)
@@ -136,24 +136,7 @@ public sealed partial class Course
             collider.Height = Data.RoadWidth + 1f + 2 * b.Radius;
             collider.Direction = CapsuleDirection.Y;
         }
-        WarningBoards(c, t, -half - 3f, "Bump Sign");
     }
-
-    /// <summary>Yellow-and-black boards either side of the road, <paramref name="along"/> metres from <paramref name="middle"/>, facing the traffic.</summary>
-    void WarningBoards(Vector3 middle, Vector3 t, float along, string name)
-    {
-        var right = Vector3.Cross(t, Vector3.UnitY);
-        var mesh = WarningBoardMesh.Value;
-        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
-        {
-            var at = Ground.OnGround(middle + t * along + right * side * (Data.RoadWidth / 2 + 1.2f));
-            Draw(name, mesh, FarmLook.Warning, at).Transform.EulerAngles = new Vector3(0, YawOf(t), 0);
-        }
-    }
-
-    static readonly Lazy<Mesh> WarningBoardMesh = new(() => Primitives.Merge("warning board",
-        MeshPart.At(Primitives.Box(Vector3.One), new Vector3(0, 0.6f, 0), new Color(0.5f, 0.5f, 0.5f), scale: new Vector3(0.1f, 1.2f, 0.1f)),
-        MeshPart.At(Primitives.Box(Vector3.One, uvPerMetre: 0), new Vector3(0, 1.35f, 0), Color.White, scale: new Vector3(1.2f, 0.45f, 0.06f))));
 
     // ---- Mud ----------------------------------------------------------------------------------
 
@@ -179,7 +162,7 @@ public sealed partial class Course
     void MakeMud(MudPatch m)
     {
         var (from, to) = MudStretch(m);
-        Slow(from - 6f, to, MudSpeed);
+        Warn(HazardKind.Mud, from - 6f, to, MudSpeed);
         var stations = new List<Station>();
         int steps = Math.Max(2, (int)MathF.Ceiling((to - from) / 1.5f));
         for (int k = 0; k <= steps; k++) stations.Add(StationAt(MathUtil.Lerp(from, to, k / (float)steps)));
@@ -207,7 +190,7 @@ public sealed partial class Course
     void MakeGate(Gate g)
     {
         float s = AlongOf(g.At);
-        Slow(s - 12f, s + 10f, GateSpeed);
+        Warn(HazardKind.Gate, s - 12f, s + 10f, GateSpeed);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));
@@ -276,7 +259,7 @@ public sealed partial class Course
         if (r.AlongRoad)
         {
             float s = AlongOf(r.At) - total / 2;
-            Slow(s - 8f, s + total + 10f, RampSpeed);
+            Warn(HazardKind.Hump, s - 8f, s + total + 10f, CrawlSpeed);
             start = Flat(Line.PointAt(s));
             yaw = YawOf(Line.TangentAt(s + total / 2));
         }
@@ -303,7 +286,7 @@ public sealed partial class Course
     void MakeCattleGrid(CattleGrid g)
     {
         float s = AlongOf(g.At);
-        Slow(s - g.Length / 2 - 8f, s + g.Length / 2 + 9f, 2.2f);
+        Warn(HazardKind.CattleGrid, s - g.Length / 2 - 8f, s + g.Length / 2 + 9f, GridSpeed);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));
@@ -341,6 +324,5 @@ public sealed partial class Course
             Draw("Wing Fence", CourseGround.FenceOnGround(from, to, 1.6f, Ground), FarmLook.Fence, Vector3.Zero);
             CourseGround.FenceColliders(grid.Transform, from, to, Ground, 1.3f, 6f);
         }
-        WarningBoards(Flat(c), t, -g.Length / 2 - 4f, "Grid Sign");
     }
 }

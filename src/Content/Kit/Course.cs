@@ -12,10 +12,6 @@ namespace Content;
 /// </summary>
 public sealed partial class Course
 {
-    /// <summary>Walking pace over logs and a cattle grid, m/s, for the autopilot.</summary>
-    public const float BumpSpeed = 1.6f;
-    /// <summary>Through a narrow gate, over a ramp, across a bridge and through mud, m/s.</summary>
-    public const float GateSpeed = 2.4f, RampSpeed = 1.5f, BridgeSpeed = 3.2f, MudSpeed = 3f;
     /// <summary>Name of the volume inside the yard gate that a level turns into its destination.</summary>
     public const string FinishName = "Destination";
 
@@ -150,6 +146,8 @@ public sealed partial class Course
         for (int i = 0; i < Data.DeadZones.Length; i++) MakeDeadZone(Data.DeadZones[i], carves[Data.Rivers.Length + i]);
         if (Data.Destination is not null) MakeYard(Data.Destination);
         foreach (var p in Data.Props) MakeProp(p);
+        PlanBends();
+        PlaceBoards();
         Route = PlanRoute();
     }
 
@@ -239,6 +237,7 @@ public sealed partial class Course
         route.Points = new Vector3[Route.Length];
         route.SpeedLimits = new float[Route.Length];
         route.Loop = Loop;
+        route.CruiseSpeed = Data.RoadSpeed;
         for (int i = 0; i < Route.Length; i++)
         {
             route.Points[i] = Route[i].At;

@@ -44,6 +44,11 @@ public record CourseData
     public float FieldHalfSize { get; init; } = 160f;
     /// <summary>Height of the gentle swells of the field away from the road, metres.</summary>
     public float Swell { get; init; } = 0.8f;
+    /// <summary>
+    /// The speed the open road invites a careful driver to, m/s; 0 leaves the autopilot to its own pace. With it,
+    /// each bend is posted at the speed its radius allows (<see cref="Course.BendGrip"/>).
+    /// </summary>
+    public float RoadSpeed { get; init; }
 
     /// <summary>The field's middle: the middle of the ground the road and the yard cover.</summary>
     public Vector3 FieldCentre
@@ -88,6 +93,7 @@ public record CourseData
         Check(RoadWidth >= 3 && RoadWidth <= 20, nameof(RoadWidth), $"must be 3 to 20 m, is {RoadWidth}");
         Check(FieldHalfSize >= 20 && FieldHalfSize <= 400, nameof(FieldHalfSize), $"must be 20 to 400 m, is {FieldHalfSize}");
         Check(Swell >= 0 && Swell <= 4, nameof(Swell), $"must be 0 to 4 m, is {Swell}");
+        Check(RoadSpeed >= 0 && RoadSpeed <= 20, nameof(RoadSpeed), $"must be 0 to 20 m/s, is {RoadSpeed}");
         Check(Enum.IsDefined(Sky), nameof(Sky), $"must be one of {string.Join(", ", Enum.GetNames<Sky>())}, is {(int)Sky}");
         Check(Finite(Start), nameof(Start), "is not a finite position");
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
@@ -135,6 +141,7 @@ public record CourseData
             Check(r.Depth >= 1 && r.Depth <= 15, $"{f}.{nameof(River.Depth)}", $"must be 1 to 15 m, is {r.Depth}");
             Check(r.Length >= r.Width && r.Length <= 2 * FieldHalfSize, $"{f}.{nameof(River.Length)}", $"must be {r.Width} (its width) to {2 * FieldHalfSize} m (the field), is {r.Length}");
             Check(r.DeckWidth >= 3 && r.DeckWidth <= RoadWidth + 2, $"{f}.{nameof(River.DeckWidth)}", $"must be 3 to {RoadWidth + 2} m, is {r.DeckWidth}");
+            Check(r.Arch >= 0 && r.Arch <= r.Width / 4, $"{f}.{nameof(River.Arch)}", $"must be 0 to {r.Width / 4} m (a quarter of its width), is {r.Arch}");
         }
         Positions(Mud, nameof(Mud), m => m.At);
         for (int i = 0; i < Mud.Length; i++)

@@ -47,9 +47,11 @@ public sealed record Hill(Vector3 Centre, float Radius, float Height);
 /// <paramref name="Width"/> from bank top to bank top, <paramref name="Depth"/> below the road,
 /// <paramref name="Length"/> along its course. A <paramref name="Ravine"/> is a dry drop with steep sides.
 /// The water (or the drop) is a dead zone. <paramref name="Rails"/> false leaves the deck's sides open.
+/// <paramref name="Arch"/> raises the deck's middle that many metres over its ends: a humpback, two straight spans
+/// meeting at its crown, that throws a trolley taken over it fast.
 /// </summary>
 public sealed record River(Vector3 At, float Width = 12f, float Depth = 3f, float Length = 90f, bool Ravine = false,
-    bool Rails = true, float DeckWidth = 4.6f);
+    bool Rails = true, float DeckWidth = 4.6f, float Arch = 0);
 
 /// <summary>Mud across the road where it passes nearest <paramref name="At"/>, <paramref name="Length"/> metres along it.</summary>
 public sealed record MudPatch(Vector3 At, float Length = 16f);

@@ -35,19 +35,21 @@ public static class FarmLook
     static readonly Lazy<Material> barn = Once(() => new Material(Color.White, ProceduralTextures.WoodPlanks(256, 31, 6, new Color(0.92f, 0.90f, 0.88f)), "barn"));
     static readonly Lazy<Material> hay = Once(() => new Material(Color.White, ProceduralTextures.Stripes(64, 6, Straw, StrawDark), "hay"));
     static readonly Lazy<Material> log = Once(() => new Material(new Color(0.55f, 0.38f, 0.22f), ProceduralTextures.WoodPlanks(64, 7, 2), "log"));
-    static readonly Lazy<Material> warning = Once(() => new Material(Color.White, ProceduralTextures.Stripes(64, 6, new Color(0.98f, 0.8f, 0.1f), new Color(0.12f, 0.12f, 0.12f), vertical: true), "warning"));
     static readonly Lazy<Texture2D> crateTexture = Once(MakeCrateTexture);
     static readonly Lazy<Material> crates = Once(() => new Material(Color.White, crateTexture.Value, "crates"));
     static readonly Lazy<Material> planks = Once(() => new Material(Color.White, ProceduralTextures.WoodPlanks(128, 9, 8), "planks"));
     static readonly Lazy<Material> painted = Once(() => new Material(Color.White, null, "painted"));
     static readonly Lazy<Material> startLine = Once(() => new Material(new Color(0.96f, 0.96f, 0.92f), null, "start line"));
     static readonly Lazy<Material> water = Once(() => new Material(new Color(0.3f, 0.52f, 0.68f, 0.86f), null, "water"));
+    // Lit by nothing: a board is painted to be read, at dusk and in the rain as well.
+    static readonly Lazy<Material> boards = Once(() => new Material(Color.White, BoardArt.Paint(), "warning boards") { Unlit = true });
 
     static readonly Lazy<Mesh> barnMesh = Once(Scenery.BarnMesh);
     static readonly Lazy<Mesh> hayMesh = Once(Scenery.HayBalesMesh);
     static readonly Lazy<Mesh> cratesMesh = Once(Scenery.CratesMesh);
     static readonly Lazy<Mesh> reedsMesh = Once(Scenery.ReedsMesh);
     static readonly ConcurrentDictionary<int, Mesh> trees = new(), silos = new(), fruitTrees = new(), houses = new();
+    static readonly ConcurrentDictionary<(HazardKind, bool), Mesh> boardMeshes = new();
 
     /// <summary>The field's grass, white so the ground's vertex colours give the swathes.</summary>
     public static Material Grass => grass.Value;
@@ -67,8 +69,6 @@ public static class FarmLook
     public static Material Hay => hay.Value;
     /// <summary>Bark for the logs across the road.</summary>
     public static Material Log => log.Value;
-    /// <summary>Yellow-and-black warning boards.</summary>
-    public static Material Warning => warning.Value;
     public static Texture2D CrateTexture => crateTexture.Value;
     public static Material Crates => crates.Value;
     /// <summary>Sawn planks: ramps and the bridge deck.</summary>
@@ -78,6 +78,8 @@ public static class FarmLook
     public static Material StartLine => startLine.Value;
     /// <summary>Pond and river water, a little see-through.</summary>
     public static Material Water => water.Value;
+    /// <summary>Every warning board's face and frame: one texture of all their pictures (<see cref="BoardArt"/>).</summary>
+    public static Material Boards => boards.Value;
 
     public static Mesh BarnMesh => barnMesh.Value;
     public static Mesh HayBalesMesh => hayMesh.Value;
@@ -94,7 +96,7 @@ public static class FarmLook
     /// </summary>
     public static void Prepare()
     {
-        foreach (var m in (Lazy<Material>[])[grass, fields, road, verge, mud, yard, pad, fence, barn, hay, log, warning, crates, planks, painted, startLine, water])
+        foreach (var m in (Lazy<Material>[])[grass, fields, road, verge, mud, yard, pad, fence, barn, hay, log, crates, planks, painted, startLine, water, boards])
             _ = m.Value;
         foreach (var m in (Lazy<Mesh>[])[barnMesh, hayMesh, cratesMesh, reedsMesh]) _ = m.Value;
     }
@@ -106,6 +108,50 @@ public static class FarmLook
     {
         int l = ((look % Scenery.HouseLooks.Length) + Scenery.HouseLooks.Length) % Scenery.HouseLooks.Length;
         return houses.GetOrAdd(Key(size) * 16 + l, k => Scenery.HouseMesh(k % 16, k / 16 / 100f));
+    }
+
+    /// <summary>
+    /// A warning board on its post, its face toward its +Z (a driver coming up the road with the board's forward
+    /// pointing the way the road runs): the picture of <paramref name="kind"/>, and under it the SLOW plate if asked.
+    /// Drawn with <see cref="Boards"/>.
+    /// </summary>
+    public static Mesh BoardMesh(HazardKind kind, bool slow) => boardMeshes.GetOrAdd((kind, slow), k => Kept(MakeBoard(k.Item1, k.Item2)));
+
+    static Mesh MakeBoard(HazardKind kind, bool slow)
+    {
+        var b = new MeshBuilder();
+        // The plate's white rim: the frame's parts take their colour from their vertices.
+        var plain = new Vector2((BoardArt.Plate.X + 1.5f) / BoardArt.Size, (BoardArt.Plate.Y + 1.5f) / BoardArt.Size);
+        var grey = new Color(0.42f, 0.43f, 0.45f);
+        void Solid(Vector3 centre, Vector3 size, Color c)
+        {
+            var box = Primitives.Box(size, c);
+            int first = b.VertexCount;
+            for (int i = 0; i < box.Positions.Length; i++) b.AddVertex(box.Positions[i] + centre, box.Normals[i], plain, c);
+            for (int i = 0; i < box.Indices.Length; i += 3) b.AddTriangle(first + box.Indices[i], first + box.Indices[i + 1], first + box.Indices[i + 2]);
+        }
+        void Face(Vector3 centre, Vector2 size, Vector4 uv)
+        {
+            var n = Vector3.UnitZ;
+            int i0 = b.AddVertex(centre + new Vector3(-size.X / 2, -size.Y / 2, 0), n, new Vector2(uv.X, uv.W), Color.White);
+            int i1 = b.AddVertex(centre + new Vector3(size.X / 2, -size.Y / 2, 0), n, new Vector2(uv.Z, uv.W), Color.White);
+            int i2 = b.AddVertex(centre + new Vector3(size.X / 2, size.Y / 2, 0), n, new Vector2(uv.Z, uv.Y), Color.White);
+            int i3 = b.AddVertex(centre + new Vector3(-size.X / 2, size.Y / 2, 0), n, new Vector2(uv.X, uv.Y), Color.White);
+            b.AddQuad(i0, i1, i2, i3);
+        }
+        const float boardY = 2.05f, side = 1.1f;
+        Solid(new Vector3(0, 1.2f, -0.06f), new Vector3(0.1f, 2.4f, 0.1f), grey);
+        Solid(new Vector3(0, boardY, -0.02f), new Vector3(side + 0.08f, side + 0.08f, 0.04f), grey.Scaled(0.7f));
+        var (cx, cy) = BoardArt.CellOf(kind);
+        Face(new Vector3(0, boardY, 0.002f), new Vector2(side, side), BoardArt.Uv(cx, cy, BoardArt.Cell, BoardArt.Cell));
+        if (slow)
+        {
+            var (px, py, pw, ph) = BoardArt.Plate;
+            float h = side * ph / pw * 2.2f;
+            Solid(new Vector3(0, boardY - side / 2 - 0.1f - h / 2, -0.02f), new Vector3(side + 0.08f, h + 0.08f, 0.04f), grey.Scaled(0.7f));
+            Face(new Vector3(0, boardY - side / 2 - 0.1f - h / 2, 0.002f), new Vector2(side, h), BoardArt.Uv(px, py, pw, ph));
+        }
+        return b.ToMesh($"{kind} board");
     }
 
     static int Key(float size) => (int)MathF.Round(Math.Clamp(size, 0.1f, 10f) * 100);

@@ -9,7 +9,7 @@ namespace Game;
 public class GearLever : Component
 {
     /// <summary>Share of the top speed in the low range.</summary>
-    public const float LowRange = 0.45f;
+    public const float LowRange = VehicleController.LowRangeShare;
     /// <summary>How fast the knob slides to its place, per second.</summary>
     public const float KnobRate = 14f;
 
@@ -34,6 +34,8 @@ public class GearLever : Component
         {
             Vehicle!.ParkingBrake = place == Place.Park;
             Vehicle.SpeedRange = swipe1.swipegear ? 1f : LowRange;
+            // A driver who holds the low range itself (the autopilot) is shown on the lever as it drives.
+            if (place == Place.High && Vehicle.Input.LowRange) place = Place.Low;
         }
         if (Knob is not null)
         {
