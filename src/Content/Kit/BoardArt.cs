@@ -59,6 +59,10 @@ public static class BoardArt
                     p.Disc(x, 36, 3, Brown);
                 }
                 break;
+            case HazardKind.Stones:
+                p.Rect(8, 46, 48, 3, Black);
+                foreach (var (x, y, r) in (ReadOnlySpan<(int, int, int)>)[(16, 40, 6), (27, 38, 8), (39, 40, 6), (49, 41, 5), (33, 28, 4)]) p.Disc(x, y, r, Black);
+                break;
             case HazardKind.CattleGrid:
                 p.Rect(10, 18, 44, 3, Black);
                 p.Rect(10, 44, 44, 3, Black);
@@ -108,6 +112,15 @@ public static class BoardArt
                 p.Triangle(23, 12, 15, 25, 31, 25, Black);
                 p.Rect(38, 12, 5, 28, Red);
                 p.Triangle(40, 52, 32, 39, 48, 39, Red);
+                break;
+            case HazardKind.FarmTraffic:
+                p.Rect(14, 30, 30, 10, Black);
+                p.Rect(28, 16, 14, 16, Black);
+                p.Rect(31, 19, 8, 8, Yellow);
+                p.Disc(38, 42, 10, Black);
+                p.Disc(38, 42, 4, Yellow);
+                p.Disc(17, 45, 6, Black);
+                p.Rect(18, 22, 3, 9, Black);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "no picture for this hazard");

@@ -3,7 +3,7 @@ using Engine;
 namespace Content;
 
 /// <summary>What a warning board shows: the hazard ahead it announces.</summary>
-public enum HazardKind { Logs, CattleGrid, Bridge, Humpback, OpenEdge, Mud, Gate, Hump, Sheep, Oncoming }
+public enum HazardKind { Logs, Stones, CattleGrid, Bridge, Humpback, OpenEdge, Mud, Gate, Hump, Sheep, Oncoming, FarmTraffic }
 
 /// <summary>
 /// A stretch of road a careful driver slows for: what it is, where it lies along the line and the speed posted for
@@ -30,6 +30,13 @@ public sealed partial class Course
     public const float RoughLogRadius = 0.14f;
     /// <summary>Sideways pull a careful driver allows a loaded trolley in a bend, m/s²: a bend of radius r is taken at √(r·this).</summary>
     public const float BendGrip = 2.2f;
+    /// <summary>
+    /// Metres past a hazard's far edge that its stretch runs on: the tractor's middle to the trolley's tail and a
+    /// little more, so the driver opens up only once the whole load is over it.
+    /// </summary>
+    public const float TrolleyReach = 12f;
+    /// <summary>Steepest grade that rough ground (logs, stones, ruts, a railed grid) may lie on: on a slope it throws the load at any speed.</summary>
+    public const float RoughGrade = 0.04f;
     /// <summary>Metres before a hazard that its board stands, and the least it may stand when the hazard comes soon after another.</summary>
     public const float BoardLead = 34f, MinBoardLead = 12f;
 
@@ -96,6 +103,21 @@ public sealed partial class Course
         }
     }
 
+    /// <summary>Throws when the road from <paramref name="from"/> to <paramref name="to"/> along the line is steeper than <see cref="RoughGrade"/>.</summary>
+    void RequireLevel(string field, float from, float to)
+    {
+        for (float s = from; s < to; s += 1f)
+        {
+            float grade = MathF.Abs(Line.PointAt(MathF.Min(s + 1f, to)).Y - Line.PointAt(s).Y) / MathF.Max(1e-3f, MathF.Min(1f, to - s));
+            if (grade > RoughGrade)
+                throw new CourseDataException($"{Data.Title}: {field} lies on a grade of {grade:P1}; rough ground must lie on the level (at most {RoughGrade:P0}), where a careful driver can cross it");
+        }
+    }
+
+    /// <summary>A bend tighter than this, metres, is a single lane: the route keeps to its middle (<see cref="CourseData.KeepLeft"/>).</summary>
+    public const float TightBend = 15f;
+    readonly List<(float From, float To)> tightBends = new();
+
     /// <summary>Every bend of a course driven at its road's pace is a stretch at the speed its radius allows.</summary>
     void PlanBends()
     {
@@ -112,6 +134,7 @@ public sealed partial class Course
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(corner - before), Vector3.Normalize(after - corner)), -1, 1));
             float apex = AlongOf(corner), half = r * turn / 2;
             Slow(apex - half, apex + half, speed);
+            if (r < TightBend) tightBends.Add((apex - half, apex + half));
         }
     }
 }

@@ -45,7 +45,7 @@ public sealed partial class Course
         var carve = carves[Array.IndexOf(Data.Rivers, r)];
         float s = AlongOf(r.At), half = r.Width / 2 + Bearing;
         var kind = r.Arch > 0 ? HazardKind.Humpback : r.Rails ? HazardKind.Bridge : HazardKind.OpenEdge;
-        Warn(kind, s - half - 8f, s + half + 4f, kind == HazardKind.Bridge ? BridgeSpeed : CrawlSpeed);
+        Warn(kind, s - half - 8f, s + half + TrolleyReach, kind == HazardKind.Bridge ? BridgeSpeed : CrawlSpeed);
         Vector3 a = Ground.OnGround(Flat(Line.PointAt(s - half))), b = Ground.OnGround(Flat(Line.PointAt(s + half)));
         const float lift = 0.06f;
         a.Y += lift;

@@ -112,31 +112,66 @@ public sealed partial class Course
 
     void MakeBumps(BumpStrip b)
     {
+        int index = Array.IndexOf(Data.Bumps, b);
         float s = AlongOf(b.At);
+        float half = (b.Count - 1) * b.Spacing / 2;
+        bool stones = b.Look == BumpLook.Stones;
+        RequireLevel($"{nameof(CourseData.Bumps)}[{index}]", s - half - 1f, s + half + 1f);
+        Warn(stones ? HazardKind.Stones : HazardKind.Logs, s - half - 4f, s + half + TrolleyReach, b.Radius >= RoughLogRadius ? CrawlSpeed : GridSpeed);
+        float across = Data.RoadWidth + 1f;
+        if (stones) Ridges("Stone Gully", s, b.Count, b.Spacing, b.Radius, b.Skew, b.Radius * 0.55f, StoneRidge(b.Radius, across), FarmLook.Painted);
+        else Ridges("Bump Strip", s, b.Count, b.Spacing, b.Radius, b.Skew, b.Radius + 0.02f, Primitives.Cylinder(b.Radius, across, 14), FarmLook.Log);
+    }
+
+    /// <summary>
+    /// Ridges across the road centred <paramref name="s"/> along it: <paramref name="count"/> of them
+    /// <paramref name="spacing"/> apart, each a capsule of <paramref name="radius"/> (its middle <paramref name="lift"/>
+    /// over the ground) drawn as <paramref name="look"/> lying along its local Y.
+    /// </summary>
+    GameObject Ridges(string name, float s, int count, float spacing, float radius, float skewDeg, float lift, Mesh look, Material material)
+    {
         var t = Line.TangentAt(s);
         var c = Flat(Line.PointAt(s));
-        float yaw = YawOf(t);
-        float half = (b.Count - 1) * b.Spacing / 2;
-        Warn(HazardKind.Logs, s - half - 4f, s + half + 11f, b.Radius >= RoughLogRadius ? CrawlSpeed : GridSpeed);
-        var log = Primitives.Cylinder(b.Radius, Data.RoadWidth + 1f, 14);
-        var strip = new GameObject("Bump Strip") { Layer = Layers.Ground };
-        for (int k = 0; k < b.Count; k++)
+        float yaw = YawOf(t), across = Data.RoadWidth + 1f;
+        var strip = new GameObject(name) { Layer = Layers.Ground };
+        for (int k = 0; k < count; k++)
         {
-            float along = (k - (b.Count - 1) / 2f) * b.Spacing;
-            var at = Ground.OnGround(c + t * along) + new Vector3(0, 0.02f, 0);
-            var bump = Draw($"Bump {k + 1}", log, FarmLook.Log, at);
+            float along = (k - (count - 1) / 2f) * spacing;
+            var at = Ground.OnGround(c + t * along) + new Vector3(0, lift, 0);
+            var bump = Draw($"{name} {k + 1}", look, material, at);
             bump.Layer = Layers.Ground;
             bump.Transform.SetParent(strip.Transform);
-            // Laid askew, alternately, the left and right wheels meet each log at different moments: the
+            // Laid askew, alternately, the left and right wheels meet each ridge at different moments: the
             // trolley rocks from side to side, which is what throws a load over its low sides.
-            float skew = (k % 2 == 0 ? 1 : -1) * b.Skew;
+            float skew = (k % 2 == 0 ? 1 : -1) * skewDeg;
             bump.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + skew) * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             var collider = bump.AddComponent<CapsuleCollider>();
-            collider.Radius = b.Radius;
-            collider.Height = Data.RoadWidth + 1f + 2 * b.Radius;
+            collider.Radius = radius;
+            collider.Height = across + 2 * radius;
             collider.Direction = CapsuleDirection.Y;
         }
+        return strip;
     }
+
+    /// <summary>A ridge of rounded stones along local Y, <paramref name="length"/> long, about <paramref name="radius"/> thick: one ridge of a washed-out gully.</summary>
+    static Mesh StoneRidge(float radius, float length) => stoneRidges.GetOrAdd(((int)MathF.Round(radius * 100), (int)MathF.Round(length * 10)), _ =>
+    {
+        var rng = new Random(17);
+        var stone = Primitives.Sphere(1f, 5, 7);
+        var parts = new List<MeshPart>();
+        for (float y = -length / 2; y < length / 2; y += radius * 1.1f)
+        {
+            float r = radius * (0.75f + 0.4f * rng.NextSingle());
+            float g = 0.5f + 0.2f * rng.NextSingle();
+            parts.Add(MeshPart.At(stone, new Vector3((rng.NextSingle() - 0.5f) * radius * 0.4f, y, (rng.NextSingle() - 0.5f) * radius * 0.6f),
+                new Color(g, g * 0.97f, g * 0.9f), new Vector3(rng.NextSingle() * 90, rng.NextSingle() * 90, 0), new Vector3(r * 1.1f, r * 1.2f, r)));
+        }
+        var mesh = Primitives.Merge("stone ridge", parts.ToArray());
+        mesh.KeepOnGpu = true;
+        return mesh;
+    });
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> stoneRidges = new();
 
     // ---- Mud ----------------------------------------------------------------------------------
 
@@ -162,7 +197,14 @@ public sealed partial class Course
     void MakeMud(MudPatch m)
     {
         var (from, to) = MudStretch(m);
-        Warn(HazardKind.Mud, from - 6f, to, MudSpeed);
+        Warn(HazardKind.Mud, from - 6f, to + (m.Ruts > 0 ? TrolleyReach : 0), m.Ruts > 0 ? CrawlSpeed : MudSpeed);
+        if (m.Ruts > 0)
+        {
+            RequireLevel($"{nameof(CourseData.Mud)}[{Array.IndexOf(Data.Mud, m)}]", from, to);
+            // Churned into ridges, half sunk in the mud, askew each way in turn.
+            float spacing = m.Length / (m.Ruts + 1);
+            Ridges("Mud Ruts", (from + to) / 2, m.Ruts, spacing, MudPatch.RutRadius, 14f, 0f, Primitives.Cylinder(MudPatch.RutRadius, Data.RoadWidth + 1f, 12), FarmLook.Mud);
+        }
         var stations = new List<Station>();
         int steps = Math.Max(2, (int)MathF.Ceiling((to - from) / 1.5f));
         for (int k = 0; k <= steps; k++) stations.Add(StationAt(MathUtil.Lerp(from, to, k / (float)steps)));
@@ -190,7 +232,7 @@ public sealed partial class Course
     void MakeGate(Gate g)
     {
         float s = AlongOf(g.At);
-        Warn(HazardKind.Gate, s - 12f, s + 10f, GateSpeed);
+        Warn(HazardKind.Gate, s - 12f, s + TrolleyReach, GateSpeed);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));
@@ -259,7 +301,7 @@ public sealed partial class Course
         if (r.AlongRoad)
         {
             float s = AlongOf(r.At) - total / 2;
-            Warn(HazardKind.Hump, s - 8f, s + total + 10f, CrawlSpeed);
+            Warn(HazardKind.Hump, s - 8f, s + total + TrolleyReach, CrawlSpeed);
             start = Flat(Line.PointAt(s));
             yaw = YawOf(Line.TangentAt(s + total / 2));
         }
@@ -286,7 +328,11 @@ public sealed partial class Course
     void MakeCattleGrid(CattleGrid g)
     {
         float s = AlongOf(g.At);
-        Warn(HazardKind.CattleGrid, s - g.Length / 2 - 8f, s + g.Length / 2 + 9f, GridSpeed);
+        float reach = g.Length / 2 + 2 * g.Kerb;
+        if (g.Kerb > 0) RequireLevel($"{nameof(CourseData.CattleGrids)}[{Array.IndexOf(Data.CattleGrids, g)}]", s - reach, s + reach);
+        Warn(HazardKind.CattleGrid, s - reach - 8f, s + reach + TrolleyReach, g.Kerb >= RoughLogRadius ? CrawlSpeed : GridSpeed);
+        // The frame's round rails, standing proud at both ends.
+        if (g.Kerb > 0) Ridges("Grid Rail", s, 2, g.Length + 2 * g.Kerb + 0.1f, g.Kerb, 0, g.Kerb * 0.7f, Primitives.Cylinder(g.Kerb, Data.RoadWidth + 1f, 12, color: new Color(0.55f, 0.57f, 0.6f)), FarmLook.Painted);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));

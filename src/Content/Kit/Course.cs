@@ -194,8 +194,32 @@ public sealed partial class Course
             }
         }
         var route = new RoutePoint[points.Count];
-        for (int i = 0; i < route.Length; i++) route[i] = new RoutePoint(points[i].At, LimitAt(points[i].Along));
+        for (int i = 0; i < route.Length; i++) route[i] = new RoutePoint(KeptLeft(points[i].At, points[i].Along), LimitAt(points[i].Along));
         return route;
+    }
+
+    /// <summary>
+    /// A route point moved <see cref="CourseData.KeepLeft"/> to the left of the road's middle, as a driver keeps to
+    /// their side for the traffic coming the other way; back in the middle over a narrow piece (a gate, a bridge).
+    /// </summary>
+    Vector3 KeptLeft(Vector3 at, float s)
+    {
+        if (Data.KeepLeft <= 0 || s < 0 || s > Line.Length) return at;
+        const float blend = 10f;
+        float share = 1;
+        foreach (var h in hazards)
+        {
+            if (h.Kind is not (HazardKind.Gate or HazardKind.Bridge or HazardKind.Humpback or HazardKind.OpenEdge)) continue;
+            float outside = MathF.Max(h.From - s, s - h.To);
+            share = MathF.Min(share, MathUtil.Clamp01(outside / blend));
+        }
+        // So is a tight bend, a single lane between its edges.
+        foreach (var (from, to) in tightBends)
+            share = MathF.Min(share, MathUtil.Clamp01(MathF.Max(from - s, s - to) / blend));
+        // The start and the yard gate are in the middle too.
+        share = MathF.Min(share, MathUtil.Clamp01((s - StartAlong) / blend));
+        share = MathF.Min(share, MathUtil.Clamp01((Line.Length - s) / blend));
+        return Ground.OnGround(Flat(at) - Line.RightAt(s) * Data.KeepLeft * share);
     }
 
     /// <summary>

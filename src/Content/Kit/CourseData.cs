@@ -49,6 +49,8 @@ public record CourseData
     /// each bend is posted at the speed its radius allows (<see cref="Course.BendGrip"/>).
     /// </summary>
     public float RoadSpeed { get; init; }
+    /// <summary>How far left of the road's middle the autopilot keeps, metres, for traffic coming the other way (0: the middle).</summary>
+    public float KeepLeft { get; init; }
 
     /// <summary>The field's middle: the middle of the ground the road and the yard cover.</summary>
     public Vector3 FieldCentre
@@ -94,6 +96,7 @@ public record CourseData
         Check(FieldHalfSize >= 20 && FieldHalfSize <= 400, nameof(FieldHalfSize), $"must be 20 to 400 m, is {FieldHalfSize}");
         Check(Swell >= 0 && Swell <= 4, nameof(Swell), $"must be 0 to 4 m, is {Swell}");
         Check(RoadSpeed >= 0 && RoadSpeed <= 20, nameof(RoadSpeed), $"must be 0 to 20 m/s, is {RoadSpeed}");
+        Check(KeepLeft >= 0 && KeepLeft <= RoadWidth / 2 - 1.5f, nameof(KeepLeft), $"must be 0 to {RoadWidth / 2 - 1.5f} m (a tractor's half-width inside the road's edge), is {KeepLeft}");
         Check(Enum.IsDefined(Sky), nameof(Sky), $"must be one of {string.Join(", ", Enum.GetNames<Sky>())}, is {(int)Sky}");
         Check(Finite(Start), nameof(Start), "is not a finite position");
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
@@ -145,7 +148,10 @@ public record CourseData
         }
         Positions(Mud, nameof(Mud), m => m.At);
         for (int i = 0; i < Mud.Length; i++)
+        {
             Check(Mud[i].Length >= 2 && Mud[i].Length <= 200, $"{nameof(Mud)}[{i}].{nameof(MudPatch.Length)}", $"must be 2 to 200 m, is {Mud[i].Length}");
+            Check(Mud[i].Ruts >= 0 && Mud[i].Ruts <= Mud[i].Length / 2, $"{nameof(Mud)}[{i}].{nameof(MudPatch.Ruts)}", $"must be 0 to one every 2 m ({(int)(Mud[i].Length / 2)}), is {Mud[i].Ruts}");
+        }
         Positions(Gates, nameof(Gates), g => g.At);
         for (int i = 0; i < Gates.Length; i++)
         {
@@ -161,7 +167,10 @@ public record CourseData
         }
         Positions(CattleGrids, nameof(CattleGrids), c => c.At);
         for (int i = 0; i < CattleGrids.Length; i++)
+        {
             Check(CattleGrids[i].Length >= 1 && CattleGrids[i].Length <= 6, $"{nameof(CattleGrids)}[{i}].{nameof(CattleGrid.Length)}", $"must be 1 to 6 m, is {CattleGrids[i].Length}");
+            Check(CattleGrids[i].Kerb >= 0 && CattleGrids[i].Kerb <= 0.4f, $"{nameof(CattleGrids)}[{i}].{nameof(CattleGrid.Kerb)}", $"must be 0 to 0.4 m, is {CattleGrids[i].Kerb}");
+        }
         Positions(Bumps, nameof(Bumps), b => b.At);
         for (int i = 0; i < Bumps.Length; i++)
         {
@@ -170,6 +179,7 @@ public record CourseData
             Check(b.Spacing > 2 * b.Radius, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Spacing)}", $"must be more than a log's width ({2 * b.Radius} m), is {b.Spacing}");
             Check(b.Radius > 0 && b.Radius <= 0.5f, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Radius)}", $"must be above 0 and at most 0.5 m, is {b.Radius}");
             Check(MathF.Abs(b.Skew) <= 45, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Skew)}", $"must be -45 to 45 degrees, is {b.Skew}");
+            Check(Enum.IsDefined(b.Look), $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Look)}", $"must be one of {string.Join(", ", Enum.GetNames<BumpLook>())}, is {(int)b.Look}");
         }
         Positions(DeadZones, nameof(DeadZones), z => z.Centre);
         for (int i = 0; i < DeadZones.Length; i++)

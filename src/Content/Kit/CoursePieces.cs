@@ -11,11 +11,15 @@ public sealed record RoadNode(Vector3 At, float BendRadius = 0);
 /// <summary>A route point for the autopilot, with the speed to keep there (m/s, 0 for none).</summary>
 public sealed record RoutePoint(Vector3 At, float SpeedLimit = 0);
 
+/// <summary>What a strip of bumps across the road is: logs laid across it, or a gully of stones washed over it.</summary>
+public enum BumpLook { Logs, Stones }
+
 /// <summary>
-/// Round logs across the road, centred on the road point nearest <paramref name="At"/>; <paramref name="Skew"/>
-/// lays them askew by that many degrees, alternately left and right, so a trolley rocks over them.
+/// Round logs across the road (or ridges of stones, <paramref name="Look"/>), centred on the road point nearest
+/// <paramref name="At"/>; <paramref name="Skew"/> lays them askew by that many degrees, alternately left and right,
+/// so a trolley rocks over them.
 /// </summary>
-public sealed record BumpStrip(Vector3 At, int Count = 4, float Spacing = 2.4f, float Radius = 0.18f, float Skew = 0);
+public sealed record BumpStrip(Vector3 At, int Count = 4, float Spacing = 2.4f, float Radius = 0.18f, float Skew = 0, BumpLook Look = BumpLook.Logs);
 
 public enum DeadZoneKind { Pond, Ditch }
 
@@ -53,8 +57,15 @@ public sealed record Hill(Vector3 Centre, float Radius, float Height);
 public sealed record River(Vector3 At, float Width = 12f, float Depth = 3f, float Length = 90f, bool Ravine = false,
     bool Rails = true, float DeckWidth = 4.6f, float Arch = 0);
 
-/// <summary>Mud across the road where it passes nearest <paramref name="At"/>, <paramref name="Length"/> metres along it.</summary>
-public sealed record MudPatch(Vector3 At, float Length = 16f);
+/// <summary>
+/// Mud across the road where it passes nearest <paramref name="At"/>, <paramref name="Length"/> metres along it.
+/// <paramref name="Ruts"/> ridges of churned mud lie askew across it, <see cref="RutRadius"/> high and more: a
+/// trolley rocks over them.
+/// </summary>
+public sealed record MudPatch(Vector3 At, float Length = 16f, int Ruts = 0)
+{
+    public const float RutRadius = 0.25f;
+}
 
 /// <summary>
 /// A narrow field gate on the road where it passes nearest <paramref name="At"/>: two posts <paramref name="Width"/>
@@ -71,5 +82,9 @@ public sealed record Gate(Vector3 At, float Width = 3.6f, float FenceLength = 10
 public sealed record Ramp(Vector3 At, float Yaw = 0, bool AlongRoad = false, float Width = 4.5f, float Height = 1.1f,
     float Up = 5.5f, float Top = 2.5f, float Down = 5.5f);
 
-/// <summary>Steel bars across the road over a pit, where it passes nearest <paramref name="At"/>, with wings either side.</summary>
-public sealed record CattleGrid(Vector3 At, float Length = 2.6f);
+/// <summary>
+/// Steel bars across the road over a pit, where it passes nearest <paramref name="At"/>, with wings either side.
+/// <paramref name="Kerb"/> is the radius of the round steel rails of its frame, standing proud of the road at both
+/// ends (0: flush with it).
+/// </summary>
+public sealed record CattleGrid(Vector3 At, float Length = 2.6f, float Kerb = 0);

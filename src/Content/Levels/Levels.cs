@@ -6,17 +6,18 @@ namespace Content;
 public static partial class Levels
 {
     /// <summary>
-    /// The first level: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of logs on
-    /// the way east, a left-hand bend and the long run north to the barn yard.
+    /// The first haul: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of rough logs
+    /// on the way east (the first SLOW board: the lever's slow range), a left-hand bend and the run north to the yard.
     /// </summary>
     public static readonly LevelData Level1 = new()
     {
         Number = 1,
-        TimeLimit = 150,
+        TimeLimit = 62,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 500,
         Help = true,
+        RoadSpeed = 9.5f,
         Road =
         [
             new(new Vector3(0, 0, 12)),
@@ -24,7 +25,7 @@ public static partial class Levels
             new(new Vector3(80, 0, -88), BendRadius: 18),
             new(new Vector3(80, 0, -186)),
         ],
-        Bumps = [new BumpStrip(new Vector3(42, 0, -88), Count: 4, Spacing: 2.6f, Radius: 0.18f)],
+        Bumps = [new BumpStrip(new Vector3(44, 0, -88), Count: 4, Spacing: 2.6f, Radius: 0.25f, Skew: 12)],
         DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-9, 0, -97), new Vector2(15, 10), Yaw: 45)],
         Destination = new Destination(new Vector3(80, 0, -202), new Vector2(28, 32)),
         Props =
@@ -57,7 +58,7 @@ public static partial class Levels
             new(PropKind.Tree, new Vector3(40, 0, -218), Size: 1.2f),
             new(PropKind.Tree, new Vector3(20, 0, 12), Size: 1.0f),
         ],
-        // Off the road, so the autopilot's run stays as it was: they are there to be seen, or driven into.
+        // Off the road: there to be seen, or driven into.
         Goats = [new GoatSpot(new Vector3(-9, 0, -30), Yaw: -60), new GoatSpot(new Vector3(40, 0, -79), Yaw: 10)],
         ArrowSigns =
         [

@@ -80,7 +80,8 @@ public sealed class Autopilot : Component
             if (length < 0.1f) break;
             var dir = leg / length;
             var across = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
-            foreach (float off in (ReadOnlySpan<float>)[-0.9f, 0, 0.9f])
+            // Wide enough to see a cart coming in from the side before it is across the way.
+            foreach (float off in (ReadOnlySpan<float>)[-3f, -0.9f, 0, 0.9f, 3f])
                 if (Physics.Raycast(from + across * off, dir, length, out var hit, Layers.Mask(Layers.Default), hitTriggers: false, ignore: v.Body)
                     && hit.Collider.AttachedRigidbody is { IsKinematic: true })
                     return gone + hit.Distance;

@@ -97,7 +97,8 @@ public sealed class RouteFollower
             lookIn += ReactionTime;
         }
 
-        Vector3 aim = PointAhead(position, LookAhead + MathF.Abs(speed) * 0.4f);
+        // A keyboard driver, steering in steps, looks nearer to keep the line.
+        Vector3 aim = PointAhead(position, (Style == DrivingStyle.Keys ? KeysLookAhead : LookAhead) + MathF.Abs(speed) * 0.4f);
         Vector3 to = Flat(aim - position);
         Vector3 fwd = Flat(forward);
         float steer = 0;
@@ -114,7 +115,7 @@ public sealed class RouteFollower
 
         float bend = BendAhead(position);
         float wanted = CornerSpeed + (CruiseSpeed - CornerSpeed) * (1 - bend);
-        if (Style == DrivingStyle.Cautious) wanted *= 1 - 0.5f * MathF.Abs(steer);
+        if (Style == DrivingStyle.Cautious) wanted *= 1 - 0.35f * MathF.Abs(steer);
         float limit = Style == DrivingStyle.Reckless ? float.PositiveInfinity : LimitAhead(position);
         if (Style != DrivingStyle.Reckless && float.IsFinite(ClearAhead))
             wanted = MathF.Min(wanted, MathF.Sqrt(2 * StopBraking * MathF.Max(0, ClearAhead - StopShort)));
@@ -125,7 +126,7 @@ public sealed class RouteFollower
 
         float error = wanted - speed;
         var input = new DriveInput { Steer = steer };
-        if (error > 0) input.Throttle = Math.Clamp(error * 0.6f, Style == DrivingStyle.Reckless ? 1f : 0.15f, 1f);
+        if (error > 0) input.Throttle = Math.Clamp(error * 1.2f, Style == DrivingStyle.Reckless ? 1f : 0.15f, 1f);
         else if (error < -0.5f) input.Brake = Math.Clamp(-error * 0.3f, 0, 1);
         return input;
     }
@@ -137,7 +138,7 @@ public sealed class RouteFollower
     }
 
     /// <summary>Degrees of heading off the aim that a keyboard driver lets go by, and the speed margins of the pedals, m/s.</summary>
-    const float KeysDeadband = 3f * MathUtil.Deg2Rad, KeysLag = 0.5f, KeysBrakeOver = 1f;
+    const float KeysDeadband = 3f * MathUtil.Deg2Rad, KeysHold = 10f * MathUtil.Deg2Rad, KeysLag = 0.5f, KeysBrakeOver = 1f, KeysLookAhead = 4f;
 
     /// <summary>
     /// The keys a careful keyboard player holds: a steering key while the aim lies more than a few degrees off,
@@ -146,9 +147,12 @@ public sealed class RouteFollower
     /// </summary>
     DriveInput Keys(float steer, float wanted, float limit, float speed)
     {
-        // The steering value is the angle off the aim over 0.6 rad.
+        // The steering value is the angle off the aim over 0.6 rad. Well off, the key is held; a little off, it is
+        // tapped (down for one look, up for the next), as a player nudges the wheel.
         float off = steer * 0.6f;
-        var keys = new DriveInput { Steer = off > KeysDeadband ? 1 : off < -KeysDeadband ? -1 : 0 };
+        float side = off > KeysDeadband ? 1 : off < -KeysDeadband ? -1 : 0;
+        if (side != 0 && MathF.Abs(off) < KeysHold && held.Steer == side) side = 0;
+        var keys = new DriveInput { Steer = side };
         WantsLowRange = LowRangeSpeed > 0 && limit <= LowRangeSpeed + 0.05f;
         bool crawl = WantsLowRange && wanted >= LowRangeSpeed - 0.05f;
         bool up = held.Throttle > 0 ? speed < wanted : speed < wanted - KeysLag;
