@@ -14,7 +14,7 @@ public static partial class Levels
         TimeLimit = 87,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 2800,
+        Points = 3500,
         FieldHalfSize = 215,
         RoadSpeed = 9.5f,
         Road =
@@ -69,7 +69,7 @@ public static partial class Levels
         TimeLimit = 104,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 3200,
+        Points = 3900,
         FieldHalfSize = 220,
         Swell = 2.2f,
         RoadSpeed = 9.5f,
@@ -121,7 +121,7 @@ public static partial class Levels
         TimeLimit = 61,
         GoodsCount = 10,
         GoodsRequired = 7,
-        Points = 3900,
+        Points = 4600,
         FieldHalfSize = 175,
         RoadSpeed = 9.5f,
         Road =
@@ -148,7 +148,11 @@ public static partial class Levels
             new(PropKind.Tree, new Vector3(20, 0, -250), Size: 1.1f),
         ],
         Goats = [new GoatSpot(new Vector3(30, 0, -60), Yaw: 20)],
-        ArrowSigns = [new ArrowSign(new Vector3(-6, 0, -110)), new ArrowSign(new Vector3(56, 0, -140), Yaw: -45, PointsLeft: true)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(-4.7f, 0, -102f)),
+            new ArrowSign(new Vector3(49.7f, 0, -143f), Yaw: -45, PointsLeft: true),
+        ],
     };
 
     /// <summary>
@@ -161,7 +165,7 @@ public static partial class Levels
         TimeLimit = 114,
         GoodsCount = 10,
         GoodsRequired = 7,
-        Points = 4600,
+        Points = 5300,
         FieldHalfSize = 190,
         Sky = Sky.AfterRain,
         RoadSpeed = 9.5f,
@@ -193,6 +197,12 @@ public static partial class Levels
             new(PropKind.Tree, new Vector3(16, 0, -110), Size: 1.4f),
         ],
         Goats = [new GoatSpot(new Vector3(-96, 0, -122), Yaw: 30)],
-        ArrowSigns = [new ArrowSign(new Vector3(-4, 0, -106), PointsLeft: true), new ArrowSign(new Vector3(-88, 0, -242), Yaw: 90)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(2.7f, 0, -91.6f), PointsLeft: true),
+            new ArrowSign(new Vector3(-77.7f, 0, -128.4f), Yaw: 62),
+            new ArrowSign(new Vector3(-79.2f, 0, -231.9f)),
+            new ArrowSign(new Vector3(-15.8f, 0, -278.1f), Yaw: -48, PointsLeft: true),
+        ],
     };
 }

@@ -14,7 +14,7 @@ public static partial class Levels
         TimeLimit = 92,
         GoodsCount = 11,
         GoodsRequired = 8,
-        Points = 5300,
+        Points = 6000,
         FieldHalfSize = 190,
         RoadSpeed = 9.5f,
         Road =
@@ -50,10 +50,10 @@ public static partial class Levels
         Goats = [new GoatSpot(new Vector3(-18, 0, -100), Yaw: 60), new GoatSpot(new Vector3(72, 0, -178), Yaw: -20)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(-6, 0, -78)),
-            new ArrowSign(new Vector3(56, 0, -108), Yaw: -45, PointsLeft: true),
-            new ArrowSign(new Vector3(58, 0, -200), PointsLeft: true),
-            new ArrowSign(new Vector3(-18, 0, -238), Yaw: 45),
+            new ArrowSign(new Vector3(-4.5f, 0, -72f)),
+            new ArrowSign(new Vector3(54.5f, 0, -113f), Yaw: -48, PointsLeft: true),
+            new ArrowSign(new Vector3(54.3f, 0, -197f), PointsLeft: true),
+            new ArrowSign(new Vector3(-14.3f, 0, -243f), Yaw: 50),
         ],
         // Through the second gate the flock sets off across the road from the east paddock to the west one.
         ObstacleTrigger = new Vector3(13, 0, -84),
@@ -71,7 +71,7 @@ public static partial class Levels
         TimeLimit = 85,
         GoodsCount = 11,
         GoodsRequired = 8,
-        Points = 6200,
+        Points = 6900,
         FieldHalfSize = 200,
         CameraIndex = 2,
         KeepLeft = 1.4f,
@@ -118,7 +118,11 @@ public static partial class Levels
             new(PropKind.Tree, new Vector3(60, 0, -180), Size: 1.2f),
         ],
         Goats = [new GoatSpot(new Vector3(-16, 0, -70), Yaw: 40)],
-        ArrowSigns = [new ArrowSign(new Vector3(-6, 0, -138)), new ArrowSign(new Vector3(46, 0, -238), PointsLeft: true)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(42.2f, 0, -254.2f), PointsLeft: true),
+            new ArrowSign(new Vector3(19.8f, 0, -249.8f), Yaw: 90),
+        ],
         // The neighbour keeps to his side of the street, the far one: there is room to pass, and no more.
         ObstacleTrigger = new Vector3(0, 0, -64),
         Obstacles =
@@ -135,7 +139,7 @@ public static partial class Levels
         TimeLimit = 71,
         GoodsCount = 11,
         GoodsRequired = 8,
-        Points = 7400,
+        Points = 8100,
         FieldHalfSize = 175,
         Sky = Sky.Dusk,
         RoadWidth = 6f,
@@ -192,11 +196,12 @@ public static partial class Levels
         Goats = [new GoatSpot(new Vector3(-18, 0, -90), Yaw: 30)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(-6, 0, -44)),
-            new ArrowSign(new Vector3(28, 0, -80), Yaw: 45, PointsLeft: true),
-            new ArrowSign(new Vector3(-28, 0, -118), Yaw: -45),
-            new ArrowSign(new Vector3(28, 0, -158), Yaw: 45, PointsLeft: true),
-            new ArrowSign(new Vector3(-28, 0, -198), Yaw: -45),
+            new ArrowSign(new Vector3(-5.3f, 0, -41.5f)),
+            new ArrowSign(new Vector3(24.3f, 0, -75.3f), Yaw: -32, PointsLeft: true),
+            new ArrowSign(new Vector3(-22.1f, 0, -115f), Yaw: 48),
+            new ArrowSign(new Vector3(22.1f, 0, -155f), Yaw: -48, PointsLeft: true),
+            new ArrowSign(new Vector3(-24.3f, 0, -194.7f), Yaw: 48),
+            new ArrowSign(new Vector3(5.3f, 0, -228.5f), Yaw: -32, PointsLeft: true),
         ],
     };
 
@@ -210,7 +215,7 @@ public static partial class Levels
         TimeLimit = 95,
         GoodsCount = 12,
         GoodsRequired = 9,
-        Points = 8700,
+        Points = 9400,
         FieldHalfSize = 212,
         Sky = Sky.Storm,
         Rain = true,
@@ -257,7 +262,7 @@ public static partial class Levels
         TimeLimit = 158,
         GoodsCount = 12,
         GoodsRequired = 9,
-        Points = 9400,
+        Points = 10100,
         FieldHalfSize = 242,
         RoadSpeed = 9.5f,
         KeepLeft = 1f,
@@ -311,10 +316,11 @@ public static partial class Levels
         Goats = [new GoatSpot(new Vector3(-122, 0, -212), Yaw: 60)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(-3, 0, -135), PointsLeft: true),
-            new ArrowSign(new Vector3(-114, 0, -300), Yaw: 90),
-            new ArrowSign(new Vector3(113, 0, -282), Yaw: -90, PointsLeft: true),
-            new ArrowSign(new Vector3(106, 0, -338), PointsLeft: true),
+            new ArrowSign(new Vector3(-102.6f, 0, -291.7f)),
+            new ArrowSign(new Vector3(0f, 0, -335.2f), Yaw: -68),
+            new ArrowSign(new Vector3(95.7f, 0, -296.3f), Yaw: -112, PointsLeft: true),
+            new ArrowSign(new Vector3(102.2f, 0, -352.2f), PointsLeft: true),
+            new ArrowSign(new Vector3(79.8f, 0, -347.8f), Yaw: 90),
         ],
         // From the yard gate the neighbour comes down the village street on his side and turns in at his own gate.
         ObstacleTrigger = new Vector3(60, 0, -305),

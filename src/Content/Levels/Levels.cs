@@ -15,7 +15,7 @@ public static partial class Levels
         TimeLimit = 62,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 500,
+        Points = 1200,
         Help = true,
         RoadSpeed = 9.5f,
         Road =
@@ -62,8 +62,8 @@ public static partial class Levels
         Goats = [new GoatSpot(new Vector3(-9, 0, -30), Yaw: -60), new GoatSpot(new Vector3(40, 0, -79), Yaw: 10)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(4, 0, -100)),
-            new ArrowSign(new Vector3(93, 0, -92), Yaw: -90, PointsLeft: true),
+            new ArrowSign(new Vector3(0.7f, 0, -87.3f)),
+            new ArrowSign(new Vector3(79.3f, 0, -88.7f), Yaw: -90, PointsLeft: true),
         ],
         // Let go as the tractor comes out of the last bend: the hay cart works the lane beside the last straight
         // and the sheep cross the pasture to its west.
