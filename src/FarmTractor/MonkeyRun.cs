@@ -186,6 +186,9 @@ public static class MonkeyRun
                     // A careless bot taps the store links too: nothing is opened.
                     AddressOpener = new RecordingAddressOpener(),
                     RandomSeed = options.Monkey,
+                    Icons = Program.Icons(),
+                    // The bot plays on when its window is left.
+                    WatchFocus = false,
                 }, content);
             else if (!fresh) window.Restart();
             Attach(window.Runtime);
