@@ -12,7 +12,7 @@ public enum SettingsColumn { Game, Window }
 /// </summary>
 public sealed class SettingsLayout
 {
-    public const float RowHeight = 92, ColumnWidth = 540, ColumnGap = 48, Pad = 32, HeadingHeight = 100, BackHeight = 110;
+    public const float RowHeight = 92, ColumnWidth = 500, ColumnGap = 56, Pad = 32, HeadingHeight = 100, BackHeight = 110;
 
     readonly int[] counts;
     readonly int columns;

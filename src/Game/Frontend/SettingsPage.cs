@@ -73,7 +73,6 @@ public class SettingsPage : Component
         int next = Math.Clamp(at + step, 0, sizes.Count - 1);
         if (next == at) return;
         WindowSettings.SetSize(sizes[next]);
-        Log.Write("Window size " + sizes[next]);
     }
 
     public void NextFrameCap() => StepFrameCap(1);
