@@ -5,11 +5,15 @@ public static class DataFolder
 {
     public const string GameFolderName = "farm-tractor";
 
-    /// <summary>The override when given, else $XDG_DATA_HOME/farm-tractor, else ~/.local/share/farm-tractor.
+    /// <summary>The override when given, else $XDG_DATA_HOME/farm-tractor, else ~/.local/share/farm-tractor;
+    /// on Windows, where programs keep such things in the local application data, %LOCALAPPDATA%\farm-tractor.
     /// Always an absolute path.</summary>
     public static string Resolve(string? overrideFolder) =>
-        Resolve(overrideFolder, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        OperatingSystem.IsWindows() && string.IsNullOrWhiteSpace(overrideFolder)
+            && Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } local
+            ? Path.GetFullPath(Path.Combine(local, GameFolderName))
+            : Resolve(overrideFolder, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     internal static string Resolve(string? overrideFolder, string? xdgDataHome, string? home)
     {
