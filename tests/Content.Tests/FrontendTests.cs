@@ -315,9 +315,46 @@ public sealed class FrontendTests
         Assert.False(picker.Buy.ActiveSelf);
         Assert.Equal(SceneNames.TruckSelection, host.SceneName);
 
+        // The second click of a double click is not a drive: the tractor has only just become the player's.
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(SceneNames.TruckSelection, host.SceneName);
+        host.RunSeconds(1);
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal("LEVEL3", Loading.levelName);
+    }
+
+    // Browsing never spends coins: a tap on a tractor that is still sliding into view, or a drag across the one on
+    // show, is no pick; only a tap on the tractor standing still buys it.
+    [Theory]
+    [InlineData("sliding")]
+    [InlineData("drag")]
+    public void A_press_on_a_tractor_that_slides_or_a_drag_across_it_buys_nothing(string how)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 40000));
+        host.Click(SelectCar.NextRect.Center);
+        if (how == "sliding")
+        {
+            host.RunSeconds(0.4f);
+            host.Click(OnScreen(CentreOf("truck2")));
+            host.RunSeconds(3);
+        }
+        else
+        {
+            host.RunSeconds(3);
+            var at = OnScreen(CentreOf("truck2"));
+            host.Input.PointerDown(at);
+            host.Step(3);
+            host.Input.PointerDown(at + new Vector2(120, 0));
+            host.Step(3);
+            host.Input.PointerUp();
+            host.Step(2);
+        }
+        Assert.Equal(40000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal("1#0#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(35000, host.Store.GetInt(SavedKeys.Score));
     }
 
     [Theory]
