@@ -67,14 +67,25 @@ public class BikeSelectionHandler : Component
         KeyValueStore.SetString(SavedKeys.PUR_ID, allIDs);
     }
 
-    /// <summary>Reads the stored list as it stands: every "#"-separated piece is one entry, empty ones included.</summary>
+    /// <summary>
+    /// Reads the stored list: every "#"-separated piece is one entry. A damaged list (an empty piece, a stray
+    /// "#", a piece that is neither "1" nor "0", too few places) is read as the list it was meant to be, with
+    /// one log line, so that no tractor becomes unbuyable; the next purchase writes it back well formed.
+    /// </summary>
     public void GetCurrentValueFromDB()
     {
         PUR_ID.Clear();
         if (!KeyValueStore.HasKey(SavedKeys.PUR_ID)) return;
         allIDs = KeyValueStore.GetString(SavedKeys.PUR_ID);
         currentID = allIDs.Split(Separator);
-        PUR_ID.AddRange(currentID);
+        int pieces = currentID.Length;
+        // A stray "#" at the end is no place of its own.
+        while (pieces > 0 && currentID[pieces - 1].Trim().Length == 0) pieces--;
+        for (int i = 0; i < pieces; i++) PUR_ID.Add(currentID[i].Trim() == "1" ? "1" : "0");
+        while (PUR_ID.Count < truckCost.Count) PUR_ID.Add("0");
+        string repaired = Join(PUR_ID);
+        if (repaired != allIDs)
+            Log.Write($"Saved \"{SavedKeys.PUR_ID}\" holds \"{SavedKeys.Shown(allIDs)}\", which is not a well-formed list of owned tractors; it is read as {repaired}.");
     }
 
     /// <summary>Each entry followed by "#", then every trailing "#" stripped.</summary>
@@ -175,7 +186,7 @@ public class BikeSelectionHandler : Component
     public void SetToPurchaseSuccessful(int pIndex)
     {
         if (pIndex < 0) return;
-        // A short list (lost, or half restored) is written back whole: a place for every price, the first tractor owned.
+        // A lost list is written back whole: a place for every price, the first tractor owned.
         while (PUR_ID.Count <= pIndex || PUR_ID.Count < truckCost.Count) PUR_ID.Add("0");
         PUR_ID[0] = "1";
         PUR_ID[pIndex] = "1";
