@@ -187,8 +187,9 @@ public static class MonkeyRun
                     AddressOpener = new RecordingAddressOpener(),
                     RandomSeed = options.Monkey,
                     Icons = Program.Icons(),
-                    // The bot plays on when its window is left.
+                    // The bot plays on when its window is left, and its taps on the settings page leave the window as it is.
                     WatchFocus = false,
+                    FixedWindow = true,
                 }, content);
             else if (!fresh) window.Restart();
             Attach(window.Runtime);

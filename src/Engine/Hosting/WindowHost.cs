@@ -15,6 +15,11 @@ public sealed class WindowOptions
     public IReadOnlyList<Texture2D> Icons { get; init; } = [];
     /// <summary>Tell the game when the player leaves the window (focus lost, minimised); off for runs that play by themselves.</summary>
     public bool WatchFocus { get; init; } = true;
+    /// <summary>
+    /// The window keeps the size, mode and frame cap it opened with: what the game asks of the display is only
+    /// remembered. For a bot that presses every button of the settings page (F11 still works).
+    /// </summary>
+    public bool FixedWindow { get; init; }
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int MaxFrames { get; init; }
     /// <summary>Save the last frame to this PNG file.</summary>
@@ -117,7 +122,7 @@ public sealed class WindowHost : IDisposable
             Log = sink,
             Audio = audio,
             AddressOpener = options.AddressOpener ?? new SystemAddressOpener(),
-            Display = display,
+            Display = options.FixedWindow ? new RecordingDisplayMode(display.MonitorSize, display.WindowSize) : display,
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
