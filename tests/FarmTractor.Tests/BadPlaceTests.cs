@@ -26,7 +26,7 @@ public sealed class BadPlaceTests : IDisposable
         { "a newer format", "made by a newer version of the game (format 2); its values are read", false, 0, "newer version of the game (format 2); its values are printed", ["Score=900"] },
         { "folder is a file", "(cannot create the folder:", false, 1, "is a file, not a folder", [] },
         { "folder nobody may make", "(cannot create the folder:", false, 0, "", [] },
-        { "folder name too long", "(cannot create the folder:", false, 0, "", [] },
+        { "folder name too long", "(cannot create the folder:", false, 1, "could not be read: its name is too long for this system", [] },
         { "folder of unicode and spaces", "", true, 0, "", [] },
     };
 
