@@ -169,7 +169,7 @@ public static class Program
                 VSync = options.Fps is null,
                 WindowLost = what =>
                 {
-                    Console.Error.WriteLine($"The game's window was lost ({what}); progress is saved and the game ends.");
+                    Console.Error.WriteLine($"The game's window was lost: {what}; progress is saved and the game ends.");
                     (log as IDisposable)?.Dispose();
                     Environment.Exit(WindowLost);
                 },

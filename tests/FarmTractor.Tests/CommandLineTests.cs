@@ -62,6 +62,20 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
+    // A value pasted by mistake or made by a script: the line quotes enough of it to recognise, on one line.
+    [Theory]
+    [InlineData("--scene", "--scene \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\" is not a scene")]
+    [InlineData("--frames", "--frames needs a whole number of at least 1, not \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\"")]
+    [InlineData("--unheard-of=", "unknown option \"--unheard-of\"")]
+    public void A_huge_or_unprintable_value_is_quoted_cut_and_escaped(string option, string expected)
+    {
+        var huge = CommandLine.Parse([option.EndsWith('=') ? option + new string('x', 100_000) : option, new string('x', 100_000)], Scenes);
+        Assert.Contains(expected, huge.Error);
+        Assert.True(huge.Error!.Length < 300, huge.Error);
+        var control = CommandLine.Parse(["--scene", "Menu\n\u001b[31m"], Scenes);
+        Assert.Contains("--scene \"Menu\\n\\e[31m\" is not a scene", control.Error);
+    }
+
     [Theory]
     [InlineData("--tractor 1", 1)]
     [InlineData("--tractor=6", 6)]

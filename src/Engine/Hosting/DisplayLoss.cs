@@ -65,7 +65,7 @@ static unsafe class DisplayLoss
             name = Encoding.UTF8.GetString(text, 0, length < 0 ? text.Length : length);
         }
         Lose(string.Create(CultureInfo.InvariantCulture,
-            $"the display refused a request for it ({Printable.Escape(name)}, request {error->RequestCode}.{error->MinorCode} on resource 0x{(ulong)error->ResourceId:x})"));
+            $"the display refused a request for it, {Printable.Escape(name)}, request {error->RequestCode}.{error->MinorCode} on 0x{(ulong)error->ResourceId:x}"));
         return 0;
     }
 

@@ -76,7 +76,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>The window is gone and nothing more can be drawn: what the game holds is saved, and the process ends.</summary>
     void Lost(string what)
     {
-        sink.Write($"The game's window was lost ({what}); saving and closing.");
+        sink.Write($"The game's window was lost: {what}; saving and closing.");
         try { Runtime.Store.Backend.Dispose(); }
         catch (Exception e) { sink.Write($"Saving after the window was lost failed: {e.Message}"); }
         options.WindowLost?.Invoke(what);
