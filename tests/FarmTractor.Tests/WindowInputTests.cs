@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Engine;
 
 namespace FarmTractor.Tests;
 
@@ -13,6 +14,12 @@ public sealed class WindowFactAttribute : FactAttribute
 
     static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+/// <summary>A table of cases that runs only where <see cref="WindowFactAttribute"/> runs.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
 }
 
 /// <summary>
@@ -90,6 +97,29 @@ public sealed class WindowInputTests : IDisposable
         var lines = Drive("", "Menu", string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1204 76 click 1; sleep 0.4", 4)));
         Assert.Contains("Input: every mouse press is caught, however short.", lines);
         Assert.Equal(["Off", "On", "Off", "On"], lines.Where(l => l is "On" or "Off").ToArray());
+    }
+
+    // Quick clicks on the showroom's next arrow land on the tractors sliding in under the pointer: browsing must
+    // neither buy one nor drive off, whatever the save owns.
+    [WindowTheory]
+    [InlineData("1#0#0#0#0#0#0#0")]
+    [InlineData("1#1#0#0#0#0#0#0")]
+    public void Six_quick_clicks_on_the_showrooms_next_arrow_only_browse(string owned)
+    {
+        using (var store = StoreOpener.Open(folder, new MemoryLogSink()))
+        {
+            store.SetInt("Score", 40000);
+            store.SetInt("SetToDefaultPurchased", 1);
+            store.SetString("PUR_ID", owned);
+        }
+        var lines = Drive("--scene TruckSelection", "TruckSelection",
+            string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1184 430 click 1; sleep 0.25", 6)));
+
+        Assert.DoesNotContain("Purchase Successful", lines);
+        Assert.DoesNotContain(lines, l => l.Contains("Scene \"Loading\"", StringComparison.Ordinal));
+        var saved = StoreOpener.Examine(folder).Values;
+        Assert.Contains(new("Score", "40000"), saved);
+        Assert.Contains(new("PUR_ID", owned), saved);
     }
 
     [WindowFact]

@@ -104,7 +104,7 @@ public static class SavedKeys
     }
 
     // A hand-edited value can be megabytes long; the log needs only enough to recognise it.
-    static string Shown(string text) => text.Length <= 40 ? text
+    internal static string Shown(string text) => text.Length <= 40 ? text
         : $"{text[..(char.IsHighSurrogate(text[39]) ? 39 : 40)]}... ({text.Length} characters)";
 
     internal static void ResetClassWide() => reported.Clear();
