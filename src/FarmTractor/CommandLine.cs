@@ -26,6 +26,8 @@ public sealed record ProgramOptions
     public int? Tractor { get; init; }
     /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
     public int? Fps { get; init; }
+    /// <summary>The graphics quality of this run, instead of the saved one; null keeps the saved one.</summary>
+    public Engine.GraphicsQuality? Quality { get; init; }
     /// <summary>The seed of the bot that plays instead of the player (a soak run); null for a normal run.</summary>
     public int? Monkey { get; init; }
     /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
@@ -84,6 +86,10 @@ public static class CommandLine
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)
                 : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{Shown(v)}\"")),
+        new("--quality", "Q", "graphics quality for this run: auto, high, medium or low (default: the saved one, at first auto)",
+            (o, v, _) => Engine.QualityLadder.Parse(v) is { } q
+                ? (o with { Quality = q }, null)
+                : (null, $"--quality needs auto, high, medium or low, not \"{Shown(v)}\"")),
         new("--monkey", "SEED", "let a careless bot play from the start scene, seeded by SEED, and stop at the first fault it sees (exit code 4)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
                 ? (o with { Monkey = seed }, null)
@@ -133,6 +139,8 @@ public static class CommandLine
             return Fail("--autopilot-style only means something with --autopilot");
         if (options.Headless && options.Fps is not null)
             return Fail("--fps sets the window's frame rate and cannot be used with --headless");
+        if (options.Headless && options.Quality is not null)
+            return Fail("--quality sets how the window draws and cannot be used with --headless");
         if (options.KnownFaults is not null && options.Monkey is null)
             return Fail("--known-faults only means something with --monkey");
         if (options.Monkey is not null && options.Autopilot)

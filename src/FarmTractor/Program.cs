@@ -123,6 +123,7 @@ public static class Program
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
         GameContent.Register(runtime);
+        Game.GraphicsChoice.ApplySaved(runtime, options.Quality);
         if (options.PoseLog) runtime.SceneChanged += _ => Game.PoseReadout.Attach();
         if (!options.Autopilot) return;
         AutopilotSwitch.Install(runtime, options.AutopilotStyle);
