@@ -32,8 +32,9 @@ public sealed class WindowModeTests : IDisposable
 
     /// <summary>
     /// Runs the program in <paramref name="scene"/> on a 1280 by 800 display; once the scene is up, runs the
-    /// xdotool lines of <paramref name="input"/>, where "size NAME" records the window's size as the display server
-    /// has it. The sizes recorded, by name, and the log.
+    /// lines of <paramref name="input"/>: "act LINE COMMAND..." runs an xdotool command and waits (up to 30 s, for a
+    /// busy machine) until the log says LINE once more, and "size NAME" records the window's size as the display
+    /// server has it. The sizes recorded, by name, and the log.
     /// </summary>
     (Dictionary<string, string> Sizes, string[] Log) Run(string scene, string input)
     {
@@ -47,7 +48,13 @@ public sealed class WindowModeTests : IDisposable
             win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
             for i in $(seq 1 600); do grep -q 'Scene "{{scene}}" built' "{{log}}" 2>/dev/null && break; sleep 0.1; done
             sleep 2.5
-            size() { echo "$1 $(xwininfo -id "$win" | awk '/Width:/ {w=$2} /Height:/ {h=$2} END {print w "x" h}')" >>"{{sizes}}"; }
+            size() { sleep 0.5; echo "$1 $(xwininfo -id "$win" | awk '/Width:/ {w=$2} /Height:/ {h=$2} END {print w "x" h}')" >>"{{sizes}}"; }
+            said() { grep -c -x -F -- "$1" "{{log}}" 2>/dev/null || true; }
+            act() {
+              line=$1; shift; before=$(said "$line"); "$@"
+              for i in $(seq 1 300); do [ "$(said "$line")" -gt "$before" ] && return 0; sleep 0.1; done
+              echo "unanswered $line" >>"{{sizes}}"
+            }
             {{input}}
             kill $app
             wait $app
@@ -61,14 +68,16 @@ public sealed class WindowModeTests : IDisposable
         using var run = Process.Start(start)!;
         var output = run.StandardOutput.ReadToEndAsync();
         var errors = run.StandardError.ReadToEndAsync();
-        if (!run.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!run.WaitForExit(TimeSpan.FromSeconds(240)))
         {
             run.Kill(entireProcessTree: true);
             run.WaitForExit();
-            Assert.Fail("The window run did not end within two minutes.");
+            Assert.Fail("The window run did not end within four minutes.");
         }
         Assert.True(File.Exists(log), $"The program wrote no log.\n{output.Result}\n{errors.Result}");
-        var found = File.Exists(sizes) ? File.ReadAllLines(sizes).Select(l => l.Split(' ')).ToDictionary(p => p[0], p => p[1]) : [];
+        var lines = File.Exists(sizes) ? File.ReadAllLines(sizes) : [];
+        Assert.DoesNotContain(lines, l => l.StartsWith("unanswered ", StringComparison.Ordinal));
+        var found = lines.Select(l => l.Split(' ', 2)).ToDictionary(p => p[0], p => p[1]);
         return (found, File.ReadAllLines(log));
     }
 
@@ -80,10 +89,10 @@ public sealed class WindowModeTests : IDisposable
         // One size down from 1280x800; F11 there and back, and again, to leave it in full screen.
         var first = Run(Game.SceneNames.SettingsNew, $"""
             size before
-            xdotool mousemove {at} click 1; sleep 1.5; size chosen
-            xdotool key F11; sleep 1.5; size full
-            xdotool keydown alt key Return keyup alt; sleep 1.5; size back
-            xdotool key F11; sleep 1.5
+            act "Window size 1280x720." xdotool mousemove {at} click 1; size chosen
+            act "Full screen at 1280x800." xdotool key F11; size full
+            act "Windowed at 1280x720." xdotool keydown alt key Return keyup alt; size back
+            act "Full screen at 1280x800." xdotool key F11
             """);
         Assert.Equal("1280x800", first.Sizes["before"]);
         Assert.Equal("1280x720", first.Sizes["chosen"]);
@@ -93,7 +102,7 @@ public sealed class WindowModeTests : IDisposable
         // The next start opens in full screen, and leaving it gives the chosen size back.
         var next = Run(Game.SceneNames.Menu, """
             size start
-            xdotool key F11; sleep 1.5; size windowed
+            act "Windowed at 1280x720." xdotool key F11; size windowed
             """);
         Assert.Equal("1280x800", next.Sizes["start"]);
         Assert.Contains("Full screen at 1280x800.", next.Log);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Tests.Shared;
 
 namespace Sound.Tests;
 
@@ -145,7 +146,8 @@ public sealed class GameWindow : IDisposable
             elsewhere.WaitForExit();
             elsewhere.Dispose();
         }
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Politely first: the display server then takes its lock file with it.
+        ProcessTree.Stop(process);
         process.WaitForExit();
         process.Dispose();
     }
