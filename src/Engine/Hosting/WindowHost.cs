@@ -122,6 +122,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Objects.DestroyScene(keptAliveToo: true);
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
+        Runtime.Gui.ReleaseGpu();
         Runtime = NewRuntime();
     }
 
@@ -261,6 +262,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
         Runtime.Store.Backend.Dispose();
