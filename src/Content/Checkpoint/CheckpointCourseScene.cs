@@ -113,7 +113,7 @@ public static class CheckpointCourseScene
         foreach (var (name, at) in Volumes) MakeVolume(course, name, at);
         course.MakeRoute();
 
-        run = KitCars.BuildCheckpointCar();
+        run = CheckpointMode.Vehicle == KitVehicle.Bike ? BikeRig.BuildCheckpointBike() : KitCars.BuildCheckpointCar();
         CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;

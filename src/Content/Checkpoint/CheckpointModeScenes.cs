@@ -11,6 +11,7 @@ namespace Content;
 public static class CheckpointModeScenes
 {
     public const string Title = "CHECKPOINT RUNS";
+    public const string CarText = "CAR", BikeText = "BIKE";
 
     public static void Register(Runtime runtime)
     {
@@ -28,6 +29,13 @@ public static class CheckpointModeScenes
         var ui = FrontendLook.Canvas("Home UI").Transform;
         FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
         FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(900, 50), 34, FrontendLook.Cream);
+
+        // What both courses are ridden with: the car or the motorbike.
+        FrontendLook.Label("Ride With", ui, "Ride with", new Vector2(0.5f, 0), new Vector2(-250, 234), new Vector2(220, 66), 34, FrontendLook.Cream, TextAlign.MiddleRight);
+        home.carButton = FrontendLook.Button("Car", ui, CarText, new Vector2(0.5f, 0), new Vector2(-40, 230), new Vector2(180, 70), FrontendLook.Tone.Gold, 36);
+        home.carButton.Bind(home, nameof(CheckpointHome.Car));
+        home.bikeButton = FrontendLook.Button("Bike", ui, BikeText, new Vector2(0.5f, 0), new Vector2(160, 230), new Vector2(180, 70), FrontendLook.Tone.Gold, 36);
+        home.bikeButton.Bind(home, nameof(CheckpointHome.Bike));
 
         Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
             nameof(CheckpointHome.CheckpointCourse), -300);

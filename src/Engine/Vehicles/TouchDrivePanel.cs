@@ -1,12 +1,20 @@
 namespace Engine;
 
+/// <summary>On-screen driving controls of any layout: what the fingers on them ask for this frame.</summary>
+public interface ITouchDrive
+{
+    DriveInput Current { get; }
+    /// <summary>Only controls that show are read.</summary>
+    bool IsActiveAndEnabled { get; }
+}
+
 /// <summary>
 /// The on-screen driving buttons: steer left and right at the bottom left, accelerate and brake/reverse at
 /// the bottom right. Every finger counts, so one thumb can steer while the other holds the pedal; the mouse
 /// works as one finger. Put it on an object with a <see cref="Canvas"/>; hiding that object hides the panel
 /// and releases every button.
 /// </summary>
-public sealed class TouchDrivePanel : Component
+public sealed class TouchDrivePanel : Component, ITouchDrive
 {
     public enum Pad { Left, Right, Accelerate, BrakeReverse }
 

@@ -28,14 +28,15 @@ public static class VehicleFactory
 {
     /// <summary>
     /// A chassis at <paramref name="position"/> (on the ground) turned by <paramref name="headingDeg"/> about Y
-    /// (as <see cref="Transform.EulerAngles"/>.Y: 0 faces -Z, 90 faces -X), with a <see cref="VehicleController"/>.
+    /// (as <see cref="Transform.EulerAngles"/>.Y: 0 faces -Z, 90 faces -X), with a <see cref="VehicleController"/>
+    /// unless <paramref name="withController"/> is false (the caller's own code then drives the wheels).
     /// </summary>
-    public static GameObject BuildChassis(VehicleSettings settings, Vector3 position, float headingDeg, ChassisLook look)
+    public static GameObject BuildChassis(VehicleSettings settings, Vector3 position, float headingDeg, ChassisLook look, bool withController = true)
     {
         settings.Validate();
         ArgumentNullException.ThrowIfNull(look);
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDeg * MathUtil.Deg2Rad);
-        return BuildChassis(settings, position, rot, look);
+        return BuildChassis(settings, position, rot, look, withController);
     }
 
     /// <summary>
@@ -65,11 +66,12 @@ public static class VehicleFactory
         {
             var a = s.Axles[i];
             float share = s.Axles.Length == 1 ? 1 : AxleShare(s.Axles, i, comAhead, front, back);
-            float rest = Math.Clamp(weight * share / 2 / a.Spring, 0, a.SuspensionDistance * 0.9f);
+            float rest = Math.Clamp(weight * share / (a.Single ? 1 : 2) / a.Spring, 0, a.SuspensionDistance * 0.9f);
             float mountY = a.WheelRadius + a.SuspensionDistance - rest;
-            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            foreach (int side in a.Single ? (ReadOnlySpan<int>)[0] : [-1, 1])
             {
-                var mount = new GameObject($"Wheel {i}{(side < 0 ? 'L' : 'R')}", root.Transform) { Layer = Layers.Vehicle };
+                string place = side < 0 ? "L" : side > 0 ? "R" : "";
+                var mount = new GameObject($"Wheel {i}{place}", root.Transform) { Layer = Layers.Vehicle };
                 mount.Transform.LocalPosition = new Vector3(side * a.Track / 2, mountY, -a.Offset);
                 var w = mount.AddComponent<WheelCollider>();
                 w.Radius = a.WheelRadius;

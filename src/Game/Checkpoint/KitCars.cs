@@ -80,22 +80,24 @@ public static class KitCars
     }
 
     /// <summary>
-    /// Hands the scene's lap car to the autopilot on the scene's route, as the autopilot switch does with the
-    /// game's vehicles; null where the scene has no lap car read from the player's input or no route.
+    /// Hands the scene's vehicle (the lap car, the motorbike, or the checkpoint run's car) to the autopilot on the
+    /// scene's route, as the autopilot switch does with the game's vehicles; null where the scene has no vehicle
+    /// read from the player's input, or no route.
     /// </summary>
-    public static JCar? TakeOver(DrivingStyle style)
+    public static Component? TakeOver(DrivingStyle style)
     {
         var route = GameObject.FindObjectOfType<DrivingRoute>();
-        JCar? car = null;
+        if (route is null || route.Points.Length < 2) return null;
+        Component? driven = null;
         foreach (var c in GameObject.FindObjectsOfType<JCar>())
-            if (c.readInput) car = c;
-        if (route is null || car is null || route.Points.Length < 2) return null;
-        Log.Write($"autopilot ({style}) drives \"{car.GameObject.Name}\" along \"{route.GameObject.Name}\"");
-        var pilot = route.Follower(style);
-        pilot.CruiseSpeed = 14;
-        pilot.CornerSpeed = 9;
-        pilot.LookAhead = 8;
-        car.pilot = pilot;
-        return car;
+            if (c.readInput) driven = c;
+        foreach (var b in GameObject.FindObjectsOfType<moto>())
+            if (b.readInput) driven = b;
+        driven ??= GameObject.FindObjectOfType<carscene3>();
+        if (driven is null) return null;
+        Log.Write($"autopilot ({style}) drives \"{driven.GameObject.Name}\" along \"{route.GameObject.Name}\"");
+        var pilot = driven.GetComponent<KitPilot>() ?? driven.GameObject.AddComponent<KitPilot>();
+        pilot.Take(route, style);
+        return driven;
     }
 }

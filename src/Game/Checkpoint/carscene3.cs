@@ -57,8 +57,20 @@ public sealed class carscene3 : Component
     public string levelsScene = SceneNames.CheckpointLevelSelection;
     public string homeScene = SceneNames.CheckpointStart;
     public string nextLevelPrefix = SceneNames.LevelPrefix;
+    /// <summary>When set, drives the car in the player's place (the autopilot).</summary>
+    public RouteFollower? pilot;
+    /// <summary>On-screen controls, read beside the two axes.</summary>
+    public ITouchDrive? touch;
+    /// <summary>What the finish line's log says the run was driven with: "car" or "bike".</summary>
+    public string vehicleName = "car";
+    public const string FinishedLinePrefix = "Checkpoint run finished in ";
 
     Rigidbody? rb;
+    // A motorbike on the same object rides itself; the run only keeps its clock, its marks and its buttons.
+    moto? bike;
+    // The whole run's seconds, for the finish line: the shown clock wraps.
+    float runSeconds;
+    bool toldFinish;
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
     int shownTime = -1;
@@ -69,7 +81,9 @@ public sealed class carscene3 : Component
     public override void Start()
     {
         rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
+        bike = GetComponent<moto>();
+        // The bike's balance is its own; a weight slung under it would stand it up like a keel.
+        if (rb is not null) { if (bike is null) rb.CenterOfMass += CenterOfMassShift; }
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
         Time.TimeScale = 1;
     }
@@ -112,6 +126,8 @@ public sealed class carscene3 : Component
             Log.Write(levelcomplete.ToString());
             levelcomplete = true;
             if (rb is not null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+            if (!toldFinish) Log.Write(FinishedLine(runSeconds, vehicleName));
+            toldFinish = true;
         }
         if (label == Prefinish) Time.TimeScale = SlowMotion;
         if (levelcomplete && !levelfail)
@@ -123,8 +139,24 @@ public sealed class carscene3 : Component
         if (nextlevel) NextLevel();
     }
 
+    /// <summary>The log's line at the finish: "Checkpoint run finished in 1:07 with bike".</summary>
+    public static string FinishedLine(float seconds, string vehicle)
+    {
+        int s = float.IsFinite(seconds) && seconds > 0 ? (int)seconds : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{FinishedLinePrefix}{s / 60}:{s % 60:00} with {vehicle}");
+    }
+
+    /// <summary>The rider came off: as after a fall, the run waits behind its prompt with the vehicle held where it lies.</summary>
+    public void Crashed()
+    {
+        if (levelfail || levelcomplete) return;
+        if (rb is not null) rb.IsKinematic = true;
+        levelfail = true;
+    }
+
     void Drive()
     {
+        if (bike is not null) return;
         if (frontleft is null || frontright is null)
         {
             if (!reportedWheels) Log.Write($"carscene3 on '{Name}' needs both front wheels; the car is not driven.");
@@ -143,6 +175,19 @@ public sealed class carscene3 : Component
             shiftgears();
         }
         float horizontal = Input.GetAxis("Horizontal"), vertical = Input.GetAxis("Vertical");
+        if (pilot is not null)
+        {
+            var d = pilot.Drive(Transform.Position, Transform.Forward, rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward));
+            horizontal = d.Steer;
+            vertical = d.Throttle - d.Brake;
+        }
+        else if (touch is { IsActiveAndEnabled: true } t)
+        {
+            var d = t.Current;
+            if (MathF.Abs(d.Steer) > MathF.Abs(horizontal)) horizontal = d.Steer;
+            float pedal = d.Throttle - MathF.Max(d.Brake, d.Reverse);
+            if (MathF.Abs(pedal) > MathF.Abs(vertical)) vertical = pedal;
+        }
         // A car left standing falls asleep; the driver's hand wakes it.
         if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
         float steer = steerstrength * horizontal;
@@ -192,6 +237,7 @@ public sealed class carscene3 : Component
     {
         if (levelcomplete || levelfail) return;
         gametime += Time.DeltaTime;
+        runSeconds += Time.DeltaTime;
         if (gametime > ClockWrap) gametime = 0;
     }
 
@@ -214,6 +260,7 @@ public sealed class carscene3 : Component
         checkedcheckpoint = false;
         levelfail = false;
         isreset = false;
+        Game.PutBack.Tell(GameObject, PutBackKind.Respawn);
     }
 
     void Restart()
@@ -222,6 +269,8 @@ public sealed class carscene3 : Component
         notchecked = false;
         reset = false;
         levelfail = false;
+        runSeconds = 0;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     /// <summary>The car at rest at <paramref name="at"/>, upright, under physics again, at full speed.</summary>
@@ -301,7 +350,9 @@ public sealed class carscene3 : Component
         Transform.Rotation = Quaternion.Identity;
         Transform.Position = StartPoint;
         gametime = 0;
+        runSeconds = 0;
         if (label == Prefinish) label = null;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     static void Leave(string scene)
