@@ -114,9 +114,11 @@ public static class LapCourseScene
         wall.Transform.Position = hay + new Vector3(0, 1.2f, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth + 6f, 2.4f, 2.4f);
 
-        CheckpointModeScenes.ChaseCamera(vehicle.Transform);
+        var camera = CheckpointModeScenes.ChaseCamera(vehicle.Transform);
 
         var ui = FrontendLook.Canvas("Lap UI").Transform;
+        CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
+        CheckpointModeScenes.Dashboard(ui, vehicle, () => finish.NextMark(), finish.messages);
         FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Pass the gates in order; from lap 2 a ghost drives your last lap.",
             new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1240, 40), 26, FrontendLook.Cream);
         var back = FrontendLook.Button("Back", ui, "Back", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);

@@ -9,7 +9,7 @@ namespace Game;
 /// checkpoint was passed, "Prefinish" slows time before it, "finishborder" only marks, any other name is a
 /// checkpoint. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class carscene3 : Component
+public sealed class carscene3 : Component, IDashboard
 {
     public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
     public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
@@ -64,6 +64,8 @@ public sealed class carscene3 : Component
     /// <summary>What the finish line's log says the run was driven with: "car" or "bike".</summary>
     public string vehicleName = "car";
     public const string FinishedLinePrefix = "Checkpoint run finished in ";
+    /// <summary>Where the run says a checkpoint was passed and the run was finished; none is fine.</summary>
+    public JMessages? messages;
 
     Rigidbody? rb;
     // A motorbike on the same object rides itself; the run only keeps its clock, its marks and its buttons.
@@ -77,6 +79,12 @@ public sealed class carscene3 : Component
     bool reportedWheels, reportedGears;
 
     public static void ResetClassWide() => levelcompletecheck = 1;
+
+    /// <summary>The gauges read the run's car; a bike on the run shows its own.</summary>
+    public float Speed => rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward);
+    public int DisplayGear => currentgear + 1;
+    public float EngineRpm => MathF.Abs(engrpm);
+    public float RedLine => maxengrpm;
 
     public override void Start()
     {
@@ -96,6 +104,7 @@ public sealed class carscene3 : Component
         string name = other.GameObject.Name;
         if (IsCheckpoint(name))
         {
+            if (label != name) messages?.Add(name);
             ischecked = true;
             Log.Write(bool.TrueString);
             checkedpos = other.Transform.Position;
@@ -126,7 +135,11 @@ public sealed class carscene3 : Component
             Log.Write(levelcomplete.ToString());
             levelcomplete = true;
             if (rb is not null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
-            if (!toldFinish) Log.Write(FinishedLine(runSeconds, vehicleName));
+            if (!toldFinish)
+            {
+                Log.Write(FinishedLine(runSeconds, vehicleName));
+                messages?.Add("Finished!", 4f);
+            }
             toldFinish = true;
         }
         if (label == Prefinish) Time.TimeScale = SlowMotion;

@@ -49,6 +49,8 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
     public RouteFollower? pilot;
     /// <summary>On-screen controls, read beside the keys and the stick.</summary>
     public ITouchDrive? touch;
+    /// <summary>Where a crash is told; none is fine.</summary>
+    public JMessages? messages;
     /// <summary>The rider on the bike, and the one that flies off it (inactive until then).</summary>
     public GameObject? rider, thrownRider;
 
@@ -350,6 +352,7 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
         toldCourse = false;
         crashedAt = Time.SinceSceneLoad;
         Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rider thrown off at {Speed:0.0} m/s"));
+        messages?.Add("Rider down!");
         if (rider is null || thrownRider is null || rb is null) return;
         var at = rider.Transform.Position;
         var turn = rider.Transform.Rotation;
