@@ -7,7 +7,7 @@ namespace Content.Tests;
 [Collection("Runtime")]
 public sealed class BikeTests(ITestOutputHelper output)
 {
-    static HeadlessHost Host(out moto bike, Action? extra = null)
+    internal static HeadlessHost Flat(out moto bike, Action? extra = null)
     {
         RunState.Reset();
         moto made = null!;
@@ -24,68 +24,147 @@ public sealed class BikeTests(ITestOutputHelper output)
         return host;
     }
 
-    static float Load(WheelCollider w) => w.GetGroundHit(out var h) ? h.Force : 0;
+    /// <summary>Throttle and brake toward <paramref name="speed"/> m/s, as a rider holding a pace would.</summary>
+    static float Pace(moto bike, float speed) => Math.Clamp((speed - bike.Speed) * 0.8f, -1, 1);
 
     [Fact]
-    public void Explore()
+    public void Left_alone_it_stands_upright_where_it_was_put()
     {
-        using var host = Host(out var bike);
-        host.RunSeconds(2);
-        output.WriteLine($"rest: pos {bike.Transform.Position} lean {bike.lean:0.0} crashed {bike.crashed}");
-        host.Input.Stick = new Vector2(0, 1);
-        for (int s = 0; s < 10; s++)
+        using var host = Flat(out var bike);
+        float worst = 0;
+        for (int f = 0; f < 60 * 8; f++)
         {
-            host.RunSeconds(1);
-            output.WriteLine($"t{s}: speed {bike.Speed:0.0} gear {bike.gear} rpm {bike.EngineRpm:0} lean {bike.lean:0.0} crashed {bike.crashed} y {bike.Transform.Position.Y:0.00}");
+            host.Step();
+            worst = MathF.Max(worst, MathF.Abs(bike.lean));
         }
-        host.Input.Stick = new Vector2(1, 0.6f);
-        for (int s = 0; s < 8; s++)
-        {
-            host.RunSeconds(0.5f);
-            output.WriteLine($"turn{s}: speed {bike.Speed:0.0} gear {bike.gear} lean {bike.lean:0.0} want {bike.wantedLean:0.0} bars {bike.front!.SteerAngle:0.0} crashed {bike.crashed} fwd {bike.Transform.Forward}");
-        }
-        host.Input.Stick = new Vector2(0, -1);
-        for (int s = 0; s < 20; s++)
-        {
-            host.RunSeconds(0.1f);
-            var rb = bike.GetComponent<Rigidbody>()!;
-            output.WriteLine($"b{s}: speed {bike.Speed:0.0} lean {bike.lean:0.0} want {bike.wantedLean:0.0} bars {bike.front!.SteerAngle:0.0} steer {bike.steer:0.00} yawrate {rb.AngularVelocity.Y:0.00} fl {bike.front.IsGrounded} rl {bike.rear!.IsGrounded} rpmF {bike.front.Rpm:0} rpmR {bike.rear.Rpm:0} loadF {Load(bike.front):0} loadR {Load(bike.rear):0}");
-        }
-        for (int s = 0; s < 6; s++)
-        {
-            host.RunSeconds(1);
-            output.WriteLine($"brake{s}: speed {bike.Speed:0.0} gear {bike.gear} lean {bike.lean:0.0} crashed {bike.crashed}");
-        }
+        Assert.False(bike.crashed);
+        Assert.True(worst < 1f, $"it leaned {worst} degrees standing still");
+        Assert.True(new Vector2(bike.Transform.Position.X, bike.Transform.Position.Z).Length() < 0.05f, $"it crept to {bike.Transform.Position}");
+        Assert.True(bike.rider!.ActiveInHierarchy);
     }
-}
 
-public sealed class BikeExplore2(ITestOutputHelper output)
-{
-    [Fact]
-    public void StraightBrake()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Ridden_slowly_round_on_full_lock_it_keeps_its_balance_and_goes_round_a_tight_circle(float side)
     {
-        RunState.Reset();
-        moto bike = null!;
-        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
+        using var host = Flat(out var bike);
+        host.RunSeconds(1);
+        float turned = 0, worst = 0;
+        var lastHeading = bike.Transform.Forward;
+        var path = new List<Vector3>();
+        for (int f = 0; f < 60 * 25; f++)
         {
-            var ground = new GameObject("Ground") { Layer = Layers.Ground };
-            ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(4000, 1, 4000);
-            bike = BikeRig.Build("Bike", new Color(0.8f, 0.2f, 0.1f), Vector3.Zero, 0);
-        }));
-        host.LoadScene("S");
+            host.Input.Stick = new Vector2(side, Pace(bike, 3.5f));
+            host.Step();
+            var heading = bike.Transform.Forward;
+            turned += MarkArrow.Bearing(Vector3.Zero, lastHeading, heading);
+            lastHeading = heading;
+            worst = MathF.Max(worst, MathF.Abs(bike.lean));
+            if (f > 60 * 5) path.Add(bike.Transform.Position);
+        }
+        float across = path.Max(p => p.X) - path.Min(p => p.X);
+        output.WriteLine($"turned {turned:0} degrees, deepest lean {worst:0.0}, circle {across:0.0} m across, speed {bike.Speed:0.0}");
+
+        Assert.False(bike.crashed, "it fell over going round slowly");
+        Assert.True(MathF.Sign(turned) == MathF.Sign(side) && MathF.Abs(turned) > 720, $"it turned {turned} degrees in 25 s");
+        Assert.InRange(across, 3f, 14f);
+        // Leaning into it, and leaning the way it turns.
+        Assert.True(worst > 2f && worst < 25f, $"its deepest lean was {worst}");
+    }
+
+    [Fact]
+    public void At_speed_it_leans_into_the_bend_it_is_steered_into_and_stands_up_again_when_let_go()
+    {
+        using var host = Flat(out var bike);
+        host.Input.Stick = new Vector2(0, 1);
+        host.RunSeconds(4);
+        float leanIn = 0;
+        for (int f = 0; f < 60 * 3; f++)
+        {
+            host.Input.Stick = new Vector2(1, Pace(bike, 15));
+            host.Step();
+            leanIn = MathF.Max(leanIn, bike.lean);
+        }
+        var rb = bike.GetComponent<Rigidbody>()!;
+        Assert.True(-rb.AngularVelocity.Y > 0.3f, $"it turns at {-rb.AngularVelocity.Y} rad/s to the right at {bike.Speed} m/s, leaning {bike.lean}");
+        for (int f = 0; f < 60 * 4; f++)
+        {
+            // On the brake until it stops, then hands off: held on, the pedal would back it up.
+            host.Input.Stick = new Vector2(0, MathF.Abs(bike.Speed) > 0.3f ? -1 : 0);
+            host.Step();
+        }
+        output.WriteLine($"lean in the bend {leanIn:0.0}; after braking straight {bike.lean:0.0} at {bike.Speed:0.0} m/s");
+        Assert.True(leanIn > 25f, $"it leaned only {leanIn} degrees in a bend at 15 m/s");
+        Assert.False(bike.crashed);
+        Assert.True(MathF.Abs(bike.lean) < 3f, $"it still leans {bike.lean} after braking to a stop");
+        Assert.True(MathF.Abs(bike.Speed) < 1f);
+    }
+
+    [Fact]
+    public void Ridden_into_a_wall_it_throws_its_rider_off_and_falls_over_and_the_course_puts_it_back_on_the_road()
+    {
+        using var host = Flat(out var bike, () =>
+        {
+            var wall = new GameObject("Wall") { Layer = Layers.Ground };
+            wall.Transform.Position = new Vector3(0, 1.5f, -40);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(30, 3, 1);
+            var road = new GameObject("Route").AddComponent<DrivingRoute>();
+            road.Points = [new Vector3(0, 0, 0), new Vector3(0, 0, -30), new Vector3(30, 0, -30)];
+        });
+        host.Input.Stick = new Vector2(0, 1);
+        Assert.True(host.RunUntil(() => bike.crashed, 60 * 8), "the bike hit the wall without a crash");
+        float hitAt = bike.crashedAt;
+        host.Input.Stick = Vector2.Zero;
+        host.RunSeconds(1.5f);
+        var thrown = bike.thrownRider!;
+        Assert.True(thrown.ActiveInHierarchy && !bike.rider!.ActiveInHierarchy, "the rider is still on the bike");
+        Assert.True(Vector3.Distance(thrown.Transform.Position, bike.Transform.Position) > 0.8f, "the rider did not leave the bike");
+        Assert.True(MathF.Abs(bike.lean) > 55f, $"the bike stands at {bike.lean} degrees after the crash");
+        Assert.Contains(host.Log.Lines, l => l.StartsWith("Rider thrown off"));
+
+        Assert.True(host.RunUntil(() => !bike.crashed, 60 * 5), "the bike was never put back");
+        Assert.True(Time.SinceSceneLoad >= hitAt + bike.respawnDelay - 0.05f, "put back before the rider had picked himself up");
+        host.RunSeconds(1);
+        Assert.True(MathF.Abs(bike.lean) < 3f && bike.rider!.ActiveInHierarchy && !thrown.ActiveInHierarchy);
+        // On the route, facing along it: the stretch the bike was on when it fell runs north.
+        var at = bike.Transform.Position;
+        Assert.True(MathF.Abs(at.X) < 0.5f && at.Z < 0 && at.Z > -31, $"put back at {at}");
+        Assert.True(Vector3.Dot(bike.Transform.Forward, -Vector3.UnitZ) > 0.95f);
+    }
+
+    public static TheoryData<float, int> Gears => new()
+    {
+        // Wheels of 0.31 m: m/s to the gear the box holds at that speed (0 is first).
+        { 0f, 0 }, { 5f, 0 }, { 8.5f, 0 }, { 10f, 1 }, { 13f, 2 }, { 16f, 3 }, { 19f, 4 }, { 22f, 5 }, { 27f, 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gears))]
+    public void Each_speed_has_its_gear(float speed, int gear)
+    {
+        var bike = new moto();
+        Assert.Equal(gear, bike.GearFor(speed, BikeRig.WheelRadius));
+    }
+
+    [Fact]
+    public void Flat_out_it_runs_up_through_every_gear_in_turn_under_the_red_line_to_its_top_speed()
+    {
+        using var host = Flat(out var bike);
         host.RunSeconds(1);
         host.Input.Stick = new Vector2(0, 1);
-        var rb = bike.GetComponent<Rigidbody>()!;
-        host.RunSeconds(4);
-        host.Input.Stick = new Vector2(0, -1);
-        for (int i = 0; i < 240; i++)
+        var seen = new List<int> { bike.gear };
+        float highest = 0;
+        for (int f = 0; f < 60 * 14; f++)
         {
-            if (i % 6 != 0) { host.Step(); continue; }
             host.Step();
-            var h1 = bike.front!.GetGroundHit(out var fh) ? fh.Force : 0;
-            var h2 = bike.rear!.GetGroundHit(out var rh) ? rh.Force : 0;
-            output.WriteLine($"{i}: v {bike.Speed:0.00} lean {bike.lean:0.0} yaw {rb.AngularVelocity.Y:0.00} pitchrate {Vector3.Dot(rb.AngularVelocity, bike.Transform.Right):0.00} F {h1:0} R {h2:0} rpmF {bike.front.Rpm:0} rpmR {bike.rear.Rpm:0} mt {bike.rear.MotorTorque:0} g {bike.gear} trF {bike.front.SuspensionTravel:0.000} trR {bike.rear.SuspensionTravel:0.000} y {bike.Transform.Position.Y:0.000}");
+            if (bike.gear != seen[^1]) seen.Add(bike.gear);
+            highest = MathF.Max(highest, bike.EngineRpm);
         }
+        output.WriteLine($"gears {string.Join(" ", seen)}; top {bike.Speed:0.0} m/s; highest {highest:0} rpm");
+        Assert.Equal(Enumerable.Range(0, bike.gears.Length), seen);
+        Assert.True(highest <= bike.maxRpm);
+        Assert.InRange(bike.Speed, bike.topSpeed * 0.95f, bike.topSpeed * 1.01f);
+        Assert.Equal(bike.gears.Length, bike.DisplayGear);
     }
 }

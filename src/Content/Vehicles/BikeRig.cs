@@ -59,6 +59,7 @@ public static class BikeRig
         {
             bike.Tag = Tags.Player;
             drive.thrownRider = ThrownRider(bike);
+            CarDamage2.On(bike);
         }
         return drive;
     }
@@ -122,6 +123,7 @@ public static class BikeRig
     {
         Color body = s.BodyColor, dark = s.CabColor, metal = new(0.7f, 0.7f, 0.72f), lamp = new(1f, 0.95f, 0.75f), tail = new(0.8f, 0.1f, 0.08f);
         var box = Primitives.Box(Vector3.One);
+        var panel = Primitives.PanelBox(Vector3.One, 1f / 5);
         var tube = Primitives.Cylinder(1, 1, 10);
         var head = Head;
         var mesh = Primitives.Merge("bike",
@@ -130,12 +132,12 @@ public static class BikeRig
             MeshPart.At(box, new Vector3(0, 0.42f, -0.05f), new Color(0.3f, 0.3f, 0.32f), null, new Vector3(0.28f, 0.3f, 0.42f)),
             MeshPart.At(box, new Vector3(0, 0.4f, rearZ * 0.5f), dark, new Vector3(8, 0, 0), new Vector3(0.1f, 0.07f, 0.75f)),
             // Tank, seat and tail.
-            MeshPart.At(box, new Vector3(0, 0.86f, -0.2f), body, new Vector3(-8, 0, 0), new Vector3(0.34f, 0.22f, 0.5f)),
+            MeshPart.At(panel, new Vector3(0, 0.86f, -0.2f), body, new Vector3(-8, 0, 0), new Vector3(0.34f, 0.22f, 0.5f)),
             MeshPart.At(box, new Vector3(0, 0.84f, 0.26f), dark, null, new Vector3(0.28f, 0.09f, 0.5f)),
-            MeshPart.At(box, new Vector3(0, 0.86f, 0.6f), body, new Vector3(10, 0, 0), new Vector3(0.22f, 0.1f, 0.34f)),
+            MeshPart.At(panel, new Vector3(0, 0.86f, 0.6f), body, new Vector3(10, 0, 0), new Vector3(0.22f, 0.1f, 0.34f)),
             MeshPart.At(box, new Vector3(0, 0.84f, 0.78f), tail, null, new Vector3(0.12f, 0.05f, 0.03f)),
             // Side panels and the exhaust along the right.
-            MeshPart.At(box, new Vector3(0, 0.68f, 0.2f), body, null, new Vector3(0.3f, 0.16f, 0.3f)),
+            MeshPart.At(panel, new Vector3(0, 0.68f, 0.2f), body, null, new Vector3(0.3f, 0.16f, 0.3f)),
             MeshPart.At(tube, new Vector3(0.17f, 0.5f, 0.3f), metal, new Vector3(80, 0, 0), new Vector3(0.05f, 0.75f, 0.05f)),
             MeshPart.At(tube, new Vector3(0.17f, 0.55f, 0.68f), dark, new Vector3(80, 0, 0), new Vector3(0.065f, 0.22f, 0.065f)),
             // Rear mudguard.

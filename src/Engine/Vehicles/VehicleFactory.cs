@@ -146,9 +146,11 @@ public static class VehicleFactory
         float front = midZ - len / 2, back = midZ + len / 2;
         Color dark = new(0.12f, 0.12f, 0.13f), glass = new(0.35f, 0.45f, 0.55f), lamp = new(1f, 0.95f, 0.75f), tail = new(0.8f, 0.1f, 0.08f);
         var box = Primitives.Box(Vector3.One);
+        // Body and cab are grids of panels, which a dent can bend where a plain box has only corners.
+        var panel = Primitives.PanelBox(Vector3.One, 1f / 6);
         var mesh = Primitives.Merge("car",
-            MeshPart.At(box, new Vector3(0, bodyY, midZ), s.BodyColor, null, new Vector3(width, bodyH, len)),
-            MeshPart.At(box, new Vector3(0, cabY, cabZ), s.BodyColor, null, new Vector3(width * 0.86f, 0.42f, cabL)),
+            MeshPart.At(panel, new Vector3(0, bodyY, midZ), s.BodyColor, null, new Vector3(width, bodyH, len)),
+            MeshPart.At(panel, new Vector3(0, cabY, cabZ), s.BodyColor, null, new Vector3(width * 0.86f, 0.42f, cabL)),
             // Glass all round the cab, the roof left in the body colour.
             MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ - cabL / 2 - 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),
             MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ + cabL / 2 + 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),

@@ -33,6 +33,7 @@ public static class KitCars
         var car = VehicleFactory.BuildCar(Hatchback("Checkpoint car", new Color(0.95f, 0.7f, 0.1f)), carscene3.StartPoint, 0, withController: false);
         car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag;
+        CarDamage2.On(car);
         var run = car.AddComponent<carscene3>();
         JCar.FindFrontWheels(car, out run.frontleft, out run.frontright);
         run.gearratio = [.. gearRatios ?? [3.5f, 2.5f, 1.8f]];
@@ -46,6 +47,7 @@ public static class KitCars
         car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
         GripTheTail(car);
+        CarDamage2.On(car);
         var drive = car.AddComponent<JCar>();
         drive.record = record;
         return drive;

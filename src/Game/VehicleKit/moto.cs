@@ -102,6 +102,7 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
         if (readInput) ReadControls();
         if (crashed)
         {
+            lean = LeanOf(Transform.Rotation);
             Brake();
             if (readInput && Time.SinceSceneLoad >= crashedAt + respawnDelay) Respawn();
             record?.Add(GameObject, 0, 0, gear);
@@ -353,7 +354,12 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
         crashedAt = Time.SinceSceneLoad;
         Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rider thrown off at {Speed:0.0} m/s"));
         messages?.Add("Rider down!");
-        if (rider is null || thrownRider is null || rb is null) return;
+        if (rb is null) return;
+        // Over it goes, to the side it leans or was struck from: a bike let go of never stays up.
+        var heading = Transform.Forward;
+        float side = MathF.Abs(lean) > 2 ? MathF.Sign(lean) : Vector3.Dot(hit, Transform.Right) > 0.1f ? -1 : 1;
+        rb.AddTorque(heading * (side * 1.2f), ForceMode.VelocityChange);
+        if (rider is null || thrownRider is null) return;
         var at = rider.Transform.Position;
         var turn = rider.Transform.Rotation;
         rider.SetActive(false);
