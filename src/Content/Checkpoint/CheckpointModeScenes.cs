@@ -103,12 +103,15 @@ public static class CheckpointModeScenes
     }
 
     /// <summary>
-    /// What every course adds to its vehicle's screen: the gauges, the arrow to the next mark, the FLIP button that
-    /// shows while it lies upturned (and the flip back itself).
+    /// What every course adds to its vehicle's screen: the on-screen controls the settings chose, the gauges, the
+    /// arrow to the next mark, the FLIP button that shows while it lies upturned (and the flip back itself).
     /// </summary>
     internal static void Dashboard(Transform ui, Component vehicle, Func<Vector3?> nextMark, JMessages messages)
     {
-        if (vehicle.GetComponent<moto>() is { } bike) bike.messages = messages;
+        var touch = TouchControls.Make(null);
+        if (vehicle.GetComponent<moto>() is { } bike) { bike.messages = messages; bike.touch = touch; }
+        else if (vehicle.GetComponent<JCar>() is { } car) car.touch = touch;
+        else if (vehicle.GetComponent<carscene3>() is { } run) run.touch = touch;
         var hud = new GameObject("Dashboard");
         hud.AddComponent<GaugeCluster>().vehicle = vehicle;
         var arrow = hud.AddComponent<MarkArrow>();

@@ -37,6 +37,8 @@ public sealed class CarDamage2 : Component, IPutBack
 
     readonly List<Panel> panels = new();
     Rigidbody? rb;
+    // The figures are set from the mass at the start, when the vehicle's controller has given it its weight.
+    bool byMass;
 
     /// <summary>Closing speed (m/s) from which a hit dents, and metres of dent per m/s beyond it.</summary>
     public const float MinDentSpeed = 3.5f, DentPerSpeed = 0.02f;
@@ -49,15 +51,18 @@ public sealed class CarDamage2 : Component, IPutBack
     {
         var damage = vehicle.AddComponent<CarDamage2>();
         if (vehicle.Transform.Find("Body visual")?.GameObject.GetComponent<MeshRenderer>() is { } body) damage.bodies.Add(body);
-        float mass = vehicle.GetComponent<Rigidbody>()?.Mass ?? 1000;
-        damage.minImpulse = mass * MinDentSpeed;
-        damage.depthPerImpulse = DentPerSpeed / mass;
+        damage.byMass = true;
         return damage;
     }
 
     public override void Start()
     {
         rb = GetComponent<Rigidbody>();
+        if (byMass && rb is not null)
+        {
+            minImpulse = rb.Mass * MinDentSpeed;
+            depthPerImpulse = DentPerSpeed / rb.Mass;
+        }
         foreach (var r in bodies)
         {
             if (r.Mesh is not { ArraysDropped: false } mesh || mesh.Positions.Length == 0) continue;
