@@ -99,4 +99,81 @@ public sealed class KitCourseTests(ITestOutputHelper output)
         var at = run.Transform.Position;
         Assert.True(Vector2.Distance(new(at.X, at.Z), new(carscene3.StartPoint.X, carscene3.StartPoint.Z)) < 1f, $"back at {at}");
     }
+
+    [Theory]
+    [InlineData(KitVehicle.Car, false)]
+    [InlineData(KitVehicle.Car, true)]
+    [InlineData(KitVehicle.Bike, true)]
+    public void Upturned_on_the_lap_course_it_stands_on_its_wheels_again_after_a_moment_or_at_once_on_the_key(KitVehicle vehicle, bool key)
+    {
+        using var host = Open(LapCourseScene.Name, vehicle);
+        host.RunSeconds(1);
+        var who = GameObject.FindObjectOfType<JFinish>()!.who!;
+        var flip = who.GetComponent<FlipBack>()!;
+        Assert.False(flip.button!.ActiveInHierarchy);
+        // On its roof a few metres along the road, turned a little off the road's line.
+        var at = who.Transform.Position + new Vector3(0, 1.5f, -6);
+        who.Transform.SetWorldPose(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI));
+        who.Velocity = Vector3.Zero;
+        host.RunSeconds(1);
+        Assert.True(flip.Tipped);
+        Assert.True(flip.button.ActiveInHierarchy, "no FLIP button while upturned");
+        if (key)
+        {
+            host.Input.PressKey(FlipBack.FlipKey);
+            host.Step(2);
+        }
+        else Assert.True(host.RunUntil(() => !flip.Tipped, 60 * 6), "never set back on its wheels");
+        Assert.False(flip.Tipped);
+        host.RunSeconds(2);
+        Assert.True(who.Transform.Up.Y > 0.97f, $"it stands at up {who.Transform.Up}");
+        Assert.True(Vector2.Distance(new(who.Transform.Position.X, who.Transform.Position.Z), new(at.X, at.Z)) < 1.5f, "it was not set down where it lay");
+        Assert.True(Vector3.Dot(who.Transform.Forward, Vector3.Transform(-Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f))) > 0.95f, "it does not face the way it pointed");
+        Assert.False(flip.button.ActiveInHierarchy);
+        if (who.GetComponent<moto>() is { } bike) Assert.True(bike.rider!.ActiveInHierarchy && !bike.crashed);
+    }
+
+    [Fact]
+    public void The_arrow_points_at_each_checkpoint_in_turn_then_the_finish_and_at_the_first_again_after_a_reset()
+    {
+        using var host = Open(CheckpointCourseScene.Name, KitVehicle.Car);
+        host.Step(2);
+        var run = GameObject.FindObjectOfType<carscene3>()!;
+        var arrow = GameObject.FindObjectOfType<MarkArrow>()!;
+        var marks = CheckpointCourseScene.CheckpointNames.Append(carscene3.Finish).Select(n => GameObject.Find(n)!.Transform.Position).ToList();
+        void Pass(int i)
+        {
+            Assert.Equal(marks[i], arrow.target!()!.Value);
+            // Just short of the mark, facing it: the arrow points straight up.
+            run.Transform.SetWorldPose(marks[i] + new Vector3(0, 0, 9), Quaternion.Identity);
+            host.Step(2);
+            Assert.InRange(arrow.angle, -12f, 12f);
+            Assert.InRange(arrow.distance, 7f, 11f);
+            run.Transform.SetWorldPose(marks[i], Quaternion.Identity);
+            host.Step(3);
+        }
+        Pass(0);
+        Pass(1);
+        host.Click(carscene3.ResetRect(1280, 800).Center);
+        host.Step(3);
+        for (int i = 0; i < marks.Count; i++) Pass(i);
+        Assert.Null(arrow.target!());
+        Assert.True(float.IsNaN(arrow.angle));
+    }
+
+    [Fact]
+    public void The_gauges_read_the_bike_s_speed_and_gear_as_it_rides()
+    {
+        using var host = Open(LapCourseScene.Name, KitVehicle.Bike);
+        var bike = GameObject.FindObjectOfType<moto>()!;
+        var gauges = GameObject.FindObjectOfType<GaugeCluster>()!;
+        host.Input.Stick = new Vector2(0, 1);
+        host.RunSeconds(5);
+        host.Step(3);
+        Assert.True(bike.gear >= 2, $"still in gear {bike.gear + 1} after 5 s flat out");
+        Assert.Equal(bike.gear + 1, ((IDashboard)bike).DisplayGear);
+        Assert.InRange(GaugeCluster.Kmh(bike.Speed), 60, 100);
+        Assert.InRange(gauges.Shown.Speed, GaugeCluster.Kmh(bike.Speed) * 0.9f, GaugeCluster.Kmh(bike.Speed) * 1.1f);
+        Assert.Equal(GaugeCluster.GearText(bike.gear + 1), gauges.Shown.Gear);
+    }
 }

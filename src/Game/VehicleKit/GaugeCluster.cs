@@ -41,6 +41,9 @@ public sealed class GaugeCluster : Component
         source = vehicle.GetComponent<moto>() as IDashboard ?? vehicle as IDashboard ?? vehicle.GetComponent<IDashboard>();
     }
 
+    /// <summary>What the gauges show now: the speedometer's km/h, the gear box's text, the engine's revs.</summary>
+    public (float Speed, string Gear, float Rpm) Shown => (shownSpeed, source is null ? "" : GearText(source.DisplayGear), shownRpm);
+
     /// <summary>km/h on the speedometer for a speed in m/s, backing up counting as forward.</summary>
     public static float Kmh(float metresPerSecond) => MathF.Abs(metresPerSecond) * 3.6f;
 
