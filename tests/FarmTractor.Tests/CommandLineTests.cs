@@ -40,6 +40,9 @@ public class CommandLineTests
     [InlineData("--tractor 1.5", "not \"1.5\"")]
     [InlineData("--tractor", "--tractor needs a value")]
     [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
+    [InlineData("--vehicle truck", "--vehicle needs car or bike, not \"truck\"")]
+    [InlineData("--vehicle", "--vehicle needs a value: --vehicle V")]
+    [InlineData("--vehicle=", "--vehicle needs car or bike, not \"\"")]
     [InlineData("--fps fast", "--fps needs a whole number from 0 (no cap) to 1000, not \"fast\"")]
     [InlineData("--fps -1", "not \"-1\"")]
     [InlineData("--fps 1001", "not \"1001\"")]
@@ -67,11 +70,31 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
+    // A value pasted by mistake or made by a script: the line quotes enough of it to recognise, on one line.
+    [Theory]
+    [InlineData("--scene", "--scene \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\" is not a scene")]
+    [InlineData("--frames", "--frames needs a whole number of at least 1, not \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\"")]
+    [InlineData("--unheard-of=", "unknown option \"--unheard-of\"")]
+    public void A_huge_or_unprintable_value_is_quoted_cut_and_escaped(string option, string expected)
+    {
+        var huge = CommandLine.Parse([option.EndsWith('=') ? option + new string('x', 100_000) : option, new string('x', 100_000)], Scenes);
+        Assert.Contains(expected, huge.Error);
+        Assert.True(huge.Error!.Length < 300, huge.Error);
+        var control = CommandLine.Parse(["--scene", "Menu\n\u001b[31m"], Scenes);
+        Assert.Contains("--scene \"Menu\\n\\e[31m\" is not a scene", control.Error);
+    }
+
     [Theory]
     [InlineData("--tractor 1", 1)]
     [InlineData("--tractor=6", 6)]
     [InlineData("--scene Menu --tractor 4", 4)]
     public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
+
+    [Theory]
+    [InlineData("--vehicle bike", Game.KitVehicle.Bike)]
+    [InlineData("--vehicle=CAR", Game.KitVehicle.Car)]
+    [InlineData("--scene Menu --vehicle Bike", Game.KitVehicle.Bike)]
+    public void The_checkpoint_courses_vehicle_can_be_chosen(string line, Game.KitVehicle vehicle) => Assert.Equal(vehicle, Parse(line).Options!.Vehicle);
 
     [Theory]
     [InlineData("", null)]

@@ -46,6 +46,9 @@ public sealed class SavedKeysTests
     [InlineData("lots", 0, "which is not a whole number the game can hold; it counts as 0")]
     [InlineData("12.5", 0, "which is not a whole number")]
     [InlineData("99999999999", 0, "which is not a whole number")]
+    // A text that would make a line of its own in the log, and one that would drive the terminal reading it.
+    [InlineData("12\nBest run of LEVEL1 saved: 99999 points", 0, "holds \"12\\nBest run of LEVEL1 saved")]
+    [InlineData("\u001b[2J\r5", 0, "holds \"\\e[2J\\r5\"")]
     public void A_garbage_saved_number_is_read_as_what_it_says_or_as_0_with_one_clear_line(string stored, int read, string said)
     {
         using var host = GameHost.InScene(_ => { });
@@ -55,6 +58,7 @@ public sealed class SavedKeysTests
         var line = Assert.Single(host.Log.Lines);
         Assert.Contains("\"Score\"", line);
         Assert.Contains(said, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
     }
 
     [Fact]

@@ -28,6 +28,11 @@ public sealed class WindowOptions
     /// <summary>Where store links and other addresses go; null opens them in the system's browser.</summary>
     public IAddressOpener? AddressOpener { get; init; }
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Called, once the store is flushed, when the window is destroyed under the game or its display goes away, with
+    /// what happened; it ends the process (with the program's own exit code). Without it the process ends with 1.
+    /// </summary>
+    public Action<string>? WindowLost { get; init; }
 }
 
 /// <summary>
@@ -73,6 +78,17 @@ public sealed class WindowHost : IDisposable
         var autoLog = new GameLog(sink);
         auto = new AutoQuality(QualityLadder.Steps.Count, autoLog.Write);
         Runtime = NewRuntime();
+        DisplayLoss.Install(Lost);
+    }
+
+    /// <summary>The window is gone and nothing more can be drawn: what the game holds is saved, and the process ends.</summary>
+    void Lost(string what)
+    {
+        sink.Write($"The game's window was lost: {what}; saving and closing.");
+        try { Runtime.Store.Backend.Dispose(); }
+        catch (Exception e) { sink.Write($"Saving after the window was lost failed: {e.Message}"); }
+        options.WindowLost?.Invoke(what);
+        Environment.Exit(1);
     }
 
     /// <summary>The display's refresh rate; 60 where it says none (a virtual display).</summary>

@@ -50,21 +50,14 @@ public static class SavedKeys
 
     /// <summary>
     /// Adds <paramref name="amount"/> to the saved score and returns the sum stored. The sum stops at the ends of
-    /// the 32-bit range instead of wrapping, so a long career never turns the balance negative.
+    /// the 32-bit range instead of wrapping, so a long career never turns the balance negative. The store adds in
+    /// one step, so a second copy of the game finishing a level at the same moment keeps its coins too.
     /// </summary>
-    public static int AddToScore(int amount)
-    {
-        long sum = (long)ReadInt(Score) + amount;
-        int stored = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        KeyValueStore.SetInt(Score, stored);
-        return stored;
-    }
+    public static int AddToScore(int amount) => KeyValueStore.AddToInt(Score, amount);
 
-    /// <summary>Opens every level up to <paramref name="level"/>; never lowers what is already open.</summary>
-    public static void UnlockUpTo(int level)
-    {
-        if (ReadInt(LevelsUnlocked) < level) KeyValueStore.SetInt(LevelsUnlocked, level);
-    }
+    /// <summary>Opens every level up to <paramref name="level"/>; never lowers what is already open, whatever
+    /// another copy of the game opens meanwhile.</summary>
+    public static void UnlockUpTo(int level) => KeyValueStore.RaiseInt(LevelsUnlocked, level);
 
     // Each damaged value is reported once a run, not on every read.
     static readonly HashSet<string> reported = new(StringComparer.Ordinal);
@@ -103,9 +96,9 @@ public static class SavedKeys
         return refused ? fallback : isNumber ? value : 0;
     }
 
-    // A hand-edited value can be megabytes long; the log needs only enough to recognise it.
-    internal static string Shown(string text) => text.Length <= 40 ? text
-        : $"{text[..(char.IsHighSurrogate(text[39]) ? 39 : 40)]}... ({text.Length} characters)";
+    // A hand-edited value can be megabytes long, or hold a line break; the log needs only enough to recognise it,
+    // on one line of its own.
+    internal static string Shown(string text) => Printable.Shorten(text, 40);
 
     internal static void ResetClassWide() => reported.Clear();
 }
