@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// The settings page over the farmyard: the game's settings (the sound switch with the volume beside it, the
-/// best-run ghost, pausing in the background) beside the window's (full screen, window size, frame cap), and Back
+/// best-run ghost, the touch steering, pausing in the background) beside the window's (full screen, window size, frame cap), and Back
 /// to the menu. The page's size and every row's place follow from <see cref="Rows"/>.
 /// </summary>
 public static class SettingsScene
@@ -19,6 +19,7 @@ public static class SettingsScene
     [
         new("Sound", SettingsColumn.Game, SoundRow),
         new("Ghost", SettingsColumn.Game, GhostRow),
+        new("Steering", SettingsColumn.Game, SteeringRow),
         new("Away", SettingsColumn.Game, AwayRow),
         new("FullScreen", SettingsColumn.Window, FullScreenRow),
         new("WindowSize", SettingsColumn.Window, WindowSizeRow),
@@ -87,6 +88,15 @@ public static class SettingsScene
         page.ghostOnIcon = ToggleIcon("On", ghost, MenuArt.GhostIcon(on: true));
         page.ghostOffIcon = ToggleIcon("Off", ghost, MenuArt.GhostIcon(on: false));
         ghost.Bind(page, nameof(SettingsPage.ToggleGhost));
+    }
+
+    static void SteeringRow(SettingsPage page, Transform row)
+    {
+        page.steeringLabel = RowLabel("Steering Label", row, SettingsPage.ArrowsText);
+        var steering = ToggleButton("Steering", row);
+        page.wheelIcon = ToggleIcon("Wheel", steering, MenuArt.SteeringIcon(wheel: true));
+        page.arrowsIcon = ToggleIcon("Arrows", steering, MenuArt.SteeringIcon(wheel: false));
+        steering.Bind(page, nameof(SettingsPage.ToggleSteering));
     }
 
     static void AwayRow(SettingsPage page, Transform row)

@@ -2,9 +2,9 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), the ghost of the best run,
-/// pausing when the player leaves the window, and the window's rows: full screen, the window's size (the sizes
+/// the touch steering (the wheel or the arrows), pausing when the player leaves the window, and the window's rows: full screen, the window's size (the sizes
 /// that fit the display) and the frame cap; and back to the main menu. Every choice is saved at once and holds
-/// at the next start (<see cref="StartSettings"/>); the ghost from the next level on.
+/// at the next start (<see cref="StartSettings"/>); the ghost and the steering from the next drive on.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -12,6 +12,7 @@ public class SettingsPage : Component
     public const string FullScreenKey = SavedKeys.FullScreen;
     public const string FullScreenOnText = "Full screen: On", FullScreenOffText = "Full screen: Off";
     public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
+    public const string WheelText = "Steering: Wheel", ArrowsText = "Steering: Arrows";
     public const string AwayOnText = "Pause in background: On", AwayOffText = "Pause in background: Off";
     public const string WindowSizeText = "Window size", FrameCapText = "Frame cap";
 
@@ -21,6 +22,9 @@ public class SettingsPage : Component
     /// <summary>The label of the ghost switch and its two pictures.</summary>
     public UiText? ghostLabel;
     public GameObject? ghostOnIcon, ghostOffIcon;
+    /// <summary>The label of the touch steering switch (the wheel or the two arrows) and its two pictures.</summary>
+    public UiText? steeringLabel;
+    public GameObject? wheelIcon, arrowsIcon;
     /// <summary>The label of the switch that pauses a level when the window is left, and its two pictures.</summary>
     public UiText? awayLabel;
     public GameObject? awayOnIcon, awayOffIcon;
@@ -33,6 +37,7 @@ public class SettingsPage : Component
     public override void Start()
     {
         ShowGhost(BestRuns.GhostOn);
+        ShowSteering(multi.Chosen);
         ShowAway(AwayPause.On);
         ShowCap(Display.FrameCap);
     }
@@ -94,6 +99,21 @@ public class SettingsPage : Component
         bool on = !BestRuns.GhostOn;
         BestRuns.SetGhostOn(on);
         ShowGhost(on);
+    }
+
+    /// <summary>Touch play steers with the on-screen wheel, or with the two arrows; saved, and used from the next drive.</summary>
+    public void ToggleSteering()
+    {
+        bool wheel = !multi.Chosen;
+        multi.Choose(wheel);
+        ShowSteering(wheel);
+    }
+
+    void ShowSteering(bool wheel)
+    {
+        if (steeringLabel is not null) steeringLabel.Text = wheel ? WheelText : ArrowsText;
+        wheelIcon?.SetActive(wheel);
+        arrowsIcon?.SetActive(!wheel);
     }
 
     public void ToggleAway()
