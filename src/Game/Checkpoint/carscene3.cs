@@ -4,17 +4,18 @@ namespace Game;
 
 /// <summary>
 /// The checkpoint run: drives the car through its two front wheels from the "Horizontal" and "Vertical" axes,
-/// shifts gears by engine speed, keeps the run clock, remembers the last checkpoint, catches a fall off the
-/// course and draws the run's own buttons. Trigger volumes mark the course: "finish" ends the run once a
-/// checkpoint was passed, "Prefinish" slows time before it, "finishborder" only marks, any other name is a
-/// checkpoint. Sits on the car's object, beside its rigid body.
+/// shifts gears by engine speed, keeps the run clock (the whole run, from the moment the car leaves its start),
+/// remembers the last checkpoint, catches a fall off the course and draws the run's own buttons. Trigger volumes
+/// mark the course: "finish" ends the run once a checkpoint was passed, "Prefinish" slows time before it,
+/// "finishborder" only marks, any other name is a checkpoint. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class carscene3 : Component
+public sealed class carscene3 : Component, IDashboard
 {
     public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
     public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
     public const float FallLimit = -6f;
-    public const float ClockWrap = 59f;
+    /// <summary>The run clock starts once the car is this far (metres, over the ground) from where it stood.</summary>
+    public const float StartMoveDistance = 0.5f;
     public const float SlowMotion = 0.5f;
     public static readonly Vector3 CenterOfMassShift = new(0, -1, 0);
     public const string CompletedText = "Level completed : ";
@@ -57,8 +58,24 @@ public sealed class carscene3 : Component
     public string levelsScene = SceneNames.CheckpointLevelSelection;
     public string homeScene = SceneNames.CheckpointStart;
     public string nextLevelPrefix = SceneNames.LevelPrefix;
+    /// <summary>When set, drives the car in the player's place (the autopilot).</summary>
+    public RouteFollower? pilot;
+    /// <summary>On-screen controls, read beside the two axes.</summary>
+    public ITouchDrive? touch;
+    /// <summary>What the finish line's log says the run was driven with: "car" or "bike".</summary>
+    public string vehicleName = "car";
+    public const string FinishedLinePrefix = "Checkpoint run finished in ";
+    /// <summary>Where the run says a checkpoint was passed and the run was finished; none is fine.</summary>
+    public JMessages? messages;
+
+    /// <summary>The car has left its start point since the scene began or since the last reset: the clock runs.</summary>
+    public bool clockStarted;
 
     Rigidbody? rb;
+    // A motorbike on the same object rides itself; the run only keeps its clock, its marks and its buttons.
+    moto? bike;
+    bool toldFinish;
+    Vector3 standing;
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
     int shownTime = -1;
@@ -66,12 +83,21 @@ public sealed class carscene3 : Component
 
     public static void ResetClassWide() => levelcompletecheck = 1;
 
+    /// <summary>The gauges read the run's car; a bike on the run shows its own.</summary>
+    public float Speed => rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward);
+    public int DisplayGear => currentgear + 1;
+    public float EngineRpm => MathF.Abs(engrpm);
+    public float RedLine => maxengrpm;
+
     public override void Start()
     {
         rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
+        bike = GetComponent<moto>();
+        // The bike's balance is its own; a weight slung under it would stand it up like a keel.
+        if (rb is not null) { if (bike is null) rb.CenterOfMass += CenterOfMassShift; }
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
         Time.TimeScale = 1;
+        standing = Transform.Position;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -82,6 +108,7 @@ public sealed class carscene3 : Component
         string name = other.GameObject.Name;
         if (IsCheckpoint(name))
         {
+            if (label != name) messages?.Add(name);
             ischecked = true;
             Log.Write(bool.TrueString);
             checkedpos = other.Transform.Position;
@@ -112,6 +139,12 @@ public sealed class carscene3 : Component
             Log.Write(levelcomplete.ToString());
             levelcomplete = true;
             if (rb is not null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+            if (!toldFinish)
+            {
+                Log.Write(FinishedLine(gametime, vehicleName));
+                messages?.Add("Finished!", 4f);
+            }
+            toldFinish = true;
         }
         if (label == Prefinish) Time.TimeScale = SlowMotion;
         if (levelcomplete && !levelfail)
@@ -123,8 +156,24 @@ public sealed class carscene3 : Component
         if (nextlevel) NextLevel();
     }
 
+    /// <summary>The log's line at the finish: "Checkpoint run finished in 1:07 with bike".</summary>
+    public static string FinishedLine(float seconds, string vehicle)
+    {
+        int s = float.IsFinite(seconds) && seconds > 0 ? (int)seconds : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{FinishedLinePrefix}{s / 60}:{s % 60:00} with {vehicle}");
+    }
+
+    /// <summary>The rider came off: as after a fall, the run waits behind its prompt with the vehicle held where it lies.</summary>
+    public void Crashed()
+    {
+        if (levelfail || levelcomplete) return;
+        if (rb is not null) rb.IsKinematic = true;
+        levelfail = true;
+    }
+
     void Drive()
     {
+        if (bike is not null) return;
         if (frontleft is null || frontright is null)
         {
             if (!reportedWheels) Log.Write($"carscene3 on '{Name}' needs both front wheels; the car is not driven.");
@@ -143,6 +192,19 @@ public sealed class carscene3 : Component
             shiftgears();
         }
         float horizontal = Input.GetAxis("Horizontal"), vertical = Input.GetAxis("Vertical");
+        if (pilot is not null)
+        {
+            var d = pilot.Drive(Transform.Position, Transform.Forward, rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward));
+            horizontal = d.Steer;
+            vertical = d.Throttle - d.Brake;
+        }
+        else if (touch is { IsActiveAndEnabled: true } t)
+        {
+            var d = t.Current;
+            if (MathF.Abs(d.Steer) > MathF.Abs(horizontal)) horizontal = d.Steer;
+            float pedal = d.Throttle - MathF.Max(d.Brake, d.Reverse);
+            if (MathF.Abs(pedal) > MathF.Abs(vertical)) vertical = pedal;
+        }
         // A car left standing falls asleep; the driver's hand wakes it.
         if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
         float steer = steerstrength * horizontal;
@@ -188,11 +250,25 @@ public sealed class carscene3 : Component
         }
     }
 
+    // The whole run counts, from the moment the car leaves its start: the time spent reading the screen does not.
     void Clock()
     {
         if (levelcomplete || levelfail) return;
+        if (!clockStarted)
+        {
+            var moved = Transform.Position - standing;
+            if (moved.X * moved.X + moved.Z * moved.Z < StartMoveDistance * StartMoveDistance) return;
+            clockStarted = true;
+        }
         gametime += Time.DeltaTime;
-        if (gametime > ClockWrap) gametime = 0;
+    }
+
+    /// <summary>A run time as the player reads it: whole seconds under a minute ("45"), minutes and seconds past it ("1:15").</summary>
+    public static string RunTime(float seconds)
+    {
+        int whole = seconds > 0 && float.IsFinite(seconds) ? (int)Math.Min(seconds, int.MaxValue / 2) : 0;
+        if (whole < 60) return whole.ToString(CultureInfo.InvariantCulture);
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     void Fall()
@@ -214,6 +290,7 @@ public sealed class carscene3 : Component
         checkedcheckpoint = false;
         levelfail = false;
         isreset = false;
+        Game.PutBack.Tell(GameObject, PutBackKind.Respawn);
     }
 
     void Restart()
@@ -222,6 +299,7 @@ public sealed class carscene3 : Component
         notchecked = false;
         reset = false;
         levelfail = false;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     /// <summary>The car at rest at <paramref name="at"/>, upright, under physics again, at full speed.</summary>
@@ -245,7 +323,7 @@ public sealed class carscene3 : Component
         int seconds = (int)gametime;
         if (gtext is null || seconds == shownTime) return;
         shownTime = seconds;
-        gtext.Text = CompletedText + seconds.ToString(CultureInfo.InvariantCulture);
+        gtext.Text = CompletedText + RunTime(gametime);
     }
 
     void NextLevel()
@@ -301,7 +379,10 @@ public sealed class carscene3 : Component
         Transform.Rotation = Quaternion.Identity;
         Transform.Position = StartPoint;
         gametime = 0;
+        standing = StartPoint;
+        clockStarted = false;
         if (label == Prefinish) label = null;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     static void Leave(string scene)

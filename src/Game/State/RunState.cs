@@ -31,11 +31,11 @@ public static class RunState
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
-        SettingsPage.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        CheckpointMode.ResetClassWide();
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
