@@ -286,6 +286,12 @@ public sealed class CourseDataTests
         { "a cattle grid as long as a field", Road with { CattleGrids = [new CattleGrid(new(0, 0, -50), Length: 30)] }, "CattleGrids[0].Length" },
         { "a pond of no size", Road with { DeadZones = [new DeadZone(DeadZoneKind.Pond, new(10, 0, -50), new Vector2(0, 4))] }, "DeadZones[0].Size" },
         { "a prop nowhere", Road with { Props = [new Prop(PropKind.Tree, new(float.NaN, 0, 0))] }, "Props[0] is not a finite position" },
+        { "a road faster than any tractor", Road with { RoadSpeed = 40 }, "RoadSpeed must be 0 to 20 m/s" },
+        { "keeping left off the road", Road with { KeepLeft = 3 }, "KeepLeft must be 0 to 2 m" },
+        { "a humpback taller than it is long", Road with { Rivers = [new River(new(0, 0, -50), Width: 8, Arch: 3)] }, "Rivers[0].Arch must be 0 to 2 m" },
+        { "ruts closer than a wheel", Road with { Mud = [new MudPatch(new(0, 0, -50), Length: 10, Ruts: 8)] }, "Mud[0].Ruts must be 0 to one every 2 m (5)" },
+        { "a grid rail like a wall", Road with { CattleGrids = [new CattleGrid(new(0, 0, -50), Kerb: 1)] }, "CattleGrids[0].Kerb must be 0 to 0.4 m" },
+        { "a strip of something", Road with { Bumps = [new BumpStrip(new(0, 0, -50), Look: (BumpLook)7)] }, "Bumps[0].Look must be one of Logs, Stones" },
     };
 
     [Theory]
@@ -312,6 +318,29 @@ public sealed class CourseDataTests
         var e = Assert.Throws<LevelDataException>(level.Validate);
         Assert.StartsWith("level 1 (\"LEVEL1\"): ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    /// <summary>On a slope rough ground throws the load however slowly it is crossed: the kit refuses it there.</summary>
+    [Theory]
+    [InlineData("logs", "Bumps[0]")]
+    [InlineData("rutted mud", "Mud[0]")]
+    [InlineData("a railed grid", "CattleGrids[0]")]
+    public void Rough_ground_on_a_hillside_is_refused_when_the_course_is_built(string what, string field)
+    {
+        var at = new Vector3(0, 0, -40);
+        var hillside = Road with { Hills = [new Hill(new(0, 0, -60), 40, 8)] };
+        var data = what switch
+        {
+            "logs" => hillside with { Bumps = [new BumpStrip(at)] },
+            "rutted mud" => hillside with { Mud = [new MudPatch(at, Length: 12, Ruts: 3)] },
+            _ => hillside with { CattleGrids = [new CattleGrid(at, Kerb: 0.2f)] },
+        };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        var e = Assert.Throws<CourseDataException>(() => host.LoadScene("Kit"));
+        Assert.Contains($"{field} lies on a grade of", e.Message);
+        // The same on the level is built.
+        using var flat = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data with { Hills = [] })));
+        Assert.True(flat.LoadScene("Kit"));
     }
 
     [Fact]
