@@ -59,6 +59,8 @@ public sealed class carscene3 : Component
     public string nextLevelPrefix = SceneNames.LevelPrefix;
 
     Rigidbody? rb;
+    // The run's prompts (retry, respawn, next level) are a screen the keys and the pad work while they show.
+    FocusScope? prompt;
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
     int shownTime = -1;
@@ -68,6 +70,8 @@ public sealed class carscene3 : Component
 
     public override void Start()
     {
+        prompt = GameObject.AddComponent<FocusScope>();
+        prompt.Enabled = false;
         rb = GetComponent<Rigidbody>();
         if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
@@ -121,6 +125,15 @@ public sealed class carscene3 : Component
             Time.TimeScale = 1;
         }
         if (nextlevel) NextLevel();
+        Prompt();
+    }
+
+    void Prompt()
+    {
+        if (prompt is null) return;
+        string? main = notchecked ? RetryText.Trim() : isreset ? RespawnText.Trim() : finishgui ? NextLevelText.Trim() : null;
+        prompt.DefaultControl = main;
+        prompt.Enabled = main is not null;
     }
 
     void Drive()

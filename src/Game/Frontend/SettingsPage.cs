@@ -2,8 +2,9 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
-/// the ghost of the best run on or off, and back to the main menu. Both choices are saved; full screen is
-/// applied again at the next start, the ghost at the next level.
+/// the ghost of the best run on or off, when the touch controls show, the way to the controls page, and back
+/// to the main menu. Every choice is saved; full screen is applied again at the next start, the ghost and the
+/// touch controls at the next level.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -20,6 +21,8 @@ public class SettingsPage : Component
     /// <summary>The label of the ghost switch and its two pictures.</summary>
     public UiText? ghostLabel;
     public GameObject? ghostOnIcon, ghostOffIcon;
+    /// <summary>The label of the touch controls' switch: "Touch controls: Auto".</summary>
+    public UiText? touchLabel;
 
     bool shown, shownOn;
 
@@ -33,7 +36,11 @@ public class SettingsPage : Component
 
     public override void Awake() => ApplySavedDisplayOnce();
 
-    public override void Start() => ShowGhost(BestRuns.GhostOn);
+    public override void Start()
+    {
+        ShowGhost(BestRuns.GhostOn);
+        ShowTouchControls(TouchControls.Mode);
+    }
 
     public override void Update()
     {
@@ -68,6 +75,23 @@ public class SettingsPage : Component
         ghostOnIcon?.SetActive(on);
         ghostOffIcon?.SetActive(!on);
     }
+
+    /// <summary>Auto, then Always, then Never, then Auto again.</summary>
+    public void NextTouchControls()
+    {
+        var mode = TouchControls.After(TouchControls.Mode);
+        TouchControls.Mode = mode;
+        ShowTouchControls(mode);
+        Log.Write(TouchControls.Label(mode));
+    }
+
+    void ShowTouchControls(TouchControlsMode mode)
+    {
+        if (touchLabel is not null) touchLabel.Text = TouchControls.Label(mode);
+    }
+
+    /// <summary>The controls page, straight away as this page was.</summary>
+    public void OpenControls() => SceneFlow.Direct(SceneNames.Controls);
 
     /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>
     public void Back() => SceneFlow.Direct(SceneNames.Menu);

@@ -103,18 +103,31 @@ public class BikeSelectionHandler : Component
             }
         }
 
+        // Only the tractor on show takes the focus; the others stand at the far ends of the yard.
+        for (int k = 0; k < ModelCount; k++)
+            if (models[k] is { } model) model.Enabled = k == SelectCar.clickCount;
+
         if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
         var name = hit.GameObject.Name;
         for (int k = 0; k < ModelCount; k++)
         {
             if (name != modelNames[k]) continue;
-            PointerPick.ClickSound();
-            RequestToPurched(PriceOf(k), k);
-            Log.Write(pickLines[k]);
-            GameplayManager.CurrenttracterSelected = k + 1;
-            if (k == 1) Log.Write("truck unlock......");
+            Pick(k);
             break;
         }
+    }
+
+    /// <summary>The tractors as the focus knows them (index 0 to 5); a tractor without one is picked by its tap alone.</summary>
+    public readonly FocusableObject?[] models = new FocusableObject?[ModelCount];
+
+    /// <summary>A tap on tractor <paramref name="k"/> (0 to 5), or Confirm with the focus on it: drives it, buys it, or says the coins are short.</summary>
+    public void Pick(int k)
+    {
+        PointerPick.ClickSound();
+        RequestToPurched(PriceOf(k), k);
+        Log.Write(pickLines[k]);
+        GameplayManager.CurrenttracterSelected = k + 1;
+        if (k == 1) Log.Write("truck unlock......");
     }
 
     /// <summary>Drives an owned vehicle, buys one not owned when the balance covers it, else gives the notice.</summary>
