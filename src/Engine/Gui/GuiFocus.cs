@@ -242,6 +242,13 @@ public sealed class GuiFocus
         {
             for (int i = 0; i < targets.Count; i++)
                 if (targets[i].Same(focus)) { focus = targets[i]; return; }
+            // Still there, only passing under a piece of the screen for a moment (a board sliding in under an arrow):
+            // the focus stays on it.
+            if (focus.Kind == FocusKind.Object && focus.Object is { IsActiveAndEnabled: true } o && o.TryGetScreenRect(out var r) && r.Width >= 1)
+            {
+                focus = focus with { Screen = r };
+                return;
+            }
         }
         if (targets.Count == 0)
         {
@@ -293,10 +300,10 @@ public sealed class GuiFocus
     {
         var input = runtime.Input;
         var p = input.PointerTopLeft;
-        // A window reports the pointer at the corner until it first hears where it is: that is no move.
-        bool moved = pointerKnown && p != lastPointer && lastPointer != Vector2.Zero;
+        // A window reports the pointer at the corner until it first hears where it is: the first place seen is no move.
+        bool moved = pointerKnown && p != lastPointer;
         lastPointer = p;
-        pointerKnown = true;
+        pointerKnown |= p != Vector2.Zero || input.PointerHeld;
         if (!moved && !input.PointerWentDown) return;
         // The topmost under the pointer: objects lie under the GUI, immediate buttons over the retained ones.
         int hit = -1;
@@ -315,7 +322,6 @@ public sealed class GuiFocus
     // ---- Moving -------------------------------------------------------------------------------------------
 
     static readonly string[] directions = [InputActions.MenuUp, InputActions.MenuDown, InputActions.MenuLeft, InputActions.MenuRight];
-    static readonly Vector2[] vectors = [new(0, -1), new(0, 1), new(-1, 0), new(1, 0)];
 
     void Navigate(InputState input)
     {
@@ -345,25 +351,87 @@ public sealed class GuiFocus
             slider.Nudge(direction == 2 ? -1 : 1);
             return;
         }
-        var from = focus.Screen.Center;
-        var dir = vectors[direction];
+        var from = focus.Screen;
         int best = -1;
-        float bestScore = float.MaxValue;
-        // First within 45 degrees of the direction; failing that anything ahead at all.
-        for (int pass = 0; pass < 2 && best < 0; pass++)
+        for (int i = 0; i < targets.Count; i++)
         {
-            for (int i = 0; i < targets.Count; i++)
-            {
-                if (targets[i].Same(focus)) continue;
-                var to = targets[i].Screen.Center - from;
-                float along = Vector2.Dot(to, dir);
-                float across = MathF.Abs(dir.X * to.Y - dir.Y * to.X);
-                if (along <= 1 || (pass == 0 && across > along)) continue;
-                float score = along + 2 * across;
-                if (score < bestScore) { bestScore = score; best = i; }
-            }
+            if (targets[i].Same(focus) || !IsCandidate(direction, from, targets[i].Screen)) continue;
+            if (best < 0 || IsBetter(direction, from, targets[i].Screen, targets[best].Screen)) best = i;
         }
         if (best >= 0) Set(targets[best]);
+    }
+
+    // Which way is which: 0 up, 1 down, 2 left, 3 right (the order of the direction actions).
+    static bool Vertical(int d) => d < 2;
+
+    /// <summary>Whether <paramref name="to"/> lies that way from <paramref name="from"/>: its far edge beyond, and its near edge beyond or past the start.</summary>
+    static bool IsCandidate(int d, Rect from, Rect to) => d switch
+    {
+        0 => (from.YMax > to.YMax || from.YMin >= to.YMax) && from.YMin > to.YMin,
+        1 => (from.YMin < to.YMin || from.YMax <= to.YMin) && from.YMax < to.YMax,
+        2 => (from.XMax > to.XMax || from.XMin >= to.XMax) && from.XMin > to.XMin,
+        _ => (from.XMin < to.XMin || from.XMax <= to.XMin) && from.XMax < to.XMax,
+    };
+
+    /// <summary>Whether the two overlap across the way: <paramref name="to"/> lies in the beam the focus casts that way.</summary>
+    static bool InBeam(int d, Rect from, Rect to) =>
+        Vertical(d) ? Overlap(from.XMin, from.XMax, to.XMin, to.XMax) : Overlap(from.YMin, from.YMax, to.YMin, to.YMax);
+
+    /// <summary>Overlapping by a quarter of the narrower at least: a corner's touch is not straight ahead.</summary>
+    static bool Overlap(float aMin, float aMax, float bMin, float bMax) =>
+        MathF.Min(aMax, bMax) - MathF.Max(aMin, bMin) > 0.25f * MathF.Max(1, MathF.Min(aMax - aMin, bMax - bMin));
+
+    /// <summary>Wholly that way, not overlapping along it.</summary>
+    static bool Beyond(int d, Rect from, Rect to) => d switch
+    {
+        0 => from.YMin >= to.YMax,
+        1 => from.YMax <= to.YMin,
+        2 => from.XMin >= to.XMax,
+        _ => from.XMax <= to.XMin,
+    };
+
+    /// <summary>The gap along the way, from the focus's edge to the other's near edge.</summary>
+    static float Along(int d, Rect from, Rect to) => MathF.Max(0, d switch
+    {
+        0 => from.YMin - to.YMax,
+        1 => to.YMin - from.YMax,
+        2 => from.XMin - to.XMax,
+        _ => to.XMin - from.XMax,
+    });
+
+    static float AlongToFarEdge(int d, Rect from, Rect to) => MathF.Max(1, d switch
+    {
+        0 => from.YMin - to.YMin,
+        1 => to.YMax - from.YMax,
+        2 => from.XMin - to.XMin,
+        _ => to.XMax - from.XMax,
+    });
+
+    static float Across(int d, Rect from, Rect to) => Vertical(d) ? MathF.Abs(from.Center.X - to.Center.X) : MathF.Abs(from.Center.Y - to.Center.Y);
+
+    /// <summary>
+    /// The next thing that way, as people expect it on a screen: something straight ahead (in the beam) beats
+    /// something off to the side unless the side one ends nearer than it begins; sideways the beam always wins.
+    /// Otherwise the nearer wins, a step along the way weighing as much as three and a half across.
+    /// </summary>
+    static bool IsBetter(int d, Rect from, Rect a, Rect b)
+    {
+        if (BeamBeats(d, from, a, b)) return true;
+        if (BeamBeats(d, from, b, a)) return false;
+        return Weigh(d, from, a) < Weigh(d, from, b);
+    }
+
+    static bool BeamBeats(int d, Rect from, Rect a, Rect b)
+    {
+        if (InBeam(d, from, b) || !InBeam(d, from, a)) return false;
+        if (!Beyond(d, from, b) || !Vertical(d)) return true;
+        return Along(d, from, a) < AlongToFarEdge(d, from, b);
+    }
+
+    static float Weigh(int d, Rect from, Rect to)
+    {
+        float along = Along(d, from, to), across = Across(d, from, to);
+        return 13 * along * along + across * across;
     }
 
     void Step(int by)

@@ -10,8 +10,8 @@ public readonly record struct RebindResult(RebindOutcome Outcome, InputAction? O
 /// The one table of what each control does: every action with its slots. Game code asks the input for actions,
 /// never for keys; the controls page edits this table and each change is saved at once, one store key per
 /// action ("Controls.Accelerate" = "up|w|pad rt|stick up"); an action never rebound has no key. The saved rows
-/// are read on the first frame, so a save set up before it counts; a row that cannot be read leaves its action
-/// at the defaults, with one log line.
+/// are read when the table is first asked for; a row that cannot be read leaves its action at the defaults,
+/// with one log line.
 /// </summary>
 public sealed class BindingTable
 {

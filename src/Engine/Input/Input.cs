@@ -80,14 +80,23 @@ public sealed partial class InputState
     readonly Dictionary<string, int> owedKeys = new(StringComparer.Ordinal);
     readonly List<string> owedScratch = new();
 
+    readonly BindingTable bindings = new();
+
     internal InputState(Runtime runtime)
     {
         this.runtime = runtime;
-        InputActions.DefineStandard(Bindings);
+        InputActions.DefineStandard(bindings);
     }
 
-    /// <summary>What every control does; its saved rows are read on the first frame.</summary>
-    public BindingTable Bindings { get; } = new();
+    /// <summary>What every control does; its saved rows are read the first time anything asks for it (a scene built before the first frame included).</summary>
+    public BindingTable Bindings
+    {
+        get
+        {
+            if (!bindings.Loaded) bindings.Load(runtime.Store, runtime.Log);
+            return bindings;
+        }
+    }
 
     public IInputSource? Source { get; set; }
     public InputSnapshot Current => current;
@@ -97,7 +106,6 @@ public sealed partial class InputState
         (previous, current) = (current, previous);
         current.Clear();
         Source?.Poll(current);
-        if (!Bindings.Loaded) Bindings.Load(runtime.Store, runtime.Log);
         LatchShortPresses();
         NotePad();
         NoteDevice();

@@ -114,10 +114,25 @@ public sealed partial class InputState
         foreach (var key in previous.KeysHeld)
         {
             if (current.KeysHeld.Contains(key) || ControlNames.ModifierOf(key) == KeyModifiers.None) continue;
-            // Let go alone: nothing else was held with it.
-            if (previous.KeysHeld.Count == 1) return Control.Of(key);
+            // Let go having been pressed alone: no other key went down while it was held.
+            if (previous.KeysHeld.Count == 1 && !modifierJoined) return Control.Of(key);
         }
         return Control.Empty;
+    }
+
+    // Whether a key went down while a modifier was held, since the modifiers were last all up.
+    bool modifierJoined, modifierWasHeld;
+
+    void NoteModifiers()
+    {
+        bool held = false, other = false;
+        foreach (var k in previous.KeysHeld)
+            if (ControlNames.ModifierOf(k) != KeyModifiers.None) held = true;
+        foreach (var k in current.KeysHeld)
+            if (ControlNames.ModifierOf(k) == KeyModifiers.None && !previous.KeysHeld.Contains(k)) other = true;
+        if (!modifierWasHeld) modifierJoined = false;
+        if (held && other) modifierJoined = true;
+        modifierWasHeld = held;
     }
 
     void NotePad()
@@ -136,6 +151,7 @@ public sealed partial class InputState
 
     void NoteDevice()
     {
+        NoteModifiers();
         bool keys = current.KeysPressed.Count > 0;
         if (!keys)
             foreach (var k in current.KeysHeld)
