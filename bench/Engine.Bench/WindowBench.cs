@@ -16,7 +16,7 @@ public static class WindowBench
 {
     static readonly int[] Sizes = [Program.Bodies, 8];
 
-    static WindowHost? OpenWindow()
+    internal static WindowHost? OpenWindow()
     {
         var crate = FarmLook.CrateTexture;
         try
@@ -158,7 +158,7 @@ public static class WindowBench
     }
 
     /// <summary>Opens a scene afresh, a level as its selection would, and lets it settle.</summary>
-    static void Open(WindowHost host, string name)
+    internal static void Open(WindowHost host, string name)
     {
         RunState.Reset();
         if (LevelNumber(name) is int level)
@@ -178,7 +178,7 @@ public static class WindowBench
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
     }
 
-    static double Measure(WindowHost host, int frames)
+    internal static double Measure(WindowHost host, int frames)
     {
         var clock = Stopwatch.StartNew();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -191,13 +191,13 @@ public static class WindowBench
     /// <summary>Processor time of the whole process (the software rasteriser's threads included) per frame of the last measure.</summary>
     public static double LastCpuMs;
 
-    static double Median(List<double> runs)
+    internal static double Median(List<double> runs)
     {
         var sorted = runs.Order().ToList();
         return sorted[sorted.Count / 2];
     }
 
-    static string Range(List<double> runs, string format = "0") =>
+    internal static string Range(List<double> runs, string format = "0") =>
         runs.Count == 1 ? runs[0].ToString(format) : $"{runs.Min().ToString(format)}–{runs.Max().ToString(format)}";
 
     /// <summary>The spread of the ratios of runs made side by side in the same round.</summary>

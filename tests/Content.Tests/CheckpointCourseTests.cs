@@ -76,6 +76,20 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    // The board once read "Time 1 s" at 119 s: the clock started again every minute.
+    [Theory]
+    [InlineData(44.2f, "Time 44 s")]
+    [InlineData(119.2f, "Time 1:59")]
+    [InlineData(600.2f, "Time 10:00")]
+    public void The_run_board_shows_the_whole_run_in_seconds_or_minutes_and_seconds(float at, string shown)
+    {
+        using var host = Open(out var run);
+        run.clockStarted = true;
+        run.gametime = at;
+        host.RunSeconds(0.5f);
+        Assert.Equal(shown, GameObject.Find("Run Time")!.GetComponent<UiText>()!.Text);
+    }
+
     public static TheoryData<string, bool, float, float> Falls => new()
     {
         // Beside the road, where the ground falls away: off the ridge before any checkpoint, and into the first

@@ -318,17 +318,58 @@ public sealed class FrontendTests
         Assert.False(picker.Buy.ActiveSelf);
         Assert.Equal(SceneNames.TruckSelection, host.SceneName);
 
+        // The second click of a double click is not a drive: the tractor has only just become the player's.
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(SceneNames.TruckSelection, host.SceneName);
+        host.RunSeconds(1);
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal("LEVEL3", Loading.levelName);
     }
 
+    // Browsing never spends coins: a tap on a tractor that is still sliding into view, or a drag across the one on
+    // show, is no pick; only a tap on the tractor standing still buys it.
+    [Theory]
+    [InlineData("sliding")]
+    [InlineData("drag")]
+    public void A_press_on_a_tractor_that_slides_or_a_drag_across_it_buys_nothing(string how)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 40000));
+        host.Click(SelectCar.NextRect.Center);
+        if (how == "sliding")
+        {
+            host.RunSeconds(0.4f);
+            host.Click(OnScreen(CentreOf("truck2")));
+            host.RunSeconds(3);
+        }
+        else
+        {
+            host.RunSeconds(3);
+            var at = OnScreen(CentreOf("truck2"));
+            host.Input.PointerDown(at);
+            host.Step(3);
+            host.Input.PointerDown(at + new Vector2(120, 0));
+            host.Step(3);
+            host.Input.PointerUp();
+            host.Step(2);
+        }
+        Assert.Equal(40000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal("1#0#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(35000, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // Short, hand-edited or damaged lists: an empty place or a stray "#" must not make a tractor unbuyable.
     [Theory]
     [InlineData("1", "1#1#0#0#0#0#0#0")]
     [InlineData("1#0#1", "1#1#1#0#0#0#0#0")]
     [InlineData("1#0#0#0#0#0#0#0#0#1", "1#1#0#0#0#0#0#0#0#1")]
     [InlineData("0#0", "1#1#0#0#0#0#0#0")]
-    public void A_saved_ownership_list_of_other_than_eight_fields_is_read_as_it_stands_and_a_purchase_fills_it_in(string stored, string after)
+    [InlineData("1#0#", "1#1#0#0#0#0#0#0")]
+    [InlineData("1##1", "1#1#1#0#0#0#0#0")]
+    [InlineData("1#x# 1 #0#0#0#0#0#", "1#1#1#0#0#0#0#0")]
+    public void A_saved_ownership_list_that_is_short_or_damaged_is_repaired_and_a_purchase_writes_well_formed_places(string stored, string after)
     {
         using var host = Open(SceneNames.TruckSelection, saved: s =>
         {
@@ -341,6 +382,26 @@ public sealed class FrontendTests
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(after, host.Store.GetString(SavedKeys.PUR_ID));
         Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // "1#0#" once left the third place empty: that tractor then said "Not enough coins!" to a rich player.
+    [Fact]
+    public void After_a_list_with_a_trailing_separator_the_next_tractor_can_be_bought_and_the_log_says_what_was_read()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            s.SetString(SavedKeys.PUR_ID, "1#0#");
+            s.SetInt(SavedKeys.Score, 100000);
+        });
+        Assert.Contains("Saved \"PUR_ID\" holds \"1#0#\", which is not a well-formed list of owned tractors; it is read as 1#0#0#0#0#0#0#0.", host.Log.Lines);
+        host.Click(SelectCar.NextRect.Center);
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        ClickButton(host, "Buy");
+        Assert.Equal("1#0#1#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(90000, host.Store.GetInt(SavedKeys.Score));
+        Assert.DoesNotContain("Not enough Coin", host.Log.Lines);
     }
 
     // A hand-edited or half-restored save: the list is gone but the marker says it was stored.

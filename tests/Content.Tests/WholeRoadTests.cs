@@ -32,8 +32,12 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
         }
         var truck = OnScreen(CentreOf($"truck{tractor}"));
         host.Click(truck);
-        // A tractor not yet owned is bought by the first tap and driven by the second.
-        if (host.SceneName == SceneNames.TruckSelection) host.Click(truck);
+        // A tractor not yet owned is bought by the first tap and driven by the second, a moment later.
+        if (host.SceneName == SceneNames.TruckSelection)
+        {
+            host.RunSeconds(1);
+            host.Click(truck);
+        }
         Arrive(host, "LEVEL1");
     }
 

@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Xunit.Abstractions;
+using Tests.Shared;
 
 namespace FarmTractor.Tests;
 
@@ -271,7 +272,7 @@ public sealed class GameWindow : IDisposable
         {
             if (run.HasExited || clock.Elapsed > TimeSpan.FromSeconds(90))
             {
-                if (!run.HasExited) run.Kill(entireProcessTree: true);
+                ProcessTree.Stop(run);
                 run.Dispose();
                 Assert.Fail("The game's window did not open within 90 seconds.");
             }
@@ -362,7 +363,7 @@ public sealed class GameWindow : IDisposable
 
     public void Key(string name, bool down) => Xdo(down ? "keydown" : "keyup", name);
 
-    /// <summary>A key tapped, down and up together, as a quick finger does.</summary>
+    /// <summary>A key's press and release sent together, as a quick tap on a keyboard.</summary>
     public void Tap(string name) => Xdo("key", name);
 
     /// <summary>Taps a key that leaves the scene, again while no new scene has been built (see <see cref="ClickAway"/>).</summary>
@@ -379,7 +380,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         try { File.WriteAllText(stop, ""); } catch (IOException) { }
-        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) run.Kill(entireProcessTree: true);
+        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) ProcessTree.Stop(run);
         run.Dispose();
     }
 }

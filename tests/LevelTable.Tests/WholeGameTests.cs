@@ -63,6 +63,7 @@ public sealed class WholeGameTests(ITestOutputHelper output)
                 Assert.Equal(coins - prices[driving], host.Store.GetInt(SavedKeys.Score));
                 bought.Add($"tractor {tractor} before level {level.Number}");
                 driving = tractor;
+                host.RunSeconds(1);
                 host.Click(truck);
             }
             Arrive(host, level.SceneName);

@@ -164,7 +164,7 @@ public sealed class CheckpointBoard : Component
         if (time is not null && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            time.Text = "Time " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+            time.Text = seconds < 60 ? "Time " + carscene3.RunTime(seconds) + " s" : "Time " + carscene3.RunTime(seconds);
         }
         string? mark = run.ischecked ? run.label : null;
         if (mark is not null && !carscene3.IsCheckpoint(mark)) return;

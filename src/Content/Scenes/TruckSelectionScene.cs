@@ -43,7 +43,7 @@ public static class TruckSelectionScene
             var model = FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
             var focusable = model.AddComponent<FocusableObject>();
             int index = k;
-            focusable.Chosen += () => controller.Pick(index);
+            focusable.Chosen += () => controller.PickFocused(index);
             controller.models[k] = focusable;
 
             var station = new GameObject($"Station {k + 1}");

@@ -29,9 +29,9 @@ public static class GUI
     public static GuiSkin Skin => Gui.Skin;
 
     /// <summary>
-    /// Whether a retained element that catches the pointer (a button, a pad, a panel's dimmer) covered this point,
-    /// in pixels from the top left, in the last frame's layout: a finger put down there is on the screen's controls,
-    /// not on the world.
+    /// Whether a retained element that catches the pointer (a button, a pad, a panel's dimmer) or an immediate-mode
+    /// button covered this point, in pixels from the top left, in the last frame's GUI: a finger put down there is on
+    /// the screen's controls, not on the world.
     /// </summary>
     public static bool CatchesPointer(Vector2 topLeft) => Gui.CatchesPointerAt(topLeft);
 

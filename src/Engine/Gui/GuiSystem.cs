@@ -131,11 +131,14 @@ public sealed partial class GuiSystem
         wentUp = input.PointerWentUp;
     }
 
-    /// <summary>Whether an element that catches the pointer covered <paramref name="topLeft"/> (pixels) in the last layout.</summary>
+    /// <summary>Whether an element that catches the pointer, or an immediate button, covered <paramref name="topLeft"/>
+    /// (pixels) in the last frame's GUI.</summary>
     internal bool CatchesPointerAt(Vector2 topLeft)
     {
         for (int i = 0; i < caught.Count; i++)
             if (caught[i].Contains(topLeft)) return true;
+        for (int i = 0; i < shownButtons.Count; i++)
+            if (shownButtons[i].Screen.Contains(topLeft)) return true;
         return false;
     }
 

@@ -4,17 +4,18 @@ namespace Game;
 
 /// <summary>
 /// The checkpoint run: drives the car through its two front wheels from the "Horizontal" and "Vertical" axes,
-/// shifts gears by engine speed, keeps the run clock, remembers the last checkpoint, catches a fall off the
-/// course and draws the run's own buttons. Trigger volumes mark the course: "finish" ends the run once a
-/// checkpoint was passed, "Prefinish" slows time before it, "finishborder" only marks, any other name is a
-/// checkpoint. Sits on the car's object, beside its rigid body.
+/// shifts gears by engine speed, keeps the run clock (the whole run, from the moment the car leaves its start),
+/// remembers the last checkpoint, catches a fall off the course and draws the run's own buttons. Trigger volumes
+/// mark the course: "finish" ends the run once a checkpoint was passed, "Prefinish" slows time before it,
+/// "finishborder" only marks, any other name is a checkpoint. Sits on the car's object, beside its rigid body.
 /// </summary>
 public sealed class carscene3 : Component
 {
     public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
     public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
     public const float FallLimit = -6f;
-    public const float ClockWrap = 59f;
+    /// <summary>The run clock starts once the car is this far (metres, over the ground) from where it stood.</summary>
+    public const float StartMoveDistance = 0.5f;
     public const float SlowMotion = 0.5f;
     public static readonly Vector3 CenterOfMassShift = new(0, -1, 0);
     public const string CompletedText = "Level completed : ";
@@ -58,9 +59,13 @@ public sealed class carscene3 : Component
     public string homeScene = SceneNames.CheckpointStart;
     public string nextLevelPrefix = SceneNames.LevelPrefix;
 
+    /// <summary>The car has left its start point since the scene began or since the last reset: the clock runs.</summary>
+    public bool clockStarted;
+
     Rigidbody? rb;
     // The run's prompts (retry, respawn, next level) are a screen the keys and the pad work while they show.
     FocusScope? prompt;
+    Vector3 standing;
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
     int shownTime = -1;
@@ -76,6 +81,7 @@ public sealed class carscene3 : Component
         if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
         Time.TimeScale = 1;
+        standing = Transform.Position;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -201,11 +207,25 @@ public sealed class carscene3 : Component
         }
     }
 
+    // The whole run counts, from the moment the car leaves its start: the time spent reading the screen does not.
     void Clock()
     {
         if (levelcomplete || levelfail) return;
+        if (!clockStarted)
+        {
+            var moved = Transform.Position - standing;
+            if (moved.X * moved.X + moved.Z * moved.Z < StartMoveDistance * StartMoveDistance) return;
+            clockStarted = true;
+        }
         gametime += Time.DeltaTime;
-        if (gametime > ClockWrap) gametime = 0;
+    }
+
+    /// <summary>A run time as the player reads it: whole seconds under a minute ("45"), minutes and seconds past it ("1:15").</summary>
+    public static string RunTime(float seconds)
+    {
+        int whole = seconds > 0 && float.IsFinite(seconds) ? (int)Math.Min(seconds, int.MaxValue / 2) : 0;
+        if (whole < 60) return whole.ToString(CultureInfo.InvariantCulture);
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     void Fall()
@@ -258,7 +278,7 @@ public sealed class carscene3 : Component
         int seconds = (int)gametime;
         if (gtext is null || seconds == shownTime) return;
         shownTime = seconds;
-        gtext.Text = CompletedText + seconds.ToString(CultureInfo.InvariantCulture);
+        gtext.Text = CompletedText + RunTime(gametime);
     }
 
     void NextLevel()
@@ -314,6 +334,8 @@ public sealed class carscene3 : Component
         Transform.Rotation = Quaternion.Identity;
         Transform.Position = StartPoint;
         gametime = 0;
+        standing = StartPoint;
+        clockStarted = false;
         if (label == Prefinish) label = null;
     }
 
