@@ -24,6 +24,8 @@ public sealed record ProgramOptions
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
     /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
     public int? Tractor { get; init; }
+    /// <summary>What the checkpoint mode's courses are driven with, as if picked on the mode's home; null keeps the game's choice.</summary>
+    public Game.KitVehicle? Vehicle { get; init; }
     /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
     public int? Fps { get; init; }
     /// <summary>The graphics quality of this run, instead of the saved one; null keeps the saved one.</summary>
@@ -82,6 +84,13 @@ public static class CommandLine
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
                 ? (o with { Tractor = k }, null)
                 : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
+        new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",
+            (o, v, _) => v.ToLowerInvariant() switch
+            {
+                Game.CheckpointMode.CarName => (o with { Vehicle = Game.KitVehicle.Car }, null),
+                Game.CheckpointMode.BikeName => (o with { Vehicle = Game.KitVehicle.Bike }, null),
+                _ => (null, $"--vehicle needs car or bike, not \"{Shown(v)}\""),
+            }),
         new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: vsync at 60)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)

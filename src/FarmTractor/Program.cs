@@ -77,7 +77,8 @@ public static class Program
 
     /// <summary>
     /// Starts a level as if it had been chosen in the level selection (its number and scene name recorded
-    /// before it loads), and with the tractor --tractor names as if picked in the vehicle selection.
+    /// before it loads), with the tractor --tractor names as if picked in the vehicle selection, and with the
+    /// checkpoint courses' vehicle --vehicle names.
     /// </summary>
     public static void ApplyStartChoices(ProgramOptions options, string scene)
     {
@@ -87,6 +88,7 @@ public static class Program
             Game.selectlevel.currentLevelName = Game.SceneNames.Level(level);
         }
         if (options.Tractor is int tractor) Game.GameplayManager.CurrenttracterSelected = tractor;
+        if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
     /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>

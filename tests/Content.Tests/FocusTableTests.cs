@@ -146,7 +146,7 @@ public sealed class FocusTableTests
     [InlineData("Checkpoint levels", "LEVEL 2", "left", "LEVEL 1", "via TruckSelection")]
     [InlineData("Checkpoint levels", "LEVEL 2", "down", "BACK", "to START")]
     [InlineData("Checkpoint run, fallen", "Retry", "up", "LEVELS", "to LEVELSELECTION")]
-    [InlineData("Checkpoint run, fallen", "Retry", "tab", "HOME", "to START")]
+    [InlineData("Checkpoint run, fallen", "Retry", "left", "HOME", "to START")]
     public void Each_screen_starts_on_its_main_action_and_the_keys_move_and_press_the_focus(string screen, string start, string key, string after, string enterDoes)
     {
         using var host = Open(screen);

@@ -11,7 +11,7 @@ public sealed class TouchControlsTests
 
     static HeadlessHost Level(string? mode)
     {
-        var host = FrontendTests.Open("LEVEL1", saved: s => { if (mode is not null) s.SetString(TouchControls.Key, mode); });
+        var host = FrontendTests.Open("LEVEL1", saved: s => { if (mode is not null) s.SetString(OnScreenControls.Key, mode); });
         FrontendTests.CloseHelp(host);
         return host;
     }
@@ -19,7 +19,7 @@ public sealed class TouchControlsTests
     static void Drive(HeadlessHost host)
     {
         host.Input.HoldKey("up");
-        host.RunSeconds(TouchControls.FadeSeconds + 0.2f);
+        host.RunSeconds(OnScreenControls.FadeSeconds + 0.2f);
         host.Input.ReleaseKey("up");
         host.Step();
     }
@@ -29,7 +29,7 @@ public sealed class TouchControlsTests
         host.Input.Pointer = new Vector2(600, 300);
         host.Step();
         host.Input.Pointer = new Vector2(620, 310);
-        host.RunSeconds(TouchControls.FadeSeconds + 0.2f);
+        host.RunSeconds(OnScreenControls.FadeSeconds + 0.2f);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class TouchControlsTests
         using var host = Level(null);
         Assert.Equal(1f, Controls.Alpha);
         host.Input.HoldKey("up");
-        host.RunSeconds(TouchControls.FadeSeconds / 2);
+        host.RunSeconds(OnScreenControls.FadeSeconds / 2);
         Assert.InRange(Controls.Alpha, 0.05f, 0.95f);
         Drive(host);
         Assert.Equal(0f, Controls.Alpha);
@@ -57,14 +57,14 @@ public sealed class TouchControlsTests
     {
         using var host = Level(null);
         host.Input.RightTrigger = 1;
-        host.RunSeconds(TouchControls.FadeSeconds + 0.2f);
+        host.RunSeconds(OnScreenControls.FadeSeconds + 0.2f);
         Assert.Equal(0f, Controls.Alpha);
     }
 
     [Fact]
     public void Always_keeps_them_up_while_the_keys_drive()
     {
-        using var host = Level(nameof(TouchControlsMode.Always));
+        using var host = Level(nameof(OnScreenControlsMode.Always));
         Drive(host);
         Assert.Equal(1f, Controls.Alpha);
     }
@@ -72,7 +72,7 @@ public sealed class TouchControlsTests
     [Fact]
     public void Never_hides_them_and_a_touch_on_a_pedal_does_nothing()
     {
-        using var host = Level(nameof(TouchControlsMode.Never));
+        using var host = Level(nameof(OnScreenControlsMode.Never));
         MoveMouse(host);
         Assert.Equal(0f, Controls.Alpha);
         var pedal = Pads.GetPad(TouchDrivePanel.Pad.Accelerate).ScreenRect.Center;
@@ -93,7 +93,7 @@ public sealed class TouchControlsTests
         for (int i = 0; i < 3; i++)
         {
             FrontendTests.ClickButton(host, "TouchControls");
-            seen.Add(label.Text + " / " + host.Store.GetString(TouchControls.Key));
+            seen.Add(label.Text + " / " + host.Store.GetString(OnScreenControls.Key));
         }
         Assert.Equal(["Touch controls: Always / Always", "Touch controls: Never / Never", "Touch controls: Auto / Auto"], seen);
     }
@@ -109,6 +109,6 @@ public sealed class TouchControlsTests
         MoveMouse(host);
         Drive(host);
         Assert.Equal(0f, Controls.Alpha);
-        Assert.Single(host.Log.Lines, l => l.StartsWith($"Saved \"{TouchControls.Key}\"", StringComparison.Ordinal));
+        Assert.Single(host.Log.Lines, l => l.StartsWith($"Saved \"{OnScreenControls.Key}\"", StringComparison.Ordinal));
     }
 }

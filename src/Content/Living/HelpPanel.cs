@@ -20,7 +20,7 @@ public static class HelpPanel
     /// <summary>The three columns of controls, heading and lines: the keys and the pad's controls as bound now.</summary>
     public static (string Heading, string Lines)[] Controls(BindingTable bindings)
     {
-        var driving = ControlsText.Driving(bindings);
+        var driving = ControlsText.Driving(bindings, level: true);
         return
         [
             ("Keyboard", ControlsText.Column(driving, pad: false)),

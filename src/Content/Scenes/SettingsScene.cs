@@ -5,14 +5,16 @@ namespace Content;
 
 /// <summary>
 /// The settings page over the farmyard: one row per setting (the sound switch with the volume beside it, full
-/// screen, the best-run ghost, when the touch controls show, the controls page), then Back. The panel and the
-/// rows' places follow from <see cref="Rows"/>: a new setting is one more entry there and one method that fills
-/// its row, a label on the left and its switch on the right.
+/// screen, the best-run ghost, the touch steering, when the touch controls show, the controls page), then Back.
+/// The panel and the rows' places follow from <see cref="Rows"/>: a new setting is one more entry there and one
+/// method that fills its row, a label on the left and its switch on the right. Past <see cref="RowsPerColumn"/>
+/// rows they go on in a second column.
 /// </summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.SettingsNew;
-    public const float RowHeight = 92, RowWidth = 560, HeadingHeight = 100, FooterHeight = 120, PanelWidth = 640;
+    public const float RowHeight = 84, RowWidth = 560, HeadingHeight = 96, FooterHeight = 110, ColumnWidth = 640;
+    public const int RowsPerColumn = 6;
 
     /// <summary>The rows top to bottom: each one's object name and what fills it.</summary>
     static readonly (string Name, Action<Transform, SettingsPage> Fill)[] Rows =
@@ -20,6 +22,7 @@ public static class SettingsScene
         ("Sound Row", Sound),
         ("Full Screen Row", FullScreen),
         ("Ghost Row", Ghost),
+        ("Steering Row", Steering),
         ("Touch Controls Row", TouchControlsRow),
         ("Controls Row", ControlsRow),
     ];
@@ -36,7 +39,8 @@ public static class SettingsScene
         GameContent.ClickSoundObject();
         var page = new GameObject("Settings").AddComponent<SettingsPage>();
         var ui = FrontendLook.Canvas("Settings UI").Transform;
-        var size = new Vector2(PanelWidth, HeadingHeight + Rows.Length * RowHeight + FooterHeight);
+        int columns = (Rows.Length + RowsPerColumn - 1) / RowsPerColumn, perColumn = (Rows.Length + columns - 1) / columns;
+        var size = new Vector2(columns * ColumnWidth, HeadingHeight + perColumn * RowHeight + FooterHeight);
         var frame = FrontendLook.Place(new GameObject("Frame", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(16, 16));
         frame.Texture = FrontendLook.Face(frame.Size);
         frame.Color = FrontendLook.Gold;
@@ -50,7 +54,9 @@ public static class SettingsScene
 
         for (int i = 0; i < Rows.Length; i++)
         {
-            var row = FrontendLook.Place(new GameObject(Rows[i].Name, p).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, HeadingHeight + i * RowHeight), new Vector2(RowWidth, RowHeight));
+            int column = i / perColumn, place = i % perColumn;
+            float x = (column - (columns - 1) / 2f) * ColumnWidth;
+            var row = FrontendLook.Place(new GameObject(Rows[i].Name, p).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(x, HeadingHeight + place * RowHeight), new Vector2(RowWidth, RowHeight));
             row.Pivot = new Vector2(0.5f, 0);
             row.Color = Color.Clear;
             row.RaycastTarget = false;
@@ -72,22 +78,25 @@ public static class SettingsScene
     }
 
     /// <summary>The row's square switch, on its right, with a picture for each of its two states.</summary>
-    static UiButton Switch(string name, Transform row) => FrontendLook.Button(name, row, "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(84, 84));
+    static UiButton Switch(string name, Transform row) => FrontendLook.Button(name, row, "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SwitchSize, SwitchSize));
+
+    const float SwitchSize = 74, IconSize = 56;
 
     static void Sound(Transform row, SettingsPage page)
     {
         Label("Sound Label", row, "Sound", 44);
-        MenuScene.SoundSwitch(row, new Vector2(1, 0.5f), Vector2.Zero).GetComponent<UiButton>()!.Size = new Vector2(84, 84);
-        var volume = VolumeControl.Add(row, new Vector2(1, 0.5f), new Vector2(-104, 0), new Vector2(212, 56));
-        volume.slider!.Pivot = new Vector2(1, 0.5f);
+        var sound = MenuScene.SoundSwitch(row, new Vector2(1, 0.5f), Vector2.Zero);
+        sound.GetComponent<UiButton>()!.Size = new Vector2(SwitchSize, SwitchSize);
+        foreach (var icon in sound.GetComponentsInChildren<UiImage>(includeInactive: true)) icon.Size = new Vector2(IconSize + 6, IconSize + 6);
+        VolumeControl.Add(row, new Vector2(1, 0.5f), new Vector2(-SwitchSize - 20, 0), new Vector2(212, 52));
     }
 
     static void FullScreen(Transform row, SettingsPage page)
     {
         page.fullScreenLabel = Label("Full Screen Label", row, SettingsPage.FullScreenOffText, 40);
         var full = Switch("FullScreen", row);
-        page.fullScreenOnIcon = FrontendLook.Icon("On", full.Transform, MenuArt.FullScreenIcon(on: true), 62).GameObject;
-        page.fullScreenOffIcon = FrontendLook.Icon("Off", full.Transform, MenuArt.FullScreenIcon(on: false), 62).GameObject;
+        page.fullScreenOnIcon = FrontendLook.Icon("On", full.Transform, MenuArt.FullScreenIcon(on: true), IconSize).GameObject;
+        page.fullScreenOffIcon = FrontendLook.Icon("Off", full.Transform, MenuArt.FullScreenIcon(on: false), IconSize).GameObject;
         full.Bind(page, nameof(SettingsPage.ToggleFullScreen));
     }
 
@@ -95,24 +104,31 @@ public static class SettingsScene
     {
         page.ghostLabel = Label("Ghost Label", row, SettingsPage.GhostOnText, 36);
         var ghost = Switch("Ghost", row);
-        page.ghostOnIcon = FrontendLook.Icon("On", ghost.Transform, MenuArt.GhostIcon(on: true), 62).GameObject;
-        page.ghostOffIcon = FrontendLook.Icon("Off", ghost.Transform, MenuArt.GhostIcon(on: false), 62).GameObject;
+        page.ghostOnIcon = FrontendLook.Icon("On", ghost.Transform, MenuArt.GhostIcon(on: true), IconSize).GameObject;
+        page.ghostOffIcon = FrontendLook.Icon("Off", ghost.Transform, MenuArt.GhostIcon(on: false), IconSize).GameObject;
         ghost.Bind(page, nameof(SettingsPage.ToggleGhost));
+    }
+
+    static void Steering(Transform row, SettingsPage page)
+    {
+        page.steeringLabel = Label("Steering Label", row, SettingsPage.ArrowsText, 36);
+        var steering = Switch("Steering", row);
+        page.wheelIcon = FrontendLook.Icon("Wheel", steering.Transform, MenuArt.SteeringIcon(wheel: true), IconSize).GameObject;
+        page.arrowsIcon = FrontendLook.Icon("Arrows", steering.Transform, MenuArt.SteeringIcon(wheel: false), IconSize).GameObject;
+        steering.Bind(page, nameof(SettingsPage.ToggleSteering));
     }
 
     static void TouchControlsRow(Transform row, SettingsPage page)
     {
-        page.touchLabel = Label("Touch Controls Label", row, TouchControls.Label(TouchControlsMode.Auto), 36);
-        var change = FrontendLook.Button("TouchControls", row, "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 72), fontSize: 32);
-        change.Pivot = new Vector2(1, 0.5f);
+        page.touchLabel = Label("Touch Controls Label", row, OnScreenControls.Label(OnScreenControlsMode.Auto), 36);
+        var change = FrontendLook.Button("TouchControls", row, "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 66), fontSize: 32);
         change.Bind(page, nameof(SettingsPage.NextTouchControls));
     }
 
     static void ControlsRow(Transform row, SettingsPage page)
     {
         Label("Controls Label", row, "Keys and gamepad", 36);
-        var open = FrontendLook.Button("Controls", row, "Controls", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 72), FrontendLook.Tone.Green, 32);
-        open.Pivot = new Vector2(1, 0.5f);
+        var open = FrontendLook.Button("Controls", row, "Controls", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 66), FrontendLook.Tone.Green, 32);
         open.Bind(page, nameof(SettingsPage.OpenControls));
     }
 }

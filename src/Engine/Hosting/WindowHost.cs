@@ -138,6 +138,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Objects.DestroyScene(keptAliveToo: true);
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
+        Runtime.Gui.ReleaseGpu();
         Runtime = NewRuntime();
     }
 
@@ -276,6 +277,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
         Runtime.Store.Backend.Dispose();

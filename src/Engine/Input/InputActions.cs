@@ -7,7 +7,7 @@ namespace Engine;
 public static class InputActions
 {
     public const string SteerLeft = "SteerLeft", SteerRight = "SteerRight", Accelerate = "Accelerate", BrakeReverse = "BrakeReverse", Brake = "Brake";
-    public const string Reset = "Reset", Pause = "Pause", View = "View", SlowRange = "SlowRange", Park = "Park";
+    public const string Reset = "Reset", Pause = "Pause", View = "View", SlowRange = "SlowRange", Park = "Park", Flip = "Flip";
     public const string MenuUp = "MenuUp", MenuDown = "MenuDown", MenuLeft = "MenuLeft", MenuRight = "MenuRight";
     public const string FocusNext = "FocusNext", FocusPrevious = "FocusPrevious", Confirm = "Confirm", Back = "Back";
     public const string FullScreen = "FullScreen";
@@ -22,9 +22,10 @@ public static class InputActions
         t.Define(Brake, "Brake", d, ["space", null, null, null]);
         t.Define(Reset, "Back on the start line", d, ["r", null, "pad x", null]);
         t.Define(Pause, "Pause", d, [null, null, "pad start", null], fixedControl: "escape");
-        t.Define(View, "Change view", d, [null, null, "pad y", null]);
+        t.Define(View, "Change view", d, ["v", null, "pad y", null]);
         t.Define(SlowRange, "Slow range on / off", d, [null, null, "pad lb", null]);
         t.Define(Park, "Park on / off", d, [null, null, "pad rb", null]);
+        t.Define(Flip, "Flip back on the wheels", d, ["f", null, "pad select", null]);
 
         var m = ActionGroup.Menus;
         t.Define(MenuUp, "Up", m, ["up", "w", "pad up", "stick up"]);

@@ -11,8 +11,12 @@ public static class ControlsText
 
     public const string FullScreenKeys = "F11 / Alt+Enter";
 
-    /// <summary>The driving controls, in the order a new player needs them.</summary>
-    public static IReadOnlyList<Line> Driving(BindingTable t) =>
+    /// <summary>The driving controls, in the order a new player needs them; <paramref name="level"/> leaves out the checkpoint courses' own.</summary>
+    public static IReadOnlyList<Line> Driving(BindingTable t, bool level = false) => level ? [.. Everywhere(t).Where(l => l.What != FlipLine)] : Everywhere(t);
+
+    const string FlipLine = "Set an upturned car or bike back on its wheels";
+
+    static IReadOnlyList<Line> Everywhere(BindingTable t) =>
     [
         new("Steer", Pair(t[InputActions.SteerLeft], t[InputActions.SteerRight], pad: false), Pair(t[InputActions.SteerLeft], t[InputActions.SteerRight], pad: true)),
         Of(t[InputActions.Accelerate], "Drive"),
@@ -23,6 +27,7 @@ public static class ControlsText
         Of(t[InputActions.View], "Change view"),
         Of(t[InputActions.SlowRange], "Slow range on / off"),
         Of(t[InputActions.Park], "Park on / off"),
+        Of(t[InputActions.Flip], FlipLine),
         new("Full screen", FullScreenKeys, ""),
     ];
 

@@ -2,9 +2,9 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
-/// the ghost of the best run on or off, when the touch controls show, the way to the controls page, and back
-/// to the main menu. Every choice is saved; full screen is applied again at the next start, the ghost and the
-/// touch controls at the next level.
+/// the ghost of the best run on or off, the touch steering (the wheel or the arrows), when the touch controls
+/// show, the way to the controls page, and back to the main menu. Every choice is saved; full screen is applied
+/// again at the next start, the ghost, the steering and the touch controls at the next drive.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -12,6 +12,7 @@ public class SettingsPage : Component
     public const string FullScreenKey = "FullScreen";
     public const string FullScreenOnText = "Full screen: On", FullScreenOffText = "Full screen: Off";
     public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
+    public const string WheelText = "Steering: Wheel", ArrowsText = "Steering: Arrows";
 
     static bool displayApplied;
 
@@ -23,6 +24,9 @@ public class SettingsPage : Component
     public GameObject? ghostOnIcon, ghostOffIcon;
     /// <summary>The label of the touch controls' switch: "Touch controls: Auto".</summary>
     public UiText? touchLabel;
+    /// <summary>The label of the touch steering switch (the wheel or the two arrows) and its two pictures.</summary>
+    public UiText? steeringLabel;
+    public GameObject? wheelIcon, arrowsIcon;
 
     bool shown, shownOn;
 
@@ -39,7 +43,23 @@ public class SettingsPage : Component
     public override void Start()
     {
         ShowGhost(BestRuns.GhostOn);
-        ShowTouchControls(TouchControls.Mode);
+        ShowTouchControls(OnScreenControls.Mode);
+        ShowSteering(multi.Chosen);
+    }
+
+    /// <summary>Touch play steers with the on-screen wheel, or with the two arrows; saved, and used from the next drive.</summary>
+    public void ToggleSteering()
+    {
+        bool wheel = !multi.Chosen;
+        multi.Choose(wheel);
+        ShowSteering(wheel);
+    }
+
+    void ShowSteering(bool wheel)
+    {
+        if (steeringLabel is not null) steeringLabel.Text = wheel ? WheelText : ArrowsText;
+        wheelIcon?.SetActive(wheel);
+        arrowsIcon?.SetActive(!wheel);
     }
 
     public override void Update()
@@ -79,15 +99,15 @@ public class SettingsPage : Component
     /// <summary>Auto, then Always, then Never, then Auto again.</summary>
     public void NextTouchControls()
     {
-        var mode = TouchControls.After(TouchControls.Mode);
-        TouchControls.Mode = mode;
+        var mode = OnScreenControls.After(OnScreenControls.Mode);
+        OnScreenControls.Mode = mode;
         ShowTouchControls(mode);
-        Log.Write(TouchControls.Label(mode));
+        Log.Write(OnScreenControls.Label(mode));
     }
 
-    void ShowTouchControls(TouchControlsMode mode)
+    void ShowTouchControls(OnScreenControlsMode mode)
     {
-        if (touchLabel is not null) touchLabel.Text = TouchControls.Label(mode);
+        if (touchLabel is not null) touchLabel.Text = OnScreenControls.Label(mode);
     }
 
     /// <summary>The controls page, straight away as this page was.</summary>

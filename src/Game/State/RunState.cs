@@ -36,10 +36,11 @@ public static class RunState
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        CheckpointMode.ResetClassWide();
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
-        TouchControls.ResetClassWide();
+        OnScreenControls.ResetClassWide();
     }
 
     /// <summary>
