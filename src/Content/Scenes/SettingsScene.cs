@@ -4,30 +4,33 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The settings page over the farmyard: one row per setting (the sound switch with the volume beside it, full
-/// screen, the best-run ghost, the touch steering, when the touch controls show, the controls page), then Back.
-/// The panel and the rows' places follow from <see cref="Rows"/>: a new setting is one more entry there and one
-/// method that fills its row, a label on the left and its switch on the right. Past <see cref="RowsPerColumn"/>
-/// rows they go on in a second column.
+/// The settings page over the farmyard: the game's settings (the sound switch with the volume beside it, the
+/// best-run ghost, the touch steering, when the touch controls show, pausing in the background) beside the
+/// window's and the hands' (full screen, window size, frame cap, the controls page), and Back to the menu. The
+/// page's size and every row's place follow from <see cref="Rows"/>.
 /// </summary>
 public static class SettingsScene
 {
     public const string Name = SceneNames.SettingsNew;
-    public const float RowHeight = 84, RowWidth = 560, HeadingHeight = 96, FooterHeight = 110, ColumnWidth = 640;
-    public const int RowsPerColumn = 6;
 
-    /// <summary>The rows top to bottom: each one's object name and what fills it.</summary>
-    static readonly (string Name, Action<Transform, SettingsPage> Fill)[] Rows =
+    /// <summary>One row: its object's name, its column, and what it puts in its place (label on the left, control on the right).</summary>
+    public sealed record Row(string Name, SettingsColumn Column, Action<SettingsPage, Transform> Build);
+
+    public static readonly Row[] Rows =
     [
-        ("Sound Row", Sound),
-        ("Full Screen Row", FullScreen),
-        ("Ghost Row", Ghost),
-        ("Steering Row", Steering),
-        ("Touch Controls Row", TouchControlsRow),
-        ("Controls Row", ControlsRow),
+        new("Sound", SettingsColumn.Game, SoundRow),
+        new("Ghost", SettingsColumn.Game, GhostRow),
+        new("Steering", SettingsColumn.Game, SteeringRow),
+        new("TouchControls", SettingsColumn.Game, TouchControlsRow),
+        new("Away", SettingsColumn.Game, AwayRow),
+        new("FullScreen", SettingsColumn.Window, FullScreenRow),
+        new("WindowSize", SettingsColumn.Window, WindowSizeRow),
+        new("FrameCap", SettingsColumn.Window, FrameCapRow),
+        new("Controls", SettingsColumn.Window, ControlsRow),
     ];
 
-    public static int RowCount => Rows.Length;
+    const int LabelFont = 34;
+    const float Toggle = 84, Arrow = 60, ValueWidth = 170;
 
     public static void Build(Scene scene)
     {
@@ -38,97 +41,130 @@ public static class SettingsScene
 
         GameContent.ClickSoundObject();
         var page = new GameObject("Settings").AddComponent<SettingsPage>();
+        var layout = new SettingsLayout(Rows.Select(r => r.Column).ToList());
         var ui = FrontendLook.Canvas("Settings UI").Transform;
-        int columns = (Rows.Length + RowsPerColumn - 1) / RowsPerColumn, perColumn = (Rows.Length + columns - 1) / columns;
-        var size = new Vector2(columns * ColumnWidth, HeadingHeight + perColumn * RowHeight + FooterHeight);
-        var frame = FrontendLook.Place(new GameObject("Frame", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(16, 16));
+        var frame = FrontendLook.Place(new GameObject("Frame", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), Vector2.Zero, layout.FrameSize);
         frame.Texture = FrontendLook.Face(frame.Size);
         frame.Color = FrontendLook.Gold;
         var panel = new GameObject("Panel", frame.Transform).AddComponent<UiPanel>();
         panel.Stretch(8);
-        panel.Texture = FrontendLook.Face(size);
+        panel.Texture = FrontendLook.Face(layout.FrameSize - new Vector2(16, 16));
         panel.Color = FrontendLook.Panel;
         var p = panel.Transform;
-        var heading = FrontendLook.Label("Heading", p, "Settings", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(560, 80), 64, FrontendLook.Gold, shadow: 4);
-        heading.Pivot = new Vector2(0.5f, 0);
+        FrontendLook.Label("Heading", p, "Settings", new Vector2(0.5f, 0.5f), layout.Heading, new Vector2(560, 80), 64, FrontendLook.Gold, shadow: 4);
 
-        for (int i = 0; i < Rows.Length; i++)
+        var placed = new int[Enum.GetValues<SettingsColumn>().Length];
+        foreach (var row in Rows)
         {
-            int column = i / perColumn, place = i % perColumn;
-            float x = (column - (columns - 1) / 2f) * ColumnWidth;
-            var row = FrontendLook.Place(new GameObject(Rows[i].Name, p).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(x, HeadingHeight + place * RowHeight), new Vector2(RowWidth, RowHeight));
-            row.Pivot = new Vector2(0.5f, 0);
-            row.Color = Color.Clear;
-            row.RaycastTarget = false;
-            Rows[i].Fill(row.Transform, page);
+            var node = FrontendLook.Place(new GameObject(row.Name + " Row", p).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f),
+                layout.Row(row.Column, placed[(int)row.Column]++), layout.RowSize);
+            node.Color = Color.Clear;
+            node.RaycastTarget = false;
+            row.Build(page, node.Transform);
         }
 
-        var back = FrontendLook.Button("Back", p, "Back", new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(240, 80), FrontendLook.Tone.Green, 42);
+        var back = FrontendLook.Button("Back", p, "Back", new Vector2(0.5f, 0.5f), layout.Back, new Vector2(240, 80), FrontendLook.Tone.Green, 42);
         back.Bind(page, nameof(SettingsPage.Back));
-        var screen = page.GameObject.AddComponent<FocusScope>();
-        screen.BackTo(back);
+        page.GameObject.AddComponent<FocusScope>().BackTo(back);
     }
 
-    /// <summary>The row's words, on its left.</summary>
-    static UiText Label(string name, Transform row, string text, int size)
+    static UiText RowLabel(string name, Transform row, string text) =>
+        FrontendLook.Label(name, row, text, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(SettingsLayout.ColumnWidth - Toggle - 16, 60), LabelFont,
+            FrontendLook.Cream, TextAlign.MiddleLeft);
+
+    static UiButton ToggleButton(string name, Transform row) =>
+        FrontendLook.Button(name, row, "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(Toggle, Toggle));
+
+    static GameObject ToggleIcon(string name, UiButton button, Texture2D picture) =>
+        FrontendLook.Icon(name, button.Transform, picture, Toggle * 0.75f).GameObject;
+
+    static void SoundRow(SettingsPage page, Transform row)
     {
-        var label = FrontendLook.Label(name, row, text, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(340, 60), size, FrontendLook.Cream, TextAlign.MiddleLeft);
-        label.Pivot = new Vector2(0, 0.5f);
-        return label;
+        RowLabel("Sound Label", row, "Sound");
+        MenuScene.SoundSwitch(row, new Vector2(1, 0.5f), Vector2.Zero, Toggle);
+        VolumeControl.Add(row, new Vector2(1, 0.5f), new Vector2(-Toggle - 16, 0), new Vector2(212, 56));
     }
 
-    /// <summary>The row's square switch, on its right, with a picture for each of its two states.</summary>
-    static UiButton Switch(string name, Transform row) => FrontendLook.Button(name, row, "", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SwitchSize, SwitchSize));
-
-    const float SwitchSize = 74, IconSize = 56;
-
-    static void Sound(Transform row, SettingsPage page)
+    static void GhostRow(SettingsPage page, Transform row)
     {
-        Label("Sound Label", row, "Sound", 44);
-        var sound = MenuScene.SoundSwitch(row, new Vector2(1, 0.5f), Vector2.Zero);
-        sound.GetComponent<UiButton>()!.Size = new Vector2(SwitchSize, SwitchSize);
-        foreach (var icon in sound.GetComponentsInChildren<UiImage>(includeInactive: true)) icon.Size = new Vector2(IconSize + 6, IconSize + 6);
-        VolumeControl.Add(row, new Vector2(1, 0.5f), new Vector2(-SwitchSize - 20, 0), new Vector2(212, 52));
-    }
-
-    static void FullScreen(Transform row, SettingsPage page)
-    {
-        page.fullScreenLabel = Label("Full Screen Label", row, SettingsPage.FullScreenOffText, 40);
-        var full = Switch("FullScreen", row);
-        page.fullScreenOnIcon = FrontendLook.Icon("On", full.Transform, MenuArt.FullScreenIcon(on: true), IconSize).GameObject;
-        page.fullScreenOffIcon = FrontendLook.Icon("Off", full.Transform, MenuArt.FullScreenIcon(on: false), IconSize).GameObject;
-        full.Bind(page, nameof(SettingsPage.ToggleFullScreen));
-    }
-
-    static void Ghost(Transform row, SettingsPage page)
-    {
-        page.ghostLabel = Label("Ghost Label", row, SettingsPage.GhostOnText, 36);
-        var ghost = Switch("Ghost", row);
-        page.ghostOnIcon = FrontendLook.Icon("On", ghost.Transform, MenuArt.GhostIcon(on: true), IconSize).GameObject;
-        page.ghostOffIcon = FrontendLook.Icon("Off", ghost.Transform, MenuArt.GhostIcon(on: false), IconSize).GameObject;
+        page.ghostLabel = RowLabel("Ghost Label", row, SettingsPage.GhostOnText);
+        var ghost = ToggleButton("Ghost", row);
+        page.ghostOnIcon = ToggleIcon("On", ghost, MenuArt.GhostIcon(on: true));
+        page.ghostOffIcon = ToggleIcon("Off", ghost, MenuArt.GhostIcon(on: false));
         ghost.Bind(page, nameof(SettingsPage.ToggleGhost));
     }
 
-    static void Steering(Transform row, SettingsPage page)
+    static void SteeringRow(SettingsPage page, Transform row)
     {
-        page.steeringLabel = Label("Steering Label", row, SettingsPage.ArrowsText, 36);
-        var steering = Switch("Steering", row);
-        page.wheelIcon = FrontendLook.Icon("Wheel", steering.Transform, MenuArt.SteeringIcon(wheel: true), IconSize).GameObject;
-        page.arrowsIcon = FrontendLook.Icon("Arrows", steering.Transform, MenuArt.SteeringIcon(wheel: false), IconSize).GameObject;
+        page.steeringLabel = RowLabel("Steering Label", row, SettingsPage.ArrowsText);
+        var steering = ToggleButton("Steering", row);
+        page.wheelIcon = ToggleIcon("Wheel", steering, MenuArt.SteeringIcon(wheel: true));
+        page.arrowsIcon = ToggleIcon("Arrows", steering, MenuArt.SteeringIcon(wheel: false));
         steering.Bind(page, nameof(SettingsPage.ToggleSteering));
     }
 
-    static void TouchControlsRow(Transform row, SettingsPage page)
+    static void TouchControlsRow(SettingsPage page, Transform row)
     {
-        page.touchLabel = Label("Touch Controls Label", row, OnScreenControls.Label(OnScreenControlsMode.Auto), 36);
-        var change = FrontendLook.Button("TouchControls", row, "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 66), fontSize: 32);
+        page.touchLabel = RowLabel("Touch Controls Label", row, OnScreenControls.Label(OnScreenControlsMode.Auto));
+        var change = FrontendLook.Button("TouchControls", row, "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 66), fontSize: 30);
         change.Bind(page, nameof(SettingsPage.NextTouchControls));
     }
 
-    static void ControlsRow(Transform row, SettingsPage page)
+    static void ControlsRow(SettingsPage page, Transform row)
     {
-        Label("Controls Label", row, "Keys and gamepad", 36);
-        var open = FrontendLook.Button("Controls", row, "Controls", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(170, 66), FrontendLook.Tone.Green, 32);
+        RowLabel("Controls Label", row, "Keys and gamepad");
+        var open = FrontendLook.Button("Controls", row, "Controls", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 66), FrontendLook.Tone.Green, 30);
         open.Bind(page, nameof(SettingsPage.OpenControls));
+    }
+
+    static void AwayRow(SettingsPage page, Transform row)
+    {
+        page.awayLabel = RowLabel("Away Label", row, SettingsPage.AwayOnText);
+        var away = ToggleButton("Away", row);
+        page.awayOnIcon = ToggleIcon("On", away, MenuArt.AwayIcon(on: true));
+        page.awayOffIcon = ToggleIcon("Off", away, MenuArt.AwayIcon(on: false));
+        away.Bind(page, nameof(SettingsPage.ToggleAway));
+    }
+
+    static void FullScreenRow(SettingsPage page, Transform row)
+    {
+        page.fullScreenLabel = RowLabel("Full Screen Label", row, SettingsPage.FullScreenOffText);
+        var full = ToggleButton("FullScreen", row);
+        page.fullScreenOnIcon = ToggleIcon("On", full, MenuArt.FullScreenIcon(on: true));
+        page.fullScreenOffIcon = ToggleIcon("Off", full, MenuArt.FullScreenIcon(on: false));
+        full.Bind(page, nameof(SettingsPage.ToggleFullScreen));
+    }
+
+    static void WindowSizeRow(SettingsPage page, Transform row)
+    {
+        RowLabel("Window Size Label", row, SettingsPage.WindowSizeText);
+        page.windowSizeValue = Choice(row, "Window Size", page, nameof(SettingsPage.PreviousWindowSize), nameof(SettingsPage.NextWindowSize));
+    }
+
+    static void FrameCapRow(SettingsPage page, Transform row)
+    {
+        RowLabel("Frame Cap Label", row, SettingsPage.FrameCapText);
+        page.frameCapValue = Choice(row, "Frame Cap", page, nameof(SettingsPage.PreviousFrameCap), nameof(SettingsPage.NextFrameCap));
+    }
+
+    static Texture2D? left, right;
+
+    /// <summary>A value between a left and a right arrow at the row's right end; the value's text is returned.</summary>
+    static UiText Choice(Transform row, string name, SettingsPage page, string previous, string next)
+    {
+        var more = ArrowButton(name + " Next", row, right ??= MenuArt.Arrow(right: true, 96), Vector2.Zero);
+        more.Bind(page, next);
+        var less = ArrowButton(name + " Previous", row, left ??= MenuArt.Arrow(right: false, 96), new Vector2(-Arrow - ValueWidth, 0));
+        less.Bind(page, previous);
+        var value = FrontendLook.Label(name + " Value", row, "", new Vector2(1, 0.5f), new Vector2(-Arrow, 0), new Vector2(ValueWidth, 60), LabelFont - 2, FrontendLook.GoldLight);
+        return value;
+    }
+
+    static UiButton ArrowButton(string name, Transform row, Texture2D picture, Vector2 position)
+    {
+        var b = FrontendLook.Place(new GameObject(name, row).AddComponent<UiButton>(), new Vector2(1, 0.5f), position, new Vector2(Arrow, Arrow));
+        b.Texture = picture;
+        (b.Color, b.HighlightColor, b.PressedColor) = (Color.White, new Color(1f, 1f, 0.85f), new Color(0.8f, 0.8f, 0.8f));
+        return b;
     }
 }
