@@ -133,7 +133,7 @@ public sealed class FocusTableTests
     [InlineData("Showroom", "Drive", "left", "Home", "via Menu")]
     [InlineData("Menu board", "BoxLevels", "down", "BoxSettings", "via settingsnew")]
     [InlineData("Menu board", "BoxLevels", "right", "BoxHome", "to Menu")]
-    [InlineData("Settings", "Volume", "down", "FullScreen", "says FullScreen On")]
+    [InlineData("Settings", "Volume", "down", "Ghost", "reads Best-run ghost: Off")]
     [InlineData("Settings", "Volume", "shift+tab", "Back", "to Menu")]
     [InlineData("Settings", "Volume", "left", "Volume", "stores MasterVolume=95")]
     [InlineData("Controls", "SteerLeft 1", "right", "SteerLeft 2", "reads Press the new key for Steer left")]
