@@ -250,8 +250,7 @@ public sealed class LivingFarmTests
         Assert.True(litOver, "the lever was out of the slow range over the logs");
         Assert.True(fastestOver <= cap + 0.1f, $"{fastestOver:0.00} m/s over the logs, the slow range tops at {cap:0.00}");
         Assert.False(litAfter, "the lever stayed in the slow range once the trolley was over");
-        // Only the lever's flag is the player's: the driver's own low range never moved it.
-        Assert.True(swipe1.swipegear);
+        Assert.Equal(GearLever.Place.High, GearLever.Current);
     }
 
     /// <summary>A cart standing across the lane 45 m on: a careful driver stops short of it and goes on once it has moved off; a reckless one drives into it.</summary>

@@ -175,20 +175,21 @@ public sealed class KeysDriverTests
         Assert.Equal(brake, input.Brake);
     }
 
-    /// <summary>Rolling into a stretch posted at <paramref name="limit"/> in a vehicle whose low range tops at <paramref name="lowTop"/>.</summary>
+    /// <summary>Rolling into a stretch posted at <paramref name="limit"/> in a vehicle whose low range tops at <paramref name="lowTop"/>, in it or not yet.</summary>
     [Theory]
-    [InlineData(4.5f, 4.5f, true, 1f)]   // posted at the low range's top: put it in and hold Up
-    [InlineData(4.5f, 5.4f, true, 0f)]   // a faster low range still helps, but Up is let go at the posted speed
-    [InlineData(6.0f, 4.5f, false, 0f)]  // a milder hazard: full range, let go at the posted speed
-    public void The_low_range_goes_in_for_a_stretch_posted_at_its_top_speed_or_less(float limit, float lowTop, bool low, float throttle)
+    [InlineData(4.5f, 4.5f, true, true, 1f)]    // posted at the low range's top and in it: hold Up
+    [InlineData(4.5f, 4.5f, false, true, 0f)]   // asked for but not in yet (no lever to work): the pedal alone keeps to the limit
+    [InlineData(4.5f, 5.4f, true, true, 0f)]    // a faster low range still helps, but Up is let go at the posted speed
+    [InlineData(6.0f, 4.5f, false, false, 0f)]  // a milder hazard: full range, let go at the posted speed
+    public void The_low_range_is_asked_for_a_stretch_posted_at_its_top_speed_or_less(float limit, float lowTop, bool inLow, bool asks, float throttle)
     {
-        var f = new RouteFollower(Line, DrivingStyle.Keys) { CruiseSpeed = 9, CornerSpeed = 9, SpeedLimits = [0, limit, limit, limit, 0], LowRangeSpeed = lowTop };
+        var f = new RouteFollower(Line, DrivingStyle.Keys) { CruiseSpeed = 9, CornerSpeed = 9, SpeedLimits = [0, limit, limit, limit, 0], LowRangeSpeed = lowTop, InLowRange = inLow };
         var input = f.Drive(new Vector3(0, 0, -30), -Vector3.UnitZ, limit);
-        Assert.Equal(low, f.WantsLowRange);
+        Assert.Equal(asks, f.WantsLowRange);
         Assert.Equal(throttle, input.Throttle);
         f.Drive(new Vector3(0, 0, -61), -Vector3.UnitZ, limit);
         for (int i = 0; i < 6; i++) f.Drive(new Vector3(0, 0, -70), -Vector3.UnitZ, limit);
-        Assert.False(f.WantsLowRange, "the low range stayed in past the stretch");
+        Assert.False(f.WantsLowRange, "the low range was still asked for past the stretch");
     }
 
     [Theory]

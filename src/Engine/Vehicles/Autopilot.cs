@@ -20,6 +20,8 @@ public sealed class Autopilot : Component
     VehicleController? vehicle;
 
     public RouteFollower? Follower => follower;
+    /// <summary>The driver asks for the low range: whatever works the vehicle's lever puts it in (<see cref="RouteFollower.WantsLowRange"/>).</summary>
+    public bool WantsLowRange => follower?.WantsLowRange ?? false;
     public int Laps => follower?.Laps ?? 0;
     public bool Finished => follower?.Finished ?? false;
     /// <summary>Index of the route point being driven toward.</summary>
@@ -105,8 +107,7 @@ public sealed class Autopilot : Component
         }
         var t = v.Transform;
         if (Style != DrivingStyle.Reckless) follower.ClearAhead = ClearAhead(v);
-        var input = follower.Drive(t.Position, t.Forward, v.Speed);
-        input.LowRange = follower.WantsLowRange;
-        return input;
+        follower.InLowRange = v.SpeedRange <= VehicleController.LowRangeShare + 1e-3f;
+        return follower.Drive(t.Position, t.Forward, v.Speed);
     }
 }

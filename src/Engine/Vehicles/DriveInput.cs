@@ -12,8 +12,6 @@ public struct DriveInput
     public float Brake;
     public float Reverse;
     public bool HandBrake;
-    /// <summary>The driver holds the gearbox in its low range (<see cref="VehicleController.LowRangeShare"/> of the top speed), whatever the lever says.</summary>
-    public bool LowRange;
 
     public DriveInput(float steer, float throttle, float brake = 0, float reverse = 0)
     {
@@ -22,7 +20,6 @@ public struct DriveInput
         Brake = brake;
         Reverse = reverse;
         HandBrake = false;
-        LowRange = false;
     }
 
     /// <summary>The same input with every value in range and no NaN.</summary>
@@ -33,7 +30,6 @@ public struct DriveInput
         Brake = Clamp(Brake, 0, 1),
         Reverse = Clamp(Reverse, 0, 1),
         HandBrake = HandBrake,
-        LowRange = LowRange,
     };
 
     static float Clamp(float v, float lo, float hi) => float.IsNaN(v) ? 0 : Math.Clamp(v, lo, hi);
@@ -46,6 +42,5 @@ public struct DriveInput
         Brake = MathF.Max(a.Brake, b.Brake),
         Reverse = MathF.Max(a.Reverse, b.Reverse),
         HandBrake = a.HandBrake || b.HandBrake,
-        LowRange = a.LowRange || b.LowRange,
     };
 }

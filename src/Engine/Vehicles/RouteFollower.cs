@@ -66,8 +66,10 @@ public sealed class RouteFollower
     public float ReactionTime { get; set; } = 0.1f;
     /// <summary>Top speed of the vehicle's low range, m/s (0: it has none). A keyboard driver puts it in for a stretch limited to no more.</summary>
     public float LowRangeSpeed { get; set; }
-    /// <summary>Whether the driver wants the low range now (only a keyboard driver asks for it).</summary>
+    /// <summary>Whether the driver wants the low range now (only a keyboard driver asks for it): the lever's slow range, worked by whoever holds the lever.</summary>
     public bool WantsLowRange { get; private set; }
+    /// <summary>Whether the vehicle is in its low range now; until it is, a keyboard driver keeps to the limit with the pedal alone.</summary>
+    public bool InLowRange { get; set; }
 
     /// <summary>
     /// Metres of route ahead clear of moving things (a flock crossing, a cart): set each step by whoever watches
@@ -174,7 +176,7 @@ public sealed class RouteFollower
         if (side != 0 && MathF.Abs(off) < KeysHold && held.Steer == side) side = 0;
         var keys = new DriveInput { Steer = side };
         WantsLowRange = LowRangeSpeed > 0 && limit <= LowRangeSpeed + 0.05f;
-        bool crawl = WantsLowRange && wanted >= LowRangeSpeed - 0.05f;
+        bool crawl = WantsLowRange && InLowRange && wanted >= LowRangeSpeed - 0.05f;
         bool up = held.Throttle > 0 ? speed < wanted : speed < wanted - KeysLag;
         bool brake = held.Brake > 0 ? speed > wanted + 0.2f : speed > wanted + KeysBrakeOver;
         // Something stands in the road: foot on the brake until it has gone.

@@ -61,7 +61,7 @@ public sealed class VehicleController : Component
         set => speedRange = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
     }
     float speedRange = 1f;
-    /// <summary>Share of the top speed in the low range, for crawling over rough ground.</summary>
+    /// <summary>Share of the top speed in the low range (what a lever's slow range sets <see cref="SpeedRange"/> to), for crawling over rough ground.</summary>
     public const float LowRangeShare = 0.45f;
     /// <summary>Throttle at which the engine stops holding back.</summary>
     const float EngineBrakeThrottle = 0.3f;
@@ -167,8 +167,7 @@ public sealed class VehicleController : Component
         if (throttle > 0 || MathF.Abs(Input.Steer) > 0.01f || released) WakeAll();
 
         // Torque cut just under the cap, so the cap holds on the flat.
-        float range = Input.LowRange ? MathF.Min(speedRange, LowRangeShare) : speedRange;
-        float cap = (reverse ? settings.TopSpeed * settings.ReverseSpeedShare : settings.TopSpeed) * range;
+        float cap = (reverse ? settings.TopSpeed * settings.ReverseSpeedShare : settings.TopSpeed) * speedRange;
         float along = reverse ? -Speed : Speed;
         throttle *= Math.Clamp((cap - along) / (cap * 0.04f), 0, 1);
 

@@ -51,8 +51,6 @@ public class GearLever : Component
         {
             Vehicle!.ParkingBrake = place == Place.Park;
             Vehicle.SpeedRange = swipe1.swipegear ? 1f : LowRange;
-            // A driver who holds the low range itself (the autopilot) is shown on the lever as it drives.
-            if (place == Place.High && Vehicle.Input.LowRange) place = Place.Low;
         }
         if (Knob is not null)
         {
