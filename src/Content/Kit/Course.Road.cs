@@ -42,7 +42,7 @@ public sealed partial class Course
         foreach (var stations in stretches)
         {
             Draw("Road", Ribbon(stations, Data.RoadWidth, 0.03f, 6f), FarmLook.Road, Vector3.Zero, shadows: false).Layer = Layers.Ground;
-            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f), FarmLook.Verge, Vector3.Zero, shadows: false).Layer = Layers.Ground;
+            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
         }
     }
 

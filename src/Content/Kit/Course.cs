@@ -132,7 +132,7 @@ public sealed partial class Course
 
     void Make()
     {
-        Ground.MakeObjects();
+        Ground.MakeObjects(FarmLook.GroundOf(Data.Season), FarmLook.FieldsOf(Data.Season));
         new GameObject("Ground Keeper").AddComponent<GroundKeeper>().Ground = Ground;
 
         MakeRoad();
@@ -330,7 +330,7 @@ public sealed partial class Course
     Color GroundTint(float x, float z)
     {
         float v = 0.5f + 0.25f * MathF.Sin(x * 0.09f + 1.3f) * MathF.Cos(z * 0.07f) + 0.25f * MathF.Sin((x + z) * 0.035f);
-        var c = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
+        var c = Seasons.Cast(Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v), Data.Season);
         float steep = 1 - Ground.NormalAt(x, z).Y;
         if (steep > 0.12f) c = Color.Lerp(c, new Color(0.72f, 0.62f, 0.48f), MathUtil.Clamp01((steep - 0.12f) * 3f));
         float cut = 0;

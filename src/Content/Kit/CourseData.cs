@@ -40,6 +40,8 @@ public record CourseData
     public bool Rain { get; init; }
     /// <summary>The light the course is played in; rain darkens a brighter sky to its own grey.</summary>
     public Sky Sky { get; init; } = Sky.Sunny;
+    /// <summary>The time of year: the colours of the grass, the trees and the verges, snow in winter.</summary>
+    public Season Season { get; init; } = Season.Summer;
     /// <summary>Half the side of the fenced field, metres; the hills rise beyond its fence.</summary>
     public float FieldHalfSize { get; init; } = 160f;
     /// <summary>Height of the gentle swells of the field away from the road, metres.</summary>
@@ -98,6 +100,7 @@ public record CourseData
         Check(RoadSpeed >= 0 && RoadSpeed <= 20, nameof(RoadSpeed), $"must be 0 to 20 m/s, is {RoadSpeed}");
         Check(KeepLeft >= 0 && KeepLeft <= RoadWidth / 2 - 1.5f, nameof(KeepLeft), $"must be 0 to {RoadWidth / 2 - 1.5f} m (a tractor's half-width inside the road's edge), is {KeepLeft}");
         Check(Enum.IsDefined(Sky), nameof(Sky), $"must be one of {string.Join(", ", Enum.GetNames<Sky>())}, is {(int)Sky}");
+        Check(Enum.IsDefined(Season), nameof(Season), $"must be one of {string.Join(", ", Enum.GetNames<Season>())}, is {(int)Season}");
         Check(Finite(Start), nameof(Start), "is not a finite position");
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
         int needed = Closed ? 3 : 2;
@@ -199,6 +202,10 @@ public record CourseData
             Check(p.Size >= 0.2f && p.Size <= 5, $"{nameof(Props)}[{i}].{nameof(Prop.Size)}", $"must be 0.2 to 5, is {p.Size}");
             Check(float.IsFinite(p.Yaw), $"{nameof(Props)}[{i}].{nameof(Prop.Yaw)}", "is not a finite angle");
             Check(p.To is not { } to || Finite(to), $"{nameof(Props)}[{i}].{nameof(Prop.To)}", "is not a finite position");
+            if (Prop.IsCrop(p.Kind) && p.To is { } corner)
+                Check(MathF.Abs(corner.X - p.At.X) >= 4 && MathF.Abs(corner.Z - p.At.Z) >= 4 && MathF.Abs(corner.X - p.At.X) <= 200 && MathF.Abs(corner.Z - p.At.Z) <= 200,
+                    $"{nameof(Props)}[{i}].{nameof(Prop.To)}", $"must lie 4 to 200 m from At each way for a field of {p.Kind}");
+            else if (Prop.IsCrop(p.Kind)) fail($"{nameof(Props)}[{i}].{nameof(Prop.To)}", $"is missing: a field of {p.Kind} fills the rectangle from At to To");
         }
     }
 

@@ -323,7 +323,10 @@ public sealed class CourseGround
     /// The terrain collider "GroundCollider" with the surfaces on it, the meshes that draw it (see
     /// <see cref="MakeMeshes"/>, made first if they are not yet), the far hills and the field's boundary fence.
     /// </summary>
-    public GameObject MakeObjects(Func<float, float, Color>? tint = null)
+    public GameObject MakeObjects(Func<float, float, Color>? tint = null) => MakeObjects(FarmLook.Grass, FarmLook.Fields, tint);
+
+    /// <summary>The ground's objects drawn with <paramref name="grass"/>, the far hills with <paramref name="fields"/> (a season's looks).</summary>
+    public GameObject MakeObjects(Material grass, Material fields, Func<float, float, Color>? tint = null)
     {
         if (fenceMesh is null) MakeMeshes(tint ?? ((_, _) => Color.White));
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
@@ -343,10 +346,10 @@ public sealed class CourseGround
 
         foreach (var mesh in groundMeshes)
         {
-            var look = Scenery.Renderer("Ground", mesh, FarmLook.Grass, Vector3.Zero, ground.Transform);
+            var look = Scenery.Renderer("Ground", mesh, grass, Vector3.Zero, ground.Transform);
             look.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
-        var hills = Scenery.Renderer("Far Hills", farHillsMesh!, FarmLook.Fields, farHillsCorner);
+        var hills = Scenery.Renderer("Far Hills", farHillsMesh!, fields, farHillsCorner);
         hills.GetComponent<MeshRenderer>()!.CastShadows = false;
         MakeBoundaryFence();
         return ground;

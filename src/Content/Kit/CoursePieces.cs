@@ -29,18 +29,31 @@ public sealed record DeadZone(DeadZoneKind Kind, Vector3 Centre, Vector2 Size, f
 /// <summary>The barn yard at the end of the road: its gate faces the road's last point; the barn stands at the back.</summary>
 public sealed record Destination(Vector3 Centre, Vector2 Size, float Yaw = 0);
 
-public enum PropKind { Barn, Fence, HayBales, Tree, Silo, Crates, House, Wall, OrchardRow }
+public enum PropKind
+{
+    Barn, Fence, HayBales, Tree, Silo, Crates, House, Wall, OrchardRow,
+    /// <summary>A hedgerow, run like a fence.</summary>
+    Hedge,
+    // Landmarks, to tell a course by from its start.
+    Windmill, WaterTower, GrainElevator, Stable, Greenhouse, Church, WindPump, Scarecrow,
+    // Fields of a crop, filling the rectangle between At and To.
+    Wheat, Rapeseed, Maize, Sunflowers, Pumpkins, Cabbages, Stubble,
+}
 
 /// <summary>
-/// Dressing. A fence or a dry-stone wall runs from <paramref name="At"/> along X to the corner and on along Z to
-/// <paramref name="To"/>; an orchard row is fruit trees every <see cref="Prop.OrchardSpacing"/> metres from
-/// <paramref name="At"/> straight to <paramref name="To"/>. <paramref name="Size"/> scales trees, silos and houses;
-/// a house's front door faces its +Z turned by <paramref name="Yaw"/>.
+/// Dressing. A fence, a dry-stone wall or a hedge runs from <paramref name="At"/> along X to the corner and on
+/// along Z to <paramref name="To"/>; an orchard row is fruit trees every <see cref="Prop.OrchardSpacing"/> metres
+/// from <paramref name="At"/> straight to <paramref name="To"/>; a field of a crop fills the rectangle with corners
+/// <paramref name="At"/> and <paramref name="To"/>. <paramref name="Size"/> scales trees, silos, houses and
+/// landmarks; a house's or a landmark's front faces its +Z turned by <paramref name="Yaw"/>.
 /// </summary>
 public sealed record Prop(PropKind Kind, Vector3 At, float Yaw = 0, float Size = 1, Vector3? To = null)
 {
     /// <summary>Metres between two fruit trees of an orchard row at size 1.</summary>
     public const float OrchardSpacing = 6f;
+
+    /// <summary>Whether a kind of prop is a field of a crop.</summary>
+    public static bool IsCrop(PropKind kind) => kind >= PropKind.Wheat;
 }
 
 /// <summary>A smooth rise of the ground, <paramref name="Height"/> metres at its middle (negative for a hollow), gone at <paramref name="Radius"/>.</summary>

@@ -24,7 +24,7 @@ public static partial class LevelBuilder
         }
         foreach (var a in data.ArrowSigns) ArrowSigns.Build(ground.OnGround(a.At), a.Yaw, a.PointsLeft, a.Speed);
         if (data.Rain) new GameObject("Weather").AddComponent<RainCreator>();
-        Dressing.Verges(course.Line.Points.ToArray(), data.RoadWidth, 700 + data.Number);
+        Dressing.Verges(course.Line.Points.ToArray(), data.RoadWidth, 700 + data.Number, data.Season);
     }
 
     /// <summary>Metres either side of the road within which a moving obstacle's way counts as on it.</summary>

@@ -16,6 +16,8 @@ public static partial class Levels
         GoodsRequired = 6,
         Points = 3500,
         FieldHalfSize = 215,
+        Season = Season.Spring,
+        Sky = Sky.Morning,
         RoadSpeed = 9.5f,
         Road =
         [
@@ -31,9 +33,11 @@ public static partial class Levels
         Destination = new Destination(new Vector3(0, 0, -386), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-20, 0, -14), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-21, 0, -30)),
-            new(PropKind.HayBales, new Vector3(14, 0, -22), Yaw: 15),
+            // Spring morning: the windmill over the cabbage patch, rapeseed in flower behind the fence.
+            new(PropKind.Windmill, new Vector3(-26, 0, -44), Yaw: 35),
+            new(PropKind.Cabbages, new Vector3(-10, 0, -4), To: new Vector3(-38, 0, -28)),
+            new(PropKind.Rapeseed, new Vector3(11, 0, -22), To: new Vector3(39, 0, -84)),
+            new(PropKind.Hedge, new Vector3(-10, 0, -34), To: new Vector3(-10, 0, -84)),
             new(PropKind.Fence, new Vector3(10, 0, -20), To: new Vector3(40, 0, -85)),
             new(PropKind.Tree, new Vector3(12, 0, 8), Size: 1.1f),
             new(PropKind.Tree, new Vector3(-14, 0, -80), Size: 1.3f),
@@ -72,6 +76,7 @@ public static partial class Levels
         Points = 3900,
         FieldHalfSize = 220,
         Swell = 2.2f,
+        Season = Season.Autumn,
         RoadSpeed = 9.5f,
         Road =
         [
@@ -98,9 +103,10 @@ public static partial class Levels
         Destination = new Destination(new Vector3(70, 0, -401), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-22, 0, -10), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-24, 0, -26)),
-            new(PropKind.Tree, new Vector3(-14, 0, -60), Size: 1.3f),
+            // Late in the year: the water tower at the foot of the first hill, sunflowers up its side, stubble across the road.
+            new(PropKind.WaterTower, new Vector3(-22, 0, -44)),
+            new(PropKind.Sunflowers, new Vector3(10, 0, -4), To: new Vector3(38, 0, -40)),
+            new(PropKind.Stubble, new Vector3(-10, 0, -34), To: new Vector3(-40, 0, -72)),
             new(PropKind.Tree, new Vector3(14, 0, -96), Size: 1.1f),
             new(PropKind.Tree, new Vector3(-16, 0, -128), Size: 1.2f),
             new(PropKind.Tree, new Vector3(86, 0, -260), Size: 1.2f),
@@ -123,6 +129,8 @@ public static partial class Levels
         GoodsRequired = 7,
         Points = 4600,
         FieldHalfSize = 175,
+        Season = Season.Spring,
+        Sky = Sky.Overcast,
         RoadSpeed = 9.5f,
         Road =
         [
@@ -140,8 +148,10 @@ public static partial class Levels
         Destination = new Destination(new Vector3(45, 0, -306), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-22, 0, -6), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-22, 0, -22)),
+            // A grey spring day by the water: the wind pump over the cabbages, young maize across the track.
+            new(PropKind.WindPump, new Vector3(16, 0, -26), Yaw: -20),
+            new(PropKind.Cabbages, new Vector3(10, 0, 4), To: new Vector3(36, 0, -16)),
+            new(PropKind.Maize, new Vector3(-10, 0, 4), To: new Vector3(-40, 0, -50)),
             new(PropKind.Tree, new Vector3(-30, 0, -70), Size: 1.3f),
             new(PropKind.Tree, new Vector3(20, 0, -40), Size: 1.0f),
             new(PropKind.Tree, new Vector3(70, 0, -220), Size: 1.2f),
@@ -168,6 +178,7 @@ public static partial class Levels
         Points = 5300,
         FieldHalfSize = 190,
         Sky = Sky.AfterRain,
+        Season = Season.Autumn,
         RoadSpeed = 9.5f,
         Road =
         [
@@ -189,8 +200,10 @@ public static partial class Levels
         Destination = new Destination(new Vector3(-20, 0, -346), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(20, 0, -10), Yaw: -90),
-            new(PropKind.Tree, new Vector3(14, 0, -60), Size: 1.2f),
+            // Autumn after the rain: the old stone stable by the track, pumpkins on one side, stubble on the other.
+            new(PropKind.Stable, new Vector3(22, 0, -40), Yaw: -90),
+            new(PropKind.Pumpkins, new Vector3(-10, 0, 4), To: new Vector3(-36, 0, -40)),
+            new(PropKind.Stubble, new Vector3(12, 0, -30), To: new Vector3(44, 0, -80)),
             new(PropKind.Tree, new Vector3(-20, 0, -140), Size: 1.3f),
             new(PropKind.Tree, new Vector3(-96, 0, -210), Size: 1.2f),
             new(PropKind.Tree, new Vector3(0, 0, -262), Size: 1.3f),

@@ -16,6 +16,7 @@ public static partial class Levels
         GoodsRequired = 8,
         Points = 6000,
         FieldHalfSize = 190,
+        Sky = Sky.Morning,
         RoadSpeed = 9.5f,
         Road =
         [
@@ -37,8 +38,11 @@ public static partial class Levels
         Destination = new Destination(new Vector3(-10, 0, -336), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-20, 0, -6), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-22, 0, -22)),
+            // Summer morning among the paddocks: the greenhouse and its cabbages, hedges along the lane.
+            new(PropKind.Greenhouse, new Vector3(-20, 0, -27), Yaw: 90),
+            new(PropKind.Cabbages, new Vector3(10, 0, -4), To: new Vector3(30, 0, -34)),
+            new(PropKind.Hedge, new Vector3(-10, 0, -44), To: new Vector3(-10, 0, -64)),
+            new(PropKind.Hedge, new Vector3(9, 0, -44), To: new Vector3(9, 0, -56)),
             new(PropKind.Fence, new Vector3(-32, 0, -40), To: new Vector3(-32, 0, -150)),
             new(PropKind.Fence, new Vector3(82, 0, -133), To: new Vector3(82, 0, -105)),
             new(PropKind.Fence, new Vector3(-42, 0, -263), To: new Vector3(-42, 0, -200)),
@@ -95,6 +99,10 @@ public static partial class Levels
         Destination = new Destination(new Vector3(22, 0, -356), new Vector2(28, 32)),
         Props =
         [
+            // Outside the village: its church beyond the wall, wheat and maize either side of the lane.
+            new(PropKind.Church, new Vector3(-24, 0, -46), Yaw: 90),
+            new(PropKind.Wheat, new Vector3(-10, 0, -4), To: new Vector3(-34, 0, -24)),
+            new(PropKind.Maize, new Vector3(10, 0, -4), To: new Vector3(36, 0, -26)),
             new(PropKind.House, new Vector3(31, 0, -200), Yaw: 90),
             new(PropKind.House, new Vector3(31, 0, -228), Yaw: 90, Size: 0.9f),
             new(PropKind.House, new Vector3(49, 0, -208), Yaw: -90),
@@ -103,7 +111,6 @@ public static partial class Levels
             new(PropKind.House, new Vector3(13, 0, -310), Yaw: 90, Size: 0.9f),
             new(PropKind.House, new Vector3(31, 0, -290), Yaw: -90, Size: 1.1f),
             new(PropKind.House, new Vector3(31, 0, -316), Yaw: -90),
-            // The walls close along both streets and round the jog between them.
             // The walls close along both streets and round the outside of the jog between them; the green fills its inside corners.
             new(PropKind.Wall, new Vector3(35.9f, 0, -236), To: new Vector3(35.9f, 0, -190)),
             new(PropKind.Wall, new Vector3(30, 0, -247.9f), To: new Vector3(17.9f, 0, -326)),
@@ -112,7 +119,6 @@ public static partial class Levels
             new(PropKind.Wall, new Vector3(26.1f, 0, -268), To: new Vector3(26.1f, 0, -326)),
             new(PropKind.Wall, new Vector3(-6, 0, -30), To: new Vector3(-6, 0, -54)),
             new(PropKind.Wall, new Vector3(6, 0, -30), To: new Vector3(6, 0, -54)),
-            new(PropKind.Barn, new Vector3(-20, 0, -6), Yaw: 90),
             new(PropKind.Tree, new Vector3(20, 0, -40), Size: 1.2f),
             new(PropKind.Tree, new Vector3(-14, 0, -90), Size: 1.1f),
             new(PropKind.Tree, new Vector3(60, 0, -180), Size: 1.2f),
@@ -143,6 +149,7 @@ public static partial class Levels
         FieldHalfSize = 175,
         Sky = Sky.Dusk,
         RoadWidth = 6f,
+        Season = Season.Autumn,
         RoadSpeed = 8.5f,
         Road =
         [
@@ -159,14 +166,17 @@ public static partial class Levels
         Destination = new Destination(new Vector3(0, 0, -316), new Vector2(28, 32)),
         Props =
         [
+            // Before the orchard: pumpkins and their scarecrow, the hay stacked for winter.
+            new(PropKind.Pumpkins, new Vector3(10, 0, 4), To: new Vector3(28, 0, -34)),
+            new(PropKind.Scarecrow, new Vector3(18, 0, -16), Yaw: -40),
+            new(PropKind.HayBales, new Vector3(-15, 0, -14), Yaw: 70),
+            new(PropKind.HayBales, new Vector3(-16, 0, -26), Yaw: 10),
             new(PropKind.OrchardRow, new Vector3(-34, 0, -75), To: new Vector3(8, 0, -75)),
             new(PropKind.OrchardRow, new Vector3(-8, 0, -115), To: new Vector3(24, 0, -115)),
             new(PropKind.OrchardRow, new Vector3(-24, 0, -155), To: new Vector3(8, 0, -155)),
             new(PropKind.OrchardRow, new Vector3(-8, 0, -195), To: new Vector3(24, 0, -195)),
             new(PropKind.OrchardRow, new Vector3(30, 0, -45), To: new Vector3(30, 0, -213)),
             new(PropKind.OrchardRow, new Vector3(-30, 0, -45), To: new Vector3(-30, 0, -213)),
-            new(PropKind.Barn, new Vector3(-20, 0, -6), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-24, 0, -22)),
             new(PropKind.Fence, new Vector3(-48, 0, -40), To: new Vector3(-48, 0, -218)),
             new(PropKind.Fence, new Vector3(48, 0, -40), To: new Vector3(48, 0, -218)),
             new(PropKind.Tree, new Vector3(20, 0, 6), Size: 1.2f),
@@ -220,6 +230,7 @@ public static partial class Levels
         Sky = Sky.Storm,
         Rain = true,
         Swell = 1.6f,
+        Season = Season.Spring,
         RoadSpeed = 8.5f,
         Road =
         [
@@ -240,9 +251,9 @@ public static partial class Levels
         Destination = new Destination(new Vector3(20, 0, -386), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-20, 0, -8), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-22, 0, -24)),
-            new(PropKind.Tree, new Vector3(14, 0, -30), Size: 1.3f),
+            // The grain elevator under the storm, the wheat beaten down beside the track.
+            new(PropKind.GrainElevator, new Vector3(-24, 0, -34), Yaw: 90),
+            new(PropKind.Wheat, new Vector3(10, 0, -4), To: new Vector3(40, 0, -60), Size: 0.7f),
             new(PropKind.Tree, new Vector3(-40, 0, -170), Size: 1.2f),
             new(PropKind.Tree, new Vector3(-94, 0, -270), Size: 1.2f),
             new(PropKind.Tree, new Vector3(40, 0, -300), Size: 1.2f),
@@ -264,6 +275,8 @@ public static partial class Levels
         GoodsRequired = 9,
         Points = 10100,
         FieldHalfSize = 242,
+        Season = Season.Winter,
+        Sky = Sky.Morning,
         RoadSpeed = 9.5f,
         KeepLeft = 1f,
         Road =
@@ -290,8 +303,10 @@ public static partial class Levels
         Destination = new Destination(new Vector3(82, 0, -446), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-20, 0, -8), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-22, 0, -24)),
+            // A winter morning: the windmill in the snow, hedges along the track over the hill.
+            new(PropKind.Windmill, new Vector3(-24, 0, -30), Yaw: 45),
+            new(PropKind.Hedge, new Vector3(-10, 0, -42), To: new Vector3(-10, 0, -98)),
+            new(PropKind.Hedge, new Vector3(10, 0, -42), To: new Vector3(10, 0, -98)),
             new(PropKind.House, new Vector3(91, 0, -335), Yaw: 90, Size: 0.9f),
             new(PropKind.House, new Vector3(109, 0, -330), Yaw: -90),
             new(PropKind.House, new Vector3(73, 0, -377), Yaw: 90),
