@@ -292,6 +292,9 @@ public sealed class CourseDataTests
         { "ruts closer than a wheel", Road with { Mud = [new MudPatch(new(0, 0, -50), Length: 10, Ruts: 8)] }, "Mud[0].Ruts must be 0 to one every 2 m (5)" },
         { "a grid rail like a wall", Road with { CattleGrids = [new CattleGrid(new(0, 0, -50), Kerb: 1)] }, "CattleGrids[0].Kerb must be 0 to 0.4 m" },
         { "a strip of something", Road with { Bumps = [new BumpStrip(new(0, 0, -50), Look: (BumpLook)7)] }, "Bumps[0].Look must be one of Logs, Stones" },
+        { "a fifth season", Road with { Season = (Season)5 }, "Season must be one of Summer, Spring, Autumn, Winter, is 5" },
+        { "a field with no far corner", Road with { Props = [new Prop(PropKind.Wheat, new(10, 0, -20))] }, "Props[0].To is missing: a field of Wheat" },
+        { "a field a metre wide", Road with { Props = [new Prop(PropKind.Maize, new(10, 0, -20), To: new(11, 0, -60))] }, "Props[0].To must lie 4 to 200 m from At each way" },
     };
 
     [Theory]
@@ -341,6 +344,52 @@ public sealed class CourseDataTests
         // The same on the level is built.
         using var flat = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data with { Hills = [] })));
         Assert.True(flat.LoadScene("Kit"));
+    }
+
+    /// <summary>The season of a course's data is the season of its ground, its verges and its trees.</summary>
+    [Theory]
+    [InlineData(Season.Summer)]
+    [InlineData(Season.Spring)]
+    [InlineData(Season.Autumn)]
+    [InlineData(Season.Winter)]
+    public void The_season_colours_the_ground_the_verges_and_the_trees(Season season)
+    {
+        var data = Road with { Season = season, Props = [new Prop(PropKind.Tree, new(15, 0, -40))] };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        Assert.True(host.LoadScene("Kit"));
+        var drawn = GameObject.FindObjectsOfType<MeshRenderer>();
+        Assert.All(drawn.Where(r => r.GameObject.Name == "Ground"), r => Assert.Same(FarmLook.GroundOf(season), r.Material));
+        Assert.All(drawn.Where(r => r.GameObject.Name == "Road Verge"), r => Assert.Same(FarmLook.VergeOf(season), r.Material));
+        Assert.Same(FarmLook.Tree(1, season), drawn.Single(r => r.GameObject.Name == "Tree").Mesh);
+        // Each season its own: no two seasons share a ground or a tree.
+        foreach (var other in Enum.GetValues<Season>().Where(o => o != season))
+            Assert.False(ReferenceEquals(FarmLook.Tree(1, season), FarmLook.Tree(1, other)), $"{season} and {other} trees are one mesh");
+    }
+
+    /// <summary>A landmark is solid: driven at, the tractor stops against it rather than passing through.</summary>
+    [Theory]
+    [InlineData(PropKind.Windmill)]
+    [InlineData(PropKind.WaterTower)]
+    [InlineData(PropKind.GrainElevator)]
+    [InlineData(PropKind.Stable)]
+    [InlineData(PropKind.Greenhouse)]
+    [InlineData(PropKind.Church)]
+    [InlineData(PropKind.WindPump)]
+    [InlineData(PropKind.Scarecrow)]
+    public void Every_landmark_stands_on_the_ground_and_a_ray_at_bonnet_height_finds_it(PropKind kind)
+    {
+        var at = new Vector3(20, 0, -40);
+        var data = Road with { Props = [new Prop(kind, at, Yaw: 30)] };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        Assert.True(host.LoadScene("Kit"));
+        host.Step();
+        var look = GameObject.Find($"{kind} Look")!.GetComponent<MeshRenderer>()!;
+        var (min, max) = look.Mesh!.Bounds;
+        Assert.True(max.Y > 2f && min.Y > -1f, $"{kind} spans {min.Y:0.0} to {max.Y:0.0} m");
+        float ground = Physics.Raycast(new Vector3(at.X, 60, at.Z + 30), Vector3.UnitY * -1, 100, out var under, Layers.Mask(Layers.Ground)) ? under.Point.Y : 0;
+        Assert.InRange(look.Transform.Position.Y, ground - 1.5f, ground + 0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, ground + 1, at.Z), Vector3.UnitX, 40, out var hit, hitTriggers: false), $"nothing of the {kind} in the way of a ray from the road");
+        Assert.StartsWith(kind.ToString(), hit.Collider.GameObject.Name);
     }
 
     [Fact]

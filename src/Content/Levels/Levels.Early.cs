@@ -124,7 +124,7 @@ public static partial class Levels
     public static readonly LevelData Level4 = new()
     {
         Number = 4,
-        TimeLimit = 61,
+        TimeLimit = 62,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,
@@ -172,7 +172,7 @@ public static partial class Levels
     public static readonly LevelData Level5 = new()
     {
         Number = 5,
-        TimeLimit = 114,
+        TimeLimit = 117,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 5300,

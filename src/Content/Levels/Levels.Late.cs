@@ -11,7 +11,7 @@ public static partial class Levels
     public static readonly LevelData Level6 = new()
     {
         Number = 6,
-        TimeLimit = 92,
+        TimeLimit = 96,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6000,
@@ -72,7 +72,7 @@ public static partial class Levels
     public static readonly LevelData Level7 = new()
     {
         Number = 7,
-        TimeLimit = 85,
+        TimeLimit = 90,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6900,
@@ -142,7 +142,7 @@ public static partial class Levels
     public static readonly LevelData Level8 = new()
     {
         Number = 8,
-        TimeLimit = 71,
+        TimeLimit = 75,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 8100,
@@ -222,7 +222,7 @@ public static partial class Levels
     public static readonly LevelData Level9 = new()
     {
         Number = 9,
-        TimeLimit = 95,
+        TimeLimit = 100,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 9400,
@@ -244,8 +244,8 @@ public static partial class Levels
         Hills = [new Hill(new Vector3(-135, 0, -230), 55, 12), new Hill(new Vector3(60, 0, -150), 60, 10)],
         Rivers =
         [
-            new River(new Vector3(-70, 0, -175), Width: 10, Depth: 6, Length: 80, Ravine: true, Rails: false, DeckWidth: 4.2f),
-            new River(new Vector3(20, 0, -335), Width: 8, Depth: 5, Length: 50, Ravine: true, Rails: false, DeckWidth: 4.2f),
+            new River(new Vector3(-70, 0, -182), Width: 10, Depth: 6, Length: 80, Ravine: true, Rails: false, DeckWidth: 4.6f),
+            new River(new Vector3(20, 0, -343), Width: 8, Depth: 5, Length: 50, Ravine: true, Rails: false, DeckWidth: 4.6f),
         ],
         Mud = [new MudPatch(new Vector3(-70, 0, -228), Length: 22, Ruts: 3)],
         Destination = new Destination(new Vector3(20, 0, -386), new Vector2(28, 32)),
@@ -270,7 +270,7 @@ public static partial class Levels
     public static readonly LevelData Level10 = new()
     {
         Number = 10,
-        TimeLimit = 158,
+        TimeLimit = 166,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 10100,
@@ -296,15 +296,16 @@ public static partial class Levels
         Rivers =
         [
             new River(new Vector3(-100, 0, -205), Width: 12, Depth: 3.5f, Length: 120, DeckWidth: 4.2f, Arch: 1.3f),
-            new River(new Vector3(23, 0, -321), Width: 8, Depth: 5, Length: 40, Ravine: true, Rails: false, DeckWidth: 4.2f),
+            new River(new Vector3(23, 0, -321), Width: 8, Depth: 5, Length: 40, Ravine: true, Rails: false, DeckWidth: 4.6f),
         ],
         Mud = [new MudPatch(new Vector3(-100, 0, -250), Length: 24, Ruts: 4)],
         Gates = [new Gate(new Vector3(-80.7f, 0, -297.7f), Width: 3.5f, FenceLength: 24)],
         Destination = new Destination(new Vector3(82, 0, -446), new Vector2(28, 32)),
         Props =
         [
-            // A winter morning: the windmill in the snow, hedges along the track over the hill.
+            // A winter morning: the windmill in the snow, winter cabbages, hedges along the track over the hill.
             new(PropKind.Windmill, new Vector3(-24, 0, -30), Yaw: 45),
+            new(PropKind.Cabbages, new Vector3(12, 0, -4), To: new Vector3(34, 0, -36)),
             new(PropKind.Hedge, new Vector3(-10, 0, -42), To: new Vector3(-10, 0, -98)),
             new(PropKind.Hedge, new Vector3(10, 0, -42), To: new Vector3(10, 0, -98)),
             new(PropKind.House, new Vector3(91, 0, -335), Yaw: 90, Size: 0.9f),
