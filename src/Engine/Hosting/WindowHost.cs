@@ -315,8 +315,7 @@ public sealed class WindowHost : IDisposable
     {
         // The frame's own input, so that a tap shorter than a frame counts here too.
         var input = Runtime.Input;
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
-        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
+        if (!input.GetKeyDown("f11") && !input.GetActionDown(InputActions.FullScreen)) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 
