@@ -40,6 +40,9 @@ public class CommandLineTests
     [InlineData("--tractor 1.5", "not \"1.5\"")]
     [InlineData("--tractor", "--tractor needs a value")]
     [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
+    [InlineData("--vehicle truck", "--vehicle needs car or bike, not \"truck\"")]
+    [InlineData("--vehicle", "--vehicle needs a value: --vehicle V")]
+    [InlineData("--vehicle=", "--vehicle needs car or bike, not \"\"")]
     [InlineData("--fps fast", "--fps needs a whole number from 0 (no cap) to 1000, not \"fast\"")]
     [InlineData("--fps -1", "not \"-1\"")]
     [InlineData("--fps 1001", "not \"1001\"")]
@@ -86,6 +89,12 @@ public class CommandLineTests
     [InlineData("--tractor=6", 6)]
     [InlineData("--scene Menu --tractor 4", 4)]
     public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
+
+    [Theory]
+    [InlineData("--vehicle bike", Game.KitVehicle.Bike)]
+    [InlineData("--vehicle=CAR", Game.KitVehicle.Car)]
+    [InlineData("--scene Menu --vehicle Bike", Game.KitVehicle.Bike)]
+    public void The_checkpoint_courses_vehicle_can_be_chosen(string line, Game.KitVehicle vehicle) => Assert.Equal(vehicle, Parse(line).Options!.Vehicle);
 
     [Theory]
     [InlineData("", null)]
@@ -152,6 +161,7 @@ public class CommandLineTests
             LogFile = "/tmp/l.txt",
             Width = 1024,
             Height = 768,
+            SizeGiven = true,
         }, r.Options);
     }
 

@@ -110,15 +110,27 @@ public static class CheckpointCourseScene
         var course = Content.Course.Build(Course);
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
-        foreach (var (name, at) in Volumes) MakeVolume(course, name, at);
+        var marks = new List<Transform>();
+        foreach (var (name, at) in Volumes)
+        {
+            var volume = MakeVolume(course, name, at);
+            if (carscene3.IsCheckpoint(name) || name == carscene3.Finish) marks.Add(volume.Transform);
+        }
         course.MakeRoute();
 
-        run = KitCars.BuildCheckpointCar();
-        CheckpointModeScenes.ChaseCamera(run.Transform);
+        run = CheckpointMode.Vehicle == KitVehicle.Bike ? BikeRig.BuildCheckpointBike() : KitCars.BuildCheckpointCar();
+        var order = run.GameObject.AddComponent<MarkOrder>();
+        order.marks.AddRange(marks);
+        var camera = CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;
+        CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
+        run.messages = new GameObject("Messages").AddComponent<JMessages>();
+        CheckpointModeScenes.Dashboard(ui, run, order.Next, run.messages);
         run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
-        new GameObject("Run Exit").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
+        var exit = new GameObject("Run Exit").AddComponent<CheckpointHome>();
+        exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         var board = new GameObject("Run Board").AddComponent<CheckpointBoard>();
         board.run = run;
         board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(24, 110), new Vector2(360, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);
@@ -128,15 +140,16 @@ public static class CheckpointCourseScene
         return course;
     }
 
-    static void MakeVolume(Course course, string name, Vector3 at)
+    static GameObject MakeVolume(Course course, string name, Vector3 at)
     {
         float s = course.AlongOf(at);
         var along = course.Line.TangentAt(s);
         var onRoad = course.Ground.OnGround(new Vector3(course.Line.PointAt(s).X, 0, course.Line.PointAt(s).Z));
-        CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
-        if (name == carscene3.FinishBorder) return;
+        var volume = CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
+        if (name == carscene3.FinishBorder) return volume;
         var kind = name == carscene3.Finish ? CourseMarks.Arch.Finish : name == carscene3.Prefinish ? CourseMarks.Arch.Prefinish : CourseMarks.Arch.Checkpoint;
         CourseMarks.ArchOver(name + " Arch", onRoad, along, RoadWidth, kind);
+        return volume;
     }
 
     static void RemoveDeadZones()

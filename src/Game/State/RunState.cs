@@ -31,14 +31,15 @@ public static class RunState
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
-        SettingsPage.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        CheckpointMode.ResetClassWide();
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
+        OnScreenControls.ResetClassWide();
     }
 
     /// <summary>
