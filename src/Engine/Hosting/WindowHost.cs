@@ -119,7 +119,7 @@ public sealed class WindowHost : IDisposable
             RandomSeed = options.RandomSeed,
         });
         runtime.Presenter = renderer;
-        runtime.SceneChanged += _ => auto.Restart();
+        runtime.SceneChanged += scene => auto.Restart(scene.Name);
         content?.Invoke(runtime);
         runtime.Log.Write($"Graphics: {QualityLadder.Name(runtime.Graphics.Quality)}.");
         runtime.Graphics.Changed += quality => runtime.Log.Write($"Graphics: {QualityLadder.Name(quality)}.");
