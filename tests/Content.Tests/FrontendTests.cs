@@ -12,10 +12,11 @@ public sealed class FrontendTests
         RunState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
         {
+            // Saved before the game starts, as a player's store is: the start puts the saved settings into effect.
+            saved?.Invoke(rt.Store);
             GameContent.Register(rt);
             if (!rt.Scenes.IsKnown(SceneNames.Loading)) rt.Scenes.Register(SceneNames.Loading, _ => { });
         });
-        saved?.Invoke(host.Store);
         host.LoadScene(scene);
         host.Step();
         return host;

@@ -74,14 +74,14 @@ public static class MenuScene
     }
 
     /// <summary>The sound button with its two pictures, which show the sound's current state.</summary>
-    internal static GameObject SoundSwitch(Transform parent, Vector2 anchor, Vector2 position)
+    internal static GameObject SoundSwitch(Transform parent, Vector2 anchor, Vector2 position, float size = 104)
     {
-        var button = FrontendLook.Button("sound", parent, "", anchor, position, new Vector2(104, 104));
+        var button = FrontendLook.Button("sound", parent, "", anchor, position, new Vector2(size, size));
         var sw = button.GameObject.AddComponent<SoundOnOffCanvas>();
         // Shown while the sound is off: the crossed-out speaker.
-        sw.onTexture = FrontendLook.Icon("onTexture", button.Transform, MenuArt.Speaker(on: false), 78).GameObject;
+        sw.onTexture = FrontendLook.Icon("onTexture", button.Transform, MenuArt.Speaker(on: false), size * 0.75f).GameObject;
         // Shown while it is on: the speaker with its waves.
-        sw.OffTexture = FrontendLook.Icon("OffTexture", button.Transform, MenuArt.Speaker(on: true), 78).GameObject;
+        sw.OffTexture = FrontendLook.Icon("OffTexture", button.Transform, MenuArt.Speaker(on: true), size * 0.75f).GameObject;
         button.Bind(sw, nameof(SoundOnOffCanvas.SwitchSound));
         return Moving(button.GameObject);
     }

@@ -27,7 +27,6 @@ public class menuanim : Component
     {
         if (!KeyValueStore.HasKey(SavedKeys.Sound)) KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
         AudioListener.Volume = KeyValueStore.GetString(SavedKeys.Sound) == SavedKeys.SoundOn ? 1 : 0;
-        SettingsPage.ApplySavedDisplayOnce();
     }
 
     public override void Start()

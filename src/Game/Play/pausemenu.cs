@@ -51,6 +51,17 @@ public class pausemenu : Component
         }
     }
 
+    /// <summary>
+    /// The player left the window: pause as the pause button does, without its advert, unless the game is
+    /// stopped already (paused, or frozen under the help panel), which it must stay. True when it paused.
+    /// </summary>
+    public bool PauseWhileAway()
+    {
+        if (Time.TimeScale == 0 || !IsActiveAndEnabled) return false;
+        Pause();
+        return true;
+    }
+
     void Pause()
     {
         Time.TimeScale = 0;

@@ -31,7 +31,6 @@ public static class RunState
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
-        SettingsPage.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
