@@ -173,7 +173,6 @@ public sealed class WindowHost : IDisposable
         runtime.SceneChanged += scene => auto.Restart(scene.Name);
         content?.Invoke(runtime);
         runtime.Log.Write($"Graphics: {QualityLadder.Name(runtime.Graphics.Quality)}.");
-        runtime.Graphics.Changed += quality => runtime.Log.Write($"Graphics: {QualityLadder.Name(quality)}.");
         return runtime;
     }
 
