@@ -312,11 +312,17 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        // The frame's own input, so that a tap shorter than a frame counts here too.
-        var input = Runtime.Input;
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
-        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
-        display.SetFullScreen(!display.IsFullScreen);
+        if (FullScreenKeyPressed(Runtime.Input)) display.SetFullScreen(!display.IsFullScreen);
+    }
+
+    /// <summary>
+    /// F11, or Enter with Alt, in this frame's input (so a tap shorter than a frame counts too). Alt counts while
+    /// held and in the frame it was let go: in a slow frame the Enter tap and Alt's release come in one event poll.
+    /// </summary>
+    internal static bool FullScreenKeyPressed(InputState input)
+    {
+        bool alt = input.GetKey("left alt") || input.GetKey("right alt") || input.GetKeyUp("left alt") || input.GetKeyUp("right alt");
+        return input.GetKeyDown("f11") || (alt && input.GetKeyDown("enter"));
     }
 
     void KeepScreenSize()
