@@ -315,15 +315,9 @@ public sealed class WindowHost : IDisposable
         if (FullScreenKeyPressed(Runtime.Input)) display.SetFullScreen(!display.IsFullScreen);
     }
 
-    /// <summary>
-    /// F11, or Enter with Alt, in this frame's input (so a tap shorter than a frame counts too). Alt counts while
-    /// held and in the frame it was let go: in a slow frame the Enter tap and Alt's release come in one event poll.
-    /// </summary>
-    internal static bool FullScreenKeyPressed(InputState input)
-    {
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt") || input.GetKeyUp("left alt") || input.GetKeyUp("right alt");
-        return input.GetKeyDown("f11") || (alt && input.GetKeyDown("enter"));
-    }
+    /// <summary>F11, or the full-screen action (Alt+Enter), in this frame's input, so a tap shorter than a frame counts too.</summary>
+    internal static bool FullScreenKeyPressed(InputState input) =>
+        input.GetKeyDown("f11") || input.GetActionDown(InputActions.FullScreen);
 
     void KeepScreenSize()
     {

@@ -45,6 +45,8 @@ public class BikeSelectionHandler : Component
     // The tractor a press went down on (-1 for none), and where: it is picked when the release comes on it too.
     int pressedModel = -1;
     Vector2 pressedAt;
+    // The press from its start: one that wandered off, even if it came back, was a drag (the turntable turned by it).
+    readonly swipe gesture = new();
 
     public override void Start()
     {
@@ -123,6 +125,12 @@ public class BikeSelectionHandler : Component
             }
         }
 
+        // Only the tractor on show takes the focus; the others stand at the far ends of the yard.
+        for (int k = 0; k < ModelCount; k++)
+            if (models[k] is { } model) model.Enabled = k == SelectCar.clickCount;
+
+        gesture.slop = TapSlop * Screen.Height;
+        gesture.Track();
         if (Input.PointerWentDown)
         {
             pressedModel = -1;
@@ -137,8 +145,8 @@ public class BikeSelectionHandler : Component
         {
             int k = pressedModel;
             pressedModel = -1;
-            // A tap, not a drag: let go on the same tractor, close to where it went down.
-            if (Vector2.Distance(Input.PointerPosition, pressedAt) > TapSlop * Screen.Height || ModelUnderPointer() != k) return;
+            // A tap, not a drag: let go on the same tractor, never having wandered from where it went down.
+            if (gesture.Last != swipe.Gesture.Tap || ModelUnderPointer() != k) return;
             Pick(k);
         }
     }
@@ -153,13 +161,25 @@ public class BikeSelectionHandler : Component
         return -1;
     }
 
-    void Pick(int k)
+    /// <summary>A tap on tractor <paramref name="k"/> (0 to 5): drives it, buys it, or says the coins are short.</summary>
+    public void Pick(int k)
     {
         PointerPick.ClickSound();
         RequestToPurched(PriceOf(k), k);
         Log.Write(pickLines[k]);
         GameplayManager.CurrenttracterSelected = k + 1;
         if (k == 1) Log.Write("truck unlock......");
+    }
+
+    /// <summary>The tractors as the focus knows them (index 0 to 5); a tractor without one is picked by its tap alone.</summary>
+    public readonly FocusableObject?[] models = new FocusableObject?[ModelCount];
+
+    /// <summary>Confirm with the focus on tractor <paramref name="k"/>: a pick as a tap makes it, once the view rests on it.</summary>
+    public void PickFocused(int k)
+    {
+        var picker = SelectCar.Instance;
+        if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+        Pick(k);
     }
 
     /// <summary>Drives an owned vehicle, buys one not owned when the balance covers it, else gives the notice.</summary>
