@@ -312,4 +312,18 @@ public sealed class FocusTests
         Assert.Equal("Middle", Focus.Current.Name);
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void A_screen_with_the_focus_and_a_held_direction_allocates_nothing_in_a_steady_frame()
+    {
+        using var host = Grid(out _, "Left");
+        host.Input.HoldKey("right");
+        host.Input.Pointer = new Vector2(640, 790);
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Held on, the focus went all the way: past the row's end to the corner, which lies that way too.
+        Assert.Equal("Corner", Focus.Current.Name);
+    }
 }
