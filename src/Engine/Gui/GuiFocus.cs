@@ -327,18 +327,16 @@ public sealed class GuiFocus
     {
         if (input.GetActionDown(InputActions.FocusNext)) { Step(+1); return; }
         if (input.GetActionDown(InputActions.FocusPrevious)) { Step(-1); return; }
-        int held = -1;
         for (int d = 0; d < directions.Length; d++)
-        {
-            if (input.GetActionDown(directions[d])) { held = d; heldDirection = d; heldFor = 0; Move(d); return; }
-            if (held < 0 && input.GetAction(directions[d])) held = d;
-        }
-        if (held < 0 || held != heldDirection) { heldDirection = held; heldFor = 0; return; }
+            if (input.GetActionDown(directions[d])) { heldDirection = d; heldFor = 0; Move(d); return; }
+        // Only a direction pressed on this screen repeats: one still held from driving moves nothing.
+        if (heldDirection < 0) return;
+        if (!input.GetAction(directions[heldDirection])) { heldDirection = -1; return; }
         float before = heldFor;
         heldFor += runtime.Clock.UnscaledDeltaTime;
         if (heldFor < RepeatDelay) return;
         // One move per repeat period that ended this frame, at most one a frame.
-        if (before < RepeatDelay || (int)((heldFor - RepeatDelay) / RepeatEvery) != (int)((before - RepeatDelay) / RepeatEvery)) Move(held);
+        if (before < RepeatDelay || (int)((heldFor - RepeatDelay) / RepeatEvery) != (int)((before - RepeatDelay) / RepeatEvery)) Move(heldDirection);
     }
 
     void Move(int direction)
