@@ -144,6 +144,7 @@ public sealed class FocusTableTests
     [InlineData("Level failed", "Retry", "tab", "home", "via Menu")]
     [InlineData("Checkpoint home", "Checkpoint Course", "right", "Lap Course", "to LapCourse")]
     [InlineData("Checkpoint home", "Checkpoint Course", "down", "Levels", "to LEVELSELECTION")]
+    [InlineData("Checkpoint home", "Checkpoint Course", "up", "Car", "stores CheckpointVehicle=car")]
     [InlineData("Checkpoint levels", "LEVEL 2", "left", "LEVEL 1", "via TruckSelection")]
     [InlineData("Checkpoint levels", "LEVEL 2", "down", "BACK", "to START")]
     [InlineData("Checkpoint run, fallen", "Retry", "up", "LEVELS", "to LEVELSELECTION")]
