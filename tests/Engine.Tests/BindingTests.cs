@@ -87,19 +87,6 @@ public sealed class BindingTests
     }
 
     [Fact]
-    public void Alt_let_go_in_the_slow_frame_that_enter_was_tapped_in_still_switches_full_screen()
-    {
-        using var host = TestScenes.InScene(_ => { });
-        host.Input.HoldKey("left alt");
-        host.Step();
-        host.Input.ReleaseKey("left alt");
-        host.Input.QuickKey("return");
-        host.Step();
-        Assert.True(Input.GetActionDown(InputActions.FullScreen));
-        Assert.False(Input.GetAction(InputActions.Confirm));
-    }
-
-    [Fact]
     public void A_rebound_key_works_its_new_action_and_no_longer_the_old_place()
     {
         using var host = TestScenes.InScene(_ => { });

@@ -42,7 +42,7 @@ public sealed partial class InputState
         {
             case ControlKind.Key:
                 if (!s.KeysHeld.Contains(c.Part)) return 0;
-                if (c.Modifiers != KeyModifiers.None) return ChordHeld(c.Modifiers, s) ? 1 : 0;
+                if (c.Modifiers != KeyModifiers.None) return ModifiersHeld(c.Modifiers, s) ? 1 : 0;
                 return PartOfHeldChord(c.Part, s) ? 0 : 1;
             case ControlKind.PadButton:
                 return s.PadHeld.Contains(c.Name) ? 1 : 0;
@@ -68,18 +68,12 @@ public sealed partial class InputState
         ((m & KeyModifiers.Ctrl) == 0 || s.KeysHeld.Contains("left ctrl") || s.KeysHeld.Contains("right ctrl")) &&
         ((m & KeyModifiers.Alt) == 0 || s.KeysHeld.Contains("left alt") || s.KeysHeld.Contains("right alt"));
 
-    /// <summary>
-    /// The modifiers of a chord are held: now, or (this frame) until a moment ago. Alt let go in the same slow frame
-    /// as Enter was tapped still made Alt+Enter: the events came in that order, only a frame apart.
-    /// </summary>
-    bool ChordHeld(KeyModifiers m, InputSnapshot s) => ModifiersHeld(m, s) || (s == current && ModifiersHeld(m, previous));
-
     /// <summary>Tab with Shift held is Shift+Tab, not also Tab, wherever Shift+Tab is bound.</summary>
     bool PartOfHeldChord(string key, InputSnapshot s)
     {
         var chords = Bindings.Chords;
         for (int i = 0; i < chords.Count; i++)
-            if (chords[i].Part == key && ChordHeld(chords[i].Modifiers, s)) return true;
+            if (chords[i].Part == key && ModifiersHeld(chords[i].Modifiers, s)) return true;
         return false;
     }
 
