@@ -25,6 +25,7 @@ public static class GameContent
         runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, FrontendLook.PrepareFarm);
         LevelBuilder.Register(runtime, Levels.All);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);

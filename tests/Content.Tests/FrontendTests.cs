@@ -265,6 +265,9 @@ public sealed class FrontendTests
     {
         using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetInt(SavedKeys.LevelsUnlocked, 5));
         var strip = GameObject.Find(selectlevel.StripName)!.Transform;
+        // It opens where the player goes on: level 5's page.
+        host.RunSeconds(0.6f);
+        Assert.Equal(-2000f, strip.LocalPosition.X);
         ClickButton(host, "LeftArrow");
         host.RunSeconds(0.6f);
         Assert.Equal(0f, strip.LocalPosition.X);

@@ -128,7 +128,9 @@ public static class CheckpointCourseScene
         run.messages = new GameObject("Messages").AddComponent<JMessages>();
         CheckpointModeScenes.Dashboard(ui, run, order.Next, run.messages);
         run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
-        new GameObject("Run Exit").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
+        var exit = new GameObject("Run Exit").AddComponent<CheckpointHome>();
+        exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         var board = new GameObject("Run Board").AddComponent<CheckpointBoard>();
         board.run = run;
         board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(24, 110), new Vector2(360, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);

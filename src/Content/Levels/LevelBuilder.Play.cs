@@ -53,6 +53,9 @@ public static partial class LevelBuilder
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
+        var keys = controls.AddComponent<DrivingActions>();
+        keys.viewButton = viewButton;
+        keys.lever = lever;
         var help = data.Help ? HelpPanel.Build() : null;
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 

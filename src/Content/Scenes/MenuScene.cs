@@ -49,6 +49,11 @@ public static class MenuScene
         menu.popup = Moving(PromoPanel(ui, menu));
         menu.exitpopup = ExitConfirmation(menu);
 
+        // Enter alone starts a new player off: Play holds the focus. Back asks to leave.
+        var screen = menu.GameObject.AddComponent<FocusScope>();
+        screen.DefaultButton = play;
+        screen.Back = menu.Exit;
+
         FrontendLook.ShortNoticeBoard(ui);
     }
 
@@ -120,6 +125,10 @@ public static class MenuScene
         var no = FrontendLook.Button("No", panel, "No", new Vector2(0.5f, 0.5f), new Vector2(130, 60), new Vector2(220, 84), FrontendLook.Tone.Green, 42);
         yes.Bind(menu, nameof(menuanim.Yes));
         no.Bind(menu, nameof(menuanim.No));
+        var screen = root.AddComponent<FocusScope>();
+        screen.Priority = 10;
+        screen.DefaultButton = no;
+        screen.Back = menu.No;
         root.SetActive(false);
         return root;
     }

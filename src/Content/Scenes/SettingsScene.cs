@@ -5,8 +5,9 @@ namespace Content;
 
 /// <summary>
 /// The settings page over the farmyard: the game's settings (the sound switch with the volume beside it, the
-/// best-run ghost, the touch steering, pausing in the background) beside the window's (full screen, window size, frame cap), and Back
-/// to the menu. The page's size and every row's place follow from <see cref="Rows"/>.
+/// best-run ghost, the touch steering, when the touch controls show, pausing in the background) beside the
+/// window's and the hands' (full screen, window size, frame cap, the controls page), and Back to the menu. The
+/// page's size and every row's place follow from <see cref="Rows"/>.
 /// </summary>
 public static class SettingsScene
 {
@@ -20,10 +21,12 @@ public static class SettingsScene
         new("Sound", SettingsColumn.Game, SoundRow),
         new("Ghost", SettingsColumn.Game, GhostRow),
         new("Steering", SettingsColumn.Game, SteeringRow),
+        new("TouchControls", SettingsColumn.Game, TouchControlsRow),
         new("Away", SettingsColumn.Game, AwayRow),
         new("FullScreen", SettingsColumn.Window, FullScreenRow),
         new("WindowSize", SettingsColumn.Window, WindowSizeRow),
         new("FrameCap", SettingsColumn.Window, FrameCapRow),
+        new("Controls", SettingsColumn.Window, ControlsRow),
     ];
 
     const int LabelFont = 34;
@@ -62,6 +65,7 @@ public static class SettingsScene
 
         var back = FrontendLook.Button("Back", p, "Back", new Vector2(0.5f, 0.5f), layout.Back, new Vector2(240, 80), FrontendLook.Tone.Green, 42);
         back.Bind(page, nameof(SettingsPage.Back));
+        page.GameObject.AddComponent<FocusScope>().BackTo(back);
     }
 
     static UiText RowLabel(string name, Transform row, string text) =>
@@ -97,6 +101,20 @@ public static class SettingsScene
         page.wheelIcon = ToggleIcon("Wheel", steering, MenuArt.SteeringIcon(wheel: true));
         page.arrowsIcon = ToggleIcon("Arrows", steering, MenuArt.SteeringIcon(wheel: false));
         steering.Bind(page, nameof(SettingsPage.ToggleSteering));
+    }
+
+    static void TouchControlsRow(SettingsPage page, Transform row)
+    {
+        page.touchLabel = RowLabel("Touch Controls Label", row, OnScreenControls.Label(OnScreenControlsMode.Auto));
+        var change = FrontendLook.Button("TouchControls", row, "Change", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 66), fontSize: 30);
+        change.Bind(page, nameof(SettingsPage.NextTouchControls));
+    }
+
+    static void ControlsRow(SettingsPage page, Transform row)
+    {
+        RowLabel("Controls Label", row, "Keys and gamepad");
+        var open = FrontendLook.Button("Controls", row, "Controls", new Vector2(1, 0.5f), Vector2.Zero, new Vector2(150, 66), FrontendLook.Tone.Green, 30);
+        open.Bind(page, nameof(SettingsPage.OpenControls));
     }
 
     static void AwayRow(SettingsPage page, Transform row)

@@ -315,9 +315,9 @@ public sealed class WindowHost : IDisposable
     {
         // The frame's own input, so that a tap shorter than a frame counts here too.
         var input = Runtime.Input;
-        // Alt down at any moment of the frame: a slow frame can hold Enter's press and Alt's release together.
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt") || input.GetKeyUp("left alt") || input.GetKeyUp("right alt");
-        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
+        // Alt let go in the frame that saw Enter still makes the chord: a slow frame can hold both.
+        bool altLetGo = input.GetKeyUp("left alt") || input.GetKeyUp("right alt");
+        if (!input.GetKeyDown("f11") && !input.GetActionDown(InputActions.FullScreen) && !(altLetGo && input.GetKeyDown("enter"))) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 

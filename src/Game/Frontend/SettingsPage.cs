@@ -2,9 +2,10 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), the ghost of the best run,
-/// the touch steering (the wheel or the arrows), pausing when the player leaves the window, and the window's rows: full screen, the window's size (the sizes
-/// that fit the display) and the frame cap; and back to the main menu. Every choice is saved at once and holds
-/// at the next start (<see cref="StartSettings"/>); the ghost and the steering from the next drive on.
+/// the touch steering (the wheel or the arrows), when the touch controls show, pausing when the player leaves the
+/// window, the way to the controls page, and the window's rows: full screen, the window's size (the sizes that fit
+/// the display) and the frame cap; and back to the main menu. Every choice is saved at once and holds at the next
+/// start (<see cref="StartSettings"/>); the ghost, the steering and the touch controls from the next drive on.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -22,6 +23,8 @@ public class SettingsPage : Component
     /// <summary>The label of the ghost switch and its two pictures.</summary>
     public UiText? ghostLabel;
     public GameObject? ghostOnIcon, ghostOffIcon;
+    /// <summary>The label of the touch controls' switch: "Touch controls: Auto".</summary>
+    public UiText? touchLabel;
     /// <summary>The label of the touch steering switch (the wheel or the two arrows) and its two pictures.</summary>
     public UiText? steeringLabel;
     public GameObject? wheelIcon, arrowsIcon;
@@ -37,6 +40,7 @@ public class SettingsPage : Component
     public override void Start()
     {
         ShowGhost(BestRuns.GhostOn);
+        ShowTouchControls(OnScreenControls.Mode);
         ShowSteering(multi.Chosen);
         ShowAway(AwayPause.On);
         ShowCap(Display.FrameCap);
@@ -130,6 +134,23 @@ public class SettingsPage : Component
         ghostOnIcon?.SetActive(on);
         ghostOffIcon?.SetActive(!on);
     }
+
+    /// <summary>Auto, then Always, then Never, then Auto again.</summary>
+    public void NextTouchControls()
+    {
+        var mode = OnScreenControls.After(OnScreenControls.Mode);
+        OnScreenControls.Mode = mode;
+        ShowTouchControls(mode);
+        Log.Write(OnScreenControls.Label(mode));
+    }
+
+    void ShowTouchControls(OnScreenControlsMode mode)
+    {
+        if (touchLabel is not null) touchLabel.Text = OnScreenControls.Label(mode);
+    }
+
+    /// <summary>The controls page, straight away as this page was.</summary>
+    public void OpenControls() => SceneFlow.Direct(SceneNames.Controls);
 
     void ShowAway(bool on)
     {

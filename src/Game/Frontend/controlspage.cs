@@ -80,7 +80,12 @@ public class controlspage : Component
     public override void Update()
     {
         if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
-        var name = hit.GameObject.Name;
+        Choose(hit.GameObject.Name);
+    }
+
+    /// <summary>A tap on the piece called <paramref name="name"/>, or Confirm with the focus on it.</summary>
+    public void Choose(string name)
+    {
         if (name is "BoxLevels" or "BoxSettings" or "BoxHome") PointerPick.ClickSound();
         if (name == "BoxLevels" && BoxLevels is not null)
         {
@@ -95,9 +100,12 @@ public class controlspage : Component
             Flip(BoxSettings);
             StartRoutine(gotosettings(), nameof(gotosettings));
         }
-        if (name == "BoxHome") SceneFlow.Direct(SceneNames.MenuLower);
+        if (name == "BoxHome") Home();
         if (name == "BoxMG") Log.Write("BoxMG");
     }
+
+    /// <summary>The home crate's way: straight back to the main menu.</summary>
+    public void Home() => SceneFlow.Direct(SceneNames.MenuLower);
 
     static void Flip(GameObject box) =>
         Tweener.RotateTo(box, new TweenArgs { X = 180, Time = FlipTime, Ease = EaseType.EaseInBack });

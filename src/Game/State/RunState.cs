@@ -39,6 +39,7 @@ public static class RunState
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
+        OnScreenControls.ResetClassWide();
     }
 
     /// <summary>

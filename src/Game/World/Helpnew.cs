@@ -2,15 +2,28 @@ namespace Game;
 
 /// <summary>
 /// Shows the help panel as the scene starts, with the game frozen, until the player closes it: the panel's
-/// close button (bound to <see cref="helpbtn"/>), or Escape or Enter on the keyboard. Nobody is there to read
-/// it while the autopilot drives, so then it stays shut.
+/// close button (bound to <see cref="helpbtn"/>), which holds the focus, so Enter (or the pad's A) closes it,
+/// and the back action does too (its screen's scope calls <see cref="helpbtn"/>). Nobody is there to read it
+/// while the autopilot drives, so then it stays shut.
 /// </summary>
 public class Helpnew : Component
 {
-    public static readonly string[] CloseKeys = ["escape", "return"];
-
     /// <summary>The help panel.</summary>
     public GameObject? Help;
+    /// <summary>Its close button, which holds the focus while it shows.</summary>
+    public UiButton? close;
+
+    /// <summary>Over every other screen of a level, as the panel is drawn.</summary>
+    public const int FocusPriority = 200;
+
+    public override void Awake()
+    {
+        if (!GameObject.Alive(Help) || Help!.GetComponent<FocusScope>() is not null) return;
+        var scope = Help.AddComponent<FocusScope>();
+        scope.Priority = FocusPriority;
+        scope.DefaultButton = close;
+        scope.Back = helpbtn;
+    }
 
     /// <summary>The panel is up and the game frozen.</summary>
     public bool IsShowing => GameObject.Alive(Help) && Help!.ActiveSelf;
@@ -36,14 +49,6 @@ public class Helpnew : Component
     }
 
     public const string ClosedLine = "help closed";
-
-    // After the updates: the pause menu's back key has had its say by then, and both end in a running game.
-    public override void LateUpdate()
-    {
-        if (!IsShowing) return;
-        foreach (var key in CloseKeys)
-            if (Input.GetKeyDown(key)) { helpbtn(); return; }
-    }
 
     void Show(bool on)
     {
