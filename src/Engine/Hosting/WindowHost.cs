@@ -315,9 +315,7 @@ public sealed class WindowHost : IDisposable
     {
         // The frame's own input, so that a tap shorter than a frame counts here too.
         var input = Runtime.Input;
-        // Alt let go in the frame that saw Enter still makes the chord: a slow frame can hold both.
-        bool altLetGo = input.GetKeyUp("left alt") || input.GetKeyUp("right alt");
-        if (!input.GetKeyDown("f11") && !input.GetActionDown(InputActions.FullScreen) && !(altLetGo && input.GetKeyDown("enter"))) return;
+        if (!input.GetKeyDown("f11") && !input.GetActionDown(InputActions.FullScreen)) return;
         display.SetFullScreen(!display.IsFullScreen);
     }
 
