@@ -87,26 +87,6 @@ public sealed class BindingTests
     }
 
     [Fact]
-    public void Alt_let_go_in_the_frame_that_sees_enter_still_makes_the_chord_and_only_then()
-    {
-        // A slow frame takes Enter's press and Alt's release together.
-        using var host = TestScenes.InScene(_ => { });
-        host.Input.HoldKey("left alt");
-        host.Step();
-        host.Input.ReleaseKey("left alt");
-        host.Input.PressKey("return");
-        host.Step();
-        Assert.True(Input.GetActionDown(InputActions.FullScreen));
-        Assert.False(Input.GetAction(InputActions.Confirm));
-        // A frame later Alt is no part of it: Enter alone chooses.
-        host.Step();
-        host.Input.PressKey("return");
-        host.Step();
-        Assert.True(Input.GetActionDown(InputActions.Confirm));
-        Assert.False(Input.GetAction(InputActions.FullScreen));
-    }
-
-    [Fact]
     public void A_rebound_key_works_its_new_action_and_no_longer_the_old_place()
     {
         using var host = TestScenes.InScene(_ => { });

@@ -63,22 +63,10 @@ public sealed partial class InputState
         }
     }
 
-    /// <summary>
-    /// Whether the modifiers are held in <paramref name="s"/>. In this frame's snapshot a modifier counts when it was
-    /// down at any moment of the frame, let go in it included: a slow frame can take Enter's press and Alt's release
-    /// together, and that is still Alt+Enter, not Enter.
-    /// </summary>
-    bool ModifiersHeld(KeyModifiers m, InputSnapshot s)
-    {
-        var before = ReferenceEquals(s, current) ? previous : null;
-        return ((m & KeyModifiers.Shift) == 0 || Down(s, before, "left shift", "right shift")) &&
-            ((m & KeyModifiers.Ctrl) == 0 || Down(s, before, "left ctrl", "right ctrl")) &&
-            ((m & KeyModifiers.Alt) == 0 || Down(s, before, "left alt", "right alt"));
-    }
-
-    static bool Down(InputSnapshot s, InputSnapshot? before, string left, string right) =>
-        s.KeysHeld.Contains(left) || s.KeysHeld.Contains(right)
-        || (before is not null && (before.KeysHeld.Contains(left) || before.KeysHeld.Contains(right)));
+    static bool ModifiersHeld(KeyModifiers m, InputSnapshot s) =>
+        ((m & KeyModifiers.Shift) == 0 || s.KeysHeld.Contains("left shift") || s.KeysHeld.Contains("right shift")) &&
+        ((m & KeyModifiers.Ctrl) == 0 || s.KeysHeld.Contains("left ctrl") || s.KeysHeld.Contains("right ctrl")) &&
+        ((m & KeyModifiers.Alt) == 0 || s.KeysHeld.Contains("left alt") || s.KeysHeld.Contains("right alt"));
 
     /// <summary>Tab with Shift held is Shift+Tab, not also Tab, wherever Shift+Tab is bound.</summary>
     bool PartOfHeldChord(string key, InputSnapshot s)
