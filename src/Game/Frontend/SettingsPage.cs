@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
-/// the ghost of the best run on or off, and back to the main menu. Both choices are saved; full screen is
+/// the ghost of the best run on or off, and back to the screen it was opened from. Both choices are saved; full screen is
 /// applied again at the next start, the ghost at the next level.
 /// </summary>
 public class SettingsPage : Component
@@ -13,6 +13,9 @@ public class SettingsPage : Component
     public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
 
     static bool displayApplied;
+
+    /// <summary>Where Back leads: the scene the page was opened from (the main menu unless another says so).</summary>
+    public static string backTo = SceneNames.Menu;
 
     /// <summary>The label of the full-screen switch; it shows the mode the display is in.</summary>
     public UiText? fullScreenLabel;
@@ -69,8 +72,17 @@ public class SettingsPage : Component
         ghostOffIcon?.SetActive(!on);
     }
 
-    /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>
-    public void Back() => SceneFlow.Direct(SceneNames.Menu);
+    /// <summary>Straight back where the player came from: the page loads nothing worth a loading bar.</summary>
+    public void Back()
+    {
+        string to = backTo;
+        backTo = SceneNames.Menu;
+        SceneFlow.Direct(to);
+    }
 
-    internal static void ResetClassWide() => displayApplied = false;
+    internal static void ResetClassWide()
+    {
+        displayApplied = false;
+        backTo = SceneNames.Menu;
+    }
 }
