@@ -135,6 +135,25 @@ public sealed class FrontendTests
     }
 
     [Fact]
+    public void The_back_key_asks_to_leave_the_menu_and_in_the_question_says_no()
+    {
+        using var host = Open(SceneNames.Menu);
+        host.RunSeconds(2);
+        var menu = GameObject.FindObjectOfType<menuanim>()!;
+        host.Input.PressKey(menuanim.BackKey);
+        host.Step();
+        Assert.True(menu.exitpopup!.ActiveSelf);
+        Assert.False(menu.exit!.ActiveSelf);
+        host.Step(5);
+        host.Input.PressKey(menuanim.BackKey);
+        host.Step();
+        Assert.False(menu.exitpopup.ActiveSelf);
+        Assert.True(menu.exit.ActiveSelf);
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.Equal(SceneNames.Menu, host.SceneName);
+    }
+
+    [Fact]
     public void The_sound_button_switches_the_saved_setting_the_volume_and_the_picture()
     {
         using var host = Open(SceneNames.Menu);

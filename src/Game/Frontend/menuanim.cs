@@ -4,11 +4,13 @@ namespace Game;
 
 /// <summary>
 /// The main menu: the entry animation, the coin total, Play towards the level selection, the promoted game's
-/// links and Exit with its confirmation, whose Yes ends the program.
+/// links and Exit with its confirmation, whose Yes ends the program. The back key opens the confirmation and closes it.
 /// </summary>
 public class menuanim : Component
 {
     public const string Placement = "menu";
+    /// <summary>The back key: asks to leave, and in the question says no.</summary>
+    public const string BackKey = "escape";
     public const float OffscreenX = -5500f;
 
     public GameObject? title;
@@ -53,6 +55,11 @@ public class menuanim : Component
 
     public override void Update()
     {
+        if (Input.GetKeyDown(BackKey))
+        {
+            if (exitpopup is { ActiveSelf: true }) No();
+            else Exit();
+        }
         if (totalCost is null || shownCoins == totalCoins) return;
         shownCoins = totalCoins;
         totalCost.Text = "$ " + totalCoins.ToString(CultureInfo.InvariantCulture);
