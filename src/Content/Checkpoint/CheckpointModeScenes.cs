@@ -26,8 +26,8 @@ public static class CheckpointModeScenes
         var home = new GameObject("Checkpoint Home").AddComponent<CheckpointHome>();
         home.back = SceneNames.Menu;
         var ui = FrontendLook.Canvas("Home UI").Transform;
-        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
-        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(900, 50), 34, FrontendLook.Cream);
+        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
+        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(900, 50), 34, FrontendLook.Cream);
 
         Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
             nameof(CheckpointHome.CheckpointCourse), -300);
@@ -43,7 +43,17 @@ public static class CheckpointModeScenes
     public static void BuildLevelList(Scene scene)
     {
         Backdrop(scene);
-        new GameObject("Levels").AddComponent<levels>();
+        var list = new GameObject("Levels").AddComponent<levels>();
+        list.button = FrontendLook.ImmediateButton(FrontendLook.GreenTone, levels.ButtonSize, 34);
+        list.locked = FrontendLook.ImmediateButton(FrontendLook.LockedTone, levels.ButtonSize, 34);
+        list.lockIcon = MenuArt.Padlock(64);
+        list.panel = new GuiStyle { Background = FrontendLook.ImmediateFace(levels.PanelRect.Size, FrontendLook.Panel) };
+        list.banner = new GuiStyle(list.banner)
+        {
+            BackgroundColor = Color.Clear,
+            Background = FrontendLook.ImmediateFace(levels.BannerRect.Size, new Color(0.62f, 0.12f, 0.08f, 0.94f)),
+        };
+        list.note = new GuiStyle(list.note) { TextColor = FrontendLook.GoldLight };
         new GameObject("Checkpoint Home").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
     }
 
