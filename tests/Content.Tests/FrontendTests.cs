@@ -343,6 +343,28 @@ public sealed class FrontendTests
         Assert.Equal("LEVEL3", Loading.levelName);
     }
 
+    // It reopened on tractor 1 after the player bought and drove tractor 2.
+    [Fact]
+    public void The_showroom_reopens_on_the_tractor_driven_last()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 5000));
+        selectlevel.currentLevelName = "LEVEL1";
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        ClickButton(host, "Buy");
+        host.RunSeconds(1);
+        ClickButton(host, "Drive");
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+
+        host.LoadScene(SceneNames.TruckSelection);
+        host.Step(2);
+        var picker = SelectCar.Instance!;
+        Assert.Equal(1, SelectCar.clickCount);
+        Assert.True(Vector3.Distance(picker.camPoints[1]!.Transform.Position, picker.Transform.Position) < 0.01f, "the view starts at tractor 2");
+        Assert.False(picker.Buy!.ActiveSelf);
+        Assert.True(picker.Drive!.ActiveSelf);
+    }
+
     // Browsing never spends coins: a tap on a tractor that is still sliding into view, or a drag across the one on
     // show, is no pick; only a tap on the tractor standing still buys it.
     [Theory]

@@ -52,7 +52,9 @@ public static partial class LevelBuilder
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
-        var help = data.Help ? HelpPanel.Build() : null;
+        // Every level has its help behind the pause panel; a level that teaches opens with it.
+        var help = HelpPanel.Build();
+        help.showAtStart = data.Help;
         viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 
         MakeBestRun(data, rigs, chosen);

@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>
-/// The pause button while driving and the pause panel (Resume, Retry, Home). Pausing stops the game clock;
+/// The pause button while driving and the pause panel (Resume, Help, Retry, Home). Pausing stops the game clock;
 /// the back key toggles it. Works on its own, not through the level controller.
 /// </summary>
 public class pausemenu : Component
@@ -18,11 +18,13 @@ public class pausemenu : Component
     public override void Update()
     {
         if (!Input.GetKeyDown(BackKey)) return;
+        // The help panel over the pause panel takes the key for itself, and the pause stays.
+        if (GameObject.FindObjectOfType<Helpnew>() is { IsShowing: true }) return;
         if (Time.TimeScale == 0) Resume();
         else Pause();
     }
 
-    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Retry" or "Home".</summary>
+    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Help", "Retry" or "Home".</summary>
     public void OnButtonClick(string ButtonName)
     {
         switch (ButtonName)
@@ -33,6 +35,9 @@ public class pausemenu : Component
                 break;
             case "Resume":
                 Resume();
+                break;
+            case "Help":
+                GameObject.FindObjectOfType<Helpnew>()?.Open();
                 break;
             case "Retry":
                 GameConfigs.Instance?.ShowAd("pause");

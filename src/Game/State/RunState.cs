@@ -32,6 +32,7 @@ public static class RunState
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
         SettingsPage.ResetClassWide();
+        Helpnew.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
