@@ -673,6 +673,36 @@ public sealed class FrontendTests
         }
     }
 
+    // A notice once covered the top edge of the Level Failed panel, its text touching the board's edges.
+    [Theory]
+    [InlineData(800, 600, GameHandler.ScreenFailed)]
+    [InlineData(1280, 800, GameHandler.ScreenFailed)]
+    [InlineData(1920, 1080, GameHandler.ScreenFailed)]
+    [InlineData(800, 600, GameHandler.ScreenComplete)]
+    [InlineData(1920, 1080, GameHandler.ScreenComplete)]
+    public void A_notice_over_a_result_screen_stands_clear_of_its_panel_with_room_round_its_words(int width, int height, int result)
+    {
+        selectlevel.currentLevel = 1;
+        selectlevel.currentLevelName = Levels.Level1.SceneName;
+        using var host = Open(Levels.Level1.SceneName, width, height);
+        CloseHelp(host);
+        GameHandler.Instance!.SetToCurrentScreen(result);
+        ShortNotice.Tell(GoodsHandler.CannotWinNotice);
+        host.RunSeconds(1.5f);
+
+        var screen = GameObject.Find(result == GameHandler.ScreenFailed ? "LevelFailScreen" : "LevelCompleteScreen")!;
+        var panel = screen.GetComponentsInChildren<UiPanel>().Single(p => p.Name == "Frame").ScreenRect;
+        var notice = ShortNotice.Instance!;
+        var board = notice.board!.GetComponent<UiPanel>()!.ScreenRect;
+        Assert.True(board.YMin >= 0 && board.YMax <= height, $"the notice {board} is off the {width}x{height} screen");
+        Assert.False(Rect.Intersect(board, panel) is { Width: > 0, Height: > 0 }, $"the notice {board} covers the panel {panel}");
+        var message = notice.message!;
+        float scale = message.ScreenRect.Height / message.Size.Y;
+        var words = GuiText.Measure(message.Text, message.FontSize * scale);
+        Assert.True(words.X <= board.Width - 30 * scale || message.WordWrap, $"\"{message.Text}\" is {words.X} px on a {board.Width} px board");
+        Assert.True(message.ScreenRect.XMin - board.XMin >= 20 * scale, "the words reach the board's edge");
+    }
+
     static void AssertButtonsOnScreenAndApart(string where, int width, int height, bool painted = false)
     {
         var buttons = GameObject.FindObjectsOfType<UiButton>().Where(b => b.IsActiveAndEnabled).ToList();

@@ -356,10 +356,12 @@ public sealed class LevelUi
     {
         var layer = new GameObject("Short Notice", parent);
         layer.AddComponent<Canvas>().SortOrder = NoticeSortOrder;
-        var board = LevelUiStyle.Box("Board", layer.Transform, new Vector2(0, -220), new Vector2(640, 90), skin.Panel);
+        var board = LevelUiStyle.Box("Board", layer.Transform, new Vector2(0, -220), new Vector2(700, 90), skin.Panel);
         board.Texture = skin.PanelFace?.Invoke(board.Size);
         board.RaycastTarget = false;
-        var text = LevelUiStyle.Shadowed(LevelUiStyle.Label("Message", board.Transform, "", Vector2.Zero, new Vector2(620, 80), LevelUiStyle.LineSize - 4, skin.Text), skin);
+        layer.AddComponent<LevelNoticePlace>().board = board;
+        var text = LevelUiStyle.Shadowed(LevelUiStyle.Label("Message", board.Transform, "", Vector2.Zero, new Vector2(640, 80), LevelUiStyle.LineSize - 6, skin.Text), skin);
+        text.WordWrap = true;
         text.RaycastTarget = false;
         var notice = layer.AddComponent<ShortNotice>();
         notice.board = board.GameObject;
