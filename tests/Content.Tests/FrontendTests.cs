@@ -297,6 +297,29 @@ public sealed class FrontendTests
         Assert.Equal(5, selectlevel.currentLevel);
     }
 
+    // On the last page the right arrow still looked live.
+    [Fact]
+    public void An_arrow_with_no_page_beyond_it_fades_and_comes_back_when_there_is_one()
+    {
+        using var host = Open(SceneNames.LevelSelectionPage);
+        host.Step();
+        Assert.False(Button("LeftArrow").Interactable);
+        Assert.True(Button("RightArrow").Interactable);
+        Assert.True(Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        for (int page = 1; page < selectlevel.PageCount; page++)
+        {
+            ClickButton(host, "RightArrow");
+            host.RunSeconds(0.7f);
+        }
+        Assert.Equal(selectlevel.PageCount - 1, selectlevel.PageOf(GameObject.Find(selectlevel.StripName)!.Transform.LocalPosition.X));
+        Assert.False(Button("RightArrow").Interactable);
+        Assert.True(Button("RightArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        Assert.True(Button("LeftArrow").Interactable);
+        Assert.Equal(1f, Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A);
+        // A faded arrow draws no grey box where its face would be.
+        Assert.DoesNotContain(host.Runtime.Gui.Retained, c => c.Kind == GuiDrawKind.Fill && c.Rect == Button("RightArrow").ScreenRect);
+    }
+
     [Fact]
     public void Home_and_Rate_us_work_from_the_level_selection()
     {
