@@ -91,6 +91,7 @@ public static class LapCourseScene
         var car = KitCars.BuildLapCar(course.Start, Course.StartHeading, record);
 
         var finish = Mark(course, FinishName, LineAt, CourseMarks.Arch.Finish).AddComponent<JFinish>();
+        finish.panel = new GuiStyle { Background = FrontendLook.ImmediateFace(new Vector2(320, 300), FrontendLook.Chip with { A = 0.95f }) };
         finish.who = car.GetComponent<Rigidbody>();
         finish.spawnGhosts = spawner;
         finish.messages = new GameObject("Messages").AddComponent<JMessages>();
