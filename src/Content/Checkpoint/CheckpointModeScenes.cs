@@ -72,6 +72,7 @@ public static class CheckpointModeScenes
         camera.AddComponent<Engine.Camera>().FarClip = 420f;
         var follow = camera.AddComponent<FollowCamera>();
         follow.GroundLayers = Layers.Mask(Layers.Ground);
+        follow.SightLayers = Layers.Mask(Layers.CameraBlock);
         follow.Distance = 7.5f;
         follow.Height = 3f;
         follow.LookHeight = 0.9f;

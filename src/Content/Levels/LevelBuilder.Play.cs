@@ -55,7 +55,6 @@ public static partial class LevelBuilder
         // Every level has its help behind the pause panel; a level that teaches opens with it.
         var help = HelpPanel.Build();
         help.showAtStart = data.Help;
-        viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
 
         MakeBestRun(data, rigs, chosen);
 
@@ -130,6 +129,7 @@ public static partial class LevelBuilder
         seat.Transform.LocalPosition = new Vector3(-0.3f, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.78f);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
+        props.hiddenFromSeat = tractor.Transform.Find(TractorRig.ExhaustName)?.GameObject;
         props.cameraPosition = PivotViews(reach);
         props.mCamera = view;
         props.mf_MaxSpeed = settings.TopSpeed;

@@ -25,6 +25,9 @@ public static class HelpPanel
             "Drive: Up or W\n" +
             "Brake, then reverse: Down, S or Space\n" +
             "Back on the start line: R\n" +
+            "Slow range on / off: L\n" +
+            "Park on / off: P\n" +
+            "Change view: V\n" +
             "Pause: Escape\n" +
             "Full screen: F11"),
         ("Gamepad",

@@ -2,7 +2,8 @@ namespace Game;
 
 /// <summary>
 /// The lever on the driving screen that a swipe moves (<see cref="swipe1"/> on the same object): right into
-/// park, left out of it; up into the low range, down back to the high range. It holds the player's vehicle
+/// park, left out of it; up into the low range, down back to the high range. Its keys move it too
+/// (<see cref="DrivingKeys.SlowRange"/>, <see cref="DrivingKeys.Park"/>). It holds the player's vehicle
 /// with the parking brake while parked and caps its speed in the low range, and shows where the lever stands.
 /// The gate has three places: high range in the corner, low range above it, park to its right.
 /// </summary>
@@ -27,8 +28,17 @@ public class GearLever : Component
     /// <summary>Where the flags put the lever: park wins, then the range.</summary>
     public static Place Current => swipe1.park ? Place.Park : swipe1.swipegear ? Place.High : Place.Low;
 
+    swipe1? swipe;
+
+    public override void Start() => swipe = GetComponent<swipe1>();
+
     public override void Update()
     {
+        if (swipe is not null)
+        {
+            if (Input.GetKeyDown(DrivingKeys.SlowRange)) swipe.ToggleRange();
+            if (Input.GetKeyDown(DrivingKeys.Park)) swipe.TogglePark();
+        }
         var place = Current;
         if (Alive(Vehicle))
         {
