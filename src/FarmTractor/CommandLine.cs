@@ -24,8 +24,12 @@ public sealed record ProgramOptions
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
     /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
     public int? Tractor { get; init; }
+    /// <summary>What the checkpoint mode's courses are driven with, as if picked on the mode's home; null keeps the game's choice.</summary>
+    public Game.KitVehicle? Vehicle { get; init; }
     /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
     public int? Fps { get; init; }
+    /// <summary>The graphics quality of this run, instead of the saved one; null keeps the saved one.</summary>
+    public Engine.GraphicsQuality? Quality { get; init; }
     /// <summary>The seed of the bot that plays instead of the player (a soak run); null for a normal run.</summary>
     public int? Monkey { get; init; }
     /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
@@ -63,7 +67,7 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
                 ? (o with { Frames = n }, null)
-                : (null, $"--frames needs a whole number of at least 1, not \"{v}\"")),
+                : (null, $"--frames needs a whole number of at least 1, not \"{Shown(v)}\"")),
         new("--screenshot", "FILE", "save the last frame to the PNG file FILE (window only)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--screenshot needs a file name, not an empty text") : (o with { Screenshot = v }, null)),
         new("--log", "FILE", "write the log to FILE (default: log.txt in the data folder)",
@@ -79,15 +83,26 @@ public static class CommandLine
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
                 ? (o with { Tractor = k }, null)
-                : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{v}\"")),
+                : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
+        new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",
+            (o, v, _) => v.ToLowerInvariant() switch
+            {
+                Game.CheckpointMode.CarName => (o with { Vehicle = Game.KitVehicle.Car }, null),
+                Game.CheckpointMode.BikeName => (o with { Vehicle = Game.KitVehicle.Bike }, null),
+                _ => (null, $"--vehicle needs car or bike, not \"{Shown(v)}\""),
+            }),
         new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: vsync at 60)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)
-                : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{v}\"")),
+                : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{Shown(v)}\"")),
+        new("--quality", "Q", "graphics quality for this run: auto, high, medium or low (default: the saved one, at first auto)",
+            (o, v, _) => Engine.QualityLadder.Parse(v) is { } q
+                ? (o with { Quality = q }, null)
+                : (null, $"--quality needs auto, high, medium or low, not \"{Shown(v)}\"")),
         new("--monkey", "SEED", "let a careless bot play from the start scene, seeded by SEED, and stop at the first fault it sees (exit code 4)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
                 ? (o with { Monkey = seed }, null)
-                : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{v}\"")),
+                : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{Shown(v)}\"")),
         new("--known-faults", "FILE", "with --monkey: go on past the faults whose line holds a text of FILE (one a line, # for comments)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--known-faults needs a file name, not an empty text") : (o with { KnownFaults = v }, null)),
         new("--print-store", null, "print every saved key as key=value and exit",
@@ -108,18 +123,18 @@ public static class CommandLine
         {
             string arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
-                return Fail($"unexpected argument \"{arg}\"; options start with -- (see --help)");
+                return Fail($"unexpected argument \"{Shown(arg)}\"; options start with -- (see --help)");
             string name = arg;
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
             var rule = Find(name);
-            if (rule is null) return Fail($"unknown option \"{name}\" (see --help)");
+            if (rule is null) return Fail($"unknown option \"{Shown(name)}\" (see --help)");
             if (!seen.Add(rule.Name)) return Fail($"{rule.Name} is given more than once");
             string value = "";
             if (rule.ValueName is null)
             {
-                if (inline is not null) return Fail($"{rule.Name} takes no value, not \"{inline}\"");
+                if (inline is not null) return Fail($"{rule.Name} takes no value, not \"{Shown(inline)}\"");
             }
             else if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
@@ -133,6 +148,8 @@ public static class CommandLine
             return Fail("--autopilot-style only means something with --autopilot");
         if (options.Headless && options.Fps is not null)
             return Fail("--fps sets the window's frame rate and cannot be used with --headless");
+        if (options.Headless && options.Quality is not null)
+            return Fail("--quality sets how the window draws and cannot be used with --headless");
         if (options.KnownFaults is not null && options.Monkey is null)
             return Fail("--known-faults only means something with --monkey");
         if (options.Monkey is not null && options.Autopilot)
@@ -171,18 +188,21 @@ public static class CommandLine
 
     static ParseResult Fail(string error) => new(null, error);
 
+    /// <summary>A value from the command line as an error line quotes it: cut when long, control characters escaped.</summary>
+    static string Shown(string value) => Engine.Printable.Shorten(value, 80);
+
     static (ProgramOptions?, string?) SceneValue(ProgramOptions o, string v, Context c)
     {
         foreach (var n in c.SceneNames)
             if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) return (o with { Scene = n }, null);
-        return (null, $"--scene \"{v}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
+        return (null, $"--scene \"{Shown(v)}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
     }
 
     static (ProgramOptions?, string?) StyleValue(ProgramOptions o, string v) => v.ToLowerInvariant() switch
     {
         "cautious" => (o with { AutopilotStyle = Engine.DrivingStyle.Cautious }, null),
         "reckless" => (o with { AutopilotStyle = Engine.DrivingStyle.Reckless }, null),
-        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{v}\""),
+        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{Shown(v)}\""),
     };
 
     static (ProgramOptions?, string?) SizeValue(ProgramOptions o, string v)
@@ -193,6 +213,6 @@ public static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
             return (o with { Width = w, Height = h }, null);
-        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{v}\"");
+        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{Shown(v)}\"");
     }
 }

@@ -11,8 +11,18 @@ public static class Program
     const int BadCommandLine = 2, Failed = 1;
     /// <summary>The exit code of a window run where there is no display to open it on.</summary>
     public const int NoDisplay = 3;
+    /// <summary>The exit code of a window run whose window was destroyed under it, or whose display went away.</summary>
+    public const int WindowLost = 5;
 
     public static int Main(string[] args)
+    {
+        // Before the first line: a closed or full output must cost the lines, never the run or the save.
+        StandardStreams.Guard();
+        return Run(args);
+    }
+
+    /// <summary>The program on streams that are already safe to write (tests hand it their own).</summary>
+    public static int Run(string[] args)
     {
         var parsed = CommandLine.Parse(args, SceneNames());
         if (!parsed.Ok)
@@ -27,8 +37,8 @@ public static class Program
             return 0;
         }
 
-        string dataFolder = DataFolder.Resolve(options.DataDir);
-        if (options.PrintStore) return PrintStore(dataFolder);
+        string? dataFolder = DataFolder.Resolve(options.DataDir, out var noFolder);
+        if (options.PrintStore) return PrintStore(dataFolder, noFolder);
         // The window library crashes the process when there is no display: ask before it is called, and keep
         // the answer's connection for the run, so the display never resets between the question and the window.
         using var display = options.Headless ? null : DisplayProbe.Connect();
@@ -39,12 +49,12 @@ public static class Program
         }
 
         // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
-        using var log = new FileLogSink(options.LogFile ?? Path.Combine(dataFolder, LogFileName), RunHeader(args));
+        using var log = new FileLogSink(options.LogFile ?? (dataFolder is null ? null : Path.Combine(dataFolder, LogFileName)), RunHeader(args));
         using var signals = StopSignals.Listen();
         string scene = options.Scene ?? GameContent.StartScene;
         ApplyStartChoices(options, scene);
         if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
-        var store = StoreOpener.Open(dataFolder, log);
+        var store = dataFolder is null ? StoreOpener.NoFolder(noFolder!, log) : StoreOpener.Open(dataFolder, log);
         return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
     }
 
@@ -62,12 +72,13 @@ public static class Program
             + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
 
         static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
-            ? a : "\"" + a.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+            ? a : "\"" + Printable.Escape(a.Replace("\\", "\\\\").Replace("\"", "\\\"")) + "\"";
     }
 
     /// <summary>
     /// Starts a level as if it had been chosen in the level selection (its number and scene name recorded
-    /// before it loads), and with the tractor --tractor names as if picked in the vehicle selection.
+    /// before it loads), with the tractor --tractor names as if picked in the vehicle selection, and with the
+    /// checkpoint courses' vehicle --vehicle names.
     /// </summary>
     public static void ApplyStartChoices(ProgramOptions options, string scene)
     {
@@ -77,6 +88,7 @@ public static class Program
             Game.selectlevel.currentLevelName = Game.SceneNames.Level(level);
         }
         if (options.Tractor is int tractor) Game.GameplayManager.CurrenttracterSelected = tractor;
+        if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
     /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
@@ -92,11 +104,17 @@ public static class Program
 
     /// <summary>Prints what the store holds without changing anything, even in a damaged store; the problems go to
     /// the error output, and a store that could not be read exits with <see cref="Failed"/>.</summary>
-    static int PrintStore(string dataFolder)
+    static int PrintStore(string? dataFolder, string? noFolder)
     {
+        if (dataFolder is null)
+        {
+            Console.Error.WriteLine($"There is no saved progress to print: {noFolder}. --data-dir DIR prints the one in DIR.");
+            return Failed;
+        }
         var report = StoreOpener.Examine(dataFolder);
-        foreach (var (key, value) in report.Values) Console.WriteLine($"{key}={value}");
-        foreach (var problem in report.Problems) Console.Error.WriteLine(problem);
+        // What a hand or a tool put in the save reaches the terminal as text, never as its control sequences.
+        foreach (var (key, value) in report.Values) Console.WriteLine($"{Printable.Escape(key)}={Printable.Escape(value)}");
+        foreach (var problem in report.Problems) Console.Error.WriteLine(Printable.Escape(problem));
         return report.Readable ? 0 : Failed;
     }
 
@@ -107,6 +125,7 @@ public static class Program
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
         GameContent.Register(runtime);
+        Game.GraphicsChoice.ApplySaved(runtime, options.Quality);
         if (options.PoseLog) runtime.SceneChanged += _ => Game.PoseReadout.Attach();
         if (!options.Autopilot) return;
         AutopilotSwitch.Install(runtime, options.AutopilotStyle);
@@ -151,6 +170,12 @@ public static class Program
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,
                 VSync = options.Fps is null,
+                WindowLost = what =>
+                {
+                    Console.Error.WriteLine($"The game's window was lost: {what}; progress is saved and the game ends.");
+                    (log as IDisposable)?.Dispose();
+                    Environment.Exit(WindowLost);
+                },
             }, Content(options));
         }
         catch (InvalidOperationException e)

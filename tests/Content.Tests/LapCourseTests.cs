@@ -161,11 +161,11 @@ public sealed class LapCourseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_autopilot_leaves_a_scene_without_a_lap_car_alone()
+    public void The_autopilot_leaves_a_scene_without_a_kit_vehicle_alone()
     {
         RunState.Reset();
         using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
-        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        Assert.True(host.LoadScene(CheckpointMode.Home));
         Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
     }
 

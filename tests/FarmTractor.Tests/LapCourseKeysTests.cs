@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Xunit.Abstractions;
+using Tests.Shared;
 
 namespace FarmTractor.Tests;
 
@@ -271,7 +272,7 @@ public sealed class GameWindow : IDisposable
         {
             if (run.HasExited || clock.Elapsed > TimeSpan.FromSeconds(90))
             {
-                if (!run.HasExited) run.Kill(entireProcessTree: true);
+                ProcessTree.Stop(run);
                 run.Dispose();
                 Assert.Fail("The game's window did not open within 90 seconds.");
             }
@@ -359,6 +360,9 @@ public sealed class GameWindow : IDisposable
 
     public void Key(string name, bool down) => Xdo(down ? "keydown" : "keyup", name);
 
+    /// <summary>A key's press and release sent together, as a quick tap on a keyboard.</summary>
+    public void Tap(string name) => Xdo("key", name);
+
     void Xdo(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool", args) { RedirectStandardError = true };
@@ -370,7 +374,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         try { File.WriteAllText(stop, ""); } catch (IOException) { }
-        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) run.Kill(entireProcessTree: true);
+        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) ProcessTree.Stop(run);
         run.Dispose();
     }
 }

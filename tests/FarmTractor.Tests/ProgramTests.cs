@@ -144,7 +144,7 @@ static class InProcess
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);
         Console.SetError(e);
-        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        try { return (Program.Run(args), o.ToString(), e.ToString()); }
         finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
     }
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Tests.Shared;
 
 namespace Sound.Tests;
 
@@ -97,7 +98,8 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        // Politely first: the display server then takes its lock file with it.
+        ProcessTree.Stop(process);
         process.WaitForExit();
         process.Dispose();
     }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Tests.Shared;
 
 namespace Sound.Tests;
 
@@ -68,7 +69,7 @@ static class Studio
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
-            p.Kill(entireProcessTree: true);
+            ProcessTree.Stop(p);
             p.WaitForExit();
             return new Result(-1, output.Result, error.Result + $"\n{file} did not finish in {timeoutMs} ms");
         }

@@ -219,6 +219,37 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>The touch steering switch: a steering wheel, or the two arrows pointing left and right.</summary>
+    public static Texture2D SteeringIcon(bool wheel, int size = 96)
+    {
+        var t = Blank(size, size, wheel ? "steering wheel" : "steering arrows");
+        float s = size / 96f, c = size / 2f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        if (wheel)
+        {
+            Paint(t, (x, y) => MathF.Abs(Circle(x, y, c, c, 31 * s)) - 5.5f * s, ink);
+            Paint(t, (x, y) => Circle(x, y, c, c, 8 * s), ink);
+            Paint(t, (x, y) => Segment(x, y, c - 28 * s, c, c + 28 * s, c, 3.5f * s), ink);
+            Paint(t, (x, y) => Segment(x, y, c, c, c, c + 28 * s, 3.5f * s), ink);
+            Paint(t, (x, y) => Circle(x, y, c, c - 31 * s, 5 * s), new Color(0.85f, 0.2f, 0.15f));
+        }
+        else
+            foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                // A filled triangle pointing out to each side.
+                float tip = c + side * 40 * s, back = c + side * 8 * s;
+                Paint(t, (x, y) =>
+                {
+                    float along = (x - back) / (tip - back);
+                    float half = 22 * s * (1 - Math.Clamp(along, 0, 1));
+                    float outside = along < 0 ? -along * 32 * s : along > 1 ? (along - 1) * 32 * s : 0;
+                    return MathF.Max(MathF.Abs(y - c) - half, outside);
+                }, ink);
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The promoted game's picture: a farm truck on a green hill under a blue sky.</summary>
     public static Texture2D PromoTruck(int w = 256, int h = 160)
     {

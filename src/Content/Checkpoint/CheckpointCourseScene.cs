@@ -110,14 +110,24 @@ public static class CheckpointCourseScene
         var course = Content.Course.Build(Course);
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
-        foreach (var (name, at) in Volumes) MakeVolume(course, name, at);
+        var marks = new List<Transform>();
+        foreach (var (name, at) in Volumes)
+        {
+            var volume = MakeVolume(course, name, at);
+            if (carscene3.IsCheckpoint(name) || name == carscene3.Finish) marks.Add(volume.Transform);
+        }
         course.MakeRoute();
 
-        run = KitCars.BuildCheckpointCar();
-        CheckpointModeScenes.ChaseCamera(run.Transform);
+        run = CheckpointMode.Vehicle == KitVehicle.Bike ? BikeRig.BuildCheckpointBike() : KitCars.BuildCheckpointCar();
+        var order = run.GameObject.AddComponent<MarkOrder>();
+        order.marks.AddRange(marks);
+        var camera = CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;
         RunLook(run);
+        CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
+        run.messages = new GameObject("Messages").AddComponent<JMessages>();
+        CheckpointModeScenes.Dashboard(ui, run, order.Next, run.messages);
         var finish = FrontendLook.Place(new GameObject("Finish Chip", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 120));
         finish.Texture = FrontendLook.Face(finish.Size);
         finish.Color = FrontendLook.Chip;
@@ -147,15 +157,16 @@ public static class CheckpointCourseScene
         run.promptStyle = FrontendLook.ImmediateButton(FrontendLook.GreenTone, new Vector2(256, 100));
     }
 
-    static void MakeVolume(Course course, string name, Vector3 at)
+    static GameObject MakeVolume(Course course, string name, Vector3 at)
     {
         float s = course.AlongOf(at);
         var along = course.Line.TangentAt(s);
         var onRoad = course.Ground.OnGround(new Vector3(course.Line.PointAt(s).X, 0, course.Line.PointAt(s).Z));
-        CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
-        if (name == carscene3.FinishBorder) return;
+        var volume = CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
+        if (name == carscene3.FinishBorder) return volume;
         var kind = name == carscene3.Finish ? CourseMarks.Arch.Finish : name == carscene3.Prefinish ? CourseMarks.Arch.Prefinish : CourseMarks.Arch.Checkpoint;
         CourseMarks.ArchOver(name + " Arch", onRoad, along, RoadWidth, kind);
+        return volume;
     }
 
     static void RemoveDeadZones()

@@ -11,6 +11,7 @@ namespace Content;
 public static class CheckpointModeScenes
 {
     public const string Title = "CHECKPOINT RUNS";
+    public const string CarText = "CAR", BikeText = "BIKE";
 
     public static void Register(Runtime runtime)
     {
@@ -28,6 +29,13 @@ public static class CheckpointModeScenes
         var ui = FrontendLook.Canvas("Home UI").Transform;
         FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
         FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(900, 50), 34, FrontendLook.Cream);
+
+        // What both courses are ridden with: the car or the motorbike.
+        FrontendLook.Label("Ride With", ui, "Ride with", new Vector2(0.5f, 0), new Vector2(-250, 234), new Vector2(220, 66), 34, FrontendLook.Cream, TextAlign.MiddleRight);
+        home.carButton = FrontendLook.Button("Car", ui, CarText, new Vector2(0.5f, 0), new Vector2(-40, 230), new Vector2(180, 70), FrontendLook.Tone.Gold, 36);
+        home.carButton.Bind(home, nameof(CheckpointHome.Car));
+        home.bikeButton = FrontendLook.Button("Bike", ui, BikeText, new Vector2(0.5f, 0), new Vector2(160, 230), new Vector2(180, 70), FrontendLook.Tone.Gold, 36);
+        home.bikeButton.Bind(home, nameof(CheckpointHome.Bike));
 
         Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
             nameof(CheckpointHome.CheckpointCourse), -300);
@@ -65,20 +73,66 @@ public static class CheckpointModeScenes
         GameContent.ClickSoundObject();
     }
 
-    /// <summary>The courses' camera: close behind the car, low, kept above the ground, far enough to see the course ahead.</summary>
+    /// <summary>
+    /// The courses' camera and its three follow rigs, which the VIEW button steps through: the chase close behind
+    /// and low, kept above the ground and far enough to see the course ahead (closer for the bike); the damped
+    /// follow from far and high; the tight view locked behind.
+    /// </summary>
     internal static FollowCamera ChaseCamera(Transform target)
     {
+        bool bike = target.GameObject.GetComponent<moto>() is not null;
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Engine.Camera>().FarClip = 420f;
         var follow = camera.AddComponent<FollowCamera>();
         follow.GroundLayers = Layers.Mask(Layers.Ground);
         follow.SightLayers = Layers.Mask(Layers.CameraBlock);
-        follow.Distance = 7.5f;
-        follow.Height = 3f;
-        follow.LookHeight = 0.9f;
+        follow.Distance = bike ? 5f : 7.5f;
+        follow.Height = bike ? 2.2f : 3f;
+        follow.LookHeight = bike ? 1.1f : 0.9f;
         follow.Target = target;
         follow.Snap();
+        var far = camera.AddComponent<SmooothCameraold>();
+        far.target = target;
+        far.groundLayers = follow.GroundLayers;
+        far.Enabled = false;
+        var close = camera.AddComponent<camer>();
+        close.target = target;
+        close.groundLayers = follow.GroundLayers;
+        (close.distance, close.height, close.lookHeight, close.lookAhead) = bike ? (2.8f, 2.3f, 0.9f, 9f) : (4.2f, 2f, 1f, 4f);
+        close.Enabled = false;
+        var views = camera.AddComponent<ViewSwitch>();
+        views.views.AddRange([follow, far, close]);
         return follow;
+    }
+
+    /// <summary>The VIEW button above the pedals, stepping the camera through its rigs.</summary>
+    internal static UiButton ViewButton(Transform ui, ViewSwitch views)
+    {
+        var b = FrontendLook.Button("View", ui, "VIEW", new Vector2(1, 1), new Vector2(-48, -220), new Vector2(144, 60), fontSize: 28);
+        b.Bind(views, nameof(ViewSwitch.Next));
+        return b;
+    }
+
+    /// <summary>
+    /// What every course adds to its vehicle's screen: the on-screen controls the settings chose, the gauges, the
+    /// arrow to the next mark, the FLIP button that shows while it lies upturned (and the flip back itself).
+    /// </summary>
+    internal static void Dashboard(Transform ui, Component vehicle, Func<Vector3?> nextMark, JMessages messages)
+    {
+        var touch = TouchControls.Make(null);
+        if (vehicle.GetComponent<moto>() is { } bike) { bike.messages = messages; bike.touch = touch; }
+        else if (vehicle.GetComponent<JCar>() is { } car) car.touch = touch;
+        else if (vehicle.GetComponent<carscene3>() is { } run) run.touch = touch;
+        var hud = new GameObject("Dashboard");
+        hud.AddComponent<GaugeCluster>().vehicle = vehicle;
+        var arrow = hud.AddComponent<MarkArrow>();
+        arrow.target = nextMark;
+        arrow.from = vehicle.Transform;
+        var flip = vehicle.GetComponent<FlipBack>() ?? vehicle.GameObject.AddComponent<FlipBack>();
+        var button = FrontendLook.Button("Flip", ui, "FLIP", new Vector2(1, 1), new Vector2(-210, -220), new Vector2(150, 60), FrontendLook.Tone.Red, 28);
+        button.Bind(flip, nameof(FlipBack.Flip));
+        flip.button = button.GameObject;
+        flip.messages = messages;
     }
 
     /// <summary>A card for one course: its name on a big button and a line about it beneath.</summary>

@@ -31,7 +31,7 @@ public static class CourseScene
         follow.Height = view.Height;
         follow.LookHeight = view.LookHeight;
 
-        var pads = new GameObject("Drive Controls").AddComponent<TouchDrivePanel>();
+        var pads = TouchControls.Make(null);
         var load = TrolleySettings.DefaultGoods();
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
         var rig = TractorRig.Build(Tractors.Get(tractor), course.Start, data.StartHeading, trolley).GetComponent<VehicleRig>()!;

@@ -12,6 +12,8 @@ public interface IAudioBackend : IDisposable
     int Play(AudioClip clip, float volume, float pitch, bool loop);
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
+    /// <summary>Where the voice sits between the speakers: -1 left, 0 in the middle, 1 right.</summary>
+    void SetPan(int voice, float pan);
     /// <summary>Stops a voice and frees it; an unknown id is ignored.</summary>
     void Stop(int voice);
     /// <summary>Once a frame: keeps streamed voices fed.</summary>
@@ -29,6 +31,8 @@ public sealed class SilentVoice
     public AudioClip Clip { get; }
     public float Volume { get; internal set; }
     public float Pitch { get; internal set; }
+    /// <summary>-1 left, 0 in the middle, 1 right.</summary>
+    public float Pan { get; internal set; }
     public bool Loop { get; }
 }
 
@@ -54,6 +58,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetVolume(int voice, float volume) { if (Find(voice) is { } v) v.Volume = volume; }
     public void SetPitch(int voice, float pitch) { if (Find(voice) is { } v) v.Pitch = pitch; }
+    public void SetPan(int voice, float pan) { if (Find(voice) is { } v) v.Pan = pan; }
 
     public void Stop(int voice)
     {
@@ -159,6 +164,8 @@ public sealed class AudioSystem
         s.Voice = Backend.Play(s.Clip, vol, s.Pitch, s.Loop);
         s.AppliedVolume = vol;
         s.AppliedPitch = s.Pitch;
+        s.AppliedPan = s.Pan;
+        if (s.Pan != 0) Backend.SetPan(s.Voice, s.Pan);
         s.PlayingLoop = s.Loop;
         s.PlayingClip = s.Clip;
         s.Time = 0;
@@ -223,6 +230,7 @@ public sealed class AudioSystem
             float vol = Effective(s);
             if (vol != s.AppliedVolume) { Backend.SetVolume(s.Voice, vol); s.AppliedVolume = vol; }
             if (s.Pitch != s.AppliedPitch) { Backend.SetPitch(s.Voice, s.Pitch); s.AppliedPitch = s.Pitch; }
+            if (s.Pan != s.AppliedPan) { Backend.SetPan(s.Voice, s.Pan); s.AppliedPan = s.Pan; }
         }
         for (int i = ringing.Count - 1; i >= 0; i--)
         {

@@ -13,8 +13,9 @@ public sealed class WindowOptions
     public int MaxFrames { get; init; }
     /// <summary>Save the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>Frames a second to wait for (besides vsync); 0 runs as fast as it can, for measuring.</summary>
+    /// <summary>Frames a second to hold to without vsync; 0 runs as fast as it can, for measuring.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Wait for the display's refresh, and where the driver does not, hold to the display's rate.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>4x multisampling. Off by default: software GL pays for it on every pixel.</summary>
     public bool Msaa { get; init; }
@@ -27,6 +28,11 @@ public sealed class WindowOptions
     /// <summary>Where store links and other addresses go; null opens them in the system's browser.</summary>
     public IAddressOpener? AddressOpener { get; init; }
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Called, once the store is flushed, when the window is destroyed under the game or its display goes away, with
+    /// what happened; it ends the process (with the program's own exit code). Without it the process ends with 1.
+    /// </summary>
+    public Action<string>? WindowLost { get; init; }
 }
 
 /// <summary>
@@ -41,6 +47,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibDisplayMode display;
     readonly ILogSink sink;
     readonly Action<Runtime>? content;
+    readonly FramePacer pacer;
+    readonly AutoQuality auto;
     bool disposed;
 
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
@@ -60,11 +68,40 @@ public sealed class WindowHost : IDisposable
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         // Escape belongs to the game (pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(options.TargetFps);
+        // The pacer holds the rate: the window library's own cap measures only part of the frame.
+        RL.Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(new StopwatchFrameClock(), options.VSync ? RefreshRate() : options.TargetFps, options.VSync);
+        pacer.SyncChanged += SetVSync;
         audio = RaylibAudio.TryOpen(new GameLog(sink));
         display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
         renderer = new RaylibRenderer(options.ShadowMapSize, sink);
+        var autoLog = new GameLog(sink);
+        auto = new AutoQuality(QualityLadder.Steps.Count, autoLog.Write);
         Runtime = NewRuntime();
+        DisplayLoss.Install(Lost);
+    }
+
+    /// <summary>The window is gone and nothing more can be drawn: what the game holds is saved, and the process ends.</summary>
+    void Lost(string what)
+    {
+        sink.Write($"The game's window was lost: {what}; saving and closing.");
+        try { Runtime.Store.Backend.Dispose(); }
+        catch (Exception e) { sink.Write($"Saving after the window was lost failed: {e.Message}"); }
+        options.WindowLost?.Invoke(what);
+        Environment.Exit(1);
+    }
+
+    /// <summary>The display's refresh rate; 60 where it says none (a virtual display).</summary>
+    static int RefreshRate()
+    {
+        int rate = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 1000 ? rate : 60;
+    }
+
+    static void SetVSync(bool on)
+    {
+        if (on) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
     }
 
     Runtime NewRuntime()
@@ -82,7 +119,10 @@ public sealed class WindowHost : IDisposable
             RandomSeed = options.RandomSeed,
         });
         runtime.Presenter = renderer;
+        runtime.SceneChanged += _ => auto.Restart();
         content?.Invoke(runtime);
+        runtime.Log.Write($"Graphics: {QualityLadder.Name(runtime.Graphics.Quality)}.");
+        runtime.Graphics.Changed += quality => runtime.Log.Write($"Graphics: {QualityLadder.Name(quality)}.");
         return runtime;
     }
 
@@ -98,6 +138,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Objects.DestroyScene(keptAliveToo: true);
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
+        Runtime.Gui.ReleaseGpu();
         Runtime = NewRuntime();
     }
 
@@ -182,12 +223,35 @@ public sealed class WindowHost : IDisposable
     public void Step()
     {
         KeepScreenSize();
+        ApplyQuality();
         Runtime.Frame(RL.Raylib.GetFrameTime());
         // After the frame, which polled the keys this frame pressed.
         HandleFullScreenKeys();
         // F3: the developer's overlay, gathered from the next frame on.
         if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
+        pacer.EndFrame();
+        if (Runtime.Graphics.Quality == GraphicsQuality.Auto)
+            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.Synced);
     }
+
+    /// <summary>Seconds a frame may take to keep up with the display: the cap's interval, or the refresh rate's with no cap.</summary>
+    double DisplayInterval => pacer.Interval > 0 ? pacer.Interval : 1.0 / RefreshRate();
+
+    /// <summary>Puts the rung of the player's quality, or the one Auto settled on, on the renderer and the scene's detail.</summary>
+    void ApplyQuality()
+    {
+        var graphics = Runtime.Graphics;
+        int step = graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality);
+        graphics.Step = step;
+        var rung = QualityLadder.Steps[step];
+        rung.ApplyTo(Runtime.Detail);
+        renderer.ResolutionScale = rung.ResolutionScale;
+        renderer.ShadowMapShare = rung.ShadowMapShare;
+        renderer.ShadowReach = rung.ShadowReach;
+    }
+
+    /// <summary>The frame pacer, so a benchmark can weigh the cap.</summary>
+    internal FramePacer Pacer => pacer;
 
     /// <summary>Renderers drawn in the last frame, for benchmarks and the frame log.</summary>
     public int LastDrawCount => renderer.LastDrawCount;
@@ -214,6 +278,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
         Runtime.Store.Backend.Dispose();

@@ -12,12 +12,30 @@ namespace Engine;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 {
-    /// <summary>Side of the square sun shadow map in texels; 0 turns sun shadows off.</summary>
-    public int ShadowMapSize { get; }
+    /// <summary>Side of the square sun shadow map in texels; 0 when sun shadows are off for good.</summary>
+    public int ShadowMapSize { get; private set; }
+    /// <summary>The side the map was made with: the most <see cref="ShadowMapShare"/> can give.</summary>
+    public int FullShadowMapSize { get; }
+    /// <summary>
+    /// The shadow map's side as a share of <see cref="FullShadowMapSize"/> (a graphics setting); the map is made
+    /// again at the new size before the next frame draws it.
+    /// </summary>
+    public float ShadowMapShare { get; set; } = 1;
+    /// <summary>
+    /// The 3D view's side as a share of the window's, from <see cref="QualityLadder.MinResolutionScale"/> up to 1: below 1 the
+    /// view is drawn into a smaller picture and stretched over the window with filtering; the GUI is always drawn
+    /// at the window's own size.
+    /// </summary>
+    public float ResolutionScale { get; set; } = 1;
+    /// <summary>The size the last frame's 3D view was drawn at.</summary>
+    public (int Width, int Height) LastViewSize { get; private set; }
     /// <summary>Sun shadows on or off at run time (a graphics setting; the benchmark weighs their cost).</summary>
     public bool Shadows { get; set; } = true;
-    /// <summary>Half the width of the square area around the view that receives sun shadows, in metres.</summary>
+    /// <summary>Half the width of the square area around the view that receives sun shadows, in metres, on the full look.</summary>
     public float ShadowRadius { get; set; } = 40f;
+    /// <summary>The share of <see cref="ShadowRadius"/> the square takes now (a graphics setting).</summary>
+    public float ShadowReach { get; set; } = 1;
+    float Reach => ShadowRadius * Math.Clamp(float.IsFinite(ShadowReach) ? ShadowReach : 1, 0.25f, 1f);
     /// <summary>Draws the 3D view (sky, shadows, scene); off leaves the clear colour. The benchmark weighs a frame's parts with it.</summary>
     internal bool DrawWorld { get; set; } = true;
     /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the partial redraw.</summary>
@@ -61,7 +79,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly RL.Shader depth, depthInstanced;
     readonly RL.Material depthMaterial, depthInstancedMaterial;
     readonly bool instancing;
-    readonly uint shadowFbo, shadowDepth;
+    uint shadowFbo, shadowDepth;
+    // The smaller picture the 3D view is drawn into below full resolution.
+    RL.RenderTexture2D view;
+    bool viewMade;
     readonly RaylibOverlays overlays = new();
     readonly DrawList list = new();
     Matrix4x4[] instances = new Matrix4x4[64];
@@ -99,17 +120,45 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
         if (shadowMapSize > 0)
         {
-            shadowFbo = RL.Rlgl.LoadFramebuffer();
-            shadowDepth = RL.Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
-            RL.Rlgl.FramebufferAttach(shadowFbo, shadowDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-            if (RL.Rlgl.FramebufferComplete(shadowFbo)) ShadowMapSize = shadowMapSize;
-            else
-            {
-                log?.Write("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
-                RL.Rlgl.UnloadFramebuffer(shadowFbo);
-                shadowFbo = 0;
-            }
+            if (MakeShadowMap(shadowMapSize)) FullShadowMapSize = shadowMapSize;
+            else log?.Write("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
         }
+    }
+
+    bool MakeShadowMap(int size)
+    {
+        DropShadowMap();
+        shadowFbo = RL.Rlgl.LoadFramebuffer();
+        shadowDepth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(shadowFbo, shadowDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(shadowFbo))
+        {
+            DropShadowMap();
+            return false;
+        }
+        ShadowMapSize = size;
+        // Every texel of the new map is blank, and the shaders read its texel size again.
+        refresh.Forget();
+        foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) p.ShadowSlotSet = false;
+        return true;
+    }
+
+    void DropShadowMap()
+    {
+        if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) RL.Rlgl.UnloadTexture(shadowDepth);
+        shadowFbo = shadowDepth = 0;
+        ShadowMapSize = 0;
+    }
+
+    /// <summary>Makes the shadow map again when its share changed; a size the GPU refuses keeps the full one.</summary>
+    void KeepShadowMapSize()
+    {
+        if (FullShadowMapSize == 0) return;
+        int want = Math.Clamp((int)MathF.Round(FullShadowMapSize * Math.Clamp(ShadowMapShare, 0.05f, 1f)), 64, FullShadowMapSize);
+        if (want == ShadowMapSize || MakeShadowMap(want)) return;
+        MakeShadowMap(FullShadowMapSize);
+        ShadowMapShare = 1;
     }
 
     /// <summary>Compiles one form of the lit shader; if reading four shadow texels at once is not supported, falls back for good.</summary>
@@ -150,22 +199,31 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var cam = Camera.Main;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         var env = runtime.Scenes.Current.Environment;
+        KeepShadowMapSize();
+        bool world = cam is not null && DrawWorld;
+        var (vw, vh) = world ? ViewSize(w, h) : (w, h);
+        bool scaled = vw != w || vh != h;
+        if (!scaled) DropView();
 
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        // A smaller view is stretched over the whole window: nothing of the window's own clear would show.
+        if (!scaled) RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
         LastDrawCount = LastShadowDrawCount = 0;
-        if (cam is not null && DrawWorld)
+        if (world)
         {
             bool sunUp = Shadows && ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
-            light = PlaceLight(cam, env);
-            list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
+            light = PlaceLight(cam!, env);
+            list.Build(runtime, cam!, (float)w / h, sunUp ? light : null);
             bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
             if (shadows) lightVP = DrawShadowMap(env);
-            DrawSky(cam, env, w, h);
-            DrawScene(cam, env, w, h, shadows, lightVP);
-            overlays.Draw(runtime, cam, w, h);
+            if (scaled) BeginView(vw, vh, env);
+            DrawSky(cam!, env, vw, vh);
+            DrawScene(cam!, env, vw, vh, shadows, lightVP);
+            overlays.Draw(runtime, cam!, vw, vh);
+            if (scaled) EndView(w, h);
         }
+        LastViewSize = (vw, vh);
         if (DrawGui) runtime.Gui.Paint();
         if (CaptureTo is string path)
         {
@@ -179,6 +237,49 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         RL.Raylib.EndDrawing();
     }
 
+    // ---- The 3D view below full resolution -----------------------------------------------------------
+
+    (int, int) ViewSize(int w, int h)
+    {
+        float s = Math.Clamp(float.IsFinite(ResolutionScale) ? ResolutionScale : 1, QualityLadder.MinResolutionScale, 1);
+        if (s >= 0.999f) return (w, h);
+        return (Math.Max(1, (int)MathF.Round(w * s)), Math.Max(1, (int)MathF.Round(h * s)));
+    }
+
+    void BeginView(int vw, int vh, SceneEnvironment env)
+    {
+        if (!viewMade || view.Texture.Width != vw || view.Texture.Height != vh)
+        {
+            DropView();
+            view = RL.Raylib.LoadRenderTexture(vw, vh);
+            RL.Raylib.SetTextureFilter(view.Texture, RL.TextureFilter.Bilinear);
+            RL.Raylib.SetTextureWrap(view.Texture, RL.TextureWrap.Clamp);
+            viewMade = true;
+        }
+        RL.Raylib.BeginTextureMode(view);
+        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+    }
+
+    void EndView(int w, int h)
+    {
+        RL.Raylib.EndTextureMode();
+        // Copied, not blended: see-through things left the picture's alpha below one where they lie.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        var t = view.Texture;
+        // Render targets are stored bottom row first.
+        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    void DropView()
+    {
+        if (!viewMade) return;
+        RL.Raylib.UnloadRenderTexture(view);
+        viewMade = false;
+    }
+
     // ---- Sun shadows ----------------------------------------------------------------------------
 
     DrawList.ShadowSquare PlaceLight(Camera cam, SceneEnvironment env)
@@ -190,9 +291,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-        if (ShadowMapSize > 0) centre = ShadowRefresh.SnapCentre(centre, right, lightUp, sun, ShadowRadius * 2 / ShadowMapSize);
-        return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
+        float radius = Reach;
+        var centre = cam.Transform.Position + flat * (radius * 0.6f);
+        if (ShadowMapSize > 0) centre = ShadowRefresh.SnapCentre(centre, right, lightUp, sun, radius * 2 / ShadowMapSize);
+        return new DrawList.ShadowSquare(centre, right, lightUp, radius);
     }
 
     Matrix4x4 DrawShadowMap(SceneEnvironment env)
@@ -201,7 +303,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var centre = light.Centre;
         var lightUp = light.Up;
         var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
-        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
+        float radius = light.Radius;
+        var lightProj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 1, ShadowBack * 2);
         var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
 
         // Only the texels under casters that moved, came or went are drawn again; the rest of the map holds.
@@ -457,10 +560,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
         RL.Raylib.UnloadShader(depthInstanced);
-        if (shadowFbo != 0)
-        {
-            RL.Rlgl.UnloadFramebuffer(shadowFbo);
-            RL.Rlgl.UnloadTexture(shadowDepth);
-        }
+        DropShadowMap();
+        DropView();
     }
 }

@@ -72,11 +72,15 @@ public sealed class Runtime
     public GuiSystem Gui { get; }
     /// <summary>The developer's overlay: off unless switched on (F3 in a window).</summary>
     public DebugDraw Debug { get; }
+    /// <summary>How much far detail the window draws (the graphics setting's knobs).</summary>
+    public RenderDetail Detail { get; } = new();
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
     public IDisplayMode Display { get; }
     /// <summary>The advertising networks; all absent until a host puts providers in.</summary>
     public AdService Ads { get; } = new();
+    /// <summary>The player's graphics quality and the rung the window draws on now.</summary>
+    public GraphicsSettings Graphics { get; } = new();
 
     /// <summary>Draws the frame between the updates and the end of frame; null when nothing is drawn.</summary>
     public IFramePresenter? Presenter { get; set; }

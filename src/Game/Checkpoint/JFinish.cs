@@ -75,6 +75,9 @@ public sealed class JFinish : Component
         if (who is not null && inside > 0 && other.AttachedRigidbody == who) inside--;
     }
 
+    /// <summary>Where the timed car is to go next: the gate expected, or the line before the start and once every gate is passed.</summary>
+    public Vector3 NextMark() => started && nextPort < ports.Count && ports[nextPort] is { } gate ? gate.Transform.Position : Transform.Position;
+
     /// <summary>The timed car crossed the line.</summary>
     public void Cross()
     {

@@ -9,7 +9,7 @@ namespace Game;
 /// mark the course: "finish" ends the run once a checkpoint was passed, "Prefinish" slows time before it,
 /// "finishborder" only marks, any other name is a checkpoint. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class carscene3 : Component
+public sealed class carscene3 : Component, IDashboard
 {
     public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
     public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
@@ -62,11 +62,23 @@ public sealed class carscene3 : Component
     public string levelsScene = SceneNames.CheckpointLevelSelection;
     public string homeScene = SceneNames.CheckpointStart;
     public string nextLevelPrefix = SceneNames.LevelPrefix;
+    /// <summary>When set, drives the car in the player's place (the autopilot).</summary>
+    public RouteFollower? pilot;
+    /// <summary>On-screen controls, read beside the two axes.</summary>
+    public ITouchDrive? touch;
+    /// <summary>What the finish line's log says the run was driven with: "car" or "bike".</summary>
+    public string vehicleName = "car";
+    public const string FinishedLinePrefix = "Checkpoint run finished in ";
+    /// <summary>Where the run says a checkpoint was passed and the run was finished; none is fine.</summary>
+    public JMessages? messages;
 
     /// <summary>The car has left its start point since the scene began or since the last reset: the clock runs.</summary>
     public bool clockStarted;
 
     Rigidbody? rb;
+    // A motorbike on the same object rides itself; the run only keeps its clock, its marks and its buttons.
+    moto? bike;
+    bool toldFinish;
     Vector3 standing;
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
@@ -76,10 +88,18 @@ public sealed class carscene3 : Component
 
     public static void ResetClassWide() => levelcompletecheck = 1;
 
+    /// <summary>The gauges read the run's car; a bike on the run shows its own.</summary>
+    public float Speed => rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward);
+    public int DisplayGear => currentgear + 1;
+    public float EngineRpm => MathF.Abs(engrpm);
+    public float RedLine => maxengrpm;
+
     public override void Start()
     {
         rb = GetComponent<Rigidbody>();
-        if (rb is not null) rb.CenterOfMass += CenterOfMassShift;
+        bike = GetComponent<moto>();
+        // The bike's balance is its own; a weight slung under it would stand it up like a keel.
+        if (rb is not null) { if (bike is null) rb.CenterOfMass += CenterOfMassShift; }
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
         Time.TimeScale = 1;
         standing = Transform.Position;
@@ -93,6 +113,7 @@ public sealed class carscene3 : Component
         string name = other.GameObject.Name;
         if (IsCheckpoint(name))
         {
+            if (label != name) messages?.Add(name);
             ischecked = true;
             Log.Write(bool.TrueString);
             checkedpos = other.Transform.Position;
@@ -123,6 +144,12 @@ public sealed class carscene3 : Component
             Log.Write(levelcomplete.ToString());
             levelcomplete = true;
             if (rb is not null) { rb.Velocity = Vector3.Zero; rb.AngularVelocity = Vector3.Zero; }
+            if (!toldFinish)
+            {
+                Log.Write(FinishedLine(gametime, vehicleName));
+                messages?.Add("Finished!", 4f);
+            }
+            toldFinish = true;
         }
         if (label == Prefinish) Time.TimeScale = SlowMotion;
         if (levelcomplete && !levelfail)
@@ -134,8 +161,24 @@ public sealed class carscene3 : Component
         if (nextlevel) NextLevel();
     }
 
+    /// <summary>The log's line at the finish: "Checkpoint run finished in 1:07 with bike".</summary>
+    public static string FinishedLine(float seconds, string vehicle)
+    {
+        int s = float.IsFinite(seconds) && seconds > 0 ? (int)seconds : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{FinishedLinePrefix}{s / 60}:{s % 60:00} with {vehicle}");
+    }
+
+    /// <summary>The rider came off: as after a fall, the run waits behind its prompt with the vehicle held where it lies.</summary>
+    public void Crashed()
+    {
+        if (levelfail || levelcomplete) return;
+        if (rb is not null) rb.IsKinematic = true;
+        levelfail = true;
+    }
+
     void Drive()
     {
+        if (bike is not null) return;
         if (frontleft is null || frontright is null)
         {
             if (!reportedWheels) Log.Write($"carscene3 on '{Name}' needs both front wheels; the car is not driven.");
@@ -154,6 +197,19 @@ public sealed class carscene3 : Component
             shiftgears();
         }
         float horizontal = Input.GetAxis("Horizontal"), vertical = Input.GetAxis("Vertical");
+        if (pilot is not null)
+        {
+            var d = pilot.Drive(Transform.Position, Transform.Forward, rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward));
+            horizontal = d.Steer;
+            vertical = d.Throttle - d.Brake;
+        }
+        else if (touch is { IsActiveAndEnabled: true } t)
+        {
+            var d = t.Current;
+            if (MathF.Abs(d.Steer) > MathF.Abs(horizontal)) horizontal = d.Steer;
+            float pedal = d.Throttle - MathF.Max(d.Brake, d.Reverse);
+            if (MathF.Abs(pedal) > MathF.Abs(vertical)) vertical = pedal;
+        }
         // A car left standing falls asleep; the driver's hand wakes it.
         if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
         float steer = steerstrength * horizontal;
@@ -239,6 +295,7 @@ public sealed class carscene3 : Component
         checkedcheckpoint = false;
         levelfail = false;
         isreset = false;
+        Game.PutBack.Tell(GameObject, PutBackKind.Respawn);
     }
 
     void Restart()
@@ -247,6 +304,7 @@ public sealed class carscene3 : Component
         notchecked = false;
         reset = false;
         levelfail = false;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     /// <summary>The car at rest at <paramref name="at"/>, upright, under physics again, at full speed.</summary>
@@ -362,6 +420,7 @@ public sealed class carscene3 : Component
         standing = StartPoint;
         clockStarted = false;
         if (label == Prefinish) label = null;
+        Game.PutBack.Tell(GameObject, PutBackKind.Restart);
     }
 
     static void Leave(string scene)

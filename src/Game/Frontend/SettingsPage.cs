@@ -2,8 +2,9 @@ namespace Game;
 
 /// <summary>
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), full screen on or off,
-/// the ghost of the best run on or off, and back to the screen it was opened from. Both choices are saved; full screen is
-/// applied again at the next start, the ghost at the next level.
+/// the ghost of the best run on or off, the touch steering (the wheel or the arrows), and back to the screen it
+/// was opened from. The choices are saved; full screen is applied again at the next start, the ghost and the
+/// steering at the next drive.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -11,6 +12,7 @@ public class SettingsPage : Component
     public const string FullScreenKey = "FullScreen";
     public const string FullScreenOnText = "Full screen: On", FullScreenOffText = "Full screen: Off";
     public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
+    public const string WheelText = "Steering: Wheel", ArrowsText = "Steering: Arrows";
 
     static bool displayApplied;
 
@@ -23,6 +25,9 @@ public class SettingsPage : Component
     /// <summary>The label of the ghost switch and its two pictures.</summary>
     public UiText? ghostLabel;
     public GameObject? ghostOnIcon, ghostOffIcon;
+    /// <summary>The label of the touch steering switch (the wheel or the two arrows) and its two pictures.</summary>
+    public UiText? steeringLabel;
+    public GameObject? wheelIcon, arrowsIcon;
 
     bool shown, shownOn;
 
@@ -36,7 +41,26 @@ public class SettingsPage : Component
 
     public override void Awake() => ApplySavedDisplayOnce();
 
-    public override void Start() => ShowGhost(BestRuns.GhostOn);
+    public override void Start()
+    {
+        ShowGhost(BestRuns.GhostOn);
+        ShowSteering(multi.Chosen);
+    }
+
+    /// <summary>Touch play steers with the on-screen wheel, or with the two arrows; saved, and used from the next drive.</summary>
+    public void ToggleSteering()
+    {
+        bool wheel = !multi.Chosen;
+        multi.Choose(wheel);
+        ShowSteering(wheel);
+    }
+
+    void ShowSteering(bool wheel)
+    {
+        if (steeringLabel is not null) steeringLabel.Text = wheel ? WheelText : ArrowsText;
+        wheelIcon?.SetActive(wheel);
+        arrowsIcon?.SetActive(!wheel);
+    }
 
     public override void Update()
     {

@@ -42,13 +42,19 @@ public class LevelCompleteHandler : Component
         timebonus = TimeBonus(handler?.levelCompleteTime ?? 0);
         goodsscore = (goods?.rGoods ?? 0) * PointsPerItem;
 
-        long earned = (long)levelscore + timebonus + goodsscore;
-        runScore = (int)Math.Clamp(earned, int.MinValue, int.MaxValue);
-        SavedKeys.AddToScore(runScore);
-        SavedKeys.UnlockUpTo(unlocklevel);
+        int earned = (int)Math.Clamp((long)levelscore + timebonus + goodsscore, int.MinValue, int.MaxValue);
+        runScore = earned;
+        // What the result saves is saved in one piece: a kill in the middle leaves all of it or none, never the
+        // coins without the next level. The run just won is the level's best when it scored more than any before it.
+        BestRun? best = null;
+        var saved = KeyValueStore.Together(() =>
+        {
+            SavedKeys.AddToScore(earned);
+            SavedKeys.UnlockUpTo(unlocklevel);
+            if (BestRunRecorder.Instance?.Run(earned) is { } run && BestRuns.Keep(run)) best = run;
+        });
+        if (best is not null) BestRuns.Say(best, saved);
         totalScore = SavedKeys.ReadInt(gameEnum.Score);
-        // The run just won is the level's best when it scored more than any before it.
-        BestRunRecorder.Instance?.Completed(runScore);
 
         Line(0, levelscoretext, levelscorevalue, LevelScoreName, Number(levelscore));
         Line(1, timebonustext, timebonusvalue, TimeBonusName, Number(timebonus));

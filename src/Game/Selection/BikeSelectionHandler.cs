@@ -170,13 +170,19 @@ public class BikeSelectionHandler : Component
     public void RequestToPurched(int pCost, int pIndex)
     {
         string status = StatusOf(pIndex);
+        // The balance as saved now: another copy of the game may have won or spent coins since the screen opened.
+        if (status == "0") totalCoins = SavedKeys.ReadInt(gameEnum.Score);
         Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture) + "   index : " + status);
         if (status == "0" && totalCoins >= pCost)
         {
-            totalCoins -= pCost;
-            Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture));
-            KeyValueStore.SetInt(gameEnum.Score, totalCoins);
-            SetToPurchaseSuccessful(pIndex);
+            // The price comes off the saved coins in one step, and the list is saved with it: a kill keeps both or
+            // neither, and coins another copy wins at the same moment stay.
+            KeyValueStore.Together(() =>
+            {
+                totalCoins = SavedKeys.AddToScore(-pCost);
+                Log.Write("totalCoins......." + totalCoins.ToString(CultureInfo.InvariantCulture));
+                SetToPurchaseSuccessful(pIndex);
+            });
             ShortNotice.Tell(ShortNotice.Bought(pCost));
         }
         else if (status == "1")
@@ -198,7 +204,7 @@ public class BikeSelectionHandler : Component
         Log.Write("Purchase Successful");
         CheckToPurchased(1);
         string updated = Join(PUR_ID);
-        Log.Write("Purchase " + allIDs);
+        Log.Write("Purchase " + Printable.Shorten(allIDs));
         allIDs = updated;
         KeyValueStore.SetString(SavedKeys.PUR_ID, allIDs);
     }

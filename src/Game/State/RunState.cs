@@ -37,6 +37,7 @@ public static class RunState
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        CheckpointMode.ResetClassWide();
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();

@@ -86,6 +86,8 @@ public class resetCar : Component
     {
         if (!GameObject.Alive(target)) return;
         PlaceTarget(ResetPosition, Quaternion.Identity);
+        // Back on the start line the tractor is as it set out: its dents knocked out.
+        PutBack.Tell(target!, PutBackKind.Restart);
         Log.Write(ResetLogLine);
     }
 

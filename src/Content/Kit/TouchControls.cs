@@ -1,0 +1,28 @@
+using Engine;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The on-screen driving controls a player chose on the settings page: the two steering arrows with their
+/// pedals (<see cref="TouchDrivePanel"/>), or the steering wheel with its pedals and reverse switch
+/// (<see cref="multi"/>). Whichever is not chosen is not shown.
+/// </summary>
+public static class TouchControls
+{
+    /// <summary>
+    /// The chosen controls under <paramref name="parent"/> (a canvas; null for one of their own). The arrows' panel
+    /// is <paramref name="pads"/> where the scene keeps one: with the wheel chosen it stays, switched off and hidden.
+    /// </summary>
+    public static ITouchDrive Make(Transform? parent, TouchDrivePanel? pads = null)
+    {
+        if (!multi.Chosen)
+        {
+            if (pads is not null) return pads;
+            var o = new GameObject("Drive Controls", parent);
+            return o.AddComponent<TouchDrivePanel>();
+        }
+        if (pads is not null) pads.Enabled = false;
+        return new GameObject("Steering Wheel", parent).AddComponent<multi>();
+    }
+}

@@ -1,0 +1,31 @@
+namespace Game;
+
+/// <summary>
+/// The player's graphics quality: saved under "Graphics" by the settings page and put into effect at every start.
+/// A saved value that is no quality plays as Auto, and the log says so once a run; the value stays as it is
+/// until the player chooses again.
+/// </summary>
+public static class GraphicsChoice
+{
+    /// <summary>The saved quality; Auto when none is saved or the saved value is no quality.</summary>
+    public static GraphicsQuality Saved() =>
+        (GraphicsQuality)SavedKeys.ReadInt(SavedKeys.Graphics, v => Enum.IsDefined((GraphicsQuality)v), (int)GraphicsQuality.Auto, "Auto", "a graphics quality");
+
+    /// <summary>Puts the saved quality into effect, or <paramref name="commandLine"/>'s for this run only.</summary>
+    public static void ApplySaved(Runtime runtime, GraphicsQuality? commandLine = null) =>
+        runtime.Graphics.Quality = commandLine ?? Saved();
+
+    /// <summary>The player chose <paramref name="quality"/>: it holds from the next frame and is saved.</summary>
+    public static void Choose(GraphicsQuality quality)
+    {
+        Runtime.Current.Graphics.Quality = quality;
+        KeyValueStore.SetInt(SavedKeys.Graphics, (int)quality);
+    }
+
+    /// <summary>The next quality in the settings page's order (Auto, High, Medium, Low), or the one before it.</summary>
+    public static GraphicsQuality Next(GraphicsQuality quality, int by)
+    {
+        int count = Enum.GetValues<GraphicsQuality>().Length;
+        return (GraphicsQuality)((((int)quality + by) % count + count) % count);
+    }
+}
