@@ -27,8 +27,8 @@ public static class CheckpointModeScenes
         var home = new GameObject("Checkpoint Home").AddComponent<CheckpointHome>();
         home.back = SceneNames.Menu;
         var ui = FrontendLook.Canvas("Home UI").Transform;
-        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
-        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 178), new Vector2(900, 50), 34, FrontendLook.Cream);
+        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
+        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(900, 50), 34, FrontendLook.Cream);
 
         // What both courses are ridden with: the car or the motorbike.
         FrontendLook.Label("Ride With", ui, "Ride with", new Vector2(0.5f, 0), new Vector2(-250, 234), new Vector2(220, 66), 34, FrontendLook.Cream, TextAlign.MiddleRight);
