@@ -15,8 +15,11 @@ public sealed record ProgramOptions
     public string? LogFile { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
+    /// <summary>--size was given: the run keeps that window size instead of the saved size and full screen.</summary>
+    public bool SizeGiven { get; init; }
     public bool PrintStore { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Let the autopilot drive the player's vehicle in scenes that have a route.</summary>
     public bool Autopilot { get; init; }
     /// <summary>Log the player's vehicle's pose twenty times a second, for driving scripts.</summary>
@@ -72,7 +75,7 @@ public static class CommandLine
             (o, v, _) => v.Trim().Length == 0 ? (null, "--screenshot needs a file name, not an empty text") : (o with { Screenshot = v }, null)),
         new("--log", "FILE", "write the log to FILE (default: log.txt in the data folder)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--log needs a file name, not an empty text") : (o with { LogFile = v }, null)),
-        new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide} (default 1280x800)",
+        new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide}, in a window for this run (default: the saved size, else 1280x800)",
             (o, v, _) => SizeValue(o, v)),
         new("--autopilot", null, "let the autopilot drive the player's vehicle along the scene's route",
             (o, _, _) => (o with { Autopilot = true }, null)),
@@ -91,7 +94,7 @@ public static class CommandLine
                 Game.CheckpointMode.BikeName => (o with { Vehicle = Game.KitVehicle.Bike }, null),
                 _ => (null, $"--vehicle needs car or bike, not \"{Shown(v)}\""),
             }),
-        new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: vsync at 60)",
+        new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: the saved frame cap, else vsync)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)
                 : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{Shown(v)}\"")),
@@ -107,6 +110,8 @@ public static class CommandLine
             (o, v, _) => v.Trim().Length == 0 ? (null, "--known-faults needs a file name, not an empty text") : (o with { KnownFaults = v }, null)),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
+        new("--version", null, "print the game's version and exit",
+            (o, _, _) => (o with { Version = true }, null)),
         new("--help", null, "show this help and exit",
             (o, _, _) => (o with { Help = true }, null)),
     ];
@@ -118,6 +123,8 @@ public static class CommandLine
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in args)
             if (a is "--help" or "-h") return new(new ProgramOptions { Help = true }, null);
+        foreach (var a in args)
+            if (a == "--version") return new(new ProgramOptions { Version = true }, null);
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -212,7 +219,7 @@ public static class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
-            return (o with { Width = w, Height = h }, null);
+            return (o with { Width = w, Height = h, SizeGiven = true }, null);
         return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{Shown(v)}\"");
     }
 }

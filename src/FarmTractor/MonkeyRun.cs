@@ -191,6 +191,10 @@ public static class MonkeyRun
                     // A careless bot taps the store links too: nothing is opened.
                     AddressOpener = new RecordingAddressOpener(),
                     RandomSeed = options.Monkey,
+                    Icons = Program.Icons(),
+                    // The bot plays on when its window is left, and its taps on the settings page leave the window as it is.
+                    WatchFocus = false,
+                    FixedWindow = true,
                 }, content);
             else if (!fresh) window.Restart();
             Attach(window.Runtime);

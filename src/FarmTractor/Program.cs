@@ -36,6 +36,11 @@ public static class Program
             Console.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Farm Tractor " + Version);
+            return 0;
+        }
 
         string? dataFolder = DataFolder.Resolve(options.DataDir, out var noFolder);
         if (options.PrintStore) return PrintStore(dataFolder, noFolder);
@@ -64,15 +69,23 @@ public static class Program
     /// <summary>The first line of a run's log: when, which build, with which arguments.</summary>
     public static string RunHeader(IReadOnlyList<string> args)
     {
-        var assembly = typeof(Program).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "unknown";
         string arguments = args.Count == 0 ? "none" : string.Join(' ', args.Select(Quoted));
-        return $"=== Farm Tractor {version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
+        return $"=== Farm Tractor {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
             + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
 
         static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
             ? a : "\"" + Printable.Escape(a.Replace("\\", "\\\\").Replace("\"", "\\\"")) + "\"";
+    }
+
+    /// <summary>The build's version, with the commit it was built from: 1.0.0+4a2a3d6...</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(Program).Assembly;
+            return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        }
     }
 
     /// <summary>
@@ -124,7 +137,7 @@ public static class Program
     /// <summary>The game's scenes, and with --autopilot the driver that takes the player's vehicle in each.</summary>
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
-        GameContent.Register(runtime);
+        GameContent.Register(runtime, new Game.StartOverrides(WindowSize: options.SizeGiven, FrameCap: options.Fps is not null));
         Game.GraphicsChoice.ApplySaved(runtime, options.Quality);
         if (options.PoseLog) runtime.SceneChanged += _ => Game.PoseReadout.Attach();
         if (!options.Autopilot) return;
@@ -152,6 +165,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The window's icon in the sizes a desktop shows it at.</summary>
+    internal static IReadOnlyList<Texture2D> Icons() => [MenuArt.GameIcon(32), MenuArt.GameIcon(64), MenuArt.GameIcon(128)];
+
     static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
     {
         // While the window opens and the title shows: the first build of each scene then finds its code compiled.
@@ -170,6 +186,9 @@ public static class Program
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,
                 VSync = options.Fps is null,
+                Icons = Icons(),
+                // A run that drives itself goes on when its window is left.
+                WatchFocus = !options.Autopilot,
                 WindowLost = what =>
                 {
                     Console.Error.WriteLine($"The game's window was lost: {what}; progress is saved and the game ends.");

@@ -12,10 +12,11 @@ public sealed class FrontendTests
         RunState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
         {
+            // Saved before the game starts, as a player's store is: the start puts the saved settings into effect.
+            saved?.Invoke(rt.Store);
             GameContent.Register(rt);
             if (!rt.Scenes.IsKnown(SceneNames.Loading)) rt.Scenes.Register(SceneNames.Loading, _ => { });
         });
-        saved?.Invoke(host.Store);
         host.LoadScene(scene);
         host.Step();
         return host;
@@ -140,12 +141,12 @@ public sealed class FrontendTests
         using var host = Open(SceneNames.Menu);
         host.RunSeconds(2);
         var menu = GameObject.FindObjectOfType<menuanim>()!;
-        host.Input.PressKey(menuanim.BackKey);
+        host.Input.PressKey("escape");
         host.Step();
         Assert.True(menu.exitpopup!.ActiveSelf);
         Assert.False(menu.exit!.ActiveSelf);
         host.Step(5);
-        host.Input.PressKey(menuanim.BackKey);
+        host.Input.PressKey("escape");
         host.Step();
         Assert.False(menu.exitpopup.ActiveSelf);
         Assert.True(menu.exit.ActiveSelf);
@@ -283,6 +284,9 @@ public sealed class FrontendTests
     {
         using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetInt(SavedKeys.LevelsUnlocked, 5));
         var strip = GameObject.Find(selectlevel.StripName)!.Transform;
+        // It opens where the player goes on: level 5's page.
+        host.RunSeconds(0.6f);
+        Assert.Equal(-2000f, strip.LocalPosition.X);
         ClickButton(host, "LeftArrow");
         host.RunSeconds(0.6f);
         Assert.Equal(0f, strip.LocalPosition.X);

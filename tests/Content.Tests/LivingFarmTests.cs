@@ -165,7 +165,7 @@ public sealed class LivingFarmTests
         Assert.False(stack.ActiveSelf);
         Assert.True(Vector3.Distance(View.Position, seat.Position) < 0.1f);
 
-        host.Input.PressKey(DrivingKeys.View);
+        host.Input.PressKey("v");
         host.RunSeconds(0.3f);
         Assert.Equal(0, handler.cameraIndex);
         Assert.True(stack.ActiveSelf);
@@ -174,7 +174,7 @@ public sealed class LivingFarmTests
 
         for (int i = 0; i < 3; i++)
         {
-            host.Input.PressKey(DrivingKeys.View);
+            host.Input.PressKey("v");
             host.Step(2);
         }
         Assert.Equal(DriverView.DriverCameraIndex, handler.cameraIndex);
@@ -188,20 +188,20 @@ public sealed class LivingFarmTests
         using var host = Open(Lane());
         host.RunSeconds(0.5f);
         var vehicle = Player(host);
-        host.Input.PressKey(DrivingKeys.SlowRange);
+        host.Input.PressKey("l");
         host.Step(2);
         Assert.Equal(GearLever.Place.Low, GearLever.Current);
         Assert.Equal(GearLever.LowRange, vehicle.SpeedRange);
-        host.Input.PressKey(DrivingKeys.Park);
+        host.Input.PressKey("p");
         host.Step(2);
         Assert.Equal(GearLever.Place.Park, GearLever.Current);
         Assert.True(vehicle.ParkingBrake);
         // Held for a while, the keys' moves stand: the swipes before them are not read again.
         host.RunSeconds(1);
         Assert.True(vehicle.ParkingBrake);
-        host.Input.PressKey(DrivingKeys.Park);
+        host.Input.PressKey("p");
         host.Step(2);
-        host.Input.PressKey(DrivingKeys.SlowRange);
+        host.Input.PressKey("l");
         host.Step(2);
         Assert.Equal(GearLever.Place.High, GearLever.Current);
         Assert.False(vehicle.ParkingBrake);

@@ -161,6 +161,7 @@ public class CommandLineTests
             LogFile = "/tmp/l.txt",
             Width = 1024,
             Height = 768,
+            SizeGiven = true,
         }, r.Options);
     }
 

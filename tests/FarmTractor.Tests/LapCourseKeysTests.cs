@@ -339,14 +339,17 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Clicks a button that leaves the scene, again while no new scene has been built: on a busy machine
     /// the buttons may still be flying in when the first click comes.</summary>
-    public void ClickAway(int x, int y, int seconds = 40)
+    public void ClickAway(int x, int y, int seconds = 40) =>
+        Away(() => Click(x, y), $"Clicking at ({x}, {y})", seconds);
+
+    void Away(Action press, string what, int seconds)
     {
         int Built() { Read(); return lines.Count(l => l.StartsWith("Scene \"", StringComparison.Ordinal) && l.Contains("\" built in ", StringComparison.Ordinal)); }
         int before = Built();
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            Click(x, y);
+            press();
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed < TimeSpan.FromSeconds(5))
             {
@@ -354,7 +357,7 @@ public sealed class GameWindow : IDisposable
                 Assert.False(Ended, $"The program ended.\n{Tail()}");
                 Thread.Sleep(100);
             }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"Clicking at ({x}, {y}) never left the scene.\n{Tail()}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"{what} never left the scene.\n{Tail()}");
         }
     }
 
@@ -362,6 +365,9 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>A key's press and release sent together, as a quick tap on a keyboard.</summary>
     public void Tap(string name) => Xdo("key", name);
+
+    /// <summary>Taps a key that leaves the scene, again while no new scene has been built (see <see cref="ClickAway"/>).</summary>
+    public void TapAway(string name, int seconds = 40) => Away(() => Tap(name), $"Tapping {name}", seconds);
 
     void Xdo(params string[] args)
     {

@@ -126,6 +126,15 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("usage:", output);
     }
 
+    [Fact]
+    public void Version_prints_the_builds_version_and_exits_0_whatever_else_is_asked()
+    {
+        var (code, output, err) = Run("--headless", "--version", "--frames", "abc");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Matches(@"^Farm Tractor 1\.0\.0(\+[0-9a-f]+)?\n$", output);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);

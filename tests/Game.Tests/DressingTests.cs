@@ -111,9 +111,13 @@ public sealed class HelpPanelTests
         var host = GameHost.InScene(_ =>
         {
             var panel = new GameObject("Help Panel");
+            panel.AddComponent<Canvas>();
+            var close = new GameObject("Close", panel.Transform).AddComponent<UiButton>();
             panel.SetActive(false);
             help = new GameObject("Help").AddComponent<Helpnew>();
             help.Help = panel;
+            help.close = close;
+            close.Bind(help, nameof(Helpnew.helpbtn));
             var crate = new GameObject("Crate");
             crate.Transform.Position = new Vector3(0, 10, 0);
             crate.AddComponent<BoxCollider>();

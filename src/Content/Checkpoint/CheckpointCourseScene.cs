@@ -134,7 +134,9 @@ public static class CheckpointCourseScene
         finish.RaycastTarget = false;
         finish.GameObject.SetActive(false);
         run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
-        new GameObject("Run Exit").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
+        var exit = new GameObject("Run Exit").AddComponent<CheckpointHome>();
+        exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         var board = new GameObject("Run Board").AddComponent<CheckpointBoard>();
         board.run = run;
         board.finish = finish.GameObject;

@@ -37,7 +37,7 @@ public static class CheckpointModeScenes
         home.bikeButton = FrontendLook.Button("Bike", ui, BikeText, new Vector2(0.5f, 0), new Vector2(160, 230), new Vector2(180, 70), FrontendLook.Tone.Gold, 36);
         home.bikeButton.Bind(home, nameof(CheckpointHome.Bike));
 
-        Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
+        var first = Course(ui, home, "Checkpoint Course", "CHECKPOINT COURSE", "Along the ridge, over the ravines: every checkpoint saves your place.",
             nameof(CheckpointHome.CheckpointCourse), -300);
         Course(ui, home, "Lap Course", "LAP COURSE", "Gates in order, a portal, and from lap 2 the ghost of your last lap.",
             nameof(CheckpointHome.LapCourse), 300);
@@ -46,6 +46,8 @@ public static class CheckpointModeScenes
         list.Bind(home, nameof(CheckpointHome.Levels));
         var menu = FrontendLook.Button("Menu", ui, "Menu", new Vector2(0.5f, 1), new Vector2(150, -60), new Vector2(260, 84), FrontendLook.Tone.Red, 38);
         menu.Bind(home, nameof(CheckpointHome.Menu));
+        // Back is the home's own (it leads to the menu); the focus starts on the first course.
+        home.GameObject.AddComponent<FocusScope>().DefaultButton = first;
     }
 
     public static void BuildLevelList(Scene scene)
@@ -62,6 +64,7 @@ public static class CheckpointModeScenes
             Background = FrontendLook.ImmediateFace(levels.BannerRect.Size, new Color(0.62f, 0.12f, 0.08f, 0.94f)),
         };
         list.note = new GuiStyle(list.note) { TextColor = FrontendLook.GoldLight };
+        list.GameObject.AddComponent<FocusScope>().DefaultControl = levels.LevelText(selectlevel.DefaultLevel());
         new GameObject("Checkpoint Home").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
     }
 
@@ -136,7 +139,7 @@ public static class CheckpointModeScenes
     }
 
     /// <summary>A card for one course: its name on a big button and a line about it beneath.</summary>
-    static void Course(Transform ui, CheckpointHome home, string name, string text, string about, string operation, float x)
+    static UiButton Course(Transform ui, CheckpointHome home, string name, string text, string about, string operation, float x)
     {
         var card = FrontendLook.Place(new GameObject(name + " Card", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(x, 40), new Vector2(520, 260));
         card.Texture = FrontendLook.Face(card.Size);
@@ -146,5 +149,6 @@ public static class CheckpointModeScenes
         b.Bind(home, operation);
         var line = FrontendLook.Label("About", card.Transform, about, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(480, 90), 26, FrontendLook.Cream);
         line.WordWrap = true;
+        return b;
     }
 }

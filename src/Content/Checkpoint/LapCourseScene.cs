@@ -125,6 +125,7 @@ public static class LapCourseScene
         var back = FrontendLook.Button("Back", ui, "Back", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);
         var exit = new GameObject("Lap Exit").AddComponent<CheckpointHome>();
         exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         back.Bind(exit, nameof(CheckpointHome.Home));
         ThroughThePortal(course.MakeRoute());
         parts = new Parts(course, car!, finish, record, spawner, teleport, rider);

@@ -53,6 +53,9 @@ public static partial class LevelBuilder
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
+        var keys = controls.AddComponent<DrivingActions>();
+        keys.viewButton = viewButton;
+        keys.lever = lever;
         // Every level has its help behind the pause panel; a level that teaches opens with it.
         var help = HelpPanel.Build();
         help.showAtStart = data.Help;

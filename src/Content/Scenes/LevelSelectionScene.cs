@@ -44,6 +44,12 @@ public static class LevelSelectionScene
             int page = (n - 1) / 3, slot = (n - 1) % 3;
             float x = page * -selectlevel.PageStep * RigScale + (n == 10 ? 0 : (slot - 1) * BoardSpacing);
             var board = Board(n, strip.Transform, x, new Material(boardColors[n - 1], wood, $"board {n}"), posts);
+            var focusable = board.AddComponent<FocusableObject>();
+            // The boards of the other pages lie off to the sides: the focus walks on to them and the strip follows.
+            focusable.ReachOffScreen = true;
+            int level = n;
+            focusable.Chosen += () => controller.Pick(level);
+            controller.boards[n] = focusable;
             if (n >= 2) Lock(n, board.Transform, grey);
             BoardLabel(n, labels.Transform, labelCanvas, board.Transform);
         }
@@ -72,6 +78,8 @@ public static class LevelSelectionScene
         }
         var arrows = new GameObject("Page Arrows").AddComponent<PageArrows>();
         (arrows.Left, arrows.Right) = (left, right);
+        // The keys page by walking the focus along the boards.
+        left.Navigable = right.Navigable = false;
 
         var row = new GameObject("Level Buttons", ui);
         for (int n = 1; n <= selectlevel.LevelCount; n++)
@@ -83,6 +91,9 @@ public static class LevelSelectionScene
             chip.Level = n;
         }
         FrontendLook.ShortNoticeBoard(ui);
+
+        controller.screen = controller.GameObject.AddComponent<FocusScope>();
+        controller.screen.BackTo(home);
     }
 
     static GameObject Board(int n, Transform strip, float x, Material face, Material posts)
@@ -162,9 +173,10 @@ public sealed class PageArrows : Component
 }
 
 /// <summary>A numbered level button that looks locked (grey, with a padlock) while its level is closed.</summary>
-public sealed class LevelChip : Component
+public sealed class LevelChip : Component, ILevelButton
 {
     public int Level;
+    int ILevelButton.Level => Level;
 
     public override void Start()
     {

@@ -40,7 +40,11 @@ public static class TruckSelectionScene
             // The turntable's step, carried for the upgrade screens; nothing reads it yet.
             table.AddComponent<upgraderoate>().increment = TurnPerFrame;
             table.Transform.EulerAngles = new Vector3(0, 35, 0);
-            FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var model = FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var focusable = model.AddComponent<FocusableObject>();
+            int index = k;
+            focusable.Chosen += () => controller.PickFocused(index);
+            controller.models[k] = focusable;
 
             var station = new GameObject($"Station {k + 1}");
             station.Transform.Position = ViewOf(k);
@@ -85,6 +89,10 @@ public static class TruckSelectionScene
         var drive = FrontendLook.Button("Drive", ui, "Drive!", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(320, 100), FrontendLook.Tone.Green, 56);
         drive.Bind(picker, nameof(SelectCar.TrucksDrive));
         picker.Drive = drive.GameObject;
+
+        var screen = controller.GameObject.AddComponent<FocusScope>();
+        screen.DefaultButton = drive;
+        screen.BackTo(home);
 
         controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
         FrontendLook.ShortNoticeBoard(ui);

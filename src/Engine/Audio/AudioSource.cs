@@ -102,4 +102,11 @@ public static class AudioListener
         get => Runtime.Current.Audio.PlayerVolume;
         set => Runtime.Current.Audio.PlayerVolume = value;
     }
+
+    /// <summary>Every sound faded out while set: the player has left the window.</summary>
+    public static bool Hushed
+    {
+        get => Runtime.Current.Audio.Hushed;
+        set => Runtime.Current.Audio.Hushed = value;
+    }
 }

@@ -97,7 +97,7 @@ public sealed class AudioSystem
     readonly Runtime runtime;
     readonly List<AudioSource> playing = new();
     readonly List<Ringing> ringing = new(16);
-    float master = 1f, player = 1f;
+    float master = 1f, player = 1f, hush = 1f;
 
     internal AudioSystem(Runtime runtime, IAudioBackend backend) { this.runtime = runtime; Backend = backend; }
 
@@ -127,6 +127,12 @@ public sealed class AudioSystem
             player = MathUtil.Clamp01(value);
         }
     }
+
+    /// <summary>
+    /// Every sound, the world's and the menus' alike, fades out (over <see cref="PauseFade"/>) while this is set
+    /// and back in when it clears: the player has left the window. The volumes themselves are not touched.
+    /// </summary>
+    public bool Hushed { get; set; }
 
     /// <summary>Sources playing now.</summary>
     public int PlayingCount => playing.Count;
@@ -201,7 +207,7 @@ public sealed class AudioSystem
         RemoveAt(i);
     }
 
-    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master * player * s.PauseGain;
+    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master * player * hush * s.PauseGain;
 
     static float Fade(float gain, bool paused, float dt) =>
         paused ? MathF.Max(0, gain - dt / PauseFade) : MathF.Min(1, gain + dt / PauseFade);
@@ -211,6 +217,7 @@ public sealed class AudioSystem
         float dt = runtime.Clock.UnscaledDeltaTime;
         long frame = runtime.Clock.FrameCount;
         bool paused = Paused;
+        hush = Fade(hush, Hushed, dt);
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
@@ -244,7 +251,7 @@ public sealed class AudioSystem
                 continue;
             }
             if (r.PausesWithGame) r.PauseGain = Fade(r.PauseGain, paused, dt);
-            float vol = r.Volume * master * player * r.PauseGain;
+            float vol = r.Volume * master * player * hush * r.PauseGain;
             if (vol != r.AppliedVolume) { Backend.SetVolume(r.Voice, vol); r.AppliedVolume = vol; }
             ringing[i] = r;
         }

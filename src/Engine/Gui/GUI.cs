@@ -41,6 +41,9 @@ public static class GUI
     /// <summary>A button showing an image, fitted inside the style's padding.</summary>
     public static bool Button(Rect position, Texture2D image, GuiStyle? style = null) => Gui.Button(position, null, image, style ?? Gui.Skin.Button);
 
+    /// <summary>Names the next button, so a screen can name it as its default focus and keep the focus on it from frame to frame.</summary>
+    public static void SetNextControlName(string name) => Gui.NameNextControl(name);
+
     public static void Label(Rect position, string text) => Gui.Label(position, text, Gui.Skin.Label);
     public static void Label(Rect position, string text, GuiStyle style) => Gui.Label(position, text, style ?? Gui.Skin.Label);
 

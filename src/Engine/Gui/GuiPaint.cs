@@ -53,6 +53,7 @@ public sealed partial class GuiSystem
         if (plan == GuiStill.Plan.Direct)
         {
             PaintCommands();
+            DrawFocusRing();
             return;
         }
         if (plan == GuiStill.Plan.Keep)
@@ -68,6 +69,8 @@ public sealed partial class GuiSystem
             RL.Raylib.EndTextureMode();
         }
         ShowPicture(h);
+        // Over the picture, never in it: the frame pulses, and a still screen stays still beneath it.
+        DrawFocusRing();
     }
 
     const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
@@ -207,6 +210,26 @@ public sealed partial class GuiSystem
                 DrawText(in cmd, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A rounded frame just outside the focused thing, over everything: a dark rim for contrast on light ground and
+    /// a bright band that pulses slowly, thick enough to read from the sofa at any window size.
+    /// </summary>
+    void DrawFocusRing()
+    {
+        if (!Focus.TryGetRing(out var r)) return;
+        if (scissorOn) { RL.Raylib.EndScissorMode(); scissorOn = false; }
+        if (matrixPushed) { RL.Rlgl.PopMatrix(); matrixPushed = false; appliedMatrix = Matrix4x4.Identity; }
+        float unit = MathF.Max(2f, MathF.Min(runtime.Screen.Width, runtime.Screen.Height) / 200f);
+        float pulse = 0.5f + 0.5f * MathF.Sin(runtime.Clock.RealSinceStart * 5f);
+        var outer = new RL.Rectangle(r.X - 2.5f * unit, r.Y - 2.5f * unit, r.Width + 5 * unit, r.Height + 5 * unit);
+        var inner = new RL.Rectangle(r.X - 1.5f * unit, r.Y - 1.5f * unit, r.Width + 3 * unit, r.Height + 3 * unit);
+        // Corners about as round as the buttons' faces: a third of the shorter side.
+        const float roundness = 0.6f;
+        RL.Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, unit * 1.2f, new RL.Color((byte)40, (byte)22, (byte)4, (byte)200));
+        var bright = new RL.Color((byte)255, (byte)(214 + 41 * pulse), (byte)(70 + 150 * pulse), (byte)255);
+        RL.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, unit * 1.6f, bright);
     }
 
     void SetScissor(in GuiDrawCommand cmd)

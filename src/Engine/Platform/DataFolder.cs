@@ -5,13 +5,20 @@ public static class DataFolder
 {
     public const string GameFolderName = "farm-tractor";
 
-    /// <summary>The override when given, else $XDG_DATA_HOME/farm-tractor, else ~/.local/share/farm-tractor; always an
-    /// absolute path. Null when there is none: no override, no usable XDG_DATA_HOME and no home folder (HOME names
+    /// <summary>The override when given, else $XDG_DATA_HOME/farm-tractor, else ~/.local/share/farm-tractor; on
+    /// Windows, where programs keep such things in the local application data, %LOCALAPPDATA%\farm-tractor. Always
+    /// an absolute path. Null when there is none: no override, no usable XDG_DATA_HOME and no home folder (HOME names
     /// one that does not exist), with why in <paramref name="problem"/>.</summary>
-    public static string? Resolve(string? overrideFolder, out string? problem) =>
-        Resolve(overrideFolder, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+    public static string? Resolve(string? overrideFolder, out string? problem)
+    {
+        problem = null;
+        if (OperatingSystem.IsWindows() && string.IsNullOrWhiteSpace(overrideFolder)
+            && Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) is { Length: > 0 } local)
+            return Path.GetFullPath(Path.Combine(local, GameFolderName));
+        return Resolve(overrideFolder, Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
             Directory.Exists, out problem);
+    }
 
     internal static string? Resolve(string? overrideFolder, string? xdgDataHome, string? home, Func<string, bool> folderExists, out string? problem)
     {

@@ -29,9 +29,11 @@ public sealed class TouchDrivePanel : Component, ITouchDrive
     public bool IsHeld(Pad pad) => held[(int)pad];
     public UiImage GetPad(Pad pad) => pads[(int)pad];
 
+    Canvas? canvas;
+
     public override void Awake()
     {
-        if (GetComponent<Canvas>() is null) GameObject.AddComponent<Canvas>();
+        canvas = GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         pads[(int)Pad.Left] = MakePad("Steer left", ControlIcons.Arrow(left: true), new Vector2(0, 1), new Vector2(40, -40));
         pads[(int)Pad.Right] = MakePad("Steer right", ControlIcons.Arrow(left: false), new Vector2(0, 1), new Vector2(220, -40));
         pads[(int)Pad.Accelerate] = MakePad("Accelerate", ControlIcons.Pedal(forward: true), new Vector2(1, 1), new Vector2(-40, -40));
@@ -65,7 +67,9 @@ public sealed class TouchDrivePanel : Component, ITouchDrive
         Array.Clear(held);
         var input = Runtime.Input;
         int screenH = Runtime.Screen.Height;
-        for (int t = 0; t < input.TouchCount; t++)
+        // Switched off by the player's setting: a picture of the pads at most, and nothing held.
+        int touches = canvas is { Interactable: false } ? 0 : input.TouchCount;
+        for (int t = 0; t < touches; t++)
         {
             var touch = input.GetTouch(t);
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;

@@ -76,18 +76,22 @@ public static class CheckpointMode
 }
 
 /// <summary>
-/// The mode's home and its way back: each button leaves straight for its scene, and the back key leaves for
-/// <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
+/// The mode's home and its way back: each button leaves straight for its scene, and the back action (on a
+/// course, where the arrows drive, the pause action: Escape or the pad's Start, never a face button pressed
+/// by mistake) leaves for <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
 /// </summary>
 public sealed class CheckpointHome : Component
 {
+    /// <summary>The key that always leads back.</summary>
     public const string BackKey = "escape";
     /// <summary>Where the back key leads: the main menu from the home screen, the home screen from a course.</summary>
     public string back = SceneNames.Menu;
+    /// <summary>The action that leads back: <see cref="InputActions.Back"/> on a screen of buttons, <see cref="InputActions.Pause"/> on a course.</summary>
+    public string action = InputActions.Back;
 
     public override void Update()
     {
-        if (Input.GetKeyDown(BackKey)) Leave(back);
+        if (Input.GetActionDown(action)) Leave(back);
     }
 
     /// <summary>The car or the bike for both courses, lit on the home screen while chosen.</summary>

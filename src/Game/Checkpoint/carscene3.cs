@@ -76,6 +76,8 @@ public sealed class carscene3 : Component, IDashboard
     public bool clockStarted;
 
     Rigidbody? rb;
+    // The run's prompts (retry, respawn, next level) are a screen the keys and the pad work while they show.
+    FocusScope? prompt;
     // A motorbike on the same object rides itself; the run only keeps its clock, its marks and its buttons.
     moto? bike;
     bool toldFinish;
@@ -96,6 +98,8 @@ public sealed class carscene3 : Component, IDashboard
 
     public override void Start()
     {
+        prompt = GameObject.AddComponent<FocusScope>();
+        prompt.Enabled = false;
         rb = GetComponent<Rigidbody>();
         bike = GetComponent<moto>();
         // The bike's balance is its own; a weight slung under it would stand it up like a keel.
@@ -159,6 +163,15 @@ public sealed class carscene3 : Component, IDashboard
             Time.TimeScale = 1;
         }
         if (nextlevel) NextLevel();
+        Prompt();
+    }
+
+    void Prompt()
+    {
+        if (prompt is null) return;
+        string? main = notchecked ? RetryText.Trim() : isreset ? RespawnText.Trim() : finishgui ? NextLevelText.Trim() : null;
+        prompt.DefaultControl = main;
+        prompt.Enabled = main is not null;
     }
 
     /// <summary>The log's line at the finish: "Checkpoint run finished in 1:07 with bike".</summary>

@@ -86,7 +86,12 @@ public class controlspage : Component
     public override void Update()
     {
         if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
-        var name = hit.GameObject.Name;
+        Choose(hit.GameObject.Name);
+    }
+
+    /// <summary>A tap on the piece called <paramref name="name"/>, or Confirm with the focus on it.</summary>
+    public void Choose(string name)
+    {
         if (name is "BoxLevels" or "BoxSettings" or "BoxHome" or "BoxMG" or "planegoogle" or "planefb" or "planeleaderboard" or "planeachivements")
             PointerPick.ClickSound();
         if (name == "BoxLevels" && BoxLevels is not null)
@@ -104,7 +109,7 @@ public class controlspage : Component
             SettingsPage.backTo = SceneLoader.CurrentSceneName;
             StartRoutine(gotosettings(), nameof(gotosettings));
         }
-        if (name == "BoxHome") SceneFlow.Direct(SceneNames.MenuLower);
+        if (name == "BoxHome") Home();
         if (name == "planegoogle") ShortNotice.Tell(ShareNotice);
         if (name == "planefb") ShortNotice.Tell(FriendsNotice);
         if (name == "planeleaderboard") ShortNotice.Tell(LeaderboardNotice);
@@ -116,6 +121,9 @@ public class controlspage : Component
             else ShortNotice.Tell(ShortNotice.StoreUnavailable);
         }
     }
+
+    /// <summary>The home crate's way: straight back to the main menu.</summary>
+    public void Home() => SceneFlow.Direct(SceneNames.MenuLower);
 
     static void Flip(GameObject box) =>
         Tweener.RotateTo(box, new TweenArgs { X = 180, Time = FlipTime, Ease = EaseType.EaseInBack });

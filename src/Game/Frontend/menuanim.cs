@@ -4,13 +4,11 @@ namespace Game;
 
 /// <summary>
 /// The main menu: the entry animation, the coin total, Play towards the level selection, the promoted game's
-/// links and Exit with its confirmation, whose Yes ends the program. The back key opens the confirmation and closes it.
+/// links and Exit with its confirmation, whose Yes ends the program.
 /// </summary>
 public class menuanim : Component
 {
     public const string Placement = "menu";
-    /// <summary>The back key: asks to leave, and in the question says no.</summary>
-    public const string BackKey = "escape";
     public const float OffscreenX = -5500f;
 
     public GameObject? title;
@@ -29,7 +27,6 @@ public class menuanim : Component
     {
         if (!KeyValueStore.HasKey(SavedKeys.Sound)) KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
         AudioListener.Volume = KeyValueStore.GetString(SavedKeys.Sound) == SavedKeys.SoundOn ? 1 : 0;
-        SettingsPage.ApplySavedDisplayOnce();
     }
 
     public override void Start()
@@ -55,11 +52,6 @@ public class menuanim : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(BackKey))
-        {
-            if (exitpopup is { ActiveSelf: true }) No();
-            else Exit();
-        }
         if (totalCost is null || shownCoins == totalCoins) return;
         shownCoins = totalCoins;
         totalCost.Text = "$ " + totalCoins.ToString(CultureInfo.InvariantCulture);

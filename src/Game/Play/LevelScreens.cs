@@ -222,7 +222,21 @@ public sealed class PausePanel
 
         menu.Pausemenu = group;
         menu.ResumeMenuParent = panel;
+        Screen(panel, SortOrder, resume, back: resume);
         return new PausePanel { Root = root, Menu = menu, PauseButton = pause, Panel = panel, Resume = resume, Retry = retry, Home = home };
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a screen the keys and the pad work: the focus starts on <paramref name="main"/>,
+    /// Back presses <paramref name="back"/>. A result screen has no back: Escape pauses over it, as while driving.
+    /// </summary>
+    internal static FocusScope Screen(GameObject root, int priority, UiButton main, UiButton? back)
+    {
+        var scope = root.AddComponent<FocusScope>();
+        scope.Priority = priority;
+        scope.DefaultButton = main;
+        if (back is not null) scope.BackTo(back);
+        return scope;
     }
 
     /// <summary>Top right: two bars on the skin's round face, or "II" on a flat one.</summary>
@@ -290,6 +304,7 @@ public sealed class LevelCompleteScreen
         home.Bind(handler, nameof(LevelCompleteHandler.Home));
         more.Bind(handler, nameof(LevelCompleteHandler.More));
 
+        PausePanel.Screen(root, SortOrder, next, back: null);
         anim.title = Popping(title.GameObject);
         anim.next = Popping(next.GameObject);
         anim.home = Popping(home.GameObject);
@@ -337,6 +352,7 @@ public sealed class LevelFailedScreen
         home.Bind(handler, nameof(LevelFailHandler.Home));
         more.Bind(handler, nameof(LevelFailHandler.More));
 
+        PausePanel.Screen(root, SortOrder, retry, back: null);
         anim.title = LevelCompleteScreen.Popping(title.GameObject);
         anim.Retry = LevelCompleteScreen.Popping(retry.GameObject);
         anim.home = LevelCompleteScreen.Popping(home.GameObject);

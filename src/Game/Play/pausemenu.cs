@@ -2,10 +2,13 @@ namespace Game;
 
 /// <summary>
 /// The pause button while driving and the pause panel (Resume, Help, Retry, Home). Pausing stops the game clock;
-/// the back key toggles it. Works on its own, not through the level controller.
+/// the pause action (Escape, the pad's Start) toggles it, and a pad that goes away while it drives pauses too.
+/// Nothing pauses over the help panel, which stops the game itself; over a result screen the pause panel
+/// opens as it does while driving. Works on its own, not through the level controller.
 /// </summary>
 public class pausemenu : Component
 {
+    /// <summary>The key that always pauses and resumes.</summary>
     public const string BackKey = "escape";
 
     /// <summary>The pause button group shown while driving.</summary>
@@ -17,11 +20,18 @@ public class pausemenu : Component
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(BackKey)) return;
-        // The help panel over the pause panel takes the key for itself, and the pause stays.
+        // The help panel opened over the pause panel takes the keys for itself, and the pause stays beneath it.
         if (GameObject.FindObjectOfType<Helpnew>() is { IsShowing: true }) return;
-        if (Time.TimeScale == 0) Resume();
-        else Pause();
+        bool paused = GameObject.Alive(ResumeMenuParent) && ResumeMenuParent!.ActiveSelf;
+        if (paused)
+        {
+            if (Input.GetActionDown(InputActions.Pause)) Resume();
+            return;
+        }
+        // Stopped by something else (the help panel): no pause panel on top of that.
+        if (Time.TimeScale == 0) return;
+        bool padGone = Runtime.Input.PadLostThisFrame && Input.LastDevice == InputDevice.Gamepad;
+        if (Input.GetActionDown(InputActions.Pause) || padGone) Pause();
     }
 
     /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Help", "Retry" or "Home".</summary>
@@ -54,6 +64,17 @@ public class pausemenu : Component
                 Show(ResumeMenuParent, false);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The player left the window: pause as the pause button does, without its advert, unless the game is
+    /// stopped already (paused, or frozen under the help panel), which it must stay. True when it paused.
+    /// </summary>
+    public bool PauseWhileAway()
+    {
+        if (Time.TimeScale == 0 || !IsActiveAndEnabled) return false;
+        Pause();
+        return true;
     }
 
     void Pause()

@@ -127,6 +127,10 @@ public class BikeSelectionHandler : Component
             }
         }
 
+        // Only the tractor on show takes the focus; the others stand at the far ends of the yard.
+        for (int k = 0; k < ModelCount; k++)
+            if (models[k] is { } model) model.Enabled = k == SelectCar.clickCount;
+
         if (Input.PointerWentDown)
         {
             pressedModel = -1;
@@ -157,13 +161,25 @@ public class BikeSelectionHandler : Component
         return -1;
     }
 
-    void Pick(int k)
+    /// <summary>A tap on tractor <paramref name="k"/> (0 to 5): drives it, buys it, or says the coins are short.</summary>
+    public void Pick(int k)
     {
         PointerPick.ClickSound();
         RequestToPurched(PriceOf(k), k);
         Log.Write(pickLines[k]);
         GameplayManager.CurrenttracterSelected = k + 1;
         if (k == 1) Log.Write("truck unlock......");
+    }
+
+    /// <summary>The tractors as the focus knows them (index 0 to 5); a tractor without one is picked by its tap alone.</summary>
+    public readonly FocusableObject?[] models = new FocusableObject?[ModelCount];
+
+    /// <summary>Confirm with the focus on tractor <paramref name="k"/>: a pick as a tap makes it, once the view rests on it.</summary>
+    public void PickFocused(int k)
+    {
+        var picker = SelectCar.Instance;
+        if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+        Pick(k);
     }
 
     /// <summary>Drives an owned vehicle, buys one not owned when the balance covers it, else gives the notice.</summary>

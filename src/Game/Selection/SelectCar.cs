@@ -18,6 +18,8 @@ public class SelectCar : Component
     public const float GlideRate = 3f;
     public static readonly Rect NextRect = new(1125, 350, 120, 159);
     public static readonly Rect PrevRect = new(45, 350, 120, 159);
+    /// <summary>The arrows' names for the focus.</summary>
+    public const string NextControl = "Next", PreviousControl = "Previous";
     /// <summary>The view is at rest within this distance of its station: the tractors no longer slide.</summary>
     public const float RestDistance = 0.25f;
     /// <summary>Seconds the tractor on show, and whether it is owned, must have stood unchanged before it can be
@@ -80,11 +82,13 @@ public class SelectCar : Component
     public override void OnGUI()
     {
         selectlevel.setGUIScale();
+        GUI.SetNextControlName(NextControl);
         if (clickCount <= LastIndex - 1 && GUI.Button(NextRect, "", next))
         {
             clickCount = Math.Min(LastIndex, clickCount + 1);
             RefreshLock();
         }
+        GUI.SetNextControlName(PreviousControl);
         if (clickCount >= 1 && GUI.Button(PrevRect, "\t", prev))
         {
             clickCount--;

@@ -41,6 +41,7 @@ public static class RunState
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
+        OnScreenControls.ResetClassWide();
     }
 
     /// <summary>

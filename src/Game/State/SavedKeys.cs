@@ -25,6 +25,16 @@ public static class SavedKeys
     public const string MasterVolume = "MasterVolume";
     /// <summary>The player's graphics quality (see <see cref="Engine.GraphicsQuality"/>); absent means Auto.</summary>
     public const string Graphics = "Graphics";
+    /// <summary>1 full screen, 0 in a window; absent keeps the window.</summary>
+    public const string FullScreen = "FullScreen";
+    /// <summary>The window's size in pixels out of full screen; absent (either) means the default size.</summary>
+    public const string WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+    /// <summary>1 with vsync, 0 without (then "FrameCap" caps the rate); absent means vsync.</summary>
+    public const string VSync = "VSync";
+    /// <summary>Frames a second at most without vsync, 0 for no cap.</summary>
+    public const string FrameCap = "FrameCap";
+    /// <summary>1 (or absent): the game pauses and goes quiet when the player leaves its window; 0: it runs on.</summary>
+    public const string PauseWhenAway = "PauseWhenAway";
 
     /// <summary>The ownership list of a first visit to the vehicle selection: vehicle 0 owned, seven more not.</summary>
     public const string InitialPurchaseList = "1#0#0#0#0#0#0#0";
@@ -43,6 +53,12 @@ public static class SavedKeys
         new(health, SavedKeyType.Int, "absent", "Written as 3 by the pause menu's Retry; nothing reads it."),
         new(MasterVolume, SavedKeyType.Int, "100", "The master volume in whole percent, 0 to 100, set by the settings page's slider; how loud the game is while \"Sound\" is \"On\"."),
         new(Graphics, SavedKeyType.Int, "0 (Auto)", "The graphics quality set on the settings page: 0 Auto, 1 High, 2 Medium, 3 Low; any other value plays as Auto."),
+        new(FullScreen, SavedKeyType.Int, "absent: in a window", "1 full screen, 0 in a window; set by the settings page, F11 and Alt+Enter; applied at every start."),
+        new(WindowWidth, SavedKeyType.Int, "absent: 1280", "The window's width in pixels out of full screen, chosen on the settings page."),
+        new(WindowHeight, SavedKeyType.Int, "absent: 800", "The window's height in pixels out of full screen, chosen on the settings page."),
+        new(VSync, SavedKeyType.Int, "absent: 1", "1: frames keep to the display's rate (vsync); 0: \"FrameCap\" sets the rate."),
+        new(FrameCap, SavedKeyType.Int, "absent: 60", "Without vsync, frames a second at most (30 to 1000), or 0 for no cap."),
+        new(PauseWhenAway, SavedKeyType.Int, "absent: 1", "1: a level pauses and the game goes quiet while its window has lost the focus or is minimised; 0: it runs on."),
     ];
 
     /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>

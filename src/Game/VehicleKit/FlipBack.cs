@@ -2,12 +2,13 @@ namespace Game;
 
 /// <summary>
 /// Sets an upturned vehicle back on its wheels: on its side or its roof and nearly still for <see cref="delay"/>
-/// seconds, or at once on the "f" key or the FLIP button, which shows only while it is tipped over. It comes down
+/// seconds, or at once on the flip action (the "f" key, the pad's Select) or the FLIP button, which shows only while it is tipped over. It comes down
 /// where it lay, facing the way it pointed, at rest. A bike down after a crash is stood up and its rider put back
 /// on. Nothing happens while a run's prompt holds the vehicle. Sits on the vehicle's object.
 /// </summary>
 public sealed class FlipBack : Component
 {
+    /// <summary>The flip action's default key.</summary>
     public const string FlipKey = "f";
     /// <summary>Seconds upturned and still before it is put back without asking.</summary>
     public float delay = 2.5f;
@@ -42,7 +43,7 @@ public sealed class FlipBack : Component
         bool tipped = Tipped && !Held;
         Show(tipped);
         if (!tipped) { still = 0; return; }
-        if (Input.GetKeyDown(FlipKey)) { Flip(); return; }
+        if (Input.GetActionDown(InputActions.Flip)) { Flip(); return; }
         // A bike down after a crash is the course's to put back: its own respawn, or the run's prompt.
         if (bike is { crashed: true }) return;
         bool resting = rb is null || (rb.Velocity.Length() < 1.5f && rb.AngularVelocity.Length() < 1.5f);

@@ -2,10 +2,11 @@ namespace Game;
 
 /// <summary>
 /// The VIEW choice of the checkpoint mode: one of the camera's follow rigs works at a time, and each press (or
-/// the "v" key) hands the view to the next, round and round. Sits on the camera's object beside the rigs.
+/// the view action: the "v" key, the pad's Y) hands the view to the next, round and round. Sits on the camera's object beside the rigs.
 /// </summary>
 public sealed class ViewSwitch : Component
 {
+    /// <summary>The view action's default key.</summary>
     public const string ViewKey = "v";
     /// <summary>The rigs in the order the button steps through them; the first works at the start.</summary>
     public readonly List<Component> views = new();
@@ -15,7 +16,7 @@ public sealed class ViewSwitch : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(ViewKey)) Next();
+        if (Input.GetActionDown(InputActions.View)) Next();
     }
 
     /// <summary>The next view, after the last the first again.</summary>

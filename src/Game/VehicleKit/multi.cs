@@ -29,6 +29,9 @@ public sealed class multi : Component, ITouchDrive
     public float radius = 95f, pedal = 130f, margin = 24f;
 
     public bool drive, brake, reverse;
+    /// <summary>How opaque it is drawn (the touch controls fade while the keys drive), and whether fingers work it at all.</summary>
+    public float opacity = 1;
+    public bool works = true;
     /// <summary>Degrees the wheel is turned, positive to the right (clockwise).</summary>
     public float turn;
 
@@ -82,7 +85,8 @@ public sealed class multi : Component, ITouchDrive
         var centre = WheelCentre;
         float reach = radius * Scale * 1.25f;
         bool held = false, go = false, stop = false;
-        for (int i = 0; i < input.TouchCount; i++)
+        int touches = works ? input.TouchCount : 0;
+        for (int i = 0; i < touches; i++)
         {
             var t = input.GetTouch(i);
             var p = new Vector2(t.Position.X, h - t.Position.Y);
@@ -151,26 +155,29 @@ public sealed class multi : Component, ITouchDrive
         onSwitch.Clear();
     }
 
+    Color Faded(Color c) => c.WithAlpha(c.A * Math.Clamp(opacity, 0, 1));
+
     public override void OnGUI()
     {
         wheelImage ??= MakeWheel();
         goImage ??= MakePedal(go: true);
         stopImage ??= MakePedal(go: false);
         switchImage ??= MakeSwitch();
+        if (opacity <= 0) return;
         GUI.Matrix = Matrix4x4.Identity;
         var centre = WheelCentre;
         float r = radius * Scale;
         var keep = GUI.Matrix;
         var tint = GUI.Color;
-        GUI.Color = holder >= 0 ? Color.White : new Color(1, 1, 1, 0.8f);
+        GUI.Color = Faded(holder >= 0 ? Color.White : new Color(1, 1, 1, 0.8f));
         GuiUtility.RotateAroundPivot(turn, centre);
         GUI.DrawTexture(new Rect(centre.X - r, centre.Y - r, 2 * r, 2 * r), wheelImage);
         GUI.Matrix = keep;
-        GUI.Color = drive ? Lit : Idle;
+        GUI.Color = Faded(drive ? Lit : Idle);
         GUI.DrawTexture(GoRect, goImage);
-        GUI.Color = brake ? Lit : Idle;
+        GUI.Color = Faded(brake ? Lit : Idle);
         GUI.DrawTexture(StopRect, stopImage);
-        GUI.Color = reverse ? new Color(1f, 0.45f, 0.3f, 1f) : Idle;
+        GUI.Color = Faded(reverse ? new Color(1f, 0.45f, 0.3f, 1f) : Idle);
         GUI.DrawTexture(SwitchRect, switchImage);
         GUI.Color = tint;
     }

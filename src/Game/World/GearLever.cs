@@ -2,8 +2,7 @@ namespace Game;
 
 /// <summary>
 /// The lever on the driving screen that a swipe moves (<see cref="swipe1"/> on the same object): right into
-/// park, left out of it; up into the low range, down back to the high range. Its keys move it too
-/// (<see cref="DrivingKeys.SlowRange"/>, <see cref="DrivingKeys.Park"/>). It holds the player's vehicle
+/// park, left out of it; up into the low range, down back to the high range. It holds the player's vehicle
 /// with the parking brake while parked and caps its speed in the low range, and shows where the lever stands.
 /// The gate has three places: high range in the corner, low range above it, park to its right.
 /// </summary>
@@ -28,17 +27,25 @@ public class GearLever : Component
     /// <summary>Where the flags put the lever: park wins, then the range.</summary>
     public static Place Current => swipe1.park ? Place.Park : swipe1.swipegear ? Place.High : Place.Low;
 
-    swipe1? swipe;
-
-    public override void Start() => swipe = GetComponent<swipe1>();
+    /// <summary>
+    /// Puts the lever straight into <paramref name="place"/>, as a key or pad button does, and forgets the last
+    /// swipe, which would otherwise go on counting and pull it back.
+    /// </summary>
+    public void MoveTo(Place place)
+    {
+        swipe1.park = place == Place.Park;
+        swipe1.swipegear = place != Place.Low;
+        if (GetComponent<swipe1>() is { } swipe)
+        {
+            swipe.pos2 = swipe.pos1;
+            swipe.isright = place == Place.Park;
+            swipe.isup = place == Place.Low;
+            swipe.isdown = place != Place.Low;
+        }
+    }
 
     public override void Update()
     {
-        if (swipe is not null)
-        {
-            if (Input.GetKeyDown(DrivingKeys.SlowRange)) swipe.ToggleRange();
-            if (Input.GetKeyDown(DrivingKeys.Park)) swipe.TogglePark();
-        }
         var place = Current;
         if (Alive(Vehicle))
         {

@@ -59,7 +59,7 @@ public class TireRotationForTrailor : Component
 }
 
 /// <summary>
-/// The view button, and its key (<see cref="DrivingKeys.View"/>): each press steps the level's camera to the
+/// The view button (and the view action, which presses it): each press steps the level's camera to the
 /// next view (<see cref="VehicleProperties.RequestToChangeView"/>) and after the last back to the first. In a
 /// level that starts in the driver's seat the seat is one of the views, so the trolley can be seen from behind
 /// and the seat found again.
@@ -92,11 +92,6 @@ public class ViewCycle : Component
     public override void OnDestroy()
     {
         if (button is not null && onClick is not null) button.Clicked -= onClick;
-    }
-
-    public override void Update()
-    {
-        if (Input.GetKeyDown(DrivingKeys.View)) Advance();
     }
 
     /// <summary>The next view.</summary>

@@ -76,27 +76,6 @@ public class swipe1 : Component
         }
     }
 
-    /// <summary>The slow-range key: the lever goes up into the slow range, or down out of it. The last swipe stops counting.</summary>
-    public void ToggleRange()
-    {
-        Forget();
-        swipegear = !swipegear;
-    }
-
-    /// <summary>The park key: the lever goes right into park, or left out of it. The last swipe stops counting.</summary>
-    public void TogglePark()
-    {
-        Forget();
-        park = !park;
-    }
-
-    // A swipe is read again every frame until the next press: a key's move must not be undone by the swipe before it.
-    void Forget()
-    {
-        pos2 = pos1;
-        isup = isright = false;
-    }
-
     internal static void ResetClassWide()
     {
         swipegear = true;
