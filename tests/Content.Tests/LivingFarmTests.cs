@@ -199,13 +199,18 @@ public sealed class LivingFarmTests
         // Held for a while, the keys' moves stand: the swipes before them are not read again.
         host.RunSeconds(1);
         Assert.True(vehicle.ParkingBrake);
+        // Out of park the lever goes to full speed; the slow range's key then switches it on and off.
         host.Input.PressKey("p");
-        host.Step(2);
-        host.Input.PressKey("l");
         host.Step(2);
         Assert.Equal(GearLever.Place.High, GearLever.Current);
         Assert.False(vehicle.ParkingBrake);
         Assert.Equal(1f, vehicle.SpeedRange);
+        host.Input.PressKey("l");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.Low, GearLever.Current);
+        host.Input.PressKey("l");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.High, GearLever.Current);
     }
 
     // The camera passed through trees' crowns.

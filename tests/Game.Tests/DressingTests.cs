@@ -206,16 +206,21 @@ public sealed class HelpPanelTests
     [Fact]
     public void The_pause_panel_opens_the_help_over_itself_and_closing_it_leaves_the_game_paused()
     {
-        using var host = TestLevel.Open(more: []);
-        var panel = new GameObject("Help Panel");
-        panel.SetActive(false);
-        var help = new GameObject("Help").AddComponent<Helpnew>();
-        (help.Help, help.showAtStart) = (panel, false);
-        host.Step();
+        Helpnew help = null!;
+        using var host = GameHost.With(("LEVEL4", s =>
+        {
+            TestLevel.Build()(s);
+            var panel = new GameObject("Help Panel");
+            panel.SetActive(false);
+            help = new GameObject("Help").AddComponent<Helpnew>();
+            (help.Help, help.showAtStart) = (panel, false);
+        }));
+        host.LoadScene("LEVEL4");
+        host.Step(2);
         Assert.False(help.IsShowing);
 
         TestLevel.Click(host, TestLevel.Ui.Pause.PauseButton);
-        TestLevel.Click(host, TestLevel.Ui.Pause.Panel.GetComponentsInChildren<UiButton>().Single(b => b.Text == "Help"));
+        TestLevel.Click(host, TestLevel.Ui.Pause.Panel.GetComponentsInChildren<UiButton>().Single(b => b.Name == "Help"));
         Assert.True(help.IsShowing);
         Assert.Equal(0f, Time.TimeScale);
         // Its own key closes it, and the pause stays up beneath it.

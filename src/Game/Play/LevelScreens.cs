@@ -209,12 +209,15 @@ public sealed class PausePanel
 
         // Its own canvas above the result screens; the dimmer swallows clicks, so nothing below works while paused.
         var panel = LevelUiStyle.Layer("ResumeMenuParent", root.Transform, SortOrder);
-        var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 560), skin);
-        LevelUiStyle.PanelTitle("Title", box.Transform, "Paused", -210, 420, skin.Title, skin);
-        var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -105), new Vector2(300, 76), skin, ButtonRole.Go);
-        var help = LevelUiStyle.Button("Help", box.Transform, "Help", new Vector2(0, -10), new Vector2(300, 76), skin);
-        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 85), new Vector2(300, 76), skin);
-        var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 180), new Vector2(300, 76), skin);
+        var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 460), skin);
+        LevelUiStyle.PanelTitle("Title", box.Transform, "Paused", -160, 340, skin.Title, skin);
+        var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -50), new Vector2(300, 76), skin, ButtonRole.Go);
+        var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 45), new Vector2(300, 76), skin);
+        var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 140), new Vector2(300, 76), skin);
+        // The help again, beside the title: out of the way of the three that go on.
+        var help = LevelUiStyle.Button("Help", box.Transform, "?", new Vector2(212, -160), new Vector2(68, 68), skin);
+        help.FontSize = 40;
+        if (skin.RoundFace is not null) help.Texture = skin.RoundFace;
         resume.Bind(menu, nameof(pausemenu.OnButtonClick), "Resume");
         help.Bind(menu, nameof(pausemenu.OnButtonClick), "Help");
         retry.Bind(menu, nameof(pausemenu.OnButtonClick), "Retry");
