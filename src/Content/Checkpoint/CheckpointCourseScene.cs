@@ -108,6 +108,7 @@ public static class CheckpointCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
         var marks = new List<Transform>();

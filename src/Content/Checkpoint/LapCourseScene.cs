@@ -84,6 +84,7 @@ public static class LapCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
 
         var record = new GameObject("Route Record").AddComponent<JRecordRoute>();
         record.maxSamples = RecordSamples;

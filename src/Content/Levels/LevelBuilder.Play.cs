@@ -66,6 +66,7 @@ public static partial class LevelBuilder
         reset.AddComponent<resetCar>().target = player;
 
         var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
+        if (ui.Hud.Speed is { } speed) speed.vehicle = playerRig.Controller;
 
         var route = course.MakeRoute();
 

@@ -154,10 +154,12 @@ public static class LevelUiStyle
     }
 }
 
-/// <summary>The heads-up labels while driving: the goods counter at the top left and the countdown at the top centre.</summary>
+/// <summary>The heads-up labels while driving: the goods counter at the top left with the speed under it, and the countdown at the top centre.</summary>
 public sealed class LevelHud
 {
     public required GameObject Root { get; init; }
+    /// <summary>The speed chip's readout; the level gives it the tractor to read.</summary>
+    public SpeedReadout? Speed { get; init; }
     public required UiText GoodsLabel { get; init; }
     public required UiText TimerLabel { get; init; }
     public required GameTimerHandler Countdown { get; init; }
@@ -177,8 +179,12 @@ public sealed class LevelHud
         var countdown = timer.GameObject.AddComponent<GameTimerHandler>();
         countdown.BaseColor = skin.TimerText;
         countdown.AlertColor = new Color(1f, 0.25f, 0.2f);
+        var speed = LevelUiStyle.Chip("Speed Chip", "Speed", root.Transform, Vector2.Zero, new Vector2(24, 20 + (skin.ChipFace is null ? 64 : 76) + 10), 200,
+            null, LevelUiStyle.HudSize - 8, skin.GoodsText, skin);
+        var readout = speed.GameObject.AddComponent<SpeedReadout>();
+        readout.label = speed;
 
-        return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown };
+        return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown, Speed = readout };
     }
 }
 
@@ -415,5 +421,22 @@ public sealed class LevelUi
         controls.ingameControls = ingameControls;
         NoticeBoard(canvasObject.Transform, skin ?? LevelUiSkin.Flat);
         return new LevelUi { Canvas = canvasObject, Hud = hud, Pause = pause, Complete = complete, Failed = failed };
+    }
+}
+
+/// <summary>A label with a vehicle's speed in whole km/h, written again only when the figure changes.</summary>
+public sealed class SpeedReadout : Component
+{
+    public VehicleController? vehicle;
+    public UiText? label;
+    int shown = -1;
+
+    public override void Update()
+    {
+        if (label is null) return;
+        int kmh = vehicle is null || vehicle.IsDestroyed ? 0 : (int)MathF.Round(MathF.Abs(vehicle.Speed) * 3.6f);
+        if (kmh == shown) return;
+        shown = kmh;
+        label.Text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
     }
 }

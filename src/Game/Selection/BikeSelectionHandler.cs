@@ -48,6 +48,8 @@ public class BikeSelectionHandler : Component
     // The tractor a press went down on (-1 for none), and where: it is picked when the release comes on it too.
     int pressedModel = -1;
     Vector2 pressedAt;
+    // The press from its start: one that wandered off, even if it came back, was a drag (the turntable turned by it).
+    readonly swipe gesture = new();
 
     public override void Start()
     {
@@ -131,6 +133,8 @@ public class BikeSelectionHandler : Component
         for (int k = 0; k < ModelCount; k++)
             if (models[k] is { } model) model.Enabled = k == SelectCar.clickCount;
 
+        gesture.slop = TapSlop * Screen.Height;
+        gesture.Track();
         if (Input.PointerWentDown)
         {
             pressedModel = -1;
@@ -145,8 +149,8 @@ public class BikeSelectionHandler : Component
         {
             int k = pressedModel;
             pressedModel = -1;
-            // A tap, not a drag: let go on the same tractor, close to where it went down.
-            if (Vector2.Distance(Input.PointerPosition, pressedAt) > TapSlop * Screen.Height || ModelUnderPointer() != k) return;
+            // A tap, not a drag: let go on the same tractor, never having wandered from where it went down.
+            if (gesture.Last != swipe.Gesture.Tap || ModelUnderPointer() != k) return;
             Pick(k);
         }
     }
