@@ -143,6 +143,7 @@ public sealed class FocusTableTests
     [InlineData("Level failed", "Retry", "tab", "home", "via Menu")]
     [InlineData("Checkpoint home", "Checkpoint Course", "right", "Lap Course", "to LapCourse")]
     [InlineData("Checkpoint home", "Checkpoint Course", "down", "Levels", "to LEVELSELECTION")]
+    [InlineData("Checkpoint home", "Checkpoint Course", "up", "Car", "stores CheckpointVehicle=car")]
     [InlineData("Checkpoint levels", "LEVEL 2", "left", "LEVEL 1", "via TruckSelection")]
     // A locked level takes the focus and a press, to say which level opens it.
     [InlineData("Checkpoint levels", "LEVEL 2", "down", "LEVEL 7", "says LEVEL 7 is locked: complete level 6 first")]

@@ -170,10 +170,9 @@ public sealed class WindowHost : IDisposable
         });
         runtime.Focus.Watching = options.WatchFocus;
         runtime.Presenter = renderer;
-        runtime.SceneChanged += _ => auto.Restart();
+        runtime.SceneChanged += scene => auto.Restart(scene.Name);
         content?.Invoke(runtime);
         runtime.Log.Write($"Graphics: {QualityLadder.Name(runtime.Graphics.Quality)}.");
-        runtime.Graphics.Changed += quality => runtime.Log.Write($"Graphics: {QualityLadder.Name(quality)}.");
         return runtime;
     }
 
@@ -313,11 +312,12 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        // The frame's own input, so that a tap shorter than a frame counts here too.
-        var input = Runtime.Input;
-        if (!input.GetKeyDown("f11") && !input.GetActionDown(InputActions.FullScreen)) return;
-        display.SetFullScreen(!display.IsFullScreen);
+        if (FullScreenKeyPressed(Runtime.Input)) display.SetFullScreen(!display.IsFullScreen);
     }
+
+    /// <summary>F11, or the full-screen action (Alt+Enter), in this frame's input, so a tap shorter than a frame counts too.</summary>
+    internal static bool FullScreenKeyPressed(InputState input) =>
+        input.GetKeyDown("f11") || input.GetActionDown(InputActions.FullScreen);
 
     void KeepScreenSize()
     {
