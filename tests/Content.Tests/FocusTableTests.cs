@@ -137,6 +137,7 @@ public sealed class FocusTableTests
     [InlineData("Settings", "Volume", "shift+tab", "Back", "to Menu")]
     [InlineData("Settings", "Volume", "left", "Volume", "stores MasterVolume=95")]
     [InlineData("Controls", "SteerLeft 1", "right", "SteerLeft 2", "reads Press the new key for Steer left")]
+    [InlineData("Controls", "SteerLeft 1", "up", "Menus Tab", "shows MenuUp 1")]
     [InlineData("Help", "Close", "tab", "Close", "says help closed")]
     [InlineData("Paused", "Resume", "down", "Retry", "says play btn Clicked")]
     [InlineData("Level complete", "next", "right", "home", "via Menu")]
