@@ -146,7 +146,8 @@ public sealed class FocusTableTests
     [InlineData("Checkpoint home", "Checkpoint Course", "down", "Levels", "to LEVELSELECTION")]
     [InlineData("Checkpoint home", "Checkpoint Course", "up", "Car", "stores CheckpointVehicle=car")]
     [InlineData("Checkpoint levels", "LEVEL 2", "left", "LEVEL 1", "via TruckSelection")]
-    [InlineData("Checkpoint levels", "LEVEL 2", "down", "BACK", "to START")]
+    // A locked level takes the focus and a press, to say which level opens it.
+    [InlineData("Checkpoint levels", "LEVEL 2", "down", "LEVEL 7", "says LEVEL 7 is locked: complete level 6 first")]
     [InlineData("Checkpoint run, fallen", "Retry", "up", "LEVELS", "to LEVELSELECTION")]
     [InlineData("Checkpoint run, fallen", "Retry", "left", "HOME", "to START")]
     public void Each_screen_starts_on_its_main_action_and_the_keys_move_and_press_the_focus(string screen, string start, string key, string after, string enterDoes)

@@ -86,12 +86,13 @@ public sealed class WindowModeTests : IDisposable
     {
         var (x, y) = PageButton("Window Size Previous");
         string at = $"{x.ToString(CultureInfo.InvariantCulture)} {y.ToString(CultureInfo.InvariantCulture)}";
-        // One size down from 1280x800; F11 there and back, and again, to leave it in full screen.
+        // One size down from 1280x800; F11 there and back, and again, to leave it in full screen. Alt is held across
+        // a few frames: on a busy machine a frame is longer than a quick chord, and its Return would come alone.
         var first = Run(Game.SceneNames.SettingsNew, $"""
             size before
             act "Window size 1280x720." xdotool mousemove {at} click 1; size chosen
             act "Full screen at 1280x800." xdotool key F11; size full
-            act "Windowed at 1280x720." xdotool keydown alt key Return keyup alt; size back
+            act "Windowed at 1280x720." xdotool keydown alt sleep 0.4 key Return sleep 0.4 keyup alt; size back
             act "Full screen at 1280x800." xdotool key F11
             """);
         Assert.Equal("1280x800", first.Sizes["before"]);
