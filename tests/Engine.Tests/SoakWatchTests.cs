@@ -176,7 +176,12 @@ public sealed class SoakWatchTests
         {
             if (Mode == "shows a fixed time") return;
             float t = Time.SinceSceneLoad;
-            if (Mode == "stops" && t > 3) return;
+            if (Mode is "stops" or "stops on purpose" && t > 3)
+            {
+                // A level's clock stopped at its result says so.
+                label!.HoldsStill = Mode == "stops on purpose";
+                return;
+            }
             if (Mode == "is paused" && t > 3) Time.TimeScale = 0;
             left = MathF.Max(0, left - Time.DeltaTime);
             int s = (int)MathF.Ceiling(left);
@@ -186,6 +191,7 @@ public sealed class SoakWatchTests
 
     [Theory]
     [InlineData("stops", true)]
+    [InlineData("stops on purpose", false)]
     [InlineData("runs", false)]
     [InlineData("is paused", false)]
     [InlineData("runs out", false)]

@@ -396,7 +396,14 @@ sealed class RaylibDisplayMode(GameLog log, PixelSize windowed, FrameCap cap, Ac
         windowed = size;
         if (IsFullScreen) return;
         RL.Raylib.SetWindowSize(size.Width, size.Height);
-        if (shown) log.Write($"Window size {size}.");
+        if (!shown) return;
+        // A window grown where it stood would run off the display: it is centred on its display instead.
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        var origin = RL.Raylib.GetMonitorPosition(monitor);
+        int x = (int)origin.X + Math.Max(0, (RL.Raylib.GetMonitorWidth(monitor) - size.Width) / 2);
+        int y = (int)origin.Y + Math.Max(0, (RL.Raylib.GetMonitorHeight(monitor) - size.Height) / 2);
+        RL.Raylib.SetWindowPosition(x, y);
+        log.Write($"Window size {size}.");
     }
 
     public PixelSize MonitorSize

@@ -4,9 +4,9 @@ namespace Game;
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), the ghost of the best run,
 /// the touch steering (the wheel or the arrows), when the touch controls show, pausing when the player leaves the
 /// window, the way to the controls page, and the window's rows: full screen, the window's size (the sizes that fit
-/// the display), the frame cap and the graphics quality; and back to the main menu. Every choice is saved at once
-/// and holds at the next start (<see cref="StartSettings"/>); the ghost, the steering and the touch controls from
-/// the next drive on.
+/// the display), the frame cap and the graphics quality; and back to the screen it was opened from. Every choice
+/// is saved at once and holds at the next start (<see cref="StartSettings"/>); the ghost, the steering and the touch
+/// controls from the next drive on.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -17,6 +17,9 @@ public class SettingsPage : Component
     public const string WheelText = "Steering: Wheel", ArrowsText = "Steering: Arrows";
     public const string AwayOnText = "Pause in background: On", AwayOffText = "Pause in background: Off";
     public const string WindowSizeText = "Window size", FrameCapText = "Frame cap", GraphicsText = "Graphics";
+
+    /// <summary>Where Back leads: the scene the page was opened from (the main menu unless another says so).</summary>
+    public static string backTo = SceneNames.Menu;
 
     /// <summary>The label of the full-screen switch; it shows the mode the display is in.</summary>
     public UiText? fullScreenLabel;
@@ -184,6 +187,13 @@ public class SettingsPage : Component
         if (frameCapValue is not null) frameCapValue.Text = WindowSettings.CapText(cap);
     }
 
-    /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>
-    public void Back() => SceneFlow.Direct(SceneNames.Menu);
+    /// <summary>Straight back where the player came from: the page loads nothing worth a loading bar.</summary>
+    public void Back()
+    {
+        string to = backTo;
+        backTo = SceneNames.Menu;
+        SceneFlow.Direct(to);
+    }
+
+    internal static void ResetClassWide() => backTo = SceneNames.Menu;
 }

@@ -28,6 +28,9 @@ public class BikeSelectionHandler : Component
     static readonly string[] modelNames = MakeNames("truck");
     static readonly string[] pickLines = MakePickLines();
 
+    /// <summary>Index of the tractor driven last in this run (0 is tractor 1).</summary>
+    public static int lastDriven;
+
     public int totalCoins;
     /// <summary>Price of the vehicle with index 0 to 7.</summary>
     public List<int> truckCost = [0, 5000, 10000, 15000, 20000, 25000, 30000, 35000];
@@ -57,7 +60,8 @@ public class BikeSelectionHandler : Component
             SetInitialValueToPlayerPref();
             KeyValueStore.SetInt(SavedKeys.SetToDefaultPurchased, 1);
         }
-        SelectCar.clickCount = 0;
+        // The showroom opens on the tractor driven last in this run, or on tractor 1.
+        SelectCar.clickCount = IsOwned(lastDriven) ? lastDriven : 0;
         toast?.SetActive(false);
     }
 
@@ -204,6 +208,7 @@ public class BikeSelectionHandler : Component
         else if (status == "1")
         {
             Log.Write("totalCoins.......");
+            lastDriven = pIndex;
             goToOtherLevel();
         }
         else showToast();
@@ -275,5 +280,9 @@ public class BikeSelectionHandler : Component
         return lines;
     }
 
-    internal static void ResetClassWide() => instance = null;
+    internal static void ResetClassWide()
+    {
+        instance = null;
+        lastDriven = 0;
+    }
 }
