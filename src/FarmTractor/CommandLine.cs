@@ -176,15 +176,16 @@ public static class CommandLine
         w.WriteLine();
         w.WriteLine("usage: FarmTractor [options]");
         w.WriteLine();
-        foreach (var s in Specs)
-        {
-            string left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
-            w.WriteLine($"  {left,-20} {s.Help}");
-        }
+        // Every meaning starts in one column, after the longest option and its value.
+        int column = 0;
+        foreach (var s in Specs) column = Math.Max(column, Left(s).Length);
+        foreach (var s in Specs) w.WriteLine("  " + Left(s).PadRight(column) + "  " + s.Help);
         w.WriteLine();
         w.WriteLine("A bad option prints one line on the error output and exits with code 2.");
         return w.ToString();
     }
+
+    static string Left(OptionRule s) => s.ValueName is null ? s.Name : s.Name + " " + s.ValueName;
 
     static OptionRule? Find(string name)
     {

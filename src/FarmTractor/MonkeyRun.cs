@@ -91,11 +91,7 @@ public static class MonkeyRun
     public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log,
         IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null, StopSignals? signals = null)
     {
-        content ??= runtime =>
-        {
-            GameContent.Register(runtime);
-            Game.GraphicsChoice.ApplySaved(runtime, options.Quality);
-        };
+        content ??= runtime => GameContent.Register(runtime, new Game.StartOverrides(Quality: options.Quality));
         using var soak = new Soak(options, store, log, knownFaults, content, signals);
         var wall = Stopwatch.StartNew();
         double gameSeconds = 0;

@@ -137,8 +137,7 @@ public static class Program
     /// <summary>The game's scenes, and with --autopilot the driver that takes the player's vehicle in each.</summary>
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
-        GameContent.Register(runtime, new Game.StartOverrides(WindowSize: options.SizeGiven, FrameCap: options.Fps is not null));
-        Game.GraphicsChoice.ApplySaved(runtime, options.Quality);
+        GameContent.Register(runtime, new Game.StartOverrides(WindowSize: options.SizeGiven, FrameCap: options.Fps is not null, Quality: options.Quality));
         if (options.PoseLog) runtime.SceneChanged += _ => Game.PoseReadout.Attach();
         if (!options.Autopilot) return;
         AutopilotSwitch.Install(runtime, options.AutopilotStyle);

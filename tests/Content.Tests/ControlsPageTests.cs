@@ -165,4 +165,31 @@ public sealed class ControlsPageTests
         Assert.Equal("Right", Slot("SteerRight", 1));
         Assert.Single(host.Log.Lines, l => l.StartsWith("Controls: the saved row of \"Steer right\"", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void Every_row_of_both_tabs_fits_between_the_headings_and_the_status_line(int width, int height)
+    {
+        using var host = FrontendTests.Open(SceneNames.Controls, width, height);
+        host.RunSeconds(0.5f);
+        var panel = GameObject.Find("Panel")!.GetComponent<UiPanel>()!.ScreenRect;
+        float top = GameObject.Find("Heading Key")!.GetComponent<UiText>()!.ScreenRect.YMax;
+        float bottom = GameObject.Find("Status")!.GetComponent<UiText>()!.ScreenRect.YMin;
+        foreach (var tab in (string[])["Driving Tab", "Menus Tab"])
+        {
+            FrontendTests.ClickButton(host, tab);
+            host.Step();
+            var shown = Page.rows.Where(r => r.Label.GameObject.ActiveInHierarchy).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var row in shown)
+                foreach (var slot in row.Slots)
+                {
+                    var r = slot.ScreenRect;
+                    Assert.True(r.YMin >= top - 1 && r.YMax <= bottom + 1 && r.XMin >= panel.XMin && r.XMax <= panel.XMax,
+                        $"{slot.GameObject.Name} at {r} is not between the headings ({top}) and the status line ({bottom}) inside {panel}");
+                }
+        }
+    }
 }

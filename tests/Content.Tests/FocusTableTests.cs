@@ -137,14 +137,17 @@ public sealed class FocusTableTests
     [InlineData("Settings", "Volume", "shift+tab", "Back", "to Menu")]
     [InlineData("Settings", "Volume", "left", "Volume", "stores MasterVolume=95")]
     [InlineData("Controls", "SteerLeft 1", "right", "SteerLeft 2", "reads Press the new key for Steer left")]
+    [InlineData("Controls", "SteerLeft 1", "up", "Menus Tab", "shows MenuUp 1")]
     [InlineData("Help", "Close", "tab", "Close", "says help closed")]
     [InlineData("Paused", "Resume", "down", "Retry", "says play btn Clicked")]
     [InlineData("Level complete", "next", "right", "home", "via Menu")]
     [InlineData("Level failed", "Retry", "tab", "home", "via Menu")]
     [InlineData("Checkpoint home", "Checkpoint Course", "right", "Lap Course", "to LapCourse")]
     [InlineData("Checkpoint home", "Checkpoint Course", "down", "Levels", "to LEVELSELECTION")]
+    [InlineData("Checkpoint home", "Checkpoint Course", "up", "Car", "stores CheckpointVehicle=car")]
     [InlineData("Checkpoint levels", "LEVEL 2", "left", "LEVEL 1", "via TruckSelection")]
-    [InlineData("Checkpoint levels", "LEVEL 2", "down", "BACK", "to START")]
+    // A locked level takes the focus and a press, to say which level opens it.
+    [InlineData("Checkpoint levels", "LEVEL 2", "down", "LEVEL 7", "says LEVEL 7 is locked: complete level 6 first")]
     [InlineData("Checkpoint run, fallen", "Retry", "up", "LEVELS", "to LEVELSELECTION")]
     [InlineData("Checkpoint run, fallen", "Retry", "left", "HOME", "to START")]
     public void Each_screen_starts_on_its_main_action_and_the_keys_move_and_press_the_focus(string screen, string start, string key, string after, string enterDoes)

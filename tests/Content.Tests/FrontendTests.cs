@@ -136,6 +136,25 @@ public sealed class FrontendTests
     }
 
     [Fact]
+    public void The_back_key_asks_to_leave_the_menu_and_in_the_question_says_no()
+    {
+        using var host = Open(SceneNames.Menu);
+        host.RunSeconds(2);
+        var menu = GameObject.FindObjectOfType<menuanim>()!;
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.True(menu.exitpopup!.ActiveSelf);
+        Assert.False(menu.exit!.ActiveSelf);
+        host.Step(5);
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.False(menu.exitpopup.ActiveSelf);
+        Assert.True(menu.exit.ActiveSelf);
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.Equal(SceneNames.Menu, host.SceneName);
+    }
+
+    [Fact]
     public void The_sound_button_switches_the_saved_setting_the_volume_and_the_picture()
     {
         using var host = Open(SceneNames.Menu);
@@ -282,6 +301,29 @@ public sealed class FrontendTests
         Assert.Equal(5, selectlevel.currentLevel);
     }
 
+    // On the last page the right arrow still looked live.
+    [Fact]
+    public void An_arrow_with_no_page_beyond_it_fades_and_comes_back_when_there_is_one()
+    {
+        using var host = Open(SceneNames.LevelSelectionPage);
+        host.Step();
+        Assert.False(Button("LeftArrow").Interactable);
+        Assert.True(Button("RightArrow").Interactable);
+        Assert.True(Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        for (int page = 1; page < selectlevel.PageCount; page++)
+        {
+            ClickButton(host, "RightArrow");
+            host.RunSeconds(0.7f);
+        }
+        Assert.Equal(selectlevel.PageCount - 1, selectlevel.PageOf(GameObject.Find(selectlevel.StripName)!.Transform.LocalPosition.X));
+        Assert.False(Button("RightArrow").Interactable);
+        Assert.True(Button("RightArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        Assert.True(Button("LeftArrow").Interactable);
+        Assert.Equal(1f, Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A);
+        // A faded arrow draws no grey box where its face would be.
+        Assert.DoesNotContain(host.Runtime.Gui.Retained, c => c.Kind == GuiDrawKind.Fill && c.Rect == Button("RightArrow").ScreenRect);
+    }
+
     [Fact]
     public void Home_and_Rate_us_work_from_the_level_selection()
     {
@@ -326,6 +368,28 @@ public sealed class FrontendTests
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal("LEVEL3", Loading.levelName);
+    }
+
+    // It reopened on tractor 1 after the player bought and drove tractor 2.
+    [Fact]
+    public void The_showroom_reopens_on_the_tractor_driven_last()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 5000));
+        selectlevel.currentLevelName = "LEVEL1";
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        ClickButton(host, "Buy");
+        host.RunSeconds(1);
+        ClickButton(host, "Drive");
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+
+        host.LoadScene(SceneNames.TruckSelection);
+        host.Step(2);
+        var picker = SelectCar.Instance!;
+        Assert.Equal(1, SelectCar.clickCount);
+        Assert.True(Vector3.Distance(picker.camPoints[1]!.Transform.Position, picker.Transform.Position) < 0.01f, "the view starts at tractor 2");
+        Assert.False(picker.Buy!.ActiveSelf);
+        Assert.True(picker.Drive!.ActiveSelf);
     }
 
     // Browsing never spends coins: a tap on a tractor that is still sliding into view, or a drag across the one on
@@ -506,6 +570,66 @@ public sealed class FrontendTests
         Assert.Equal(SceneNames.LevelSelectionPageLower, Loading.levelName);
     }
 
+    // Every piece of the board answers a tap: a page, a store page, or a word on the notice board.
+    [Theory]
+    [InlineData("planegoogle", controlspage.ShareNotice)]
+    [InlineData("planefb", controlspage.FriendsNotice)]
+    [InlineData("planeleaderboard", controlspage.LeaderboardNotice)]
+    [InlineData("planeachivements", controlspage.AwardsNotice)]
+    [InlineData("BoxMG", ShortNotice.StoreOpening)]
+    public void A_sign_or_the_more_games_crate_answers_a_tap_on_the_notice_board(string piece, string said)
+    {
+        using var host = Open(MenuScenes.PanelPage);
+        new GameObject("Configs").AddComponent<GameConfigs>().Enabled = false;
+        host.RunSeconds(3);
+        host.Click(OnScreen(CentreOf(piece)));
+        var notice = ShortNotice.Instance!;
+        Assert.True(notice.board!.ActiveInHierarchy, $"no notice after {piece}");
+        Assert.Equal(said, notice.message!.Text);
+        Assert.Equal(MenuScenes.PanelPage, host.SceneName);
+        if (piece == "BoxMG") Assert.Equal(GameBuildSettings.Current.MoreGamesAddress, Assert.Single(host.Addresses.Opened).ToString());
+    }
+
+    [Fact]
+    public void The_menu_calls_the_board_by_the_name_the_board_gives_itself()
+    {
+        using (var host = Open(SceneNames.Menu))
+            Assert.Equal(MenuPanelScene.Title, Button("MenuBoard").Text);
+        using (var host = Open(MenuScenes.PanelPage))
+            Assert.Equal(MenuPanelScene.Title, GameObject.Find("Heading")!.GetComponent<UiText>()!.Text);
+    }
+
+    // A label drawn over a crate that turns over cannot stay still: it fades while the crate turns and is back once it stands.
+    [Fact]
+    public void A_crates_label_fades_while_the_crate_flips()
+    {
+        using var host = Open(MenuScenes.PanelPage);
+        host.RunSeconds(3);
+        var label = GameObject.Find("BoxSettings Label")!.GetComponent<UiText>()!;
+        Assert.Equal(1f, label.Color.A, 2);
+        host.Click(OnScreen(GameObject.Find("BoxSettings")!.Transform.Position));
+        host.RunSeconds(0.3f);
+        Assert.True(label.Color.A < 0.2f, $"the label stood at opacity {label.Color.A} over the turning crate");
+    }
+
+    // Back from the settings goes where the player came from.
+    [Theory]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(MenuScenes.PanelPage)]
+    public void Back_from_the_settings_returns_to_the_screen_that_opened_them(string from)
+    {
+        using var host = Open(from);
+        host.RunSeconds(3);
+        if (from == SceneNames.Menu) ClickButton(host, "Settings");
+        else host.Click(OnScreen(GameObject.Find("BoxSettings")!.Transform.Position));
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.Loading, 120));
+        Assert.Equal(SceneNames.SettingsNew, Loading.levelName);
+        host.LoadScene(SceneNames.SettingsNew);
+        host.RunSeconds(1);
+        ClickButton(host, "Back");
+        Assert.Equal(from, host.SceneName);
+    }
+
     [Fact]
     public void The_home_crate_returns_to_the_menu_at_once()
     {
@@ -574,6 +698,36 @@ public sealed class FrontendTests
             Assert.Equal(shown == GameHandler.ScreenComplete, GameObject.Find("LevelCompleteScreen") is { ActiveInHierarchy: true });
             AssertButtonsOnScreenAndApart(what, width, height, painted: true);
         }
+    }
+
+    // A notice once covered the top edge of the Level Failed panel, its text touching the board's edges.
+    [Theory]
+    [InlineData(800, 600, GameHandler.ScreenFailed)]
+    [InlineData(1280, 800, GameHandler.ScreenFailed)]
+    [InlineData(1920, 1080, GameHandler.ScreenFailed)]
+    [InlineData(800, 600, GameHandler.ScreenComplete)]
+    [InlineData(1920, 1080, GameHandler.ScreenComplete)]
+    public void A_notice_over_a_result_screen_stands_clear_of_its_panel_with_room_round_its_words(int width, int height, int result)
+    {
+        selectlevel.currentLevel = 1;
+        selectlevel.currentLevelName = Levels.Level1.SceneName;
+        using var host = Open(Levels.Level1.SceneName, width, height);
+        CloseHelp(host);
+        GameHandler.Instance!.SetToCurrentScreen(result);
+        ShortNotice.Tell(GoodsHandler.CannotWinNotice);
+        host.RunSeconds(1.5f);
+
+        var screen = GameObject.Find(result == GameHandler.ScreenFailed ? "LevelFailScreen" : "LevelCompleteScreen")!;
+        var panel = screen.GetComponentsInChildren<UiPanel>().Single(p => p.Name == "Frame").ScreenRect;
+        var notice = ShortNotice.Instance!;
+        var board = notice.board!.GetComponent<UiPanel>()!.ScreenRect;
+        Assert.True(board.YMin >= 0 && board.YMax <= height, $"the notice {board} is off the {width}x{height} screen");
+        Assert.False(Rect.Intersect(board, panel) is { Width: > 0, Height: > 0 }, $"the notice {board} covers the panel {panel}");
+        var message = notice.message!;
+        float scale = message.ScreenRect.Height / message.Size.Y;
+        var words = GuiText.Measure(message.Text, message.FontSize * scale);
+        Assert.True(words.X <= board.Width - 30 * scale || message.WordWrap, $"\"{message.Text}\" is {words.X} px on a {board.Width} px board");
+        Assert.True(message.ScreenRect.XMin - board.XMin >= 20 * scale, "the words reach the board's edge");
     }
 
     static void AssertButtonsOnScreenAndApart(string where, int width, int height, bool painted = false)

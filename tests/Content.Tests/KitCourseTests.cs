@@ -176,4 +176,95 @@ public sealed class KitCourseTests(ITestOutputHelper output)
         Assert.InRange(gauges.Shown.Speed, GaugeCluster.Kmh(bike.Speed) * 0.9f, GaugeCluster.Kmh(bike.Speed) * 1.1f);
         Assert.Equal(GaugeCluster.GearText(bike.gear + 1), gauges.Shown.Gear);
     }
+
+    [Fact]
+    public void The_view_button_steps_the_camera_through_the_chase_the_far_follow_and_the_close_view_and_round_again()
+    {
+        using var host = Open(LapCourseScene.Name, KitVehicle.Car);
+        host.RunSeconds(1);
+        var camera = Camera.Main!.Transform;
+        var car = GameObject.FindObjectOfType<JCar>()!.Transform;
+        var button = GameObject.Find("View")!.GetComponent<UiButton>()!;
+        var views = camera.GameObject.GetComponent<ViewSwitch>()!;
+        var distances = new List<float>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Single(views.views, v => v.Enabled);
+            host.RunSeconds(2);
+            distances.Add(Vector3.Distance(camera.Position, car.Position));
+            host.Click(button.ScreenRect.Center);
+            host.Step(2);
+        }
+        output.WriteLine(string.Join(", ", distances.Select(d => d.ToString("0.0"))));
+        Assert.IsType<FollowCamera>(views.views[0]);
+        Assert.IsType<SmooothCameraold>(views.views[1]);
+        Assert.IsType<camer>(views.views[2]);
+        // The far follow sits furthest, the close view nearest; the fourth press is back on the chase.
+        Assert.True(distances[1] > distances[0] + 2 && distances[2] < distances[0] - 1, string.Join(", ", distances));
+        Assert.InRange(distances[3], distances[0] - 0.5f, distances[0] + 0.5f);
+    }
+
+    [Fact]
+    public void The_bike_s_front_wheel_and_fork_turn_about_the_raked_head_and_the_wheel_rides_its_suspension()
+    {
+        using var host = Open(LapCourseScene.Name, KitVehicle.Bike);
+        var bike = GameObject.FindObjectOfType<moto>()!;
+        host.RunSeconds(1);
+        Assert.Null(bike.front!.Visual);
+        var wheel = Enumerable.Range(0, bike.Transform.ChildCount).Select(bike.Transform.GetChild)
+            .Single(t => t.GameObject.GetComponent<wheelalign>() is { followRoll: true });
+        var fork = bike.Transform.Find("Fork")!;
+        // Turn the bars by hand at a standstill: the wheel's axle and the fork turn together about the leaning head.
+        bike.readInput = false;
+        bike.front.SteerAngle = 25;
+        host.Step();
+        var axis = Vector3.Normalize(Vector3.Transform(BikeRig.SteerAxis, bike.Transform.Rotation));
+        var axle = Vector3.Transform(Vector3.UnitX, wheel.Rotation);
+        var forkRight = Vector3.Transform(Vector3.UnitX, fork.Rotation);
+        Assert.True(MathF.Abs(Vector3.Dot(axle, axis)) < 0.02f, "the axle does not stay square to the head");
+        Assert.True(Vector3.Dot(axle, forkRight) > 0.99f, "the wheel and the fork point different ways");
+        float turned = MathF.Acos(Math.Clamp(Vector3.Dot(forkRight, bike.Transform.Right), -1, 1)) * MathUtil.Rad2Deg;
+        Assert.InRange(turned, 24f, 26f);
+        var local = bike.Transform.InverseTransformPoint(wheel.Position);
+        Assert.InRange(local.Y, BikeRig.WheelRadius - 0.03f, BikeRig.WheelRadius + 0.12f);
+    }
+}
+
+/// <summary>The levels with the steering wheel chosen, and their speed readout.</summary>
+[Collection("Runtime")]
+public sealed class LevelKitTests
+{
+    [Fact]
+    public void With_the_wheel_chosen_a_level_shows_the_wheel_instead_of_the_arrows_and_the_tractor_is_steered_by_it()
+    {
+        using var host = FrontendTests.Open("LEVEL1", saved: s => s.SetString(multi.SteeringKey, multi.WheelName));
+        FrontendTests.CloseHelp(host);
+        var wheel = GameObject.FindObjectOfType<multi>()!;
+        var pads = GameObject.FindObjectOfType<TouchDrivePanel>()!;
+        Assert.False(pads.Enabled);
+        Assert.False(pads.GetPad(TouchDrivePanel.Pad.Left).GameObject.ActiveInHierarchy);
+        var tractor = GameObject.FindWithTag(Tags.Player)!.GetComponent<VehicleController>()!;
+        Assert.Same(wheel, tractor.Touch);
+
+        host.Input.PointerDown(wheel.GoRect.Center);
+        host.RunSeconds(3);
+        Assert.True(tractor.Speed > 2f, $"the drive pedal took the tractor to {tractor.Speed} m/s");
+        host.Input.PointerUp();
+    }
+
+    [Fact]
+    public void The_level_shows_the_tractor_s_speed_in_km_h()
+    {
+        using var host = FrontendTests.Open("LEVEL1");
+        FrontendTests.CloseHelp(host);
+        var tractor = GameObject.FindWithTag(Tags.Player)!.GetComponent<VehicleController>()!;
+        var speed = GameObject.FindObjectOfType<SpeedReadout>()!;
+        Assert.Equal("0 km/h", speed.label!.Text);
+        host.Input.HoldKey("up");
+        host.RunSeconds(4);
+        Assert.EndsWith(" km/h", speed.label.Text);
+        int shown = int.Parse(speed.label.Text[..^5]);
+        Assert.InRange(shown, tractor.Speed * 3.6f - 1, tractor.Speed * 3.6f + 1);
+        Assert.True(tractor.Speed > 3f);
+    }
 }

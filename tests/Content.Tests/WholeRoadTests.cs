@@ -25,7 +25,8 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
     {
         host.Click(OnScreen(CentreOf("level1")));
         Arrive(host, SceneNames.TruckSelection);
-        for (int k = 1; k < tractor; k++)
+        // The showroom opens on the tractor driven last.
+        for (int k = SelectCar.clickCount + 1; k < tractor; k++)
         {
             host.Click(SelectCar.NextRect.Center);
             host.RunSeconds(2.5f); // the camera glides to the next station

@@ -110,6 +110,35 @@ public sealed class AutoQualityTests
     }
 
     [Fact]
+    public void A_scene_opened_again_starts_on_the_rung_it_was_left_on_and_a_new_one_on_the_last_rung()
+    {
+        var lines = new List<string>();
+        var auto = new AutoQuality(Rungs, lines.Add);
+        auto.Restart("Menu");
+        Play(auto, 10, Scene(0.005));
+        auto.Restart("LEVEL1");
+        Play(auto, 30, Scene(0.029));
+        Assert.Equal(4, auto.Step);
+
+        // Back to the light menu, which climbs to the top again...
+        auto.Restart("Menu");
+        Assert.Equal(0, auto.Step);
+        Play(auto, 30, Scene(0.005));
+        Assert.Equal(0, auto.Step);
+        // ...and into the level once more: straight onto its rung, said once, with no climb down again.
+        lines.Clear();
+        auto.Restart("LEVEL1");
+        Assert.Equal(4, auto.Step);
+        Assert.Equal(["Graphics Auto takes up step 4 of 6 again, where \"LEVEL1\" stood when it was left (" + QualityLadder.Steps[4].Describe() + ")."], lines);
+        var steps = Play(auto, 30, Scene(0.029));
+        Assert.All(steps, s => Assert.Equal(4, s));
+
+        // A scene never seen before starts where the last one was.
+        auto.Restart("LEVEL2");
+        Assert.Equal(4, auto.Step);
+    }
+
+    [Fact]
     public void Where_the_swap_waits_for_the_refresh_a_blind_rise_that_fails_waits_twice_as_long_before_the_next()
     {
         var lines = new List<string>();

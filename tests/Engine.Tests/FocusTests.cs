@@ -312,4 +312,37 @@ public sealed class FocusTests
         Assert.Equal("Middle", Focus.Current.Name);
         Assert.Equal(0, clicks);
     }
+
+    [Fact]
+    public void A_screen_with_the_focus_and_a_held_direction_allocates_nothing_in_a_steady_frame()
+    {
+        using var host = Grid(out _, "Left");
+        host.Input.HoldKey("right");
+        host.Input.Pointer = new Vector2(640, 790);
+        host.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Held on, the focus went all the way: past the row's end to the corner, which lies that way too.
+        Assert.Equal("Corner", Focus.Current.Name);
+    }
+
+    [Fact]
+    public void A_direction_still_held_when_a_screen_opens_moves_nothing_on_it()
+    {
+        using var host = Grid(out _, "Middle");
+        var scope = GameObject.Find("Screen")!.GetComponent<FocusScope>()!;
+        scope.Enabled = false;
+        host.Step();
+        // Steering right when the prompt comes up.
+        host.Input.HoldKey("right");
+        host.Step(5);
+        scope.Enabled = true;
+        host.RunSeconds(1);
+        Assert.Equal("Middle", Focus.Current.Name);
+        host.Input.ReleaseKey("right");
+        host.Step();
+        Press(host, "right");
+        Assert.Equal("Right", Focus.Current.Name);
+    }
 }

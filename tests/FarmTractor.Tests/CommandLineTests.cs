@@ -193,7 +193,17 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--version", "--help" })
             Assert.Contains(o, usage);
+    }
+
+    // "--autopilot-style STYLE" once pushed its own meaning a column to the right of the others'.
+    [Fact]
+    public void Usage_starts_every_meaning_in_the_same_column()
+    {
+        var lines = CommandLine.Usage().Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToArray();
+        Assert.True(lines.Length >= 12);
+        var columns = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, "^  --\\S+( \\S+)? +").Length).Distinct().ToArray();
+        Assert.Single(columns);
     }
 }

@@ -148,14 +148,15 @@ public sealed class CheckpointRunTests
         Assert.True(run.GetComponent<Rigidbody>()!.Velocity.Z > 0.5f, "back input should back the car up");
     }
 
+    // Each centred on the x it is known by; the prompts a fifth of the width wide, the top row 10 px from the edge.
     public static TheoryData<string, Rect> Rects => new()
     {
-        { carscene3.RetryText, new(640, 160, 160, 100) },
-        { carscene3.RespawnText, new(640, 200, 160, 100) },
-        { carscene3.NextLevelText, new(640, 200, 160, 100) },
-        { carscene3.ResetText, new(1024, 0, 142, 88) },
-        { carscene3.LevelsText, new(640, 0, 142, 88) },
-        { carscene3.HomeText, new(320, 0, 142, 88) },
+        { carscene3.RetryText, new(512, 160, 256, 100) },
+        { carscene3.RespawnText, new(512, 200, 256, 100) },
+        { carscene3.NextLevelText, new(512, 200, 256, 100) },
+        { carscene3.ResetText, new(953, 10, 142, 88) },
+        { carscene3.LevelsText, new(569, 10, 142, 88) },
+        { carscene3.HomeText, new(249, 10, 142, 88) },
     };
 
     [Theory, MemberData(nameof(Rects))]

@@ -36,7 +36,10 @@ public sealed class ControlsTextTests
         var table = host.Runtime.Input.Bindings;
         var keys = ControlsText.Column(ControlsText.Driving(table), pad: false);
         Assert.StartsWith("Steer: Left / Right, A / D\nDrive: Up / W\n", keys);
-        Assert.DoesNotContain("Park", keys);
+        // Every driving control has a key; one whose key is taken away drops out of the column.
+        Assert.Contains("Park on / off: P", keys);
+        table.Clear(table[InputActions.Park], 0);
+        Assert.DoesNotContain("Park", ControlsText.Column(ControlsText.Driving(table), pad: false));
         var pad = ControlsText.Column(ControlsText.Driving(table), pad: true);
         Assert.StartsWith("Steer: Left stick, D-pad\n", pad);
         Assert.Contains("Park on / off: RB", pad);

@@ -64,9 +64,10 @@ public sealed class GraphicsChoiceTests
 
     [Theory]
     [InlineData(GraphicsQuality.Auto, 1, GraphicsQuality.High)]
-    [InlineData(GraphicsQuality.Low, 1, GraphicsQuality.Auto)]
-    [InlineData(GraphicsQuality.Auto, -1, GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Medium, 1, GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Low, 1, GraphicsQuality.Low)]
+    [InlineData(GraphicsQuality.Auto, -1, GraphicsQuality.Auto)]
     [InlineData(GraphicsQuality.Medium, -1, GraphicsQuality.High)]
-    public void The_page_steps_through_the_qualities_in_a_ring(GraphicsQuality from, int by, GraphicsQuality to) =>
+    public void The_page_steps_through_the_qualities_and_stops_at_either_end(GraphicsQuality from, int by, GraphicsQuality to) =>
         Assert.Equal(to, GraphicsChoice.Next(from, by));
 }

@@ -158,3 +158,32 @@ public sealed class VehicleKitTests
     public void The_arrow_turns_from_straight_up_by_the_mark_s_bearing_from_the_view(Vector3 forward, Vector3 mark, float degrees) =>
         Assert.Equal(degrees, MarkArrow.Bearing(Vector3.Zero, forward, mark), 2);
 }
+
+/// <summary>The generic swipe recogniser: one gesture from press to release, told as a tap, a drag or a swipe.</summary>
+public sealed class SwipeRecogniserTests
+{
+    public static TheoryData<Vector2[], swipe.Gesture> Gestures => new()
+    {
+        // The pointer's path from press to release (pixels from the bottom left), slop 12 and swipes of 80 or more.
+        { [new(100, 100), new(105, 104)], swipe.Gesture.Tap },
+        { [new(100, 100), new(200, 110)], swipe.Gesture.Right },
+        { [new(300, 100), new(190, 80)], swipe.Gesture.Left },
+        { [new(100, 100), new(120, 260)], swipe.Gesture.Up },
+        { [new(100, 300), new(90, 150)], swipe.Gesture.Down },
+        { [new(100, 100), new(150, 120)], swipe.Gesture.Drag },
+        // Wandered off and came back: a drag, never a tap.
+        { [new(100, 100), new(200, 100), new(102, 101)], swipe.Gesture.Drag },
+    };
+
+    [Theory]
+    [MemberData(nameof(Gestures))]
+    public void A_gesture_is_a_tap_a_drag_or_a_swipe_by_where_it_went(Vector2[] path, swipe.Gesture expected)
+    {
+        var g = new swipe();
+        g.Press(path[0]);
+        for (int i = 1; i < path.Length - 1; i++) g.Move(path[i]);
+        Assert.Equal(expected, g.Release(path[^1]));
+        Assert.False(g.IsDown);
+        Assert.Equal(path[^1], g.End);
+    }
+}

@@ -63,6 +63,20 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>A copy of a white picture in <paramref name="tint"/>, for the immediate-mode GUI, which draws pictures untinted.</summary>
+    public static Texture2D Tinted(Texture2D white, Color tint)
+    {
+        var t = new Texture2D(white.Width, white.Height, white.Name + " tinted") { Repeat = white.Repeat, Smooth = white.Smooth };
+        for (int y = 0; y < white.Height; y++)
+        for (int x = 0; x < white.Width; x++)
+        {
+            var c = white.GetPixel(x, y);
+            t.SetPixel(x, y, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A flat rounded panel in one colour.</summary>
     public static Texture2D Rounded(int w, int h, float radius)
     {

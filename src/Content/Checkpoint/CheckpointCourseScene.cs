@@ -108,6 +108,7 @@ public static class CheckpointCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
         var marks = new List<Transform>();
@@ -124,20 +125,39 @@ public static class CheckpointCourseScene
         var camera = CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;
+        RunLook(run);
         CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
         run.messages = new GameObject("Messages").AddComponent<JMessages>();
         CheckpointModeScenes.Dashboard(ui, run, order.Next, run.messages);
-        run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
+        var finish = FrontendLook.Place(new GameObject("Finish Chip", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 120));
+        finish.Texture = FrontendLook.Face(finish.Size);
+        finish.Color = FrontendLook.Chip;
+        finish.RaycastTarget = false;
+        finish.GameObject.SetActive(false);
+        run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
         var exit = new GameObject("Run Exit").AddComponent<CheckpointHome>();
         exit.back = CheckpointMode.Home;
         exit.action = InputActions.Pause;
         var board = new GameObject("Run Board").AddComponent<CheckpointBoard>();
         board.run = run;
-        board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(24, 110), new Vector2(360, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);
-        board.checkpoint = FrontendLook.Label("Last Checkpoint", ui, "", new Vector2(0, 0), new Vector2(24, 154), new Vector2(420, 40), 28, FrontendLook.Cream, TextAlign.MiddleLeft);
+        board.finish = finish.GameObject;
+        // Below the drawn top row at every shape of screen: on a 4:3 one it reaches further down the canvas.
+        var chip = FrontendLook.Place(new GameObject("Run Board Chip", ui).AddComponent<UiPanel>(), new Vector2(0, 0), new Vector2(12, 126), new Vector2(450, 100));
+        chip.Texture = FrontendLook.Face(chip.Size);
+        chip.Color = FrontendLook.Chip;
+        chip.RaycastTarget = false;
+        board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(30, 130), new Vector2(420, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);
+        board.checkpoint = FrontendLook.Label("Last Checkpoint", ui, "", new Vector2(0, 0), new Vector2(30, 174), new Vector2(420, 40), 28, FrontendLook.Cream, TextAlign.MiddleLeft);
         FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Fall off and you go back to your last checkpoint.",
             new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 40), 26, FrontendLook.Cream);
         return course;
+    }
+
+    /// <summary>The run's drawn buttons in the menus' look: golden for the top row, green for the prompts that go on.</summary>
+    public static void RunLook(carscene3 run)
+    {
+        run.barStyle = FrontendLook.ImmediateButton(FrontendLook.GoldTone, new Vector2(142, 88));
+        run.promptStyle = FrontendLook.ImmediateButton(FrontendLook.GreenTone, new Vector2(256, 100));
     }
 
     static GameObject MakeVolume(Course course, string name, Vector3 at)
@@ -164,6 +184,8 @@ public sealed class CheckpointBoard : Component
 {
     public carscene3? run;
     public UiText? time, checkpoint;
+    /// <summary>The backing of the completion message, shown with it.</summary>
+    public GameObject? finish;
 
     int shownSeconds = -1;
     string? shownLabel = "";
@@ -171,6 +193,8 @@ public sealed class CheckpointBoard : Component
     public override void Update()
     {
         if (run is null) return;
+        bool done = run.levelcomplete && !run.levelfail;
+        if (finish is not null && finish.ActiveSelf != done) finish.SetActive(done);
         int seconds = (int)run.gametime;
         if (time is not null && seconds != shownSeconds)
         {

@@ -27,8 +27,8 @@ public static class CheckpointModeScenes
         var home = new GameObject("Checkpoint Home").AddComponent<CheckpointHome>();
         home.back = SceneNames.Menu;
         var ui = FrontendLook.Canvas("Home UI").Transform;
-        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
-        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(900, 50), 34, FrontendLook.Cream);
+        FrontendLook.Label("Title", ui, Title, new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(900, 110), 84, FrontendLook.Gold, shadow: 6);
+        FrontendLook.Label("Subtitle", ui, "Drive against the clock, and against yourself", new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(900, 50), 34, FrontendLook.Cream);
 
         // What both courses are ridden with: the car or the motorbike.
         FrontendLook.Label("Ride With", ui, "Ride with", new Vector2(0.5f, 0), new Vector2(-250, 234), new Vector2(220, 66), 34, FrontendLook.Cream, TextAlign.MiddleRight);
@@ -54,6 +54,16 @@ public static class CheckpointModeScenes
     {
         Backdrop(scene);
         var list = new GameObject("Levels").AddComponent<levels>();
+        list.button = FrontendLook.ImmediateButton(FrontendLook.GreenTone, levels.ButtonSize, 34);
+        list.locked = FrontendLook.ImmediateButton(FrontendLook.LockedTone, levels.ButtonSize, 34);
+        list.lockIcon = MenuArt.Padlock(64);
+        list.panel = new GuiStyle { Background = FrontendLook.ImmediateFace(levels.PanelRect.Size, FrontendLook.Panel) };
+        list.banner = new GuiStyle(list.banner)
+        {
+            BackgroundColor = Color.Clear,
+            Background = FrontendLook.ImmediateFace(levels.BannerRect.Size, new Color(0.62f, 0.12f, 0.08f, 0.94f)),
+        };
+        list.note = new GuiStyle(list.note) { TextColor = FrontendLook.GoldLight };
         list.GameObject.AddComponent<FocusScope>().DefaultControl = levels.LevelText(selectlevel.DefaultLevel());
         new GameObject("Checkpoint Home").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
     }
@@ -78,6 +88,7 @@ public static class CheckpointModeScenes
         camera.AddComponent<Engine.Camera>().FarClip = 420f;
         var follow = camera.AddComponent<FollowCamera>();
         follow.GroundLayers = Layers.Mask(Layers.Ground);
+        follow.SightLayers = Layers.Mask(Layers.CameraBlock);
         follow.Distance = bike ? 5f : 7.5f;
         follow.Height = bike ? 2.2f : 3f;
         follow.LookHeight = bike ? 1.1f : 0.9f;

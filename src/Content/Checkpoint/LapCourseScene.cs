@@ -84,6 +84,7 @@ public static class LapCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
 
         var record = new GameObject("Route Record").AddComponent<JRecordRoute>();
         record.maxSamples = RecordSamples;
@@ -96,6 +97,7 @@ public static class LapCourseScene
         var vehicle = (Component?)car ?? rider!;
 
         var finish = Mark(course, FinishName, LineAt, CourseMarks.Arch.Finish).AddComponent<JFinish>();
+        finish.panel = new GuiStyle { Background = FrontendLook.ImmediateFace(new Vector2(320, 300), FrontendLook.Chip with { A = 0.95f }) };
         finish.who = vehicle.GetComponent<Rigidbody>();
         finish.spawnGhosts = spawner;
         finish.messages = new GameObject("Messages").AddComponent<JMessages>();

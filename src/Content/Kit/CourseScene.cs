@@ -22,6 +22,7 @@ public static class CourseScene
         var course = Course.Build(data);
         var route = course.MakeRoute();
         if (data.Rain) new GameObject("Weather").AddComponent<Game.RainCreator>();
+        BirdSounds.Over(data);
 
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().FarClip = view.FarClip;

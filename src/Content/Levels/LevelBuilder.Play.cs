@@ -56,8 +56,9 @@ public static partial class LevelBuilder
         var keys = controls.AddComponent<DrivingActions>();
         keys.viewButton = viewButton;
         keys.lever = lever;
-        var help = data.Help ? HelpPanel.Build() : null;
-        viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
+        // Every level has its help behind the pause panel; a level that teaches opens with it.
+        var help = HelpPanel.Build();
+        help.showAtStart = data.Help;
 
         MakeBestRun(data, rigs, chosen);
 
@@ -65,6 +66,7 @@ public static partial class LevelBuilder
         reset.AddComponent<resetCar>().target = player;
 
         var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
+        if (ui.Hud.Speed is { } speed) speed.vehicle = playerRig.Controller;
 
         var route = course.MakeRoute();
 
@@ -132,6 +134,7 @@ public static partial class LevelBuilder
         seat.Transform.LocalPosition = new Vector3(-0.3f, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.78f);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
+        props.hiddenFromSeat = tractor.Transform.Find(TractorRig.ExhaustName)?.GameObject;
         props.cameraPosition = PivotViews(reach);
         props.mCamera = view;
         props.mf_MaxSpeed = settings.TopSpeed;

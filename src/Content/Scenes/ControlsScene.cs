@@ -11,7 +11,7 @@ public static class ControlsScene
 {
     public const string Name = SceneNames.Controls;
     public static readonly Vector2 PanelSize = new(1200, 740);
-    public const float RowHeight = 47, RowsTop = 150, LabelWidth = 330, SlotWidth = 196, SlotGap = 8;
+    public const float RowsTop = 142, RowsBottom = 584, MostRowHeight = 47, LabelWidth = 330, SlotWidth = 196, SlotGap = 8;
     public static readonly string[] SlotHeadings = ["Key", "Other key", "Pad", "Other pad"];
 
     public static void Build(Scene scene)
@@ -47,12 +47,15 @@ public static class ControlsScene
         }
 
         for (int i = 0; i < SlotHeadings.Length; i++)
-            FrontendLook.Label("Heading " + SlotHeadings[i], p, SlotHeadings[i], new Vector2(0, 0), new Vector2(SlotX(i), 104), new Vector2(SlotWidth, 36), 26, FrontendLook.GoldLight, TextAlign.MiddleCenter, 2)
+            FrontendLook.Label("Heading " + SlotHeadings[i], p, SlotHeadings[i], new Vector2(0, 0), new Vector2(SlotX(i), 100), new Vector2(SlotWidth, 36), 26, FrontendLook.GoldLight, TextAlign.MiddleCenter, 2)
                 .Pivot = new Vector2(0.5f, 0);
 
         var bindings = Runtime.Current.Input.Bindings;
-        page.drivingTab = Tab("Driving Rows", p, page, bindings, ActionGroup.Driving);
-        page.menusTab = Tab("Menus Rows", p, page, bindings, ActionGroup.Menus);
+        // The longer tab's rows fill the room between the headings and the status line.
+        int most = Math.Max(Rows(bindings, ActionGroup.Driving), Rows(bindings, ActionGroup.Menus));
+        float rowHeight = MathF.Min(MostRowHeight, (RowsBottom - RowsTop) / Math.Max(1, most));
+        page.drivingTab = Tab("Driving Rows", p, page, bindings, ActionGroup.Driving, rowHeight);
+        page.menusTab = Tab("Menus Rows", p, page, bindings, ActionGroup.Menus, rowHeight);
 
         page.status = FrontendLook.Label("Status", p, "", new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(1140, 40), 26, FrontendLook.Cream);
         page.status.Pivot = new Vector2(0.5f, 1);
@@ -72,21 +75,24 @@ public static class ControlsScene
     /// <summary>The x of a place's middle, from the panel's left.</summary>
     static float SlotX(int slot) => 40 + LabelWidth + SlotGap + slot * (SlotWidth + SlotGap) + SlotWidth / 2;
 
-    static GameObject Tab(string name, Transform panel, BindingsPage page, BindingTable bindings, ActionGroup group)
+    static int Rows(BindingTable bindings, ActionGroup group) => bindings.Actions.Count(a => a.Group == group && a.Remappable);
+
+    static GameObject Tab(string name, Transform panel, BindingsPage page, BindingTable bindings, ActionGroup group, float rowHeight)
     {
         var tab = new GameObject(name, panel);
         int row = 0;
+        int font = (int)MathF.Round(MathF.Min(26, rowHeight * 0.56f)), slotFont = (int)MathF.Round(MathF.Min(24, rowHeight * 0.52f));
         foreach (var action in bindings.Actions)
         {
             if (action.Group != group || !action.Remappable) continue;
-            float y = RowsTop + row * RowHeight;
+            float y = RowsTop + row * rowHeight;
             string text = action.Fixed.IsEmpty ? action.Label : $"{action.Label} (and {action.Fixed.Label})";
-            var label = FrontendLook.Label(action.Id + " Label", tab.Transform, text, new Vector2(0, 0), new Vector2(40, y), new Vector2(LabelWidth, RowHeight - 6), 26, Color.White, TextAlign.MiddleLeft, 2);
+            var label = FrontendLook.Label(action.Id + " Label", tab.Transform, text, new Vector2(0, 0), new Vector2(40, y), new Vector2(LabelWidth, rowHeight - 6), font, Color.White, TextAlign.MiddleLeft, 2);
             label.Pivot = Vector2.Zero;
             var slots = new UiButton[InputAction.SlotCount];
             for (int i = 0; i < slots.Length; i++)
             {
-                var b = FrontendLook.Button($"{action.Id} {i + 1}", tab.Transform, "", new Vector2(0, 0), new Vector2(SlotX(i), y), new Vector2(SlotWidth, RowHeight - 7), fontSize: 24);
+                var b = FrontendLook.Button($"{action.Id} {i + 1}", tab.Transform, "", new Vector2(0, 0), new Vector2(SlotX(i), y), new Vector2(SlotWidth, rowHeight - 7), fontSize: slotFont);
                 b.Pivot = new Vector2(0.5f, 0);
                 if (!InputAction.IsKeySlot(i)) (b.Color, b.HighlightColor, b.PressedColor) = (new Color(0.78f, 0.86f, 0.95f), Color.White, new Color(0.6f, 0.68f, 0.78f));
                 int slot = i;

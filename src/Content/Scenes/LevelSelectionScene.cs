@@ -71,7 +71,13 @@ public static class LevelSelectionScene
         left.Color = right.Color = Color.Clear;
         left.HighlightColor = right.HighlightColor = new Color(1, 1, 1, 0.12f);
         left.PressedColor = right.PressedColor = new Color(0, 0, 0, 0.15f);
-        foreach (var b in (ReadOnlySpan<UiButton>)[left, right]) b.GetComponentInChildren<UiImage>()!.Size = new Vector2(124, 124);
+        foreach (var b in (ReadOnlySpan<UiButton>)[left, right])
+        {
+            b.GetComponentInChildren<UiImage>()!.Size = new Vector2(124, 124);
+            b.DisabledColor = Color.Clear;
+        }
+        var arrows = new GameObject("Page Arrows").AddComponent<PageArrows>();
+        (arrows.Left, arrows.Right) = (left, right);
         // The keys page by walking the focus along the boards.
         left.Navigable = right.Navigable = false;
 
@@ -136,6 +142,33 @@ public static class LevelSelectionScene
         follow.Target = board;
         follow.Offset = new Vector3(0, BoardY + BoardHeight * 0.22f, 0.3f);
         follow.Canvas = labelCanvas;
+    }
+}
+
+/// <summary>The paging arrows: an arrow with no page beyond it fades and takes no press, so it never looks live for nothing.</summary>
+public sealed class PageArrows : Component
+{
+    public const float FadedAlpha = 0.3f;
+    public UiButton? Left, Right;
+    GameObject? strip;
+
+    public override void Start() => strip = GameObject.Find(selectlevel.StripName);
+
+    public override void LateUpdate()
+    {
+        if (strip is null) return;
+        int page = selectlevel.PageOf(strip.Transform.LocalPosition.X);
+        // While the strip moves both keep their looks: a press then does nothing anyway.
+        if (page < 0) return;
+        Set(Left, page > 0);
+        Set(Right, page < selectlevel.PageCount - 1);
+    }
+
+    static void Set(UiButton? arrow, bool live)
+    {
+        if (arrow is null || arrow.Interactable == live) return;
+        arrow.Interactable = live;
+        if (arrow.GetComponentInChildren<UiImage>() is { } art) art.Color = art.Color with { A = live ? 1 : FadedAlpha };
     }
 }
 

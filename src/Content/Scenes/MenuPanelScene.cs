@@ -4,14 +4,17 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The menu board: four crates and four signs float high above the farm and fly in to their places one after
-/// another. Tapping the levels or settings crate flips it and opens that page; the home crate goes back to the menu.
+/// The farm board: four crates and four signs float high above the farm and fly in to their places one after
+/// another. Tapping the levels or settings crate flips it and opens that page; the home crate goes back to the menu,
+/// the more-games crate opens the maker's store page, and each sign says on the notice board what it holds.
 /// </summary>
 public static class MenuPanelScene
 {
     public const string Name = MenuScenes.PanelPage;
     public const float BoxSize = 3.6f;
     public static readonly Vector3 LookAt = new(1.5f, 21.3f, 5f);
+    /// <summary>The page's name, on its heading and on the main menu's button that opens it.</summary>
+    public const string Title = "Farm Board";
 
     public static void Build(Scene scene)
     {
@@ -36,11 +39,12 @@ public static class MenuPanelScene
         screen.DefaultObject = levels;
         screen.Back = page.Home;
 
-        var heading = FrontendLook.Label("Heading", ui.Transform, "Farm Board", new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
+        var heading = FrontendLook.Label("Heading", ui.Transform, Title, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(560, 80), 60, FrontendLook.Gold, shadow: 4);
         heading.Pivot = new Vector2(0.5f, 0);
         var hint = FrontendLook.Label("Hint", ui.Transform, "Tap a crate", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60), 38, FrontendLook.Cream, shadow: 3);
         hint.Pivot = new Vector2(0.5f, 1);
 
+        FrontendLook.ShortNoticeBoard(ui.Transform);
     }
 
     static FocusableObject Box(string name, string label, Color color, Texture2D crate, Transform labels, Engine.Canvas canvas, controlspage page)
@@ -84,5 +88,7 @@ public static class MenuPanelScene
         follow.Target = target;
         follow.Offset = new Vector3(0, 0, 0.2f);
         follow.Canvas = canvas;
+        // Painted on a crate, it cannot stay still while the crate turns over.
+        follow.HideWhileTurning = true;
     }
 }

@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// The main menu: a sunny farmyard with the red tractor, the title on a wooden sign, Play, the coin balance,
-/// the sound switch, ways to the menu board, the settings and the checkpoint run, Exit with its confirmation
+/// the sound switch, ways to the farm board, the settings and the checkpoint run, Exit with its confirmation
 /// and the promoted game's panel.
 /// </summary>
 public static class MenuScene
@@ -39,7 +39,7 @@ public static class MenuScene
 
         var more = new GameObject("More", ui);
         More(more.Transform, "Settings", "Settings", nameof(menuanim.Settingsbtn), -240, menu);
-        More(more.Transform, "MenuBoard", "Menu Board", nameof(menuanim.Panelbtn), 0, menu);
+        More(more.Transform, "MenuBoard", MenuPanelScene.Title, nameof(menuanim.Panelbtn), 0, menu);
         More(more.Transform, "CheckpointRun", "Checkpoints", nameof(menuanim.Checkpointbtn), 240, menu);
 
         var exit = FrontendLook.Button("exit", ui, "Exit", new Vector2(0, 1), new Vector2(24, -24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);

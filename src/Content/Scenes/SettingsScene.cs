@@ -6,8 +6,8 @@ namespace Content;
 /// <summary>
 /// The settings page over the farmyard: the game's settings (the sound switch with the volume beside it, the
 /// best-run ghost, the touch steering, when the touch controls show, pausing in the background) beside the
-/// window's and the hands' (full screen, window size, frame cap, the controls page), and Back to the menu. The
-/// page's size and every row's place follow from <see cref="Rows"/>.
+/// window's and the hands' (full screen, window size, frame cap, graphics, the controls page), and Back to the
+/// menu. The page's size and every row's place follow from <see cref="Rows"/>.
 /// </summary>
 public static class SettingsScene
 {
@@ -26,6 +26,7 @@ public static class SettingsScene
         new("FullScreen", SettingsColumn.Window, FullScreenRow),
         new("WindowSize", SettingsColumn.Window, WindowSizeRow),
         new("FrameCap", SettingsColumn.Window, FrameCapRow),
+        new("Graphics", SettingsColumn.Window, GraphicsRow),
         new("Controls", SettingsColumn.Window, ControlsRow),
     ];
 
@@ -145,6 +146,12 @@ public static class SettingsScene
     {
         RowLabel("Frame Cap Label", row, SettingsPage.FrameCapText);
         page.frameCapValue = Choice(row, "Frame Cap", page, nameof(SettingsPage.PreviousFrameCap), nameof(SettingsPage.NextFrameCap));
+    }
+
+    static void GraphicsRow(SettingsPage page, Transform row)
+    {
+        RowLabel("Graphics Label", row, SettingsPage.GraphicsText);
+        page.graphicsValue = Choice(row, "Graphics", page, nameof(SettingsPage.PreviousGraphics), nameof(SettingsPage.NextGraphics));
     }
 
     static Texture2D? left, right;

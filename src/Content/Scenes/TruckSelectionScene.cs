@@ -29,8 +29,15 @@ public static class TruckSelectionScene
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
         var deck = new Material(Color.White, ProceduralTextures.WoodPlanks(256, 61, 10, new Color(0.82f, 0.66f, 0.48f)), "turntable");
         var rim = new Material(new Color(0.95f, 0.78f, 0.2f), null, "turntable rim");
+        // The view glides from station to station; the camera on it swings round the tractor on show.
+        var view = new GameObject("Showroom View");
+        view.Transform.Position = ViewOf(0);
+        view.Transform.LookAt(StationOf(0) + new Vector3(0, 1.3f, 0));
+        var picker = view.AddComponent<SelectCar>();
         var camera = FrontendLook.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
-        var picker = camera.GameObject.AddComponent<SelectCar>();
+        camera.Transform.SetParent(view.Transform, worldPositionStays: true);
+        var orbit = camera.GameObject.AddComponent<CamRotate>();
+        orbit.station = () => SelectCar.clickCount;
         for (int k = 0; k < Tractors.Count; k++)
         {
             var table = Scenery.Renderer($"Turntable {k + 1}", Primitives.Cylinder(TurntableRadius, TurntableHeight, 40), deck, StationOf(k) + new Vector3(0, TurntableHeight / 2, 0));
@@ -45,6 +52,13 @@ public static class TruckSelectionScene
             int index = k;
             focusable.Chosen += () => controller.PickFocused(index);
             controller.models[k] = focusable;
+            // A drag on the tractor on show turns its turntable; its own slow turn waits meanwhile.
+            var drag = table.AddComponent<Drag>();
+            drag.pauses = turn;
+            drag.allowed = () => SelectCar.clickCount == index && SelectCar.Instance is { ViewAtRest: true };
+            var pivot = new GameObject($"Pivot {k + 1}");
+            pivot.Transform.Position = StationOf(k) + new Vector3(0, 1.3f, 0);
+            orbit.pivots.Add(pivot.Transform);
 
             var station = new GameObject($"Station {k + 1}");
             station.Transform.Position = ViewOf(k);

@@ -327,18 +327,16 @@ public sealed class GuiFocus
     {
         if (input.GetActionDown(InputActions.FocusNext)) { Step(+1); return; }
         if (input.GetActionDown(InputActions.FocusPrevious)) { Step(-1); return; }
-        int held = -1;
         for (int d = 0; d < directions.Length; d++)
-        {
-            if (input.GetActionDown(directions[d])) { held = d; heldDirection = d; heldFor = 0; Move(d); return; }
-            if (held < 0 && input.GetAction(directions[d])) held = d;
-        }
-        if (held < 0 || held != heldDirection) { heldDirection = held; heldFor = 0; return; }
+            if (input.GetActionDown(directions[d])) { heldDirection = d; heldFor = 0; Move(d); return; }
+        // Only a direction pressed on this screen repeats: one still held from driving moves nothing.
+        if (heldDirection < 0) return;
+        if (!input.GetAction(directions[heldDirection])) { heldDirection = -1; return; }
         float before = heldFor;
         heldFor += runtime.Clock.UnscaledDeltaTime;
         if (heldFor < RepeatDelay) return;
         // One move per repeat period that ended this frame, at most one a frame.
-        if (before < RepeatDelay || (int)((heldFor - RepeatDelay) / RepeatEvery) != (int)((before - RepeatDelay) / RepeatEvery)) Move(held);
+        if (before < RepeatDelay || (int)((heldFor - RepeatDelay) / RepeatEvery) != (int)((before - RepeatDelay) / RepeatEvery)) Move(heldDirection);
     }
 
     void Move(int direction)
@@ -353,10 +351,15 @@ public sealed class GuiFocus
         }
         var from = focus.Screen;
         int best = -1;
-        for (int i = 0; i < targets.Count; i++)
+        // Up and down go on to the row beyond even when nothing of it lies near the way (a row of tabs off to the
+        // side); left and right keep to their row.
+        for (int pass = 0; pass < (Vertical(direction) ? 2 : 1) && best < 0; pass++)
         {
-            if (targets[i].Same(focus) || !IsCandidate(direction, from, targets[i].Screen)) continue;
-            if (best < 0 || IsBetter(direction, from, targets[i].Screen, targets[best].Screen)) best = i;
+            for (int i = 0; i < targets.Count; i++)
+            {
+                if (targets[i].Same(focus) || !IsCandidate(direction, from, targets[i].Screen, cone: pass == 0)) continue;
+                if (best < 0 || IsBetter(direction, from, targets[i].Screen, targets[best].Screen)) best = i;
+            }
         }
         if (best >= 0) Set(targets[best]);
     }
@@ -364,8 +367,18 @@ public sealed class GuiFocus
     // Which way is which: 0 up, 1 down, 2 left, 3 right (the order of the direction actions).
     static bool Vertical(int d) => d < 2;
 
-    /// <summary>Whether <paramref name="to"/> lies that way from <paramref name="from"/>: its far edge beyond, and its near edge beyond or past the start.</summary>
-    static bool IsCandidate(int d, Rect from, Rect to) => d switch
+    /// <summary>
+    /// Whether <paramref name="to"/> lies that way from <paramref name="from"/>: its far edge beyond, its near edge
+    /// beyond or past the start, and its middle within about 63 degrees of the way (a thing mostly below is not to the right).
+    /// </summary>
+    static bool IsCandidate(int d, Rect from, Rect to, bool cone)
+    {
+        var offset = to.Center - from.Center;
+        float along = Vertical(d) ? MathF.Abs(offset.Y) : MathF.Abs(offset.X), across = Vertical(d) ? MathF.Abs(offset.X) : MathF.Abs(offset.Y);
+        return (!cone || across <= 2 * along) && Edges(d, from, to);
+    }
+
+    static bool Edges(int d, Rect from, Rect to) => d switch
     {
         0 => (from.YMax > to.YMax || from.YMin >= to.YMax) && from.YMin > to.YMin,
         1 => (from.YMin < to.YMin || from.YMax <= to.YMin) && from.YMax < to.YMax,

@@ -76,6 +76,8 @@ public class UiText : UiElement
     /// <summary>Where a copy of the text in <see cref="ShadowColor"/> is drawn behind it, in reference units; zero for none.</summary>
     public Vector2 Shadow { get; set; }
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.8f);
+    /// <summary>The text stands still on purpose (a clock stopped at a level's result): a watch for stuck clocks passes it by.</summary>
+    public bool HoldsStill { get; set; }
 
     internal override void Record(GuiSystem gui, float textScale)
     {

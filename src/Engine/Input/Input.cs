@@ -132,6 +132,7 @@ public sealed partial class InputState
     /// </summary>
     void LatchShortPresses()
     {
+        KeepModifiersOfChords();
         foreach (var (key, n) in current.KeysPressed) owedKeys[key] = Math.Min(MaxOwedPresses, owedKeys.GetValueOrDefault(key) + n);
         if (owedKeys.Count > 0)
         {
@@ -160,6 +161,27 @@ public sealed partial class InputState
             owedPresses--;
         }
     }
+
+    /// <summary>
+    /// A modifier let go in the same event poll as another key was pressed (Alt+Enter in a slow frame: the Enter tap
+    /// and Alt's release come in together) is still held in this frame, so the chord reads as it was played; it
+    /// is let go in the next.
+    /// </summary>
+    void KeepModifiersOfChords()
+    {
+        // Kept once only: the frame after, the modifier was no longer really down.
+        (keptModifiers, keptBefore) = (keptBefore, keptModifiers);
+        keptModifiers.Clear();
+        bool otherPressed = false;
+        foreach (var (key, _) in current.KeysPressed)
+            if (ControlNames.ModifierOf(key) == KeyModifiers.None) { otherPressed = true; break; }
+        if (!otherPressed) return;
+        foreach (var key in previous.KeysHeld)
+            if (!current.KeysHeld.Contains(key) && !keptBefore.Contains(key) && ControlNames.ModifierOf(key) != KeyModifiers.None) keptModifiers.Add(key);
+        foreach (var key in keptModifiers) current.KeysHeld.Add(key);
+    }
+
+    HashSet<string> keptModifiers = new(StringComparer.Ordinal), keptBefore = new(StringComparer.Ordinal);
 
     Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, runtime.Screen.Height - topLeft.Y);
 

@@ -23,8 +23,8 @@ public static class InputActions
         t.Define(Reset, "Back on the start line", d, ["r", null, "pad x", null]);
         t.Define(Pause, "Pause", d, [null, null, "pad start", null], fixedControl: "escape");
         t.Define(View, "Change view", d, ["v", null, "pad y", null]);
-        t.Define(SlowRange, "Slow range on / off", d, [null, null, "pad lb", null]);
-        t.Define(Park, "Park on / off", d, [null, null, "pad rb", null]);
+        t.Define(SlowRange, "Slow range on / off", d, ["l", null, "pad lb", null]);
+        t.Define(Park, "Park on / off", d, ["p", null, "pad rb", null]);
         t.Define(Flip, "Flip back on the wheels", d, ["f", null, "pad select", null]);
 
         var m = ActionGroup.Menus;

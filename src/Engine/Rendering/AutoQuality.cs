@@ -59,14 +59,31 @@ public sealed class AutoQuality
     /// <summary>The median work of the last window judged, in seconds.</summary>
     public double LastMedian { get; private set; }
 
-    /// <summary>Forgets the frames of the window under way and leaves the next few unjudged: a new scene starts.</summary>
-    public void Restart()
+    // The rung each scene stood on when it was left: a scene opened again starts there, not where a lighter one was.
+    readonly Dictionary<string, int> rungOfScene = new(StringComparer.Ordinal);
+    string? scene;
+
+    /// <summary>
+    /// A new scene starts: forgets the frames of the window under way, leaves the next few unjudged, and takes up
+    /// the rung the scene stood on when it was last left, if it was ever opened before.
+    /// </summary>
+    public void Restart(string? sceneName = null)
     {
         window.Clear();
         windowTime = 0;
         skip = FramesAfterRestart;
         movedFrom = -1;
+        rungBeforeRise = -1;
+        fittingTime = 0;
+        settleWindows = 0;
+        if (scene is not null) rungOfScene[scene] = Step;
+        scene = sceneName;
+        if (sceneName is null || !rungOfScene.TryGetValue(sceneName, out int rung) || rung == Step) return;
+        Step = rung;
+        log?.Invoke($"Graphics Auto takes up step {rung} of {rungs - 1} again, where \"{sceneName}\" stood when it was left ({Describe(rung)}).");
     }
+
+    static string Describe(int rung) => QualityLadder.Steps[Math.Min(rung, QualityLadder.Steps.Count - 1)].Describe();
 
     /// <summary>Judges one frame; true when it changed the rung.</summary>
     /// <param name="work">Seconds the frame worked, before any wait for the cap.</param>
@@ -142,7 +159,7 @@ public sealed class AutoQuality
         Step = to;
         fittingTime = 0;
         settleWindows = 1;
-        log?.Invoke($"Graphics Auto {verb} the detail to step {to} of {rungs - 1} ({QualityLadder.Steps[Math.Min(to, QualityLadder.Steps.Count - 1)].Describe()}): "
+        log?.Invoke($"Graphics Auto {verb} the detail to step {to} of {rungs - 1} ({Describe(to)}): "
             + $"frames worked {median * 1000:0.0} ms where the display allows {interval * 1000:0.0} ms.");
         return true;
     }

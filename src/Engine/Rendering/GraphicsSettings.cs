@@ -18,13 +18,9 @@ public sealed class GraphicsSettings
             if (value == quality) return;
             quality = value;
             if (value != GraphicsQuality.Auto) Step = QualityLadder.StepOf(value);
-            Changed?.Invoke(value);
         }
     }
 
     /// <summary>The rung drawn on now, 0 for the full look.</summary>
     public int Step { get; internal set; }
-
-    /// <summary>Raised when the quality changes.</summary>
-    public event Action<GraphicsQuality>? Changed;
 }

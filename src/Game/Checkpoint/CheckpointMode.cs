@@ -64,7 +64,7 @@ public static class CheckpointMode
     {
         if (!SavedKeys.IsLevelOpen(level))
         {
-            levels.Tell(levels.LevelText(level) + " is locked: " + ShortNotice.LockedLevel(level).ToLowerInvariant());
+            levels.Tell(levels.LockedText(level));
             SceneLoader.Load(LevelList);
             return;
         }

@@ -54,6 +54,10 @@ public sealed class carscene3 : Component, IDashboard
     public float gametime;
     public UiText? gtext;
 
+    /// <summary>The look of the top row (HOME, LEVELS, RESET) and of the prompts (Retry, RETRY, NEXT LEVEL), set by
+    /// the scene; without them, copies of the GUI's own button. Their text size is fitted to the screen here.</summary>
+    public GuiStyle? barStyle, promptStyle;
+
     /// <summary>Where the buttons lead; a scene may point them at the mode's own scenes.</summary>
     public string levelsScene = SceneNames.CheckpointLevelSelection;
     public string homeScene = SceneNames.CheckpointStart;
@@ -81,6 +85,7 @@ public sealed class carscene3 : Component, IDashboard
     // How many of the car's colliders are inside each volume: the car enters a volume with its first one.
     readonly Dictionary<Collider, int> inside = new();
     int shownTime = -1;
+    int styledWidth, styledHeight;
     bool reportedWheels, reportedGears;
 
     public static void ResetClassWide() => levelcompletecheck = 1;
@@ -350,38 +355,71 @@ public sealed class carscene3 : Component, IDashboard
         CheckpointMode.Open(nextLevelPrefix + levelcompletecheck.ToString(CultureInfo.InvariantCulture));
     }
 
-    /// <summary>The six buttons' places on a screen of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
-    public static Rect RetryRect(int w, int h) => new(w / 2, h / 5, w / 8, h / 8);
-    public static Rect RespawnRect(int w, int h) => new(w / 2, h / 4, w / 8, h / 8);
+    // The six buttons' places on a screen of w by h pixels. Each is centred on the x it is known by (a quarter,
+    // half and four fifths across for the top row, the middle for the prompts); the top row keeps a thin margin
+    // from the screen's edge, and a prompt is wide enough for its words.
+    public static Rect RetryRect(int w, int h) => Centred(w / 2, h / 5, w / 5, h / 8);
+    public static Rect RespawnRect(int w, int h) => Centred(w / 2, h / 4, w / 5, h / 8);
     public static Rect NextLevelRect(int w, int h) => RespawnRect(w, h);
-    public static Rect ResetRect(int w, int h) => new(w / 1.25f, h / w, w / 9, h / 9);
-    public static Rect LevelsRect(int w, int h) => new(w / 2, h / w, w / 9, h / 9);
-    public static Rect HomeRect(int w, int h) => new(w / 4, h / w, w / 9, h / 9);
+    public static Rect ResetRect(int w, int h) => Centred(w / 1.25f, TopRow(w, h), w / 9, h / 9);
+    public static Rect LevelsRect(int w, int h) => Centred(w / 2, TopRow(w, h), w / 9, h / 9);
+    public static Rect HomeRect(int w, int h) => Centred(w / 4, TopRow(w, h), w / 9, h / 9);
+
+    static float TopRow(int w, int h) => h / w + h / 80;
+    static Rect Centred(float x, float y, float width, float height) => new(x - width / 2, y, width, height);
 
     public override void OnGUI()
     {
         // The run's buttons are laid out in screen pixels, whatever matrix another screen left behind.
         GUI.Matrix = Matrix4x4.Identity;
         int w = Screen.Width, h = Screen.Height;
+        if (w != styledWidth || h != styledHeight) Restyle(w, h);
         if (notchecked)
         {
             Time.TimeScale = 0;
-            if (GUI.Button(RetryRect(w, h), RetryText)) reset = true;
+            if (GUI.Button(RetryRect(w, h), RetryText, textStyles[0])) reset = true;
         }
         if (isreset)
         {
             Time.TimeScale = 0;
-            if (GUI.Button(RespawnRect(w, h), RespawnText))
+            if (GUI.Button(RespawnRect(w, h), RespawnText, textStyles[1]))
             {
                 checkedcheckpoint = true;
                 Log.Write(bool.TrueString);
             }
         }
-        if (finishgui && GUI.Button(NextLevelRect(w, h), NextLevelText)) nextlevel = true;
-        if (!levelfail && !levelcomplete && GUI.Button(ResetRect(w, h), ResetText)) ResetRun();
+        if (finishgui && GUI.Button(NextLevelRect(w, h), NextLevelText, textStyles[2])) nextlevel = true;
+        if (!levelfail && !levelcomplete && GUI.Button(ResetRect(w, h), ResetText, textStyles[3])) ResetRun();
         // Leaving in slow motion or behind a frozen prompt must not freeze the next scene.
-        if (GUI.Button(LevelsRect(w, h), LevelsText)) Leave(levelsScene);
-        if (GUI.Button(HomeRect(w, h), HomeText)) Leave(homeScene);
+        if (GUI.Button(LevelsRect(w, h), LevelsText, textStyles[4])) Leave(levelsScene);
+        if (GUI.Button(HomeRect(w, h), HomeText, textStyles[5])) Leave(homeScene);
+    }
+
+    static readonly string[] buttonTexts = [RetryText, RespawnText, NextLevelText, ResetText, LevelsText, HomeText];
+    // One style per button: the look of its row, with its padding evened out for the spaces its text carries.
+    readonly GuiStyle[] textStyles = new GuiStyle[6];
+
+    /// <summary>Text sizes for this screen: as large as the buttons' height allows, and narrow enough for the widest word.</summary>
+    void Restyle(int w, int h)
+    {
+        styledWidth = w;
+        styledHeight = h;
+        barStyle ??= new GuiStyle(GUI.Skin.Button);
+        promptStyle ??= new GuiStyle(GUI.Skin.Button);
+        barStyle.FontSize = FittedFont(barStyle, LevelsRect(w, h), [HomeText, LevelsText, ResetText]);
+        promptStyle.FontSize = FittedFont(promptStyle, RespawnRect(w, h), [RetryText, RespawnText, NextLevelText]);
+        for (int i = 0; i < buttonTexts.Length; i++) textStyles[i] = SpacedText.Evened(i < 3 ? promptStyle : barStyle, buttonTexts[i]);
+    }
+
+    static int FittedFont(GuiStyle style, Rect r, string[] texts)
+    {
+        float room = r.Width - style.Padding.Horizontal, size = MathF.Max(8, r.Height * 0.4f);
+        foreach (var t in texts)
+        {
+            float wide = GuiText.Measure(t.Trim(), size).X;
+            if (wide > room && wide > 0) size *= room / wide;
+        }
+        return Math.Max(8, (int)size);
     }
 
     void ResetRun()

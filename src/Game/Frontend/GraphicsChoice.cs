@@ -20,12 +20,13 @@ public static class GraphicsChoice
     {
         Runtime.Current.Graphics.Quality = quality;
         KeyValueStore.SetInt(SavedKeys.Graphics, (int)quality);
+        Log.Write($"Graphics: {QualityLadder.Name(quality)}.");
     }
 
-    /// <summary>The next quality in the settings page's order (Auto, High, Medium, Low), or the one before it.</summary>
-    public static GraphicsQuality Next(GraphicsQuality quality, int by)
-    {
-        int count = Enum.GetValues<GraphicsQuality>().Length;
-        return (GraphicsQuality)((((int)quality + by) % count + count) % count);
-    }
+    /// <summary>The quality now.</summary>
+    public static GraphicsQuality Current => Runtime.Current.Graphics.Quality;
+
+    /// <summary>The next quality in the settings page's order (Auto, High, Medium, Low), or the one before it, stopping at either end.</summary>
+    public static GraphicsQuality Next(GraphicsQuality quality, int by) =>
+        (GraphicsQuality)Math.Clamp((int)quality + by, 0, Enum.GetValues<GraphicsQuality>().Length - 1);
 }

@@ -4,8 +4,9 @@ namespace Game;
 /// The settings page: the sound switch (a <see cref="SoundOnOffCanvas"/> on the page), the ghost of the best run,
 /// the touch steering (the wheel or the arrows), when the touch controls show, pausing when the player leaves the
 /// window, the way to the controls page, and the window's rows: full screen, the window's size (the sizes that fit
-/// the display) and the frame cap; and back to the main menu. Every choice is saved at once and holds at the next
-/// start (<see cref="StartSettings"/>); the ghost, the steering and the touch controls from the next drive on.
+/// the display), the frame cap and the graphics quality; and back to the screen it was opened from. Every choice
+/// is saved at once and holds at the next start (<see cref="StartSettings"/>); the ghost, the steering and the touch
+/// controls from the next drive on.
 /// </summary>
 public class SettingsPage : Component
 {
@@ -15,7 +16,10 @@ public class SettingsPage : Component
     public const string GhostOnText = "Best-run ghost: On", GhostOffText = "Best-run ghost: Off";
     public const string WheelText = "Steering: Wheel", ArrowsText = "Steering: Arrows";
     public const string AwayOnText = "Pause in background: On", AwayOffText = "Pause in background: Off";
-    public const string WindowSizeText = "Window size", FrameCapText = "Frame cap";
+    public const string WindowSizeText = "Window size", FrameCapText = "Frame cap", GraphicsText = "Graphics";
+
+    /// <summary>Where Back leads: the scene the page was opened from (the main menu unless another says so).</summary>
+    public static string backTo = SceneNames.Menu;
 
     /// <summary>The label of the full-screen switch; it shows the mode the display is in.</summary>
     public UiText? fullScreenLabel;
@@ -31,8 +35,8 @@ public class SettingsPage : Component
     /// <summary>The label of the switch that pauses a level when the window is left, and its two pictures.</summary>
     public UiText? awayLabel;
     public GameObject? awayOnIcon, awayOffIcon;
-    /// <summary>The window's size and the frame cap as chosen, between their arrows.</summary>
-    public UiText? windowSizeValue, frameCapValue;
+    /// <summary>The window's size, the frame cap and the graphics quality as chosen, between their arrows.</summary>
+    public UiText? windowSizeValue, frameCapValue, graphicsValue;
 
     bool shown, shownOn;
     PixelSize shownSize;
@@ -44,6 +48,7 @@ public class SettingsPage : Component
         ShowSteering(multi.Chosen);
         ShowAway(AwayPause.On);
         ShowCap(Display.FrameCap);
+        ShowGraphics(GraphicsChoice.Current);
     }
 
     public override void Update()
@@ -96,6 +101,24 @@ public class SettingsPage : Component
         if (next == at) return;
         WindowSettings.SetCap(caps[next]);
         ShowCap(caps[next]);
+    }
+
+    public void NextGraphics() => StepGraphics(1);
+    public void PreviousGraphics() => StepGraphics(-1);
+
+    /// <summary>Auto, High, Medium, Low, stopping at either end; the choice holds from the next frame and is saved.</summary>
+    void StepGraphics(int step)
+    {
+        var now = GraphicsChoice.Current;
+        var next = GraphicsChoice.Next(now, step);
+        if (next == now) return;
+        GraphicsChoice.Choose(next);
+        ShowGraphics(next);
+    }
+
+    void ShowGraphics(GraphicsQuality quality)
+    {
+        if (graphicsValue is not null) graphicsValue.Text = QualityLadder.Name(quality);
     }
 
     public void ToggleGhost()
@@ -164,6 +187,13 @@ public class SettingsPage : Component
         if (frameCapValue is not null) frameCapValue.Text = WindowSettings.CapText(cap);
     }
 
-    /// <summary>Straight back: the page loads nothing worth a loading bar.</summary>
-    public void Back() => SceneFlow.Direct(SceneNames.Menu);
+    /// <summary>Straight back where the player came from: the page loads nothing worth a loading bar.</summary>
+    public void Back()
+    {
+        string to = backTo;
+        backTo = SceneNames.Menu;
+        SceneFlow.Direct(to);
+    }
+
+    internal static void ResetClassWide() => backTo = SceneNames.Menu;
 }

@@ -140,5 +140,8 @@ public static class WindowSettings
     }
 }
 
-/// <summary>Which saved settings the command line overrides for a run: the window's size (which also keeps it out of full screen) and the frame cap.</summary>
-public readonly record struct StartOverrides(bool WindowSize = false, bool FrameCap = false);
+/// <summary>
+/// Which saved settings the command line overrides for a run: the window's size (which also keeps it out of full
+/// screen), the frame cap, and the graphics quality (null keeps the saved one).
+/// </summary>
+public readonly record struct StartOverrides(bool WindowSize = false, bool FrameCap = false, GraphicsQuality? Quality = null);

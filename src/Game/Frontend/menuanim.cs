@@ -100,7 +100,11 @@ public class menuanim : Component
     /// <summary>The menu panel page.</summary>
     public void Panelbtn() => SceneFlow.ViaLoading(MenuScenes.PanelPage);
 
-    public void Settingsbtn() => SceneFlow.ViaLoading(SceneNames.SettingsNew);
+    public void Settingsbtn()
+    {
+        SettingsPage.backTo = SceneNames.Menu;
+        SceneFlow.ViaLoading(SceneNames.SettingsNew);
+    }
 
     /// <summary>The checkpoint driving mode's home, opened straight away as the mode opens its own scenes.</summary>
     public void Checkpointbtn() => SceneFlow.Direct(SceneNames.CheckpointStart);

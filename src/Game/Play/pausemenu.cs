@@ -1,7 +1,7 @@
 namespace Game;
 
 /// <summary>
-/// The pause button while driving and the pause panel (Resume, Retry, Home). Pausing stops the game clock;
+/// The pause button while driving and the pause panel (Resume, Help, Retry, Home). Pausing stops the game clock;
 /// the pause action (Escape, the pad's Start) toggles it, and a pad that goes away while it drives pauses too.
 /// Nothing pauses over the help panel, which stops the game itself; over a result screen the pause panel
 /// opens as it does while driving. Works on its own, not through the level controller.
@@ -20,6 +20,8 @@ public class pausemenu : Component
 
     public override void Update()
     {
+        // The help panel opened over the pause panel takes the keys for itself, and the pause stays beneath it.
+        if (GameObject.FindObjectOfType<Helpnew>() is { IsShowing: true }) return;
         bool paused = GameObject.Alive(ResumeMenuParent) && ResumeMenuParent!.ActiveSelf;
         if (paused)
         {
@@ -32,7 +34,7 @@ public class pausemenu : Component
         if (Input.GetActionDown(InputActions.Pause) || padGone) Pause();
     }
 
-    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Retry" or "Home".</summary>
+    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Help", "Retry" or "Home".</summary>
     public void OnButtonClick(string ButtonName)
     {
         switch (ButtonName)
@@ -43,6 +45,9 @@ public class pausemenu : Component
                 break;
             case "Resume":
                 Resume();
+                break;
+            case "Help":
+                GameObject.FindObjectOfType<Helpnew>()?.Open();
                 break;
             case "Retry":
                 GameConfigs.Instance?.ShowAd("pause");

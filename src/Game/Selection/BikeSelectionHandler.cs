@@ -28,6 +28,9 @@ public class BikeSelectionHandler : Component
     static readonly string[] modelNames = MakeNames("truck");
     static readonly string[] pickLines = MakePickLines();
 
+    /// <summary>Index of the tractor driven last in this run (0 is tractor 1).</summary>
+    public static int lastDriven;
+
     public int totalCoins;
     /// <summary>Price of the vehicle with index 0 to 7.</summary>
     public List<int> truckCost = [0, 5000, 10000, 15000, 20000, 25000, 30000, 35000];
@@ -45,6 +48,8 @@ public class BikeSelectionHandler : Component
     // The tractor a press went down on (-1 for none), and where: it is picked when the release comes on it too.
     int pressedModel = -1;
     Vector2 pressedAt;
+    // The press from its start: one that wandered off, even if it came back, was a drag (the turntable turned by it).
+    readonly swipe gesture = new();
 
     public override void Start()
     {
@@ -55,7 +60,8 @@ public class BikeSelectionHandler : Component
             SetInitialValueToPlayerPref();
             KeyValueStore.SetInt(SavedKeys.SetToDefaultPurchased, 1);
         }
-        SelectCar.clickCount = 0;
+        // The showroom opens on the tractor driven last in this run, or on tractor 1.
+        SelectCar.clickCount = IsOwned(lastDriven) ? lastDriven : 0;
         toast?.SetActive(false);
     }
 
@@ -127,6 +133,8 @@ public class BikeSelectionHandler : Component
         for (int k = 0; k < ModelCount; k++)
             if (models[k] is { } model) model.Enabled = k == SelectCar.clickCount;
 
+        gesture.slop = TapSlop * Screen.Height;
+        gesture.Track();
         if (Input.PointerWentDown)
         {
             pressedModel = -1;
@@ -141,8 +149,8 @@ public class BikeSelectionHandler : Component
         {
             int k = pressedModel;
             pressedModel = -1;
-            // A tap, not a drag: let go on the same tractor, close to where it went down.
-            if (Vector2.Distance(Input.PointerPosition, pressedAt) > TapSlop * Screen.Height || ModelUnderPointer() != k) return;
+            // A tap, not a drag: let go on the same tractor, never having wandered from where it went down.
+            if (gesture.Last != swipe.Gesture.Tap || ModelUnderPointer() != k) return;
             Pick(k);
         }
     }
@@ -200,6 +208,7 @@ public class BikeSelectionHandler : Component
         else if (status == "1")
         {
             Log.Write("totalCoins.......");
+            lastDriven = pIndex;
             goToOtherLevel();
         }
         else showToast();
@@ -271,5 +280,9 @@ public class BikeSelectionHandler : Component
         return lines;
     }
 
-    internal static void ResetClassWide() => instance = null;
+    internal static void ResetClassWide()
+    {
+        instance = null;
+        lastDriven = 0;
+    }
 }

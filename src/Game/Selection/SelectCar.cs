@@ -56,16 +56,24 @@ public class SelectCar : Component
     public override void Update()
     {
         bool owned = BikeSelectionHandler.Instance?.IsOwned(clickCount) ?? false;
+        bool first = steadyIndex < 0;
         if (clickCount != steadyIndex || owned != steadyOwned)
         {
             // The screen opens on a tractor at rest: nothing was clicked for its sake yet.
-            steadySeconds = steadyIndex < 0 ? DriveHoldSeconds : 0;
+            steadySeconds = first ? DriveHoldSeconds : 0;
             steadyIndex = clickCount;
             steadyOwned = owned;
         }
         else steadySeconds += Time.UnscaledDeltaTime;
 
         if (clickCount < 0 || clickCount >= camPoints.Length || camPoints[clickCount] is not { } station) return;
+        if (first)
+        {
+            // Opened on another tractor than the first, the view starts at its station rather than gliding there.
+            Transform.Position = station.Transform.Position;
+            Transform.Rotation = station.Transform.Rotation;
+            return;
+        }
         float t = Time.DeltaTime * GlideRate;
         Transform.Position = Vector3.Lerp(Transform.Position, station.Transform.Position, t);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, station.Transform.Rotation, t);

@@ -31,6 +31,8 @@ public static class RunState
         BikeSelectionHandler.ResetClassWide();
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
+        SettingsPage.ResetClassWide();
+        Helpnew.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
