@@ -16,7 +16,7 @@ public static class WindowBench
 {
     static readonly int[] Sizes = [Program.Bodies, 8];
 
-    static WindowHost? OpenWindow()
+    internal static WindowHost? OpenWindow()
     {
         var crate = FarmLook.CrateTexture;
         try
@@ -158,7 +158,7 @@ public static class WindowBench
     }
 
     /// <summary>Opens a scene afresh, a level as its selection would, and lets it settle.</summary>
-    static void Open(WindowHost host, string name)
+    internal static void Open(WindowHost host, string name)
     {
         RunState.Reset();
         if (LevelNumber(name) is int level)

@@ -117,7 +117,7 @@ public sealed partial class Course
         profile = heights;
         Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
         foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeMeshes(GroundTint);
+        Ground.MakeMeshes(GroundTint, GroundCarries);
         return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
@@ -301,6 +301,19 @@ public sealed partial class Course
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         return box;
+    }
+
+    /// <summary>Whether something lies on the ground at or near a grid point (the road and its verges, the yard, mud, water), which a coarser ground must not cover.</summary>
+    bool GroundCarries(float x, float z)
+    {
+        const float near = 1.6f;
+        foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(0, 0), (near, 0), (-near, 0), (0, near), (0, -near)])
+        {
+            var p = new Vector3(x + dx, 0, z + dz);
+            if (Ground.Covers(p.X, p.Z) && Ground.SurfaceAt(p) != FarmSurfaces.Grass) return true;
+            foreach (var carve in carves) if (carve.Depth(p.X, p.Z) > 0) return true;
+        }
+        return false;
     }
 
     /// <summary>A grid point's tint: swathes of lighter and darker grass, bare earth on steep banks, river beds and the road's bed.</summary>

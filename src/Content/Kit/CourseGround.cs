@@ -294,29 +294,34 @@ public sealed class CourseGround
     // ---- Objects ----------------------------------------------------------------------------
 
     // The meshes that draw the ground, the far hills and the field's fence, made once for every build of it.
-    Mesh[] groundMeshes = [];
-    Mesh? farHillsMesh, fenceMesh;
+    List<TerrainChunks.Chunk> groundChunks = [], farHillChunks = [];
+    List<Mesh>? fenceMeshes;
     Vector3 farHillsCorner;
+
+    /// <summary>Cells a side of one chunk of the ground: small enough for the view to leave out what is behind and beside it.</summary>
+    public const int GroundChunkCells = 32;
+    /// <summary>Cells a side of one chunk of the far hills.</summary>
+    public const int FarChunkCells = 16;
 
     /// <summary>
     /// Makes the meshes that draw the ground, the far hills and the field's fence; builds nothing, so any thread
-    /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed).
+    /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed);
+    /// <paramref name="carries"/> tells where something lies on the ground (the road, the yard, water), which the
+    /// ground's coarser levels must not bury.
     /// </summary>
-    public void MakeMeshes(Func<float, float, Color> tint)
+    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null)
     {
-        // One mesh holds at most 65535 vertices, 255 by 255: a field of up to 500 m is one piece, a larger one tiles.
-        const int tile = 254;
-        int cellsX = CountX - 1, cellsZ = CountZ - 1;
-        Color Colour(int ix, int iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell);
-        var meshes = new List<Mesh>();
-        for (int x0 = 0; x0 < cellsX; x0 += tile)
-            for (int z0 = 0; z0 < cellsZ; z0 += tile)
-                meshes.Add(Primitives.Terrain(heights, Cell, x0, z0, Math.Min(tile, cellsX - x0), Math.Min(tile, cellsZ - z0), 0.25f, Colour));
-        groundMeshes = [.. meshes];
-        (farHillsMesh, farHillsCorner) = FarHillsMesh();
-        fenceMesh = BoundaryFenceMesh();
+        groundChunks = TerrainChunks.Build(heights, Cell, GroundChunkCells, 0.25f,
+            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell),
+            carries: carries is null ? null : (ix, iz) => carries(Origin.X + ix * Cell, Origin.Z + iz * Cell), name: "terrain");
+        farHillChunks = FarHillChunks();
+        fenceMeshes = BoundaryFenceMeshes();
         // Shared by every build of the course: kept on the GPU while the player is away.
-        foreach (var m in (Mesh[])[.. groundMeshes, farHillsMesh, fenceMesh]) m.KeepOnGpu = true;
+        foreach (var m in (List<Mesh>)[.. groundChunks.Select(c => c.Mesh), .. farHillChunks.Select(c => c.Mesh), .. fenceMeshes])
+        {
+            m.KeepOnGpu = true;
+            foreach (var level in m.Levels) level.Mesh.KeepOnGpu = true;
+        }
     }
 
     /// <summary>
@@ -325,7 +330,7 @@ public sealed class CourseGround
     /// </summary>
     public GameObject MakeObjects(Func<float, float, Color>? tint = null)
     {
-        if (fenceMesh is null) MakeMeshes(tint ?? ((_, _) => Color.White));
+        if (fenceMeshes is null) MakeMeshes(tint ?? ((_, _) => Color.White));
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = Origin;
         int solid = CountX - 2 * solidFromCell;
@@ -341,38 +346,52 @@ public sealed class CourseGround
         field.Surfaces = Surfaces;
         Collider = field;
 
-        foreach (var mesh in groundMeshes)
-        {
-            var look = Scenery.Renderer("Ground", mesh, FarmLook.Grass, Vector3.Zero, ground.Transform);
-            look.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
-        var hills = Scenery.Renderer("Far Hills", farHillsMesh!, FarmLook.Fields, farHillsCorner);
-        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var chunk in groundChunks) Chunk("Ground", chunk, FarmLook.Grass, Vector3.Zero, ground.Transform);
+        var hills = new GameObject("Far Hills");
+        hills.Transform.Position = farHillsCorner;
+        foreach (var chunk in farHillChunks) Chunk("Far Hills", chunk, FarmLook.Fields, Vector3.Zero, hills.Transform);
         MakeBoundaryFence();
         return ground;
     }
 
-    /// <summary>Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world.</summary>
-    (Mesh, Vector3 Corner) FarHillsMesh()
+    static void Chunk(string name, TerrainChunks.Chunk chunk, Material look, Vector3 at, Transform parent)
+    {
+        var r = Scenery.Renderer(name, chunk.Mesh, look, at, parent).GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        r.Mergeable = false;
+    }
+
+    /// <summary>
+    /// Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world. Inside the
+    /// grid they lie under the ground, where nothing of them is drawn.
+    /// </summary>
+    List<TerrainChunks.Chunk> FarHillChunks()
     {
         float half = HalfExtent;
         int steps = (int)MathF.Ceiling((half + FarReach) / FarCell);
         int n = 2 * steps + 1;
         var far = new float[n, n];
         var corner = new Vector3(FieldCentre.X - steps * FarCell, 0, FieldCentre.Z - steps * FarCell);
+        var under = new bool[n, n];
         for (int ix = 0; ix < n; ix++)
             for (int iz = 0; iz < n; iz++)
             {
                 float x = corner.X + ix * FarCell, z = corner.Z + iz * FarCell;
                 float dx = MathF.Abs(x - FieldCentre.X) - half, dz = MathF.Abs(z - FieldCentre.Z) - half;
                 float beyond = MathF.Max(dx, dz);
-                if (beyond < -1e-3f) { far[ix, iz] = HeightAt(x, z) - 6f; continue; }
+                if (beyond < -1e-3f)
+                {
+                    far[ix, iz] = HeightAt(x, z) - 6f;
+                    under[ix, iz] = beyond < -FarCell + 1e-3f;
+                    continue;
+                }
                 // On the edge exactly the terrain's own height, so the two meet without a seam.
                 float edge = HeightAt(Math.Clamp(x, Origin.X, Origin.X + 2 * half), Math.Clamp(z, Origin.Z, Origin.Z + 2 * half));
                 float rise = beyond * 0.12f + 9f * MathF.Sin(x * 0.011f) * MathF.Cos(z * 0.013f) * MathUtil.Clamp01(beyond / 60f);
                 far[ix, iz] = edge + MathF.Max(0, rise);
             }
-        return (Primitives.Terrain(far, FarCell, 0, 0, n - 1, n - 1, 0.05f), corner);
+        farHillsCorner = corner;
+        return TerrainChunks.Build(far, FarCell, FarChunkCells, 0.05f, hidden: (ix, iz) => under[ix, iz], name: "far hills");
     }
 
     /// <summary>How far inside the field's edge (where the hills begin) its fence runs.</summary>
@@ -385,14 +404,28 @@ public sealed class CourseGround
         return [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
     }
 
-    /// <summary>Post-and-rail fence round the field, a little inside its edge: all four sides one mesh, one draw, however far round the field it runs.</summary>
-    Mesh BoundaryFenceMesh()
+    /// <summary>Metres of the field's fence in one piece: the pieces are cells the view can leave out.</summary>
+    public const float FencePiece = 45f;
+
+    /// <summary>Post-and-rail fence round the field, a little inside its edge, in pieces of about <see cref="FencePiece"/> metres.</summary>
+    List<Mesh> BoundaryFenceMeshes()
     {
         var corners = FenceCorners();
-        var sides = new MeshPart[4];
+        var pieces = new List<Mesh>();
+        const float spacing = 3f;
         for (int side = 0; side < 4; side++)
-            sides[side] = new MeshPart(FenceOnGround(corners[side], corners[(side + 1) % 4], 3f, this), Matrix4x4.Identity, Color.White);
-        return Primitives.Merge("field fence", sides);
+        {
+            Vector3 a = corners[side], b = corners[(side + 1) % 4];
+            // Whole spans to a piece, so the posts stand where one fence of the whole side would put them.
+            int spans = Math.Max(1, (int)MathF.Round(Vector3.Distance(a, b) / spacing));
+            int perPiece = Math.Max(1, (int)MathF.Round(FencePiece / spacing));
+            for (int from = 0; from < spans; from += perPiece)
+            {
+                int to = Math.Min(spans, from + perPiece);
+                pieces.Add(FenceOnGround(Vector3.Lerp(a, b, from / (float)spans), Vector3.Lerp(a, b, to / (float)spans), spacing, this));
+            }
+        }
+        return pieces;
     }
 
     /// <summary>
@@ -410,16 +443,31 @@ public sealed class CourseGround
             var outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * -1f;
             FenceColliders(fence.Transform, a + outward * 0.7f, b + outward * 0.7f, this, 3.5f, 20f, 1.2f);
         }
-        var look = Scenery.Renderer("Field Fence", fenceMesh!, FarmLook.Fence, Vector3.Zero, fence.Transform);
-        look.GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var piece in fenceMeshes!)
+            Scenery.Renderer("Field Fence", piece, FarmLook.Fence, Vector3.Zero, fence.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
-    /// <summary>Posts every <paramref name="spacing"/> metres from <paramref name="a"/> to <paramref name="b"/>, each on the ground, with two rails between them.</summary>
+    /// <summary>From this far away a fence is drawn with only the faces that show from afar.</summary>
+    public const float FenceFarFrom = 60f;
+
+    /// <summary>
+    /// Posts every <paramref name="spacing"/> metres from <paramref name="a"/> to <paramref name="b"/>, each on the
+    /// ground, with two rails between them; from <see cref="FenceFarFrom"/> on the same fence without the faces too
+    /// thin to show (the rails' tops and ends, the posts' caps).
+    /// </summary>
     public static Mesh FenceOnGround(Vector3 a, Vector3 b, float spacing, CourseGround ground)
     {
+        var near = FenceOnGround(a, b, spacing, ground, far: false);
+        near.Levels = [new DetailLevel(FenceOnGround(a, b, spacing, ground, far: true), FenceFarFrom)];
+        return near;
+    }
+
+    static Mesh FenceOnGround(Vector3 a, Vector3 b, float spacing, CourseGround ground, bool far)
+    {
         var wood = new Color(0.78f, 0.62f, 0.45f);
-        var post = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f));
-        var rail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f);
+        // The posts' feet are in the ground: nobody sees their bottoms.
+        var post = far ? FarPost : NearPost;
+        var rail = far ? FarRail : NearRail;
         var builder = new MeshBuilder();
         float len = Vector3.Distance(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z));
         int posts = Math.Max(1, (int)MathF.Round(len / spacing));
@@ -441,8 +489,13 @@ public sealed class CourseGround
             }
             last = p;
         }
-        return builder.ToMesh("fence");
+        return builder.ToMesh(far ? "fence far" : "fence");
     }
+
+    static readonly Mesh NearPost = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.All & ~BoxFaces.Bottom);
+    static readonly Mesh FarPost = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
+    static readonly Mesh NearRail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f);
+    static readonly Mesh FarRail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f, faces: BoxFaces.Front | BoxFaces.Back);
 
     /// <summary>Height of a dry-stone wall above the ground under it, metres.</summary>
     public const float WallHeight = 1.05f, WallThickness = 0.6f;

@@ -59,6 +59,7 @@ public sealed class DrawList
     readonly Dictionary<Texture2D, (int Version, bool Holes)> textureHoles = new();
     readonly float[] batchedCull = new float[32];
     Scene? batchedScene;
+    RenderDetail detail = new();
 
     /// <summary>The merged scenery of the current scene.</summary>
     public StaticBatcher Batcher { get; } = new();
@@ -74,6 +75,7 @@ public sealed class DrawList
     /// <summary>Gathers the frame seen by <paramref name="cam"/> on a screen of the given aspect; casters only when <paramref name="shadow"/> is given.</summary>
     public void Build(Runtime runtime, Camera cam, float aspect, ShadowSquare? shadow)
     {
+        detail = runtime.Detail;
         KeepBatches(runtime, cam);
         opaque.Clear();
         transparent.Clear();
@@ -90,7 +92,14 @@ public sealed class DrawList
         {
             var b = batches[i];
             if (b.Mesh.VertexCount == 0) continue;
-            var item = MakeItem(b.Mesh, b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
+            var drawn = b.Mesh;
+            if (b.DrawDistance > 0 || drawn.Levels.Length > 0)
+            {
+                float distance = Culling.DistanceToBounds(camPos, b.Min, b.Max);
+                if (b.DrawDistance > 0 && distance > b.DrawDistance * detail.DrawDistanceScale) continue;
+                drawn = drawn.At(distance, detail.LevelDistanceScale);
+            }
+            var item = MakeItem(drawn, b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
             item.Batch = b;
             Add(ref item, cam, frustum, b.Layer, b.CastShadows ? shadow : null);
         }
@@ -110,6 +119,18 @@ public sealed class DrawList
             if (r.DrawBody is Rigidbody body && physics.TryDrawCorrection(body, out var correction)) model *= correction;
             var (lo, hi) = mesh.Bounds;
             var (min, max) = Culling.TransformBounds(lo, hi, model);
+            if (r.DrawDistance > 0 || mesh.Levels.Length > 0)
+            {
+                float distance = Culling.DistanceToBounds(camPos, min, max);
+                if (r.DrawDistance > 0 && distance > r.DrawDistance * detail.DrawDistanceScale) continue;
+                var level = mesh.At(distance, detail.LevelDistanceScale);
+                if (level != mesh && level.VertexCount > 0)
+                {
+                    mesh = level;
+                    (lo, hi) = mesh.Bounds;
+                    (min, max) = Culling.TransformBounds(lo, hi, model);
+                }
+            }
             var item = MakeItem(mesh, r.Material, model, min, max, camPos);
             item.Renderer = r;
             Add(ref item, cam, frustum, r.GameObject.Layer, r.CastShadows ? shadow : null);
@@ -166,8 +187,9 @@ public sealed class DrawList
     void Add(ref Item item, Camera cam, in Frustum frustum, int layer, ShadowSquare? shadow)
     {
         bool see = item.Material.Color.A < 1f;
-        if (shadow is ShadowSquare square && !see && square.Contains(item.Min, item.Max)) casters.Add(item);
-        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer)) return;
+        float casterRange = detail.ShadowCasterRange;
+        if (shadow is ShadowSquare square && !see && (casterRange <= 0 || item.Distance <= casterRange) && square.Contains(item.Min, item.Max)) casters.Add(item);
+        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer, detail.DrawDistanceScale)) return;
         if (!frustum.Intersects(item.Min, item.Max)) return;
         if (see) transparent.Add(item);
         else opaque.Add(item);

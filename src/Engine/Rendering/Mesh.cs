@@ -51,6 +51,35 @@ public sealed class Mesh
     /// </summary>
     public bool KeepOnGpu { get; set; }
 
+    DetailLevel[] levels = [];
+
+    /// <summary>
+    /// Coarser meshes that stand in for this one from a distance, nearest first: each is drawn from its distance
+    /// (to the nearest point of the drawn bounds) on, up to the next one's. Every renderer of the mesh and every
+    /// merged batch holding it follows them.
+    /// </summary>
+    public DetailLevel[] Levels
+    {
+        get => levels;
+        set
+        {
+            for (int i = 0; i < value.Length; i++)
+            {
+                if (value[i].Mesh is null || value[i].Mesh == this) throw new ArgumentException("A detail level is another mesh.", nameof(value));
+                if (!(value[i].From >= 0) || (i > 0 && value[i].From < value[i - 1].From)) throw new ArgumentException("Detail levels go from near to far.", nameof(value));
+            }
+            levels = value;
+        }
+    }
+
+    /// <summary>The mesh to draw <paramref name="distance"/> metres away, with the levels' distances scaled by <paramref name="levelScale"/>.</summary>
+    public Mesh At(float distance, float levelScale = 1)
+    {
+        var mesh = this;
+        for (int i = 0; i < levels.Length && distance >= levels[i].From * levelScale; i++) mesh = levels[i].Mesh;
+        return mesh;
+    }
+
     /// <summary>
     /// Set by an owner that reads the arrays no more once the mesh is drawn (a merged batch of scenery): the window
     /// then drops them after the upload, and keeps the GPU copy for as long as the mesh itself is kept. Its counts

@@ -34,6 +34,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public int LastShadowDrawCount { get; private set; }
     /// <summary>How much of the shadow map the last frame with sun shadows drew again.</summary>
     public ShadowRefresh.Work LastShadowWork { get; private set; }
+    /// <summary>When set, every part of each frame is counted into it (slow: each count waits for the GPU).</summary>
+    internal DrawProfile? Profile { get; set; }
 
     sealed class GpuMesh(Mesh owner)
     {
@@ -161,12 +163,21 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
             bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
+            Profile?.Begin();
             if (shadows) lightVP = DrawShadowMap(env);
+            Profile?.End("shadow map");
+            Profile?.Begin();
             DrawSky(cam, env, w, h);
+            Profile?.End("sky");
             DrawScene(cam, env, w, h, shadows, lightVP);
+            Profile?.Begin();
             overlays.Draw(runtime, cam, w, h);
+            Profile?.End("rain and overlays");
         }
+        Profile?.Begin();
         if (DrawGui) runtime.Gui.Paint();
+        Profile?.End("GUI");
+        if (Profile is not null) Profile.Frames++;
         if (CaptureTo is string path)
         {
             CaptureTo = null;
@@ -302,20 +313,26 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var g in list.Groups)
         {
             ref var first = ref items[g.Head];
+            Profile?.Begin();
             if (instancing && g.Count > 1 && g.EvenScale)
             {
                 var p = first.Cutout ? litCutoutInstanced : litOpaqueInstanced;
                 SetMaterial(p, first.Material);
                 DrawInstanced(items, g, p.Material);
                 LastDrawCount++;
-                continue;
             }
-            for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+            else for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+            Profile?.End(PartName(first));
         }
         if (list.Transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
-            foreach (var item in list.Transparent) Draw(item);
+            foreach (var item in list.Transparent)
+            {
+                Profile?.Begin();
+                Draw(item);
+                Profile?.End(PartName(item));
+            }
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
@@ -327,6 +344,9 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
         RL.Raylib.EndMode3D();
     }
+
+    static string PartName(in DrawList.Item item) =>
+        item.Batch is StaticBatch b ? (b.Count > 0 ? b[0].GameObject.Name : "merged") + " (merged)" : item.Renderer?.GameObject.Name ?? item.Mesh.Name;
 
     void DrawInstanced(Span<DrawList.Item> items, in DrawList.Group g, RL.Material material)
     {

@@ -72,6 +72,8 @@ public sealed class Runtime
     public GuiSystem Gui { get; }
     /// <summary>The developer's overlay: off unless switched on (F3 in a window).</summary>
     public DebugDraw Debug { get; }
+    /// <summary>How much far detail the window draws (the graphics setting's knobs).</summary>
+    public RenderDetail Detail { get; } = new();
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
     public IDisplayMode Display { get; }
