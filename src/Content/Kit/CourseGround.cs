@@ -359,6 +359,7 @@ public sealed class CourseGround
         var r = Scenery.Renderer(name, chunk.Mesh, look, at, parent).GetComponent<MeshRenderer>()!;
         r.CastShadows = false;
         r.Mergeable = false;
+        r.DrawsLate = true;
     }
 
     /// <summary>

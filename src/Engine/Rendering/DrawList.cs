@@ -52,6 +52,9 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>What a late renderer adds to its sort key: more than any distance in a scene.</summary>
+    const float LateKey = 1e6f;
+
     readonly List<Item> opaque = new(), transparent = new(), casters = new();
     readonly List<Group> groups = new(), casterGroups = new();
     readonly Dictionary<(Mesh, Material?), int> groupOf = new();
@@ -100,6 +103,7 @@ public sealed class DrawList
                 drawn = drawn.At(distance, detail.LevelDistanceScale);
             }
             var item = MakeItem(drawn, b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
+            if (b.DrawsLate) item.SortKey += LateKey;
             item.Batch = b;
             Add(ref item, cam, frustum, b.Layer, b.CastShadows ? shadow : null);
         }
@@ -132,6 +136,7 @@ public sealed class DrawList
                 }
             }
             var item = MakeItem(mesh, r.Material, model, min, max, camPos);
+            if (r.DrawsLate) item.SortKey += LateKey;
             item.Renderer = r;
             Add(ref item, cam, frustum, r.GameObject.Layer, r.CastShadows ? shadow : null);
         }

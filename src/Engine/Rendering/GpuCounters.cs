@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RL = Raylib_cs;
 
 namespace Engine;
@@ -33,11 +32,9 @@ public sealed unsafe class GpuCounters : IDisposable
 
     public GpuCounters()
     {
-        // The window library resolves the GL's entry points once; its table is read here rather than asked again.
-        var lib = NativeLibrary.Load("raylib", typeof(RL.Raylib).Assembly, null);
-        nint Entry(string name) => NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) ? *(nint*)slot : 0;
-        bool supported = NativeLibrary.TryGetExport(lib, "GLAD_GL_ARB_pipeline_statistics_query", out var flag) && *(int*)flag != 0;
-        nint gen = Entry("glGenQueries"), del = Entry("glDeleteQueries"), begin = Entry("glBeginQuery"), end = Entry("glEndQuery"), get = Entry("glGetQueryObjectui64v");
+        bool supported = GlFunctions.Has("GL_ARB_pipeline_statistics_query");
+        nint gen = GlFunctions.Entry("glGenQueries"), del = GlFunctions.Entry("glDeleteQueries"), begin = GlFunctions.Entry("glBeginQuery"),
+            end = GlFunctions.Entry("glEndQuery"), get = GlFunctions.Entry("glGetQueryObjectui64v");
         if (!supported || gen == 0 || del == 0 || begin == 0 || end == 0 || get == 0) return;
         genQueries = (delegate* unmanaged[Cdecl]<int, uint*, void>)gen;
         deleteQueries = (delegate* unmanaged[Cdecl]<int, uint*, void>)del;

@@ -23,6 +23,12 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public bool Mergeable { get; set; } = true;
 
+    /// <summary>
+    /// Drawn after the rest of the opaque scene, nearest first among its kind: the ground, whose pixels under
+    /// whatever stands or lies on it are then hidden before they are shaded, not shaded twice.
+    /// </summary>
+    public bool DrawsLate { get; set; }
+
     /// <summary>The merged scenery this renderer is drawn with, if any (see <see cref="StaticBatcher"/>).</summary>
     public StaticBatch? Batch { get; internal set; }
     /// <summary>Set once it moved or changed after being merged: it is drawn on its own from then on.</summary>

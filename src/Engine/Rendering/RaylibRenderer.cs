@@ -20,7 +20,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public float ShadowRadius { get; set; } = 40f;
     /// <summary>Draws the 3D view (sky, shadows, scene); off leaves the clear colour. The benchmark weighs a frame's parts with it.</summary>
     internal bool DrawWorld { get; set; } = true;
-    /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the partial redraw.</summary>
+    /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the kept map.</summary>
     internal bool WholeShadowMap { get; set; }
     /// <summary>Paints the GUI over the view; off for the benchmark's weighing only.</summary>
     internal bool DrawGui { get; set; } = true;
@@ -32,8 +32,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public int LastDrawCount { get; private set; }
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int LastShadowDrawCount { get; private set; }
-    /// <summary>How much of the shadow map the last frame with sun shadows drew again.</summary>
-    public ShadowRefresh.Work LastShadowWork { get; private set; }
+    /// <summary>Texels of the shadow maps the last frame with sun shadows drew again, the still and the frame's map together.</summary>
+    public long LastShadowTexels { get; private set; }
     /// <summary>When set, every part of each frame is counted into it (slow: each count waits for the GPU).</summary>
     internal DrawProfile? Profile { get; set; }
 
@@ -50,11 +50,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     {
         public RL.Shader Shader;
         public RL.Material Material;
-        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowMap, LightVP;
+        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowBias, ShadowCentre, ShadowMap, LightVP;
         public Vector4 LastUv = new(float.NaN);
         public int LastUnlit = -1, LastShadowOn = -1;
         public Vector3 LastSunDir = new(float.NaN), LastSunColor = new(float.NaN), LastAmbSky = new(float.NaN), LastAmbGround = new(float.NaN), LastCamPos = new(float.NaN), LastFogColor = new(float.NaN);
-        public Vector2 LastFogRange = new(float.NaN);
+        public Vector2 LastFogRange = new(float.NaN), LastShadowCentre = new(float.NaN);
         public Matrix4x4 LastLightVP = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         public bool ShadowSlotSet;
     }
@@ -63,7 +63,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly RL.Shader depth, depthInstanced;
     readonly RL.Material depthMaterial, depthInstancedMaterial;
     readonly bool instancing;
-    readonly uint shadowFbo, shadowDepth;
+    // The frame's map, which the scene reads, and the still casters' own map it is restored from.
+    readonly uint shadowFbo, shadowDepth, stillFbo, stillDepth;
     readonly RaylibOverlays overlays = new();
     readonly DrawList list = new();
     Matrix4x4[] instances = new Matrix4x4[64];
@@ -74,11 +75,16 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     long frame;
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
-    const float ShadowBack = 120f;
+    /// <summary>How far along the light from the depths' base the maps' depth runs either way, metres.</summary>
+    const float ShadowReach = 200f;
+    /// <summary>The depth range the shadow bias was tuned on, metres: the bias is kept at the same metres.</summary>
+    const float BiasRange = 239f;
 
-    // The square the sun's shadow map covers this frame, and what the map was last drawn of.
+    // The square the sun's shadow map covers this frame, and what the maps were last drawn of.
     DrawList.ShadowSquare light;
-    readonly ShadowRefresh refresh = new();
+    ShadowCache.Layout layout;
+    int squareX, squareY;
+    readonly ShadowCache shadowCache = new();
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -101,16 +107,18 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
         if (shadowMapSize > 0)
         {
-            shadowFbo = RL.Rlgl.LoadFramebuffer();
-            shadowDepth = RL.Rlgl.LoadTextureDepth(shadowMapSize, shadowMapSize, false);
-            RL.Rlgl.FramebufferAttach(shadowFbo, shadowDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-            if (RL.Rlgl.FramebufferComplete(shadowFbo)) ShadowMapSize = shadowMapSize;
-            else
+            (shadowFbo, shadowDepth) = DepthTarget(shadowMapSize);
+            if (shadowFbo != 0)
             {
-                log?.Write("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
-                RL.Rlgl.UnloadFramebuffer(shadowFbo);
-                shadowFbo = 0;
+                ShadowMapSize = shadowMapSize;
+                // The map wraps round the square as it moves: the scene reads it repeating.
+                const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901;
+                RL.Rlgl.TextureParameters(shadowDepth, WrapS, Repeat);
+                RL.Rlgl.TextureParameters(shadowDepth, WrapT, Repeat);
+                (stillFbo, stillDepth) = DepthTarget(shadowMapSize);
+                if (stillFbo == 0) log?.Write("The still shadow map is not complete on this GPU; every shadow is drawn again where anything moves.");
             }
+            else log?.Write("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
         }
     }
 
@@ -140,6 +148,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         p.FogRange = Loc("fogRange");
         p.ShadowOn = Loc("shadowOn");
         p.ShadowTexel = Loc("shadowTexel");
+        p.ShadowBias = Loc("shadowBias");
+        p.ShadowCentre = Loc("shadowCentre");
         p.ShadowMap = Loc("shadowMap");
         p.LightVP = Loc("lightVP");
         return p;
@@ -164,7 +174,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
             Profile?.Begin();
-            if (shadows) lightVP = DrawShadowMap(env);
+            if (shadows) lightVP = DrawShadowMap();
             Profile?.End("shadow map");
             Profile?.Begin();
             DrawSky(cam, env, w, h);
@@ -192,6 +202,18 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     // ---- Sun shadows ----------------------------------------------------------------------------
 
+    /// <summary>A framebuffer with a depth texture of its own, or zeros where the GPU cannot make one.</summary>
+    static (uint Fbo, uint Depth) DepthTarget(int size)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        uint depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (RL.Rlgl.FramebufferComplete(fbo)) return (fbo, depth);
+        RL.Rlgl.UnloadFramebuffer(fbo);
+        RL.Rlgl.UnloadTexture(depth);
+        return (0, 0);
+    }
+
     DrawList.ShadowSquare PlaceLight(Camera cam, SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
@@ -202,69 +224,120 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-        if (ShadowMapSize > 0) centre = ShadowRefresh.SnapCentre(centre, right, lightUp, sun, ShadowRadius * 2 / ShadowMapSize);
-        return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
+        if (ShadowMapSize <= 0) return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
+        float texel = ShadowRadius * 2 / ShadowMapSize;
+        layout = new ShadowCache.Layout(right, lightUp, sun, texel, ShadowMapSize, ShadowCache.DepthBaseAt(centre, sun));
+        (squareX, squareY) = ShadowCache.SquareAt(centre, layout);
+        int half = ShadowMapSize / 2;
+        var placed = right * ((squareX + half) * texel) + lightUp * ((squareY + half) * texel) + sun * Vector3.Dot(centre, sun);
+        return new DrawList.ShadowSquare(placed, right, lightUp, ShadowRadius);
     }
 
-    Matrix4x4 DrawShadowMap(SceneEnvironment env)
+    // Looks along the light from a point on the line through the world's origin: the maps' axes are then the
+    // light's own, the same for every frame, and depth runs from the base's near end.
+    Matrix4x4 LightView() => RL.Raymath.MatrixLookAt(layout.Sun * (layout.DepthBase - ShadowReach), layout.Sun * (layout.DepthBase - ShadowReach + 1), layout.Up);
+
+    Matrix4x4 LightProjection(TexelRect world) =>
+        RL.Raymath.MatrixOrtho(world.X * layout.Texel, world.XMax * layout.Texel, world.Y * layout.Texel, world.YMax * layout.Texel, 0, 2 * ShadowReach);
+
+    /// <summary>Brings the maps up to date with this frame's casters; returns the light's matrix the scene reads the map through.</summary>
+    Matrix4x4 DrawShadowMap()
     {
-        var sun = Vector3.Normalize(env.SunDirection);
-        var centre = light.Centre;
-        var lightUp = light.Up;
-        var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
-        var lightProj = RL.Raymath.MatrixOrtho(-ShadowRadius, ShadowRadius, -ShadowRadius, ShadowRadius, 1, ShadowBack * 2);
-        var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
+        var lightView = LightView();
+        int size = ShadowMapSize;
+        // The scene reads the map as repeating: one map's width of texels is one unit.
+        var lightVP = RL.Raymath.MatrixMultiply(lightView, LightProjection(new TexelRect(0, 0, size, size)));
 
-        // Only the texels under casters that moved, came or went are drawn again; the rest of the map holds.
-        if (WholeShadowMap) refresh.Forget();
-        var work = refresh.Plan(lightVP, light, ShadowMapSize, CollectionsMarshal.AsSpan(list.Casters), out var region);
-        LastShadowWork = work;
-        if (work == ShadowRefresh.Work.None) return lightVP;
+        if (WholeShadowMap) shadowCache.Forget();
+        var casters = CollectionsMarshal.AsSpan(list.Casters);
+        shadowCache.Plan(layout, squareX, squareY, casters);
+        LastShadowTexels = shadowCache.Texels;
+        bool kept = stillFbo != 0;
+        if (kept && shadowCache.StillRects.Count > 0) DrawPieces(stillFbo, stillDepth, shadowCache.StillRects, lightView, Layer.Still, clear: true);
+        if (shadowCache.FrameRects.Count == 0) return lightVP;
+        // The frame's map is the still map where anything moved, with the moving casters drawn over it.
+        if (kept)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            Span<(TexelRect World, int MapX, int MapY)> pieces = stackalloc (TexelRect, int, int)[4];
+            foreach (var rect in shadowCache.FrameRects)
+            {
+                int n = ShadowCache.Wrap(rect, size, pieces);
+                for (int i = 0; i < n && kept; i++)
+                    kept = GlFunctions.CopyDepth(stillFbo, shadowFbo, pieces[i].MapX, pieces[i].MapY, pieces[i].World.Width, pieces[i].World.Height);
+            }
+        }
+        DrawPieces(shadowFbo, shadowDepth, shadowCache.FrameRects, lightView, kept ? Layer.Moving : Layer.All, clear: !kept);
+        return lightVP;
+    }
 
+    enum Layer { Still, Moving, All }
+
+    /// <summary>Draws the casters of one layer into every piece of <paramref name="rects"/> of a map, each piece through a view of its own texels.</summary>
+    void DrawPieces(uint fbo, uint depthTexture, IReadOnlyList<TexelRect> rects, Matrix4x4 lightView, Layer layer, bool clear)
+    {
+        int size = ShadowMapSize;
         var target = new RL.RenderTexture2D
         {
-            Id = shadowFbo,
-            Texture = new RL.Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new RL.Texture2D { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize },
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new RL.Texture2D { Id = depthTexture, Width = size, Height = size },
         };
         RL.Raylib.BeginTextureMode(target);
-        bool part = work == ShadowRefresh.Work.Region;
-        if (part)
-        {
-            RL.Rlgl.EnableScissorTest();
-            RL.Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
-        }
-        RL.Raylib.ClearBackground(RL.Color.White);
-        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * ShadowBack, centre, lightUp, 45, RL.CameraProjection.Perspective));
-        RL.Rlgl.SetMatrixProjection(lightProj);
-        RL.Rlgl.SetMatrixModelView(lightView);
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         RL.Rlgl.SetCullFace(0);
-        // Depth only: one group per mesh, whatever the material.
+        RL.Rlgl.EnableScissorTest();
         var items = CollectionsMarshal.AsSpan(list.Casters);
-        var rects = refresh.CasterRects;
-        foreach (var g in list.CasterGroups)
+        var casterRects = shadowCache.CasterRects;
+        Span<(TexelRect World, int MapX, int MapY)> pieces = stackalloc (TexelRect, int, int)[4];
+        foreach (var rect in rects)
         {
-            if (instancing && g.Count > 1 && g.EvenScale)
+            int n = ShadowCache.Wrap(rect, size, pieces);
+            for (int p = 0; p < n; p++)
             {
-                DrawInstanced(items, g, depthInstancedMaterial);
-                LastShadowDrawCount++;
-                continue;
-            }
-            for (int i = g.Head; i >= 0; i = items[i].Next)
-            {
-                if (part && !rects[i].Overlaps(region)) continue;
-                RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
-                LastShadowDrawCount++;
+                var (world, mapX, mapY) = pieces[p];
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.Viewport(mapX, mapY, world.Width, world.Height);
+                RL.Rlgl.Scissor(mapX, mapY, world.Width, world.Height);
+                if (clear) RL.Raylib.ClearBackground(RL.Color.White);
+                RL.Rlgl.SetMatrixProjection(LightProjection(world));
+                RL.Rlgl.SetMatrixModelView(lightView);
+                // Depth only: one group per mesh, whatever the material.
+                foreach (var g in list.CasterGroups)
+                {
+                    bool any = false;
+                    for (int i = g.Head; i >= 0 && !any; i = items[i].Next) any = InLayer(items[i], layer) && casterRects[i].Overlaps(world);
+                    if (!any) continue;
+                    if (instancing && g.Count > 1 && g.EvenScale)
+                    {
+                        DrawInstanced(items, g, depthInstancedMaterial);
+                        LastShadowDrawCount++;
+                        continue;
+                    }
+                    for (int i = g.Head; i >= 0; i = items[i].Next)
+                    {
+                        if (!InLayer(items[i], layer) || !casterRects[i].Overlaps(world)) continue;
+                        RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
+                        LastShadowDrawCount++;
+                    }
+                }
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
-        if (part) RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.DisableScissorTest();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
-        return lightVP;
     }
+
+    static bool InLayer(in DrawList.Item caster, Layer layer) => layer switch
+    {
+        Layer.Still => ShadowCache.IsStill(caster),
+        Layer.Moving => !ShadowCache.IsStill(caster),
+        Layer.All => true,
+        _ => throw new ArgumentOutOfRangeException(nameof(layer)),
+    };
 
     // ---- Drawing --------------------------------------------------------------------------------
 
@@ -397,8 +470,12 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         {
             p.ShadowSlotSet = true;
             RL.Raylib.SetShaderValue(s, p.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
+            RL.Raylib.SetShaderValue(s, p.ShadowBias, BiasRange / (2 * ShadowReach) / ShadowMapSize, RL.ShaderUniformDataType.Float);
             RL.Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
         }
+        int half = ShadowMapSize / 2;
+        var centre = new Vector2((float)(squareX + half) / ShadowMapSize, (float)(squareY + half) / ShadowMapSize);
+        if (centre != p.LastShadowCentre) { p.LastShadowCentre = centre; RL.Raylib.SetShaderValue(s, p.ShadowCentre, centre, RL.ShaderUniformDataType.Vec2); }
         if (lightVP != p.LastLightVP) { p.LastLightVP = lightVP; RL.Raylib.SetShaderValueMatrix(s, p.LightVP, lightVP); }
     }
 
@@ -477,10 +554,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
         RL.Raylib.UnloadShader(depthInstanced);
-        if (shadowFbo != 0)
+        foreach (var (fbo, depth) in (ReadOnlySpan<(uint, uint)>)[(shadowFbo, shadowDepth), (stillFbo, stillDepth)])
         {
-            RL.Rlgl.UnloadFramebuffer(shadowFbo);
-            RL.Rlgl.UnloadTexture(shadowDepth);
+            if (fbo == 0) continue;
+            RL.Rlgl.UnloadFramebuffer(fbo);
+            RL.Rlgl.UnloadTexture(depth);
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed class StaticBatcher
             var r = renderers[i];
             if (!CanMerge(r, layerCullDistances)) continue;
             var (min, max) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
-            var key = new Key(MaterialLook.Of(r.Material, twins), r.GameObject.Layer, r.CastShadows, r.DrawDistance, r.Mesh.Levels.Length);
+            var key = new Key(MaterialLook.Of(r.Material, twins), r.GameObject.Layer, r.CastShadows, r.DrawDistance, r.DrawsLate, r.Mesh.Levels.Length);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new();
@@ -68,7 +68,7 @@ public sealed class StaticBatcher
     }
 
     /// <summary>One batch of the pieces if they lie close enough and fit one mesh; else the two halves along the longer side.</summary>
-    readonly record struct Key(MaterialLook Look, int Layer, bool Shadows, float DrawDistance, int Levels);
+    readonly record struct Key(MaterialLook Look, int Layer, bool Shadows, float DrawDistance, bool Late, int Levels);
 
     void Emit(List<(MeshRenderer R, Vector3 Centre)> pieces, Key key)
     {
@@ -84,7 +84,7 @@ public sealed class StaticBatcher
         if (pieces.Count == 1 || (vertices <= MaxVertices && MathF.Max(extent.X, extent.Z) <= MaxExtent))
         {
             // The batch draws with a copy of the look as it was, so one member's later change cannot restyle the others.
-            var batch = new StaticBatch(pieces[0].R.Material.Clone(), key.Look, key.Layer, key.Shadows, key.DrawDistance, twins);
+            var batch = new StaticBatch(pieces[0].R.Material.Clone(), key.Look, key.Layer, key.Shadows, key.DrawDistance, twins) { DrawsLate = key.Late };
             foreach (var (r, _) in pieces) batch.Add(r);
             batch.Rebuild();
             batches.Add(batch);
@@ -204,6 +204,8 @@ public sealed class StaticBatch
     public bool CastShadows { get; }
     /// <summary>The members' draw distance (see <see cref="MeshRenderer.DrawDistance"/>).</summary>
     public float DrawDistance { get; }
+    /// <summary>Whether the members draw late (see <see cref="MeshRenderer.DrawsLate"/>).</summary>
+    public bool DrawsLate { get; internal init; }
     /// <summary>The merged triangles, in world space; a rebuild makes them again from the members, so once drawn they need not stay in memory.</summary>
     public Mesh Mesh { get; } = new() { Name = "static batch", DropArraysOnUpload = true };
     public Vector3 Min { get; private set; }
@@ -229,7 +231,7 @@ public sealed class StaticBatch
             var r = m.Renderer;
             if (!repainted && r.IsActiveAndEnabled && r.Mesh == m.Mesh && m.Mesh.Version == m.MeshVersion && r.Transform.Version == m.TransformVersion
                 && r.Material == m.Material && MaterialLook.Of(m.Material, twins) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows
-                && r.DrawDistance == DrawDistance && r.Mergeable)
+                && r.DrawDistance == DrawDistance && r.DrawsLate == DrawsLate && r.Mergeable)
                 continue;
             // Something moves or changes it: drawing it on its own from now on saves rebuilding again and again.
             r.Batch = null;
