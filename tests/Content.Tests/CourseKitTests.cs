@@ -418,6 +418,49 @@ public sealed class CourseDataTests
 
     [Theory]
     [MemberData(nameof(Courses))]
+    public void The_ground_is_left_out_under_the_middle_of_the_road_and_kept_at_every_level_under_its_verges(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        var chunks = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Ground").ToList();
+        var decks = data.Rivers.Select(r => course.AlongOf(r.At)).ToArray();
+
+        bool Drawn(Vector3 p, int level)
+        {
+            foreach (var r in chunks)
+            {
+                var mesh = level == 0 ? r.Mesh! : r.Mesh!.Levels[Math.Min(level, r.Mesh.Levels.Length) - 1].Mesh;
+                var local = p - r.Transform.Position;
+                for (int t = 0; t < mesh.Indices.Length; t += 3)
+                {
+                    Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+                    static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+                    // The ground's triangles run clockwise in the plane of x and z.
+                    if (Side(local, a, b) <= 1e-3f && Side(local, b, c) <= 1e-3f && Side(local, c, a) <= 1e-3f) return true;
+                }
+            }
+            return false;
+        }
+
+        int cut = 0;
+        for (float s = 5; s < course.Line.Length - 5; s += 7)
+        {
+            if (decks.Any(d => MathF.Abs(s - d) < 15)) continue;
+            var p = course.Line.PointAt(s);
+            var right = course.Line.RightAt(s);
+            if (!Drawn(p, 0)) cut++;
+            // Under the verges, and just inside the road's edges where the road's strip may not quite reach, at every level.
+            foreach (float o in (ReadOnlySpan<float>)[-data.RoadWidth / 2 - 0.6f, -data.RoadWidth / 2 + 0.1f, data.RoadWidth / 2 - 0.1f, data.RoadWidth / 2 + 0.6f])
+                for (int level = 0; level <= 4; level++)
+                    Assert.True(Drawn(p + right * o, level), $"{name}: no ground at {s:0} m along, {o:+0.0;-0.0} m across, level {level}");
+        }
+        Assert.True(cut > 3, $"{name}: the ground under the road's middle is drawn nearly everywhere");
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
     public void The_verges_reach_in_under_the_roads_edges_and_leave_its_middle_to_the_road(string name)
     {
         var data = DataOf(name);

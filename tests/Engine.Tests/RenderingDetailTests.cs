@@ -181,4 +181,26 @@ public sealed class RenderingDetailTests
         var order = list.Groups.Select(g => list.Opaque[g.Head]).Select(i => i.Renderer?.GameObject.Name ?? i.Batch![0].GameObject.Name).ToArray();
         Assert.Equal(["Road", "Far tree", "Ground"], order);
     }
+
+    [Theory]
+    [InlineData(255, 255, false)]
+    [InlineData(128, 255, true)]   // a soft edge painted in the texture
+    [InlineData(255, 150, true)]   // glass in the vertex colours of an opaque mesh
+    public void An_opaque_surface_blends_only_where_its_texture_or_vertex_colours_are_partly_see_through(int texelAlpha, int vertexAlpha, bool soft)
+    {
+        var tex = Texture2D.Solid(new Color(0.5f, 0.6f, 0.2f), 4, "paint");
+        tex.SetPixel(1, 1, new Color(0.5f, 0.6f, 0.2f, texelAlpha / 255f));
+        tex.Apply();
+        var mesh = Primitives.Box(Vector3.One, new Color(0.8f, 0.8f, 0.8f, vertexAlpha / 255f));
+        using var host = TestScenes.InScene(_ =>
+        {
+            MakeCamera();
+            Piece("Cab", new Vector3(0, 0, -10), mesh, new Material(Color.White, tex)).Mergeable = false;
+        });
+        var item = Assert.Single(Draw(host).Opaque);
+        Assert.Equal(soft, item.Soft);
+        // Still known once the arrays went to the GPU and were let go.
+        mesh.DropArrays();
+        Assert.Equal(vertexAlpha < 255, mesh.HasSeeThroughColours);
+    }
 }

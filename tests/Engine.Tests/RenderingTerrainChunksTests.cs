@@ -98,4 +98,32 @@ public sealed class RenderingTerrainChunksTests
                 for (int t = 0; t < mesh.Indices.Length; t += 3)
                     Assert.Contains(mesh.Indices.Skip(t).Take(3), i => mesh.Positions[i].X / Cell >= 40 - 1e-3f);
     }
+
+    [Fact]
+    public void A_coarse_triangle_whose_corners_are_hidden_stays_while_it_covers_a_point_that_shows()
+    {
+        var h = Grid(33, 33, Bumps);
+        // All hidden but one point in the middle, which no level's corners fall on except the finest.
+        var chunk = TerrainChunks.Build(h, Cell, 32, hidden: (x, z) => (x, z) != (17, 15)).Single();
+
+        foreach (var mesh in AllLevels(chunk.Mesh))
+        {
+            var p = new Vector2(17 * Cell, 15 * Cell);
+            bool covered = false;
+            for (int t = 0; t < mesh.Indices.Length && !covered; t += 3)
+            {
+                Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], q = mesh.Positions[mesh.Indices[t + 2]];
+                covered = Inside(p, new(a.X, a.Z), new(b.X, b.Z), new(q.X, q.Z));
+            }
+            Assert.True(covered, $"a level of {mesh.TriangleCount} triangles leaves a hole where the ground shows");
+            Assert.True(mesh.TriangleCount < 20, $"{mesh.TriangleCount} triangles kept round one point that shows");
+        }
+    }
+
+    static bool Inside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Side(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float s1 = Side(p, a, b), s2 = Side(p, b, c), s3 = Side(p, c, a);
+        return (s1 >= -1e-4f && s2 >= -1e-4f && s3 >= -1e-4f) || (s1 <= 1e-4f && s2 <= 1e-4f && s3 <= 1e-4f);
+    }
 }

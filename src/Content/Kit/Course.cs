@@ -117,7 +117,7 @@ public sealed partial class Course
         profile = heights;
         Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
         foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeMeshes(GroundTint, GroundCarries);
+        Ground.MakeMeshes(GroundTint, GroundCarries, GroundCovered);
         return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
@@ -313,6 +313,26 @@ public sealed partial class Course
             if (Ground.Covers(p.X, p.Z) && Ground.SurfaceAt(p) != FarmSurfaces.Grass) return true;
             foreach (var carve in carves) if (carve.Depth(p.X, p.Z) > 0) return true;
         }
+        return false;
+    }
+
+    /// <summary>How far inside the road's edge, and the yard floor's, the ground under them is left undrawn: the road's bends and strips leave it no gap.</summary>
+    const float CoveredInset = 0.4f;
+
+    /// <summary>Whether the road or the yard's floor lies on the ground at a grid point and hides it from every view.</summary>
+    bool GroundCovered(float x, float z)
+    {
+        var p = new Vector3(x, 0, z);
+        var near = Line.Nearest(p);
+        bool alongRoad = Data.Closed || (near.Along > 2 && near.Along < Line.Length - 2);
+        if (alongRoad && near.Distance < Data.RoadWidth / 2 - CoveredInset && !NearDeck(near.Along)) return true;
+        return Data.Destination is { } d && CourseGround.OutsideRect(x, z, Flat(d.Centre), d.Size / 2 - new Vector2(CoveredInset), d.Yaw) <= 0;
+    }
+
+    /// <summary>Whether a distance along the line is on or within a few metres of a bridge's deck, where the road stops.</summary>
+    bool NearDeck(float s)
+    {
+        foreach (var (from, to) in decks) if (s > from - 3 && s < to + 3) return true;
         return false;
     }
 

@@ -307,13 +307,14 @@ public sealed class CourseGround
     /// Makes the meshes that draw the ground, the far hills and the field's fence; builds nothing, so any thread
     /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed);
     /// <paramref name="carries"/> tells where something lies on the ground (the road, the yard, water), which the
-    /// ground's coarser levels must not bury.
+    /// ground's coarser levels must not bury; <paramref name="covered"/> tells where something lies flat on it that
+    /// hides it from every view (the road, the yard's floor), so the ground there is not drawn under it.
     /// </summary>
-    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null)
+    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null, Func<float, float, bool>? covered = null)
     {
+        Func<int, int, bool>? AtGrid(Func<float, float, bool>? f) => f is null ? null : (ix, iz) => f(Origin.X + ix * Cell, Origin.Z + iz * Cell);
         groundChunks = TerrainChunks.Build(heights, Cell, GroundChunkCells, 0.25f,
-            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell),
-            carries: carries is null ? null : (ix, iz) => carries(Origin.X + ix * Cell, Origin.Z + iz * Cell), name: "terrain");
+            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell), AtGrid(covered), AtGrid(carries), name: "terrain");
         farHillChunks = FarHillChunks();
         fenceMeshes = BoundaryFenceMeshes();
         // Shared by every build of the course: kept on the GPU while the player is away.

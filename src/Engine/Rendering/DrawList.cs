@@ -22,6 +22,8 @@ public sealed class DrawList
         public bool EvenScale;
         /// <summary>The texture has see-through texels, which need the cut-out shader.</summary>
         public bool Cutout;
+        /// <summary>The texture or the vertex colours are partly see-through, which needs blending even on an opaque surface.</summary>
+        public bool Soft;
         /// <summary>The merged scenery this item draws, or null for a single renderer.</summary>
         public StaticBatch? Batch;
         /// <summary>The renderer of a single item.</summary>
@@ -59,7 +61,7 @@ public sealed class DrawList
     readonly List<Group> groups = new(), casterGroups = new();
     readonly Dictionary<(Mesh, Material?), int> groupOf = new();
     readonly List<MeshRenderer> renderers = new();
-    readonly Dictionary<Texture2D, (int Version, bool Holes)> textureHoles = new();
+    readonly Dictionary<Texture2D, (int Version, bool Holes, bool Soft)> textureAlpha = new();
     readonly float[] batchedCull = new float[32];
     Scene? batchedScene;
     RenderDetail detail = new();
@@ -184,7 +186,8 @@ public sealed class DrawList
             // the road on the ground) the smaller first: they tend to lie on top.
             SortKey = distance + 0.25f * Vector3.Distance(min, max),
             EvenScale = EvenScale(model),
-            Cutout = HasHoles(material.MainTexture),
+            Cutout = Alpha(material.MainTexture).Holes,
+            Soft = Alpha(material.MainTexture).Soft || mesh.HasSeeThroughColours,
             Next = -1,
         };
     }
@@ -237,20 +240,25 @@ public sealed class DrawList
         return hi <= lo * 1.0001f + 1e-12f;
     }
 
-    /// <summary>Whether a texture has see-through texels that must be cut out of the surface.</summary>
-    bool HasHoles(Texture2D? tex)
+    /// <summary>Whether a texture has see-through texels that must be cut out of the surface, and partly see-through ones that must be blended.</summary>
+    (bool Holes, bool Soft) Alpha(Texture2D? tex)
     {
-        if (tex is null) return false;
-        if (textureHoles.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Holes;
-        bool holes = false;
+        if (tex is null) return (false, false);
+        if (textureAlpha.TryGetValue(tex, out var known) && known.Version == tex.Version) return (known.Holes, known.Soft);
+        bool holes = false, soft = false;
         var pixels = tex.Pixels;
-        for (int i = 0; i < pixels.Length && !holes; i++) holes = (pixels[i] >> 24) < 3;
-        textureHoles[tex] = (tex.Version, holes);
-        return holes;
+        for (int i = 0; i < pixels.Length && !(holes && soft); i++)
+        {
+            uint a = pixels[i] >> 24;
+            holes |= a < 3;
+            soft |= a >= 3 && a < 255;
+        }
+        textureAlpha[tex] = (tex.Version, holes, soft);
+        return (holes, soft);
     }
 
     /// <summary>Forgets what it knows of a texture that is gone from the GPU.</summary>
-    internal void ForgetTexture(Texture2D tex) => textureHoles.Remove(tex);
+    internal void ForgetTexture(Texture2D tex) => textureAlpha.Remove(tex);
 
     // Shell sort: Span.Sort with a comparer allocates a delegate each call.
     static void SortNearestFirst(Span<Group> items)

@@ -45,6 +45,24 @@ public sealed class Mesh
     int boundsVersion = -1;
     Vector3[]? boundsOf;
 
+    /// <summary>Whether some vertex colours are partly see-through, so the mesh blends even with an opaque material; still known once the arrays are dropped.</summary>
+    public bool HasSeeThroughColours
+    {
+        get
+        {
+            if (released || (softVersion == Version && softOf == Colors)) return soft;
+            soft = false;
+            foreach (var c in Colors) if (c.A8 < 255) { soft = true; break; }
+            softVersion = Version;
+            softOf = Colors;
+            return soft;
+        }
+    }
+
+    bool soft;
+    int softVersion = -1;
+    Color[]? softOf;
+
     /// <summary>
     /// Made once a run and shared by the scenes (a course's ground, the farm's barn): once uploaded it stays on the
     /// GPU however long it goes undrawn, so the next scene to show it, after a loading screen, need not upload it again.
@@ -95,6 +113,7 @@ public sealed class Mesh
     {
         if (released) return;
         bounds = Bounds;
+        soft = HasSeeThroughColours;
         releasedVertices = Positions.Length;
         releasedTriangles = Indices.Length / 3;
         Positions = [];

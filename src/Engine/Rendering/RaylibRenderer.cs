@@ -383,9 +383,18 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
 
         var items = CollectionsMarshal.AsSpan(list.Opaque);
+        // An opaque surface covers what is behind it: blending it would only read the colour back for nothing.
+        bool blending = true;
         foreach (var g in list.Groups)
         {
             ref var first = ref items[g.Head];
+            bool blend = first.Soft || first.Cutout;
+            if (blend != blending)
+            {
+                blending = blend;
+                if (blend) RL.Rlgl.EnableColorBlend();
+                else RL.Rlgl.DisableColorBlend();
+            }
             Profile?.Begin();
             if (instancing && g.Count > 1 && g.EvenScale)
             {
@@ -397,6 +406,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             else for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
             Profile?.End(PartName(first));
         }
+        if (!blending) RL.Rlgl.EnableColorBlend();
         if (list.Transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();

@@ -22,7 +22,8 @@ public static class TerrainChunks
 
     /// <summary>
     /// Chunks of up to <paramref name="chunkCells"/> cells a side over the whole grid. <paramref name="colourAt"/>
-    /// tints a grid point; <paramref name="hidden"/> tells a grid point that lies under other ground;
+    /// tints a grid point; <paramref name="hidden"/> tells a grid point that something else hides from every view
+    /// (other ground over it, a road on it): a triangle all of whose grid points are hidden is left out;
     /// <paramref name="carries"/> a grid point with something lying on it (a road, a yard).
     /// </summary>
     public static List<Chunk> Build(float[,] heights, float cellSize, int chunkCells, float uvPerMetre = 0.25f,
@@ -107,12 +108,27 @@ public static class TerrainChunks
 
         void Triangle(int x0, int z0, int x1, int z1, int x2, int z2)
         {
-            if (hidden is not null && hidden[x0, z0] && hidden[x1, z1] && hidden[x2, z2]) return;
+            if (hidden is not null && hidden[x0, z0] && hidden[x1, z1] && hidden[x2, z2] && AllHidden(x0, z0, x1, z1, x2, z2)) return;
             // Counter-clockwise seen from above.
             if ((z1 - z0) * (x2 - x0) - (x1 - x0) * (z2 - z0) < 0) (x1, z1, x2, z2) = (x2, z2, x1, z1);
             triangles.Add(Vertex(x0, z0));
             triangles.Add(Vertex(x1, z1));
             triangles.Add(Vertex(x2, z2));
+        }
+
+        /// <summary>Whether every grid point a triangle covers is hidden: a coarse one may reach past what hides its corners.</summary>
+        bool AllHidden(int ax, int az, int bx, int bz, int qx, int qz)
+        {
+            float det = (bz - qz) * (ax - qx) + (qx - bx) * (az - qz);
+            for (int x = Math.Min(ax, Math.Min(bx, qx)); x <= Math.Max(ax, Math.Max(bx, qx)); x++)
+                for (int z = Math.Min(az, Math.Min(bz, qz)); z <= Math.Max(az, Math.Max(bz, qz)); z++)
+                {
+                    if (hidden![x, z]) continue;
+                    float wa = ((bz - qz) * (x - qx) + (qx - bx) * (z - qz)) / det;
+                    float wb = ((qz - az) * (x - qx) + (ax - qx) * (z - qz)) / det;
+                    if (wa >= -1e-4f && wb >= -1e-4f && 1 - wa - wb >= -1e-4f) return false;
+                }
+            return true;
         }
 
         /// <summary>Grid lines of a level along one side: every <paramref name="step"/>th from the first, and the last.</summary>
