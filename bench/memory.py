@@ -9,6 +9,9 @@ highest, /proc/PID/smaps summed by what each mapping holds (the native heap, ano
     bench/memory.py --road [--runs 3]    the player's road instead: from the title through the menu, the level
                                          selection, the showroom and their loading screens into LEVEL1, clicked
                                          with xdotool, then 15 s of LEVEL1 on the autopilot
+    bench/memory.py --bare DIR [--frames 600] [--runs 3]
+                                         the bare loop in DIR (a copy of ../shared/yardstick) drawing its 200 boxes
+                                         in the same window, measured the same way: the yardstick for the game's peak
 
 Environment variables given to this script reach the game, so a runtime switch can be weighed without a rebuild
 (DOTNET_GCgen0size=0x400000 bench/memory.py).
@@ -111,7 +114,9 @@ exit 0
 def one_run(args, extra, keep):
     data = tempfile.mkdtemp(prefix="farm-memory-")
     log = os.path.join(data, "log.txt")
-    if args.road:
+    if args.bare:
+        cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x800x24", APP, "--boxes", "200", "--frames", str(args.frames)]
+    elif args.road:
         script = ROAD.format(app=APP, data=data, log=log, extra=" ".join(extra))
         cmd = ["xvfb-run", "-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script]
     else:
@@ -145,6 +150,8 @@ def one_run(args, extra, keep):
     err = wrapper.stderr.read()
     if wrapper.returncode != 0:
         sys.exit(f"the game exited with {wrapper.returncode}: {err.strip()[-2000:]}")
+    if args.bare:
+        return peak, top_rss, top_map, time.time() - started
     reached = False
     with open(log) as f:
         for line in f:
@@ -173,12 +180,22 @@ def main():
     p.add_argument("--screenshot", help="save the last run's last frame to this PNG file")
     p.add_argument("--road", action="store_true", help="take the player's road from the title into LEVEL1 (needs xdotool)")
     p.add_argument("--timeline", action="store_true", help="print the resident set and the thread count as the run goes")
+    p.add_argument("--bare", metavar="DIR", help="measure the bare loop of this folder (a copy of ../shared/yardstick) instead of the game")
     args = p.parse_args(argv)
     if args.frames < 1 or args.runs < 1:
         sys.exit("--frames and --runs need a whole number of at least 1")
     global APP
     if args.app:
         APP, args.no_build = os.path.abspath(args.app), True
+    if args.bare:
+        if args.road:
+            sys.exit("--bare measures the bare loop and cannot take the road")
+        folder = os.path.abspath(args.bare)
+        subprocess.run(["dotnet", "build", folder, "-c", "Release", "-v", "q", "-nologo"], check=True, stdout=subprocess.DEVNULL)
+        project = next((f for f in os.listdir(folder) if f.endswith(".csproj")), None)
+        if project is None:
+            sys.exit(f"there is no project in {folder}")
+        APP, args.no_build = os.path.join(folder, "bin", "Release", "net10.0", project[:-len(".csproj")]), True
     if not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "FarmTractor"), "-c", "Release", "-v", "q", "-nologo"],
                        check=True, stdout=subprocess.DEVNULL)
@@ -187,7 +204,7 @@ def main():
         keep = args.screenshot if r == args.runs - 1 else None
         peak, rss, maps, took = one_run(args, extra, keep)
         peaks.append(peak)
-        what = "the road into LEVEL1" if args.road else f"{args.scene}, {args.frames} frames"
+        what = "the road into LEVEL1" if args.road else f"the bare loop, {args.frames} frames" if args.bare else f"{args.scene}, {args.frames} frames"
         print(f"run {r + 1}: {what}, {took:.1f} s: peak (VmHWM) {peak / 1024:.1f} MB, "
               f"highest VmRSS seen {rss / 1024:.1f} MB", flush=True)
         if maps:
@@ -196,7 +213,7 @@ def main():
             for name, kb in sorted(maps.items(), key=lambda kv: -kv[1]):
                 if kb >= 1024:
                     print(f"    {kb / 1024:7.1f} MB  {name}")
-    print(f"peak memory of {'the road into LEVEL1' if args.road else args.scene}: {min(peaks) / 1024:.1f}-{max(peaks) / 1024:.1f} MB over {args.runs} runs")
+    print(f"peak memory of {'the road into LEVEL1' if args.road else 'the bare loop' if args.bare else args.scene}: {min(peaks) / 1024:.1f}-{max(peaks) / 1024:.1f} MB over {args.runs} runs")
 
 
 if __name__ == "__main__":

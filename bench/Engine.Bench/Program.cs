@@ -43,11 +43,17 @@ public static class Program
             }
             return DrawGroupsBench.Run(scenes.Count > 0 ? scenes : ["LEVEL1"], settle, Math.Min(frames, 30));
         }
+        if (args.Contains("--cap"))
+        {
+            var scenes = new List<string>();
+            for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--scene") scenes.Add(args[i + 1]);
+            return CapBench.Run(Math.Min(frames, 600), rounds: 5, scenes.Count > 0 ? scenes : ["LEVEL1"]);
+        }
         if (args.Contains("--phases"))
         {
             var scenes = new List<string>();
             for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--scene") scenes.Add(args[i + 1]);
-            return WindowBench.Phases(Math.Min(frames, 600), rounds: 3, scenes.Count > 0 ? scenes : ["LEVEL1"]);
+            return WindowBench.Phases(Math.Min(frames, 600), rounds: 3, scenes.Count > 0 ? scenes : ["LEVEL1"], args.Contains("--complete"));
         }
         MeasureSceneBuilds(args.Contains("--jit"));
         if (args.Contains("--builds")) return 0;

@@ -24,6 +24,8 @@ public static class WindowBench
             return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
             {
                 GameContent.Register(rt);
+                // Every measure draws the full look unless it asks for another: Auto would move under it.
+                rt.Graphics.Quality = GraphicsQuality.High;
                 AutopilotSwitch.Install(rt, DrivingStyle.Cautious);
                 foreach (int n in Sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
             });
@@ -38,9 +40,9 @@ public static class WindowBench
     /// <summary>
     /// Where a scene's frame goes: the same scene measured in turns with parts of the frame switched off (sun
     /// shadows, the GUI, the 3D view, both) or the shadow map drawn whole, so that the differences in processor
-    /// time weigh each part.
+    /// time weigh each part. With <paramref name="complete"/> a level is weighed under its "Level Complete!" panel.
     /// </summary>
-    public static int Phases(int frames, int rounds, IReadOnlyList<string> scenes)
+    public static int Phases(int frames, int rounds, IReadOnlyList<string> scenes, bool complete = false)
     {
         using var host = OpenWindow();
         if (host is null) return 1;
@@ -51,7 +53,9 @@ public static class WindowBench
             ("shadow map drawn whole every frame", () => r.WholeShadowMap = true),
             ("without sun shadows", () => r.Shadows = false),
             ("without the GUI", () => r.DrawGui = false),
+            ("GUI painted whole every frame (not kept while still)", () => host.Runtime.Gui.KeepStillPicture = false),
             ("GUI only (no 3D view)", () => r.DrawWorld = false),
+            ("GUI only, painted whole every frame", () => { r.DrawWorld = false; host.Runtime.Gui.KeepStillPicture = false; }),
             ("neither (clear, frame logic and present)", () => { r.DrawWorld = false; r.DrawGui = false; }),
         ];
         Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds in turns:");
@@ -66,6 +70,7 @@ public static class WindowBench
                 return 2;
             }
             Open(host, name);
+            if (complete) ShowComplete(host);
             var fps = cases.Select(_ => new List<double>()).ToArray();
             var work = cases.Select(_ => new List<double>()).ToArray();
             for (int round = 0; round < rounds; round++)
@@ -76,9 +81,10 @@ public static class WindowBench
                     work[c].Add(LastCpuMs);
                     r.Shadows = r.DrawGui = r.DrawWorld = true;
                     r.WholeShadowMap = false;
+                    host.Runtime.Gui.KeepStillPicture = true;
                 }
             for (int c = 0; c < cases.Length; c++)
-                Console.WriteLine($"| {name} | {cases[c].What} | {Median(fps[c]):0} | {Median(work[c]):0.0} | {Range(work[c], "0.0")} |");
+                Console.WriteLine($"| {name}{(complete ? " complete" : "")} | {cases[c].What} | {Median(fps[c]):0} | {Median(work[c]):0.0} | {Range(work[c], "0.0")} |");
         }
         return 0;
     }
@@ -157,6 +163,14 @@ public static class WindowBench
         return 0;
     }
 
+    /// <summary>Ends the level as won and lets the panel's entry play out, so that what stays on screen is weighed.</summary>
+    static void ShowComplete(WindowHost host)
+    {
+        if (GameHandler.Instance is not GameHandler handler) return;
+        handler.SetToCurrentScreen(GameHandler.ScreenComplete);
+        Steps(host, 180);
+    }
+
     /// <summary>Opens a scene afresh, a level as its selection would, and lets it settle.</summary>
     internal static void Open(WindowHost host, string name)
     {
@@ -178,7 +192,7 @@ public static class WindowBench
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
     }
 
-    static double Measure(WindowHost host, int frames)
+    internal static double Measure(WindowHost host, int frames)
     {
         var clock = Stopwatch.StartNew();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
@@ -191,13 +205,13 @@ public static class WindowBench
     /// <summary>Processor time of the whole process (the software rasteriser's threads included) per frame of the last measure.</summary>
     public static double LastCpuMs;
 
-    static double Median(List<double> runs)
+    internal static double Median(List<double> runs)
     {
         var sorted = runs.Order().ToList();
         return sorted[sorted.Count / 2];
     }
 
-    static string Range(List<double> runs, string format = "0") =>
+    internal static string Range(List<double> runs, string format = "0") =>
         runs.Count == 1 ? runs[0].ToString(format) : $"{runs.Min().ToString(format)}–{runs.Max().ToString(format)}";
 
     /// <summary>The spread of the ratios of runs made side by side in the same round.</summary>

@@ -11,7 +11,11 @@ public static class GameContent
     /// <summary>Compiles the game's code on a worker thread (see <see cref="CodeWarmer"/>): a window run starts it first thing.</summary>
     public static Task<int> WarmCode() => CodeWarmer.Start(typeof(GameContent).Assembly, typeof(Game.SceneNames).Assembly, typeof(Runtime).Assembly);
 
-    public static void Register(Runtime runtime)
+    /// <summary>Registers the game in <paramref name="runtime"/> and puts the saved settings into effect, but for
+    /// those the command line gave for this run.</summary>
+    public static void Register(Runtime runtime) => Register(runtime, default);
+
+    public static void Register(Runtime runtime, Game.StartOverrides commandLine)
     {
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
@@ -21,6 +25,7 @@ public static class GameContent
         runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, FrontendLook.PrepareFarm);
         LevelBuilder.Register(runtime, Levels.All);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
@@ -30,14 +35,8 @@ public static class GameContent
         runtime.Scenes.SaveClassWideState = Game.RunState.Save;
         // Every button press clicks, in every scene that carries the click sound.
         runtime.Gui.ButtonPressed += Game.PointerPick.ClickSound;
-        // The player's volume holds from the first scene on, wherever the run starts.
-        bool volumeApplied = false;
-        runtime.SceneChanged += _ =>
-        {
-            if (volumeApplied) return;
-            volumeApplied = true;
-            Game.VolumeSlider.ApplySaved();
-        };
+        // The saved settings hold from before the first scene, wherever the run starts.
+        Game.StartSettings.Apply(runtime, commandLine);
     }
 
     /// <summary>The object the click sound plays from, for a scene to carry.</summary>

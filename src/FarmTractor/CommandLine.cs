@@ -15,8 +15,11 @@ public sealed record ProgramOptions
     public string? LogFile { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
+    /// <summary>--size was given: the run keeps that window size instead of the saved size and full screen.</summary>
+    public bool SizeGiven { get; init; }
     public bool PrintStore { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     /// <summary>Let the autopilot drive the player's vehicle in scenes that have a route.</summary>
     public bool Autopilot { get; init; }
     /// <summary>Log the player's vehicle's pose twenty times a second, for driving scripts.</summary>
@@ -24,8 +27,12 @@ public sealed record ProgramOptions
     public Engine.DrivingStyle AutopilotStyle { get; init; } = Engine.DrivingStyle.Cautious;
     /// <summary>The tractor to drive, 1 to 6, as if picked in the vehicle selection; null keeps the game's choice.</summary>
     public int? Tractor { get; init; }
+    /// <summary>What the checkpoint mode's courses are driven with, as if picked on the mode's home; null keeps the game's choice.</summary>
+    public Game.KitVehicle? Vehicle { get; init; }
     /// <summary>Frames a second to run at without vsync, 0 for as fast as it goes; null keeps vsync at 60.</summary>
     public int? Fps { get; init; }
+    /// <summary>The graphics quality of this run, instead of the saved one; null keeps the saved one.</summary>
+    public Engine.GraphicsQuality? Quality { get; init; }
     /// <summary>The seed of the bot that plays instead of the player (a soak run); null for a normal run.</summary>
     public int? Monkey { get; init; }
     /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
@@ -63,12 +70,12 @@ public static class CommandLine
         new("--frames", "N", "quit after N frames",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1
                 ? (o with { Frames = n }, null)
-                : (null, $"--frames needs a whole number of at least 1, not \"{v}\"")),
+                : (null, $"--frames needs a whole number of at least 1, not \"{Shown(v)}\"")),
         new("--screenshot", "FILE", "save the last frame to the PNG file FILE (window only)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--screenshot needs a file name, not an empty text") : (o with { Screenshot = v }, null)),
         new("--log", "FILE", "write the log to FILE (default: log.txt in the data folder)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--log needs a file name, not an empty text") : (o with { LogFile = v }, null)),
-        new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide} (default 1280x800)",
+        new("--size", "WxH", $"window or screen size in pixels, each side {MinSide} to {MaxSide}, in a window for this run (default: the saved size, else 1280x800)",
             (o, v, _) => SizeValue(o, v)),
         new("--autopilot", null, "let the autopilot drive the player's vehicle along the scene's route",
             (o, _, _) => (o with { Autopilot = true }, null)),
@@ -79,19 +86,32 @@ public static class CommandLine
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
                 ? (o with { Tractor = k }, null)
-                : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{v}\"")),
-        new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: vsync at 60)",
+                : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
+        new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",
+            (o, v, _) => v.ToLowerInvariant() switch
+            {
+                Game.CheckpointMode.CarName => (o with { Vehicle = Game.KitVehicle.Car }, null),
+                Game.CheckpointMode.BikeName => (o with { Vehicle = Game.KitVehicle.Bike }, null),
+                _ => (null, $"--vehicle needs car or bike, not \"{Shown(v)}\""),
+            }),
+        new("--fps", "N", $"run at N frames a second without vsync, 0 for no cap (default: the saved frame cap, else vsync)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= MaxFps
                 ? (o with { Fps = n }, null)
-                : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{v}\"")),
+                : (null, $"--fps needs a whole number from 0 (no cap) to {MaxFps}, not \"{Shown(v)}\"")),
+        new("--quality", "Q", "graphics quality for this run: auto, high, medium or low (default: the saved one, at first auto)",
+            (o, v, _) => Engine.QualityLadder.Parse(v) is { } q
+                ? (o with { Quality = q }, null)
+                : (null, $"--quality needs auto, high, medium or low, not \"{Shown(v)}\"")),
         new("--monkey", "SEED", "let a careless bot play from the start scene, seeded by SEED, and stop at the first fault it sees (exit code 4)",
             (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
                 ? (o with { Monkey = seed }, null)
-                : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{v}\"")),
+                : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{Shown(v)}\"")),
         new("--known-faults", "FILE", "with --monkey: go on past the faults whose line holds a text of FILE (one a line, # for comments)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--known-faults needs a file name, not an empty text") : (o with { KnownFaults = v }, null)),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
+        new("--version", null, "print the game's version and exit",
+            (o, _, _) => (o with { Version = true }, null)),
         new("--help", null, "show this help and exit",
             (o, _, _) => (o with { Help = true }, null)),
     ];
@@ -103,23 +123,25 @@ public static class CommandLine
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var a in args)
             if (a is "--help" or "-h") return new(new ProgramOptions { Help = true }, null);
+        foreach (var a in args)
+            if (a == "--version") return new(new ProgramOptions { Version = true }, null);
 
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
             if (!arg.StartsWith("--", StringComparison.Ordinal))
-                return Fail($"unexpected argument \"{arg}\"; options start with -- (see --help)");
+                return Fail($"unexpected argument \"{Shown(arg)}\"; options start with -- (see --help)");
             string name = arg;
             string? inline = null;
             int eq = arg.IndexOf('=');
             if (eq > 0) { name = arg[..eq]; inline = arg[(eq + 1)..]; }
             var rule = Find(name);
-            if (rule is null) return Fail($"unknown option \"{name}\" (see --help)");
+            if (rule is null) return Fail($"unknown option \"{Shown(name)}\" (see --help)");
             if (!seen.Add(rule.Name)) return Fail($"{rule.Name} is given more than once");
             string value = "";
             if (rule.ValueName is null)
             {
-                if (inline is not null) return Fail($"{rule.Name} takes no value, not \"{inline}\"");
+                if (inline is not null) return Fail($"{rule.Name} takes no value, not \"{Shown(inline)}\"");
             }
             else if (inline is not null) value = inline;
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
@@ -133,6 +155,8 @@ public static class CommandLine
             return Fail("--autopilot-style only means something with --autopilot");
         if (options.Headless && options.Fps is not null)
             return Fail("--fps sets the window's frame rate and cannot be used with --headless");
+        if (options.Headless && options.Quality is not null)
+            return Fail("--quality sets how the window draws and cannot be used with --headless");
         if (options.KnownFaults is not null && options.Monkey is null)
             return Fail("--known-faults only means something with --monkey");
         if (options.Monkey is not null && options.Autopilot)
@@ -152,15 +176,16 @@ public static class CommandLine
         w.WriteLine();
         w.WriteLine("usage: FarmTractor [options]");
         w.WriteLine();
-        foreach (var s in Specs)
-        {
-            string left = s.ValueName is null ? s.Name : $"{s.Name} {s.ValueName}";
-            w.WriteLine($"  {left,-20} {s.Help}");
-        }
+        // Every meaning starts in one column, after the longest option and its value.
+        int column = 0;
+        foreach (var s in Specs) column = Math.Max(column, Left(s).Length);
+        foreach (var s in Specs) w.WriteLine("  " + Left(s).PadRight(column) + "  " + s.Help);
         w.WriteLine();
         w.WriteLine("A bad option prints one line on the error output and exits with code 2.");
         return w.ToString();
     }
+
+    static string Left(OptionRule s) => s.ValueName is null ? s.Name : s.Name + " " + s.ValueName;
 
     static OptionRule? Find(string name)
     {
@@ -170,18 +195,21 @@ public static class CommandLine
 
     static ParseResult Fail(string error) => new(null, error);
 
+    /// <summary>A value from the command line as an error line quotes it: cut when long, control characters escaped.</summary>
+    static string Shown(string value) => Engine.Printable.Shorten(value, 80);
+
     static (ProgramOptions?, string?) SceneValue(ProgramOptions o, string v, Context c)
     {
         foreach (var n in c.SceneNames)
             if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) return (o with { Scene = n }, null);
-        return (null, $"--scene \"{v}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
+        return (null, $"--scene \"{Shown(v)}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
     }
 
     static (ProgramOptions?, string?) StyleValue(ProgramOptions o, string v) => v.ToLowerInvariant() switch
     {
         "cautious" => (o with { AutopilotStyle = Engine.DrivingStyle.Cautious }, null),
         "reckless" => (o with { AutopilotStyle = Engine.DrivingStyle.Reckless }, null),
-        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{v}\""),
+        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{Shown(v)}\""),
     };
 
     static (ProgramOptions?, string?) SizeValue(ProgramOptions o, string v)
@@ -191,7 +219,7 @@ public static class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
             && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
-            return (o with { Width = w, Height = h }, null);
-        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{v}\"");
+            return (o with { Width = w, Height = h, SizeGiven = true }, null);
+        return (null, $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, like 1280x800, not \"{Shown(v)}\"");
     }
 }

@@ -91,7 +91,8 @@ public static class MonkeyRun
     public static Outcome Play(ProgramOptions options, string firstScene, IKeyValueBackend store, ILogSink log,
         IReadOnlyList<string>? knownFaults = null, Action<Runtime>? content = null, string? startScene = null, StopSignals? signals = null)
     {
-        using var soak = new Soak(options, store, log, knownFaults, content ?? GameContent.Register, signals);
+        content ??= runtime => GameContent.Register(runtime, new Game.StartOverrides(Quality: options.Quality));
+        using var soak = new Soak(options, store, log, knownFaults, content, signals);
         var wall = Stopwatch.StartNew();
         double gameSeconds = 0;
         int starts = 0;
@@ -186,6 +187,10 @@ public static class MonkeyRun
                     // A careless bot taps the store links too: nothing is opened.
                     AddressOpener = new RecordingAddressOpener(),
                     RandomSeed = options.Monkey,
+                    Icons = Program.Icons(),
+                    // The bot plays on when its window is left, and its taps on the settings page leave the window as it is.
+                    WatchFocus = false,
+                    FixedWindow = true,
                 }, content);
             else if (!fresh) window.Restart();
             Attach(window.Runtime);

@@ -11,8 +11,18 @@ public static class Program
     const int BadCommandLine = 2, Failed = 1;
     /// <summary>The exit code of a window run where there is no display to open it on.</summary>
     public const int NoDisplay = 3;
+    /// <summary>The exit code of a window run whose window was destroyed under it, or whose display went away.</summary>
+    public const int WindowLost = 5;
 
     public static int Main(string[] args)
+    {
+        // Before the first line: a closed or full output must cost the lines, never the run or the save.
+        StandardStreams.Guard();
+        return Run(args);
+    }
+
+    /// <summary>The program on streams that are already safe to write (tests hand it their own).</summary>
+    public static int Run(string[] args)
     {
         var parsed = CommandLine.Parse(args, SceneNames());
         if (!parsed.Ok)
@@ -26,9 +36,14 @@ public static class Program
             Console.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine("Farm Tractor " + Version);
+            return 0;
+        }
 
-        string dataFolder = DataFolder.Resolve(options.DataDir);
-        if (options.PrintStore) return PrintStore(dataFolder);
+        string? dataFolder = DataFolder.Resolve(options.DataDir, out var noFolder);
+        if (options.PrintStore) return PrintStore(dataFolder, noFolder);
         // The window library crashes the process when there is no display: ask before it is called, and keep
         // the answer's connection for the run, so the display never resets between the question and the window.
         using var display = options.Headless ? null : DisplayProbe.Connect();
@@ -39,12 +54,12 @@ public static class Program
         }
 
         // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
-        using var log = new FileLogSink(options.LogFile ?? Path.Combine(dataFolder, LogFileName), RunHeader(args));
+        using var log = new FileLogSink(options.LogFile ?? (dataFolder is null ? null : Path.Combine(dataFolder, LogFileName)), RunHeader(args));
         using var signals = StopSignals.Listen();
         string scene = options.Scene ?? GameContent.StartScene;
         ApplyStartChoices(options, scene);
         if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
-        var store = StoreOpener.Open(dataFolder, log);
+        var store = dataFolder is null ? StoreOpener.NoFolder(noFolder!, log) : StoreOpener.Open(dataFolder, log);
         return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
     }
 
@@ -54,20 +69,29 @@ public static class Program
     /// <summary>The first line of a run's log: when, which build, with which arguments.</summary>
     public static string RunHeader(IReadOnlyList<string> args)
     {
-        var assembly = typeof(Program).Assembly;
-        string version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? assembly.GetName().Version?.ToString() ?? "unknown";
         string arguments = args.Count == 0 ? "none" : string.Join(' ', args.Select(Quoted));
-        return $"=== Farm Tractor {version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
+        return $"=== Farm Tractor {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
             + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
 
         static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
-            ? a : "\"" + a.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+            ? a : "\"" + Printable.Escape(a.Replace("\\", "\\\\").Replace("\"", "\\\"")) + "\"";
+    }
+
+    /// <summary>The build's version, with the commit it was built from: 1.0.0+4a2a3d6...</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(Program).Assembly;
+            return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        }
     }
 
     /// <summary>
     /// Starts a level as if it had been chosen in the level selection (its number and scene name recorded
-    /// before it loads), and with the tractor --tractor names as if picked in the vehicle selection.
+    /// before it loads), with the tractor --tractor names as if picked in the vehicle selection, and with the
+    /// checkpoint courses' vehicle --vehicle names.
     /// </summary>
     public static void ApplyStartChoices(ProgramOptions options, string scene)
     {
@@ -77,6 +101,7 @@ public static class Program
             Game.selectlevel.currentLevelName = Game.SceneNames.Level(level);
         }
         if (options.Tractor is int tractor) Game.GameplayManager.CurrenttracterSelected = tractor;
+        if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
     /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
@@ -92,11 +117,17 @@ public static class Program
 
     /// <summary>Prints what the store holds without changing anything, even in a damaged store; the problems go to
     /// the error output, and a store that could not be read exits with <see cref="Failed"/>.</summary>
-    static int PrintStore(string dataFolder)
+    static int PrintStore(string? dataFolder, string? noFolder)
     {
+        if (dataFolder is null)
+        {
+            Console.Error.WriteLine($"There is no saved progress to print: {noFolder}. --data-dir DIR prints the one in DIR.");
+            return Failed;
+        }
         var report = StoreOpener.Examine(dataFolder);
-        foreach (var (key, value) in report.Values) Console.WriteLine($"{key}={value}");
-        foreach (var problem in report.Problems) Console.Error.WriteLine(problem);
+        // What a hand or a tool put in the save reaches the terminal as text, never as its control sequences.
+        foreach (var (key, value) in report.Values) Console.WriteLine($"{Printable.Escape(key)}={Printable.Escape(value)}");
+        foreach (var problem in report.Problems) Console.Error.WriteLine(Printable.Escape(problem));
         return report.Readable ? 0 : Failed;
     }
 
@@ -106,7 +137,7 @@ public static class Program
     /// <summary>The game's scenes, and with --autopilot the driver that takes the player's vehicle in each.</summary>
     static Action<Runtime> Content(ProgramOptions options) => runtime =>
     {
-        GameContent.Register(runtime);
+        GameContent.Register(runtime, new Game.StartOverrides(WindowSize: options.SizeGiven, FrameCap: options.Fps is not null, Quality: options.Quality));
         if (options.PoseLog) runtime.SceneChanged += _ => Game.PoseReadout.Attach();
         if (!options.Autopilot) return;
         AutopilotSwitch.Install(runtime, options.AutopilotStyle);
@@ -133,6 +164,9 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The window's icon in the sizes a desktop shows it at.</summary>
+    internal static IReadOnlyList<Texture2D> Icons() => [MenuArt.GameIcon(32), MenuArt.GameIcon(64), MenuArt.GameIcon(128)];
+
     static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
     {
         // While the window opens and the title shows: the first build of each scene then finds its code compiled.
@@ -151,6 +185,15 @@ public static class Program
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,
                 VSync = options.Fps is null,
+                Icons = Icons(),
+                // A run that drives itself goes on when its window is left.
+                WatchFocus = !options.Autopilot,
+                WindowLost = what =>
+                {
+                    Console.Error.WriteLine($"The game's window was lost: {what}; progress is saved and the game ends.");
+                    (log as IDisposable)?.Dispose();
+                    Environment.Exit(WindowLost);
+                },
             }, Content(options));
         }
         catch (InvalidOperationException e)

@@ -67,7 +67,11 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
         using (var first = Open())
         {
             Assert.Null(Ghost);
+            // What the win saves, the coins, the next level and the run, is one transaction: a kill keeps all or none.
+            int commits = 0;
+            SQLitePCL.raw.sqlite3_commit_hook(((SqliteKeyValueBackend)first.Store.Backend).Connection!.Handle, _ => { commits++; return 0; }, null);
             won = Win(first);
+            Assert.Equal(1, commits);
             score = Runtime.Current.Objects.FindIncludingInactive("LevelCompleteScreen")!.GetComponent<LevelCompleteHandler>()!.totalScore;
             Assert.Contains(first.Log.Lines, l => l.StartsWith($"Best run of {Data.SceneName} saved: {score} points"));
             Assert.True(first.Store.Backend.TryGetRecording(Data.SceneName, out _));

@@ -76,6 +76,66 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
         Assert.Equal(1f, Time.TimeScale);
     }
 
+    // The board once read "Time 1 s" at 119 s: the clock started again every minute.
+    [Theory]
+    [InlineData(44.2f, "Time 44 s")]
+    [InlineData(119.2f, "Time 1:59")]
+    [InlineData(600.2f, "Time 10:00")]
+    public void The_run_board_shows_the_whole_run_in_seconds_or_minutes_and_seconds(float at, string shown)
+    {
+        using var host = Open(out var run);
+        run.clockStarted = true;
+        run.gametime = at;
+        host.RunSeconds(0.5f);
+        Assert.Equal(shown, GameObject.Find("Run Time")!.GetComponent<UiText>()!.Text);
+    }
+
+    // The run's buttons were flat grey boxes with 16 px text, LEVELS began at the middle, NEXT LEVEL sat right of it.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_runs_drawn_buttons_wear_the_menus_faces_stand_apart_and_centred_and_hold_their_words(int width, int height)
+    {
+        RunState.Reset();
+        using var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height }, GameContent.Register);
+        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        var run = GameObject.FindObjectOfType<carscene3>()!;
+        foreach (var mark in (string[])[CheckpointCourseScene.CheckpointNames[0], carscene3.Finish])
+        {
+            run.Transform.Position = GameObject.Find(mark)!.Transform.Position;
+            host.Step(10);
+        }
+        Assert.True(run.finishgui);
+        host.Step();
+
+        var gui = host.Runtime.Gui;
+        var buttons = gui.ShownButtons;
+        Assert.Equal(["  HOME ", "  LEVELS   ", " NEXT LEVEL  "], buttons.Select(b => b.Text ?? "").Order(StringComparer.Ordinal).ToArray());
+        var texts = gui.Immediate.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        foreach (var b in buttons)
+        {
+            var r = b.Screen;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"'{b.Text}' at {r} is off the {width}x{height} screen");
+            Assert.Contains(gui.Immediate, c => c.Kind == GuiDrawKind.Texture && c.Rect == r);
+            var words = texts.Single(c => c.Text == b.Text);
+            Assert.True(words.FontSize >= height / 40f, $"'{b.Text}' is written {words.FontSize} px high on a {height} px screen");
+            Assert.True(GuiText.Measure(b.Text!.Trim(), words.FontSize).X <= r.Width, $"'{b.Text}' runs out of its {r.Width} px button");
+            foreach (var other in buttons)
+                if (other.Order != b.Order) Assert.False(Rect.Intersect(r, other.Screen) is { Width: > 0, Height: > 0 }, $"'{b.Text}' overlaps '{other.Text}'");
+        }
+        Assert.Equal(width / 2f, buttons.Single(b => b.Text == carscene3.NextLevelText).Screen.Center.X, 1);
+        Assert.Equal(width / 2f, buttons.Single(b => b.Text == carscene3.LevelsText).Screen.Center.X, 1);
+
+        // The run's board and the completion message keep clear of the buttons.
+        foreach (var name in (string[])["Run Board Chip", "Finish Chip"])
+        {
+            var chip = GameObject.Find(name)!.GetComponent<UiPanel>()!.ScreenRect;
+            foreach (var b in buttons)
+                Assert.False(Rect.Intersect(chip, b.Screen) is { Width: > 0, Height: > 0 }, $"the {name} {chip} covers '{b.Text}' {b.Screen}");
+        }
+    }
+
     public static TheoryData<string, bool, float, float> Falls => new()
     {
         // Beside the road, where the ground falls away: off the ridge before any checkpoint, and into the first

@@ -107,6 +107,45 @@ public sealed class CheckpointModeTests
         }
     }
 
+    // The grid once ran past its panel's right edge, and a locked level took no press at all.
+    [Fact]
+    public void The_list_s_grid_stands_inside_its_panel_and_a_locked_level_says_which_level_opens_it()
+    {
+        for (int level = 1; level <= levels.Count; level++)
+        {
+            var r = levels.ButtonRect(level);
+            Assert.True(r.XMin >= levels.PanelRect.XMin + 10 && r.XMax <= levels.PanelRect.XMax - 10
+                && r.YMin >= levels.PanelRect.YMin + 10 && r.YMax + 42 <= levels.PanelRect.YMax, $"level {level} at {r} is not inside the panel {levels.PanelRect}");
+        }
+        Assert.Equal(640f, (levels.ButtonRect(1).XMin + levels.ButtonRect(5).XMax) / 2, 1);
+        Assert.False(Rect.Intersect(levels.BannerRect, levels.PanelRect) is { Width: > 0, Height: > 0 });
+
+        using var host = Mode(SceneNames.CheckpointLevelSelection, unlocked: 3);
+        var list = GameObject.FindObjectOfType<levels>()!;
+        host.Click(levels.ButtonRect(5).Center);
+        host.Step();
+        Assert.Equal(SceneNames.CheckpointLevelSelection, host.SceneName);
+        Assert.Equal("LEVEL 5 is locked: complete level 4 first", list.message);
+        Assert.Contains(host.Runtime.Gui.Immediate, c => c.Kind == GuiDrawKind.Text && c.Text == list.message);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_modes_title_and_its_subtitle_stand_apart(int width, int height)
+    {
+        using var host = Open(SceneNames.CheckpointStart, width, height);
+        host.Step();
+        var title = GameObject.Find("Title")!.GetComponent<UiText>()!;
+        var subtitle = GameObject.Find("Subtitle")!.GetComponent<UiText>()!;
+        float scale = title.ScreenRect.Height / title.Size.Y;
+        // The letters, not the boxes: each line of text is about its size high, in the middle of its box.
+        float titleBottom = title.ScreenRect.Center.Y + title.FontSize * scale * 0.6f;
+        float subtitleTop = subtitle.ScreenRect.Center.Y - subtitle.FontSize * scale * 0.6f;
+        Assert.True(subtitleTop - titleBottom >= 8 * scale, $"at {width}x{height} the title ends at {titleBottom} and the subtitle begins at {subtitleTop}");
+    }
+
     [Fact]
     public void A_level_from_the_list_is_driven_with_the_tractor_picked_in_the_showroom()
     {

@@ -56,6 +56,37 @@ public sealed class FrontendSceneTests
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("needs two bar textures", StringComparison.Ordinal));
     }
 
+    // The wheel once drew under the bar's scale: centred only at 1280x800, over the tip and the figure at 1920x1080
+    // and on the barn's roof at 800x600.
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    public void The_loading_wheel_is_drawn_in_the_middle_clear_of_the_title_the_tip_and_the_bar(int width, int height)
+    {
+        using var host = Game(1f / 60);
+        host.Resize(width, height);
+        Loading.levelName = "Target";
+        Assert.True(host.LoadScene(SceneNames.Loading));
+        host.RunSeconds(0.5f);
+
+        var wheel = host.Runtime.Gui.Immediate.Single(c => c.Kind == GuiDrawKind.Texture && c.Texture == FrontendArt.Wheel);
+        // The wheel turns about its centre: the centre and the length of a diagonal tell where it lies and how big.
+        var centre = Vector2.Transform(wheel.Rect.Center, wheel.Matrix);
+        float size = Vector2.Distance(Vector2.Transform(wheel.Rect.Min, wheel.Matrix), Vector2.Transform(wheel.Rect.Max, wheel.Matrix)) / MathF.Sqrt(2);
+        Assert.Equal(width / 2f, centre.X, 1);
+        Assert.Equal(height / 2f, centre.Y, 1);
+        Assert.InRange(size, height * 0.12f, height * 0.2f + 0.5f);
+        var drawn = new Rect(centre.X - size / 2, centre.Y - size / 2, size, size);
+
+        var title = GameObject.Find("Title")!.GetComponent<UiText>()!.ScreenRect;
+        var tip = GameObject.Find("Tip Chip")!.GetComponent<UiPanel>()!.ScreenRect;
+        var scale = ScaleController.GuiScale();
+        var bar = new Rect(Loading.FrameRect.X * scale.X, Loading.FrameRect.Y * scale.Y, Loading.FrameRect.Width * scale.X, Loading.FrameRect.Height * scale.Y);
+        foreach (var (name, r) in (ReadOnlySpan<(string, Rect)>)[("title", title), ("tip", tip), ("bar", bar)])
+            Assert.False(Rect.Intersect(drawn, r) is { Width: > 0, Height: > 0 }, $"at {width}x{height} the wheel {drawn} covers the {name} {r}");
+    }
+
     [Fact]
     public void The_title_and_the_loading_screen_get_the_scene_that_follows_ready_while_they_wait()
     {

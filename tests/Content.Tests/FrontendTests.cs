@@ -12,10 +12,11 @@ public sealed class FrontendTests
         RunState.Reset();
         var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
         {
+            // Saved before the game starts, as a player's store is: the start puts the saved settings into effect.
+            saved?.Invoke(rt.Store);
             GameContent.Register(rt);
             if (!rt.Scenes.IsKnown(SceneNames.Loading)) rt.Scenes.Register(SceneNames.Loading, _ => { });
         });
-        saved?.Invoke(host.Store);
         host.LoadScene(scene);
         host.Step();
         return host;
@@ -132,6 +133,25 @@ public sealed class FrontendTests
         ClickButton(host, "exit");
         ClickButton(host, "Yes");
         Assert.True(host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void The_back_key_asks_to_leave_the_menu_and_in_the_question_says_no()
+    {
+        using var host = Open(SceneNames.Menu);
+        host.RunSeconds(2);
+        var menu = GameObject.FindObjectOfType<menuanim>()!;
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.True(menu.exitpopup!.ActiveSelf);
+        Assert.False(menu.exit!.ActiveSelf);
+        host.Step(5);
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.False(menu.exitpopup.ActiveSelf);
+        Assert.True(menu.exit.ActiveSelf);
+        Assert.False(host.Runtime.QuitRequested);
+        Assert.Equal(SceneNames.Menu, host.SceneName);
     }
 
     [Fact]
@@ -264,6 +284,9 @@ public sealed class FrontendTests
     {
         using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetInt(SavedKeys.LevelsUnlocked, 5));
         var strip = GameObject.Find(selectlevel.StripName)!.Transform;
+        // It opens where the player goes on: level 5's page.
+        host.RunSeconds(0.6f);
+        Assert.Equal(-2000f, strip.LocalPosition.X);
         ClickButton(host, "LeftArrow");
         host.RunSeconds(0.6f);
         Assert.Equal(0f, strip.LocalPosition.X);
@@ -276,6 +299,29 @@ public sealed class FrontendTests
         host.Click(OnScreen(CentreOf("level5")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal(5, selectlevel.currentLevel);
+    }
+
+    // On the last page the right arrow still looked live.
+    [Fact]
+    public void An_arrow_with_no_page_beyond_it_fades_and_comes_back_when_there_is_one()
+    {
+        using var host = Open(SceneNames.LevelSelectionPage);
+        host.Step();
+        Assert.False(Button("LeftArrow").Interactable);
+        Assert.True(Button("RightArrow").Interactable);
+        Assert.True(Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        for (int page = 1; page < selectlevel.PageCount; page++)
+        {
+            ClickButton(host, "RightArrow");
+            host.RunSeconds(0.7f);
+        }
+        Assert.Equal(selectlevel.PageCount - 1, selectlevel.PageOf(GameObject.Find(selectlevel.StripName)!.Transform.LocalPosition.X));
+        Assert.False(Button("RightArrow").Interactable);
+        Assert.True(Button("RightArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
+        Assert.True(Button("LeftArrow").Interactable);
+        Assert.Equal(1f, Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A);
+        // A faded arrow draws no grey box where its face would be.
+        Assert.DoesNotContain(host.Runtime.Gui.Retained, c => c.Kind == GuiDrawKind.Fill && c.Rect == Button("RightArrow").ScreenRect);
     }
 
     [Fact]
@@ -315,17 +361,80 @@ public sealed class FrontendTests
         Assert.False(picker.Buy.ActiveSelf);
         Assert.Equal(SceneNames.TruckSelection, host.SceneName);
 
+        // The second click of a double click is not a drive: the tractor has only just become the player's.
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(SceneNames.TruckSelection, host.SceneName);
+        host.RunSeconds(1);
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.Equal("LEVEL3", Loading.levelName);
     }
 
+    // It reopened on tractor 1 after the player bought and drove tractor 2.
+    [Fact]
+    public void The_showroom_reopens_on_the_tractor_driven_last()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 5000));
+        selectlevel.currentLevelName = "LEVEL1";
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        ClickButton(host, "Buy");
+        host.RunSeconds(1);
+        ClickButton(host, "Drive");
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+
+        host.LoadScene(SceneNames.TruckSelection);
+        host.Step(2);
+        var picker = SelectCar.Instance!;
+        Assert.Equal(1, SelectCar.clickCount);
+        Assert.True(Vector3.Distance(picker.camPoints[1]!.Transform.Position, picker.Transform.Position) < 0.01f, "the view starts at tractor 2");
+        Assert.False(picker.Buy!.ActiveSelf);
+        Assert.True(picker.Drive!.ActiveSelf);
+    }
+
+    // Browsing never spends coins: a tap on a tractor that is still sliding into view, or a drag across the one on
+    // show, is no pick; only a tap on the tractor standing still buys it.
+    [Theory]
+    [InlineData("sliding")]
+    [InlineData("drag")]
+    public void A_press_on_a_tractor_that_slides_or_a_drag_across_it_buys_nothing(string how)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 40000));
+        host.Click(SelectCar.NextRect.Center);
+        if (how == "sliding")
+        {
+            host.RunSeconds(0.4f);
+            host.Click(OnScreen(CentreOf("truck2")));
+            host.RunSeconds(3);
+        }
+        else
+        {
+            host.RunSeconds(3);
+            var at = OnScreen(CentreOf("truck2"));
+            host.Input.PointerDown(at);
+            host.Step(3);
+            host.Input.PointerDown(at + new Vector2(120, 0));
+            host.Step(3);
+            host.Input.PointerUp();
+            host.Step(2);
+        }
+        Assert.Equal(40000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal("1#0#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+
+        host.Click(OnScreen(CentreOf("truck2")));
+        Assert.Equal(35000, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // Short, hand-edited or damaged lists: an empty place or a stray "#" must not make a tractor unbuyable.
     [Theory]
     [InlineData("1", "1#1#0#0#0#0#0#0")]
     [InlineData("1#0#1", "1#1#1#0#0#0#0#0")]
     [InlineData("1#0#0#0#0#0#0#0#0#1", "1#1#0#0#0#0#0#0#0#1")]
     [InlineData("0#0", "1#1#0#0#0#0#0#0")]
-    public void A_saved_ownership_list_of_other_than_eight_fields_is_read_as_it_stands_and_a_purchase_fills_it_in(string stored, string after)
+    [InlineData("1#0#", "1#1#0#0#0#0#0#0")]
+    [InlineData("1##1", "1#1#1#0#0#0#0#0")]
+    [InlineData("1#x# 1 #0#0#0#0#0#", "1#1#1#0#0#0#0#0")]
+    public void A_saved_ownership_list_that_is_short_or_damaged_is_repaired_and_a_purchase_writes_well_formed_places(string stored, string after)
     {
         using var host = Open(SceneNames.TruckSelection, saved: s =>
         {
@@ -338,6 +447,26 @@ public sealed class FrontendTests
         host.Click(OnScreen(CentreOf("truck2")));
         Assert.Equal(after, host.Store.GetString(SavedKeys.PUR_ID));
         Assert.Equal(0, host.Store.GetInt(SavedKeys.Score));
+    }
+
+    // "1#0#" once left the third place empty: that tractor then said "Not enough coins!" to a rich player.
+    [Fact]
+    public void After_a_list_with_a_trailing_separator_the_next_tractor_can_be_bought_and_the_log_says_what_was_read()
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s =>
+        {
+            s.SetInt(SavedKeys.SetToDefaultPurchased, 1);
+            s.SetString(SavedKeys.PUR_ID, "1#0#");
+            s.SetInt(SavedKeys.Score, 100000);
+        });
+        Assert.Contains("Saved \"PUR_ID\" holds \"1#0#\", which is not a well-formed list of owned tractors; it is read as 1#0#0#0#0#0#0#0.", host.Log.Lines);
+        host.Click(SelectCar.NextRect.Center);
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        ClickButton(host, "Buy");
+        Assert.Equal("1#0#1#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(90000, host.Store.GetInt(SavedKeys.Score));
+        Assert.DoesNotContain("Not enough Coin", host.Log.Lines);
     }
 
     // A hand-edited or half-restored save: the list is gone but the marker says it was stored.
@@ -441,6 +570,66 @@ public sealed class FrontendTests
         Assert.Equal(SceneNames.LevelSelectionPageLower, Loading.levelName);
     }
 
+    // Every piece of the board answers a tap: a page, a store page, or a word on the notice board.
+    [Theory]
+    [InlineData("planegoogle", controlspage.ShareNotice)]
+    [InlineData("planefb", controlspage.FriendsNotice)]
+    [InlineData("planeleaderboard", controlspage.LeaderboardNotice)]
+    [InlineData("planeachivements", controlspage.AwardsNotice)]
+    [InlineData("BoxMG", ShortNotice.StoreOpening)]
+    public void A_sign_or_the_more_games_crate_answers_a_tap_on_the_notice_board(string piece, string said)
+    {
+        using var host = Open(MenuScenes.PanelPage);
+        new GameObject("Configs").AddComponent<GameConfigs>().Enabled = false;
+        host.RunSeconds(3);
+        host.Click(OnScreen(CentreOf(piece)));
+        var notice = ShortNotice.Instance!;
+        Assert.True(notice.board!.ActiveInHierarchy, $"no notice after {piece}");
+        Assert.Equal(said, notice.message!.Text);
+        Assert.Equal(MenuScenes.PanelPage, host.SceneName);
+        if (piece == "BoxMG") Assert.Equal(GameBuildSettings.Current.MoreGamesAddress, Assert.Single(host.Addresses.Opened).ToString());
+    }
+
+    [Fact]
+    public void The_menu_calls_the_board_by_the_name_the_board_gives_itself()
+    {
+        using (var host = Open(SceneNames.Menu))
+            Assert.Equal(MenuPanelScene.Title, Button("MenuBoard").Text);
+        using (var host = Open(MenuScenes.PanelPage))
+            Assert.Equal(MenuPanelScene.Title, GameObject.Find("Heading")!.GetComponent<UiText>()!.Text);
+    }
+
+    // A label drawn over a crate that turns over cannot stay still: it fades while the crate turns and is back once it stands.
+    [Fact]
+    public void A_crates_label_fades_while_the_crate_flips()
+    {
+        using var host = Open(MenuScenes.PanelPage);
+        host.RunSeconds(3);
+        var label = GameObject.Find("BoxSettings Label")!.GetComponent<UiText>()!;
+        Assert.Equal(1f, label.Color.A, 2);
+        host.Click(OnScreen(GameObject.Find("BoxSettings")!.Transform.Position));
+        host.RunSeconds(0.3f);
+        Assert.True(label.Color.A < 0.2f, $"the label stood at opacity {label.Color.A} over the turning crate");
+    }
+
+    // Back from the settings goes where the player came from.
+    [Theory]
+    [InlineData(SceneNames.Menu)]
+    [InlineData(MenuScenes.PanelPage)]
+    public void Back_from_the_settings_returns_to_the_screen_that_opened_them(string from)
+    {
+        using var host = Open(from);
+        host.RunSeconds(3);
+        if (from == SceneNames.Menu) ClickButton(host, "Settings");
+        else host.Click(OnScreen(GameObject.Find("BoxSettings")!.Transform.Position));
+        Assert.True(host.RunUntil(() => host.SceneName == SceneNames.Loading, 120));
+        Assert.Equal(SceneNames.SettingsNew, Loading.levelName);
+        host.LoadScene(SceneNames.SettingsNew);
+        host.RunSeconds(1);
+        ClickButton(host, "Back");
+        Assert.Equal(from, host.SceneName);
+    }
+
     [Fact]
     public void The_home_crate_returns_to_the_menu_at_once()
     {
@@ -509,6 +698,36 @@ public sealed class FrontendTests
             Assert.Equal(shown == GameHandler.ScreenComplete, GameObject.Find("LevelCompleteScreen") is { ActiveInHierarchy: true });
             AssertButtonsOnScreenAndApart(what, width, height, painted: true);
         }
+    }
+
+    // A notice once covered the top edge of the Level Failed panel, its text touching the board's edges.
+    [Theory]
+    [InlineData(800, 600, GameHandler.ScreenFailed)]
+    [InlineData(1280, 800, GameHandler.ScreenFailed)]
+    [InlineData(1920, 1080, GameHandler.ScreenFailed)]
+    [InlineData(800, 600, GameHandler.ScreenComplete)]
+    [InlineData(1920, 1080, GameHandler.ScreenComplete)]
+    public void A_notice_over_a_result_screen_stands_clear_of_its_panel_with_room_round_its_words(int width, int height, int result)
+    {
+        selectlevel.currentLevel = 1;
+        selectlevel.currentLevelName = Levels.Level1.SceneName;
+        using var host = Open(Levels.Level1.SceneName, width, height);
+        CloseHelp(host);
+        GameHandler.Instance!.SetToCurrentScreen(result);
+        ShortNotice.Tell(GoodsHandler.CannotWinNotice);
+        host.RunSeconds(1.5f);
+
+        var screen = GameObject.Find(result == GameHandler.ScreenFailed ? "LevelFailScreen" : "LevelCompleteScreen")!;
+        var panel = screen.GetComponentsInChildren<UiPanel>().Single(p => p.Name == "Frame").ScreenRect;
+        var notice = ShortNotice.Instance!;
+        var board = notice.board!.GetComponent<UiPanel>()!.ScreenRect;
+        Assert.True(board.YMin >= 0 && board.YMax <= height, $"the notice {board} is off the {width}x{height} screen");
+        Assert.False(Rect.Intersect(board, panel) is { Width: > 0, Height: > 0 }, $"the notice {board} covers the panel {panel}");
+        var message = notice.message!;
+        float scale = message.ScreenRect.Height / message.Size.Y;
+        var words = GuiText.Measure(message.Text, message.FontSize * scale);
+        Assert.True(words.X <= board.Width - 30 * scale || message.WordWrap, $"\"{message.Text}\" is {words.X} px on a {board.Width} px board");
+        Assert.True(message.ScreenRect.XMin - board.XMin >= 20 * scale, "the words reach the board's edge");
     }
 
     static void AssertButtonsOnScreenAndApart(string where, int width, int height, bool painted = false)

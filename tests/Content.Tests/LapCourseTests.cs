@@ -147,12 +147,25 @@ public sealed class LapCourseTests(ITestOutputHelper output)
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 
+    // The course showed through the lap board's figures.
     [Fact]
-    public void The_autopilot_leaves_a_scene_without_a_lap_car_alone()
+    public void The_lap_board_stands_on_a_backing_the_course_does_not_show_through()
+    {
+        using var host = Open(out _);
+        host.Step(2);
+        var board = JFinish.Board;
+        var backing = host.Runtime.Gui.Immediate.First(c => c.Rect.Contains(new Vector2(board.X + 5, board.Y + 5)) && c.Kind != GuiDrawKind.Text);
+        float alpha = backing.Color.A;
+        if (backing.Texture is { } t) alpha *= t.GetPixel(t.Width / 2, t.Height / 2).A;
+        Assert.True(alpha >= 0.9f, $"the lap board's backing is {alpha:0.00} opaque");
+    }
+
+    [Fact]
+    public void The_autopilot_leaves_a_scene_without_a_kit_vehicle_alone()
     {
         RunState.Reset();
         using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
-        Assert.True(host.LoadScene(CheckpointCourseScene.Name));
+        Assert.True(host.LoadScene(CheckpointMode.Home));
         Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
     }
 

@@ -56,9 +56,11 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.False(Screen("LevelFailScreen").ActiveSelf);
         Assert.False(Screen("IngameControls").ActiveSelf);
 
-        // The countdown runs on behind the screen and its expiry changes nothing.
+        // The countdown stands behind the screen at the time its bonus paid for, and never runs out.
+        string stood = GameObject.Find("Timer")!.GetComponent<UiText>()!.Text;
         host.RunSeconds(Data.TimeLimit - took + 2);
         Assert.False(Screen("LevelFailScreen").ActiveSelf);
+        Assert.Equal(stood, GameObject.Find("Timer")!.GetComponent<UiText>()!.Text);
         Assert.Equal(Data.Points + score.timebonus + score.goodsscore, host.Store.GetInt("Score"));
     }
 
@@ -84,13 +86,13 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.False(Screen("LevelFailScreen").ActiveSelf);
         host.Step();
         Assert.False(GameHandler.Instance!.isLevelFail);
-        // The retried level opens with the help again, the game frozen under it.
-        Assert.Equal(0f, Time.TimeScale);
+        // The help was read once this run: the retried level starts running at once.
+        Assert.False(GameObject.FindObjectOfType<Helpnew>()!.IsShowing);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(Data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.Equal($"Goods: {Data.GoodsRequired}/{Data.GoodsCount}", GameObject.Find("NoOfGoods")!.GetComponent<UiText>()!.Text);
         Assert.Equal("02:30", GameObject.Find("Timer")!.GetComponent<UiText>()!.Text);
         Assert.True(Screen("IngameControls").ActiveSelf);
-        CloseHelp(host);
     }
 
     [Fact]

@@ -152,6 +152,84 @@ public sealed class LivingFarmTests
         Assert.Equal(near, Vector3.Distance(View.Position, tractor.Position), 1);
     }
 
+    // LEVEL7's in-cab view could not be left, and its exhaust stack stood in the middle of it.
+    [Fact]
+    public void In_a_level_that_starts_in_the_seat_the_view_key_steps_out_behind_the_trolley_and_back_and_the_stack_hides_only_in_the_seat()
+    {
+        using var host = Open(Lane(d => d with { CameraIndex = DriverView.DriverCameraIndex }));
+        host.RunSeconds(0.5f);
+        var handler = GameHandler.Instance!;
+        var stack = VehicleProperties.Instance!.hiddenFromSeat!;
+        var seat = VehicleProperties.Instance.driverPosition!.Transform;
+        Assert.Equal(DriverView.DriverCameraIndex, handler.cameraIndex);
+        Assert.False(stack.ActiveSelf);
+        Assert.True(Vector3.Distance(View.Position, seat.Position) < 0.1f);
+
+        host.Input.PressKey("v");
+        host.RunSeconds(0.3f);
+        Assert.Equal(0, handler.cameraIndex);
+        Assert.True(stack.ActiveSelf);
+        var trolley = Player(host).GetComponent<VehicleRig>()!.Trolley!.Transform;
+        Assert.True(Vector3.Distance(View.Position, trolley.Position) < Vector3.Distance(View.Position, Player(host).Transform.Position), "the view from behind sees the trolley first");
+
+        for (int i = 0; i < 3; i++)
+        {
+            host.Input.PressKey("v");
+            host.Step(2);
+        }
+        Assert.Equal(DriverView.DriverCameraIndex, handler.cameraIndex);
+        host.Step();
+        Assert.False(stack.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_lever_keys_put_the_tractor_in_the_slow_range_and_in_park_and_out_again()
+    {
+        using var host = Open(Lane());
+        host.RunSeconds(0.5f);
+        var vehicle = Player(host);
+        host.Input.PressKey("l");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.Low, GearLever.Current);
+        Assert.Equal(GearLever.LowRange, vehicle.SpeedRange);
+        host.Input.PressKey("p");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.Park, GearLever.Current);
+        Assert.True(vehicle.ParkingBrake);
+        // Held for a while, the keys' moves stand: the swipes before them are not read again.
+        host.RunSeconds(1);
+        Assert.True(vehicle.ParkingBrake);
+        // Out of park the lever goes to full speed; the slow range's key then switches it on and off.
+        host.Input.PressKey("p");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.High, GearLever.Current);
+        Assert.False(vehicle.ParkingBrake);
+        Assert.Equal(1f, vehicle.SpeedRange);
+        host.Input.PressKey("l");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.Low, GearLever.Current);
+        host.Input.PressKey("l");
+        host.Step(2);
+        Assert.Equal(GearLever.Place.High, GearLever.Current);
+    }
+
+    // The camera passed through trees' crowns.
+    [Fact]
+    public void A_tree_behind_the_tractor_keeps_the_camera_out_of_its_crown_with_the_tractor_in_sight()
+    {
+        // Between the tractor and where the camera hangs back, its crown across the line of sight.
+        var tree = new Vector3(0, 0, 8);
+        using var host = Open(Lane(d => d with { Props = [new Prop(PropKind.Tree, tree, Size: 1.3f)] }));
+        host.RunSeconds(1);
+        var crown = GameObject.FindObjectsOfType<SphereCollider>().Single(c => c.GameObject.Name == "Crown");
+        Assert.Equal(Layers.CameraBlock, crown.GameObject.Layer);
+        var look = Player(host).Transform.Position + new Vector3(0, 1.6f, 0);
+        var toTractor = look - View.Position;
+        Assert.False(host.Runtime.Physics.Raycast(new Ray(View.Position, toTractor), toTractor.Length(), out _, Layers.Mask(Layers.CameraBlock)),
+            $"the crown round {crown.Transform.Position} stands between the camera at {View.Position} and the tractor");
+        Assert.True(Vector3.Distance(View.Position, crown.Transform.Position) > crown.Radius);
+    }
+
     [Fact]
     public void The_verges_carry_stones_flowers_and_grass_on_the_three_layers_the_camera_stops_drawing_at_50_m()
     {

@@ -25,15 +25,20 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
     {
         host.Click(OnScreen(CentreOf("level1")));
         Arrive(host, SceneNames.TruckSelection);
-        for (int k = 1; k < tractor; k++)
+        // The showroom opens on the tractor driven last.
+        for (int k = SelectCar.clickCount + 1; k < tractor; k++)
         {
             host.Click(SelectCar.NextRect.Center);
             host.RunSeconds(2.5f); // the camera glides to the next station
         }
         var truck = OnScreen(CentreOf($"truck{tractor}"));
         host.Click(truck);
-        // A tractor not yet owned is bought by the first tap and driven by the second.
-        if (host.SceneName == SceneNames.TruckSelection) host.Click(truck);
+        // A tractor not yet owned is bought by the first tap and driven by the second, a moment later.
+        if (host.SceneName == SceneNames.TruckSelection)
+        {
+            host.RunSeconds(1);
+            host.Click(truck);
+        }
         Arrive(host, "LEVEL1");
     }
 

@@ -144,6 +144,46 @@ public class AudioTests
     }
 
     [Fact]
+    public void Hushed_fades_every_sound_out_and_back_in_and_leaves_the_volumes_as_they_were()
+    {
+        AudioSource menu = null!;
+        var stage = new Stage(s =>
+        {
+            s.Clip = AudioClip.EngineLoop();
+            s.Loop = true;
+            s.PausesWithGame = true;
+            menu = s.GameObject.AddComponent<AudioSource>();
+            menu.Clip = AudioClip.EngineLoop(50f);
+            menu.Loop = true;
+        });
+        stage.Source.Play();
+        menu.Play();
+        AudioListener.Volume = 0.5f;
+        stage.Host.Step();
+        SilentVoice Voice(AudioSource s) => stage.Backend.Voices.First(v => v.Clip == s.Clip);
+
+        AudioListener.Hushed = true;
+        stage.Host.RunSeconds(AudioSystem.PauseFade / 2);
+        Assert.InRange(Voice(menu).Volume, 0.1f, 0.4f); // a fade, not a cut
+        stage.Host.RunSeconds(AudioSystem.PauseFade);
+        Assert.Equal(0f, Voice(stage.Source).Volume);
+        Assert.Equal(0f, Voice(menu).Volume);
+        Assert.True(stage.Source.IsPlaying && menu.IsPlaying);
+        Assert.Equal(0.5f, AudioListener.Volume);
+
+        // A sound that starts while hushed starts silent: the click of the press that brings the player back.
+        var click = stage.Speaker.AddComponent<AudioSource>();
+        click.Clip = HalfSecond();
+        click.Play();
+        Assert.Equal(0f, Voice(click).Volume);
+
+        AudioListener.Hushed = false;
+        stage.Host.RunSeconds(AudioSystem.PauseFade * 1.5f);
+        Assert.Equal(0.5f, Voice(stage.Source).Volume);
+        Assert.Equal(0.5f, Voice(menu).Volume);
+    }
+
+    [Fact]
     public void A_one_shot_advances_on_real_time_and_stops_at_the_end_of_its_clip()
     {
         var stage = new Stage(s => s.Clip = HalfSecond());

@@ -19,4 +19,16 @@ public sealed class DisplayTests
         Assert.False(host.Display.IsFullScreen);
         Assert.Equal(2, host.Display.Changes);
     }
+
+    [Fact]
+    public void A_change_of_mode_is_announced_once_whoever_asked_for_it()
+    {
+        var host = new HeadlessHost();
+        var heard = new List<bool>();
+        host.Runtime.Display.FullScreenChanged += heard.Add;
+        host.Display.SetFullScreen(true); // as F11 reaches the window's display
+        Display.FullScreen = true;
+        Display.FullScreen = false;
+        Assert.Equal([true, false], heard);
+    }
 }

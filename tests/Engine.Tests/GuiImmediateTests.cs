@@ -42,6 +42,27 @@ public sealed class GuiImmediateTests
         Assert.Equal(expected, presses);
     }
 
+    // A press on an immediate button is on the screen's controls, for whatever reads the world under the pointer in
+    // the updates before the next GUI pass; a clipped-off or disabled button catches nothing.
+    [Theory]
+    [InlineData(300, 202, true)]   // inside the button, scaled to the 1920x1080 screen
+    [InlineData(120, 120, false)]  // where it would be unscaled
+    [InlineData(600, 600, false)]  // on the disabled one
+    public void CatchesPointerAnswersForTheImmediateButtonsOfTheLastPass(float x, float y, bool catches)
+    {
+        var (host, probe) = Make(1920, 1080);
+        probe.Draw = () =>
+        {
+            GUI.Matrix = Matrix4x4.CreateScale(Screen.Width / 1280f, Screen.Height / 800f, 1);
+            GUI.Button(new Rect(100, 100, 200, 100), "Go");
+            GUI.Enabled = false;
+            GUI.Button(new Rect(350, 500, 200, 100), "Off");
+        };
+        host.Step();
+
+        Assert.Equal(catches, GUI.CatchesPointer(new Vector2(x, y)));
+    }
+
     [Theory]
     [InlineData(300, 202.5f, true)]  // the reference rectangle's centre, scaled to the screen
     [InlineData(449, 269, true)]     // just inside its scaled far corner

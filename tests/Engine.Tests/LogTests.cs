@@ -172,3 +172,32 @@ public sealed class LogTests
         Assert.Equal(["lost to the disk?", "after"], lines[1..]);
     }
 }
+
+public sealed class PrintableTests
+{
+    [Theory]
+    [InlineData("Score", "Score")]
+    [InlineData("1#0#0", "1#0#0")]
+    [InlineData("Grüße 🚜 \"x\" back\\slash", "Grüße 🚜 \"x\" back\\slash")]
+    [InlineData("12\nforged line", "12\\nforged line")]
+    [InlineData("a\r\tb", "a\\r\\tb")]
+    [InlineData("\u001b[31mred\u001b[0m", "\\e[31mred\\e[0m")]
+    [InlineData("bell\u0007 nul\0 del\u007f", "bell\\x07 nul\\x00 del\\x7f")]
+    [InlineData("c1 \u009b2J", "c1 \\x9b2J")]
+    [InlineData("line\u2028para\u2029", "line\\u2028para\\u2029")]
+    public void Control_characters_are_written_out_and_everything_else_stays(string text, string shown)
+    {
+        Assert.Equal(shown, Printable.Escape(text));
+        // What is shown is safe to show again: escaping twice changes nothing.
+        Assert.Equal(shown, Printable.Escape(shown));
+    }
+
+    [Fact]
+    public void A_long_text_is_cut_with_its_length_and_escaped()
+    {
+        string shown = Printable.Shorten("\n" + new string('x', 100_000), 10);
+        Assert.Equal("\\nxxxxxxxxx... (100001 characters)", shown);
+        // Never between the halves of a character.
+        Assert.Equal("🚜... (4 characters)", Printable.Shorten("🚜🚜", 3));
+    }
+}

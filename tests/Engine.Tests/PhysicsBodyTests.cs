@@ -306,4 +306,38 @@ public sealed class PhysicsBodyTests
         Assert.Equal(0, kinematic.Heard);
         Assert.True(kinematic.GameObject.ActiveSelf);
     }
+
+    /// <summary>A scene with a body, left for a scene where no step runs (a menu, a level paused under its help
+    /// panel), then for another: nothing of the first may outlive it.</summary>
+    [Fact]
+    public void A_scene_left_while_no_physics_step_runs_is_let_go()
+    {
+        var crates = new List<WeakReference>();
+        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 0.02f }, rt =>
+        {
+            rt.Scenes.Register("Crates", _ =>
+            {
+                PhysicsKit.Ground();
+                crates.Add(new WeakReference(PhysicsKit.Box("crate", new Vector3(0, 2, 0))));
+            });
+            rt.Scenes.Register("Paused", _ => Time.TimeScale = 0);
+        });
+        for (int visit = 0; visit < 3; visit++)
+        {
+            host.LoadScene("Crates");
+            host.Step(5);
+            host.LoadScene("Paused");
+            host.Step(5);
+        }
+        Collect();
+        Assert.All(crates, c => Assert.False(c.IsAlive, "a crate of a scene left long ago is still held"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void Collect()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
 }

@@ -35,6 +35,61 @@ public sealed class PhysicsLayerTests
         Assert.Equal(1, upper.GetComponent<PhysicsRecorder>()!.CollisionEnter);
     }
 
+    // A tree's crown and a banner over the road are there for the cameras only.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void What_only_the_cameras_see_stops_no_body_and_no_trigger_hears_of_it_but_a_ray_meets_it(bool trigger)
+    {
+        GameObject crown = null!, box = null!;
+        using var host = PhysicsKit.Host(rt =>
+        {
+            PhysicsKit.Ground();
+            crown = OnLayer(new GameObject("Crown"), Layers.CameraBlock);
+            crown.Transform.Position = new Vector3(0, 2, 0);
+            var c = crown.AddComponent<BoxCollider>();
+            c.Size = new Vector3(3, 1, 3);
+            c.IsTrigger = trigger;
+            crown.AddComponent<PhysicsRecorder>();
+            box = PhysicsKit.Box("Box", new Vector3(0, 4, 0));
+            box.AddComponent<PhysicsRecorder>();
+        });
+        PhysicsKit.Settle(host, box.GetComponent<Rigidbody>()!, 400);
+        Assert.Equal(0.5f, box.Transform.Position.Y, 1);
+        var heard = crown.GetComponent<PhysicsRecorder>()!;
+        Assert.Equal((0, 0), (heard.TriggerEnter, heard.CollisionEnter));
+        Assert.Equal(1, box.GetComponent<PhysicsRecorder>()!.CollisionEnter);
+        Assert.True(host.Runtime.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10, out var hit, Layers.Mask(Layers.CameraBlock), hitTriggers: trigger));
+        Assert.Equal(crown, hit.Collider.GameObject);
+    }
+
+    [Fact]
+    public void A_camera_hung_from_a_pivot_stops_in_front_of_what_is_in_the_way_and_goes_back_once_it_is_gone()
+    {
+        GameObject pivot = null!, camera = null!, crown = null!;
+        using var host = PhysicsKit.Host(rt =>
+        {
+            pivot = new GameObject("Pivot");
+            pivot.Transform.Position = new Vector3(0, 2, 0);
+            camera = new GameObject("Camera", pivot.Transform);
+            camera.Transform.LocalPosition = new Vector3(0, 0, 10);
+            camera.AddComponent<CameraClearance>().Pivot = pivot.Transform;
+            crown = OnLayer(new GameObject("Crown"), Layers.CameraBlock);
+            crown.Transform.Position = new Vector3(0, 2, 6);
+            crown.AddComponent<SphereCollider>().Radius = 1;
+        });
+        host.Step(2);
+        Assert.Equal(5f - 0.4f, camera.Transform.Position.Z, 2);
+
+        // A view chosen meanwhile is the place it goes back to.
+        camera.Transform.LocalPosition = new Vector3(0, 0, 12);
+        host.Step();
+        Assert.Equal(4.6f, camera.Transform.Position.Z, 2);
+        GameObject.Destroy(crown);
+        host.Step(2);
+        Assert.Equal(new Vector3(0, 0, 12), camera.Transform.LocalPosition);
+    }
+
     [Fact]
     public void A_trigger_does_not_see_a_body_of_a_layer_it_ignores_and_sees_it_again_once_the_pair_collides()
     {

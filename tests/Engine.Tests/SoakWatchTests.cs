@@ -176,7 +176,12 @@ public sealed class SoakWatchTests
         {
             if (Mode == "shows a fixed time") return;
             float t = Time.SinceSceneLoad;
-            if (Mode == "stops" && t > 3) return;
+            if (Mode is "stops" or "stops on purpose" && t > 3)
+            {
+                // A level's clock stopped at its result says so.
+                label!.HoldsStill = Mode == "stops on purpose";
+                return;
+            }
             if (Mode == "is paused" && t > 3) Time.TimeScale = 0;
             left = MathF.Max(0, left - Time.DeltaTime);
             int s = (int)MathF.Ceiling(left);
@@ -186,6 +191,7 @@ public sealed class SoakWatchTests
 
     [Theory]
     [InlineData("stops", true)]
+    [InlineData("stops on purpose", false)]
     [InlineData("runs", false)]
     [InlineData("is paused", false)]
     [InlineData("runs out", false)]
@@ -235,7 +241,36 @@ public sealed class SoakWatchTests
             var fault = rig.Run(60 * 12);
 
             Assert.Equal(grows ? SoakFaultKind.Leak : null, fault?.Kind);
-            if (grows) Assert.Equal("Here", fault!.Scene);
+            // What one scene keeps, every scene's arrivals show: the first to have seen enough says so.
+            if (grows) Assert.Contains(fault!.Scene, new[] { "Here", "There" });
+            else Assert.True(rig.Watch.Visits.First().Visits >= 20, "too few visits to judge");
+        }
+        finally { Hoard.Clear(); }
+    }
+
+    // The soak's own limits: a leak of a couple of megabytes a visit, as a level once kept its whole last scene,
+    // against a cache that fills on the first visits and then holds what it holds.
+    [Theory]
+    [InlineData("keeps 2 MB of every visit", true)]
+    [InlineData("fills a cache on its first three visits", false)]
+    [InlineData("cleans up", false)]
+    public void A_small_rise_on_every_visit_is_growth_and_a_cache_that_fills_is_not(string fixture, bool grows)
+    {
+        Hoard.Clear();
+        int visits = 0;
+        Action<Scene> here = _ =>
+        {
+            visits++;
+            if (fixture == "keeps 2 MB of every visit" || (fixture.StartsWith("fills") && visits <= 3)) Hoard.Add(new byte[2 << 20]);
+            Runner(() => { if (Time.SinceSceneLoad > 0.2f) SoakScenes.Load("There"); });
+        };
+        Action<Scene> there = _ => Runner(() => { if (Time.SinceSceneLoad > 0.2f) SoakScenes.Load("Here"); });
+        var rig = new SoakRig("Here", [("Here", here), ("There", there)], new SoakLimits(), seed: null);
+        try
+        {
+            var fault = rig.Run(60 * 12);
+            Assert.Equal(grows ? SoakFaultKind.Leak : null, fault?.Kind);
+            if (grows) Assert.Contains("every one of the last 6 arrivals here held more managed memory than the one before", fault!.Detail);
             else Assert.True(rig.Watch.Visits.First().Visits >= 20, "too few visits to judge");
         }
         finally { Hoard.Clear(); }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
 
 namespace Engine.Tests;
 
@@ -40,7 +41,28 @@ sealed class ForeignLock : IDisposable
     }
 }
 
-public sealed class StoreLockTests
+/// <summary>A game's saves in a frame: a value every few frames, and now and then a result of three parts at once.</summary>
+sealed class Saver : Component
+{
+    public int Frame, Results;
+    public static readonly byte[] Run = Enumerable.Range(0, 50_000).Select(i => (byte)i).ToArray();
+
+    public override void Update()
+    {
+        Frame++;
+        if (Frame % 5 == 0) KeyValueStore.SetInt("frame", Frame);
+        if (Frame % 30 != 0) return;
+        Results++;
+        KeyValueStore.Together(() =>
+        {
+            KeyValueStore.AddToInt("Score", 10);
+            KeyValueStore.RaiseInt("LevelsUnlocked", Results + 1);
+            SavedRecordings.Set("LEVEL1", Run);
+        });
+    }
+}
+
+public sealed class StoreLockTests(ITestOutputHelper output)
 {
     static SqliteKeyValueBackend OpenOnDisk(TempFolder folder, MemoryLogSink log) =>
         Assert.IsType<SqliteKeyValueBackend>(StoreOpener.Open(folder.Path, log));
@@ -117,6 +139,36 @@ public sealed class StoreLockTests
     }
 
     [Fact]
+    public void A_group_that_meets_the_lock_waits_whole_and_says_so()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var store = OpenOnDisk(folder, log);
+        store.SetInt("Score", 100);
+        Assert.Equal(SaveOutcome.Saved, store.LastSave);
+
+        using var foreign = new ForeignLock(folder.Store);
+        var outcome = store.Together(() =>
+        {
+            store.AddToInt("Score", 50);
+            store.RaiseInt("LevelsUnlocked", 3);
+            store.SetRecording("LEVEL2", [1, 2, 3]);
+        });
+        Assert.Equal(SaveOutcome.Waiting, outcome);
+        Assert.Equal(3, store.WaitingCount);
+        Assert.True(store.TryGetInt("Score", out int score) && score == 150);
+        // Another copy adds meanwhile, through the same lock once it frees: both additions count.
+        foreign.Release();
+        using (var other = StoreOpener.Open(folder.Path, log)) other.AddToInt("Score", 7);
+        Frames(TimeSpan.FromSeconds(5), [store], untilWritten: true);
+
+        Assert.Equal(0, store.WaitingCount);
+        Assert.Equal(SaveOutcome.Saved, store.Together(() => store.SetInt("Sound", 1)));
+        store.Dispose();
+        Assert.Equal([new("LevelsUnlocked", "3"), new("Score", "157"), new("Sound", "1"), new("foreign", "kept")], OnDisk(folder));
+    }
+
+    [Fact]
     public void Closing_waits_for_a_lock_that_frees_and_writes_what_waited()
     {
         using var folder = new TempFolder();
@@ -152,5 +204,54 @@ public sealed class StoreLockTests
         var line = Assert.Single(log.Lines, l => l.Contains("stayed locked"));
         Assert.Contains("2 values could not be written before exit: Score, PUR_ID", line);
         Assert.Equal([new("foreign", "kept")], OnDisk(folder));
+    }
+
+    [Fact]
+    public void No_frame_waits_for_a_lock_another_program_takes_and_frees_and_takes_again()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using var host = new HeadlessHost(new HeadlessOptions { Store = StoreOpener.Open(folder.Path, log) },
+            rt => rt.Scenes.Register("Saves", _ => new GameObject("saver").AddComponent<Saver>()));
+        host.LoadScene("Saves");
+        host.Step(10);
+        var saver = GameObject.FindObjectOfType<Saver>()!;
+
+        // Another program takes the write lock, lets go of it for a moment, takes it again, and lets go.
+        var frees = new ManualResetEventSlim();
+        var script = new Thread(() =>
+        {
+            using (new ForeignLock(folder.Store)) Thread.Sleep(1200);
+            Thread.Sleep(30);
+            using (new ForeignLock(folder.Store)) Thread.Sleep(1200);
+            frees.Set();
+        });
+        script.Start();
+        var clock = Stopwatch.StartNew();
+        double longest = 0;
+        int frames = 0;
+        while (!frees.IsSet || clock.Elapsed < TimeSpan.FromSeconds(3))
+        {
+            var frame = Stopwatch.StartNew();
+            host.Step();
+            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            frames++;
+            Thread.Sleep(5);
+        }
+        script.Join();
+        var store = Assert.IsType<SqliteKeyValueBackend>(host.Store.Backend);
+        Assert.True(host.RunUntil(() => store.WaitingCount == 0, 600), "what waited was written once the lock was gone");
+
+        output.WriteLine($"{frames} frames under the lock, the longest {longest:0.0} ms; {saver.Results} results saved; load {File.ReadAllText("/proc/loadavg").Trim()}");
+        // A frame that waited for the lock took a second; one that never waits takes what the machine gives it.
+        Assert.True(longest < 500, $"the longest frame took {longest:0} ms");
+        Assert.Contains(log.Lines, l => l.Contains("is locked by another program"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("memory"));
+        Assert.True(store.IsSavingToDisk);
+        host.Dispose();
+        var saved = OnDisk(folder).ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal((10 * saver.Results).ToString(), saved["Score"]);
+        Assert.Equal((saver.Results + 1).ToString(), saved["LevelsUnlocked"]);
+        Assert.Equal((saver.Frame - saver.Frame % 5).ToString(), saved["frame"]);
     }
 }

@@ -11,6 +11,7 @@ sealed class StoreChildProcess : IDisposable
 
     readonly Process process;
     readonly Task<string> errors;
+    volatile bool wrote;
 
     public StoreChildProcess(string folder, string prefix, int count, string mode = "open-then-wait")
     {
@@ -46,12 +47,22 @@ sealed class StoreChildProcess : IDisposable
         var keys = new List<string>();
         // A line cut off by the kill has no " ok" at its end and does not count.
         while (await process.StandardOutput.ReadLineAsync() is { } line)
+        {
+            wrote = true;
             if (line.StartsWith("set ", StringComparison.Ordinal) && line.EndsWith(" ok", StringComparison.Ordinal))
                 keys.Add(line["set ".Length..^" ok".Length]);
+        }
         return keys;
     });
 
     public void Go() => process.StandardInput.WriteLine("go");
+
+    /// <summary>Waits until the child has printed its first line: it runs and has the store open.</summary>
+    public void WaitForWrites()
+    {
+        var clock = Stopwatch.StartNew();
+        while (!wrote && !process.HasExited && clock.Elapsed < Patience) Thread.Sleep(2);
+    }
 
     /// <summary>SIGKILL: the child gets no chance to close anything.</summary>
     public void Kill()
@@ -164,7 +175,9 @@ public sealed class StoreProcessTests(ITestOutputHelper output)
                 using (var child = new StoreChildProcess(folder.Path, $"r{kill}-", 1_000_000, "now"))
                 {
                     var reading = child.Acknowledged();
-                    // From the middle of the runtime's start-up, through opening the store, into the writes.
+                    // Half the kills from the middle of the runtime's start-up through opening the store into the
+                    // writes, however long the start takes; the other half once the writes are going.
+                    if (kill % 2 == 1) child.WaitForWrites();
                     Thread.Sleep(random.Next(0, 400));
                     child.Kill();
                     keys = reading.Result;
@@ -192,6 +205,80 @@ public sealed class StoreProcessTests(ITestOutputHelper output)
         output.WriteLine($"{lanes * killsPerLane} kills ({duringOpen} before the first set returned), {acknowledged} acknowledged writes, {lost} lost, {unreadable} unreadable stores");
         Assert.True(problems.IsEmpty, string.Join("\n", problems.Take(20)));
         Assert.True(acknowledged > 0);
+    }
+
+    [Fact]
+    public void Three_games_adding_to_the_score_at_once_keep_every_addition()
+    {
+        const int rounds = 4, copies = 3, additions = 150;
+        int kept = 0;
+        var problems = new List<string>();
+        for (int round = 0; round < rounds; round++)
+        {
+            using var folder = new TempFolder();
+            var children = Enumerable.Range(0, copies).Select(_ => new StoreChildProcess(folder.Path, "Score", additions, "add")).ToList();
+            try
+            {
+                foreach (var child in children) Assert.Equal("ready", child.ReadLine());
+                foreach (var child in children) child.Go();
+                foreach (var child in children)
+                {
+                    int code = child.WaitForExit();
+                    if (code != 0 || child.Errors() != "") problems.Add($"round {round}: exit {code}: {child.Errors().Trim()}");
+                }
+            }
+            finally { foreach (var child in children) child.Dispose(); }
+            using var store = StoreOpener.Open(folder.Path, new MemoryLogSink());
+            Assert.True(store.TryGetInt("Score", out int score));
+            if (score != copies * additions) problems.Add($"round {round}: {score} of {copies * additions} additions kept");
+            kept += score;
+        }
+        output.WriteLine($"{rounds} rounds of {copies} copies adding {additions} each: {kept} of {rounds * copies * additions} additions kept");
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void A_result_killed_in_the_middle_of_its_save_is_kept_whole_or_not_at_all()
+    {
+        const int lanes = 3, killsPerLane = 12;
+        int kills = 0, whole = 0, torn = 0, acknowledged = 0;
+        var problems = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Parallel.For(0, lanes, new ParallelOptions { MaxDegreeOfParallelism = lanes }, lane =>
+        {
+            var random = new Random(700 + lane);
+            for (int k = 0; k < killsPerLane; k++)
+            {
+                using var folder = new TempFolder();
+                int acked = -1;
+                using (var child = new StoreChildProcess(folder.Path, "", 1_000_000, "results"))
+                {
+                    // Aimed at a save: a few results in, at a moment between the start of one and its end.
+                    int target = random.Next(1, 4);
+                    while (child.ReadLine() is var line && line != $"saving {target}")
+                        if (line.StartsWith("result ", StringComparison.Ordinal)) acked = int.Parse(line.Split(' ')[1]);
+                    Thread.Sleep(random.Next(0, 12));
+                    child.Kill();
+                }
+                Interlocked.Increment(ref kills);
+                using var store = StoreOpener.Open(folder.Path, new MemoryLogSink());
+                store.TryGetInt("Score", out int score);
+                store.TryGetInt("LevelsUnlocked", out int levels);
+                int results = score / 10;
+                bool recording = store.TryGetRecording("LEVEL1", out var run);
+                // Each result is three writes; a whole one leaves all three in step.
+                bool inStep = score % 10 == 0 && results >= acked + 1 && levels == (results == 0 ? 0 : results + 1)
+                    && recording == (results > 0) && (!recording || BitConverter.ToInt32(run) == results - 1);
+                if (inStep) Interlocked.Increment(ref whole);
+                else
+                {
+                    Interlocked.Increment(ref torn);
+                    problems.Enqueue($"lane {lane} kill {k}: Score {score}, LevelsUnlocked {levels}, recording of {(recording ? BitConverter.ToInt32(run) : -1)}, {acked + 1} results acknowledged");
+                }
+                Interlocked.Add(ref acknowledged, acked + 1);
+            }
+        });
+        output.WriteLine($"{kills} kills inside a result's save: {whole} stores whole, {torn} torn; {acknowledged} acknowledged results");
+        Assert.True(problems.IsEmpty, string.Join("\n", problems.Take(20)));
     }
 
     [Fact]

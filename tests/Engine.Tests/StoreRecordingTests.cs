@@ -107,6 +107,8 @@ public sealed class StoreRecordingTests
         using var folder = new TempFolder();
         var log = new MemoryLogSink();
         var store = Assert.IsType<SqliteKeyValueBackend>(StoreOpener.Open(folder.Path, log));
+        // Said at the first retry here, so that the line's count can be read however quick the test runs.
+        store.LockNoticeAfter = TimeSpan.Zero;
         using (store)
         {
             using var foreign = new ForeignLock(folder.Store);

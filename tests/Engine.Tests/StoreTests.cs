@@ -60,6 +60,19 @@ public sealed class StoreTests
         { "last set wins", s => { s.SetInt("k", 1); s.SetInt("k", 2); }, "k", 2, null },
         { "deleted", s => { s.SetInt("k", 1); s.DeleteKey("k"); }, "k", null, null },
         { "deleting an absent key", s => s.DeleteKey("k"), "k", null, null },
+        { "adding to an absent number", s => s.AddToInt("Score", 25), "Score", 25, null },
+        { "adding to a number", s => { s.SetInt("Score", 100); s.AddToInt("Score", -30); }, "Score", 70, null },
+        { "adding past the top stops there", s => { s.SetInt("k", int.MaxValue - 1); s.AddToInt("k", 5); }, "k", int.MaxValue, null },
+        { "adding past the bottom stops there", s => { s.SetInt("k", int.MinValue + 1); s.AddToInt("k", -5); }, "k", int.MinValue, null },
+        { "adding to digits saved as text", s => { s.SetString("Score", " 1200 "); s.AddToInt("Score", 5); }, "Score", 1205, null },
+        { "adding to a text that is no number", s => { s.SetString("Score", "lots"); s.AddToInt("Score", 5); }, "Score", 5, null },
+        { "raising a lower number", s => { s.SetInt("L", 2); s.RaiseInt("L", 4); }, "L", 4, null },
+        { "raising never lowers", s => { s.SetInt("L", 7); s.RaiseInt("L", 4); }, "L", 7, null },
+        { "raising an absent number", s => s.RaiseInt("L", 2), "L", 2, null },
+        { "raising what is already as high writes nothing", s => { s.SetString("L", "9"); s.RaiseInt("L", 4); }, "L", null, "9" },
+        { "a group's writes", s => s.Together(() => { s.SetInt("a", 1); s.AddToInt("a", 2); }), "a", 3, null },
+        { "a group reads its own writes", s => s.Together(() => { s.SetInt("a", 1); s.SetInt("b", s.TryGetInt("a", out int a) ? a + 1 : -1); }), "b", 2, null },
+        { "a group that deletes", s => { s.SetInt("a", 1); s.Together(() => { s.DeleteKey("a"); s.AddToInt("b", 1); }); }, "a", null, null },
     };
 
     [Theory]
@@ -384,6 +397,88 @@ public sealed class StoreOddFileTests
         Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
         using var reopened = StoreOpener.Open(folder.Path, log);
         Assert.Single(log.Lines);
+    }
+
+    const string OurFile = "PRAGMA application_id = 1179929430; PRAGMA user_version = 1; ";
+
+    // What a tool or a hand edit did to a table; what the game then reads; what it says, once.
+    public static TheoryData<string, string, string[], string[]> WrongShapes => new()
+    {
+        {
+            "a progress table whose key is no longer its primary key",
+            OurFile + "CREATE TABLE progress (key TEXT, value); INSERT INTO progress VALUES ('Score', 1200), ('LevelsUnlocked', 4), ('PUR_ID', '1#1'), ('Score', 1300), ('junk', 1.5);",
+            ["LevelsUnlocked=4", "PUR_ID=1#1", "Score=1300"],
+            ["had a progress table of the wrong shape (its key is not the table's primary key)", "made it again with the 3 values it held (1 more could not be read)", "as \"progress.set-aside-"]
+        },
+        {
+            "a progress table that turns text into numbers",
+            OurFile + "CREATE TABLE progress (key TEXT PRIMARY KEY, value INTEGER); INSERT INTO progress VALUES ('Score', 50), ('PUR_ID', '1#0#1');",
+            ["PUR_ID=1#0#1", "Score=50"],
+            ["(its values are declared as INTEGER, which changes what is saved)", "made it again with the 2 values it held,"]
+        },
+        {
+            "a recordings table with other columns",
+            OurFile + MakeProgress + "INSERT INTO progress VALUES ('Score', 70); CREATE TABLE recordings (name TEXT PRIMARY KEY, blob BLOB); INSERT INTO recordings VALUES ('LEVEL1', x'0102');",
+            ["Score=70"],
+            ["had a recordings table of the wrong shape (it has the columns (name, blob), not name and data)", "as \"recordings.set-aside-", "the saved keys are kept"]
+        },
+    };
+
+    const string MakeProgress = "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value NOT NULL CHECK (typeof(value) IN ('integer', 'text'))) WITHOUT ROWID; ";
+
+    [Theory]
+    [MemberData(nameof(WrongShapes))]
+    public void A_table_of_the_wrong_shape_is_put_right_once_keeping_what_it_held(string name, string sql, string[] values, string[] said)
+    {
+        using var folder = new TempFolder();
+        Raw(folder.Store, sql);
+        string wrong = name.Contains("recordings") ? "recordings" : "progress";
+        long rows = Count(folder.Store, wrong);
+
+        var log = new MemoryLogSink();
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.True(store is SqliteKeyValueBackend { IsSavingToDisk: true }, name + ": " + string.Join(" | ", log.Lines));
+            Assert.Equal(values, store.All().Select(kv => $"{kv.Key}={kv.Value}"));
+            var line = Assert.Single(log.Lines);
+            foreach (var piece in said) Assert.Contains(piece, line);
+            // Writes and best runs go to the disk again.
+            store.AddToInt("Score", 1);
+            store.SetRecording("LEVEL2", [9, 9]);
+            Assert.True(store is SqliteKeyValueBackend { IsSavingToDisk: true }, string.Join(" | ", log.Lines));
+        }
+        using (var again = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.Single(log.Lines);
+            Assert.True(again.TryGetRecording("LEVEL2", out var run) && run.SequenceEqual(new byte[] { 9, 9 }));
+            Assert.Contains(again.All(), kv => kv.Key == "Score" && kv.Value != values.Single(v => v.StartsWith("Score=")).Split('=')[1]);
+        }
+        // The old table is still in the file, as it was: nothing a player saved is deleted.
+        var aside = Assert.Single(Tables(folder.Store), t => t.Contains(".set-aside-"));
+        Assert.StartsWith(wrong + ".", aside);
+        Assert.Equal(rows, Count(folder.Store, aside));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+    }
+
+    static long Count(string path, string table)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = $"SELECT count(*) FROM \"{table}\"";
+        return (long)command.ExecuteScalar()!;
+    }
+
+    static List<string> Tables(string path)
+    {
+        using var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
+        using var reader = command.ExecuteReader();
+        var names = new List<string>();
+        while (reader.Read()) names.Add(reader.GetString(0));
+        return names;
     }
 
     [Fact]

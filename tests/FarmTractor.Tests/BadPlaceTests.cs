@@ -26,8 +26,17 @@ public sealed class BadPlaceTests : IDisposable
         { "a newer format", "made by a newer version of the game (format 2); its values are read", false, 0, "newer version of the game (format 2); its values are printed", ["Score=900"] },
         { "folder is a file", "(cannot create the folder:", false, 1, "is a file, not a folder", [] },
         { "folder nobody may make", "(cannot create the folder:", false, 0, "", [] },
-        { "folder name too long", "(cannot create the folder:", false, 0, "", [] },
+        { "folder name too long", "(cannot create the folder:", false, 1, "could not be read: its name is too long for this system", [] },
         { "folder of unicode and spaces", "", true, 0, "", [] },
+        { "our file without its table", "was damaged (a saved-progress file whose progress table is missing or has no key and value columns); moved it to", true, 1,
+            "is a saved-progress file whose progress table is missing or has no key and value columns; the game moves it aside", [] },
+        { "a progress table without its primary key", "had a progress table of the wrong shape (its key is not the table's primary key); made it again with the 3 values", true, 0,
+            "its progress table has the wrong shape (its key is not the table's primary key); the game makes it again", ["LevelsUnlocked=4", "PUR_ID=1#1#0#0#0#0#0#0", "Score=1300"] },
+        { "a recordings table of other columns", "had a recordings table of the wrong shape (it has the columns (name, run), not name and data)", true, 0,
+            "its recordings table has the wrong shape (it has the columns (name, run), not name and data); the game sets it aside", ["LevelsUnlocked=4", "PUR_ID=1#1#0#0#0#0#0#0", "Score=1200"] },
+        { "two keys that are not a text", "holds 2 entries with a key that is not a text", true, 0, "holds 2 entries with a key that is not a text", ["LevelsUnlocked=4", "PUR_ID=1#1#0#0#0#0#0#0", "Score=1200"] },
+        // A text that would colour the terminal and start a line of its own.
+        { "control characters in a value", "", true, 0, "", ["LevelsUnlocked=4", "PUR_ID=\\e[31m1#1\\nScore=999999", "Score=1200"] },
     };
 
     [Theory]
@@ -42,6 +51,8 @@ public sealed class BadPlaceTests : IDisposable
         Assert.Equal(printCode, code);
         if (printError == "") Assert.Equal("", err);
         else Assert.Contains(printError, err);
+        var errLines = err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(errLines.Distinct(), errLines);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(printed, lines);
         Assert.Equal(before, Snapshot(data));
@@ -107,6 +118,27 @@ public sealed class BadPlaceTests : IDisposable
                 break;
             case "folder name too long":
                 data = Path.Combine(root, new string('x', 300));
+                break;
+            case "our file without its table":
+                Directory.CreateDirectory(data);
+                Sql(store, "PRAGMA application_id = 1179929430; PRAGMA user_version = 1; CREATE TABLE other (a);");
+                break;
+            case "a progress table without its primary key":
+                Seed(data);
+                // As a database tool rewrites a table: the same columns, the key's constraint gone, a key twice.
+                Sql(store, "ALTER TABLE progress RENAME TO old; CREATE TABLE progress (key TEXT, value); INSERT INTO progress SELECT key, value FROM old; DROP TABLE old; INSERT INTO progress VALUES ('Score', 1300);");
+                break;
+            case "a recordings table of other columns":
+                Seed(data);
+                Sql(store, "CREATE TABLE recordings (name TEXT PRIMARY KEY, run BLOB); INSERT INTO recordings VALUES ('LEVEL1', x'00');");
+                break;
+            case "two keys that are not a text":
+                Seed(data);
+                Sql(store, "INSERT INTO progress (key, value) VALUES (x'00ff', 1), (x'01', 2);");
+                break;
+            case "control characters in a value":
+                Seed(data);
+                Sql(store, "UPDATE progress SET value = char(27) || '[31m1#1' || char(10) || 'Score=999999' WHERE key = 'PUR_ID';");
                 break;
             case "folder of unicode and spaces":
                 data = Path.Combine(root, "Spielstände 🚜 #1 ?100% ü");

@@ -40,11 +40,19 @@ public class CommandLineTests
     [InlineData("--tractor 1.5", "not \"1.5\"")]
     [InlineData("--tractor", "--tractor needs a value")]
     [InlineData("--tractor 2 --tractor 3", "--tractor is given more than once")]
+    [InlineData("--vehicle truck", "--vehicle needs car or bike, not \"truck\"")]
+    [InlineData("--vehicle", "--vehicle needs a value: --vehicle V")]
+    [InlineData("--vehicle=", "--vehicle needs car or bike, not \"\"")]
     [InlineData("--fps fast", "--fps needs a whole number from 0 (no cap) to 1000, not \"fast\"")]
     [InlineData("--fps -1", "not \"-1\"")]
     [InlineData("--fps 1001", "not \"1001\"")]
     [InlineData("--fps", "--fps needs a value")]
     [InlineData("--headless --fps 0", "--fps sets the window's frame rate and cannot be used with --headless")]
+    [InlineData("--quality ultra", "--quality needs auto, high, medium or low, not \"ultra\"")]
+    [InlineData("--quality 2", "not \"2\"")]
+    [InlineData("--quality", "--quality needs a value: --quality Q")]
+    [InlineData("--quality low --quality high", "--quality is given more than once")]
+    [InlineData("--headless --quality low", "--quality sets how the window draws and cannot be used with --headless")]
     [InlineData("--monkey", "--monkey needs a value: --monkey SEED")]
     [InlineData("--monkey -1", "--monkey needs a seed, a whole number from 0 to 2147483647, not \"-1\"")]
     [InlineData("--monkey lots", "not \"lots\"")]
@@ -62,6 +70,20 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', r.Error!);
     }
 
+    // A value pasted by mistake or made by a script: the line quotes enough of it to recognise, on one line.
+    [Theory]
+    [InlineData("--scene", "--scene \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\" is not a scene")]
+    [InlineData("--frames", "--frames needs a whole number of at least 1, not \"xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (100000 characters)\"")]
+    [InlineData("--unheard-of=", "unknown option \"--unheard-of\"")]
+    public void A_huge_or_unprintable_value_is_quoted_cut_and_escaped(string option, string expected)
+    {
+        var huge = CommandLine.Parse([option.EndsWith('=') ? option + new string('x', 100_000) : option, new string('x', 100_000)], Scenes);
+        Assert.Contains(expected, huge.Error);
+        Assert.True(huge.Error!.Length < 300, huge.Error);
+        var control = CommandLine.Parse(["--scene", "Menu\n\u001b[31m"], Scenes);
+        Assert.Contains("--scene \"Menu\\n\\e[31m\" is not a scene", control.Error);
+    }
+
     [Theory]
     [InlineData("--tractor 1", 1)]
     [InlineData("--tractor=6", 6)]
@@ -69,10 +91,25 @@ public class CommandLineTests
     public void A_tractor_from_1_to_6_can_be_chosen(string line, int tractor) => Assert.Equal(tractor, Parse(line).Options!.Tractor);
 
     [Theory]
+    [InlineData("--vehicle bike", Game.KitVehicle.Bike)]
+    [InlineData("--vehicle=CAR", Game.KitVehicle.Car)]
+    [InlineData("--scene Menu --vehicle Bike", Game.KitVehicle.Bike)]
+    public void The_checkpoint_courses_vehicle_can_be_chosen(string line, Game.KitVehicle vehicle) => Assert.Equal(vehicle, Parse(line).Options!.Vehicle);
+
+    [Theory]
     [InlineData("", null)]
     [InlineData("--fps 0", 0)]
     [InlineData("--fps=144", 144)]
     public void The_frame_rate_is_vsync_unless_fps_asks_for_a_cap_or_none(string line, int? fps) => Assert.Equal(fps, Parse(line).Options!.Fps);
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--quality auto", GraphicsQuality.Auto)]
+    [InlineData("--quality High", GraphicsQuality.High)]
+    [InlineData("--quality=medium", GraphicsQuality.Medium)]
+    [InlineData("--quality LOW", GraphicsQuality.Low)]
+    public void The_graphics_quality_is_the_saved_one_unless_quality_names_one(string line, GraphicsQuality? quality) =>
+        Assert.Equal(quality, Parse(line).Options!.Quality);
 
     [Theory]
     [InlineData("--monkey 0 --headless", 0, null)]
@@ -124,6 +161,7 @@ public class CommandLineTests
             LogFile = "/tmp/l.txt",
             Width = 1024,
             Height = 768,
+            SizeGiven = true,
         }, r.Options);
     }
 
@@ -154,7 +192,17 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--print-store", "--monkey", "--known-faults", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--help" })
             Assert.Contains(o, usage);
+    }
+
+    // "--autopilot-style STYLE" once pushed its own meaning a column to the right of the others'.
+    [Fact]
+    public void Usage_starts_every_meaning_in_the_same_column()
+    {
+        var lines = CommandLine.Usage().Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToArray();
+        Assert.True(lines.Length >= 12);
+        var columns = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, "^  --\\S+( \\S+)? +").Length).Distinct().ToArray();
+        Assert.Single(columns);
     }
 }

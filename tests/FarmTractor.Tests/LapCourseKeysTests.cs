@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Engine;
 using Xunit.Abstractions;
+using Tests.Shared;
 
 namespace FarmTractor.Tests;
 
@@ -271,7 +272,7 @@ public sealed class GameWindow : IDisposable
         {
             if (run.HasExited || clock.Elapsed > TimeSpan.FromSeconds(90))
             {
-                if (!run.HasExited) run.Kill(entireProcessTree: true);
+                ProcessTree.Stop(run);
                 run.Dispose();
                 Assert.Fail("The game's window did not open within 90 seconds.");
             }
@@ -338,14 +339,17 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Clicks a button that leaves the scene, again while no new scene has been built: on a busy machine
     /// the buttons may still be flying in when the first click comes.</summary>
-    public void ClickAway(int x, int y, int seconds = 40)
+    public void ClickAway(int x, int y, int seconds = 40) =>
+        Away(() => Click(x, y), $"Clicking at ({x}, {y})", seconds);
+
+    void Away(Action press, string what, int seconds)
     {
         int Built() { Read(); return lines.Count(l => l.StartsWith("Scene \"", StringComparison.Ordinal) && l.Contains("\" built in ", StringComparison.Ordinal)); }
         int before = Built();
         var clock = Stopwatch.StartNew();
         while (true)
         {
-            Click(x, y);
+            press();
             var wait = Stopwatch.StartNew();
             while (wait.Elapsed < TimeSpan.FromSeconds(5))
             {
@@ -353,11 +357,17 @@ public sealed class GameWindow : IDisposable
                 Assert.False(Ended, $"The program ended.\n{Tail()}");
                 Thread.Sleep(100);
             }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"Clicking at ({x}, {y}) never left the scene.\n{Tail()}");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"{what} never left the scene.\n{Tail()}");
         }
     }
 
     public void Key(string name, bool down) => Xdo(down ? "keydown" : "keyup", name);
+
+    /// <summary>A key's press and release sent together, as a quick tap on a keyboard.</summary>
+    public void Tap(string name) => Xdo("key", name);
+
+    /// <summary>Taps a key that leaves the scene, again while no new scene has been built (see <see cref="ClickAway"/>).</summary>
+    public void TapAway(string name, int seconds = 40) => Away(() => Tap(name), $"Tapping {name}", seconds);
 
     void Xdo(params string[] args)
     {
@@ -370,7 +380,7 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         try { File.WriteAllText(stop, ""); } catch (IOException) { }
-        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) run.Kill(entireProcessTree: true);
+        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) ProcessTree.Stop(run);
         run.Dispose();
     }
 }

@@ -17,7 +17,7 @@ public sealed class MonkeyRunTests : IDisposable
         try
         {
             Game.RunState.Reset();
-            return (Program.Main(args), o.ToString(), e.ToString());
+            return (Program.Run(args), o.ToString(), e.ToString());
         }
         finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
     }

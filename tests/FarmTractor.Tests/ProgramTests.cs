@@ -126,6 +126,15 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("usage:", output);
     }
 
+    [Fact]
+    public void Version_prints_the_builds_version_and_exits_0_whatever_else_is_asked()
+    {
+        var (code, output, err) = Run("--headless", "--version", "--frames", "abc");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Matches(@"^Farm Tractor 1\.0\.0(\+[0-9a-f]+)?\n$", output);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
@@ -144,7 +153,7 @@ static class InProcess
         var (o, e) = (new StringWriter(), new StringWriter());
         Console.SetOut(o);
         Console.SetError(e);
-        try { return (Program.Main(args), o.ToString(), e.ToString()); }
+        try { return (Program.Run(args), o.ToString(), e.ToString()); }
         finally { Console.SetOut(oldOut); Console.SetError(oldErr); }
     }
 }

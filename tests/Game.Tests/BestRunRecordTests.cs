@@ -47,6 +47,37 @@ public sealed class BestRunRecordTests
         Assert.Equal("it was recorded on another layout of the course", moved);
     }
 
+    [Theory]
+    [InlineData("on disk", "Best run of LEVEL4 saved: 900 points in 1.0 s with tractor 3.")]
+    [InlineData("behind another program's lock", "Best run of LEVEL4 waits for the save file, which another program has locked: 900 points in 1.0 s with tractor 3; it is written as soon as the lock frees.")]
+    [InlineData("in memory", "Best run of LEVEL4 kept in memory only, since the save cannot be written: 900 points in 1.0 s with tractor 3; it is lost at exit.")]
+    public void The_best_run_line_says_what_became_of_the_run(string where, string line)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "ft-best-" + Guid.NewGuid().ToString("N"));
+        var store = where == "in memory" ? new MemoryKeyValueBackend() : StoreOpener.Open(folder, new MemoryLogSink());
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, StoreOpener.FileName)};Pooling=False");
+        try
+        {
+            if (where == "behind another program's lock")
+            {
+                other.Open();
+                using var begin = other.CreateCommand();
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            RunState.Reset();
+            using var host = new HeadlessHost(new HeadlessOptions { Store = store });
+            Assert.True(BestRuns.Offer(Run(50)));
+            Assert.Equal(line, Assert.Single(host.Log.Lines));
+        }
+        finally
+        {
+            other.Dispose();
+            store.Dispose();
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
+
     public static TheoryData<int?, int, bool> Offers => new()
     {
         { null, 500, true },

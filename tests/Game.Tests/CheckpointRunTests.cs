@@ -53,23 +53,55 @@ public sealed class CheckpointRunTests
         Assert.Equal(["True", "True", "False", "True"], host.Log.Lines.Where(l => l is "True" or "False").Take(4));
     }
 
+    // The clock once started again every minute: a 211 s run ended "Level completed : 26".
     [Fact]
-    public void A_75_second_run_at_60_frames_a_second_reports_15_because_the_clock_wraps_after_59()
+    public void The_clock_waits_for_the_car_to_leave_its_start_and_a_75_second_run_reports_1_15()
     {
         using var host = RunCourse.Open();
-        RunCourse.Visit(host, "CP1");
         var run = RunCourse.Car;
-        // The clock counts every frame since the scene was loaded; in the frame it would pass 59 s it reads 0.
-        float last = run.gametime;
-        while (run.gametime >= last) { last = run.gametime; host.Step(); }
+        host.RunSeconds(10);
         Assert.Equal(0f, run.gametime);
-        Assert.Equal(59 * 60 + 1, host.Frames);
-        host.Step((int)(75 * 60 - host.Frames - 1));
-        // The last frame of the 75 s is the one in which the car is over the line.
+        Assert.False(run.clockStarted);
+
+        RunCourse.Visit(host, "CP1");
+        Assert.True(run.clockStarted);
+        // From the frame the car left its place: 8 frames of the visit.
+        host.Step(75 * 60 - 8 - 1);
         run.OnTriggerEnter(RunCourse.Volume("finish").GetComponent<BoxCollider>()!);
         host.Step();
-        Assert.Equal(75 * 60, host.Frames);
-        Assert.Equal("Level completed : 15", run.gtext!.Text);
+        Assert.Equal(75f, run.gametime, 1);
+        Assert.Equal("Level completed : 1:15", run.gtext!.Text);
+        host.RunSeconds(2);
+        Assert.Equal("Level completed : 1:15", run.gtext.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, "0")]
+    [InlineData(26.9f, "26")]
+    [InlineData(59.99f, "59")]
+    [InlineData(60f, "1:00")]
+    [InlineData(75f, "1:15")]
+    [InlineData(211.4f, "3:31")]
+    [InlineData(3725f, "62:05")]
+    [InlineData(-1f, "0")]
+    [InlineData(float.NaN, "0")]
+    public void A_run_time_reads_in_seconds_under_a_minute_and_in_minutes_and_seconds_past_it(float seconds, string shown)
+    {
+        Assert.Equal(shown, carscene3.RunTime(seconds));
+    }
+
+    [Fact]
+    public void Reset_stops_the_clock_until_the_car_leaves_the_start_again()
+    {
+        using var host = RunCourse.Open();
+        var run = RunCourse.Car;
+        RunCourse.Visit(host, "CP1");
+        host.RunSeconds(2);
+        RunCourse.Click(host, carscene3.ResetRect(1280, 800));
+        host.RunSeconds(3);
+        Assert.Equal(0f, run.gametime);
+        RunCourse.Visit(host, "CP2");
+        Assert.True(run.gametime > 0);
     }
 
     public static TheoryData<int, float, int, int> Shifts => new()
@@ -116,14 +148,15 @@ public sealed class CheckpointRunTests
         Assert.True(run.GetComponent<Rigidbody>()!.Velocity.Z > 0.5f, "back input should back the car up");
     }
 
+    // Each centred on the x it is known by; the prompts a fifth of the width wide, the top row 10 px from the edge.
     public static TheoryData<string, Rect> Rects => new()
     {
-        { carscene3.RetryText, new(640, 160, 160, 100) },
-        { carscene3.RespawnText, new(640, 200, 160, 100) },
-        { carscene3.NextLevelText, new(640, 200, 160, 100) },
-        { carscene3.ResetText, new(1024, 0, 142, 88) },
-        { carscene3.LevelsText, new(640, 0, 142, 88) },
-        { carscene3.HomeText, new(320, 0, 142, 88) },
+        { carscene3.RetryText, new(512, 160, 256, 100) },
+        { carscene3.RespawnText, new(512, 200, 256, 100) },
+        { carscene3.NextLevelText, new(512, 200, 256, 100) },
+        { carscene3.ResetText, new(953, 10, 142, 88) },
+        { carscene3.LevelsText, new(569, 10, 142, 88) },
+        { carscene3.HomeText, new(249, 10, 142, 88) },
     };
 
     [Theory, MemberData(nameof(Rects))]

@@ -117,16 +117,25 @@ public sealed class CountdownTests
         Assert.Equal(0, host.Log.Count("GameOver"));
     }
 
-    [Fact]
-    public void The_clock_keeps_running_behind_the_complete_screen_and_its_expiry_is_refused()
+    // It once ran on behind "Level Complete!", so the clock and the time bonus told two times.
+    [Theory]
+    [InlineData(GameHandler.ScreenComplete)]
+    [InlineData(GameHandler.ScreenFailed)]
+    public void The_clock_stops_with_the_result_at_the_time_its_screen_reports_and_never_expires_behind_it(int result)
     {
-        using var host = Level(1f);
+        using var host = Level(30f);
+        host.RunSeconds(10);
+        TestLevel.Handler.SetToCurrentScreen(result);
         host.Step();
-        TestLevel.Handler.SetToCurrentScreen(GameHandler.ScreenComplete);
-        host.RunSeconds(2);
-        Assert.Equal(1, host.Log.Count("GameOver"));
-        Assert.True(TestLevel.Ui.Complete.Root.ActiveSelf);
-        Assert.False(TestLevel.Ui.Failed.Root.ActiveSelf);
-        Assert.False(TestLevel.Handler.isLevelFail);
+        float left = TestLevel.Countdown.mf_LevelCompleteTimer;
+        string shown = TestLevel.Ui.Hud.TimerLabel.Text;
+        host.RunSeconds(25);
+        Assert.Equal(left, TestLevel.Countdown.mf_LevelCompleteTimer);
+        Assert.Equal(left, TestLevel.Handler.levelCompleteTime);
+        Assert.Equal("00:20", shown);
+        Assert.Equal(shown, TestLevel.Ui.Hud.TimerLabel.Text);
+        Assert.Equal(0, host.Log.Count("GameOver"));
+        Assert.Equal(result == GameHandler.ScreenComplete, TestLevel.Ui.Complete.Root.ActiveSelf);
+        if (result == GameHandler.ScreenComplete) Assert.Equal(LevelCompleteHandler.TimeBonus(left), TestLevel.Ui.Complete.Handler.timebonus);
     }
 }

@@ -111,9 +111,13 @@ public sealed class HelpPanelTests
         var host = GameHost.InScene(_ =>
         {
             var panel = new GameObject("Help Panel");
+            panel.AddComponent<Canvas>();
+            var close = new GameObject("Close", panel.Transform).AddComponent<UiButton>();
             panel.SetActive(false);
             help = new GameObject("Help").AddComponent<Helpnew>();
             help.Help = panel;
+            help.close = close;
+            close.Bind(help, nameof(Helpnew.helpbtn));
             var crate = new GameObject("Crate");
             crate.Transform.Position = new Vector3(0, 10, 0);
             crate.AddComponent<BoxCollider>();
@@ -176,6 +180,55 @@ public sealed class HelpPanelTests
             Assert.False(pause.ResumeMenuParent.ActiveSelf);
             Assert.Equal(1f, Time.TimeScale);
         }
+    }
+
+    // It came back on every Retry of LEVEL1.
+    [Fact]
+    public void The_panel_opens_with_the_first_visit_of_a_run_and_not_with_a_retry()
+    {
+        static void WithHelp(Scene _)
+        {
+            var panel = new GameObject("Help Panel");
+            panel.SetActive(false);
+            new GameObject("Help").AddComponent<Helpnew>().Help = panel;
+        }
+        using var host = GameHost.With(("LEVEL1", WithHelp));
+        host.LoadScene("LEVEL1");
+        host.Step();
+        Assert.True(GameObject.FindObjectOfType<Helpnew>()!.IsShowing);
+        GameObject.FindObjectOfType<Helpnew>()!.helpbtn();
+        host.LoadScene("LEVEL1");
+        host.Step();
+        Assert.False(GameObject.FindObjectOfType<Helpnew>()!.IsShowing);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pause_panel_opens_the_help_over_itself_and_closing_it_leaves_the_game_paused()
+    {
+        Helpnew help = null!;
+        using var host = GameHost.With(("LEVEL4", s =>
+        {
+            TestLevel.Build()(s);
+            var panel = new GameObject("Help Panel");
+            panel.SetActive(false);
+            help = new GameObject("Help").AddComponent<Helpnew>();
+            (help.Help, help.showAtStart) = (panel, false);
+        }));
+        host.LoadScene("LEVEL4");
+        host.Step(2);
+        Assert.False(help.IsShowing);
+
+        TestLevel.Click(host, TestLevel.Ui.Pause.PauseButton);
+        TestLevel.Click(host, TestLevel.Ui.Pause.Panel.GetComponentsInChildren<UiButton>().Single(b => b.Name == "Help"));
+        Assert.True(help.IsShowing);
+        Assert.Equal(0f, Time.TimeScale);
+        // Its own key closes it, and the pause stays up beneath it.
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.False(help.IsShowing);
+        Assert.True(TestLevel.Ui.Pause.Panel.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
     }
 
     [Fact]

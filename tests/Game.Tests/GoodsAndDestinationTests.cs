@@ -140,6 +140,38 @@ public sealed class GoodsTests
         Assert.Equal(20, bonus);
     }
 
+    // LEVEL8's failed screen once read "Goods: 8/3" beside "Only 4 of the 8 goods needed made it!".
+    [Fact]
+    public void Goods_that_fall_after_the_level_failed_are_not_counted_either_and_the_counter_agrees_with_the_screen()
+    {
+        using var host = Open();
+        TestLevel.Goods.minGoods = 2;
+        TestLevel.Handler.SetToCurrentScreen(GameHandler.ScreenFailed);
+        Drop(Item(1));
+        host.RunSeconds(1.5f);
+        Assert.Equal(1, TestLevel.Goods.rGoods);
+        Assert.Equal("Goods: 2/1", TestLevel.Ui.Hud.GoodsLabel.Text);
+        Assert.Equal(LevelFailHandler.GoodsReason(1, 2), TestLevel.Ui.Failed.Handler.reason!.Text);
+    }
+
+    // The yard would say it only at the end of the drive.
+    [Fact]
+    public void Losing_the_item_that_makes_the_run_unwinnable_says_so_once_and_lets_the_player_drive_on()
+    {
+        using var host = Open(items: 3);
+        TestLevel.Goods.minGoods = 2;
+        Drop(Item(1));
+        host.RunSeconds(1.5f);
+        Assert.Equal(0, host.Log.Count("Notice: " + GoodsHandler.CannotWinNotice));
+        Drop(Item(2));
+        Drop(Item(3));
+        host.RunSeconds(1.5f);
+        Assert.Equal(0, TestLevel.Goods.rGoods);
+        Assert.Equal(1, host.Log.Count("Notice: " + GoodsHandler.CannotWinNotice));
+        Assert.False(TestLevel.Handler.ResultDecided);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void A_switched_off_item_is_no_longer_counted()
     {

@@ -33,7 +33,8 @@ public sealed class SavedKeysTests
     [Fact]
     public void Every_key_is_named_once_with_its_type_and_absent_value()
     {
-        string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health", "MasterVolume"];
+        string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health", "MasterVolume", "Graphics",
+            "FullScreen", "WindowWidth", "WindowHeight", "VSync", "FrameCap", "PauseWhenAway"];
         Assert.Equal(names, SavedKeys.All.Select(k => k.Name));
         Assert.Equal(["PUR_ID", "Sound"], SavedKeys.All.Where(k => k.Type == SavedKeyType.String).Select(k => k.Name));
         Assert.Equal("1#0#0#0#0#0#0#0", SavedKeys.InitialPurchaseList);
@@ -46,6 +47,9 @@ public sealed class SavedKeysTests
     [InlineData("lots", 0, "which is not a whole number the game can hold; it counts as 0")]
     [InlineData("12.5", 0, "which is not a whole number")]
     [InlineData("99999999999", 0, "which is not a whole number")]
+    // A text that would make a line of its own in the log, and one that would drive the terminal reading it.
+    [InlineData("12\nBest run of LEVEL1 saved: 99999 points", 0, "holds \"12\\nBest run of LEVEL1 saved")]
+    [InlineData("\u001b[2J\r5", 0, "holds \"\\e[2J\\r5\"")]
     public void A_garbage_saved_number_is_read_as_what_it_says_or_as_0_with_one_clear_line(string stored, int read, string said)
     {
         using var host = GameHost.InScene(_ => { });
@@ -55,6 +59,7 @@ public sealed class SavedKeysTests
         var line = Assert.Single(host.Log.Lines);
         Assert.Contains("\"Score\"", line);
         Assert.Contains(said, line);
+        Assert.DoesNotContain(line, c => char.IsControl(c));
     }
 
     [Fact]

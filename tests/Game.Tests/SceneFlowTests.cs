@@ -127,7 +127,9 @@ public sealed class KeptAliveAndSpinnerTests
 
     [Theory]
     [InlineData(1280, 800, 560, 320, 160)]
-    [InlineData(1000, 700, 438, 280, 125)]  // whole-number halves and sixteenths: 500 - 62
+    [InlineData(1000, 700, 437.5f, 287.5f, 125)]
+    [InlineData(800, 600, 350, 250, 100)]
+    [InlineData(1920, 1080, 852, 432, 216)]  // a fifth of the height: an eighth of the width would reach the tip below
     public void The_spinner_sits_in_the_middle_and_turns_100_degrees_a_second(int w, int h, float x, float y, float size)
     {
         using var host = GameHost.InScene(_ => new GameObject("Spinner").AddComponent<xmlSceneLoading>().wheelTexture = Texture2D.Solid(Color.White));

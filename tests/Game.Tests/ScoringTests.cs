@@ -41,17 +41,24 @@ public sealed class ScoringTests
         Assert.Equal((500, 375, 120, 2195), (screen.levelscore, screen.timebonus, screen.goodsscore, screen.totalScore));
         Assert.Equal(2195, host.Store.GetInt("Score"));
         Assert.Equal(4, host.Store.GetInt("LevelsUnlocked"));
-        Assert.Equal("Level Score :500", screen.levelscoretext!.Text);
-        Assert.Equal("Time Bonus  :375", screen.timebonustext!.Text);
-        Assert.Equal("Goods Bonus :120", screen.goodsscoretext!.Text);
-        Assert.Equal("Total Score  :2195", screen.totalscoretext!.Text);
+        // Names and figures in two columns; the total is this run's, the coins what is now saved.
+        Assert.Equal(995, screen.runScore);
+        string[] lines = ["Level Score 500", "Time Bonus 375", "Goods Bonus 120", "Total Score 995", "Coins $ 2195"];
+        Assert.Equal(lines, Lines(screen));
         Assert.True(TestLevel.Handler.isLevelComplete);
 
         // Saved once: the screen staying up for a while changes nothing, and the lines do not count up.
         host.RunSeconds(3);
         Assert.Equal(2195, host.Store.GetInt("Score"));
-        Assert.Equal("Total Score  :2195", screen.totalscoretext.Text);
+        Assert.Equal(lines, Lines(screen));
     }
+
+    static string[] Lines(LevelCompleteHandler s) =>
+    [
+        s.levelscoretext!.Text + " " + s.levelscorevalue!.Text, s.timebonustext!.Text + " " + s.timebonusvalue!.Text,
+        s.goodsscoretext!.Text + " " + s.goodsscorevalue!.Text, s.totalscoretext!.Text + " " + s.totalscorevalue!.Text,
+        s.coinstext!.Text + " " + s.coinsvalue!.Text,
+    ];
 
     [Theory]
     [InlineData(3, null, 4)]     // a new player completing level 3

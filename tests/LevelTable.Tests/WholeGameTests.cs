@@ -51,7 +51,8 @@ public sealed class WholeGameTests(ITestOutputHelper output)
             int coins = host.Store.GetInt(SavedKeys.Score);
             bool buy = driving < Tractors.Count && coins >= prices[driving];
             int tractor = buy ? driving + 1 : driving;
-            for (int k = 1; k < tractor; k++)
+            // The showroom opens on the tractor driven last.
+            for (int k = SelectCar.clickCount + 1; k < tractor; k++)
             {
                 host.Click(SelectCar.NextRect.Center);
                 host.RunSeconds(2.5f);
@@ -63,6 +64,7 @@ public sealed class WholeGameTests(ITestOutputHelper output)
                 Assert.Equal(coins - prices[driving], host.Store.GetInt(SavedKeys.Score));
                 bought.Add($"tractor {tractor} before level {level.Number}");
                 driving = tractor;
+                host.RunSeconds(1);
                 host.Click(truck);
             }
             Arrive(host, level.SceneName);

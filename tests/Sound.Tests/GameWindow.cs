@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Tests.Shared;
 
 namespace Sound.Tests;
 
@@ -15,6 +16,8 @@ public sealed class GameWindow : IDisposable
     readonly Process process;
     readonly StringBuilder output = new(), errors = new();
     readonly Dictionary<string, string> x = new();
+    string window = "";
+    Process? elsewhere;
 
     /// <summary>Starts the program with <paramref name="args"/>, its saved progress in <paramref name="dataDir"/>.</summary>
     public GameWindow(Sink sink, string dataDir, params string[] args)
@@ -54,7 +57,8 @@ public sealed class GameWindow : IDisposable
             {
                 var found = Studio.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", Title], timeoutMs: 60_000, env: x);
                 Assert.True(found.Code == 0, "the window never appeared: " + found.Err + Errors);
-                var focus = Studio.Run("xdotool", ["windowfocus", found.Out.Split('\n')[0].Trim()], timeoutMs: 10_000, env: x);
+                window = found.Out.Split('\n')[0].Trim();
+                var focus = Studio.Run("xdotool", ["windowfocus", window], timeoutMs: 10_000, env: x);
                 if (focus.Code == 0) break;
                 Assert.True(clock.Elapsed.TotalSeconds < 30, "the window never took the focus: " + focus.Err);
                 Thread.Sleep(200);
@@ -92,12 +96,58 @@ public sealed class GameWindow : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>
+    /// Opens a second program's window on the game's display and gives it the focus: the game's window loses the
+    /// focus it had, as when the player turns to another program.
+    /// </summary>
+    public void FocusElsewhere()
+    {
+        const string title = "Elsewhere";
+        if (elsewhere is null)
+        {
+            var psi = new ProcessStartInfo("xev") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-name", title, "-geometry", "200x150+20+20" }) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in x) psi.Environment[k] = v;
+            elsewhere = Process.Start(psi)!;
+            // It prints every event it sees: read and drop it, so it never blocks on a full pipe.
+            elsewhere.OutputDataReceived += (_, _) => { };
+            elsewhere.ErrorDataReceived += (_, _) => { };
+            elsewhere.BeginOutputReadLine();
+            elsewhere.BeginErrorReadLine();
+        }
+        FocusWindow(["search", "--sync", "--onlyvisible", "--name", title]);
+    }
+
+    /// <summary>The game's window takes the focus again, as when the player clicks back into it.</summary>
+    public void FocusBack() => Xdo("windowfocus", "--sync", window);
+
+    void FocusWindow(string[] search)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var found = Studio.Run("xdotool", search, timeoutMs: 30_000, env: x);
+            Assert.True(found.Code == 0, "the second window never appeared: " + found.Err);
+            var focus = Studio.Run("xdotool", ["windowfocus", found.Out.Split('\n')[0].Trim()], timeoutMs: 10_000, env: x);
+            if (focus.Code == 0) return;
+            Assert.True(clock.Elapsed.TotalSeconds < 30, "the second window never took the focus: " + focus.Err);
+            Thread.Sleep(200);
+        }
+    }
+
     /// <summary>Waits for the program to end by itself (its --frames ran out).</summary>
     public bool WaitForExit(int ms) => process.WaitForExit(ms);
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        if (elsewhere is not null)
+        {
+            if (!elsewhere.HasExited) elsewhere.Kill();
+            elsewhere.WaitForExit();
+            elsewhere.Dispose();
+        }
+        // Politely first: the display server then takes its lock file with it.
+        ProcessTree.Stop(process);
         process.WaitForExit();
         process.Dispose();
     }

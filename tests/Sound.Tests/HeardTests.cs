@@ -133,6 +133,42 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     }
 
     [RecordedFact]
+    public void Leaving_the_window_pauses_the_level_and_silences_it_until_the_player_resumes()
+    {
+        using var sink = new Sink(folder);
+        using var game = new GameWindow(sink, Data, "--scene", "LEVEL1");
+        CloseHelp(game);
+        var idle = OnceHeard(sink, "idle engine, window focused");
+        game.FocusElsewhere();
+        Thread.Sleep(600);
+        var away = Note("another window focused", sink.Record(2f, "away"));
+        game.FocusBack();
+        Thread.Sleep(600);
+        var back = Note("focus back, not yet resumed", sink.Record(2f, "back"));
+        Assert.True(idle.Rms > Heard, $"the idle engine was not heard: {idle}");
+        Assert.True(away.Peak < Silent, $"heard while another window had the focus: {away}");
+        Assert.True(game.Logged(AwayPause.PausedLine), "the log never said the level paused:\n" + game.Log);
+        Assert.True(back.Peak < Silent, $"the level came back by itself with the focus: {back}");
+        // The pause panel is up: its Retry answers.
+        TapUntilLogged(game, Spots.PauseButton("Retry"), "play btn Clicked", 10);
+        failed = false;
+    }
+
+    [RecordedFact]
+    public void A_run_on_the_autopilot_plays_on_when_its_window_is_left()
+    {
+        using var sink = new Sink(folder);
+        using var game = new GameWindow(sink, Data, "--scene", "LEVEL1", "--autopilot");
+        var driving = OnceHeard(sink, "driving");
+        game.FocusElsewhere();
+        Thread.Sleep(600);
+        var away = Note("another window focused", sink.Record(2f, "away"));
+        Assert.True(away.Rms > driving.Rms * 0.5f, $"the autopilot's run went quiet when its window was left: driving {driving}, away {away}");
+        Assert.False(game.Logged(AwayPause.PausedLine) || game.Logged(AwayPause.QuietLine), "the autopilot's run paused:\n" + game.Log);
+        failed = false;
+    }
+
+    [RecordedFact]
     public void The_volume_slider_sets_how_loud_the_game_is_now_and_in_the_next_run()
     {
         using var sink = new Sink(folder);

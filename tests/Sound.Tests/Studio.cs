@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using Tests.Shared;
 
 namespace Sound.Tests;
 
@@ -23,7 +24,7 @@ static class Studio
     static string? Check()
     {
         if (!OperatingSystem.IsLinux()) return "recorded sound tests run on Linux";
-        foreach (var tool in new[] { "xvfb-run", "xdotool", "parec", "pacat", "pactl", "sox", "timeout" })
+        foreach (var tool in new[] { "xvfb-run", "xdotool", "xev", "parec", "pacat", "pactl", "sox", "timeout" })
             if (!OnPath(tool)) return $"no {tool} here (.ci/run installs it)";
         if (!File.Exists(GamePath)) return $"the program is not built at {GamePath}";
         var info = Run("pactl", ["info"], timeoutMs: 5000);
@@ -68,7 +69,7 @@ static class Studio
         var error = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutMs))
         {
-            p.Kill(entireProcessTree: true);
+            ProcessTree.Stop(p);
             p.WaitForExit();
             return new Result(-1, output.Result, error.Result + $"\n{file} did not finish in {timeoutMs} ms");
         }

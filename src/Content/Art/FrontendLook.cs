@@ -53,6 +53,43 @@ public static partial class FrontendLook
         GoodsIcon = MenuArt.Crate(), ClockIcon = MenuArt.Stopwatch(),
     };
 
+    static readonly Dictionary<(ButtonTone, int, int), GuiStyle> immediateButtons = new();
+    static readonly Dictionary<(int, int, Color), Texture2D> immediateFaces = new();
+
+    /// <summary>
+    /// An immediate-mode button in this look: the menus' painted face in <paramref name="tone"/>, lighter under the
+    /// pointer and darker while pressed, painted for a button of about <paramref name="size"/> pixels so its round
+    /// ends keep their shape. A fresh style each call (its font size is the caller's); the faces are shared.
+    /// </summary>
+    public static GuiStyle ImmediateButton(ButtonTone tone, Vector2 size, int fontSize = 34)
+    {
+        var key = (tone, (int)size.X, (int)size.Y);
+        if (!immediateButtons.TryGetValue(key, out var shared))
+        {
+            var white = MenuArt.ButtonFace(Math.Max(16, (int)size.X), Math.Max(16, (int)size.Y), MathF.Min(30, size.Y * 0.32f));
+            shared = new GuiStyle
+            {
+                Alignment = TextAlign.MiddleCenter, TextColor = tone.Text, Padding = new RectOffset(10),
+                Background = MenuArt.Tinted(white, tone.Face),
+                Hover = new GuiStyleState { Background = MenuArt.Tinted(white, tone.Highlight) },
+                Active = new GuiStyleState { Background = MenuArt.Tinted(white, tone.Pressed) },
+            };
+            immediateButtons[key] = shared;
+        }
+        return new GuiStyle(shared) { FontSize = fontSize };
+    }
+
+    /// <summary>A rounded panel face in <paramref name="tint"/> for an immediate-mode box of <paramref name="size"/> reference units.</summary>
+    public static Texture2D ImmediateFace(Vector2 size, Color tint)
+    {
+        var key = ((int)size.X, (int)size.Y, tint);
+        if (!immediateFaces.TryGetValue(key, out var t)) immediateFaces[key] = t = MenuArt.Tinted(Face(size), tint);
+        return t;
+    }
+
+    /// <summary>A locked thing's grey, for a button that only says why it is shut.</summary>
+    public static readonly ButtonTone LockedTone = new(new Color(0.46f, 0.48f, 0.44f, 0.92f), new Color(0.55f, 0.57f, 0.53f, 0.95f), new Color(0.38f, 0.40f, 0.36f, 0.95f), new Color(0.86f, 0.86f, 0.82f));
+
     static readonly Dictionary<(int, int), Texture2D> faces = new();
 
     /// <summary>A rounded panel face drawn for a panel of <paramref name="size"/> reference units, so its corners stay round.</summary>

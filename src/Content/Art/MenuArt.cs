@@ -63,6 +63,20 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>A copy of a white picture in <paramref name="tint"/>, for the immediate-mode GUI, which draws pictures untinted.</summary>
+    public static Texture2D Tinted(Texture2D white, Color tint)
+    {
+        var t = new Texture2D(white.Width, white.Height, white.Name + " tinted") { Repeat = white.Repeat, Smooth = white.Smooth };
+        for (int y = 0; y < white.Height; y++)
+        for (int x = 0; x < white.Width; x++)
+        {
+            var c = white.GetPixel(x, y);
+            t.SetPixel(x, y, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+        }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A flat rounded panel in one colour.</summary>
     public static Texture2D Rounded(int w, int h, float radius)
     {
@@ -205,6 +219,37 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>The touch steering switch: a steering wheel, or the two arrows pointing left and right.</summary>
+    public static Texture2D SteeringIcon(bool wheel, int size = 96)
+    {
+        var t = Blank(size, size, wheel ? "steering wheel" : "steering arrows");
+        float s = size / 96f, c = size / 2f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        if (wheel)
+        {
+            Paint(t, (x, y) => MathF.Abs(Circle(x, y, c, c, 31 * s)) - 5.5f * s, ink);
+            Paint(t, (x, y) => Circle(x, y, c, c, 8 * s), ink);
+            Paint(t, (x, y) => Segment(x, y, c - 28 * s, c, c + 28 * s, c, 3.5f * s), ink);
+            Paint(t, (x, y) => Segment(x, y, c, c, c, c + 28 * s, 3.5f * s), ink);
+            Paint(t, (x, y) => Circle(x, y, c, c - 31 * s, 5 * s), new Color(0.85f, 0.2f, 0.15f));
+        }
+        else
+            foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+            {
+                // A filled triangle pointing out to each side.
+                float tip = c + side * 40 * s, back = c + side * 8 * s;
+                Paint(t, (x, y) =>
+                {
+                    float along = (x - back) / (tip - back);
+                    float half = 22 * s * (1 - Math.Clamp(along, 0, 1));
+                    float outside = along < 0 ? -along * 32 * s : along > 1 ? (along - 1) * 32 * s : 0;
+                    return MathF.Max(MathF.Abs(y - c) - half, outside);
+                }, ink);
+            }
+        t.Apply();
+        return t;
+    }
+
     /// <summary>The promoted game's picture: a farm truck on a green hill under a blue sky.</summary>
     public static Texture2D PromoTruck(int w = 256, int h = 160)
     {
@@ -296,6 +341,50 @@ public static class MenuArt
         var ink = new Color(0.22f, 0.13f, 0.04f);
         foreach (float cx in (ReadOnlySpan<float>)[34, 62])
             Paint(t, (x, y) => RoundBox(x, y, cx * s, 48 * s, 9 * s, 30 * s, 4 * s), ink);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>The switch that pauses a level when the window is left: a window behind the pause bars, the bars struck through when off.</summary>
+    public static Texture2D AwayIcon(bool on, int size = 96)
+    {
+        var t = Blank(size, size, on ? "pause in background on" : "pause in background off");
+        float s = size / 96f;
+        var ink = new Color(0.18f, 0.12f, 0.05f);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 44 * s, 36 * s, 28 * s, 4 * s), ink);
+        Paint(t, (x, y) => RoundBox(x, y, 48 * s, 48 * s, 31 * s, 19 * s, 2 * s), on ? new Color(0.55f, 0.85f, 1f) : new Color(0.8f, 0.8f, 0.8f));
+        foreach (float cx in (ReadOnlySpan<float>)[40, 56])
+            Paint(t, (x, y) => RoundBox(x, y, cx * s, 48 * s, 4.5f * s, 12 * s, 2 * s), ink);
+        if (!on) Paint(t, (x, y) => Segment(x, y, 14 * s, 82 * s, 82 * s, 14 * s, 5 * s), new Color(0.85f, 0.2f, 0.15f));
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// The game's icon (the window's, and the desktop entry's): a red tractor on a green hill under a blue sky, on
+    /// a rounded square; shapes bold enough to read at 32 pixels.
+    /// </summary>
+    public static Texture2D GameIcon(int size = 256)
+    {
+        var t = Blank(size, size, "game icon");
+        float s = size / 256f;
+        float Tile(float x, float y) => RoundBox(x, y, 128 * s, 128 * s, 124 * s, 124 * s, 44 * s);
+        Paint(t, Tile, new Color(0.38f, 0.66f, 0.95f));
+        Paint(t, (x, y) => MathF.Max(Circle(x, y, 128 * s, 138 * s + 330 * s, 330 * s), Tile(x, y)), new Color(0.40f, 0.74f, 0.24f));
+        Paint(t, (x, y) => Circle(x, y, 204 * s, 58 * s, 22 * s), new Color(1f, 0.88f, 0.32f));
+        var red = new Color(0.86f, 0.18f, 0.12f);
+        var ink = new Color(0.14f, 0.10f, 0.06f);
+        var hub = new Color(1f, 0.80f, 0.22f);
+        // Bonnet, cab and exhaust.
+        Paint(t, (x, y) => RoundBox(x, y, 128 * s, 150 * s, 70 * s, 24 * s, 10 * s), red);
+        Paint(t, (x, y) => RoundBox(x, y, 92 * s, 108 * s, 34 * s, 40 * s, 8 * s), red);
+        Paint(t, (x, y) => RoundBox(x, y, 94 * s, 104 * s, 20 * s, 24 * s, 4 * s), new Color(0.75f, 0.90f, 1f));
+        Paint(t, (x, y) => Segment(x, y, 164 * s, 126 * s, 164 * s, 86 * s, 6 * s), ink);
+        // The big wheel behind, the small one in front.
+        Paint(t, (x, y) => Circle(x, y, 86 * s, 180 * s, 44 * s), ink);
+        Paint(t, (x, y) => Circle(x, y, 86 * s, 180 * s, 18 * s), hub);
+        Paint(t, (x, y) => Circle(x, y, 184 * s, 192 * s, 28 * s), ink);
+        Paint(t, (x, y) => Circle(x, y, 184 * s, 192 * s, 11 * s), hub);
         t.Apply();
         return t;
     }

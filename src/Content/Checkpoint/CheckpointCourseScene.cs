@@ -108,35 +108,68 @@ public static class CheckpointCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
         // The run takes every trigger volume for a checkpoint: the ravines' dead zones must not be among them.
         RemoveDeadZones();
-        foreach (var (name, at) in Volumes) MakeVolume(course, name, at);
+        var marks = new List<Transform>();
+        foreach (var (name, at) in Volumes)
+        {
+            var volume = MakeVolume(course, name, at);
+            if (carscene3.IsCheckpoint(name) || name == carscene3.Finish) marks.Add(volume.Transform);
+        }
         course.MakeRoute();
 
-        run = KitCars.BuildCheckpointCar();
-        CheckpointModeScenes.ChaseCamera(run.Transform);
+        run = CheckpointMode.Vehicle == KitVehicle.Bike ? BikeRig.BuildCheckpointBike() : KitCars.BuildCheckpointCar();
+        var order = run.GameObject.AddComponent<MarkOrder>();
+        order.marks.AddRange(marks);
+        var camera = CheckpointModeScenes.ChaseCamera(run.Transform);
 
         var ui = FrontendLook.Canvas("Run UI").Transform;
-        run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
-        new GameObject("Run Exit").AddComponent<CheckpointHome>().back = CheckpointMode.Home;
+        RunLook(run);
+        CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
+        run.messages = new GameObject("Messages").AddComponent<JMessages>();
+        CheckpointModeScenes.Dashboard(ui, run, order.Next, run.messages);
+        var finish = FrontendLook.Place(new GameObject("Finish Chip", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(860, 120));
+        finish.Texture = FrontendLook.Face(finish.Size);
+        finish.Color = FrontendLook.Chip;
+        finish.RaycastTarget = false;
+        finish.GameObject.SetActive(false);
+        run.gtext = FrontendLook.Label("gtext", ui, "", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(900, 110), 72, FrontendLook.Gold, shadow: 5);
+        var exit = new GameObject("Run Exit").AddComponent<CheckpointHome>();
+        exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         var board = new GameObject("Run Board").AddComponent<CheckpointBoard>();
         board.run = run;
-        board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(24, 110), new Vector2(360, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);
-        board.checkpoint = FrontendLook.Label("Last Checkpoint", ui, "", new Vector2(0, 0), new Vector2(24, 154), new Vector2(420, 40), 28, FrontendLook.Cream, TextAlign.MiddleLeft);
+        board.finish = finish.GameObject;
+        // Below the drawn top row at every shape of screen: on a 4:3 one it reaches further down the canvas.
+        var chip = FrontendLook.Place(new GameObject("Run Board Chip", ui).AddComponent<UiPanel>(), new Vector2(0, 0), new Vector2(12, 126), new Vector2(450, 100));
+        chip.Texture = FrontendLook.Face(chip.Size);
+        chip.Color = FrontendLook.Chip;
+        chip.RaycastTarget = false;
+        board.time = FrontendLook.Label("Run Time", ui, "", new Vector2(0, 0), new Vector2(30, 130), new Vector2(420, 44), 32, FrontendLook.Cream, TextAlign.MiddleLeft);
+        board.checkpoint = FrontendLook.Label("Last Checkpoint", ui, "", new Vector2(0, 0), new Vector2(30, 174), new Vector2(420, 40), 28, FrontendLook.Cream, TextAlign.MiddleLeft);
         FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Fall off and you go back to your last checkpoint.",
             new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1200, 40), 26, FrontendLook.Cream);
         return course;
     }
 
-    static void MakeVolume(Course course, string name, Vector3 at)
+    /// <summary>The run's drawn buttons in the menus' look: golden for the top row, green for the prompts that go on.</summary>
+    public static void RunLook(carscene3 run)
+    {
+        run.barStyle = FrontendLook.ImmediateButton(FrontendLook.GoldTone, new Vector2(142, 88));
+        run.promptStyle = FrontendLook.ImmediateButton(FrontendLook.GreenTone, new Vector2(256, 100));
+    }
+
+    static GameObject MakeVolume(Course course, string name, Vector3 at)
     {
         float s = course.AlongOf(at);
         var along = course.Line.TangentAt(s);
         var onRoad = course.Ground.OnGround(new Vector3(course.Line.PointAt(s).X, 0, course.Line.PointAt(s).Z));
-        CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
-        if (name == carscene3.FinishBorder) return;
+        var volume = CourseMarks.Volume(name, onRoad + new Vector3(0, VolumeLift, 0), along, VolumeSize);
+        if (name == carscene3.FinishBorder) return volume;
         var kind = name == carscene3.Finish ? CourseMarks.Arch.Finish : name == carscene3.Prefinish ? CourseMarks.Arch.Prefinish : CourseMarks.Arch.Checkpoint;
         CourseMarks.ArchOver(name + " Arch", onRoad, along, RoadWidth, kind);
+        return volume;
     }
 
     static void RemoveDeadZones()
@@ -151,6 +184,8 @@ public sealed class CheckpointBoard : Component
 {
     public carscene3? run;
     public UiText? time, checkpoint;
+    /// <summary>The backing of the completion message, shown with it.</summary>
+    public GameObject? finish;
 
     int shownSeconds = -1;
     string? shownLabel = "";
@@ -158,11 +193,13 @@ public sealed class CheckpointBoard : Component
     public override void Update()
     {
         if (run is null) return;
+        bool done = run.levelcomplete && !run.levelfail;
+        if (finish is not null && finish.ActiveSelf != done) finish.SetActive(done);
         int seconds = (int)run.gametime;
         if (time is not null && seconds != shownSeconds)
         {
             shownSeconds = seconds;
-            time.Text = "Time " + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+            time.Text = seconds < 60 ? "Time " + carscene3.RunTime(seconds) + " s" : "Time " + carscene3.RunTime(seconds);
         }
         string? mark = run.ischecked ? run.label : null;
         if (mark is not null && !carscene3.IsCheckpoint(mark)) return;

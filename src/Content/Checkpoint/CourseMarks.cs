@@ -44,6 +44,10 @@ public static class CourseMarks
         var material = kind switch { Arch.Finish => chequer.Value, Arch.Prefinish => orange.Value, _ => stripes.Value };
         var banner = Scenery.Renderer("Banner", Primitives.Box(new Vector3(2 * half + 0.35f, 0.9f, 0.12f)), material, new Vector3(0, height - 0.45f, 0), arch.Transform);
         banner.Layer = Layers.Ground;
+        // The chase camera keeps in front of the banner instead of passing through it; cars go under it untouched.
+        var sight = new GameObject("Banner sight", arch.Transform) { Layer = Layers.CameraBlock };
+        sight.Transform.LocalPosition = new Vector3(0, height - 0.45f, 0);
+        sight.AddComponent<BoxCollider>().Size = new Vector3(2 * half + 0.35f, 0.9f, 0.3f);
         if (kind == Arch.Finish)
             Scenery.Renderer("Finish Line", Primitives.Box(new Vector3(width, 0.02f, 1.2f), uvPerMetre: 1f), chequer.Value, new Vector3(0, 0.05f, 0), arch.Transform)
                 .GetComponent<MeshRenderer>()!.CastShadows = false;

@@ -13,7 +13,7 @@ public static class LapCourseScene
 {
     public const string Name = "LapCourse";
     /// <summary>Resource path of the ghost car the spawner copies.</summary>
-    public const string GhostTemplate = "Ghosts/Lap car";
+    public const string GhostTemplate = "Ghosts/Lap car", GhostBikeTemplate = "Ghosts/Lap bike";
     public const float RoadWidth = 8f;
     public static readonly string[] GateNames = ["Gate 1", "Gate 2", "Gate 3"];
     public const string FinishName = "Lap Line", TeleportName = "Portal", DestinationName = "Portal Exit";
@@ -67,13 +67,15 @@ public static class LapCourseScene
     };
 
     /// <summary>What the scene made that tests and tools reach for.</summary>
-    public sealed record Parts(Course Course, JCar Car, JFinish Finish, JRecordRoute Record, JSpawnGhosts Spawner, JTeleport Teleport);
+    /// <summary>What the scene made that tests and tools reach for; <see cref="Car"/> is null when the course is ridden on the bike.</summary>
+    public sealed record Parts(Course Course, JCar Car, JFinish Finish, JRecordRoute Record, JSpawnGhosts Spawner, JTeleport Teleport, moto? Bike = null);
 
     /// <summary>Makes the ghost template known to the runtime; the spawner copies it.</summary>
     public static void Register(Runtime runtime)
     {
         runtime.Scenes.Register(Name, Build, () => Content.Course.PrepareWithLook(Course));
         runtime.Templates.Register(GhostTemplate, KitCars.BuildGhost);
+        runtime.Templates.Register(GhostBikeTemplate, BikeRig.BuildGhost);
     }
 
     public static void Build(Scene scene) => Build(scene, out _);
@@ -82,16 +84,21 @@ public static class LapCourseScene
     {
         Scenery.SunnySky(scene.Environment);
         var course = Content.Course.Build(Course);
+        BirdSounds.Over(Course);
 
         var record = new GameObject("Route Record").AddComponent<JRecordRoute>();
         record.maxSamples = RecordSamples;
         var spawner = new GameObject("Ghost Spawner").AddComponent<JSpawnGhosts>();
-        spawner.ghostTemplate = GhostTemplate;
         spawner.record = record;
-        var car = KitCars.BuildLapCar(course.Start, Course.StartHeading, record);
+        bool bike = CheckpointMode.Vehicle == KitVehicle.Bike;
+        spawner.ghostTemplate = bike ? GhostBikeTemplate : GhostTemplate;
+        var car = bike ? null : KitCars.BuildLapCar(course.Start, Course.StartHeading, record);
+        var rider = bike ? BikeRig.BuildLapBike(course.Start, Course.StartHeading, record) : null;
+        var vehicle = (Component?)car ?? rider!;
 
         var finish = Mark(course, FinishName, LineAt, CourseMarks.Arch.Finish).AddComponent<JFinish>();
-        finish.who = car.GetComponent<Rigidbody>();
+        finish.panel = new GuiStyle { Background = FrontendLook.ImmediateFace(new Vector2(320, 300), FrontendLook.Chip with { A = 0.95f }) };
+        finish.who = vehicle.GetComponent<Rigidbody>();
         finish.spawnGhosts = spawner;
         finish.messages = new GameObject("Messages").AddComponent<JMessages>();
         foreach (var gate in course.GateVolumes)
@@ -109,17 +116,20 @@ public static class LapCourseScene
         wall.Transform.Position = hay + new Vector3(0, 1.2f, 0);
         wall.AddComponent<BoxCollider>().Size = new Vector3(RoadWidth + 6f, 2.4f, 2.4f);
 
-        CheckpointModeScenes.ChaseCamera(car.Transform);
+        var camera = CheckpointModeScenes.ChaseCamera(vehicle.Transform);
 
         var ui = FrontendLook.Canvas("Lap UI").Transform;
+        CheckpointModeScenes.ViewButton(ui, camera.GetComponent<ViewSwitch>()!);
+        CheckpointModeScenes.Dashboard(ui, vehicle, () => finish.NextMark(), finish.messages);
         FrontendLook.Label("Hint", ui, "Arrow keys or WASD to drive. Pass the gates in order; from lap 2 a ghost drives your last lap.",
             new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(1240, 40), 26, FrontendLook.Cream);
         var back = FrontendLook.Button("Back", ui, "Back", new Vector2(1, 0), new Vector2(-24, 24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);
         var exit = new GameObject("Lap Exit").AddComponent<CheckpointHome>();
         exit.back = CheckpointMode.Home;
+        exit.action = InputActions.Pause;
         back.Bind(exit, nameof(CheckpointHome.Home));
         ThroughThePortal(course.MakeRoute());
-        parts = new Parts(course, car, finish, record, spawner, teleport);
+        parts = new Parts(course, car!, finish, record, spawner, teleport, rider);
         return course;
     }
 

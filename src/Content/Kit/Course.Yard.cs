@@ -192,6 +192,7 @@ public sealed partial class Course
                     tree.Transform.EulerAngles = new Vector3(0, p.Yaw + 47 * k, 0);
                     tree.Transform.SetParent(row.Transform);
                     Upright(tree.Transform, "Trunk", 0.25f * p.Size, 2.2f * p.Size);
+                    Crown(tree.Transform, new Vector3(0, 2.45f, 0) * p.Size, 1.35f * p.Size);
                 }
                 break;
             }
@@ -200,6 +201,7 @@ public sealed partial class Course
                 var tree = Draw("Tree", FarmLook.Tree(p.Size), FarmLook.Painted, Ground.OnGround(at) - new Vector3(0, 0.1f, 0));
                 tree.Transform.EulerAngles = new Vector3(0, p.Yaw, 0);
                 Upright(tree.Transform, "Trunk", 0.3f * p.Size, 3f * p.Size);
+                Crown(tree.Transform, new Vector3(0, 3.4f, 0) * p.Size, 1.9f * p.Size);
                 break;
             }
             case PropKind.Silo:
@@ -219,6 +221,14 @@ public sealed partial class Course
         var c = o.AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = height;
+    }
+
+    /// <summary>A tree's crown as the cameras see it: a ball on <see cref="Layers.CameraBlock"/>, which nothing drives into.</summary>
+    static void Crown(Transform tree, Vector3 at, float radius)
+    {
+        var o = new GameObject("Crown", tree) { Layer = Layers.CameraBlock };
+        o.Transform.LocalPosition = at;
+        o.AddComponent<SphereCollider>().Radius = radius;
     }
 
     /// <summary>Where a piece of dressing of half-size <paramref name="half"/> stands: in a parent (the flat yard) as given, in the field on the lowest ground under it.</summary>

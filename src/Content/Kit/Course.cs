@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine;
 
 namespace Content;
@@ -88,12 +87,31 @@ public sealed partial class Course
     /// <summary>What the course's data alone decides: the ground with its surfaces and meshes, the road's heights, the river crossings.</summary>
     sealed record Shaped(Centreline Line, float StartAlong, GroundCarve[] Carves, (float From, float To)[] Decks, SlowStretch[] Slow, CourseGround Ground, float[] Profile);
 
-    // Shaping the ground and meshing it take most of a build, and a level is built again on every visit: each
-    // data's shape is made once a run and shared by every build of it.
-    static readonly ConditionalWeakTable<CourseData, Lazy<Shaped>> shapes = new();
+    /// <summary>How many courses keep their shape (and their ground on the GPU) after their scene is gone.</summary>
+    public const int ShapesKept = 3;
 
-    static Shaped ShapeOf(CourseData data) =>
-        shapes.GetValue(data, d => new Lazy<Shaped>(() => new Course(d, LineOf(d)).Shape(), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    // Shaping the ground and meshing it take most of a build, and a level is built again on every visit: the shapes
+    // of the courses used last are kept for their next build (a retry, the level played again), the older ones let
+    // go. Kept for every course ever visited, they held some 7 MB each, and as much again on the GPU, for the run.
+    static readonly List<(CourseData Data, Lazy<Shaped> Shape)> shapes = new();
+
+    static Shaped ShapeOf(CourseData data)
+    {
+        Lazy<Shaped> shape;
+        lock (shapes)
+        {
+            int at = shapes.FindIndex(s => ReferenceEquals(s.Data, data));
+            if (at >= 0)
+            {
+                shape = shapes[at].Shape;
+                shapes.RemoveAt(at);
+            }
+            else shape = new Lazy<Shaped>(() => new Course(data, LineOf(data)).Shape(), LazyThreadSafetyMode.ExecutionAndPublication);
+            shapes.Add((data, shape));
+            if (shapes.Count > ShapesKept) shapes.RemoveAt(0);
+        }
+        return shape.Value;
+    }
 
     Course(CourseData data, Shaped shaped) : this(data, shaped.Line)
     {

@@ -22,6 +22,7 @@ public static class CourseScene
         var course = Course.Build(data);
         var route = course.MakeRoute();
         if (data.Rain) new GameObject("Weather").AddComponent<Game.RainCreator>();
+        BirdSounds.Over(data);
 
         var camera = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         camera.AddComponent<Camera>().FarClip = view.FarClip;
@@ -31,7 +32,7 @@ public static class CourseScene
         follow.Height = view.Height;
         follow.LookHeight = view.LookHeight;
 
-        var pads = new GameObject("Drive Controls").AddComponent<TouchDrivePanel>();
+        var pads = TouchControls.Make(null);
         var load = TrolleySettings.DefaultGoods();
         var trolley = new TrolleySettings { Goods = load.Take(Math.Clamp(goods, 0, load.Count)).ToArray() };
         var rig = TractorRig.Build(Tractors.Get(tractor), course.Start, data.StartHeading, trolley).GetComponent<VehicleRig>()!;

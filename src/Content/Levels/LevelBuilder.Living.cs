@@ -37,6 +37,7 @@ public static partial class LevelBuilder
         var rigObject = new GameObject("Main Camera") { Tag = Tags.MainCamera };
         var follow = rigObject.AddComponent<FollowCamera>();
         follow.GroundLayers = Layers.Mask(Layers.Ground);
+        follow.SightLayers = Layers.Mask(Layers.CameraBlock);
         // Far enough back to see the whole trolley and its load ahead of the camera, not just its tailboard.
         follow.Distance = 13f;
         follow.Height = 5.2f;
@@ -52,6 +53,11 @@ public static partial class LevelBuilder
         viewObject.Transform.LocalRotation = turned;
         var view = viewObject.AddComponent<Engine.Camera>();
         view.FarClip = 420f;
+        // Swung round by a finger or moved to another view, the camera still keeps out of trees and banners.
+        var clear = viewObject.AddComponent<CameraClearance>();
+        clear.Pivot = pivot.Transform;
+        clear.BlockLayers = follow.GroundLayers | follow.SightLayers;
+        clear.Skip = static () => GameHandler.Instance is { cameraIndex: DriverView.DriverCameraIndex };
         var touch = pivot.AddComponent<CameraTouchMovementControl>();
         touch.targetPos = pivot.Transform.LocalPosition;
         touch.v_posTractorInitialPos = touch.v_posTruckInitialPos = touch.v_posCombinerInitialPos = touch.targetPos;

@@ -24,6 +24,7 @@ public static partial class LevelBuilder
         var controls = new GameObject("IngameControls");
         controls.AddComponent<Canvas>();
         var pads = controls.AddComponent<TouchDrivePanel>();
+        var driving = TouchControls.Make(controls.Transform, pads);
         var viewButton = ViewButton(controls.Transform);
 
         // The manager exists before the tractors so that, once the scene is built, it hides five of them
@@ -36,7 +37,7 @@ public static partial class LevelBuilder
         VehicleRig? playerRig = null;
         for (int n = 1; n <= Tractors.Count; n++)
         {
-            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, pads, view, reach);
+            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, driving, view, reach);
             // Tractor 1 stands in when the choice is not one of the six.
             group.SetActive(n == 1);
             groups[n - 1] = group;
@@ -52,8 +53,12 @@ public static partial class LevelBuilder
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
-        var help = data.Help ? HelpPanel.Build() : null;
-        viewButton.Bind(player.GetComponent<VehicleProperties>()!, nameof(VehicleProperties.RequestToChangeView), 1);
+        var keys = controls.AddComponent<DrivingActions>();
+        keys.viewButton = viewButton;
+        keys.lever = lever;
+        // Every level has its help behind the pause panel; a level that teaches opens with it.
+        var help = HelpPanel.Build();
+        help.showAtStart = data.Help;
 
         MakeBestRun(data, rigs, chosen);
 
@@ -61,6 +66,7 @@ public static partial class LevelBuilder
         reset.AddComponent<resetCar>().target = player;
 
         var ui = LevelUi.Build(handler, controls, FrontendLook.LevelSkin);
+        if (ui.Hud.Speed is { } speed) speed.vehicle = playerRig.Controller;
 
         var route = course.MakeRoute();
 
@@ -84,7 +90,7 @@ public static partial class LevelBuilder
     /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
     /// so hiding that object hides the whole rig.
     /// </summary>
-    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, TouchDrivePanel pads, Engine.Camera view, float reach)
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, ITouchDrive touch, Engine.Camera view, float reach)
     {
         var group = new GameObject($"Tracter{n}", parent);
         var load = TrolleySettings.DefaultGoods();
@@ -94,7 +100,7 @@ public static partial class LevelBuilder
         var tractor = TractorRig.Build(settings, start, data.StartHeading, new TrolleySettings { Goods = items });
         var rig = tractor.GetComponent<VehicleRig>()!;
         tractor.Transform.SetParent(group.Transform);
-        rig.Controller.Touch = pads;
+        rig.Controller.Touch = touch;
         var colliders = new List<Collider>();
         tractor.GetComponentsInChildren(colliders, includeInactive: true);
         foreach (var c in colliders) c.GameObject.Tag = Tags.Player;
@@ -128,6 +134,7 @@ public static partial class LevelBuilder
         seat.Transform.LocalPosition = new Vector3(-0.3f, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.78f);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
+        props.hiddenFromSeat = tractor.Transform.Find(TractorRig.ExhaustName)?.GameObject;
         props.cameraPosition = PivotViews(reach);
         props.mCamera = view;
         props.mf_MaxSpeed = settings.TopSpeed;

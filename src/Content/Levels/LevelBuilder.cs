@@ -65,6 +65,7 @@ public static partial class LevelBuilder
         // The volume inside the yard gate ends the level.
         var destination = course.Finish!.AddComponent<Destinationtag>();
         MakeLiving(data, course);
+        BirdSounds.Over(data);
         return MakePlay(data, course, destination);
     }
 }

@@ -17,27 +17,22 @@ public static class HelpPanel
 
     public const string Title = "How to drive";
 
-    /// <summary>The three columns of controls: heading and lines.</summary>
-    public static readonly (string Heading, string Lines)[] Controls =
-    [
-        ("Keyboard",
-            "Steer: Left / Right or A / D\n" +
-            "Drive: Up or W\n" +
-            "Brake, then reverse: Down, S or Space\n" +
-            "Back on the start line: R\n" +
-            "Pause: Escape\n" +
-            "Full screen: F11"),
-        ("Gamepad",
-            "Steer: left stick\n" +
-            "Drive: right trigger or stick up\n" +
-            "Brake, then reverse: left trigger or stick down"),
-        ("Touch or mouse",
-            "Steer: arrows, bottom left\n" +
-            "Drive, brake: pedals, bottom right\n" +
-            "Look around: drag in the middle\n" +
-            "Lever: swipe right to park, left to go on; up for slow and steady, down for full speed\n" +
-            "VIEW: another camera"),
-    ];
+    /// <summary>The three columns of controls, heading and lines: the keys and the pad's controls as bound now.</summary>
+    public static (string Heading, string Lines)[] Controls(BindingTable bindings)
+    {
+        var driving = ControlsText.Driving(bindings, level: true);
+        return
+        [
+            ("Keyboard", ControlsText.Column(driving, pad: false)),
+            ("Gamepad", ControlsText.Column(driving, pad: true)),
+            ("Touch or mouse",
+                "Steer: arrows, bottom left\n" +
+                "Drive, brake: pedals, bottom right\n" +
+                "Look around: drag in the middle\n" +
+                "Lever: swipe right to park, left to go on; up for slow and steady, down for full speed\n" +
+                "VIEW: another camera"),
+        ];
+    }
 
     /// <summary>How to read the heads-up display.</summary>
     public const string Reading =
@@ -45,7 +40,13 @@ public static class HelpPanel
         "Anything that falls off is lost. The clock counts down: reach the yard before it runs out.";
 
     public const string CloseText = "Let's go!";
-    public const string KeysText = "or Enter, or Escape";
+    /// <summary>The keys that close it besides its button: "or Enter, or Escape".</summary>
+    public static string KeysText(BindingTable bindings)
+    {
+        var confirm = bindings[InputActions.Confirm][0];
+        var back = bindings[InputActions.Back].Fixed;
+        return "or " + string.Join(", or ", new[] { confirm, back }.Where(c => !c.IsEmpty).Select(c => c.Label));
+    }
 
     /// <summary>The panel, built hidden, and its <see cref="Helpnew"/> with the close button bound to it.</summary>
     public static Helpnew Build()
@@ -54,13 +55,15 @@ public static class HelpPanel
         root.SetActive(false);
         FrontendLook.Label("Help Title", panel, Title, new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(700, 64), TitleSize, FrontendLook.GoldLight);
 
-        float column = (Size.X - 80) / Controls.Length;
-        for (int i = 0; i < Controls.Length; i++)
+        var bindings = Runtime.Current.Input.Bindings;
+        var controls = Controls(bindings);
+        float column = (Size.X - 80) / controls.Length;
+        for (int i = 0; i < controls.Length; i++)
         {
             float x = 40 + column * i;
-            FrontendLook.Label($"Help {Controls[i].Heading}", panel, Controls[i].Heading, new Vector2(0, 0), new Vector2(x, 100), new Vector2(column - 20, 44),
+            FrontendLook.Label($"Help {controls[i].Heading}", panel, controls[i].Heading, new Vector2(0, 0), new Vector2(x, 100), new Vector2(column - 20, 44),
                 HeadingSize, FrontendLook.Gold, TextAlign.MiddleLeft, 2);
-            Text($"Help {Controls[i].Heading} Lines", panel, Controls[i].Lines, new Vector2(x, 150), new Vector2(column - 30, 290));
+            Text($"Help {controls[i].Heading} Lines", panel, controls[i].Lines, new Vector2(x, 150), new Vector2(column - 30, 290));
         }
 
         var strip = FrontendLook.Place(new GameObject("Help Reading", panel).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 450), new Vector2(Size.X - 60, 120));
@@ -72,9 +75,10 @@ public static class HelpPanel
         Text("Help Reading Lines", strip.Transform, Reading, new Vector2(20, 44), new Vector2(Size.X - 100, 72));
 
         var close = FrontendLook.Button("Close", panel, CloseText, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 84), FrontendLook.Tone.Green, 40);
-        FrontendLook.Label("Help Keys", panel, KeysText, new Vector2(1, 1), new Vector2(-36, -48), new Vector2(300, 36), LineSize - 3, FrontendLook.Cream, TextAlign.MiddleRight, 2);
+        FrontendLook.Label("Help Keys", panel, KeysText(bindings), new Vector2(1, 1), new Vector2(-36, -48), new Vector2(300, 36), LineSize - 3, FrontendLook.Cream, TextAlign.MiddleRight, 2);
         var help = new GameObject("Helpnew").AddComponent<Helpnew>();
         help.Help = root;
+        help.close = close;
         close.Bind(help, nameof(Helpnew.helpbtn));
         return help;
     }

@@ -44,6 +44,12 @@ public static class LevelSelectionScene
             int page = (n - 1) / 3, slot = (n - 1) % 3;
             float x = page * -selectlevel.PageStep * RigScale + (n == 10 ? 0 : (slot - 1) * BoardSpacing);
             var board = Board(n, strip.Transform, x, new Material(boardColors[n - 1], wood, $"board {n}"), posts);
+            var focusable = board.AddComponent<FocusableObject>();
+            // The boards of the other pages lie off to the sides: the focus walks on to them and the strip follows.
+            focusable.ReachOffScreen = true;
+            int level = n;
+            focusable.Chosen += () => controller.Pick(level);
+            controller.boards[n] = focusable;
             if (n >= 2) Lock(n, board.Transform, grey);
             BoardLabel(n, labels.Transform, labelCanvas, board.Transform);
         }
@@ -65,7 +71,15 @@ public static class LevelSelectionScene
         left.Color = right.Color = Color.Clear;
         left.HighlightColor = right.HighlightColor = new Color(1, 1, 1, 0.12f);
         left.PressedColor = right.PressedColor = new Color(0, 0, 0, 0.15f);
-        foreach (var b in (ReadOnlySpan<UiButton>)[left, right]) b.GetComponentInChildren<UiImage>()!.Size = new Vector2(124, 124);
+        foreach (var b in (ReadOnlySpan<UiButton>)[left, right])
+        {
+            b.GetComponentInChildren<UiImage>()!.Size = new Vector2(124, 124);
+            b.DisabledColor = Color.Clear;
+        }
+        var arrows = new GameObject("Page Arrows").AddComponent<PageArrows>();
+        (arrows.Left, arrows.Right) = (left, right);
+        // The keys page by walking the focus along the boards.
+        left.Navigable = right.Navigable = false;
 
         var row = new GameObject("Level Buttons", ui);
         for (int n = 1; n <= selectlevel.LevelCount; n++)
@@ -77,6 +91,9 @@ public static class LevelSelectionScene
             chip.Level = n;
         }
         FrontendLook.ShortNoticeBoard(ui);
+
+        controller.screen = controller.GameObject.AddComponent<FocusScope>();
+        controller.screen.BackTo(home);
     }
 
     static GameObject Board(int n, Transform strip, float x, Material face, Material posts)
@@ -128,10 +145,38 @@ public static class LevelSelectionScene
     }
 }
 
+/// <summary>The paging arrows: an arrow with no page beyond it fades and takes no press, so it never looks live for nothing.</summary>
+public sealed class PageArrows : Component
+{
+    public const float FadedAlpha = 0.3f;
+    public UiButton? Left, Right;
+    GameObject? strip;
+
+    public override void Start() => strip = GameObject.Find(selectlevel.StripName);
+
+    public override void LateUpdate()
+    {
+        if (strip is null) return;
+        int page = selectlevel.PageOf(strip.Transform.LocalPosition.X);
+        // While the strip moves both keep their looks: a press then does nothing anyway.
+        if (page < 0) return;
+        Set(Left, page > 0);
+        Set(Right, page < selectlevel.PageCount - 1);
+    }
+
+    static void Set(UiButton? arrow, bool live)
+    {
+        if (arrow is null || arrow.Interactable == live) return;
+        arrow.Interactable = live;
+        if (arrow.GetComponentInChildren<UiImage>() is { } art) art.Color = art.Color with { A = live ? 1 : FadedAlpha };
+    }
+}
+
 /// <summary>A numbered level button that looks locked (grey, with a padlock) while its level is closed.</summary>
-public sealed class LevelChip : Component
+public sealed class LevelChip : Component, ILevelButton
 {
     public int Level;
+    int ILevelButton.Level => Level;
 
     public override void Start()
     {

@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// The main menu: a sunny farmyard with the red tractor, the title on a wooden sign, Play, the coin balance,
-/// the sound switch, ways to the menu board, the settings and the checkpoint run, Exit with its confirmation
+/// the sound switch, ways to the farm board, the settings and the checkpoint run, Exit with its confirmation
 /// and the promoted game's panel.
 /// </summary>
 public static class MenuScene
@@ -39,7 +39,7 @@ public static class MenuScene
 
         var more = new GameObject("More", ui);
         More(more.Transform, "Settings", "Settings", nameof(menuanim.Settingsbtn), -240, menu);
-        More(more.Transform, "MenuBoard", "Menu Board", nameof(menuanim.Panelbtn), 0, menu);
+        More(more.Transform, "MenuBoard", MenuPanelScene.Title, nameof(menuanim.Panelbtn), 0, menu);
         More(more.Transform, "CheckpointRun", "Checkpoints", nameof(menuanim.Checkpointbtn), 240, menu);
 
         var exit = FrontendLook.Button("exit", ui, "Exit", new Vector2(0, 1), new Vector2(24, -24), new Vector2(190, 80), FrontendLook.Tone.Red, 40);
@@ -48,6 +48,11 @@ public static class MenuScene
 
         menu.popup = Moving(PromoPanel(ui, menu));
         menu.exitpopup = ExitConfirmation(menu);
+
+        // Enter alone starts a new player off: Play holds the focus. Back asks to leave.
+        var screen = menu.GameObject.AddComponent<FocusScope>();
+        screen.DefaultButton = play;
+        screen.Back = menu.Exit;
 
         FrontendLook.ShortNoticeBoard(ui);
     }
@@ -74,14 +79,14 @@ public static class MenuScene
     }
 
     /// <summary>The sound button with its two pictures, which show the sound's current state.</summary>
-    internal static GameObject SoundSwitch(Transform parent, Vector2 anchor, Vector2 position)
+    internal static GameObject SoundSwitch(Transform parent, Vector2 anchor, Vector2 position, float size = 104)
     {
-        var button = FrontendLook.Button("sound", parent, "", anchor, position, new Vector2(104, 104));
+        var button = FrontendLook.Button("sound", parent, "", anchor, position, new Vector2(size, size));
         var sw = button.GameObject.AddComponent<SoundOnOffCanvas>();
         // Shown while the sound is off: the crossed-out speaker.
-        sw.onTexture = FrontendLook.Icon("onTexture", button.Transform, MenuArt.Speaker(on: false), 78).GameObject;
+        sw.onTexture = FrontendLook.Icon("onTexture", button.Transform, MenuArt.Speaker(on: false), size * 0.75f).GameObject;
         // Shown while it is on: the speaker with its waves.
-        sw.OffTexture = FrontendLook.Icon("OffTexture", button.Transform, MenuArt.Speaker(on: true), 78).GameObject;
+        sw.OffTexture = FrontendLook.Icon("OffTexture", button.Transform, MenuArt.Speaker(on: true), size * 0.75f).GameObject;
         button.Bind(sw, nameof(SoundOnOffCanvas.SwitchSound));
         return Moving(button.GameObject);
     }
@@ -120,6 +125,10 @@ public static class MenuScene
         var no = FrontendLook.Button("No", panel, "No", new Vector2(0.5f, 0.5f), new Vector2(130, 60), new Vector2(220, 84), FrontendLook.Tone.Green, 42);
         yes.Bind(menu, nameof(menuanim.Yes));
         no.Bind(menu, nameof(menuanim.No));
+        var screen = root.AddComponent<FocusScope>();
+        screen.Priority = 10;
+        screen.DefaultButton = no;
+        screen.Back = menu.No;
         root.SetActive(false);
         return root;
     }

@@ -29,8 +29,15 @@ public static class TruckSelectionScene
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
         var deck = new Material(Color.White, ProceduralTextures.WoodPlanks(256, 61, 10, new Color(0.82f, 0.66f, 0.48f)), "turntable");
         var rim = new Material(new Color(0.95f, 0.78f, 0.2f), null, "turntable rim");
+        // The view glides from station to station; the camera on it swings round the tractor on show.
+        var view = new GameObject("Showroom View");
+        view.Transform.Position = ViewOf(0);
+        view.Transform.LookAt(StationOf(0) + new Vector3(0, 1.3f, 0));
+        var picker = view.AddComponent<SelectCar>();
         var camera = FrontendLook.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
-        var picker = camera.GameObject.AddComponent<SelectCar>();
+        camera.Transform.SetParent(view.Transform, worldPositionStays: true);
+        var orbit = camera.GameObject.AddComponent<CamRotate>();
+        orbit.station = () => SelectCar.clickCount;
         for (int k = 0; k < Tractors.Count; k++)
         {
             var table = Scenery.Renderer($"Turntable {k + 1}", Primitives.Cylinder(TurntableRadius, TurntableHeight, 40), deck, StationOf(k) + new Vector3(0, TurntableHeight / 2, 0));
@@ -40,7 +47,18 @@ public static class TruckSelectionScene
             // The turntable's step, carried for the upgrade screens; nothing reads it yet.
             table.AddComponent<upgraderoate>().increment = TurnPerFrame;
             table.Transform.EulerAngles = new Vector3(0, 35, 0);
-            FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var model = FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var focusable = model.AddComponent<FocusableObject>();
+            int index = k;
+            focusable.Chosen += () => controller.PickFocused(index);
+            controller.models[k] = focusable;
+            // A drag on the tractor on show turns its turntable; its own slow turn waits meanwhile.
+            var drag = table.AddComponent<Drag>();
+            drag.pauses = turn;
+            drag.allowed = () => SelectCar.clickCount == index && SelectCar.Instance is { ViewAtRest: true };
+            var pivot = new GameObject($"Pivot {k + 1}");
+            pivot.Transform.Position = StationOf(k) + new Vector3(0, 1.3f, 0);
+            orbit.pivots.Add(pivot.Transform);
 
             var station = new GameObject($"Station {k + 1}");
             station.Transform.Position = ViewOf(k);
@@ -85,6 +103,10 @@ public static class TruckSelectionScene
         var drive = FrontendLook.Button("Drive", ui, "Drive!", new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(320, 100), FrontendLook.Tone.Green, 56);
         drive.Bind(picker, nameof(SelectCar.TrucksDrive));
         picker.Drive = drive.GameObject;
+
+        var screen = controller.GameObject.AddComponent<FocusScope>();
+        screen.DefaultButton = drive;
+        screen.BackTo(home);
 
         controller.toast = FrontendLook.Notice("Not Enough Coins", ui, "Not enough coins!", new Vector2(560, 110), new Color(0.62f, 0.12f, 0.08f, 0.92f), 48);
         FrontendLook.ShortNoticeBoard(ui);

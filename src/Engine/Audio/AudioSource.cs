@@ -28,6 +28,14 @@ public sealed class AudioSource : Component
 
     public const float MinPitch = 0.05f, MaxPitch = 4f;
 
+    /// <summary>Where the sound sits between the speakers: -1 left, 0 in the middle (the default), 1 right.</summary>
+    public float Pan
+    {
+        get => pan;
+        set { if (!float.IsNaN(value)) pan = Math.Clamp(value, -1f, 1f); }
+    }
+    float pan;
+
     public bool Loop { get; set; }
     public bool Mute { get; set; }
     /// <summary>Start playing when the object becomes active. Off unless set.</summary>
@@ -48,7 +56,7 @@ public sealed class AudioSource : Component
     internal bool PlayingLoop;
     // The clip sounding, which stays even if Clip is changed while it plays.
     internal AudioClip? PlayingClip;
-    internal float AppliedVolume, AppliedPitch, PauseGain = 1;
+    internal float AppliedVolume, AppliedPitch, AppliedPan, PauseGain = 1;
 
     /// <summary>Plays the clip from its start, cutting off what this source was playing.</summary>
     public void Play() => Runtime.Audio.Play(this);
@@ -93,5 +101,12 @@ public static class AudioListener
     {
         get => Runtime.Current.Audio.PlayerVolume;
         set => Runtime.Current.Audio.PlayerVolume = value;
+    }
+
+    /// <summary>Every sound faded out while set: the player has left the window.</summary>
+    public static bool Hushed
+    {
+        get => Runtime.Current.Audio.Hushed;
+        set => Runtime.Current.Audio.Hushed = value;
     }
 }

@@ -12,6 +12,8 @@ public interface IAudioBackend : IDisposable
     int Play(AudioClip clip, float volume, float pitch, bool loop);
     void SetVolume(int voice, float volume);
     void SetPitch(int voice, float pitch);
+    /// <summary>Where the voice sits between the speakers: -1 left, 0 in the middle, 1 right.</summary>
+    void SetPan(int voice, float pan);
     /// <summary>Stops a voice and frees it; an unknown id is ignored.</summary>
     void Stop(int voice);
     /// <summary>Once a frame: keeps streamed voices fed.</summary>
@@ -29,6 +31,8 @@ public sealed class SilentVoice
     public AudioClip Clip { get; }
     public float Volume { get; internal set; }
     public float Pitch { get; internal set; }
+    /// <summary>-1 left, 0 in the middle, 1 right.</summary>
+    public float Pan { get; internal set; }
     public bool Loop { get; }
 }
 
@@ -54,6 +58,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void SetVolume(int voice, float volume) { if (Find(voice) is { } v) v.Volume = volume; }
     public void SetPitch(int voice, float pitch) { if (Find(voice) is { } v) v.Pitch = pitch; }
+    public void SetPan(int voice, float pan) { if (Find(voice) is { } v) v.Pan = pan; }
 
     public void Stop(int voice)
     {
@@ -92,7 +97,7 @@ public sealed class AudioSystem
     readonly Runtime runtime;
     readonly List<AudioSource> playing = new();
     readonly List<Ringing> ringing = new(16);
-    float master = 1f, player = 1f;
+    float master = 1f, player = 1f, hush = 1f;
 
     internal AudioSystem(Runtime runtime, IAudioBackend backend) { this.runtime = runtime; Backend = backend; }
 
@@ -122,6 +127,12 @@ public sealed class AudioSystem
             player = MathUtil.Clamp01(value);
         }
     }
+
+    /// <summary>
+    /// Every sound, the world's and the menus' alike, fades out (over <see cref="PauseFade"/>) while this is set
+    /// and back in when it clears: the player has left the window. The volumes themselves are not touched.
+    /// </summary>
+    public bool Hushed { get; set; }
 
     /// <summary>Sources playing now.</summary>
     public int PlayingCount => playing.Count;
@@ -159,6 +170,8 @@ public sealed class AudioSystem
         s.Voice = Backend.Play(s.Clip, vol, s.Pitch, s.Loop);
         s.AppliedVolume = vol;
         s.AppliedPitch = s.Pitch;
+        s.AppliedPan = s.Pan;
+        if (s.Pan != 0) Backend.SetPan(s.Voice, s.Pan);
         s.PlayingLoop = s.Loop;
         s.PlayingClip = s.Clip;
         s.Time = 0;
@@ -194,7 +207,7 @@ public sealed class AudioSystem
         RemoveAt(i);
     }
 
-    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master * player * s.PauseGain;
+    float Effective(AudioSource s) => s.Mute ? 0 : s.Volume * master * player * hush * s.PauseGain;
 
     static float Fade(float gain, bool paused, float dt) =>
         paused ? MathF.Max(0, gain - dt / PauseFade) : MathF.Min(1, gain + dt / PauseFade);
@@ -204,6 +217,7 @@ public sealed class AudioSystem
         float dt = runtime.Clock.UnscaledDeltaTime;
         long frame = runtime.Clock.FrameCount;
         bool paused = Paused;
+        hush = Fade(hush, Hushed, dt);
         for (int i = playing.Count - 1; i >= 0; i--)
         {
             var s = playing[i];
@@ -223,6 +237,7 @@ public sealed class AudioSystem
             float vol = Effective(s);
             if (vol != s.AppliedVolume) { Backend.SetVolume(s.Voice, vol); s.AppliedVolume = vol; }
             if (s.Pitch != s.AppliedPitch) { Backend.SetPitch(s.Voice, s.Pitch); s.AppliedPitch = s.Pitch; }
+            if (s.Pan != s.AppliedPan) { Backend.SetPan(s.Voice, s.Pan); s.AppliedPan = s.Pan; }
         }
         for (int i = ringing.Count - 1; i >= 0; i--)
         {
@@ -236,7 +251,7 @@ public sealed class AudioSystem
                 continue;
             }
             if (r.PausesWithGame) r.PauseGain = Fade(r.PauseGain, paused, dt);
-            float vol = r.Volume * master * player * r.PauseGain;
+            float vol = r.Volume * master * player * hush * r.PauseGain;
             if (vol != r.AppliedVolume) { Backend.SetVolume(r.Voice, vol); r.AppliedVolume = vol; }
             ringing[i] = r;
         }

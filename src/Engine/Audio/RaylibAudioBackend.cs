@@ -145,6 +145,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (v.IsMusic) Raylib.SetMusicPitch(v.Music, pitch); else Raylib.SetSoundPitch(v.Alias, pitch);
     }
 
+    public void SetPan(int voice, float pan)
+    {
+        if (!voices.TryGetValue(voice, out var v)) return;
+        // Raylib's pan is the left speaker's share: 1 all left, 0.5 the middle, 0 all right.
+        float share = 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
+        if (v.IsMusic) Raylib.SetMusicPan(v.Music, share); else Raylib.SetSoundPan(v.Alias, share);
+    }
+
     public void Stop(int voice)
     {
         if (!voices.Remove(voice, out var v)) return;

@@ -25,6 +25,10 @@ public sealed class Canvas : Component
     public Vector2 ReferenceSize { get; set; } = DefaultReferenceSize;
     public CanvasScaling Scaling { get; set; } = CanvasScaling.Uniform;
     public int SortOrder { get; set; }
+    /// <summary>Multiplies the opacity of everything on the canvas; at 0 nothing is drawn, though it still lays out.</summary>
+    public float Alpha { get; set; } = 1f;
+    /// <summary>When false nothing on the canvas catches the pointer or the focus: it is only a picture.</summary>
+    public bool Interactable { get; set; } = true;
 
     /// <summary>Screen pixels per reference unit on each axis, as of the last layout.</summary>
     public Vector2 Scale { get; private set; } = Vector2.One;

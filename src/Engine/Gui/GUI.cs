@@ -29,9 +29,9 @@ public static class GUI
     public static GuiSkin Skin => Gui.Skin;
 
     /// <summary>
-    /// Whether a retained element that catches the pointer (a button, a pad, a panel's dimmer) covered this point,
-    /// in pixels from the top left, in the last frame's layout: a finger put down there is on the screen's controls,
-    /// not on the world.
+    /// Whether a retained element that catches the pointer (a button, a pad, a panel's dimmer) or an immediate-mode
+    /// button covered this point, in pixels from the top left, in the last frame's GUI: a finger put down there is on
+    /// the screen's controls, not on the world.
     /// </summary>
     public static bool CatchesPointer(Vector2 topLeft) => Gui.CatchesPointerAt(topLeft);
 
@@ -40,6 +40,9 @@ public static class GUI
 
     /// <summary>A button showing an image, fitted inside the style's padding.</summary>
     public static bool Button(Rect position, Texture2D image, GuiStyle? style = null) => Gui.Button(position, null, image, style ?? Gui.Skin.Button);
+
+    /// <summary>Names the next button, so a screen can name it as its default focus and keep the focus on it from frame to frame.</summary>
+    public static void SetNextControlName(string name) => Gui.NameNextControl(name);
 
     public static void Label(Rect position, string text) => Gui.Label(position, text, Gui.Skin.Label);
     public static void Label(Rect position, string text, GuiStyle style) => Gui.Label(position, text, style ?? Gui.Skin.Label);

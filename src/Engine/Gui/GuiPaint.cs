@@ -11,6 +11,21 @@ public sealed partial class GuiSystem
     Matrix4x4 appliedMatrix;
     int scissorX, scissorY, scissorW, scissorH;
 
+    // The picture of a GUI that stands still, and what it was painted of.
+    readonly GuiStill still = new();
+    Func<GuiDrawCommand, Rect>? textBounds;
+    RL.RenderTexture2D picture;
+    bool pictureMade;
+
+    /// <summary>
+    /// Whether a GUI that stands still is painted once into a picture and shown from it (see <see cref="GuiStill"/>);
+    /// off paints every command every frame (the benchmark weighs the difference).
+    /// </summary>
+    public bool KeepStillPicture { get; set; } = true;
+
+    /// <summary>What the last <see cref="Paint"/> did: painted to the screen, into the kept picture, or showed the picture.</summary>
+    internal GuiStill.Plan LastPlan { get; private set; }
+
     /// <summary>
     /// Draws this frame's retained UI, then the immediate-mode GUI. The window calls it after the 3D scene,
     /// inside its drawing block; the first call loads the fonts.
@@ -22,14 +37,52 @@ public sealed partial class GuiSystem
             fonts = new GuiFonts();
             fonts.Load(FontPath ?? FontFinder.Find(), runtime.Log);
         }
+        still.Begin();
+        var retained = CollectionsMarshal.AsSpan(Retained);
+        for (int i = 0; i < retained.Length; i++) still.Add(in retained[i]);
+        var immediate = CollectionsMarshal.AsSpan(Immediate);
+        for (int i = 0; i < immediate.Length; i++) still.Add(in immediate[DrawIndex(i)]);
+        int w = runtime.Screen.Width, h = runtime.Screen.Height;
+        var plan = still.Decide(w, h, textBounds ??= TextBounds);
+        if (!KeepStillPicture || (plan == GuiStill.Plan.Keep && !MakePicture(w, h)))
+        {
+            still.Forget();
+            plan = GuiStill.Plan.Direct;
+        }
+        LastPlan = plan;
+        if (plan == GuiStill.Plan.Direct)
+        {
+            PaintCommands();
+            DrawFocusRing();
+            return;
+        }
+        if (plan == GuiStill.Plan.Keep)
+        {
+            RL.Raylib.BeginTextureMode(picture);
+            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
+            // Colour goes in weighted by its own cover and the cover adds up: the picture holds premultiplied
+            // colour, which laid over the scene gives what painting each command there would have.
+            RL.Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
+            PaintCommands();
+            RL.Raylib.EndBlendMode();
+            RL.Raylib.EndTextureMode();
+        }
+        ShowPicture(h);
+        // Over the picture, never in it: the frame pulses, and a still screen stays still beneath it.
+        DrawFocusRing();
+    }
+
+    const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+
+    void PaintCommands()
+    {
         matrixPushed = scissorOn = false;
         appliedMatrix = Matrix4x4.Identity;
         try
         {
-            var retained = CollectionsMarshal.AsSpan(Retained);
-            for (int i = 0; i < retained.Length; i++) Draw(in retained[i]);
-            var immediate = CollectionsMarshal.AsSpan(Immediate);
-            for (int i = 0; i < immediate.Length; i++) Draw(in immediate[DrawIndex(i)]);
+            var commands = CollectionsMarshal.AsSpan(still.Commands);
+            for (int i = 0; i < commands.Length; i++) Draw(in commands[i]);
         }
         finally
         {
@@ -37,6 +90,73 @@ public sealed partial class GuiSystem
             if (matrixPushed) RL.Rlgl.PopMatrix();
             scissorOn = matrixPushed = false;
         }
+    }
+
+    /// <summary>A colour-only picture the size of the screen; false where the GPU cannot make one.</summary>
+    unsafe bool MakePicture(int w, int h)
+    {
+        if (pictureMade && picture.Texture.Width == w && picture.Texture.Height == h) return true;
+        DropPicture();
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        uint colour = RL.Rlgl.LoadTexture(null, w, h, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        RL.Rlgl.FramebufferAttach(fbo, colour, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        picture = new RL.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!RL.Rlgl.FramebufferComplete(fbo))
+        {
+            RL.Rlgl.UnloadFramebuffer(fbo);
+            RL.Rlgl.UnloadTexture(colour);
+            KeepStillPicture = false;
+            runtime.Log.Write("The GUI cannot be kept as a picture on this GPU; it is painted whole every frame.");
+            return false;
+        }
+        RL.Raylib.SetTextureFilter(picture.Texture, RL.TextureFilter.Point);
+        pictureMade = true;
+        return true;
+    }
+
+    void ShowPicture(int h)
+    {
+        var t = picture.Texture;
+        RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
+        var patches = still.Patches;
+        for (int i = 0; i < patches.Count; i++)
+        {
+            var p = patches[i];
+            // The picture's rows run from the bottom up.
+            var source = new RL.Rectangle(p.X, t.Height - p.Y - p.Height, p.Width, -p.Height);
+            RL.Raylib.DrawTexturePro(t, source, new RL.Rectangle(p.X, p.Y, p.Width, p.Height), Vector2.Zero, 0, RL.Color.White);
+        }
+        RL.Raylib.EndBlendMode();
+    }
+
+    void DropPicture()
+    {
+        if (!pictureMade) return;
+        RL.Rlgl.UnloadFramebuffer(picture.Id);
+        RL.Rlgl.UnloadTexture(picture.Texture.Id);
+        pictureMade = false;
+    }
+
+    /// <summary>Frees the picture; the window calls it before it closes.</summary>
+    internal void ReleaseGpu()
+    {
+        DropPicture();
+        still.Forget();
+    }
+
+    /// <summary>Where a text command's glyphs can reach: its laid-out lines with a text size all round, and its box.</summary>
+    Rect TextBounds(GuiDrawCommand cmd)
+    {
+        var r = cmd.Rect;
+        float size = cmd.FontSize;
+        var extent = TextLayout.Measure(cmd.Text ?? "", size, cmd.WordWrap ? r.Width : float.PositiveInfinity, MetricsFor(size));
+        float x = r.X + (r.Width - extent.X) * cmd.Alignment.Horizontal();
+        float y = r.Y + (r.Height - extent.Y) * cmd.Alignment.Vertical();
+        return Rect.MinMax(MathF.Min(r.XMin, x - size), MathF.Min(r.YMin, y - size), MathF.Max(r.XMax, x + extent.X + size), MathF.Max(r.YMax, y + extent.Y + size));
     }
 
     /// <summary>
@@ -90,6 +210,26 @@ public sealed partial class GuiSystem
                 DrawText(in cmd, color);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A rounded frame just outside the focused thing, over everything: a dark rim for contrast on light ground and
+    /// a bright band that pulses slowly, thick enough to read from the sofa at any window size.
+    /// </summary>
+    void DrawFocusRing()
+    {
+        if (!Focus.TryGetRing(out var r)) return;
+        if (scissorOn) { RL.Raylib.EndScissorMode(); scissorOn = false; }
+        if (matrixPushed) { RL.Rlgl.PopMatrix(); matrixPushed = false; appliedMatrix = Matrix4x4.Identity; }
+        float unit = MathF.Max(2f, MathF.Min(runtime.Screen.Width, runtime.Screen.Height) / 200f);
+        float pulse = 0.5f + 0.5f * MathF.Sin(runtime.Clock.RealSinceStart * 5f);
+        var outer = new RL.Rectangle(r.X - 2.5f * unit, r.Y - 2.5f * unit, r.Width + 5 * unit, r.Height + 5 * unit);
+        var inner = new RL.Rectangle(r.X - 1.5f * unit, r.Y - 1.5f * unit, r.Width + 3 * unit, r.Height + 3 * unit);
+        // Corners about as round as the buttons' faces: a third of the shorter side.
+        const float roundness = 0.6f;
+        RL.Raylib.DrawRectangleRoundedLinesEx(outer, roundness, 12, unit * 1.2f, new RL.Color((byte)40, (byte)22, (byte)4, (byte)200));
+        var bright = new RL.Color((byte)255, (byte)(214 + 41 * pulse), (byte)(70 + 150 * pulse), (byte)255);
+        RL.Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, unit * 1.6f, bright);
     }
 
     void SetScissor(in GuiDrawCommand cmd)

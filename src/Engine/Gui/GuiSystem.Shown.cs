@@ -45,17 +45,17 @@ public sealed partial class GuiSystem
         shownButtons.Clear();
     }
 
-    void NoteShown(UiElement e)
+    void NoteShown(UiElement e, bool catchesPointer)
     {
-        if (e.RaycastTarget) shownTargets.Add(e);
+        if (e.RaycastTarget && catchesPointer) shownTargets.Add(e);
         if (e is UiText { Text.Length: > 0 } t) shownTexts.Add(t);
     }
 
-    void NoteShownButton(Rect local, string? text, int order)
+    ShownGuiButton? NoteShownButton(Rect local, string? text, int order)
     {
         var r = local.Offset(offset);
         if (clipped) r = Rect.Intersect(r, clip);
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (r.Width <= 0 || r.Height <= 0) return null;
         // The matrix may scale or turn the rectangle: keep the bounds of its four corners.
         var a = Vector2.Transform(r.Min, matrix);
         var b = Vector2.Transform(new Vector2(r.XMax, r.YMin), matrix);
@@ -63,6 +63,8 @@ public sealed partial class GuiSystem
         var d = Vector2.Transform(new Vector2(r.XMin, r.YMax), matrix);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        shownButtons.Add(new ShownGuiButton(Rect.MinMax(min.X, min.Y, max.X, max.Y), text, order));
+        var shown = new ShownGuiButton(Rect.MinMax(min.X, min.Y, max.X, max.Y), text, order);
+        shownButtons.Add(shown);
+        return shown;
     }
 }

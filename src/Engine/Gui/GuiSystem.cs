@@ -38,7 +38,14 @@ public sealed partial class GuiSystem
 {
     readonly Runtime runtime;
 
-    internal GuiSystem(Runtime runtime) => this.runtime = runtime;
+    internal GuiSystem(Runtime runtime)
+    {
+        this.runtime = runtime;
+        Focus = new GuiFocus(runtime, this);
+    }
+
+    /// <summary>The focus the keys and the pad move, on whatever screen is up.</summary>
+    public GuiFocus Focus { get; }
 
     /// <summary>The default styles of the GUI calls.</summary>
     public GuiSkin Skin { get; } = new();
@@ -99,6 +106,13 @@ public sealed partial class GuiSystem
     GameObject? pressedElement;
     static readonly Action<Component> sendMouseDown = static c => c.OnMouseDown();
     static readonly Action<Component> sendMouseUp = static c => c.OnMouseUp();
+    /// <summary>
+    /// Drawn lit: on a screen the keys work, the focused button (the pointer moves the focus as it passes), so
+    /// one button is lit, never two; elsewhere the one under the pointer.
+    /// </summary>
+    internal bool Lit(UiButton b) =>
+        Focus.IsFocused(b) || (RetainedHover == b && !held && (Focus.Scope is null || !b.Navigable));
+
     internal UiButton? RetainedHot { get; private set; }
     internal UiButton? RetainedHover { get; private set; }
     internal bool PointerHeld => held;
@@ -117,11 +131,14 @@ public sealed partial class GuiSystem
         wentUp = input.PointerWentUp;
     }
 
-    /// <summary>Whether an element that catches the pointer covered <paramref name="topLeft"/> (pixels) in the last layout.</summary>
+    /// <summary>Whether an element that catches the pointer, or an immediate button, covered <paramref name="topLeft"/>
+    /// (pixels) in the last frame's GUI.</summary>
     internal bool CatchesPointerAt(Vector2 topLeft)
     {
         for (int i = 0; i < caught.Count; i++)
             if (caught[i].Contains(topLeft)) return true;
+        for (int i = 0; i < shownButtons.Count; i++)
+            if (shownButtons[i].Screen.Contains(topLeft)) return true;
         return false;
     }
 
@@ -135,6 +152,7 @@ public sealed partial class GuiSystem
     {
         BeforeLayout?.Invoke();
         SortCanvases();
+        Focus.BeginRetained();
         topHit = null;
         catching.Clear();
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
@@ -143,8 +161,10 @@ public sealed partial class GuiSystem
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;
             canvas.Fit(w, h);
+            canvasAlpha = Math.Clamp(canvas.Alpha, 0, 1);
             Walk(canvas.Transform, canvas.RootRect, canvas, isRoot: true);
         }
+        canvasAlpha = 1;
 
         (caught, catching) = (catching, caught);
         var button = ButtonAt(topHit);
@@ -168,6 +188,7 @@ public sealed partial class GuiSystem
         else if (!held) { RetainedHot = null; pressedElement = null; }
         // A slider follows the pointer from the press until the release, wherever the pointer goes.
         if (RetainedHot is UiSlider slider && held) slider.DragTo(pointer.X);
+        Focus.Update();
     }
 
     internal void BeginImmediatePass()
@@ -188,6 +209,7 @@ public sealed partial class GuiSystem
         candidateDepth = int.MaxValue;
         minDepth = int.MaxValue;
         maxDepth = int.MinValue;
+        Focus.BeginImmediate();
     }
 
     internal void EndImmediatePass()
@@ -203,6 +225,7 @@ public sealed partial class GuiSystem
         else if (!held) hotControl = 0;
         if (!held) pressClaimed = false;
         SortByDepth();
+        Focus.EndImmediate();
     }
 
     internal void SceneUnloaded()
@@ -213,6 +236,7 @@ public sealed partial class GuiSystem
         pressedElement = null;
         hotControl = 0;
         pressClaimed = false;
+        Focus.SceneUnloaded();
     }
 
     // ---- Retained ---------------------------------------------------------------------------------
@@ -255,8 +279,9 @@ public sealed partial class GuiSystem
             if (!own) { childRect = e.LayoutRect; own = true; }
             if (!e.Enabled) continue;
             e.Record(this, canvas.TextScale);
-            NoteShown(e);
-            if (!e.RaycastTarget) continue;
+            NoteShown(e, canvas.Interactable);
+            if (!e.RaycastTarget || !canvas.Interactable) continue;
+            if (e is UiButton b) Focus.SeenButton(b);
             if (e.ScreenRect.Contains(pointer)) topHit = e;
             catching.Add(e.ScreenRect);
         }
@@ -276,14 +301,19 @@ public sealed partial class GuiSystem
         return null;
     }
 
+    // The opacity of the canvas being laid out.
+    float canvasAlpha = 1;
+
     internal void RetainedFill(Rect screen, Color c)
     {
+        c = c.WithAlpha(c.A * canvasAlpha);
         if (c.A <= 0) return;
         Retained.Add(new GuiDrawCommand { Kind = GuiDrawKind.Fill, Rect = screen, Color = c, Matrix = Matrix4x4.Identity });
     }
 
     internal void RetainedTexture(Rect screen, Texture2D texture, ScaleMode mode, Color c)
     {
+        c = c.WithAlpha(c.A * canvasAlpha);
         if (c.A <= 0) return;
         FitTexture(screen, texture, mode, out var dest, out var uv);
         Retained.Add(new GuiDrawCommand { Kind = GuiDrawKind.Texture, Rect = dest, Uv = uv, Texture = texture, Color = c, Matrix = Matrix4x4.Identity });
@@ -291,6 +321,7 @@ public sealed partial class GuiSystem
 
     internal void RetainedText(Rect screen, string? text, float size, Color c, TextAlign align, bool wrap)
     {
+        c = c.WithAlpha(c.A * canvasAlpha);
         if (string.IsNullOrEmpty(text) || c.A <= 0) return;
         Retained.Add(new GuiDrawCommand
         {
@@ -343,6 +374,7 @@ public sealed partial class GuiSystem
     {
         if (!InPass()) return false;
         int id = ++controlCounter;
+        var name = Focus.TakeNextName(text);
         bool hit = enabled && PointerIn(rect);
         if (hit && wentDown && !pressClaimed && depth <= candidateDepth)
         {
@@ -350,11 +382,19 @@ public sealed partial class GuiSystem
             candidateDepth = depth;
         }
         bool pressed = hit && wentUp && hotControl == id;
-        if (enabled) NoteShownButton(rect, text, id);
+        // Confirm on the focused button presses it as a click would.
+        if (enabled && Focus.TakeChoice(name)) pressed = true;
+        if (enabled && NoteShownButton(rect, text, id) is { } shown) Focus.SeenImmediate(shown, name);
         if (pressed) RaiseButtonPressed();
-        var state = hit && held && hotControl == id ? style.Active : hit && !held ? style.Hover : null;
+        bool focused = enabled && Focus.IsFocused(name);
+        var state = hit && held && hotControl == id ? style.Active : (hit && !held && (Focus.Scope is null || name is null)) || focused ? style.Hover : null;
         DrawStyled(rect, style, state, text, image);
         return pressed;
+    }
+
+    internal void NameNextControl(string? name)
+    {
+        if (InPass()) Focus.NameNext(name);
     }
 
     internal void Label(Rect rect, string? text, GuiStyle style)

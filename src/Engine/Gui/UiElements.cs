@@ -76,6 +76,8 @@ public class UiText : UiElement
     /// <summary>Where a copy of the text in <see cref="ShadowColor"/> is drawn behind it, in reference units; zero for none.</summary>
     public Vector2 Shadow { get; set; }
     public Color ShadowColor { get; set; } = new(0, 0, 0, 0.8f);
+    /// <summary>The text stands still on purpose (a clock stopped at a level's result): a watch for stuck clocks passes it by.</summary>
+    public bool HoldsStill { get; set; }
 
     internal override void Record(GuiSystem gui, float textScale)
     {
@@ -136,6 +138,8 @@ public class UiButton : UiElement
     public UiButton() => Size = new Vector2(240, 64);
 
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether the keys and the pad can move the focus onto it (false for a button the focus reaches another way).</summary>
+    public bool Navigable { get; set; } = true;
     public Texture2D? Texture { get; set; }
     public Color Color { get; set; } = new(0.88f, 0.88f, 0.88f);
     public Color HighlightColor { get; set; } = Color.White;
@@ -196,7 +200,7 @@ public class UiButton : UiElement
     {
         var tint = !Interactable ? DisabledColor
             : gui.RetainedHot == this && gui.RetainedHover == this && gui.PointerHeld ? PressedColor
-            : gui.RetainedHover == this && !gui.PointerHeld ? HighlightColor
+            : gui.Lit(this) ? HighlightColor
             : Color;
         if (Texture is not null) gui.RetainedTexture(ScreenRect, Texture, ScaleMode.StretchToFill, tint);
         else gui.RetainedFill(ScreenRect, tint);
@@ -262,6 +266,19 @@ public class UiSlider : UiButton
         catch (Exception e) { Runtime.ReportException(e, this, "a slider move"); }
     }
 
+    /// <summary>One step left (-1) or right (+1), from the keys or the pad; heard like a move of the pointer, and clicked like its release.</summary>
+    internal void Nudge(int direction)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        float step = Steps > 0 ? 1f / Steps : 0.05f;
+        float next = Snap(value + direction * step);
+        if (next == value) return;
+        value = next;
+        try { ValueChanged?.Invoke(value); }
+        catch (Exception e) { Runtime.ReportException(e, this, "a slider move"); }
+        Click();
+    }
+
     internal override void Record(GuiSystem gui, float textScale)
     {
         var r = ScreenRect;
@@ -276,7 +293,7 @@ public class UiSlider : UiButton
         var knob = new Rect(left + width * value - handle / 2, r.Y + (r.Height - handle) / 2, handle, handle);
         var tint = !Interactable ? DisabledColor
             : gui.RetainedHot == this && gui.PointerHeld ? PressedColor
-            : gui.RetainedHover == this && !gui.PointerHeld ? HighlightColor
+            : gui.Lit(this) ? HighlightColor
             : Color;
         if (Texture is not null) gui.RetainedTexture(knob, Texture, ScaleMode.StretchToFill, tint);
         else gui.RetainedFill(knob, tint);

@@ -9,12 +9,24 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
     public string Title { get; init; } = "Farm Tractor";
+    /// <summary>The window's class, which desktops match to the game's desktop entry: lower case, no spaces.</summary>
+    public string ClassName { get; init; } = "farm-tractor";
+    /// <summary>The window's icon, in one or more sizes; none keeps the system's.</summary>
+    public IReadOnlyList<Texture2D> Icons { get; init; } = [];
+    /// <summary>Tell the game when the player leaves the window (focus lost, minimised); off for runs that play by themselves.</summary>
+    public bool WatchFocus { get; init; } = true;
+    /// <summary>
+    /// The window keeps the size, mode and frame cap it opened with: what the game asks of the display is only
+    /// remembered. For a bot that presses every button of the settings page (F11 still works).
+    /// </summary>
+    public bool FixedWindow { get; init; }
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int MaxFrames { get; init; }
     /// <summary>Save the last frame to this PNG file.</summary>
     public string? ScreenshotPath { get; init; }
-    /// <summary>Frames a second to wait for (besides vsync); 0 runs as fast as it can, for measuring.</summary>
+    /// <summary>Frames a second to hold to without vsync; 0 runs as fast as it can, for measuring.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>Wait for the display's refresh, and where the driver does not, hold to the display's rate.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>4x multisampling. Off by default: software GL pays for it on every pixel.</summary>
     public bool Msaa { get; init; }
@@ -27,6 +39,11 @@ public sealed class WindowOptions
     /// <summary>Where store links and other addresses go; null opens them in the system's browser.</summary>
     public IAddressOpener? AddressOpener { get; init; }
     public int? RandomSeed { get; init; }
+    /// <summary>
+    /// Called, once the store is flushed, when the window is destroyed under the game or its display goes away, with
+    /// what happened; it ends the process (with the program's own exit code). Without it the process ends with 1.
+    /// </summary>
+    public Action<string>? WindowLost { get; init; }
 }
 
 /// <summary>
@@ -41,6 +58,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibDisplayMode display;
     readonly ILogSink sink;
     readonly Action<Runtime>? content;
+    readonly FramePacer pacer;
+    readonly AutoQuality auto;
     bool disposed;
 
     public WindowHost(WindowOptions options, Action<Runtime>? content = null)
@@ -51,20 +70,88 @@ public sealed class WindowHost : IDisposable
         if (probe.Problem is { } noDisplay) throw new InvalidOperationException(noDisplay);
         sink = options.Log ?? new MemoryLogSink();
         this.content = content;
-        var flags = RL.ConfigFlags.ResizableWindow;
+        // Hidden until the game has put it in its saved size and mode, so it never shows in the wrong one.
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.HiddenWindow;
         if (options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // The window library names the window's class after its first title and takes no class of its own:
+        // open it under the class name, then give it its title.
+        RL.Raylib.InitWindow(options.Width, options.Height, options.ClassName);
         if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        RL.Raylib.SetWindowTitle(options.Title);
+        SetIcons(options.Icons);
         // Escape belongs to the game (pause), not to closing the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(options.TargetFps);
+        // The pacer holds the rate: the window library's own cap measures only part of the frame.
+        RL.Raylib.SetTargetFPS(0);
+        pacer = new FramePacer(new StopwatchFrameClock(), options.VSync ? RefreshRate() : options.TargetFps, options.VSync);
+        pacer.SyncChanged += SetVSync;
         audio = RaylibAudio.TryOpen(new GameLog(sink));
-        display = new RaylibDisplayMode(new GameLog(sink), options.Width, options.Height);
+        display = new RaylibDisplayMode(new GameLog(sink), new PixelSize(options.Width, options.Height),
+            options.VSync ? FrameCap.Synced : FrameCap.AtMost(options.TargetFps), SetCap);
         renderer = new RaylibRenderer(options.ShadowMapSize, sink);
+        var autoLog = new GameLog(sink);
+        auto = new AutoQuality(QualityLadder.Steps.Count, autoLog.Write);
         Runtime = NewRuntime();
+        display.Show();
+        DisplayLoss.Install(Lost);
+    }
+
+    /// <summary>The frame cap the game chose, held by the pacer: vsync at the display's rate, or a rate without it.</summary>
+    void SetCap(FrameCap cap) => pacer.SetCap(cap.VSync ? RefreshRate() : cap.Fps, cap.VSync);
+
+    static unsafe void SetIcons(IReadOnlyList<Texture2D> icons)
+    {
+        if (icons.Count == 0) return;
+        var images = new RL.Image[icons.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[icons.Count];
+        try
+        {
+            for (int i = 0; i < icons.Count; i++)
+            {
+                // The pixels are packed red first in memory, rows from the top, as the library's RGBA images are.
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(icons[i].Pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new RL.Image
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(),
+                    Width = icons[i].Width,
+                    Height = icons[i].Height,
+                    Mipmaps = 1,
+                    Format = RL.PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The library copies the pixels before it returns.
+            fixed (RL.Image* first = images) RL.Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var pin in pins) if (pin.IsAllocated) pin.Free();
+        }
+    }
+
+    /// <summary>The window is gone and nothing more can be drawn: what the game holds is saved, and the process ends.</summary>
+    void Lost(string what)
+    {
+        sink.Write($"The game's window was lost: {what}; saving and closing.");
+        try { Runtime.Store.Backend.Dispose(); }
+        catch (Exception e) { sink.Write($"Saving after the window was lost failed: {e.Message}"); }
+        options.WindowLost?.Invoke(what);
+        Environment.Exit(1);
+    }
+
+    /// <summary>The display's refresh rate; 60 where it says none (a virtual display).</summary>
+    static int RefreshRate()
+    {
+        int rate = RL.Raylib.GetMonitorRefreshRate(RL.Raylib.GetCurrentMonitor());
+        return rate is >= 24 and <= 1000 ? rate : 60;
+    }
+
+    static void SetVSync(bool on)
+    {
+        if (on) RL.Raylib.SetWindowState(RL.ConfigFlags.VSyncHint);
+        else RL.Raylib.ClearWindowState(RL.ConfigFlags.VSyncHint);
     }
 
     Runtime NewRuntime()
@@ -76,13 +163,16 @@ public sealed class WindowHost : IDisposable
             Log = sink,
             Audio = audio,
             AddressOpener = options.AddressOpener ?? new SystemAddressOpener(),
-            Display = display,
+            Display = options.FixedWindow ? new RecordingDisplayMode(display.MonitorSize, display.WindowSize) : display,
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
         });
+        runtime.Focus.Watching = options.WatchFocus;
         runtime.Presenter = renderer;
+        runtime.SceneChanged += scene => auto.Restart(scene.Name);
         content?.Invoke(runtime);
+        runtime.Log.Write($"Graphics: {QualityLadder.Name(runtime.Graphics.Quality)}.");
         return runtime;
     }
 
@@ -98,6 +188,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Objects.DestroyScene(keptAliveToo: true);
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
+        Runtime.Gui.ReleaseGpu();
         Runtime = NewRuntime();
     }
 
@@ -182,12 +273,36 @@ public sealed class WindowHost : IDisposable
     public void Step()
     {
         KeepScreenSize();
+        ApplyQuality();
+        Runtime.Focus.Report(RL.Raylib.IsWindowFocused(), RL.Raylib.IsWindowMinimized());
         Runtime.Frame(RL.Raylib.GetFrameTime());
         // After the frame, which polled the keys this frame pressed.
         HandleFullScreenKeys();
         // F3: the developer's overlay, gathered from the next frame on.
         if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
+        pacer.EndFrame();
+        if (Runtime.Graphics.Quality == GraphicsQuality.Auto)
+            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.Synced);
     }
+
+    /// <summary>Seconds a frame may take to keep up with the display: the cap's interval, or the refresh rate's with no cap.</summary>
+    double DisplayInterval => pacer.Interval > 0 ? pacer.Interval : 1.0 / RefreshRate();
+
+    /// <summary>Puts the rung of the player's quality, or the one Auto settled on, on the renderer and the scene's detail.</summary>
+    void ApplyQuality()
+    {
+        var graphics = Runtime.Graphics;
+        int step = graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality);
+        graphics.Step = step;
+        var rung = QualityLadder.Steps[step];
+        rung.ApplyTo(Runtime.Detail);
+        renderer.ResolutionScale = rung.ResolutionScale;
+        renderer.ShadowMapShare = rung.ShadowMapShare;
+        renderer.ShadowReach = rung.ShadowReach;
+    }
+
+    /// <summary>The frame pacer, so a benchmark can weigh the cap.</summary>
+    internal FramePacer Pacer => pacer;
 
     /// <summary>Renderers drawn in the last frame, for benchmarks and the frame log.</summary>
     public int LastDrawCount => renderer.LastDrawCount;
@@ -197,12 +312,12 @@ public sealed class WindowHost : IDisposable
 
     void HandleFullScreenKeys()
     {
-        // The frame's own input, so that a tap shorter than a frame counts here too.
-        var input = Runtime.Input;
-        bool alt = input.GetKey("left alt") || input.GetKey("right alt");
-        if (!input.GetKeyDown("f11") && !(alt && input.GetKeyDown("enter"))) return;
-        display.SetFullScreen(!display.IsFullScreen);
+        if (FullScreenKeyPressed(Runtime.Input)) display.SetFullScreen(!display.IsFullScreen);
     }
+
+    /// <summary>F11, or the full-screen action (Alt+Enter), in this frame's input, so a tap shorter than a frame counts too.</summary>
+    internal static bool FullScreenKeyPressed(InputState input) =>
+        input.GetKeyDown("f11") || input.GetActionDown(InputActions.FullScreen);
 
     void KeepScreenSize()
     {
@@ -214,6 +329,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
         Runtime.Store.Backend.Dispose();
@@ -221,18 +337,41 @@ public sealed class WindowHost : IDisposable
     }
 }
 
-/// <summary>Full screen for the Raylib window: the window takes the monitor's size, and gets its own size back when it leaves.</summary>
-sealed class RaylibDisplayMode(GameLog log, int windowedWidth, int windowedHeight) : IDisplayMode
+/// <summary>
+/// Full screen, the window's size and the frame cap for the Raylib window: full screen takes the monitor's size,
+/// and the window gets its own size back when it leaves. Until <see cref="Show"/> the window is hidden and a
+/// change of mode waits for it.
+/// </summary>
+sealed class RaylibDisplayMode(GameLog log, PixelSize windowed, FrameCap cap, Action<FrameCap> applyCap) : IDisplayMode
 {
-    public bool IsFullScreen => RL.Raylib.IsWindowFullscreen();
+    bool shown, fullScreenWhenShown;
+
+    public event Action<bool>? FullScreenChanged;
+
+    public bool IsFullScreen => shown ? RL.Raylib.IsWindowFullscreen() : fullScreenWhenShown;
+
+    public void Show()
+    {
+        if (shown) return;
+        ApplyFrameCap(cap);
+        RL.Raylib.ClearWindowState(RL.ConfigFlags.HiddenWindow);
+        shown = true;
+        if (fullScreenWhenShown) Switch(true);
+    }
 
     public void SetFullScreen(bool on)
     {
         if (on == IsFullScreen) return;
+        if (!shown) fullScreenWhenShown = on;
+        else Switch(on);
+        FullScreenChanged?.Invoke(on);
+    }
+
+    void Switch(bool on)
+    {
         if (on)
         {
-            windowedWidth = RL.Raylib.GetScreenWidth();
-            windowedHeight = RL.Raylib.GetScreenHeight();
+            windowed = new PixelSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
             int monitor = RL.Raylib.GetCurrentMonitor();
             RL.Raylib.SetWindowSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
             RL.Raylib.ToggleFullscreen();
@@ -241,8 +380,40 @@ sealed class RaylibDisplayMode(GameLog log, int windowedWidth, int windowedHeigh
         else
         {
             RL.Raylib.ToggleFullscreen();
-            RL.Raylib.SetWindowSize(windowedWidth, windowedHeight);
-            log.Write($"Windowed at {windowedWidth}x{windowedHeight}.");
+            RL.Raylib.SetWindowSize(windowed.Width, windowed.Height);
+            log.Write($"Windowed at {windowed}.");
         }
     }
+
+    public PixelSize WindowSize => IsFullScreen || !shown ? windowed : new PixelSize(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight());
+
+    public void SetWindowSize(PixelSize size)
+    {
+        if (size.IsEmpty || size == WindowSize) return;
+        windowed = size;
+        if (IsFullScreen) return;
+        RL.Raylib.SetWindowSize(size.Width, size.Height);
+        if (shown) log.Write($"Window size {size}.");
+    }
+
+    public PixelSize MonitorSize
+    {
+        get
+        {
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            return new PixelSize(RL.Raylib.GetMonitorWidth(monitor), RL.Raylib.GetMonitorHeight(monitor));
+        }
+    }
+
+    public FrameCap FrameCap => cap;
+
+    public void SetFrameCap(FrameCap value)
+    {
+        if (value == cap) return;
+        cap = value;
+        if (shown) ApplyFrameCap(value);
+    }
+
+    // The window's pacer holds the cap.
+    void ApplyFrameCap(FrameCap value) => applyCap(value);
 }

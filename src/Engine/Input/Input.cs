@@ -33,16 +33,24 @@ public sealed class InputSnapshot
     public Vector2 Stick;
     public float LeftTrigger, RightTrigger;
     public float Wheel;
+    /// <summary>Whether a gamepad is there, and what it calls itself.</summary>
+    public bool PadConnected;
+    public string PadName = "";
+    /// <summary>Gamepad buttons held, by <see cref="ControlNames.PadButtons"/> name ("pad a", "pad start", "pad up").</summary>
+    public readonly HashSet<string> PadHeld = new(StringComparer.Ordinal);
 
     public void Clear()
     {
         KeysHeld.Clear();
         KeysPressed.Clear();
         Touches.Clear();
+        PadHeld.Clear();
         PointerHeld = false;
         PointerPresses = 0;
         Stick = default;
         LeftTrigger = RightTrigger = Wheel = 0;
+        PadConnected = false;
+        PadName = "";
     }
 }
 
@@ -53,8 +61,14 @@ public interface IInputSource
     void Poll(InputSnapshot into);
 }
 
-/// <summary>The input state of the current frame, derived from this and the previous snapshot.</summary>
-public sealed class InputState
+/// <summary>The kind of device the player used last.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
+/// <summary>
+/// The input state of the current frame, derived from this and the previous snapshot. Game code asks it for
+/// actions (<see cref="InputActions"/>), which <see cref="Bindings"/> maps to keys and pad controls.
+/// </summary>
+public sealed partial class InputState
 {
     readonly Runtime runtime;
     InputSnapshot current = new(), previous = new();
@@ -66,7 +80,23 @@ public sealed class InputState
     readonly Dictionary<string, int> owedKeys = new(StringComparer.Ordinal);
     readonly List<string> owedScratch = new();
 
-    internal InputState(Runtime runtime) => this.runtime = runtime;
+    readonly BindingTable bindings = new();
+
+    internal InputState(Runtime runtime)
+    {
+        this.runtime = runtime;
+        InputActions.DefineStandard(bindings);
+    }
+
+    /// <summary>What every control does; its saved rows are read the first time anything asks for it (a scene built before the first frame included).</summary>
+    public BindingTable Bindings
+    {
+        get
+        {
+            if (!bindings.Loaded) bindings.Load(runtime.Store, runtime.Log);
+            return bindings;
+        }
+    }
 
     public IInputSource? Source { get; set; }
     public InputSnapshot Current => current;
@@ -77,6 +107,8 @@ public sealed class InputState
         current.Clear();
         Source?.Poll(current);
         LatchShortPresses();
+        NotePad();
+        NoteDevice();
         touches.Clear();
         if (current.Touches.Count > 0)
         {
@@ -100,6 +132,7 @@ public sealed class InputState
     /// </summary>
     void LatchShortPresses()
     {
+        KeepModifiersOfChords();
         foreach (var (key, n) in current.KeysPressed) owedKeys[key] = Math.Min(MaxOwedPresses, owedKeys.GetValueOrDefault(key) + n);
         if (owedKeys.Count > 0)
         {
@@ -129,6 +162,27 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// A modifier let go in the same event poll as another key was pressed (Alt+Enter in a slow frame: the Enter tap
+    /// and Alt's release come in together) is still held in this frame, so the chord reads as it was played; it
+    /// is let go in the next.
+    /// </summary>
+    void KeepModifiersOfChords()
+    {
+        // Kept once only: the frame after, the modifier was no longer really down.
+        (keptModifiers, keptBefore) = (keptBefore, keptModifiers);
+        keptModifiers.Clear();
+        bool otherPressed = false;
+        foreach (var (key, _) in current.KeysPressed)
+            if (ControlNames.ModifierOf(key) == KeyModifiers.None) { otherPressed = true; break; }
+        if (!otherPressed) return;
+        foreach (var key in previous.KeysHeld)
+            if (!current.KeysHeld.Contains(key) && !keptBefore.Contains(key) && ControlNames.ModifierOf(key) != KeyModifiers.None) keptModifiers.Add(key);
+        foreach (var key in keptModifiers) current.KeysHeld.Add(key);
+    }
+
+    HashSet<string> keptModifiers = new(StringComparer.Ordinal), keptBefore = new(StringComparer.Ordinal);
+
     Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, runtime.Screen.Height - topLeft.Y);
 
     public int TouchCount => touches.Count;
@@ -157,28 +211,18 @@ public sealed class InputState
     public float LeftTrigger => current.LeftTrigger;
     public float RightTrigger => current.RightTrigger;
 
-    /// <summary>"Horizontal" or "Vertical", -1..1, from arrows, WASD and the gamepad's left stick.</summary>
+    /// <summary>"Horizontal" (steer right less steer left) or "Vertical" (drive less brake-and-reverse), -1..1, as bound.</summary>
     public float GetAxis(string axis)
     {
-        float keys, stick;
-        switch (axis)
+        float v = axis switch
         {
-            case "Horizontal":
-                keys = (Held("right", "d") ? 1 : 0) - (Held("left", "a") ? 1 : 0);
-                stick = current.Stick.X;
-                break;
-            case "Vertical":
-                keys = (Held("up", "w") ? 1 : 0) - (Held("down", "s") ? 1 : 0);
-                stick = current.Stick.Y;
-                break;
-            default:
-                throw new ArgumentException($"No input axis is called '{axis}'; there are \"Horizontal\" and \"Vertical\".", nameof(axis));
-        }
-        float v = MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+            "Horizontal" => ActionValue(InputActions.SteerRight) - ActionValue(InputActions.SteerLeft),
+            "Vertical" => ActionValue(InputActions.Accelerate) - ActionValue(InputActions.BrakeReverse),
+            _ => throw new ArgumentException($"No input axis is called '{axis}'; there are \"Horizontal\" and \"Vertical\".", nameof(axis)),
+        };
         return Math.Clamp(v, -1f, 1f);
     }
 
-    bool Held(string a, string b) => current.KeysHeld.Contains(a) || current.KeysHeld.Contains(b);
 }
 
 /// <summary>Game code's view of the current frame's input.</summary>
@@ -196,4 +240,12 @@ public static class Input
     public static bool GetKeyDown(string name) => State.GetKeyDown(name);
     public static bool GetKeyUp(string name) => State.GetKeyUp(name);
     public static float GetAxis(string axis) => State.GetAxis(axis);
+
+    /// <summary>Whether the action's controls are held (<see cref="InputActions"/> names them).</summary>
+    public static bool GetAction(string action) => State.GetAction(action);
+    /// <summary>Whether the action's controls went down this frame.</summary>
+    public static bool GetActionDown(string action) => State.GetActionDown(action);
+    /// <summary>How far the action is pushed, 0..1 (a trigger or stick part way).</summary>
+    public static float GetActionValue(string action) => State.ActionValue(action);
+    public static InputDevice LastDevice => State.LastDevice;
 }

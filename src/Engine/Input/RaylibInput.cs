@@ -3,7 +3,7 @@ using RL = Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// The window's keyboard, mouse and first gamepad as an input source. The mouse is the pointer; the runtime lets
+/// The window's keyboard, mouse and first gamepad as an input source (pads may be plugged in and out at any time). The mouse is the pointer; the runtime lets
 /// it stand in for one finger. Window thread only.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -98,15 +98,54 @@ public sealed class RaylibInput : IInputSource
         into.PointerHeld = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         into.PointerPresses = ButtonPressLatch.Take();
         into.Wheel = RL.Raylib.GetMouseWheelMove();
-        if (RL.Raylib.IsGamepadAvailable(0))
-        {
-            // Raylib counts stick Y downwards and triggers from -1 (released) to 1.
-            var stick = new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY));
-            into.Stick = stick.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
-            into.LeftTrigger = Trigger(RL.GamepadAxis.LeftTrigger);
-            into.RightTrigger = Trigger(RL.GamepadAxis.RightTrigger);
-        }
+        int pad = FirstPad();
+        if (pad < 0) { namedPad = -1; return; }
+        into.PadConnected = true;
+        into.PadName = PadName(pad);
+        // Raylib counts stick Y downwards and triggers from -1 (released) to 1.
+        var stick = new Vector2(RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(pad, RL.GamepadAxis.LeftY));
+        into.Stick = stick.Length() < StickDeadZone ? Vector2.Zero : Vector2.Clamp(stick, -Vector2.One, Vector2.One);
+        into.LeftTrigger = Trigger(pad, RL.GamepadAxis.LeftTrigger);
+        into.RightTrigger = Trigger(pad, RL.GamepadAxis.RightTrigger);
+        foreach (var (button, name) in PadButtons)
+            if (RL.Raylib.IsGamepadButtonDown(pad, button)) into.PadHeld.Add(name);
     }
 
-    static float Trigger(RL.GamepadAxis axis) => Math.Clamp((RL.Raylib.GetGamepadAxisMovement(0, axis) + 1f) / 2f, 0f, 1f);
+    const int PadSlots = 4;
+    int namedPad = -1;
+    string padName = "";
+
+    /// <summary>The first pad the window library sees; pads may come and go while the game runs.</summary>
+    static int FirstPad()
+    {
+        for (int i = 0; i < PadSlots; i++) if (RL.Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
+    }
+
+    string PadName(int pad)
+    {
+        if (pad == namedPad) return padName;
+        namedPad = pad;
+        var name = RL.Raylib.GetGamepadName_(pad);
+        padName = string.IsNullOrWhiteSpace(name) ? $"gamepad {pad + 1}" : name.Trim();
+        return padName;
+    }
+
+    static readonly (RL.GamepadButton Button, string Name)[] PadButtons =
+    [
+        (RL.GamepadButton.RightFaceDown, "pad a"), (RL.GamepadButton.RightFaceRight, "pad b"),
+        (RL.GamepadButton.RightFaceLeft, "pad x"), (RL.GamepadButton.RightFaceUp, "pad y"),
+        (RL.GamepadButton.LeftTrigger1, "pad lb"), (RL.GamepadButton.RightTrigger1, "pad rb"),
+        (RL.GamepadButton.LeftTrigger2, ControlNames.LeftTrigger), (RL.GamepadButton.RightTrigger2, ControlNames.RightTrigger),
+        (RL.GamepadButton.MiddleRight, "pad start"), (RL.GamepadButton.MiddleLeft, "pad select"),
+        (RL.GamepadButton.LeftThumb, "pad ls"), (RL.GamepadButton.RightThumb, "pad rs"),
+        (RL.GamepadButton.LeftFaceUp, "pad up"), (RL.GamepadButton.LeftFaceDown, "pad down"),
+        (RL.GamepadButton.LeftFaceLeft, "pad left"), (RL.GamepadButton.LeftFaceRight, "pad right"),
+    ];
+
+    /// <summary>Every key name the window reports, for a test to hold against what a binding may name.</summary>
+    internal static IEnumerable<string> KeyNames => Keys.SelectMany(static k => k.Names);
+    internal static IEnumerable<string> PadButtonNames => PadButtons.Select(static b => b.Name);
+
+    static float Trigger(int pad, RL.GamepadAxis axis) => Math.Clamp((RL.Raylib.GetGamepadAxisMovement(pad, axis) + 1f) / 2f, 0f, 1f);
 }

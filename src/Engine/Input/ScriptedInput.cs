@@ -14,15 +14,25 @@ public sealed class ScriptedInput : IInputSource
     Vector2 pointer;
     bool pointerHeld;
     int pointerFramesLeft;
+    readonly HashSet<string> padHeld = new();
+    readonly HashSet<string> padOneFrame = new();
     public Vector2 Stick;
     public float LeftTrigger, RightTrigger;
+    /// <summary>A scripted gamepad: plugged in while this is set, under this name.</summary>
+    public string? Pad;
 
     /// <summary>Pointer position in pixels from the top left.</summary>
     public Vector2 Pointer { get => pointer; set => pointer = value; }
 
     public void HoldKey(string name) => held.Add(name);
     public void ReleaseKey(string name) => held.Remove(name);
-    public void ReleaseAll() { held.Clear(); pointerHeld = false; Stick = default; LeftTrigger = RightTrigger = 0; touches.Clear(); }
+    public void ReleaseAll() { held.Clear(); padHeld.Clear(); pointerHeld = false; Stick = default; LeftTrigger = RightTrigger = 0; touches.Clear(); }
+
+    /// <summary>A pad button ("pad a", "pad start", "pad up") held until released; the pad is plugged in if it was not.</summary>
+    public void HoldButton(string name) { Pad ??= "Scripted pad"; padHeld.Add(name); }
+    public void ReleaseButton(string name) => padHeld.Remove(name);
+    /// <summary>The pad button is down for the next frame only.</summary>
+    public void PressButton(string name) { Pad ??= "Scripted pad"; padOneFrame.Add(name); }
 
     /// <summary>The key is down for the next frame only.</summary>
     public void PressKey(string name) => oneFrame.Add(name);
@@ -61,5 +71,11 @@ public sealed class ScriptedInput : IInputSource
         into.Stick = Stick;
         into.LeftTrigger = LeftTrigger;
         into.RightTrigger = RightTrigger;
+        if (Pad is null) return;
+        into.PadConnected = true;
+        into.PadName = Pad;
+        foreach (var b in padHeld) into.PadHeld.Add(b);
+        foreach (var b in padOneFrame) into.PadHeld.Add(b);
+        padOneFrame.Clear();
     }
 }

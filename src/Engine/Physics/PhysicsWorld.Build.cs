@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
     void BuildStatic(Collider c)
     {
         var t = c.Transform;
+        if (c.GameObject.Layer == Layers.CameraBlock) KeepCameraBlocksApart();
         if (!TryBuild(c, t.LossyScale)) return;
         scratchShapes.Clear();
         foreach (var (shape, pos, rot) in builder.Primitives)

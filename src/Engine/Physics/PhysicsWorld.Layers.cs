@@ -59,6 +59,13 @@ public sealed partial class PhysicsWorld
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
     }
 
+    /// <summary>The camera's own layer meets nothing; set when its first collider is built, so a world without one filters nothing.</summary>
+    void KeepCameraBlocksApart()
+    {
+        if (layerCollides[Layers.CameraBlock] == 0) return;
+        for (int b = 0; b < 32; b++) IgnoreLayerCollision(Layers.CameraBlock, b);
+    }
+
     /// <summary>Whether colliders on these two layers may touch.</summary>
     bool LayersMeet(Collider a, Collider b) => (layerCollides[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
 

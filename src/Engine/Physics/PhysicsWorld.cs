@@ -270,6 +270,14 @@ public sealed partial class PhysicsWorld
         // hear of the end now, not in the next scene's first step.
         DeliverEvents();
         if (pressed is not null && !GameObject.Alive(pressed)) pressed = null;
+        // What waited for the next step to be looked at again: a scene without steps (a menu, a level waiting under
+        // its help panel) would otherwise keep each unloaded scene alive through them, one after another.
+        recheck.RemoveAll(static c => c.IsDestroyed);
+        dirtyColliders.RemoveAll(static c => c.IsDestroyed);
+        dirtyBodies.RemoveAll(static rb => rb.IsDestroyed);
+        syncing.RemoveAll(static rb => rb.IsDestroyed);
+        touched.RemoveAll(static rb => rb.IsDestroyed);
+        moved.RemoveAll(static t => t.GameObject.IsDestroyed);
     }
 
     /// <summary>Takes a collider out of the world at once and ends its contacts and overlaps.</summary>

@@ -51,6 +51,12 @@ public sealed class WheelCollider : Component
     public float RollingResistance = 0.02f;
     /// <summary>Layers the ray can hit.</summary>
     public int LayerMask = ~0;
+    /// <summary>
+    /// The damper reads how fast the wheel really closes on the ground, step to step, instead of the mount's speed
+    /// along the chassis' up. A light vehicle rocking on its springs (a motorbike) needs it: with its nose up the
+    /// tilted up axis sweeps forward over a flat road, the damper feels the road rising and pushes the nose higher.
+    /// </summary>
+    public bool ClosingFromLength;
 
     /// <summary>N·m driving the wheel forward (negative backward).</summary>
     public float MotorTorque;
@@ -77,6 +83,8 @@ public sealed class WheelCollider : Component
     public float Rpm => omega * 60f / MathF.Tau;
     /// <summary>Rotation rate in radians per second.</summary>
     public float AngularVelocity => omega;
+    /// <summary>How far the wheel has turned about its axle, radians (0 to 2π), as the visual wheel shows it.</summary>
+    public float SpinAngle => spin;
     public bool IsGrounded => grounded;
     /// <summary>How far the wheel centre hangs below the mount, 0 (pushed all the way up) to <see cref="SuspensionDistance"/>.</summary>
     public float SuspensionTravel => travel;
@@ -253,7 +261,14 @@ public sealed class WheelCollider : Component
         travel = Math.Clamp(length, 0, SuspensionDistance);
         float compression = SuspensionDistance - length;
         float mUp = EffectiveMass(ref data, invMass, lever, up) * share;
-        float closing = -Vector3.Dot(PointVelocity(lever) - groundVel, up) + GroundRise(length, up, lever, dt);
+        float closing;
+        if (ClosingFromLength)
+        {
+            closing = hadGround ? (lastLength - length) / dt : -Vector3.Dot(PointVelocity(lever) - groundVel, up);
+            lastLength = length;
+            hadGround = true;
+        }
+        else closing = -Vector3.Dot(PointVelocity(lever) - groundVel, up) + GroundRise(length, up, lever, dt);
         float damp = Damper * closing;
         // Explicit damping may not more than stop this wheel's share of the closing speed in one step.
         float dampLimit = mUp * MathF.Abs(closing) / dt;

@@ -30,13 +30,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
     string? last;
     int repeats;
 
-    public FileLogSink(string path, string? header = null) : this(path, Console.Error, header) { }
+    /// <param name="path">The log file; null when there is no folder to keep one in, and the lines go to standard error.</param>
+    public FileLogSink(string? path, string? header = null) : this(path, Console.Error, header) { }
 
-    internal FileLogSink(string path, TextWriter fallback, string? header = null, long largestFile = LargestFile)
+    internal FileLogSink(string? path, TextWriter fallback, string? header = null, long largestFile = LargestFile)
     {
         this.fallback = fallback;
         this.largestFile = largestFile;
-        Path = path;
+        Path = path ?? "";
+        if (path is not null) Open(path);
+        if (header is not null) Write(header);
+    }
+
+    void Open(string path)
+    {
         try
         {
             var full = System.IO.Path.GetFullPath(path);
@@ -53,10 +60,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
             writer = null;
             WriteFallback($"Log file \"{path}\" cannot be written ({e.Message}); logging to standard error.");
         }
-        if (header is not null) Write(header);
     }
 
-    /// <summary>The log file asked for.</summary>
+    /// <summary>The log file asked for; empty when there is none.</summary>
     public string Path { get; }
 
     /// <summary>Where the previous run's log of <paramref name="path"/> is kept: "log.txt" keeps "log.previous.txt".</summary>

@@ -15,6 +15,40 @@ public static class Primitives
         return b.ToMesh("box");
     }
 
+    /// <summary>
+    /// A box of <paramref name="size"/> whose faces are grids of cells no bigger than <paramref name="cell"/>
+    /// metres: a panel that can be bent in where it is struck, as a plain box with only its corners cannot.
+    /// </summary>
+    public static Mesh PanelBox(Vector3 size, float cell, Color? color = null)
+    {
+        if (!(cell > 0)) throw new ArgumentOutOfRangeException(nameof(cell), cell, "A panel's cells must be above 0 m.");
+        var b = new MeshBuilder();
+        var col = color ?? Color.White;
+        var half = size / 2;
+        foreach (var (n, u, v) in Faces)
+        {
+            float lu = MathF.Abs(Vector3.Dot(u, size)), lv = MathF.Abs(Vector3.Dot(v, size));
+            int cu = Math.Max(1, (int)MathF.Ceiling(lu / cell - 1e-4f)), cv = Math.Max(1, (int)MathF.Ceiling(lv / cell - 1e-4f));
+            var c = n * half;
+            var du = u * half;
+            var dv = v * half;
+            int start = b.VertexCount;
+            for (int j = 0; j <= cv; j++)
+                for (int i = 0; i <= cu; i++)
+                {
+                    float a = (float)i / cu, e = (float)j / cv;
+                    b.AddVertex(c + du * (2 * a - 1) + dv * (2 * e - 1), n, new Vector2(a, 1 - e), col);
+                }
+            for (int j = 0; j < cv; j++)
+                for (int i = 0; i < cu; i++)
+                {
+                    int i0 = start + j * (cu + 1) + i;
+                    b.AddQuad(i0, i0 + 1, i0 + cu + 2, i0 + cu + 1);
+                }
+        }
+        return b.ToMesh("panel box");
+    }
+
     static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
     [
         (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),

@@ -12,12 +12,30 @@ namespace Engine;
 /// </summary>
 public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 {
-    /// <summary>Side of the square sun shadow map in texels; 0 turns sun shadows off.</summary>
-    public int ShadowMapSize { get; }
+    /// <summary>Side of the square sun shadow map in texels; 0 when sun shadows are off for good.</summary>
+    public int ShadowMapSize { get; private set; }
+    /// <summary>The side the map was made with: the most <see cref="ShadowMapShare"/> can give.</summary>
+    public int FullShadowMapSize { get; }
+    /// <summary>
+    /// The shadow map's side as a share of <see cref="FullShadowMapSize"/> (a graphics setting); the map is made
+    /// again at the new size before the next frame draws it.
+    /// </summary>
+    public float ShadowMapShare { get; set; } = 1;
+    /// <summary>
+    /// The 3D view's side as a share of the window's, from <see cref="QualityLadder.MinResolutionScale"/> up to 1: below 1 the
+    /// view is drawn into a smaller picture and stretched over the window with filtering; the GUI is always drawn
+    /// at the window's own size.
+    /// </summary>
+    public float ResolutionScale { get; set; } = 1;
+    /// <summary>The size the last frame's 3D view was drawn at.</summary>
+    public (int Width, int Height) LastViewSize { get; private set; }
     /// <summary>Sun shadows on or off at run time (a graphics setting; the benchmark weighs their cost).</summary>
     public bool Shadows { get; set; } = true;
-    /// <summary>Half the width of the square area around the view that receives sun shadows, in metres.</summary>
+    /// <summary>Half the width of the square area around the view that receives sun shadows, in metres, on the full look.</summary>
     public float ShadowRadius { get; set; } = 40f;
+    /// <summary>The share of <see cref="ShadowRadius"/> the square takes now (a graphics setting).</summary>
+    public float ShadowReach { get; set; } = 1;
+    float Reach => ShadowRadius * Math.Clamp(float.IsFinite(ShadowReach) ? ShadowReach : 1, 0.25f, 1f);
     /// <summary>Draws the 3D view (sky, shadows, scene); off leaves the clear colour. The benchmark weighs a frame's parts with it.</summary>
     internal bool DrawWorld { get; set; } = true;
     /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the kept map.</summary>
@@ -64,7 +82,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly RL.Material depthMaterial, depthInstancedMaterial;
     readonly bool instancing;
     // The frame's map, which the scene reads, and the still casters' own map it is restored from.
-    readonly uint shadowFbo, shadowDepth, stillFbo, stillDepth;
+    uint shadowFbo, shadowDepth, stillFbo, stillDepth;
+    // The smaller picture the 3D view is drawn into below full resolution.
+    RL.RenderTexture2D view;
+    bool viewMade;
     readonly RaylibOverlays overlays = new();
     readonly DrawList list = new();
     Matrix4x4[] instances = new Matrix4x4[64];
@@ -76,7 +97,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
     /// <summary>How far along the light from the depths' base the maps' depth runs either way, metres.</summary>
-    const float ShadowReach = 200f;
+    const float DepthReach = 200f;
     /// <summary>The depth range the shadow bias was tuned on, metres: the bias is kept at the same metres.</summary>
     const float BiasRange = 239f;
 
@@ -85,6 +106,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     ShadowCache.Layout layout;
     int squareX, squareY;
     readonly ShadowCache shadowCache = new();
+
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -107,19 +129,48 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
         if (shadowMapSize > 0)
         {
-            (shadowFbo, shadowDepth) = DepthTarget(shadowMapSize);
-            if (shadowFbo != 0)
-            {
-                ShadowMapSize = shadowMapSize;
-                // The map wraps round the square as it moves: the scene reads it repeating.
-                const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901;
-                RL.Rlgl.TextureParameters(shadowDepth, WrapS, Repeat);
-                RL.Rlgl.TextureParameters(shadowDepth, WrapT, Repeat);
-                (stillFbo, stillDepth) = DepthTarget(shadowMapSize);
-                if (stillFbo == 0) log?.Write("The still shadow map is not complete on this GPU; every shadow is drawn again where anything moves.");
-            }
+            if (MakeShadowMap(shadowMapSize)) FullShadowMapSize = shadowMapSize;
             else log?.Write("The shadow map framebuffer is not complete on this GPU; sun shadows are off.");
         }
+    }
+
+    bool MakeShadowMap(int size)
+    {
+        DropShadowMap();
+        (shadowFbo, shadowDepth) = DepthTarget(size);
+        if (shadowFbo == 0) return false;
+        // The map wraps round the square as it moves: the scene reads it repeating.
+        const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901;
+        RL.Rlgl.TextureParameters(shadowDepth, WrapS, Repeat);
+        RL.Rlgl.TextureParameters(shadowDepth, WrapT, Repeat);
+        // Without a still map of its own every shadow is drawn again where anything moves.
+        (stillFbo, stillDepth) = DepthTarget(size);
+        ShadowMapSize = size;
+        // Every texel of the new maps is blank, and the shaders read their texel size again.
+        shadowCache.Forget();
+        foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) p.ShadowSlotSet = false;
+        return true;
+    }
+
+    void DropShadowMap()
+    {
+        foreach (var (fbo, depth) in (ReadOnlySpan<(uint, uint)>)[(shadowFbo, shadowDepth), (stillFbo, stillDepth)])
+        {
+            if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
+            if (depth != 0) RL.Rlgl.UnloadTexture(depth);
+        }
+        shadowFbo = shadowDepth = stillFbo = stillDepth = 0;
+        ShadowMapSize = 0;
+    }
+
+    /// <summary>Makes the shadow map again when its share changed; a size the GPU refuses keeps the full one.</summary>
+    void KeepShadowMapSize()
+    {
+        if (FullShadowMapSize == 0) return;
+        int want = Math.Clamp((int)MathF.Round(FullShadowMapSize * Math.Clamp(ShadowMapShare, 0.05f, 1f)), 64, FullShadowMapSize);
+        if (want == ShadowMapSize || MakeShadowMap(want)) return;
+        MakeShadowMap(FullShadowMapSize);
+        ShadowMapShare = 1;
     }
 
     /// <summary>Compiles one form of the lit shader; if reading four shadow texels at once is not supported, falls back for good.</summary>
@@ -162,28 +213,37 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var cam = Camera.Main;
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
         var env = runtime.Scenes.Current.Environment;
+        KeepShadowMapSize();
+        bool world = cam is not null && DrawWorld;
+        var (vw, vh) = world ? ViewSize(w, h) : (w, h);
+        bool scaled = vw != w || vh != h;
+        if (!scaled) DropView();
 
         RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+        // A smaller view is stretched over the whole window: nothing of the window's own clear would show.
+        if (!scaled) RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
         LastDrawCount = LastShadowDrawCount = 0;
-        if (cam is not null && DrawWorld)
+        if (world)
         {
             bool sunUp = Shadows && ShadowMapSize > 0 && env.SunIntensity > 0 && env.SunDirection.Y < -0.05f;
-            light = PlaceLight(cam, env);
-            list.Build(runtime, cam, (float)w / h, sunUp ? light : null);
+            light = PlaceLight(cam!, env);
+            list.Build(runtime, cam!, (float)w / h, sunUp ? light : null);
             bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
             Profile?.Begin();
             if (shadows) lightVP = DrawShadowMap();
             Profile?.End("shadow map");
+            if (scaled) BeginView(vw, vh, env);
             Profile?.Begin();
-            DrawSky(cam, env, w, h);
+            DrawSky(cam!, env, vw, vh);
             Profile?.End("sky");
-            DrawScene(cam, env, w, h, shadows, lightVP);
+            DrawScene(cam!, env, vw, vh, shadows, lightVP);
             Profile?.Begin();
-            overlays.Draw(runtime, cam, w, h);
+            overlays.Draw(runtime, cam!, vw, vh);
             Profile?.End("rain and overlays");
+            if (scaled) EndView(w, h);
         }
+        LastViewSize = (vw, vh);
         Profile?.Begin();
         if (DrawGui) runtime.Gui.Paint();
         Profile?.End("GUI");
@@ -198,6 +258,49 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             RL.Raylib.UnloadImage(image);
         }
         RL.Raylib.EndDrawing();
+    }
+
+    // ---- The 3D view below full resolution -----------------------------------------------------------
+
+    (int, int) ViewSize(int w, int h)
+    {
+        float s = Math.Clamp(float.IsFinite(ResolutionScale) ? ResolutionScale : 1, QualityLadder.MinResolutionScale, 1);
+        if (s >= 0.999f) return (w, h);
+        return (Math.Max(1, (int)MathF.Round(w * s)), Math.Max(1, (int)MathF.Round(h * s)));
+    }
+
+    void BeginView(int vw, int vh, SceneEnvironment env)
+    {
+        if (!viewMade || view.Texture.Width != vw || view.Texture.Height != vh)
+        {
+            DropView();
+            view = RL.Raylib.LoadRenderTexture(vw, vh);
+            RL.Raylib.SetTextureFilter(view.Texture, RL.TextureFilter.Bilinear);
+            RL.Raylib.SetTextureWrap(view.Texture, RL.TextureWrap.Clamp);
+            viewMade = true;
+        }
+        RL.Raylib.BeginTextureMode(view);
+        RL.Raylib.ClearBackground(ToRl(env.SkyHorizon));
+    }
+
+    void EndView(int w, int h)
+    {
+        RL.Raylib.EndTextureMode();
+        // Copied, not blended: see-through things left the picture's alpha below one where they lie.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        var t = view.Texture;
+        // Render targets are stored bottom row first.
+        RL.Raylib.DrawTexturePro(t, new RL.Rectangle(0, 0, t.Width, -t.Height), new RL.Rectangle(0, 0, w, h), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    void DropView()
+    {
+        if (!viewMade) return;
+        RL.Raylib.UnloadRenderTexture(view);
+        viewMade = false;
     }
 
     // ---- Sun shadows ----------------------------------------------------------------------------
@@ -223,22 +326,23 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
-        var centre = cam.Transform.Position + flat * (ShadowRadius * 0.6f);
-        if (ShadowMapSize <= 0) return new DrawList.ShadowSquare(centre, right, lightUp, ShadowRadius);
-        float texel = ShadowRadius * 2 / ShadowMapSize;
+        float radius = Reach;
+        var centre = cam.Transform.Position + flat * (radius * 0.6f);
+        if (ShadowMapSize <= 0) return new DrawList.ShadowSquare(centre, right, lightUp, radius);
+        float texel = radius * 2 / ShadowMapSize;
         layout = new ShadowCache.Layout(right, lightUp, sun, texel, ShadowMapSize, ShadowCache.DepthBaseAt(centre, sun));
         (squareX, squareY) = ShadowCache.SquareAt(centre, layout);
         int half = ShadowMapSize / 2;
         var placed = right * ((squareX + half) * texel) + lightUp * ((squareY + half) * texel) + sun * Vector3.Dot(centre, sun);
-        return new DrawList.ShadowSquare(placed, right, lightUp, ShadowRadius);
+        return new DrawList.ShadowSquare(placed, right, lightUp, radius);
     }
 
     // Looks along the light from a point on the line through the world's origin: the maps' axes are then the
     // light's own, the same for every frame, and depth runs from the base's near end.
-    Matrix4x4 LightView() => RL.Raymath.MatrixLookAt(layout.Sun * (layout.DepthBase - ShadowReach), layout.Sun * (layout.DepthBase - ShadowReach + 1), layout.Up);
+    Matrix4x4 LightView() => RL.Raymath.MatrixLookAt(layout.Sun * (layout.DepthBase - DepthReach), layout.Sun * (layout.DepthBase - DepthReach + 1), layout.Up);
 
     Matrix4x4 LightProjection(TexelRect world) =>
-        RL.Raymath.MatrixOrtho(world.X * layout.Texel, world.XMax * layout.Texel, world.Y * layout.Texel, world.YMax * layout.Texel, 0, 2 * ShadowReach);
+        RL.Raymath.MatrixOrtho(world.X * layout.Texel, world.XMax * layout.Texel, world.Y * layout.Texel, world.YMax * layout.Texel, 0, 2 * DepthReach);
 
     /// <summary>Brings the maps up to date with this frame's casters; returns the light's matrix the scene reads the map through.</summary>
     Matrix4x4 DrawShadowMap()
@@ -480,12 +584,13 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         {
             p.ShadowSlotSet = true;
             RL.Raylib.SetShaderValue(s, p.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
-            RL.Raylib.SetShaderValue(s, p.ShadowBias, BiasRange / (2 * ShadowReach) / ShadowMapSize, RL.ShaderUniformDataType.Float);
+            RL.Raylib.SetShaderValue(s, p.ShadowBias, BiasRange / (2 * DepthReach) / ShadowMapSize, RL.ShaderUniformDataType.Float);
             RL.Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
         }
         int half = ShadowMapSize / 2;
         var centre = new Vector2((float)(squareX + half) / ShadowMapSize, (float)(squareY + half) / ShadowMapSize);
         if (centre != p.LastShadowCentre) { p.LastShadowCentre = centre; RL.Raylib.SetShaderValue(s, p.ShadowCentre, centre, RL.ShaderUniformDataType.Vec2); }
+
         if (lightVP != p.LastLightVP) { p.LastLightVP = lightVP; RL.Raylib.SetShaderValueMatrix(s, p.LightVP, lightVP); }
     }
 
@@ -564,11 +669,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) RL.Raylib.UnloadShader(p.Shader);
         RL.Raylib.UnloadShader(depth);
         RL.Raylib.UnloadShader(depthInstanced);
-        foreach (var (fbo, depth) in (ReadOnlySpan<(uint, uint)>)[(shadowFbo, shadowDepth), (stillFbo, stillDepth)])
-        {
-            if (fbo == 0) continue;
-            RL.Rlgl.UnloadFramebuffer(fbo);
-            RL.Rlgl.UnloadTexture(depth);
-        }
+        DropShadowMap();
+        DropView();
     }
 }

@@ -13,6 +13,12 @@ public static class Layers
     public const int Ground = 9;
     /// <summary>Ghost cars replaying a recorded run: they pass through vehicles (the world ignores Ghost against Vehicle).</summary>
     public const int Ghost = 12;
+    /// <summary>
+    /// What only the cameras keep in front of, a tree's crown or a banner over the road: nothing touches it and no
+    /// trigger hears of it (the world ignores it against every layer from its first collider on), and no wheel
+    /// stands on it; a ray sees it when its mask holds this layer.
+    /// </summary>
+    public const int CameraBlock = 13;
 
     /// <summary>What a wheel's ray may land on: everything but vehicles.</summary>
     public const int WheelRayMask = ~(1 << Vehicle);

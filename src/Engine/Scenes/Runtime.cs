@@ -55,6 +55,7 @@ public sealed class Runtime
         Store = new KeyValueStoreService(options.Store ?? new MemoryKeyValueBackend());
         Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
         Display = options.Display ?? new RecordingDisplayMode();
+        Focus = new WindowFocus();
     }
 
     public GameClock Clock { get; }
@@ -77,8 +78,12 @@ public sealed class Runtime
     public KeyValueStoreService Store { get; }
     public PlatformServices Platform { get; }
     public IDisplayMode Display { get; }
+    /// <summary>Whether the player has left the window (its focus lost, or minimised); the host reports it.</summary>
+    public WindowFocus Focus { get; }
     /// <summary>The advertising networks; all absent until a host puts providers in.</summary>
     public AdService Ads { get; } = new();
+    /// <summary>The player's graphics quality and the rung the window draws on now.</summary>
+    public GraphicsSettings Graphics { get; } = new();
 
     /// <summary>Draws the frame between the updates and the end of frame; null when nothing is drawn.</summary>
     public IFramePresenter? Presenter { get; set; }
@@ -104,8 +109,9 @@ public sealed class Runtime
         current = this;
         Clock.BeginFrame(realDelta);
 
-        // 1. Input, and the pointer's press and release on colliders.
+        // 1. Input, and the pointer's press and release on colliders; whether the player left the window.
         Input.Poll();
+        Focus.Apply();
         Physics.DeliverPointer();
 
         // 2. Fixed steps on the accumulated scaled time.

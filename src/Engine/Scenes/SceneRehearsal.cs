@@ -118,6 +118,28 @@ public sealed class ScratchKeyValueBackend(IKeyValueBackend under) : IKeyValueBa
         deleted.Add(key);
     }
 
+    public int AddToInt(string key, int amount) => Change(StoreChange.Add(key, amount));
+    public int RaiseInt(string key, int atLeast) => Change(StoreChange.Raise(key, atLeast));
+
+    int Change(StoreChange change)
+    {
+        StoredValue? current = TryGetInt(change.Name, out int i) ? StoredValue.Of(i)
+            : TryGetString(change.Name, out string s) ? StoredValue.Of(s) : null;
+        var now = change.ApplyTo(current);
+        if (now is { IsInt: true } n) SetInt(change.Name, n.Int);
+        else if (now is { } t) SetString(change.Name, t.Text);
+        return StoreChange.NumberOf(now);
+    }
+
+    /// <summary>A throwaway world's writes never reach the save, so there is nothing to hold together.</summary>
+    public SaveOutcome Together(Action changes)
+    {
+        changes();
+        return SaveOutcome.InMemory;
+    }
+
+    public SaveOutcome LastSave => SaveOutcome.InMemory;
+
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {
         var all = new SortedDictionary<string, string>(StringComparer.Ordinal);

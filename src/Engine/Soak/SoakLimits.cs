@@ -24,6 +24,16 @@ public sealed record SoakLimits
     /// <summary>Whether managed memory is measured on each arrival (a full collection each time); objects are always counted.</summary>
     public bool MeasureHeap { get; init; } = true;
 
-    /// <summary>Managed memory a scene's latest visits may hold beyond its early visits before it counts as growth.</summary>
-    public long HeapGrowthBytes { get; init; } = 96L << 20;
+    /// <summary>Managed memory a scene's latest visits may hold beyond its early visits before it counts as growth:
+    /// more than the game's bounded caches (the shapes of a few courses, the farm's look) ever hold.</summary>
+    public long HeapGrowthBytes { get; init; } = 48L << 20;
+
+    /// <summary>Arrivals in a row at one scene, each holding at least <see cref="HeapStepBytes"/> more managed memory
+    /// than the one before, with no scene seen for the first time in between, that mean a leak, however small the
+    /// total: a cache that warms up stops rising once every scene has been seen.</summary>
+    public int HeapRises { get; init; } = 6;
+
+    /// <summary>The least rise that counts towards <see cref="HeapRises"/>; a full collection leaves a scene's
+    /// memory the same to within a few kilobytes from one arrival to the next.</summary>
+    public long HeapStepBytes { get; init; } = 256L << 10;
 }

@@ -34,7 +34,7 @@ public sealed partial class SoakWatch
         {
             var label = texts[i];
             string text = label.Text;
-            if (!LooksLikeClock(text)) continue;
+            if (label.HoldsStill || !LooksLikeClock(text)) continue;
             if (!clocks.TryGetValue(label, out var c))
             {
                 clocks[label] = new ClockTrack(text);

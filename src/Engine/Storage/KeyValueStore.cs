@@ -9,6 +9,22 @@ public interface IKeyValueBackend : IDisposable
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteKey(string key);
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the number under <paramref name="key"/> (absent, or no whole number: 0), held
+    /// to the 32-bit range, as one step that no other copy of the game can come between. Returns the number kept.
+    /// </summary>
+    int AddToInt(string key, int amount);
+    /// <summary>Raises the number under <paramref name="key"/> to at least <paramref name="atLeast"/>, as one step;
+    /// never lowers it, and writes nothing when it is already as high. Returns the number kept.</summary>
+    int RaiseInt(string key, int atLeast);
+    /// <summary>
+    /// Runs <paramref name="changes"/> and saves everything it sets, keys and recordings, in one transaction: a kill
+    /// keeps all of it or none. Reads inside see its own sets. Inside another group it joins that one (and says
+    /// <see cref="SaveOutcome.Waiting"/>, since that group is not written yet).
+    /// </summary>
+    SaveOutcome Together(Action changes);
+    /// <summary>What became of the latest save.</summary>
+    SaveOutcome LastSave { get; }
     /// <summary>Every key with its value as text, in key order.</summary>
     IReadOnlyList<KeyValuePair<string, string>> All();
     /// <summary>Writes values that had to wait (for a lock another program held) when their next try is due.
@@ -47,6 +63,28 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
     public void SetString(string key, string value) => values[key] = value ?? "";
     public bool HasKey(string key) => values.ContainsKey(key);
     public void DeleteKey(string key) => values.Remove(key);
+    public int AddToInt(string key, int amount) => Change(StoreChange.Add(key, amount));
+    public int RaiseInt(string key, int atLeast) => Change(StoreChange.Raise(key, atLeast));
+
+    int Change(StoreChange change)
+    {
+        var now = change.ApplyTo(Value(key: change.Name));
+        if (now is { } v) values[change.Name] = v.IsInt ? v.Int : v.Text;
+        return StoreChange.NumberOf(now);
+    }
+
+    internal StoredValue? Value(string key) => values.TryGetValue(key, out var v)
+        ? v is int i ? StoredValue.Of(i) : StoredValue.Of((string)v)
+        : null;
+
+    /// <summary>Nothing here outlives the program, so every change is as whole as it will ever be.</summary>
+    public SaveOutcome Together(Action changes)
+    {
+        changes();
+        return SaveOutcome.InMemory;
+    }
+
+    public SaveOutcome LastSave => SaveOutcome.InMemory;
     internal IEnumerable<string> Keys => values.Keys;
 
     // Copies both ways: what was saved cannot change under the game, nor the game's buffer under the store.
@@ -88,6 +126,9 @@ public sealed class KeyValueStoreService
     public void SetString(string key, string value) => Backend.SetString(key, value ?? "");
     public bool HasKey(string key) => Backend.HasKey(key);
     public void DeleteKey(string key) => Backend.DeleteKey(key);
+    public int AddToInt(string key, int amount) => Backend.AddToInt(key, amount);
+    public int RaiseInt(string key, int atLeast) => Backend.RaiseInt(key, atLeast);
+    public SaveOutcome Together(Action changes) => Backend.Together(changes);
 }
 
 /// <summary>Game code's saved values.</summary>
@@ -100,6 +141,14 @@ public static class KeyValueStore
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
+    /// <summary>Adds to a saved number in one step no other copy of the game can split; returns the number kept.</summary>
+    public static int AddToInt(string key, int amount) => Store.AddToInt(key, amount);
+    /// <summary>Raises a saved number to at least <paramref name="atLeast"/>, never lowering it; returns the number kept.</summary>
+    public static int RaiseInt(string key, int atLeast) => Store.RaiseInt(key, atLeast);
+    /// <summary>Saves everything <paramref name="changes"/> sets in one transaction: all of it survives a kill, or none.</summary>
+    public static SaveOutcome Together(Action changes) => Store.Together(changes);
+    /// <summary>What became of the latest save: on disk, waiting for the file's lock, or in memory only.</summary>
+    public static SaveOutcome LastSave => Store.Backend.LastSave;
 }
 
 /// <summary>Game code's saved recordings: larger saved things than a key holds, by name, in the same save.</summary>

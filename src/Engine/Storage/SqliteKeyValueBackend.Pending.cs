@@ -3,79 +3,119 @@ using Microsoft.Data.Sqlite;
 
 namespace Engine;
 
-// Sets that wait while another program holds the file's write lock.
+// Changes that wait while another program holds the file's write lock.
 public sealed partial class SqliteKeyValueBackend
 {
     /// <summary>How long closing the store waits for a lock to free before the waiting values are given up.</summary>
     internal TimeSpan ClosingPatience { get; set; } = TimeSpan.FromSeconds(5);
-    const int FirstRetryMs = 100, LongestRetryMs = 2000;
+    /// <summary>A lock is worth a line in the log once the changes have waited this long: another copy of the game
+    /// holds it for one write at a time, and that is nothing to report.</summary>
+    internal TimeSpan LockNoticeAfter { get; set; } = TimeSpan.FromSeconds(1);
+    /// <summary>Tries of a wait come no closer together than this: about a frame.</summary>
+    const int RetryGapMs = 15;
 
-    readonly RawWriter writer;
-    // Latest value per key (null: deleted), and the keys in the order they first waited.
-    readonly Dictionary<string, StoredValue?> pending = new(StringComparer.Ordinal);
-    readonly List<string> pendingOrder = new();
-    // Recordings that wait, the same way (null: deleted).
-    readonly Dictionary<string, byte[]?> pendingRecordings = new(StringComparer.Ordinal);
-    readonly List<string> pendingRecordingOrder = new();
+    // In the order they were made; a change that overwrites a name takes the place of the earlier ones for it.
+    readonly List<StoreChange> waiting = new();
+    // What the last transaction left, for the values seen.
+    readonly Dictionary<string, StoredValue?> writtenKeys = new(StringComparer.Ordinal);
+    readonly Dictionary<string, byte[]?> writtenRecordings = new(StringComparer.Ordinal);
     long waitingSince, nextTry;
-    int retryMs;
-
-    bool HasPending => pending.Count > 0 || pendingRecordings.Count > 0;
+    SqliteException? lockedBy;
+    bool lockSaid;
 
     /// <summary>How many values and recordings wait for the file's write lock.</summary>
-    public int WaitingCount => pending.Count + pendingRecordings.Count;
-
-    void Queue(string key, StoredValue? value)
+    public int WaitingCount
     {
-        if (!pending.ContainsKey(key)) pendingOrder.Add(key);
-        pending[key] = value;
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < waiting.Count; i++)
+                if (FirstFor(waiting, i)) n++;
+            return n;
+        }
     }
 
-    void QueueRecording(string name, byte[]? data)
+    static bool FirstFor(List<StoreChange> list, int i)
     {
-        if (!pendingRecordings.ContainsKey(name)) pendingRecordingOrder.Add(name);
-        pendingRecordings[name] = data;
+        for (int j = 0; j < i; j++)
+            if (list[j].Name == list[i].Name && list[j].IsRecording == list[i].IsRecording) return false;
+        return true;
     }
 
-    bool TryPending(string key, out StoredValue? value) => pending.TryGetValue(key, out value);
-
-    void ApplyPendingTo(MemoryKeyValueBackend values)
+    static void Queue(List<StoreChange> list, StoreChange change)
     {
-        foreach (var key in pendingOrder) Remember(values, key, pending[key]);
-        foreach (var name in pendingRecordingOrder) values.Keep(name, pendingRecordings[name]);
+        if (change.Overwrites) list.RemoveAll(c => c.Name == change.Name && c.IsRecording == change.IsRecording);
+        list.Add(change);
     }
 
-    void ClearPending()
+    /// <summary>What the game reads for <paramref name="key"/>: the file's <paramref name="found"/> with the changes
+    /// not yet written on top, the waiting ones first, then the group's.</summary>
+    StoredValue? Unwritten(string key, StoredValue? found)
     {
-        pending.Clear();
-        pendingOrder.Clear();
-        pendingRecordings.Clear();
-        pendingRecordingOrder.Clear();
+        foreach (var c in waiting) if (!c.IsRecording && c.Name == key) found = c.ApplyTo(found);
+        if (group is not null) foreach (var c in group) if (!c.IsRecording && c.Name == key) found = c.ApplyTo(found);
+        return found;
     }
 
-    void StartWaiting(SqliteException cause)
+    /// <summary>The latest unwritten change to recording <paramref name="name"/>, if there is one.</summary>
+    bool UnwrittenRecording(string name, out byte[]? data)
     {
-        waitingSince = Stopwatch.GetTimestamp();
-        retryMs = FirstRetryMs;
-        nextTry = waitingSince + retryMs * Stopwatch.Frequency / 1000;
-        log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" is locked by another program ({StoreOpener.Describe(cause)}); the game goes on and writes the waiting values as soon as it frees."));
+        data = null;
+        foreach (var list in new[] { group, waiting })
+        {
+            if (list is null) continue;
+            for (int i = list.Count - 1; i >= 0; i--)
+                if (list[i].IsRecording && list[i].Name == name) { data = list[i].Data; return true; }
+        }
+        return false;
     }
 
-    /// <summary>Writes the values that wait for the write lock when their next try is due. Cheap when nothing
-    /// waits; the host calls it once a frame.</summary>
+    void ApplyUnwrittenTo(MemoryKeyValueBackend values)
+    {
+        foreach (var c in waiting) ApplyTo(values, c);
+        if (group is not null) foreach (var c in group) ApplyTo(values, c);
+    }
+
+    /// <summary>Writes <paramref name="changes"/> in one transaction after whatever already waits, or, when the lock
+    /// is held, leaves them waiting.</summary>
+    SaveOutcome Commit(List<StoreChange> changes)
+    {
+        if (memory is not null)
+        {
+            foreach (var c in changes) ApplyTo(memory, c);
+            return SaveOutcome.InMemory;
+        }
+        foreach (var c in changes) Queue(waiting, c);
+        TryFlush(waitMs: 0);
+        return Now;
+    }
+
+    /// <summary>Writes the changes that wait for the write lock when their next try is due. Cheap when nothing
+    /// waits, and never waits for the lock itself; the host calls it once a frame.</summary>
     public void RetryPending()
     {
-        if (!HasPending || connection is null || Stopwatch.GetTimestamp() < nextTry) return;
-        TryFlush(RawWriter.RetryWaitMs);
+        if (waiting.Count == 0 || connection is null) return;
+        long now = Stopwatch.GetTimestamp();
+        if (now < nextTry) return;
+        if (!lockSaid && Stopwatch.GetElapsedTime(waitingSince, now) >= LockNoticeAfter)
+        {
+            lockSaid = true;
+            log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" is locked by another program ({StoreOpener.Describe(lockedBy!)}); the game goes on and writes the waiting values as soon as it frees."));
+        }
+        TryFlush(waitMs: 0);
     }
 
     bool TryFlush(int waitMs)
     {
-        try { writer.WriteAll(pendingOrder, pending, waitMs, pendingRecordingOrder, pendingRecordings); }
+        try { file.Apply(waiting, waitMs, writtenKeys, writtenRecordings); }
         catch (SqliteException e) when (StoreOpener.IsBusy(e))
         {
-            retryMs = Math.Min(retryMs * 2, LongestRetryMs);
-            nextTry = Stopwatch.GetTimestamp() + retryMs * Stopwatch.Frequency / 1000;
+            if (lockedBy is null)
+            {
+                lockedBy = e;
+                waitingSince = Stopwatch.GetTimestamp();
+            }
+            nextTry = Stopwatch.GetTimestamp() + RetryGapMs * Stopwatch.Frequency / 1000;
             return false;
         }
         catch (Exception e)
@@ -83,30 +123,46 @@ public sealed partial class SqliteKeyValueBackend
             FallBackToMemory(e);
             return false;
         }
-        ApplyPendingTo(lastSeen);
-        foreach (var name in pendingRecordingOrder) Remember(name, pendingRecordings[name]);
-        var waited = Stopwatch.GetElapsedTime(waitingSince);
-        log.Write($"Saved progress file \"{Path}\" is free again; wrote the {Waiting()} that waited ({waited.TotalSeconds:0.0} s).");
-        ClearPending();
+        foreach (var (key, value) in writtenKeys) Remember(lastSeen, key, value);
+        foreach (var (name, data) in writtenRecordings) Remember(name, data);
+        var waited = lockedBy is null ? TimeSpan.Zero : Stopwatch.GetElapsedTime(waitingSince);
+        if (lockSaid || waited >= LockNoticeAfter)
+        {
+            log.Write($"Saved progress file \"{Path}\" is free again; wrote the {Waiting()} that waited ({waited.TotalSeconds:0.0} s).");
+        }
+        writtenKeys.Clear();
+        writtenRecordings.Clear();
+        waiting.Clear();
+        lockedBy = null;
+        lockSaid = false;
         return true;
     }
 
-    string Waiting() => pendingRecordings.Count == 0 ? Count(pending.Count, "value")
-        : pending.Count == 0 ? Count(pendingRecordings.Count, "recording")
-        : $"{Count(pending.Count, "value")} and {Count(pendingRecordings.Count, "recording")}";
+    string Waiting()
+    {
+        int values = 0, recordings = 0;
+        for (int i = 0; i < waiting.Count; i++)
+            if (FirstFor(waiting, i)) { if (waiting[i].IsRecording) recordings++; else values++; }
+        return recordings == 0 ? Count(values, "value")
+            : values == 0 ? Count(recordings, "recording")
+            : $"{Count(values, "value")} and {Count(recordings, "recording")}";
+    }
 
-    /// <summary>The last chance for waiting values: tries until the lock frees or patience runs out, then says
+    /// <summary>The last chance for waiting changes: tries until the lock frees or patience runs out, then says
     /// which keys could not be saved.</summary>
     void FlushBeforeClosing()
     {
         var clock = Stopwatch.StartNew();
-        while (connection is not null && HasPending)
+        while (connection is not null && waiting.Count > 0)
         {
             if (TryFlush(waitMs: 250)) return;
             if (clock.Elapsed >= ClosingPatience) break;
         }
-        if (!HasPending) return;
-        log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" stayed locked by another program; {Waiting()} could not be written before exit: {string.Join(", ", pendingOrder.Concat(pendingRecordingOrder.Select(n => "recording " + n)).Select(k => StoredValue.Shorten(k, 40)))}."));
-        ClearPending();
+        if (waiting.Count == 0) return;
+        var names = new List<string>();
+        for (int i = 0; i < waiting.Count; i++)
+            if (FirstFor(waiting, i)) names.Add((waiting[i].IsRecording ? "recording " : "") + Printable.Shorten(waiting[i].Name, 40));
+        log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" stayed locked by another program; {Waiting()} could not be written before exit: {string.Join(", ", names)}."));
+        waiting.Clear();
     }
 }

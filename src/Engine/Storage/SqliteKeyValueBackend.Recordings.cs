@@ -4,9 +4,9 @@ using SQLitePCL;
 namespace Engine;
 
 // Recordings: named bytes in a table of their own beside the keys, under the same rules as the keys. A read goes
-// to the file; a set is its own transaction and on disk when it returns; while another program holds the write
-// lock a set waits with the keys and is written with them; when the file stops taking writes, the recordings
-// carry on in memory with the keys.
+// to the file; a set is a transaction (alone, or with the rest of its group) and on disk when it returns; while
+// another program holds the write lock a set waits with the keys and is written with them; when the file stops
+// taking writes, the recordings carry on in memory with the keys.
 public sealed partial class SqliteKeyValueBackend
 {
     /// <summary>The table the recordings live in; made by the first recording a store saves.</summary>
@@ -23,61 +23,27 @@ public sealed partial class SqliteKeyValueBackend
         data = [];
         if (memory is null)
         {
-            if (pendingRecordings.TryGetValue(name, out var waiting)) return Give(waiting, out data);
+            if (UnwrittenRecording(name, out var unwritten)) return Give(unwritten, out data);
             try
             {
-                using var command = connection!.CreateCommand();
-                command.CommandText = "SELECT data FROM recordings WHERE name = $name";
-                command.Parameters.Add("$name", SqliteType.Text).Value = name;
-                using var reader = command.ExecuteReader();
-                if (!reader.Read()) { seenRecordings.Remove(name); return false; }
-                if (reader.IsDBNull(0) || reader.GetFieldType(0) != typeof(byte[]))
+                var found = file.ReadRecording(name, out var problem);
+                if (problem.Length > 0)
                 {
-                    ReportBadValue(RecordingsTable + "/" + name, "no recording but " + (reader.IsDBNull(0) ? "NULL" : "a " + reader.GetFieldType(0).Name));
+                    ReportBadValue(RecordingsTable + "/" + name, problem);
                     return false;
                 }
-                var found = (byte[])reader.GetValue(0);
-                seenRecordings[name] = found;
+                Remember(name, found);
                 return Give(found, out data);
             }
-            catch (SqliteException e) when (NoTable(e)) { return false; }
             catch (SqliteException e) when (StoreOpener.IsBusy(e)) { return seenRecordings.TryGetValue(name, out var seen) && Give(seen, out data); }
             catch (Exception e) { FallBackToMemory(e); }
         }
         return memory!.TryGetRecording(name, out data);
     }
 
-    public void SetRecording(string name, ReadOnlySpan<byte> data) => WriteRecording(name, data.ToArray());
+    public void SetRecording(string name, ReadOnlySpan<byte> data) => Write(StoreChange.Recording(name, data.ToArray()));
 
-    public void DeleteRecording(string name) => WriteRecording(name, null);
-
-    void WriteRecording(string name, byte[]? data)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (memory is null)
-        {
-            if (HasPending)
-            {
-                QueueRecording(name, data);
-                RetryPending();
-                return;
-            }
-            try
-            {
-                writer.WriteRecordings([name], new Dictionary<string, byte[]?> { [name] = data }, RawWriter.FirstWaitMs);
-                Remember(name, data);
-                return;
-            }
-            catch (SqliteException e) when (StoreOpener.IsBusy(e))
-            {
-                QueueRecording(name, data);
-                StartWaiting(e);
-                return;
-            }
-            catch (Exception e) { FallBackToMemory(e); }
-        }
-        memory!.Keep(name, data);
-    }
+    public void DeleteRecording(string name) => Write(StoreChange.Recording(name, null));
 
     void Remember(string name, byte[]? data)
     {

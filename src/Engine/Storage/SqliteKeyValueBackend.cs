@@ -5,18 +5,20 @@ namespace Engine;
 
 /// <summary>
 /// Saved values in one SQLite file, made by <see cref="StoreOpener.Open"/>. Every read goes to the file, so a
-/// value written by another copy of the game is seen; every set is its own committed transaction and is on disk
-/// when it returns. While another program holds the file's write lock, sets wait in order and are written as
-/// soon as it frees (<see cref="RetryPending"/>, and at the latest when the store is disposed). When the file
-/// stops taking writes for good the store carries on in memory, keeping what it had. Main thread only.
+/// value written by another copy of the game is seen; every set (or group of sets, <see cref="Together"/>) is one
+/// committed transaction, on disk when it returns. No call waits for a lock: while another program holds the file's
+/// write lock, the changes wait in order and are written at the first try after it frees (<see cref="RetryPending"/>,
+/// once a frame, and at the latest when the store is disposed). When the file stops taking writes for good the store
+/// carries on in memory, keeping what it had. Main thread only.
 /// </summary>
 public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
 {
     readonly ILogSink log;
     SqliteConnection? connection;
     StoreLocks? locks;
-    readonly SqliteCommand getCommand, allCommand;
-    readonly SqliteParameter getKey;
+    readonly RawConnection file;
+    // Reads of the whole table (opening, listing, falling back), which are not made during play.
+    readonly SqliteCommand allCommand;
 
     // The file as it was at open plus every value read or written since, so that a store that loses its file
     // mid-run keeps them. Never answers a read while the file works: the other copy of the game may have written.
@@ -24,6 +26,8 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
     MemoryKeyValueBackend? memory;
     // Each key with a value the game never saves is reported once, not on every read.
     readonly HashSet<string> reportedBadKeys = new(StringComparer.Ordinal);
+    // The changes of the group being made, written together when it ends; null outside a group.
+    List<StoreChange>? group;
 
     internal SqliteKeyValueBackend(string path, SqliteConnection connection, StoreLocks? locks, ILogSink log)
     {
@@ -32,20 +36,12 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
         this.locks = locks;
         this.log = log;
 
-        getCommand = Command("SELECT value FROM progress WHERE key = $key");
-        getKey = getCommand.Parameters.Add("$key", SqliteType.Text);
-        allCommand = Command("SELECT key, value FROM progress");
-        writer = new RawWriter(connection);
+        allCommand = connection.CreateCommand();
+        allCommand.CommandText = "SELECT key, value FROM progress";
+        allCommand.Prepare();
+        file = new RawConnection(connection);
         using var reader = allCommand.ExecuteReader();
         StoreOpener.ReadInto(reader, lastSeen, ReportBadValue);
-    }
-
-    SqliteCommand Command(string sql)
-    {
-        var command = connection!.CreateCommand();
-        command.CommandText = sql;
-        command.Prepare();
-        return command;
     }
 
     /// <summary>The store file.</summary>
@@ -54,27 +50,63 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
     /// <summary>False once the file could not be written and progress lives only in memory until exit.</summary>
     public bool IsSavingToDisk => memory is null;
 
+    public SaveOutcome LastSave { get; private set; } = SaveOutcome.Saved;
+
+    SaveOutcome Now => memory is not null ? SaveOutcome.InMemory : waiting.Count > 0 ? SaveOutcome.Waiting : SaveOutcome.Saved;
+
     public bool TryGetInt(string key, out int value)
     {
-        if (Read(key) is { } found && found.IsInt) { value = found.Int; return true; }
+        if (Read(key) is { IsInt: true } found) { value = found.Int; return true; }
         value = 0;
         return false;
     }
 
     public bool TryGetString(string key, out string value)
     {
-        if (Read(key) is { } found && !found.IsInt) { value = found.Text; return true; }
+        if (Read(key) is { IsInt: false } found) { value = found.Text; return true; }
         value = "";
         return false;
     }
 
     public bool HasKey(string key) => Read(key) is not null;
 
-    public void SetInt(string key, int value) => Write(key, StoredValue.Of(value));
+    public void SetInt(string key, int value) => Write(StoreChange.Set(key, StoredValue.Of(value)));
 
-    public void SetString(string key, string value) => Write(key, StoredValue.Of(value ?? ""));
+    public void SetString(string key, string value) => Write(StoreChange.Set(key, StoredValue.Of(value ?? "")));
 
-    public void DeleteKey(string key) => Write(key, null);
+    public void DeleteKey(string key) => Write(StoreChange.Delete(key));
+
+    public int AddToInt(string key, int amount)
+    {
+        Write(StoreChange.Add(key, amount));
+        return StoreChange.NumberOf(Read(key));
+    }
+
+    public int RaiseInt(string key, int atLeast)
+    {
+        Write(StoreChange.Raise(key, atLeast));
+        return StoreChange.NumberOf(Read(key));
+    }
+
+    public SaveOutcome Together(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        if (group is not null)
+        {
+            changes();
+            return SaveOutcome.Waiting;
+        }
+        group = new List<StoreChange>();
+        // What was set before an exception is still saved, all of it in one piece.
+        try { changes(); }
+        finally
+        {
+            var made = group;
+            group = null;
+            if (made.Count > 0) LastSave = Commit(made);
+        }
+        return Now;
+    }
 
     public IReadOnlyList<KeyValuePair<string, string>> All()
     {
@@ -86,13 +118,13 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
                 var fromFile = new MemoryKeyValueBackend();
                 using (var reader = allCommand.ExecuteReader())
                     StoreOpener.ReadInto(reader, fromFile, ReportBadValue);
-                ApplyPendingTo(fromFile);
+                ApplyUnwrittenTo(fromFile);
                 return fromFile.All();
             }
             catch (SqliteException e) when (StoreOpener.IsBusy(e))
             {
                 var seen = Copy(lastSeen);
-                ApplyPendingTo(seen);
+                ApplyUnwrittenTo(seen);
                 return seen.All();
             }
             catch (Exception e) { FallBackToMemory(e); }
@@ -106,67 +138,43 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
         RetryPending();
         if (memory is null)
         {
-            if (TryPending(key, out var waiting)) return waiting;
+            StoredValue? found;
             try
             {
-                getKey.Value = key;
-                using var reader = getCommand.ExecuteReader();
-                if (!reader.Read()) { lastSeen.DeleteKey(key); return null; }
-                if (!StoredValue.TryRead(reader, 0, out var found, out var problem))
+                if (file.TryRead(key, out found, out var problem)) Remember(lastSeen, key, found);
+                else
                 {
                     ReportBadValue(key, problem);
                     lastSeen.DeleteKey(key);
-                    return null;
                 }
-                if (found.IsInt) lastSeen.SetInt(key, found.Int); else lastSeen.SetString(key, found.Text);
-                return found;
             }
             // A lock that keeps even readers out passes; meanwhile the last value seen is the best answer.
-            catch (SqliteException e) when (StoreOpener.IsBusy(e)) { return Seen(lastSeen, key); }
-            catch (Exception e) { FallBackToMemory(e); }
+            catch (SqliteException e) when (StoreOpener.IsBusy(e)) { found = lastSeen.Value(key); }
+            catch (Exception e)
+            {
+                FallBackToMemory(e);
+                return memory!.Value(key);
+            }
+            return Unwritten(key, found);
         }
-        return Seen(memory!, key);
+        return memory.Value(key);
     }
 
-    static StoredValue? Seen(MemoryKeyValueBackend values, string key)
+    void ReportBadValue(string? key, string problem, int count = 1)
     {
-        if (values.TryGetInt(key, out var i)) return StoredValue.Of(i);
-        if (values.TryGetString(key, out var t)) return StoredValue.Of(t);
-        return null;
+        if (reportedBadKeys.Add(key ?? "\0" + problem)) log.Write(StoreOpener.OneLine(StoredValue.BadValueLine(Path, key, problem, count)));
     }
 
-    void ReportBadValue(string? key, string problem)
+    void Write(StoreChange change)
     {
-        if (reportedBadKeys.Add(key ?? "\0")) log.Write(StoreOpener.OneLine(StoredValue.BadValueLine(Path, key, problem)));
-    }
-
-    /// <summary>A value to write, or null to delete the key.</summary>
-    void Write(string key, StoredValue? value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        if (memory is null)
+        ArgumentNullException.ThrowIfNull(change.Name);
+        if (memory is not null)
         {
-            if (HasPending)
-            {
-                Queue(key, value);
-                RetryPending();
-                return;
-            }
-            try
-            {
-                writer.Write(key, value, RawWriter.FirstWaitMs);
-                Remember(lastSeen, key, value);
-                return;
-            }
-            catch (SqliteException e) when (StoreOpener.IsBusy(e))
-            {
-                Queue(key, value);
-                StartWaiting(e);
-                return;
-            }
-            catch (Exception e) { FallBackToMemory(e); }
+            ApplyTo(memory, change);
+            LastSave = SaveOutcome.InMemory;
         }
-        Remember(memory!, key, value);
+        else if (group is not null) Queue(group, change);
+        else LastSave = Commit([change]);
     }
 
     static void Remember(MemoryKeyValueBackend values, string key, StoredValue? value)
@@ -176,12 +184,16 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
         else values.SetString(key, v.Text);
     }
 
+    static void ApplyTo(MemoryKeyValueBackend values, StoreChange change)
+    {
+        if (change.IsRecording) values.Keep(change.Name, change.Data);
+        else Remember(values, change.Name, change.ApplyTo(values.Value(change.Name)));
+    }
+
     static MemoryKeyValueBackend Copy(MemoryKeyValueBackend from)
     {
         var copy = new MemoryKeyValueBackend();
-        foreach (var key in from.Keys)
-            if (from.TryGetInt(key, out int i)) copy.SetInt(key, i);
-            else if (from.TryGetString(key, out string s)) copy.SetString(key, s);
+        foreach (var key in from.Keys) Remember(copy, key, from.Value(key));
         return copy;
     }
 
@@ -202,8 +214,9 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
             fileReads = false;
         }
         KeepRecordingsIn(kept, fileReads);
-        ApplyPendingTo(kept);
-        ClearPending();
+        ApplyUnwrittenTo(kept);
+        waiting.Clear();
+        group?.Clear();
         memory = kept;
         CloseConnection();
         log.Write(StoreOpener.OneLine($"Saved progress can no longer be written to \"{Path}\" ({StoreOpener.Describe(cause)}); from now on progress is kept in memory only and is lost at exit."));
@@ -218,8 +231,7 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
         if (c is null) return;
         try
         {
-            writer.Dispose();
-            getCommand.Dispose();
+            file.Dispose();
             allCommand.Dispose();
             c.Dispose();
         }
@@ -231,7 +243,7 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
 
     public void Dispose()
     {
-        if (connection is not null && HasPending) FlushBeforeClosing();
+        if (connection is not null && waiting.Count > 0) FlushBeforeClosing();
         CloseConnection();
         if (memory is null)
         {

@@ -23,7 +23,8 @@ public static partial class StoreOpener
             path = Path.Combine(folder, FileName);
             if (File.Exists(folder)) return Unreadable($"\"{folder}\" is a file, not a folder; there is no saved progress in it.");
             if (Directory.Exists(path)) return Unreadable($"\"{path}\" is a folder, not a saved-progress file.");
-            if (!File.Exists(path)) return new StoreReport([], [], true);
+            if (CannotSee(path, out var absent) is { } cannot) return Unreadable($"\"{path}\" could not be read: {cannot}.");
+            if (absent) return new StoreReport([], [], true);
             if (NotSqlite(path) is { } notSqlite) return Unreadable(Damaged(path, notSqlite, 0));
 
             SqliteConnection c;
@@ -39,13 +40,14 @@ public static partial class StoreOpener
                 int read = Salvage(c, values);
                 return new StoreReport(values.All(), [OneLine(Damaged(path, damage, read))], false);
             }
-            switch (Inspect(c, out var what))
+            var shape = Inspect(c, out var what);
+            switch (shape)
             {
                 case Shape.Empty:
                     return new StoreReport([], [], true);
                 case Shape.Foreign:
                     return Unreadable($"\"{path}\" is {what}; the game moves it aside at its next start and begins afresh.");
-                case Shape.Newer when !HasKeyValueTable(c, exactly: false):
+                case Shape.Newer when !HasKeyValueTable(c):
                     return Unreadable($"\"{path}\" was {what}, whose values this version cannot read; the game leaves it untouched.");
                 case Shape.Newer:
                     problems.Add($"\"{path}\" was {what}; its values are printed as they stand, and the game reads them but writes nothing to it.");
@@ -55,9 +57,14 @@ public static partial class StoreOpener
             {
                 command.CommandText = "SELECT key, value FROM progress";
                 using var reader = command.ExecuteReader();
-                ReadInto(reader, values, (key, problem) => problems.Add(StoredValue.BadValueLine(path, key, problem)));
+                ReadInto(reader, values, (key, problem, count) => problems.Add(StoredValue.BadValueLine(path, key, problem, count)));
             }
-            return new StoreReport(values.All(), problems.ConvertAll(OneLine), true);
+            if (shape == Shape.Ours && ProgressShape(c) is { } progress)
+                problems.Add($"\"{path}\": its progress table has the wrong shape ({progress}); the game makes it again at its next start with the values printed here and keeps the old table in the file.");
+            if (shape == Shape.Ours && RecordingsShape(c) is { } recordings)
+                problems.Add($"\"{path}\": its recordings table has the wrong shape ({recordings}); the game sets it aside at its next start and makes a fresh one for the best runs; the saved keys stay.");
+            // A key saved twice, both times unreadable, is one problem.
+            return new StoreReport(values.All(), problems.ConvertAll(OneLine).Distinct().ToList(), true);
         }
         catch (Exception e)
         {
@@ -65,6 +72,26 @@ public static partial class StoreOpener
         }
 
         StoreReport Unreadable(string problem) => new([], [OneLine(problem)], false);
+    }
+
+    /// <summary>Null when the system can say whether <paramref name="path"/> is there (<paramref name="absent"/>);
+    /// otherwise why it cannot (a name too long for it, a folder it may not look into).</summary>
+    static string? CannotSee(string path, out bool absent)
+    {
+        absent = false;
+        try
+        {
+            File.GetAttributes(path);
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            absent = true;
+            return null;
+        }
+        catch (PathTooLongException) { return "its name is too long for this system"; }
+        catch (UnauthorizedAccessException) { return "there is no permission to look into its folder"; }
+        catch (Exception e) { return Describe(e); }
     }
 
     static string Damaged(string path, string reason, int read) =>

@@ -57,28 +57,29 @@ public static partial class StoreOpener
         if (appId == 0 && version == 0 && tables == 0) return Shape.Empty;
         if (appId != ApplicationId) { what = "not a saved-progress file of this game"; return Shape.Foreign; }
         if (version > SchemaVersion) { what = $"made by a newer version of the game (format {version})"; return Shape.Newer; }
+        // A table that still has its keys and values is ours to put right (MendTables); one without them is not.
         if (version != SchemaVersion || !HasKeyValueTable(c))
         {
-            what = "its progress table is missing or has the wrong columns";
+            what = "a saved-progress file whose progress table is missing or has no key and value columns";
             return Shape.Foreign;
         }
         return Shape.Ours;
     }
 
     /// <summary>The progress table starts with the key and the value, as every format of it does.</summary>
-    static bool HasKeyValueTable(SqliteConnection c, bool exactly = true)
+    static bool HasKeyValueTable(SqliteConnection c)
     {
         var columns = new List<string>();
         using var command = c.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('progress') ORDER BY cid";
         using var reader = command.ExecuteReader();
         while (reader.Read()) columns.Add(reader.GetString(0));
-        return columns.Count >= 2 && (!exactly || columns.Count == 2) && columns[0] == "key" && columns[1] == "value";
+        return columns.Count >= 2 && columns[0] == "key" && columns[1] == "value";
     }
 
     /// <summary>The keys and values of a newer format, when its table still has them; null when it does not.</summary>
     static MemoryKeyValueBackend? ReadNewer(SqliteConnection c, string path, ILogSink? log) =>
-        HasKeyValueTable(c, exactly: false) ? TryReadAll(c, path, log) : null;
+        HasKeyValueTable(c) ? TryReadAll(c, path, log) : null;
 
     /// <summary>What a file that opens but cannot be written still holds; null when even reading fails.</summary>
     static MemoryKeyValueBackend? ReadAll(string path, SqliteConnection? c, ILogSink? log)
@@ -133,7 +134,7 @@ public static partial class StoreOpener
             using var command = c.CreateCommand();
             command.CommandText = "SELECT key, value FROM progress";
             using var reader = command.ExecuteReader();
-            ReadInto(reader, kept, log is null ? null : (key, problem) => log.Write(OneLine(StoredValue.BadValueLine(path, key, problem))));
+            ReadInto(reader, kept, log is null ? null : (key, problem, count) => log.Write(OneLine(StoredValue.BadValueLine(path, key, problem, count))));
             // The recordings come along where they still read; the keys matter more than a replay.
             try { foreach (var (name, data) in SqliteKeyValueBackend.ReadRecordings(c)) kept.Keep(name, data); }
             catch (Exception) { }
@@ -142,17 +143,29 @@ public static partial class StoreOpener
         catch (Exception) { return null; }
     }
 
-    /// <summary>Copies rows of (key, value) into <paramref name="kept"/>. A value of a kind the store never writes is
-    /// left out and handed to <paramref name="bad"/> with what it is.</summary>
-    internal static void ReadInto(SqliteDataReader reader, MemoryKeyValueBackend kept, Action<string?, string>? bad)
+    /// <summary>Copies rows of (key, value) into <paramref name="kept"/>; of a key saved twice (a table without its
+    /// primary key) the later row wins. A value of a kind the store never writes is left out and handed to
+    /// <paramref name="bad"/> with what it is; rows without a readable key are handed over once, with their count.</summary>
+    internal static void ReadInto(SqliteDataReader reader, MemoryKeyValueBackend kept, Action<string?, string, int>? bad)
     {
+        Dictionary<string, int>? keyless = null;
         while (reader.Read())
         {
-            if (StoredValue.KeyOf(reader, out var problem) is not { } key) { bad?.Invoke(null, problem); continue; }
-            if (!StoredValue.TryRead(reader, 1, out var value, out problem)) bad?.Invoke(key, problem);
+            if (StoredValue.KeyOf(reader, out var problem) is not { } key)
+            {
+                keyless ??= new(StringComparer.Ordinal);
+                keyless[problem] = keyless.GetValueOrDefault(problem) + 1;
+                continue;
+            }
+            if (!StoredValue.TryRead(reader, 1, out var value, out problem))
+            {
+                kept.DeleteKey(key);
+                bad?.Invoke(key, problem, 1);
+            }
             else if (value.IsInt) kept.SetInt(key, value.Int);
             else kept.SetString(key, value.Text);
         }
+        if (keyless is not null) foreach (var (problem, count) in keyless) bad?.Invoke(null, problem, count);
     }
 
     /// <summary>A SQLite file URI for <paramref name="path"/>, every byte outside the plain ones percent-escaped.</summary>

@@ -78,6 +78,14 @@ public static partial class StoreOpener
         }
     }
 
+    /// <summary>The store of a run with no data folder at all (<see cref="DataFolder.Resolve(string?, out string?)"/>): in
+    /// memory, said once.</summary>
+    public static IKeyValueBackend NoFolder(string problem, ILogSink log)
+    {
+        log.Write(OneLine($"Saved progress has no folder to be kept in ({problem}); progress is kept in memory only and is lost at exit. --data-dir DIR keeps it in DIR."));
+        return new MemoryKeyValueBackend();
+    }
+
     /// <summary>The store on its file; it keeps the locks (and so its place among the copies that have the file
     /// open) until it is disposed.</summary>
     static IKeyValueBackend Backend(string path, SqliteConnection connection, ref StoreLocks? locks, ILogSink log)
@@ -145,7 +153,11 @@ public static partial class StoreOpener
             Execute(c, "PRAGMA journal_mode = WAL");
             Execute(c, "PRAGMA synchronous = FULL");
 
-            if (shape == Shape.Ours) ProveWritable(c);
+            if (shape == Shape.Ours)
+            {
+                ProveWritable(c);
+                MendTables(c, path, log);
+            }
             else MakeTable(c);
 
             raw.sqlite3_db_config(c.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 0, out _);
@@ -185,7 +197,7 @@ public static partial class StoreOpener
             switch (Inspect(c, out var what))
             {
                 case Shape.Empty:
-                    Execute(c, "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value NOT NULL CHECK (typeof(value) IN ('integer', 'text'))) WITHOUT ROWID");
+                    Execute(c, MakeProgressTable);
                     Execute(c, $"PRAGMA application_id = {ApplicationId}");
                     Execute(c, $"PRAGMA user_version = {SchemaVersion}");
                     break;

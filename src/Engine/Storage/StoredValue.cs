@@ -52,12 +52,11 @@ readonly struct StoredValue
         return null;
     }
 
-    /// <summary>The one log line for a value the game cannot read: it reads as absent, the rest stays.</summary>
-    public static string BadValueLine(string path, string? key, string problem) => key is null
-        ? $"Saved progress file \"{path}\" holds {problem}; that entry is left out and the rest of the save is kept."
-        : $"Saved \"{Shorten(key)}\" in \"{path}\" holds {problem}, a kind of value the game never saves; it reads as absent and the rest of the save is kept.";
-
-    /// <summary>A text short enough to quote in one line.</summary>
-    public static string Shorten(string text, int max = 80) =>
-        text.Length <= max ? text : $"{text[..max]}... ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)";
+    /// <summary>The one log line for a value the game cannot read: it reads as absent, the rest stays. Without a key,
+    /// <paramref name="count"/> says how many entries were like it.</summary>
+    public static string BadValueLine(string path, string? key, string problem, int count = 1) => key is null
+        ? (count == 1
+            ? $"Saved progress file \"{path}\" holds {problem}; that entry is left out and the rest of the save is kept."
+            : $"Saved progress file \"{path}\" holds {count.ToString(CultureInfo.InvariantCulture)} entries with {problem}; they are left out and the rest of the save is kept.")
+        : $"Saved \"{Printable.Shorten(key)}\" in \"{path}\" holds {problem}, a kind of value the game never saves; it reads as absent and the rest of the save is kept.";
 }

@@ -63,6 +63,8 @@ public static class Time
     public static float SinceStart => Clock.SinceStart;
     /// <summary>Scaled seconds since the current scene was loaded.</summary>
     public static float SinceSceneLoad => Clock.SinceSceneLoad;
+    /// <summary>Real seconds since the program started, paused or not.</summary>
+    public static float RealSinceStart => Clock.RealSinceStart;
     public static float TimeScale { get => Clock.TimeScale; set => Clock.TimeScale = value; }
     public static long FrameCount => Clock.FrameCount;
 }

@@ -20,6 +20,8 @@ public sealed class FollowCamera : Component
     public float GroundClearance = 0.6f;
     /// <summary>Layers that count as ground for the clearance test, and as scenery the camera keeps in front of.</summary>
     public int GroundLayers = ~0;
+    /// <summary>Further layers the camera only keeps in front of, never rises over (a tree's crown, a banner over the road).</summary>
+    public int SightLayers;
     /// <summary>What the target tows (a trolley): in bends the camera stays behind it rather than swinging out to the side.</summary>
     public Transform? Load;
     /// <summary>How far in front of scenery between the target and the camera the camera stops.</summary>
@@ -82,7 +84,7 @@ public sealed class FollowCamera : Component
         var look = targetPos + Vector3.UnitY * LookHeight;
         var toCamera = pos - look;
         float reach = toCamera.Length();
-        if (reach > 1e-3f && Runtime.Physics.Raycast(new Ray(look, toCamera), reach, out var block, GroundLayers, hitTriggers: false) && !IsTargetPart(block.Transform) && !IsLoadPart(block.Transform))
+        if (reach > 1e-3f && Runtime.Physics.Raycast(new Ray(look, toCamera), reach, out var block, GroundLayers | SightLayers, hitTriggers: false) && !IsTargetPart(block.Transform) && !IsLoadPart(block.Transform))
             pos = look + toCamera * (MathF.Max(0, block.Distance - SceneryMargin) / reach);
 
         Transform.Position = pos;

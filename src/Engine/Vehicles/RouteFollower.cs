@@ -47,6 +47,26 @@ public sealed class RouteFollower
     public float ComfortableBraking { get; set; } = 1.5f;
 
     /// <summary>
+    /// Takes up the route again from <paramref name="position"/> (a vehicle put back somewhere along it): the next
+    /// point to drive toward is the end of the stretch nearest that place.
+    /// </summary>
+    public void ResumeFrom(Vector3 position)
+    {
+        Finished = false;
+        float best = float.MaxValue;
+        int n = Loop ? points.Length : points.Length - 1;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 a = points[i], b = points[(i + 1) % points.Length];
+            Vector3 ab = Flat(b - a);
+            float len2 = ab.LengthSquared();
+            float t = len2 < 1e-6f ? 0 : Math.Clamp(Vector3.Dot(Flat(position - a), ab) / len2, 0, 1);
+            float d = Flat(position - (a + (b - a) * t)).LengthSquared();
+            if (d < best) { best = d; Target = (i + 1) % points.Length; }
+        }
+    }
+
+    /// <summary>
     /// The controls for this step. <paramref name="forward"/> is the vehicle's heading, <paramref name="speed"/>
     /// its signed speed along it in m/s.
     /// </summary>

@@ -1,12 +1,20 @@
 namespace Engine;
 
+/// <summary>On-screen driving controls of any layout: what the fingers on them ask for this frame.</summary>
+public interface ITouchDrive
+{
+    DriveInput Current { get; }
+    /// <summary>Only controls that show are read.</summary>
+    bool IsActiveAndEnabled { get; }
+}
+
 /// <summary>
 /// The on-screen driving buttons: steer left and right at the bottom left, accelerate and brake/reverse at
 /// the bottom right. Every finger counts, so one thumb can steer while the other holds the pedal; the mouse
-/// works as one finger. Put it on an object with a <see cref="Canvas"/>; hiding that object hides the panel
-/// and releases every button.
+/// works as one finger. Put it on an object with a <see cref="Canvas"/>; hiding that object, or switching the
+/// panel off, hides the panel and releases every button.
 /// </summary>
-public sealed class TouchDrivePanel : Component
+public sealed class TouchDrivePanel : Component, ITouchDrive
 {
     public enum Pad { Left, Right, Accelerate, BrakeReverse }
 
@@ -21,13 +29,24 @@ public sealed class TouchDrivePanel : Component
     public bool IsHeld(Pad pad) => held[(int)pad];
     public UiImage GetPad(Pad pad) => pads[(int)pad];
 
+    Canvas? canvas;
+
     public override void Awake()
     {
-        if (GetComponent<Canvas>() is null) GameObject.AddComponent<Canvas>();
+        canvas = GetComponent<Canvas>() ?? GameObject.AddComponent<Canvas>();
         pads[(int)Pad.Left] = MakePad("Steer left", ControlIcons.Arrow(left: true), new Vector2(0, 1), new Vector2(40, -40));
         pads[(int)Pad.Right] = MakePad("Steer right", ControlIcons.Arrow(left: false), new Vector2(0, 1), new Vector2(220, -40));
         pads[(int)Pad.Accelerate] = MakePad("Accelerate", ControlIcons.Pedal(forward: true), new Vector2(1, 1), new Vector2(-40, -40));
         pads[(int)Pad.BrakeReverse] = MakePad("Brake reverse", ControlIcons.Pedal(forward: false), new Vector2(1, 1), new Vector2(-220, -40));
+        // Switched off before it woke (another layout of controls is in use), it does not show.
+        if (!Enabled) ShowPads(false);
+    }
+
+    public override void OnEnable() => ShowPads(true);
+
+    void ShowPads(bool on)
+    {
+        foreach (var pad in pads) pad?.GameObject.SetActive(on);
     }
 
     UiImage MakePad(string name, Texture2D icon, Vector2 anchor, Vector2 offset)
@@ -48,7 +67,9 @@ public sealed class TouchDrivePanel : Component
         Array.Clear(held);
         var input = Runtime.Input;
         int screenH = Runtime.Screen.Height;
-        for (int t = 0; t < input.TouchCount; t++)
+        // Switched off by the player's setting: a picture of the pads at most, and nothing held.
+        int touches = canvas is { Interactable: false } ? 0 : input.TouchCount;
+        for (int t = 0; t < touches; t++)
         {
             var touch = input.GetTouch(t);
             if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
@@ -66,10 +87,12 @@ public sealed class TouchDrivePanel : Component
         };
     }
 
+    /// <summary>Switched off, the panel lets go of every button and hides them.</summary>
     public override void OnDisable()
     {
         Array.Clear(held);
         Current = default;
+        if (!IsDestroying) ShowPads(false);
     }
 }
 

@@ -43,8 +43,8 @@ public sealed class VehicleController : Component
 
     /// <summary>Read the keyboard and gamepad.</summary>
     public bool ReadDevices = true;
-    /// <summary>On-screen pads, read while their object is active.</summary>
-    public TouchDrivePanel? Touch;
+    /// <summary>On-screen controls (the pads or a steering wheel), read while their object is active.</summary>
+    public ITouchDrive? Touch;
     /// <summary>When set and enabled, it drives instead of the player.</summary>
     public Autopilot? Autopilot;
     /// <summary>The driver's values used in the last step (or set by code when there is no source).</summary>

@@ -28,14 +28,15 @@ public static class VehicleFactory
 {
     /// <summary>
     /// A chassis at <paramref name="position"/> (on the ground) turned by <paramref name="headingDeg"/> about Y
-    /// (as <see cref="Transform.EulerAngles"/>.Y: 0 faces -Z, 90 faces -X), with a <see cref="VehicleController"/>.
+    /// (as <see cref="Transform.EulerAngles"/>.Y: 0 faces -Z, 90 faces -X), with a <see cref="VehicleController"/>
+    /// unless <paramref name="withController"/> is false (the caller's own code then drives the wheels).
     /// </summary>
-    public static GameObject BuildChassis(VehicleSettings settings, Vector3 position, float headingDeg, ChassisLook look)
+    public static GameObject BuildChassis(VehicleSettings settings, Vector3 position, float headingDeg, ChassisLook look, bool withController = true)
     {
         settings.Validate();
         ArgumentNullException.ThrowIfNull(look);
         var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, headingDeg * MathUtil.Deg2Rad);
-        return BuildChassis(settings, position, rot, look);
+        return BuildChassis(settings, position, rot, look, withController);
     }
 
     /// <summary>
@@ -65,11 +66,12 @@ public static class VehicleFactory
         {
             var a = s.Axles[i];
             float share = s.Axles.Length == 1 ? 1 : AxleShare(s.Axles, i, comAhead, front, back);
-            float rest = Math.Clamp(weight * share / 2 / a.Spring, 0, a.SuspensionDistance * 0.9f);
+            float rest = Math.Clamp(weight * share / (a.Single ? 1 : 2) / a.Spring, 0, a.SuspensionDistance * 0.9f);
             float mountY = a.WheelRadius + a.SuspensionDistance - rest;
-            foreach (int side in (ReadOnlySpan<int>)[-1, 1])
+            foreach (int side in a.Single ? (ReadOnlySpan<int>)[0] : [-1, 1])
             {
-                var mount = new GameObject($"Wheel {i}{(side < 0 ? 'L' : 'R')}", root.Transform) { Layer = Layers.Vehicle };
+                string place = side < 0 ? "L" : side > 0 ? "R" : "";
+                var mount = new GameObject($"Wheel {i}{place}", root.Transform) { Layer = Layers.Vehicle };
                 mount.Transform.LocalPosition = new Vector3(side * a.Track / 2, mountY, -a.Offset);
                 var w = mount.AddComponent<WheelCollider>();
                 w.Radius = a.WheelRadius;
@@ -144,9 +146,11 @@ public static class VehicleFactory
         float front = midZ - len / 2, back = midZ + len / 2;
         Color dark = new(0.12f, 0.12f, 0.13f), glass = new(0.35f, 0.45f, 0.55f), lamp = new(1f, 0.95f, 0.75f), tail = new(0.8f, 0.1f, 0.08f);
         var box = Primitives.Box(Vector3.One);
+        // Body and cab are grids of panels, which a dent can bend where a plain box has only corners.
+        var panel = Primitives.PanelBox(Vector3.One, 1f / 6);
         var mesh = Primitives.Merge("car",
-            MeshPart.At(box, new Vector3(0, bodyY, midZ), s.BodyColor, null, new Vector3(width, bodyH, len)),
-            MeshPart.At(box, new Vector3(0, cabY, cabZ), s.BodyColor, null, new Vector3(width * 0.86f, 0.42f, cabL)),
+            MeshPart.At(panel, new Vector3(0, bodyY, midZ), s.BodyColor, null, new Vector3(width, bodyH, len)),
+            MeshPart.At(panel, new Vector3(0, cabY, cabZ), s.BodyColor, null, new Vector3(width * 0.86f, 0.42f, cabL)),
             // Glass all round the cab, the roof left in the body colour.
             MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ - cabL / 2 - 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),
             MeshPart.At(box, new Vector3(0, cabY - 0.02f, cabZ + cabL / 2 + 0.005f), glass, null, new Vector3(width * 0.78f, 0.3f, 0.02f)),

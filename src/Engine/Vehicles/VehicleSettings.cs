@@ -19,6 +19,8 @@ public sealed class AxleSettings
     public bool HandBrake { get; init; }
     /// <summary>Anti-roll bar rate in N/m of compression difference across the axle.</summary>
     public float AntiRoll { get; init; } = 20000f;
+    /// <summary>One wheel in the middle instead of a pair (a motorbike's); <see cref="Track"/> is then not used.</summary>
+    public bool Single { get; init; }
 }
 
 /// <summary>

@@ -15,6 +15,34 @@ public static class CheckpointMode
     public const string Home = SceneNames.CheckpointStart, LevelList = SceneNames.CheckpointLevelSelection;
     public const string CheckpointCourse = "CheckpointCourse", LapCourse = "LapCourse";
 
+    /// <summary>Saved text: what the courses are ridden with, "car" or "bike"; absent or anything else is the car.</summary>
+    public const string VehicleKey = "CheckpointVehicle";
+    public const string CarName = "car", BikeName = "bike";
+
+    /// <summary>The choice made on the command line for this run, ahead of the saved one; null for none.</summary>
+    public static KitVehicle? chosen;
+
+    /// <summary>What the courses are driven with now: this run's choice, else the saved one, else the car.</summary>
+    public static KitVehicle Vehicle => chosen ?? (KeyValueStore.GetString(VehicleKey) == BikeName ? KitVehicle.Bike : KitVehicle.Car);
+
+    /// <summary>"car" or "bike", as the command line and the log name them.</summary>
+    public static string NameOf(KitVehicle v) => v switch
+    {
+        KitVehicle.Car => CarName,
+        KitVehicle.Bike => BikeName,
+        _ => throw new ArgumentOutOfRangeException(nameof(v), v, "no such vehicle"),
+    };
+
+    /// <summary>The player picked <paramref name="v"/> on the mode's home: kept for this run and saved for the next.</summary>
+    public static void Choose(KitVehicle v)
+    {
+        chosen = v;
+        KeyValueStore.SetString(VehicleKey, NameOf(v));
+        Log.Write("Checkpoint mode: the courses are ridden with the " + NameOf(v));
+    }
+
+    internal static void ResetClassWide() => chosen = null;
+
     /// <summary>
     /// Leaves for <paramref name="scene"/>. A tractor level opens only through the vehicle selection and only
     /// when it is open; a "LEVEL" number the game does not have goes to the level list. Any other name loads
@@ -36,7 +64,7 @@ public static class CheckpointMode
     {
         if (!SavedKeys.IsLevelOpen(level))
         {
-            levels.Tell(levels.LevelText(level) + " is locked: " + ShortNotice.LockedLevel(level).ToLowerInvariant());
+            levels.Tell(levels.LockedText(level));
             SceneLoader.Load(LevelList);
             return;
         }
@@ -48,19 +76,46 @@ public static class CheckpointMode
 }
 
 /// <summary>
-/// The mode's home and its way back: each button leaves straight for its scene, and the back key leaves for
-/// <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
+/// The mode's home and its way back: each button leaves straight for its scene, and the back action (on a
+/// course, where the arrows drive, the pause action: Escape or the pad's Start, never a face button pressed
+/// by mistake) leaves for <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
 /// </summary>
 public sealed class CheckpointHome : Component
 {
+    /// <summary>The key that always leads back.</summary>
     public const string BackKey = "escape";
     /// <summary>Where the back key leads: the main menu from the home screen, the home screen from a course.</summary>
     public string back = SceneNames.Menu;
+    /// <summary>The action that leads back: <see cref="InputActions.Back"/> on a screen of buttons, <see cref="InputActions.Pause"/> on a course.</summary>
+    public string action = InputActions.Back;
 
     public override void Update()
     {
-        if (Input.GetKeyDown(BackKey)) Leave(back);
+        if (Input.GetActionDown(action)) Leave(back);
     }
+
+    /// <summary>The car or the bike for both courses, lit on the home screen while chosen.</summary>
+    public UiButton? carButton, bikeButton;
+
+    public override void Start() => ShowChoice();
+
+    public void Car() { CheckpointMode.Choose(KitVehicle.Car); ShowChoice(); }
+    public void Bike() { CheckpointMode.Choose(KitVehicle.Bike); ShowChoice(); }
+
+    void ShowChoice()
+    {
+        bool bike = CheckpointMode.Vehicle == KitVehicle.Bike;
+        Light(carButton, !bike);
+        Light(bikeButton, bike);
+    }
+
+    static void Light(UiButton? b, bool on)
+    {
+        if (b is null) return;
+        b.Color = on ? ChosenColor : new Color(0.55f, 0.55f, 0.5f, 0.85f);
+    }
+
+    public static readonly Color ChosenColor = new(1f, 0.8f, 0.22f);
 
     public void CheckpointCourse() => Leave(CheckpointMode.CheckpointCourse);
     public void LapCourse() => Leave(CheckpointMode.LapCourse);
@@ -75,3 +130,6 @@ public sealed class CheckpointHome : Component
         SceneLoader.Load(scene);
     }
 }
+
+/// <summary>What the checkpoint mode's courses are driven with.</summary>
+public enum KitVehicle { Car, Bike }

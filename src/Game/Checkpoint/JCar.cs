@@ -7,7 +7,7 @@ namespace Game;
 /// <see cref="readInput"/> off and drives it through <see cref="Apply"/>, <see cref="ShiftUp"/> and
 /// <see cref="ShiftDown"/>. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class JCar : Component
+public sealed class JCar : Component, IKitVehicle, IDashboard
 {
     public WheelCollider? frontLeft, frontRight;
     /// <summary>Gear ratios, first gear first; the engine turns this many times per wheel turn, times <see cref="finalDrive"/>.</summary>
@@ -37,6 +37,8 @@ public sealed class JCar : Component
     public JRecordRoute? record;
     /// <summary>When set, drives the car in the player's place (the autopilot); the run is recorded just the same.</summary>
     public RouteFollower? pilot;
+    /// <summary>On-screen controls, read beside the two axes.</summary>
+    public ITouchDrive? touch;
 
     /// <summary>What the driver asks for now, each -1 to 1.</summary>
     public float accel, steer;
@@ -50,6 +52,12 @@ public sealed class JCar : Component
     /// <summary>Signed speed along the heading, m/s.</summary>
     public float Speed => rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward);
     public float EngineRpm => MathF.Abs(WheelRpm() * Ratio(gear) * finalDrive);
+    public int DisplayGear => accel < 0 && Speed < -0.3f ? -1 : gear + 1;
+    public float RedLine => upRpm;
+
+    int IKitVehicle.Gear => gear;
+    float IKitVehicle.ShiftDelay => shiftDelay;
+    bool IKitVehicle.ReadInput { get => readInput; set => readInput = value; }
 
     public override void Awake()
     {
@@ -88,8 +96,16 @@ public sealed class JCar : Component
         }
         else
         {
-            accel = Input.GetAxis("Vertical");
-            steer = SteerToward(steer, Input.GetAxis("Horizontal"), Time.FixedDeltaTime);
+            float wantAccel = Input.GetAxis("Vertical"), wantSteer = Input.GetAxis("Horizontal");
+            if (touch is { IsActiveAndEnabled: true } t)
+            {
+                var d = t.Current;
+                if (MathF.Abs(d.Steer) > MathF.Abs(wantSteer)) wantSteer = d.Steer;
+                float pedal = d.Throttle - MathF.Max(d.Brake, d.Reverse);
+                if (MathF.Abs(pedal) > MathF.Abs(wantAccel)) wantAccel = pedal;
+            }
+            accel = wantAccel;
+            steer = SteerToward(steer, wantSteer, Time.FixedDeltaTime);
         }
         AutoShift();
         Apply(steer, accel);

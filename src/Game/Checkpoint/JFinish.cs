@@ -36,7 +36,8 @@ public sealed class JFinish : Component
     string lapText = "", timeText = "", gateText = "", bestText = "";
     readonly GuiStyle style = new() { FontSize = 26, TextColor = Color.White };
     readonly GuiStyle shade = new() { FontSize = 26, TextColor = new Color(0, 0, 0, 0.7f) };
-    readonly GuiStyle panel = new() { BackgroundColor = new Color(0, 0, 0, 0.35f) };
+    /// <summary>The board's backing; the scene may paint it. Dark enough that the course does not show through the figures.</summary>
+    public GuiStyle panel = new() { BackgroundColor = new Color(0.10f, 0.14f, 0.08f, 0.86f) };
 
     /// <summary>Seconds since the clock started, and since the lap now driven began.</summary>
     public float TotalTime => started ? steps * Time.FixedDeltaTime : 0;
@@ -73,6 +74,9 @@ public sealed class JFinish : Component
     {
         if (who is not null && inside > 0 && other.AttachedRigidbody == who) inside--;
     }
+
+    /// <summary>Where the timed car is to go next: the gate expected, or the line before the start and once every gate is passed.</summary>
+    public Vector3 NextMark() => started && nextPort < ports.Count && ports[nextPort] is { } gate ? gate.Transform.Position : Transform.Position;
 
     /// <summary>The timed car crossed the line.</summary>
     public void Cross()

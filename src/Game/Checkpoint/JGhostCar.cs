@@ -2,8 +2,8 @@ namespace Game;
 
 /// <summary>
 /// A kit car that replays a stretch of a route record, one sample per fixed step: it takes each sample's
-/// pose and speed, shifts toward its gear and drives its own <see cref="JCar"/> with the recorded steer and
-/// accelerator. It shows see-through, passes through the player's vehicles and other ghosts but stands on
+/// pose and speed, shifts toward its gear and drives its own kit vehicle (a <see cref="JCar"/> or a
+/// <see cref="moto"/>) with the recorded steer and accelerator. It shows see-through, passes through the player's vehicles and other ghosts but stands on
 /// the ground, and goes when its stretch is over.
 /// </summary>
 public sealed class JGhostCar : Component
@@ -17,14 +17,14 @@ public sealed class JGhostCar : Component
     /// <summary>The next stamp to replay, and the last.</summary>
     public int playbackPos, endPos;
 
-    JCar? car;
+    IKitVehicle? car;
     Rigidbody? rb;
 
     public override void Awake()
     {
-        car = GetComponent<JCar>();
+        car = GetComponent<IKitVehicle>();
         rb = GetComponent<Rigidbody>();
-        if (car is not null) car.readInput = false;
+        if (car is not null) car.ReadInput = false;
     }
 
     /// <summary>Makes the layers a ghost needs: through the player's vehicles and through other ghosts.</summary>
@@ -102,8 +102,8 @@ public sealed class JGhostCar : Component
         if (rb is not null && !rb.IsKinematic) rb.Velocity = p.vel;
         if (car is null) return;
         float now = Time.SinceSceneLoad;
-        if (car.gear < p.gear) car.ShiftUp();
-        else if (car.gear > p.gear && now >= car.shiftDelay && car.gear > 0) car.ShiftDown();
+        if (car.Gear < p.gear) car.ShiftUp();
+        else if (car.Gear > p.gear && now >= car.ShiftDelay && car.Gear > 0) car.ShiftDown();
         car.Apply(p.steer, p.accel);
     }
 }

@@ -11,7 +11,7 @@ public sealed class JMessages : Component
     public const float DefaultSeconds = 3f;
     /// <summary>The most messages shown at once; an older one makes room for a newer.</summary>
     public const int MaxShown = 4;
-    public static readonly Rect Area = new(340, 150, 600, 48);
+    public static readonly Rect Area = new(340, 186, 600, 48);
 
     public readonly List<JMessageData> messages = new();
     public GuiStyle style = new() { FontSize = 34, Alignment = TextAlign.MiddleCenter, TextColor = new Color(1f, 0.95f, 0.6f) };

@@ -33,6 +33,7 @@ public static class KitCars
         var car = VehicleFactory.BuildCar(Hatchback("Checkpoint car", new Color(0.95f, 0.7f, 0.1f)), carscene3.StartPoint, 0, withController: false);
         car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag;
+        CarDamage2.On(car);
         var run = car.AddComponent<carscene3>();
         JCar.FindFrontWheels(car, out run.frontleft, out run.frontright);
         run.gearratio = [.. gearRatios ?? [3.5f, 2.5f, 1.8f]];
@@ -46,6 +47,7 @@ public static class KitCars
         car.Tag = Tags.Player;
         car.GetComponent<Rigidbody>()!.LinearDamping = Drag * 0.2f;
         GripTheTail(car);
+        CarDamage2.On(car);
         var drive = car.AddComponent<JCar>();
         drive.record = record;
         return drive;
@@ -80,22 +82,24 @@ public static class KitCars
     }
 
     /// <summary>
-    /// Hands the scene's lap car to the autopilot on the scene's route, as the autopilot switch does with the
-    /// game's vehicles; null where the scene has no lap car read from the player's input or no route.
+    /// Hands the scene's vehicle (the lap car, the motorbike, or the checkpoint run's car) to the autopilot on the
+    /// scene's route, as the autopilot switch does with the game's vehicles; null where the scene has no vehicle
+    /// read from the player's input, or no route.
     /// </summary>
-    public static JCar? TakeOver(DrivingStyle style)
+    public static Component? TakeOver(DrivingStyle style)
     {
         var route = GameObject.FindObjectOfType<DrivingRoute>();
-        JCar? car = null;
+        if (route is null || route.Points.Length < 2) return null;
+        Component? driven = null;
         foreach (var c in GameObject.FindObjectsOfType<JCar>())
-            if (c.readInput) car = c;
-        if (route is null || car is null || route.Points.Length < 2) return null;
-        Log.Write($"autopilot ({style}) drives \"{car.GameObject.Name}\" along \"{route.GameObject.Name}\"");
-        var pilot = route.Follower(style);
-        pilot.CruiseSpeed = 14;
-        pilot.CornerSpeed = 9;
-        pilot.LookAhead = 8;
-        car.pilot = pilot;
-        return car;
+            if (c.readInput) driven = c;
+        foreach (var b in GameObject.FindObjectsOfType<moto>())
+            if (b.readInput) driven = b;
+        driven ??= GameObject.FindObjectOfType<carscene3>();
+        if (driven is null) return null;
+        Log.Write($"autopilot ({style}) drives \"{driven.GameObject.Name}\" along \"{route.GameObject.Name}\"");
+        var pilot = driven.GetComponent<KitPilot>() ?? driven.GameObject.AddComponent<KitPilot>();
+        pilot.Take(route, style);
+        return driven;
     }
 }

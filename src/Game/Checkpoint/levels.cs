@@ -4,9 +4,10 @@ namespace Game;
 
 /// <summary>
 /// The checkpoint mode's list of the game's ten levels: ten immediate-mode buttons "LEVEL 1" to "LEVEL 10" in
-/// two rows, laid out in 1280 by 800 reference units. An open level leads through the vehicle selection
-/// (<see cref="CheckpointMode.OpenLevel"/>); a locked one is drawn faded with a lock under it and takes no
-/// press. A message left by the mode (why a level did not open) shows over the list for a few seconds.
+/// two rows on a panel, laid out in 1280 by 800 reference units. An open level leads through the vehicle
+/// selection (<see cref="CheckpointMode.OpenLevel"/>); a locked one is drawn grey with a padlock and "locked"
+/// under it, and a press on it says which level opens it. A message left by the mode (why a level did not
+/// open) shows over the list for a few seconds.
 /// </summary>
 public sealed class levels : Component
 {
@@ -31,6 +32,14 @@ public sealed class levels : Component
     public GuiStyle panel = new() { BackgroundColor = new Color(0.08f, 0.16f, 0.07f, 0.82f) };
     readonly GuiStyle titleShadow = new() { FontSize = 72, Alignment = TextAlign.MiddleCenter, TextColor = new Color(0.16f, 0.09f, 0.02f, 0.85f) };
     public GuiStyle banner = new() { FontSize = 30, Alignment = TextAlign.MiddleCenter, TextColor = Color.White, BackgroundColor = new Color(0.55f, 0.16f, 0.1f, 0.92f) };
+    /// <summary>A locked level's button; it still takes a press, to say why it is shut.</summary>
+    public GuiStyle locked = new()
+    {
+        FontSize = 34, Alignment = TextAlign.MiddleCenter, TextColor = new Color(0.85f, 0.85f, 0.8f),
+        BackgroundColor = new Color(0.3f, 0.32f, 0.28f, 0.85f),
+    };
+    /// <summary>Drawn in a locked button's corner; optional.</summary>
+    public Texture2D? lockIcon;
 
     /// <summary>What the list says now, and until when (scene time).</summary>
     public string? message;
@@ -48,14 +57,24 @@ public sealed class levels : Component
         Log.Write("Notice: " + text);
     }
 
-    /// <summary>The rectangle of level <paramref name="level"/>'s button in reference units: five a row, two rows.</summary>
+    public const float ColumnStep = 220, RowStep = 190;
+    /// <summary>The panel the grid stands on, with a margin on every side of it.</summary>
+    public static readonly Rect PanelRect = new(70, 232, 1140, 404);
+    public static readonly Rect TitleRect = new(0, 70, 1280, 100);
+    public static readonly Rect BannerRect = new(240, 172, 800, 52);
+
+    /// <summary>The rectangle of level <paramref name="level"/>'s button in reference units: five a row, two rows, centred on the panel.</summary>
     public static Rect ButtonRect(int level)
     {
         int i = level - 1, col = i % 5, row = i / 5;
-        return new Rect(115 + col * 220, 250 + row * 190, ButtonSize.X, ButtonSize.Y);
+        float left = 640 - (4 * ColumnStep + ButtonSize.X) / 2;
+        return new Rect(left + col * ColumnStep, 256 + row * RowStep, ButtonSize.X, ButtonSize.Y);
     }
 
     public static Rect BackRect => new(540, 660, 200, 80);
+
+    /// <summary>What a press on a locked level says.</summary>
+    public static string LockedText(int level) => LevelText(level) + " is locked: " + ShortNotice.LockedLevel(level).ToLowerInvariant();
 
     public override void Start()
     {
@@ -70,20 +89,35 @@ public sealed class levels : Component
     {
         ScaleController.setGUIScale();
         titleShadow.FontSize = title.FontSize;
-        GUI.Label(new Rect(5, 95, 1280, 100), Title, titleShadow);
-        GUI.Label(new Rect(0, 90, 1280, 100), Title, title);
-        GUI.Box(new Rect(90, 225, 1100, 405), "", panel);
+        GUI.Label(new Rect(TitleRect.X + 5, TitleRect.Y + 5, TitleRect.Width, TitleRect.Height), Title, titleShadow);
+        GUI.Label(TitleRect, Title, title);
+        GUI.Box(PanelRect, "", panel);
         if (message is not null && Time.SinceSceneLoad < messageUntil)
-            GUI.Box(new Rect(240, 175, 800, 56), message, banner);
+            GUI.Box(BannerRect, message, banner);
         for (int level = 1; level <= Count; level++)
         {
             var r = ButtonRect(level);
-            GUI.Enabled = open[level];
-            if (GUI.Button(r, texts[level - 1], button)) CheckpointMode.OpenLevel(level);
-            GUI.Enabled = true;
-            if (!open[level]) GUI.Label(new Rect(r.X, r.Y + r.Height + 6, r.Width, 36), Locked, note);
+            if (GUI.Button(r, texts[level - 1], open[level] ? button : locked))
+            {
+                if (open[level]) CheckpointMode.OpenLevel(level);
+                else Say(LockedText(level));
+            }
+            if (open[level]) continue;
+            if (lockIcon is not null) GUI.DrawTexture(new Rect(r.X + r.Width - 34, r.Y - 10, 40, 40), lockIcon, ScaleMode.ScaleToFit);
+            GUI.Label(new Rect(r.X, r.Y + r.Height + 6, r.Width, 36), Locked, note);
         }
-        if (GUI.Button(BackRect, BackText, button)) SceneLoader.Load(CheckpointMode.Home);
+        if (backStyle is null || backStyleOf != button) (backStyle, backStyleOf) = (SpacedText.Evened(button, BackText), button);
+        if (GUI.Button(BackRect, BackText, backStyle)) SceneLoader.Load(CheckpointMode.Home);
+    }
+
+    GuiStyle? backStyle, backStyleOf;
+
+    /// <summary>Shows <paramref name="text"/> over the list for <see cref="MessageSeconds"/>.</summary>
+    public void Say(string text)
+    {
+        Log.Write("Notice: " + text);
+        message = text;
+        messageUntil = Time.SinceSceneLoad + MessageSeconds;
     }
 
     static string[] MakeTexts()

@@ -17,6 +17,8 @@ public static class SceneNames
     public const string LevelSelectionPageLower = "levelselectionpage";
     public const string TruckSelection = "TruckSelection";
     public const string SettingsNew = "settingsnew";
+    /// <summary>The controls page, opened from the settings.</summary>
+    public const string Controls = "Controls";
     /// <summary>Menu scenes of the checkpoint driving mode.</summary>
     public const string CheckpointLevelSelection = "LEVELSELECTION", CheckpointStart = "START";
     public const string LevelPrefix = "LEVEL";
@@ -42,7 +44,7 @@ public static class SceneNames
 
     /// <summary>Each scene the game may open, once, in its capitalised spelling.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, CheckpointLevelSelection, CheckpointStart];
+        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, Controls, CheckpointLevelSelection, CheckpointStart];
 
     static string[] MakeLevels()
     {

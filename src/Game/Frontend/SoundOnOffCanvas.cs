@@ -49,6 +49,12 @@ public class SoundOnOffCanvas : Component
 
     public void Musicon() => SwitchSound();
 
+    /// <summary>
+    /// The saved switch put into effect at the start of a run, before anything is heard, whatever scene the run
+    /// opens in. A first run, with nothing saved, is heard: the menu and the switch save "On" for it.
+    /// </summary>
+    public static void ApplySaved() => AudioListener.Volume = !KeyValueStore.HasKey(SavedKeys.Sound) || IsOn ? 1 : 0;
+
     /// <summary>Sound is on exactly when the saved text is "On"; anything else, nothing included, is off.</summary>
     public static bool IsOn => KeyValueStore.GetString(SavedKeys.Sound) == SavedKeys.SoundOn;
 

@@ -62,7 +62,7 @@ public class VolumeSlider : Component
         // A number stored as text reads as that number (the reader says so); other text is no level at all.
         string text = KeyValueStore.GetString(key).Trim();
         if (text.Length > 0 && !int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
-            return Repair(key, $"Saved \"{key}\" holds \"{(text.Length <= 40 ? text : text[..40] + "...")}\", not a volume from 0 to 100; it plays at {Full}.", Full);
+            return Repair(key, $"Saved \"{key}\" holds \"{Printable.Shorten(text, 40)}\", not a volume from 0 to 100; it plays at {Full}.", Full);
         int value = SavedKeys.ReadInt(key);
         if (text.Length > 0 && value is >= 0 and <= Full) KeyValueStore.SetInt(key, value);
         if (value is < 0 or > Full)

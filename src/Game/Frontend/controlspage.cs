@@ -5,13 +5,19 @@ namespace Game;
 /// <summary>
 /// The 3D menu panel page: boxes and panels fly in to their places one after another, the boxes turning to
 /// face the viewer; a tap on the levels or settings box flips it and opens its page 0.6 s later through the
-/// loading screen, a tap on the home box returns to the main menu at once.
+/// loading screen, a tap on the home box returns to the main menu at once, the MG box opens the maker's page in
+/// the store. The four signs have nothing behind them on a desktop: a tap says so on the notice board, so that
+/// no tap goes unanswered.
 /// </summary>
 public class controlspage : Component
 {
     public const float PickDistance = 100f;
     public const float FlipTime = 0.5f;
     public const float TurnY = 208f;
+    public const string ShareNotice = "Sharing is not in this version";
+    public const string FriendsNotice = "Friends are not in this version";
+    public const string LeaderboardNotice = "Race your best run's ghost instead";
+    public const string AwardsNotice = "Awards are coming soon";
 
     public GameObject? BoxLevels, BoxSettings, BoxMG, BoxHome;
     public GameObject? pgoogle, pfb, plead, pachive;
@@ -80,8 +86,14 @@ public class controlspage : Component
     public override void Update()
     {
         if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
-        var name = hit.GameObject.Name;
-        if (name is "BoxLevels" or "BoxSettings" or "BoxHome") PointerPick.ClickSound();
+        Choose(hit.GameObject.Name);
+    }
+
+    /// <summary>A tap on the piece called <paramref name="name"/>, or Confirm with the focus on it.</summary>
+    public void Choose(string name)
+    {
+        if (name is "BoxLevels" or "BoxSettings" or "BoxHome" or "BoxMG" or "planegoogle" or "planefb" or "planeleaderboard" or "planeachivements")
+            PointerPick.ClickSound();
         if (name == "BoxLevels" && BoxLevels is not null)
         {
             string z = BoxLevels.Transform.LocalPosition.Z.ToString(CultureInfo.InvariantCulture);
@@ -93,11 +105,25 @@ public class controlspage : Component
         if (name == "BoxSettings" && BoxSettings is not null)
         {
             Flip(BoxSettings);
+            // Its Back comes back here, not to the main menu.
+            SettingsPage.backTo = SceneLoader.CurrentSceneName;
             StartRoutine(gotosettings(), nameof(gotosettings));
         }
-        if (name == "BoxHome") SceneFlow.Direct(SceneNames.MenuLower);
-        if (name == "BoxMG") Log.Write("BoxMG");
+        if (name == "BoxHome") Home();
+        if (name == "planegoogle") ShortNotice.Tell(ShareNotice);
+        if (name == "planefb") ShortNotice.Tell(FriendsNotice);
+        if (name == "planeleaderboard") ShortNotice.Tell(LeaderboardNotice);
+        if (name == "planeachivements") ShortNotice.Tell(AwardsNotice);
+        if (name == "BoxMG")
+        {
+            Log.Write("BoxMG");
+            if (GameConfigs.Instance is { } configs) configs.MoreGames();
+            else ShortNotice.Tell(ShortNotice.StoreUnavailable);
+        }
     }
+
+    /// <summary>The home crate's way: straight back to the main menu.</summary>
+    public void Home() => SceneFlow.Direct(SceneNames.MenuLower);
 
     static void Flip(GameObject box) =>
         Tweener.RotateTo(box, new TweenArgs { X = 180, Time = FlipTime, Ease = EaseType.EaseInBack });

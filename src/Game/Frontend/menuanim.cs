@@ -27,7 +27,6 @@ public class menuanim : Component
     {
         if (!KeyValueStore.HasKey(SavedKeys.Sound)) KeyValueStore.SetString(SavedKeys.Sound, SavedKeys.SoundOn);
         AudioListener.Volume = KeyValueStore.GetString(SavedKeys.Sound) == SavedKeys.SoundOn ? 1 : 0;
-        SettingsPage.ApplySavedDisplayOnce();
     }
 
     public override void Start()
@@ -101,7 +100,11 @@ public class menuanim : Component
     /// <summary>The menu panel page.</summary>
     public void Panelbtn() => SceneFlow.ViaLoading(MenuScenes.PanelPage);
 
-    public void Settingsbtn() => SceneFlow.ViaLoading(SceneNames.SettingsNew);
+    public void Settingsbtn()
+    {
+        SettingsPage.backTo = SceneNames.Menu;
+        SceneFlow.ViaLoading(SceneNames.SettingsNew);
+    }
 
     /// <summary>The checkpoint driving mode's home, opened straight away as the mode opens its own scenes.</summary>
     public void Checkpointbtn() => SceneFlow.Direct(SceneNames.CheckpointStart);

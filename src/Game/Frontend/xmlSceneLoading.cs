@@ -1,6 +1,10 @@
 namespace Game;
 
-/// <summary>A spinning wheel for a wait; it loads nothing and only logs the streaming progress it sees.</summary>
+/// <summary>
+/// A spinning wheel for a wait; it loads nothing and only logs the streaming progress it sees. It stands in the
+/// middle of the screen, an eighth of its width across but never more than a fifth of its height, so that on a
+/// wide screen it keeps clear of what lies above and below it.
+/// </summary>
 public class xmlSceneLoading : Component
 {
     /// <summary>Scene whose streaming progress is watched; nothing writes it.</summary>
@@ -16,11 +20,22 @@ public class xmlSceneLoading : Component
 
     string minLine = "";
     float minLogged = float.NaN;
+    int laidOutWidth, laidOutHeight;
 
-    public override void Start()
+    public override void Start() => LayOut();
+
+    /// <summary>The wheel's place on a screen of <paramref name="w"/> by <paramref name="h"/> pixels.</summary>
+    public static Rect PlaceOn(int w, int h)
     {
-        int w = Screen.Width, h = Screen.Height;
-        wheelPosition = new Rect(w / 2 - w / 16, h / 2.5f, w * 0.125f, w * 0.125f);
+        float size = MathF.Min(w * 0.125f, h * 0.2f);
+        return new Rect(w * 0.5f - size * 0.5f, h * 0.5f - size * 0.5f, size, size);
+    }
+
+    void LayOut()
+    {
+        laidOutWidth = Screen.Width;
+        laidOutHeight = Screen.Height;
+        wheelPosition = PlaceOn(laidOutWidth, laidOutHeight);
     }
 
     public override void Update()
@@ -38,7 +53,10 @@ public class xmlSceneLoading : Component
     public override void OnGUI()
     {
         if (wheelTexture is null) return;
+        if (Screen.Width != laidOutWidth || Screen.Height != laidOutHeight) LayOut();
         var saved = GUI.Matrix;
+        // The place is in screen pixels: whatever scale the screen's other GUI left behind must not move it.
+        GUI.Matrix = Matrix4x4.Identity;
         GuiUtility.RotateAroundPivot(angle, wheelPosition.Center);
         GUI.DrawTexture(wheelPosition, wheelTexture);
         GUI.Matrix = saved;

@@ -39,16 +39,20 @@ public sealed class BestRunRecorder : Component
     }
 
     /// <summary>The level is complete with <paramref name="score"/> points: the run as recorded is offered as the best.</summary>
-    public bool Completed(int score)
+    public bool Completed(int score) => Run(score) is { } run && BestRuns.Offer(run);
+
+    /// <summary>The run as recorded, scored <paramref name="score"/>, ending the recording; null when there is none
+    /// to keep (nothing recorded, or a run longer than the records hold).</summary>
+    public BestRun? Run(int score)
     {
         stopped = true;
         var record = tractorRecord;
-        if (record is null || record.GetLen() == 0) return false;
+        if (record is null || record.GetLen() == 0) return null;
         // The records begin at stamp 0; one that has moved on lost the start of the run.
         if (record.GetLen() != record.GetPos())
         {
             Log.Write($"The run of {SceneNames.Level(level)} took more than {record.maxSamples.ToString(CultureInfo.InvariantCulture)} steps; it is not kept as a best run.");
-            return false;
+            return null;
         }
         int count = record.GetLen();
         var samples = new JCarPoint[count];
@@ -63,7 +67,7 @@ public sealed class BestRunRecorder : Component
                 poses[s] = (p.pos, p.rot);
             }
         }
-        return BestRuns.Offer(new BestRun { Level = level, Course = course, Tractor = tractorNumber, Score = score, Samples = samples, Trolley = poses });
+        return new BestRun { Level = level, Course = course, Tractor = tractorNumber, Score = score, Samples = samples, Trolley = poses };
     }
 
     internal static void ResetClassWide() => instance = null;

@@ -41,9 +41,21 @@ public static class BestRuns
 
     /// <summary>
     /// Keeps <paramref name="run"/> as the level's best when it scored more than the best kept so far (or when
-    /// none can be replayed). True when it was kept.
+    /// none can be replayed), and says in the log what became of it. True when it was kept.
     /// </summary>
     public static bool Offer(BestRun run)
+    {
+        bool kept = false;
+        var outcome = KeyValueStore.Together(() => kept = Keep(run));
+        if (kept) Say(run, outcome);
+        return kept;
+    }
+
+    /// <summary>
+    /// Sets <paramref name="run"/> as the level's best when it scored more than the best kept so far (or when none
+    /// can be replayed); true when it was. Said in the log by <see cref="Say"/> once the save it is part of is made.
+    /// </summary>
+    public static bool Keep(BestRun run)
     {
         string name = RecordingName(run.Level);
         var best = Read(run.Level, run.Course, say: false);
@@ -53,8 +65,20 @@ public static class BestRuns
             return false;
         }
         SavedRecordings.Set(name, run.Encode());
-        Log.Write($"Best run of {name} saved: {Number(run.Score)} points in {run.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s with tractor {Number(run.Tractor)}.");
         return true;
+    }
+
+    /// <summary>The log line of a best run kept: saved, waiting for the save file's lock, or in memory only.</summary>
+    public static void Say(BestRun run, SaveOutcome outcome)
+    {
+        string what = $"{Number(run.Score)} points in {run.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s with tractor {Number(run.Tractor)}";
+        string name = RecordingName(run.Level);
+        Log.Write(outcome switch
+        {
+            SaveOutcome.Saved => $"Best run of {name} saved: {what}.",
+            SaveOutcome.Waiting => $"Best run of {name} waits for the save file, which another program has locked: {what}; it is written as soon as the lock frees.",
+            _ => $"Best run of {name} kept in memory only, since the save cannot be written: {what}; it is lost at exit.",
+        });
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

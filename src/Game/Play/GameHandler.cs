@@ -33,6 +33,9 @@ public class GameHandler : Component
     /// <summary>The result screen requested (2 or 3), or -1 while none has been.</summary>
     public int ResultShown => resultShown;
 
+    /// <summary>The level is won or lost: from the request of its result screen on, the clock and the goods count stand still.</summary>
+    public bool ResultDecided => resultShown >= 0 || isLevelComplete || isLevelFail;
+
     // The label is rewritten every frame; the text is only rebuilt when a count changes.
     int shownMin = int.MinValue, shownHeld = int.MinValue;
     string goodsText = "";

@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>
 /// The level countdown, on the object of its heads-up label: counts the level's time down in minutes and
 /// seconds, blinks the label between two colours in the last five seconds, keeps the controller told of the
-/// time left, and fails the level when the time is used up.
+/// time left, and fails the level when the time is used up. It stops once the level's result is decided.
 /// </summary>
 public class GameTimerHandler : Component
 {
@@ -48,6 +48,12 @@ public class GameTimerHandler : Component
 
     public override void Update()
     {
+        // Behind a result screen the clock shows the time the result was decided with, the time its bonus pays for.
+        if (GameHandler.Instance is { ResultDecided: true })
+        {
+            if (label is not null) label.HoldsStill = true;
+            return;
+        }
         float dt = Time.DeltaTime;
         mf_LevelCompleteTimer -= dt;
         if (mf_LevelCompleteTimer <= 0)

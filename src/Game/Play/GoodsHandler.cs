@@ -21,10 +21,19 @@ public class GoodsHandler : Component
 
     public void resetTask() => rGoods = totalGoods;
 
+    /// <summary>Said once a run, the moment the goods left fall below the goods required.</summary>
+    public const string CannotWinNotice = "Too few goods left to win: Retry is in the pause menu";
+
+    bool toldCannotWin;
+
     /// <summary>Counts one item as lost. The count never goes below zero, even when a scene carries more items than its total.</summary>
     public void LoseOne()
     {
         if (rGoods > 0) rGoods--;
+        // The yard would only say so at the end of the drive: the player may rather start again now.
+        if (rGoods >= minGoods || toldCannotWin) return;
+        toldCannotWin = true;
+        ShortNotice.Tell(CannotWinNotice);
     }
 
     internal static void ResetClassWide() => instance = null;
@@ -94,7 +103,8 @@ public class GoodsHitHandler : Component, IFallOutOfWorld
     bool Touched(string otherName, string losingName)
     {
         if (otherName != losingName) return false;
-        if (GameHandler.Instance is { isLevelComplete: true }) return false;
+        // Once the result is decided the counts it was decided on stand, on its screen and on the heads-up display.
+        if (GameHandler.Instance is { ResultDecided: true }) return false;
         if (isOnGround) return false;
         isOnGround = true;
         Lose();

@@ -5,7 +5,9 @@ namespace Game;
 /// <summary>
 /// On the level-complete screen: as soon as the screen starts it marks the level complete, scores the run
 /// (level points, ten per second left, twenty per item held), saves the new total and opens the next level
-/// at once; then it shows the four score lines and handles Next, Home and More.
+/// at once; then it shows the score lines (the three parts, this run's total and the coins now saved) and
+/// handles Next, Home and More. Each line is a name and its figure: in two labels, a column of names and one of
+/// figures, or in one ("Level Score: 500") where the screen has no figure labels.
 /// </summary>
 public class LevelCompleteHandler : Component
 {
@@ -17,10 +19,17 @@ public class LevelCompleteHandler : Component
     /// <summary>Ten points per second left; held to the signed 16-bit range.</summary>
     public int timebonus;
     public int goodsscore;
+    /// <summary>The saved total after this run: the coin balance.</summary>
     public int totalScore;
-    public UiText? levelscoretext, timebonustext, goodsscoretext, totalscoretext;
+    /// <summary>This run's score: level points, time bonus and goods bonus.</summary>
+    public int runScore;
+    public UiText? levelscoretext, timebonustext, goodsscoretext, totalscoretext, coinstext;
+    /// <summary>The figures' column; optional.</summary>
+    public UiText? levelscorevalue, timebonusvalue, goodsscorevalue, totalscorevalue, coinsvalue;
 
-    string levelLine = "", timeLine = "", goodsLine = "", totalLine = "";
+    public const string LevelScoreName = "Level Score", TimeBonusName = "Time Bonus", GoodsBonusName = "Goods Bonus", TotalScoreName = "Total Score", CoinsName = "Coins";
+
+    readonly string[] names = new string[5], figures = new string[5];
 
     public override void Start()
     {
@@ -33,17 +42,31 @@ public class LevelCompleteHandler : Component
         timebonus = TimeBonus(handler?.levelCompleteTime ?? 0);
         goodsscore = (goods?.rGoods ?? 0) * PointsPerItem;
 
-        long earned = (long)levelscore + timebonus + goodsscore;
-        SavedKeys.AddToScore((int)Math.Clamp(earned, int.MinValue, int.MaxValue));
-        SavedKeys.UnlockUpTo(unlocklevel);
+        int earned = (int)Math.Clamp((long)levelscore + timebonus + goodsscore, int.MinValue, int.MaxValue);
+        runScore = earned;
+        // What the result saves is saved in one piece: a kill in the middle leaves all of it or none, never the
+        // coins without the next level. The run just won is the level's best when it scored more than any before it.
+        BestRun? best = null;
+        var saved = KeyValueStore.Together(() =>
+        {
+            SavedKeys.AddToScore(earned);
+            SavedKeys.UnlockUpTo(unlocklevel);
+            if (BestRunRecorder.Instance?.Run(earned) is { } run && BestRuns.Keep(run)) best = run;
+        });
+        if (best is not null) BestRuns.Say(best, saved);
         totalScore = SavedKeys.ReadInt(gameEnum.Score);
-        // The run just won is the level's best when it scored more than any before it.
-        BestRunRecorder.Instance?.Completed((int)Math.Clamp(earned, int.MinValue, int.MaxValue));
 
-        levelLine = "Level Score :" + Number(levelscore);
-        timeLine = "Time Bonus  :" + Number(timebonus);
-        goodsLine = "Goods Bonus :" + Number(goodsscore);
-        totalLine = "Total Score  :" + Number(totalScore);
+        Line(0, levelscoretext, levelscorevalue, LevelScoreName, Number(levelscore));
+        Line(1, timebonustext, timebonusvalue, TimeBonusName, Number(timebonus));
+        Line(2, goodsscoretext, goodsscorevalue, GoodsBonusName, Number(goodsscore));
+        Line(3, totalscoretext, totalscorevalue, TotalScoreName, Number(runScore));
+        Line(4, coinstext, coinsvalue, CoinsName, "$ " + Number(totalScore));
+    }
+
+    void Line(int i, UiText? name, UiText? figure, string title, string value)
+    {
+        names[i] = figure is null ? title + ": " + value : title;
+        figures[i] = value;
     }
 
     /// <summary>
@@ -60,10 +83,18 @@ public class LevelCompleteHandler : Component
     public override void OnGUI()
     {
         selectlevel.setGUIScale();
-        if (levelscoretext is not null) levelscoretext.Text = levelLine;
-        if (timebonustext is not null) timebonustext.Text = timeLine;
-        if (goodsscoretext is not null) goodsscoretext.Text = goodsLine;
-        if (totalscoretext is not null) totalscoretext.Text = totalLine;
+        Show(0, levelscoretext, levelscorevalue);
+        Show(1, timebonustext, timebonusvalue);
+        Show(2, goodsscoretext, goodsscorevalue);
+        Show(3, totalscoretext, totalscorevalue);
+        Show(4, coinstext, coinsvalue);
+    }
+
+    void Show(int i, UiText? name, UiText? figure)
+    {
+        if (names[i] is null) return;
+        if (name is not null) name.Text = names[i];
+        if (figure is not null) figure.Text = figures[i];
     }
 
     public void Next()

@@ -154,10 +154,12 @@ public static class LevelUiStyle
     }
 }
 
-/// <summary>The heads-up labels while driving: the goods counter at the top left and the countdown at the top centre.</summary>
+/// <summary>The heads-up labels while driving: the goods counter at the top left with the speed under it, and the countdown at the top centre.</summary>
 public sealed class LevelHud
 {
     public required GameObject Root { get; init; }
+    /// <summary>The speed chip's readout; the level gives it the tractor to read.</summary>
+    public SpeedReadout? Speed { get; init; }
     public required UiText GoodsLabel { get; init; }
     public required UiText TimerLabel { get; init; }
     public required GameTimerHandler Countdown { get; init; }
@@ -177,12 +179,16 @@ public sealed class LevelHud
         var countdown = timer.GameObject.AddComponent<GameTimerHandler>();
         countdown.BaseColor = skin.TimerText;
         countdown.AlertColor = new Color(1f, 0.25f, 0.2f);
+        var speed = LevelUiStyle.Chip("Speed Chip", "Speed", root.Transform, Vector2.Zero, new Vector2(24, 20 + (skin.ChipFace is null ? 64 : 76) + 10), 200,
+            null, LevelUiStyle.HudSize - 8, skin.GoodsText, skin);
+        var readout = speed.GameObject.AddComponent<SpeedReadout>();
+        readout.label = speed;
 
-        return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown };
+        return new LevelHud { Root = root, GoodsLabel = goods, TimerLabel = timer, Countdown = countdown, Speed = readout };
     }
 }
 
-/// <summary>The pause button (top right) and the modal pause panel with Resume, Retry and Home.</summary>
+/// <summary>The pause button (top right) and the modal pause panel with Resume, Help, Retry and Home.</summary>
 public sealed class PausePanel
 {
     public const int SortOrder = 100;
@@ -210,17 +216,36 @@ public sealed class PausePanel
         // Its own canvas above the result screens; the dimmer swallows clicks, so nothing below works while paused.
         var panel = LevelUiStyle.Layer("ResumeMenuParent", root.Transform, SortOrder);
         var box = LevelUiStyle.Framed(panel.Transform, new Vector2(520, 460), skin);
-        LevelUiStyle.PanelTitle("Title", box.Transform, "Paused", -160, 420, skin.Title, skin);
+        LevelUiStyle.PanelTitle("Title", box.Transform, "Paused", -160, 340, skin.Title, skin);
         var resume = LevelUiStyle.Button("Resume", box.Transform, "Resume", new Vector2(0, -50), new Vector2(300, 76), skin, ButtonRole.Go);
         var retry = LevelUiStyle.Button("Retry", box.Transform, "Retry", new Vector2(0, 45), new Vector2(300, 76), skin);
         var home = LevelUiStyle.Button("Home", box.Transform, "Home", new Vector2(0, 140), new Vector2(300, 76), skin);
+        // The help again, beside the title: out of the way of the three that go on.
+        var help = LevelUiStyle.Button("Help", box.Transform, "?", new Vector2(212, -160), new Vector2(68, 68), skin);
+        help.FontSize = 40;
+        if (skin.RoundFace is not null) help.Texture = skin.RoundFace;
         resume.Bind(menu, nameof(pausemenu.OnButtonClick), "Resume");
+        help.Bind(menu, nameof(pausemenu.OnButtonClick), "Help");
         retry.Bind(menu, nameof(pausemenu.OnButtonClick), "Retry");
         home.Bind(menu, nameof(pausemenu.OnButtonClick), "Home");
 
         menu.Pausemenu = group;
         menu.ResumeMenuParent = panel;
+        Screen(panel, SortOrder, resume, back: resume);
         return new PausePanel { Root = root, Menu = menu, PauseButton = pause, Panel = panel, Resume = resume, Retry = retry, Home = home };
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a screen the keys and the pad work: the focus starts on <paramref name="main"/>,
+    /// Back presses <paramref name="back"/>. A result screen has no back: Escape pauses over it, as while driving.
+    /// </summary>
+    internal static FocusScope Screen(GameObject root, int priority, UiButton main, UiButton? back)
+    {
+        var scope = root.AddComponent<FocusScope>();
+        scope.Priority = priority;
+        scope.DefaultButton = main;
+        if (back is not null) scope.BackTo(back);
+        return scope;
     }
 
     /// <summary>Top right: two bars on the skin's round face, or "II" on a flat one.</summary>
@@ -267,15 +292,19 @@ public sealed class LevelCompleteScreen
         if (skin.ChipFace is not null)
         {
             // The score lines on a darker sheet of their own, so they read as one table.
-            var sheet = LevelUiStyle.Box("Score Sheet", box.Transform, new Vector2(0, -18), new Vector2(520, 250), skin.HudChip);
+            var sheet = LevelUiStyle.Box("Score Sheet", box.Transform, new Vector2(0, -14), new Vector2(540, 270), skin.HudChip);
             sheet.Texture = skin.PanelFace?.Invoke(sheet.Size) ?? skin.ChipFace;
             sheet.RaycastTarget = false;
         }
-        handler.levelscoretext = Line("Level Score", box.Transform, -105, skin);
-        handler.timebonustext = Line("Time Bonus", box.Transform, -50, skin);
-        handler.goodsscoretext = Line("Goods Bonus", box.Transform, 5, skin);
-        handler.totalscoretext = Line("Total Score", box.Transform, 70, skin);
-        handler.totalscoretext.Color = skin.Title;
+        // A column of names and one of figures, the run's total under a rule, the coins now saved last.
+        (handler.levelscoretext, handler.levelscorevalue) = Line("Level Score", box.Transform, -118, skin);
+        (handler.timebonustext, handler.timebonusvalue) = Line("Time Bonus", box.Transform, -72, skin);
+        (handler.goodsscoretext, handler.goodsscorevalue) = Line("Goods Bonus", box.Transform, -26, skin);
+        var rule = LevelUiStyle.Box("Score Rule", box.Transform, new Vector2(0, 4), new Vector2(460, 3), skin.Text with { A = 0.5f });
+        rule.RaycastTarget = false;
+        (handler.totalscoretext, handler.totalscorevalue) = Line("Total Score", box.Transform, 36, skin);
+        handler.totalscoretext.Color = handler.totalscorevalue.Color = skin.Title;
+        (handler.coinstext, handler.coinsvalue) = Line("Coins", box.Transform, 84, skin);
 
         var next = LevelUiStyle.Button("next", box.Transform, "Next", new Vector2(-250, 190), new Vector2(220, 76), skin, ButtonRole.Go);
         var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 190), new Vector2(220, 76), skin);
@@ -284,6 +313,7 @@ public sealed class LevelCompleteScreen
         home.Bind(handler, nameof(LevelCompleteHandler.Home));
         more.Bind(handler, nameof(LevelCompleteHandler.More));
 
+        PausePanel.Screen(root, SortOrder, next, back: null);
         anim.title = Popping(title.GameObject);
         anim.next = Popping(next.GameObject);
         anim.home = Popping(home.GameObject);
@@ -292,8 +322,9 @@ public sealed class LevelCompleteScreen
         return new LevelCompleteScreen { Root = root, Handler = handler, Next = next, Home = home, More = more };
     }
 
-    static UiText Line(string name, Transform parent, float y, LevelUiSkin skin) =>
-        LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(420, 50), LevelUiStyle.LineSize, skin.Text, TextAlign.MiddleLeft);
+    static (UiText Name, UiText Figure) Line(string name, Transform parent, float y, LevelUiSkin skin) =>
+        (LevelUiStyle.Label(name, parent, "", new Vector2(0, y), new Vector2(460, 46), LevelUiStyle.LineSize - 2, skin.Text, TextAlign.MiddleLeft),
+         LevelUiStyle.Label(name + " Figure", parent, "", new Vector2(0, y), new Vector2(460, 46), LevelUiStyle.LineSize - 2, skin.Text, TextAlign.MiddleRight));
 
     internal static GameObject Popping(GameObject obj)
     {
@@ -330,6 +361,7 @@ public sealed class LevelFailedScreen
         home.Bind(handler, nameof(LevelFailHandler.Home));
         more.Bind(handler, nameof(LevelFailHandler.More));
 
+        PausePanel.Screen(root, SortOrder, retry, back: null);
         anim.title = LevelCompleteScreen.Popping(title.GameObject);
         anim.Retry = LevelCompleteScreen.Popping(retry.GameObject);
         anim.home = LevelCompleteScreen.Popping(home.GameObject);
@@ -349,10 +381,12 @@ public sealed class LevelUi
     {
         var layer = new GameObject("Short Notice", parent);
         layer.AddComponent<Canvas>().SortOrder = NoticeSortOrder;
-        var board = LevelUiStyle.Box("Board", layer.Transform, new Vector2(0, -220), new Vector2(640, 90), skin.Panel);
+        var board = LevelUiStyle.Box("Board", layer.Transform, new Vector2(0, -220), new Vector2(700, 90), skin.Panel);
         board.Texture = skin.PanelFace?.Invoke(board.Size);
         board.RaycastTarget = false;
-        var text = LevelUiStyle.Shadowed(LevelUiStyle.Label("Message", board.Transform, "", Vector2.Zero, new Vector2(620, 80), LevelUiStyle.LineSize - 4, skin.Text), skin);
+        layer.AddComponent<LevelNoticePlace>().board = board;
+        var text = LevelUiStyle.Shadowed(LevelUiStyle.Label("Message", board.Transform, "", Vector2.Zero, new Vector2(640, 80), LevelUiStyle.LineSize - 6, skin.Text), skin);
+        text.WordWrap = true;
         text.RaycastTarget = false;
         var notice = layer.AddComponent<ShortNotice>();
         notice.board = board.GameObject;
@@ -387,5 +421,22 @@ public sealed class LevelUi
         controls.ingameControls = ingameControls;
         NoticeBoard(canvasObject.Transform, skin ?? LevelUiSkin.Flat);
         return new LevelUi { Canvas = canvasObject, Hud = hud, Pause = pause, Complete = complete, Failed = failed };
+    }
+}
+
+/// <summary>A label with a vehicle's speed in whole km/h, written again only when the figure changes.</summary>
+public sealed class SpeedReadout : Component
+{
+    public VehicleController? vehicle;
+    public UiText? label;
+    int shown = -1;
+
+    public override void Update()
+    {
+        if (label is null) return;
+        int kmh = vehicle is null || vehicle.IsDestroyed ? 0 : (int)MathF.Round(MathF.Abs(vehicle.Speed) * 3.6f);
+        if (kmh == shown) return;
+        shown = kmh;
+        label.Text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
     }
 }

@@ -1,11 +1,14 @@
 namespace Game;
 
 /// <summary>
-/// The pause button while driving and the pause panel (Resume, Retry, Home). Pausing stops the game clock;
-/// the back key toggles it. Works on its own, not through the level controller.
+/// The pause button while driving and the pause panel (Resume, Help, Retry, Home). Pausing stops the game clock;
+/// the pause action (Escape, the pad's Start) toggles it, and a pad that goes away while it drives pauses too.
+/// Nothing pauses over the help panel, which stops the game itself; over a result screen the pause panel
+/// opens as it does while driving. Works on its own, not through the level controller.
 /// </summary>
 public class pausemenu : Component
 {
+    /// <summary>The key that always pauses and resumes.</summary>
     public const string BackKey = "escape";
 
     /// <summary>The pause button group shown while driving.</summary>
@@ -17,12 +20,21 @@ public class pausemenu : Component
 
     public override void Update()
     {
-        if (!Input.GetKeyDown(BackKey)) return;
-        if (Time.TimeScale == 0) Resume();
-        else Pause();
+        // The help panel opened over the pause panel takes the keys for itself, and the pause stays beneath it.
+        if (GameObject.FindObjectOfType<Helpnew>() is { IsShowing: true }) return;
+        bool paused = GameObject.Alive(ResumeMenuParent) && ResumeMenuParent!.ActiveSelf;
+        if (paused)
+        {
+            if (Input.GetActionDown(InputActions.Pause)) Resume();
+            return;
+        }
+        // Stopped by something else (the help panel): no pause panel on top of that.
+        if (Time.TimeScale == 0) return;
+        bool padGone = Runtime.Input.PadLostThisFrame && Input.LastDevice == InputDevice.Gamepad;
+        if (Input.GetActionDown(InputActions.Pause) || padGone) Pause();
     }
 
-    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Retry" or "Home".</summary>
+    /// <summary>Bound to every button of both groups, each with its own name: "Pause", "Resume", "Help", "Retry" or "Home".</summary>
     public void OnButtonClick(string ButtonName)
     {
         switch (ButtonName)
@@ -33,6 +45,9 @@ public class pausemenu : Component
                 break;
             case "Resume":
                 Resume();
+                break;
+            case "Help":
+                GameObject.FindObjectOfType<Helpnew>()?.Open();
                 break;
             case "Retry":
                 GameConfigs.Instance?.ShowAd("pause");
@@ -49,6 +64,17 @@ public class pausemenu : Component
                 Show(ResumeMenuParent, false);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The player left the window: pause as the pause button does, without its advert, unless the game is
+    /// stopped already (paused, or frozen under the help panel), which it must stay. True when it paused.
+    /// </summary>
+    public bool PauseWhileAway()
+    {
+        if (Time.TimeScale == 0 || !IsActiveAndEnabled) return false;
+        Pause();
+        return true;
     }
 
     void Pause()

@@ -18,6 +18,13 @@ public class SelectCar : Component
     public const float GlideRate = 3f;
     public static readonly Rect NextRect = new(1125, 350, 120, 159);
     public static readonly Rect PrevRect = new(45, 350, 120, 159);
+    /// <summary>The arrows' names for the focus.</summary>
+    public const string NextControl = "Next", PreviousControl = "Previous";
+    /// <summary>The view is at rest within this distance of its station: the tractors no longer slide.</summary>
+    public const float RestDistance = 0.25f;
+    /// <summary>Seconds the tractor on show, and whether it is owned, must have stood unchanged before it can be
+    /// driven: the second click of a double click on Buy lands on the Drive button that took its place.</summary>
+    public const float DriveHoldSeconds = 0.5f;
 
     public UiText? totalCost;
     public UiText? truckCost;
@@ -29,11 +36,44 @@ public class SelectCar : Component
     public GuiStyle prev = new();
     public GuiStyle next = new();
 
+    int steadyIndex = -1;
+    bool steadyOwned;
+    float steadySeconds;
+
     public override void Start() => BikeSelectionHandler.Instance?.CheckToPurchased(1);
+
+    /// <summary>Whether the view stands at the station of the tractor on show, so the tractors do not slide under the pointer.</summary>
+    public bool ViewAtRest =>
+        clickCount >= 0 && clickCount < camPoints.Length && camPoints[clickCount] is { } station
+        && Vector3.Distance(Transform.Position, station.Transform.Position) <= RestDistance;
+
+    /// <summary>Seconds since the tractor on show, or whether it is owned, last changed.</summary>
+    public float SteadySeconds => steadySeconds;
+
+    /// <summary>The tractor on show has stood still and unchanged long enough for a tap on it, or on Drive, to be meant.</summary>
+    public bool ReadyToDrive => steadySeconds >= DriveHoldSeconds;
 
     public override void Update()
     {
+        bool owned = BikeSelectionHandler.Instance?.IsOwned(clickCount) ?? false;
+        bool first = steadyIndex < 0;
+        if (clickCount != steadyIndex || owned != steadyOwned)
+        {
+            // The screen opens on a tractor at rest: nothing was clicked for its sake yet.
+            steadySeconds = first ? DriveHoldSeconds : 0;
+            steadyIndex = clickCount;
+            steadyOwned = owned;
+        }
+        else steadySeconds += Time.UnscaledDeltaTime;
+
         if (clickCount < 0 || clickCount >= camPoints.Length || camPoints[clickCount] is not { } station) return;
+        if (first)
+        {
+            // Opened on another tractor than the first, the view starts at its station rather than gliding there.
+            Transform.Position = station.Transform.Position;
+            Transform.Rotation = station.Transform.Rotation;
+            return;
+        }
         float t = Time.DeltaTime * GlideRate;
         Transform.Position = Vector3.Lerp(Transform.Position, station.Transform.Position, t);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, station.Transform.Rotation, t);
@@ -42,11 +82,13 @@ public class SelectCar : Component
     public override void OnGUI()
     {
         selectlevel.setGUIScale();
+        GUI.SetNextControlName(NextControl);
         if (clickCount <= LastIndex - 1 && GUI.Button(NextRect, "", next))
         {
             clickCount = Math.Min(LastIndex, clickCount + 1);
             RefreshLock();
         }
+        GUI.SetNextControlName(PreviousControl);
         if (clickCount >= 1 && GUI.Button(PrevRect, "\t", prev))
         {
             clickCount--;
@@ -84,11 +126,12 @@ public class SelectCar : Component
         handler?.RequestToPurched(handler.PriceOf(clickCount), clickCount);
     }
 
-    /// <summary>The drive button of an owned tractor: the same request a tap on the tractor makes.</summary>
+    /// <summary>The drive button of an owned tractor: the same request a tap on the tractor makes, once the tractor
+    /// on show has stood unchanged for <see cref="DriveHoldSeconds"/>.</summary>
     public void TrucksDrive()
     {
         var handler = BikeSelectionHandler.Instance;
-        if (handler is null) return;
+        if (handler is null || !ReadyToDrive) return;
         handler.RequestToPurched(handler.PriceOf(clickCount), clickCount);
         GameplayManager.CurrenttracterSelected = clickCount + 1;
     }

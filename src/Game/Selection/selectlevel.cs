@@ -2,6 +2,12 @@ using System.Globalization;
 
 namespace Game;
 
+/// <summary>A button that stands for one level, so the level selection can tell which level the focus is on.</summary>
+public interface ILevelButton
+{
+    int Level { get; }
+}
+
 /// <summary>
 /// The level-selection screen's controller, and the class-wide record of the level chosen last. It shows the
 /// balance, hides the locks of open levels, pages the strip of level entries with two arrows and turns the
@@ -38,8 +44,14 @@ public class selectlevel : Component
 
     /// <summary>The lock overlays "lock2" to "lock10" (index 2 to 10) as found before the first frame.</summary>
     public readonly GameObject?[] locks = new GameObject?[LevelCount + 1];
+    /// <summary>The signboards as the focus knows them (index 1 to 10); a scene without them is worked by its buttons alone.</summary>
+    public readonly FocusableObject?[] boards = new FocusableObject?[LevelCount + 1];
+    /// <summary>The screen's focus scope: its default is set before the first frame.</summary>
+    public FocusScope? screen;
 
     int shownCoins = int.MinValue;
+    // The focused level the strip last answered to.
+    int followed;
 
     /// <summary>Makes the GUI matrix scale 1280x800 reference units to the screen.</summary>
     public static void setGUIScale()
@@ -52,6 +64,45 @@ public class selectlevel : Component
     {
         totalCoins = SavedKeys.ReadInt(gameEnum.Score);
         checklocks();
+        if (screen is not null) screen.DefaultObject = boards[DefaultLevel()];
+    }
+
+    /// <summary>
+    /// Where the focus starts: the first open level not yet won, so a new player goes straight on into level 1 and
+    /// a winner into the next; once every level is won, the one played last.
+    /// </summary>
+    public static int DefaultLevel()
+    {
+        for (int n = 1; n <= LevelCount; n++)
+            if (SavedKeys.IsLevelOpen(n) && !SavedKeys.IsLevelOpen(n + 1)) return n;
+        return Math.Clamp(currentLevel, 1, LevelCount);
+    }
+
+    /// <summary>The level whose board or button holds the focus, or 0.</summary>
+    int FocusedLevel()
+    {
+        var focus = Runtime.Gui.Focus.Current;
+        for (int n = 1; n <= LevelCount; n++)
+            if (focus.Object is not null && focus.Object == boards[n]) return n;
+        if (focus.Button?.GetComponent<ILevelButton>() is { } chip) return chip.Level;
+        return 0;
+    }
+
+    /// <summary>
+    /// When the keys (or the screen's default) put the focus on a level of another page, the strip goes there, so
+    /// the keys can walk along all ten; the mouse passing over a button leaves the strip where the arrows put it.
+    /// </summary>
+    void FollowFocus()
+    {
+        int level = FocusedLevel();
+        if (level == followed) return;
+        var strip = GameObject.Find(StripName);
+        if (strip is null || Tweener.IsTweening(strip)) return;
+        followed = level;
+        if (level == 0 || Runtime.Gui.Focus.MovedByPointer) return;
+        int page = PageOf(strip.Transform.LocalPosition.X), wanted = (level - 1) / 3;
+        if (page < 0 || page == wanted) return;
+        Tweener.MoveTo(strip, new TweenArgs { X = wanted * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
     }
 
     public override void Update()
@@ -62,6 +113,7 @@ public class selectlevel : Component
             totalCost.Text = "$ " + totalCoins.ToString(CultureInfo.InvariantCulture);
         }
         if (Input.PointerWentDown) MovementControl(Input.PointerPosition);
+        FollowFocus();
     }
 
     /// <summary>Hides the overlay of every open level. Runs once, before the first frame.</summary>
@@ -95,6 +147,9 @@ public class selectlevel : Component
     public void Level8() => Choose(8);
     public void Level9() => Choose(9);
     public void Level10() => Choose(10);
+
+    /// <summary>The choice of level <paramref name="level"/>, as a tap on its board makes it.</summary>
+    public void Pick(int level) => Choose(level);
 
     // A locked level opens nothing, but says which level opens it: a tap that does nothing reads as broken.
     void Choose(int level)

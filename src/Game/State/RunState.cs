@@ -32,13 +32,16 @@ public static class RunState
         SelectCar.ResetClassWide();
         mute.ResetClassWide();
         SettingsPage.ResetClassWide();
+        Helpnew.ResetClassWide();
         ShortNotice.ResetClassWide();
         GameplayManager.ResetClassWide();
         SavedKeys.ResetClassWide();
         carscene3.ResetClassWide();
+        CheckpointMode.ResetClassWide();
         levels.ResetClassWide();
         BestRuns.ResetClassWide();
         BestRunRecorder.ResetClassWide();
+        OnScreenControls.ResetClassWide();
     }
 
     /// <summary>

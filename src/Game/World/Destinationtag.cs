@@ -62,6 +62,7 @@ public class moveCarNow : Component
 /// </summary>
 public class resetCar : Component
 {
+    /// <summary>The reset action's default key.</summary>
     public const string ResetKey = "r";
     public const string ResetLogLine = "Back on the start line.";
     public static readonly Vector3 ResetPosition = new(0, 0.2f, 0);
@@ -76,7 +77,7 @@ public class resetCar : Component
 
     public override void Update()
     {
-        if (Input.GetKeyDown(ResetKey) || TargetLeftTheWorld()) ResetTarget();
+        if (Input.GetActionDown(InputActions.Reset) || TargetLeftTheWorld()) ResetTarget();
     }
 
     // The world's kill height switches a body's object off; nothing else switches off the player's own object.
@@ -86,6 +87,8 @@ public class resetCar : Component
     {
         if (!GameObject.Alive(target)) return;
         PlaceTarget(ResetPosition, Quaternion.Identity);
+        // Back on the start line the tractor is as it set out: its dents knocked out.
+        PutBack.Tell(target!, PutBackKind.Restart);
         Log.Write(ResetLogLine);
     }
 

@@ -30,10 +30,12 @@ public class DriverView : Component
     public static bool Step(FollowCamera camera, float deltaTime)
     {
         var handler = GameHandler.Instance;
-        if (handler is null || handler.cameraIndex != DriverCameraIndex) return false;
-        var seat = VehicleProperties.Instance?.driverPosition;
+        var props = VehicleProperties.Instance;
+        var seat = props?.driverPosition;
         // Without a seat to ride on, following from behind beats a frozen camera.
-        if (!GameObject.Alive(seat)) return false;
+        bool inSeat = handler is not null && handler.cameraIndex == DriverCameraIndex && GameObject.Alive(seat);
+        if (props is not null && GameObject.Alive(props.hiddenFromSeat) && props.hiddenFromSeat!.ActiveSelf == inSeat) props.hiddenFromSeat.SetActive(!inSeat);
+        if (!inSeat) return false;
         MoveToward(camera.Transform, seat!.Transform, deltaTime);
         return true;
     }

@@ -27,6 +27,23 @@ public class GearLever : Component
     /// <summary>Where the flags put the lever: park wins, then the range.</summary>
     public static Place Current => swipe1.park ? Place.Park : swipe1.swipegear ? Place.High : Place.Low;
 
+    /// <summary>
+    /// Puts the lever straight into <paramref name="place"/>, as a key or pad button does, and forgets the last
+    /// swipe, which would otherwise go on counting and pull it back.
+    /// </summary>
+    public void MoveTo(Place place)
+    {
+        swipe1.park = place == Place.Park;
+        swipe1.swipegear = place != Place.Low;
+        if (GetComponent<swipe1>() is { } swipe)
+        {
+            swipe.pos2 = swipe.pos1;
+            swipe.isright = place == Place.Park;
+            swipe.isup = place == Place.Low;
+            swipe.isdown = place != Place.Low;
+        }
+    }
+
     public override void Update()
     {
         var place = Current;

@@ -32,6 +32,8 @@ public class VehicleProperties : Component
     public Vector3[] cameraPosition = [];
     /// <summary>The driver's seat: the driver view copies its world position and rotation.</summary>
     public GameObject? driverPosition;
+    /// <summary>What would stand in the driver's view from the seat (the exhaust stack): hidden while the camera rides there.</summary>
+    public GameObject? hiddenFromSeat;
     /// <summary>The camera that <see cref="RequestToChangeView"/> moves.</summary>
     public Camera? mCamera;
 
@@ -57,18 +59,21 @@ public class TireRotationForTrailor : Component
 }
 
 /// <summary>
-/// On a view button bound to <see cref="VehicleProperties.RequestToChangeView"/>: after each click the binding
-/// moves on to the next view, so one button steps through them all and back to the first.
+/// The view button (and the view action, which presses it): each press steps the level's camera to the
+/// next view (<see cref="VehicleProperties.RequestToChangeView"/>) and after the last back to the first. In a
+/// level that starts in the driver's seat the seat is one of the views, so the trolley can be seen from behind
+/// and the seat found again.
 /// </summary>
 public class ViewCycle : Component
 {
-    /// <summary>How many views the button steps through.</summary>
+    /// <summary>How many views the button steps through behind the tractor.</summary>
     public int Views = 3;
-    /// <summary>The view the next click asks for.</summary>
-    public int next = 1;
+    /// <summary>The view shown: 0 to <see cref="Views"/> - 1 behind the tractor, <see cref="Views"/> the driver's seat.</summary>
+    public int current;
 
     UiButton? button;
     Action? onClick;
+    bool seat;
 
     public override void Awake()
     {
@@ -78,17 +83,30 @@ public class ViewCycle : Component
         button.Clicked += onClick;
     }
 
+    public override void Start()
+    {
+        seat = GameHandler.Instance is { cameraIndex: DriverView.DriverCameraIndex };
+        current = seat ? Views : 0;
+    }
+
     public override void OnDestroy()
     {
         if (button is not null && onClick is not null) button.Clicked -= onClick;
     }
 
-    void Advance()
+    /// <summary>The next view.</summary>
+    public void Advance()
     {
         var props = VehicleProperties.Instance;
-        if (button is null || props is null || Views < 1) return;
-        next = (next + 1) % Views;
-        button.ClearBindings();
-        button.Bind(props, nameof(VehicleProperties.RequestToChangeView), next);
+        var handler = GameHandler.Instance;
+        if (props is null || Views < 1) return;
+        current = (current + 1) % (Views + (seat ? 1 : 0));
+        if (seat && current == Views)
+        {
+            if (handler is not null) handler.cameraIndex = DriverView.DriverCameraIndex;
+            return;
+        }
+        if (handler is { cameraIndex: DriverView.DriverCameraIndex }) handler.cameraIndex = 0;
+        props.RequestToChangeView(current);
     }
 }

@@ -26,6 +26,9 @@ public class swipe1 : Component
     /// <summary>True after a rightward swipe, false after a leftward one.</summary>
     public static bool park;
 
+    /// <summary>The press and the release themselves, as the generic recogniser keeps them.</summary>
+    public readonly swipe gesture = new() { distance = Threshold };
+
     // Which of "left swipe", "right", "down swipe" and "up" are in the log since the last press or release.
     int logged;
     bool? loggedPark;
@@ -39,14 +42,16 @@ public class swipe1 : Component
     public override void OnMouseDown()
     {
         isclicked = true;
-        pos1 = pos2 = Input.PointerPosition;
+        gesture.Press(Input.PointerPosition);
+        pos1 = pos2 = gesture.Start;
         logged = 0;
     }
 
     public override void OnMouseUp()
     {
         isclicked = false;
-        pos2 = Input.PointerPosition;
+        gesture.Release(Input.PointerPosition);
+        pos2 = gesture.End;
         logged = 0;
     }
 
