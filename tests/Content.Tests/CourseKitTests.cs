@@ -402,7 +402,9 @@ public sealed class CourseDataTests
 
         // Cells the view can leave out, not merged back into one, each coarser from afar, drawn after what lies on them.
         Assert.True(ground.Count >= 4, $"{name}: the ground is {ground.Count} pieces");
-        Assert.All(ground.Concat(hills), r => Assert.True(!r.Mergeable && r.DrawsLate && r.Mesh!.Levels.Length > 0, $"{name}: {r.Name} piece"));
+        Assert.All(ground.Concat(hills), r => Assert.True(!r.Mergeable && r.DrawsLate, $"{name}: {r.Name} piece"));
+        // Only the roughest pieces keep every triangle as far as any view reaches.
+        Assert.True(ground.Count(r => r.Mesh!.Levels.Length > 0) * 2 > ground.Count, $"{name}: few pieces of the ground have coarser levels");
         float cells = ground.Sum(r => (r.Mesh!.Bounds.Max.X - r.Mesh.Bounds.Min.X) * (r.Mesh.Bounds.Max.Z - r.Mesh.Bounds.Min.Z));
         float side = 2 * course.Ground.HalfExtent;
         Assert.Equal(side * side, cells, 0);
@@ -431,7 +433,8 @@ public sealed class CourseDataTests
         {
             foreach (var r in chunks)
             {
-                var mesh = level == 0 ? r.Mesh! : r.Mesh!.Levels[Math.Min(level, r.Mesh.Levels.Length) - 1].Mesh;
+                var levels = r.Mesh!.Levels;
+                var mesh = level == 0 || levels.Length == 0 ? r.Mesh : levels[Math.Min(level, levels.Length) - 1].Mesh;
                 var local = p - r.Transform.Position;
                 for (int t = 0; t < mesh.Indices.Length; t += 3)
                 {

@@ -203,4 +203,22 @@ public sealed class RenderingDetailTests
         mesh.DropArrays();
         Assert.Equal(vertexAlpha < 255, mesh.HasSeeThroughColours);
     }
+
+    [Fact]
+    public void A_mesh_whose_arrays_went_to_the_gpu_is_still_drawn_at_each_of_its_levels()
+    {
+        var coarse = Primitives.Box(Vector3.One);
+        var mesh = Primitives.Box(Vector3.One);
+        mesh.Levels = [new DetailLevel(coarse, 100)];
+        using var host = TestScenes.InScene(_ =>
+        {
+            MakeCamera();
+            Piece("Chunk", new Vector3(0, 0, -20), mesh).Mergeable = false;
+        });
+        mesh.DropArrays();
+        coarse.DropArrays();
+        Assert.Same(mesh, DrawnMesh(Draw(host), "Chunk"));
+        GameObject.Find("Chunk")!.Transform.Position = new Vector3(0, 0, -150);
+        Assert.Same(coarse, DrawnMesh(Draw(host), "Chunk"));
+    }
 }

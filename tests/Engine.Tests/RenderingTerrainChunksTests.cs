@@ -27,7 +27,7 @@ public sealed class RenderingTerrainChunksTests
         var chunks = TerrainChunks.Build(h, Cell, chunkCells);
 
         Assert.Equal((n - 1) * (m - 1), chunks.Sum(c => c.CountX * c.CountZ));
-        Assert.Contains(chunks, c => c.Mesh.Levels.Length >= 2);
+        Assert.Contains(chunks, c => c.Mesh.Levels.Length >= (chunkCells >= 16 ? 2 : 1));
         foreach (var c in chunks)
             foreach (var mesh in AllLevels(c.Mesh))
             {
@@ -43,7 +43,8 @@ public sealed class RenderingTerrainChunksTests
                 Assert.Equal(c.CountX * c.CountZ * Cell * Cell, area, 2);
 
                 var corners = new HashSet<(int, int)>();
-                foreach (var p in mesh.Positions)
+                // The vertices the level draws: coarser levels share one array of them.
+                foreach (var p in mesh.Indices.Select(i => mesh.Positions[i]))
                 {
                     int x = (int)MathF.Round(p.X / Cell), z = (int)MathF.Round(p.Z / Cell);
                     // Every vertex is a point of the grid, at its height.

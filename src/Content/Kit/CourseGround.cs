@@ -317,11 +317,16 @@ public sealed class CourseGround
             (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell), AtGrid(covered), AtGrid(carries), name: "terrain");
         farHillChunks = FarHillChunks();
         fenceMeshes = BoundaryFenceMeshes();
-        // Shared by every build of the course: kept on the GPU while the player is away.
+        // Shared by every build of the course: kept on the GPU while the player is away. The chunks are drawn as
+        // they are, never merged, so once on the GPU their arrays are not needed in memory.
         foreach (var m in (List<Mesh>)[.. groundChunks.Select(c => c.Mesh), .. farHillChunks.Select(c => c.Mesh), .. fenceMeshes])
         {
-            m.KeepOnGpu = true;
-            foreach (var level in m.Levels) level.Mesh.KeepOnGpu = true;
+            bool chunk = !fenceMeshes.Contains(m);
+            foreach (var each in (List<Mesh>)[m, .. m.Levels.Select(l => l.Mesh)])
+            {
+                each.KeepOnGpu = true;
+                each.DropArraysOnUpload = chunk;
+            }
         }
     }
 
@@ -459,17 +464,19 @@ public sealed class CourseGround
     /// </summary>
     public static Mesh FenceOnGround(Vector3 a, Vector3 b, float spacing, CourseGround ground)
     {
-        var near = FenceOnGround(a, b, spacing, ground, far: false);
-        near.Levels = [new DetailLevel(FenceOnGround(a, b, spacing, ground, far: true), FenceFarFrom)];
+        var near = FenceMesh(a, b, spacing, ground);
+        // The far fence draws the near one's vertices, without the faces that look up or down.
+        var sides = new List<ushort>(near.Indices.Length);
+        for (int t = 0; t < near.Indices.Length; t += 3)
+            if (MathF.Abs(near.Normals[near.Indices[t]].Y) < 0.7f) sides.AddRange(near.Indices.AsSpan(t, 3));
+        var far = new Mesh { Name = "fence far", Positions = near.Positions, Normals = near.Normals, UVs = near.UVs, Colors = near.Colors, Indices = [.. sides] };
+        near.Levels = [new DetailLevel(far, FenceFarFrom)];
         return near;
     }
 
-    static Mesh FenceOnGround(Vector3 a, Vector3 b, float spacing, CourseGround ground, bool far)
+    static Mesh FenceMesh(Vector3 a, Vector3 b, float spacing, CourseGround ground)
     {
         var wood = new Color(0.78f, 0.62f, 0.45f);
-        // The posts' feet are in the ground: nobody sees their bottoms.
-        var post = far ? FarPost : NearPost;
-        var rail = far ? FarRail : NearRail;
         var builder = new MeshBuilder();
         float len = Vector3.Distance(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z));
         int posts = Math.Max(1, (int)MathF.Round(len / spacing));
@@ -479,7 +486,7 @@ public sealed class CourseGround
         {
             var p = ground.OnGround(Vector3.Lerp(a, b, i / (float)posts));
             // Posts are driven in: their feet sit a little below the ground.
-            builder.Append(MeshPart.At(post, p + new Vector3(0, 0.55f, 0), wood.Scaled(0.9f + 0.1f * (i % 2))));
+            builder.Append(MeshPart.At(Post, p + new Vector3(0, 0.55f, 0), wood.Scaled(0.9f + 0.1f * (i % 2))));
             if (i > 0)
             {
                 var mid = (last + p) / 2;
@@ -487,17 +494,16 @@ public sealed class CourseGround
                 float pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
                 float rl = d.Length();
                 foreach (float y in (ReadOnlySpan<float>)[0.55f, 1.0f])
-                    builder.Append(MeshPart.At(rail, mid + new Vector3(0, y, 0), wood, new Vector3(0, yaw, pitch), new Vector3(rl, 1, 1)));
+                    builder.Append(MeshPart.At(Rail, mid + new Vector3(0, y, 0), wood, new Vector3(0, yaw, pitch), new Vector3(rl, 1, 1)));
             }
             last = p;
         }
-        return builder.ToMesh(far ? "fence far" : "fence");
+        return builder.ToMesh("fence");
     }
 
-    static readonly Mesh NearPost = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.All & ~BoxFaces.Bottom);
-    static readonly Mesh FarPost = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.Left | BoxFaces.Right | BoxFaces.Front | BoxFaces.Back);
-    static readonly Mesh NearRail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f);
-    static readonly Mesh FarRail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f, faces: BoxFaces.Front | BoxFaces.Back);
+    // A rail's ends are inside the posts it runs between, a post's foot in the ground: neither is ever seen.
+    static readonly Mesh Post = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.All & ~BoxFaces.Bottom);
+    static readonly Mesh Rail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f, faces: BoxFaces.Top | BoxFaces.Bottom | BoxFaces.Front | BoxFaces.Back);
 
     /// <summary>Height of a dry-stone wall above the ground under it, metres.</summary>
     public const float WallHeight = 1.05f, WallThickness = 0.6f;

@@ -114,7 +114,7 @@ public sealed class DrawList
         runtime.Objects.CollectAll(renderers);
         foreach (var r in renderers)
         {
-            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
+            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
             if (r.DrawBodyStamp != structure)
             {

@@ -19,6 +19,10 @@ public static class TerrainChunks
     public const float BuryWeight = 8f;
     /// <summary>Metres of error one unit of tint or of the normal counts as.</summary>
     public const float ShadeWeight = 2f;
+    /// <summary>A coarser level is kept only with at most this share of the triangles of the one before it.</summary>
+    public const float LeastSaving = 0.6f;
+    /// <summary>Levels taken from further than this are dropped: no view draws that far, even with levels brought in closer.</summary>
+    public const float FarthestLevel = 1200f;
 
     /// <summary>
     /// Chunks of up to <paramref name="chunkCells"/> cells a side over the whole grid. <paramref name="colourAt"/>
@@ -43,11 +47,15 @@ public static class TerrainChunks
                 var levels = new List<DetailLevel>();
                 int triangles = full.TriangleCount;
                 float from = 0;
+                grid.ShareFrom(null);
                 for (int step = 2; step <= Math.Min(nx, nz) / 2; step *= 2)
                 {
                     var coarse = grid.Mesh(x0, z0, nx, nz, step, name, out float error);
-                    if (coarse is null || coarse.TriangleCount >= triangles) continue;
+                    if (step == 2) grid.ShareFrom(coarse);
+                    // A level that saves little, or that no view reaches, is only memory.
+                    if (coarse is null || coarse.TriangleCount > triangles * LeastSaving) continue;
                     from = MathF.Max(from, error * DistancePerError);
+                    if (from > FarthestLevel) break;
                     levels.Add(new DetailLevel(coarse, from));
                     triangles = coarse.TriangleCount;
                 }
@@ -181,6 +189,21 @@ public static class TerrainChunks
             }
             error = step == 1 ? 0 : Error();
             if (triangles.Count == 0) return null;
+            if (sharedWith is not null && corners.TrueForAll(sharedIndex.ContainsKey))
+            {
+                // Every grid point of a coarser level is one of the first coarse level's: its vertices serve them all.
+                var indices = new ushort[triangles.Count];
+                for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)sharedIndex[corners[triangles[i]]];
+                return new Mesh
+                {
+                    Name = name,
+                    Positions = sharedWith.Positions,
+                    Normals = sharedWith.Normals,
+                    UVs = sharedWith.UVs,
+                    Colors = sharedWith.Colors,
+                    Indices = indices,
+                };
+            }
             var b = new MeshBuilder();
             foreach (var (x, z) in corners)
             {
@@ -189,6 +212,18 @@ public static class TerrainChunks
             }
             for (int i = 0; i < triangles.Count; i += 3) b.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
             return b.ToMesh(name);
+        }
+
+        Mesh? sharedWith;
+        readonly Dictionary<(int, int), int> sharedIndex = new();
+
+        /// <summary>Lets the coarser levels of the chunk made next use the vertices of <paramref name="mesh"/> (its first coarse level).</summary>
+        public void ShareFrom(Mesh? mesh)
+        {
+            sharedWith = mesh;
+            sharedIndex.Clear();
+            if (mesh is null) return;
+            foreach (var (corner, i) in index) sharedIndex[corner] = i;
         }
 
         static List<(int X, int Z)> Edge(int x, int z, int dx, int dz, int count)
