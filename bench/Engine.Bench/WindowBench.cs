@@ -23,9 +23,9 @@ public static class WindowBench
         {
             return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
             {
-                GameContent.Register(rt);
-                // Every measure draws the full look unless it asks for another: Auto would move under it.
-                rt.Graphics.Quality = GraphicsQuality.High;
+                // No frame cap, whatever the player's save says, and the full look unless a measure asks for
+                // another: Auto would move under it.
+                GameContent.Register(rt, new StartOverrides(WindowSize: true, FrameCap: true, Quality: GraphicsQuality.High));
                 AutopilotSwitch.Install(rt, DrivingStyle.Cautious);
                 foreach (int n in Sizes) rt.Scenes.Register(BoxField.SceneName + n, s => BoxField.Build(s, n, crate));
             });

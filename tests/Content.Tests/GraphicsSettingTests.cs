@@ -41,6 +41,30 @@ public sealed class GraphicsSettingTests
     }
 
     [Fact]
+    public void The_graphics_row_is_reached_and_worked_with_the_keys_alone()
+    {
+        using var host = Open(SceneNames.SettingsNew);
+        host.RunSeconds(3);
+        var focus = host.Runtime.Gui.Focus;
+        void Press(string key)
+        {
+            host.Input.PressKey(key);
+            host.Step(2);
+        }
+        for (int i = 0; i < 40 && focus.Current.Name != "Graphics Next"; i++) Press("tab");
+        Assert.Equal("Graphics Next", focus.Current.Name);
+        Press("return");
+        Press("return");
+        Assert.Equal(GraphicsQuality.Medium, host.Runtime.Graphics.Quality);
+        Assert.Equal("Medium", Shown());
+        Press("left");
+        Assert.Equal("Graphics Previous", focus.Current.Name);
+        Press("return");
+        Assert.Equal(GraphicsQuality.High, host.Runtime.Graphics.Quality);
+        Assert.Equal((int)GraphicsQuality.High, host.Store.GetInt(SavedKeys.Graphics));
+    }
+
+    [Fact]
     public void A_quality_from_the_command_line_holds_for_the_run_and_the_page_shows_it_without_saving_it()
     {
         RunState.Reset();

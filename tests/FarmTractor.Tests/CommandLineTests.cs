@@ -192,7 +192,7 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--version", "--help" })
             Assert.Contains(o, usage);
     }
 

@@ -36,14 +36,14 @@ public sealed class WindowModeTests : IDisposable
     /// busy machine) until the log says LINE once more, and "size NAME" records the window's size as the display
     /// server has it. The sizes recorded, by name, and the log.
     /// </summary>
-    (Dictionary<string, string> Sizes, string[] Log) Run(string scene, string input)
+    (Dictionary<string, string> Sizes, string[] Log) Run(string scene, string input, string options = "")
     {
         string log = Path.Combine(folder, "log.txt"), sizes = Path.Combine(folder, "sizes.txt");
         File.Delete(sizes);
         string program = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
         string script = $$"""
             set -u
-            dotnet "{{program}}" --scene {{scene}} --frames 100000 --data-dir "{{folder}}" >/dev/null 2>&1 &
+            dotnet "{{program}}" --scene {{scene}} {{options}} --frames 100000 --data-dir "{{folder}}" >/dev/null 2>&1 &
             app=$!
             win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
             for i in $(seq 1 600); do grep -q 'Scene "{{scene}}" built' "{{log}}" 2>/dev/null && break; sleep 0.1; done
@@ -86,15 +86,16 @@ public sealed class WindowModeTests : IDisposable
     {
         var (x, y) = PageButton("Window Size Previous");
         string at = $"{x.ToString(CultureInfo.InvariantCulture)} {y.ToString(CultureInfo.InvariantCulture)}";
-        // One size down from 1280x800; F11 there and back, and again, to leave it in full screen. Alt is held across
-        // a few frames: on a busy machine a frame is longer than a quick chord, and its Return would come alone.
+        // One size down from 1280x800; F11 there and back (Alt+Enter), and again, to leave it in full screen. At a few
+        // frames a second, as on a busy machine, a key's press and release fall within one frame, and Alt held a while
+        // is let go in the frame that sees Enter.
         var first = Run(Game.SceneNames.SettingsNew, $"""
             size before
             act "Window size 1280x720." xdotool mousemove {at} click 1; size chosen
             act "Full screen at 1280x800." xdotool key F11; size full
-            act "Windowed at 1280x720." xdotool keydown alt sleep 0.4 key Return sleep 0.4 keyup alt; size back
+            act "Windowed at 1280x720." xdotool keydown alt sleep 0.3 key Return keyup alt; size back
             act "Full screen at 1280x800." xdotool key F11
-            """);
+            """, "--fps 4");
         Assert.Equal("1280x800", first.Sizes["before"]);
         Assert.Equal("1280x720", first.Sizes["chosen"]);
         Assert.Equal("1280x800", first.Sizes["full"]);

@@ -23,9 +23,6 @@ public sealed partial class GuiSystem
     /// </summary>
     public bool KeepStillPicture { get; set; } = true;
 
-    /// <summary>What the last <see cref="Paint"/> did: painted to the screen, into the kept picture, or showed the picture.</summary>
-    internal GuiStill.Plan LastPlan { get; private set; }
-
     /// <summary>
     /// Draws this frame's retained UI, then the immediate-mode GUI. The window calls it after the 3D scene,
     /// inside its drawing block; the first call loads the fonts.
@@ -43,46 +40,72 @@ public sealed partial class GuiSystem
         var immediate = CollectionsMarshal.AsSpan(Immediate);
         for (int i = 0; i < immediate.Length; i++) still.Add(in immediate[DrawIndex(i)]);
         int w = runtime.Screen.Width, h = runtime.Screen.Height;
-        var plan = still.Decide(w, h, textBounds ??= TextBounds);
-        if (!KeepStillPicture || (plan == GuiStill.Plan.Keep && !MakePicture(w, h)))
-        {
-            still.Forget();
-            plan = GuiStill.Plan.Direct;
-        }
-        LastPlan = plan;
-        if (plan == GuiStill.Plan.Direct)
-        {
-            PaintCommands();
-            DrawFocusRing();
-            return;
-        }
-        if (plan == GuiStill.Plan.Keep)
+        still.Decide(w, h, textBounds ??= TextBounds);
+        if (!KeepStillPicture || (still.AnyKept && !MakePicture(w, h))) still.Forget();
+        if (still.AnyKept)
         {
             RL.Raylib.BeginTextureMode(picture);
-            RL.Raylib.ClearBackground(new RL.Color(0, 0, 0, 0));
             // Colour goes in weighted by its own cover and the cover adds up: the picture holds premultiplied
             // colour, which laid over the scene gives what painting each command there would have.
             RL.Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
             RL.Raylib.BeginBlendMode(RL.BlendMode.CustomSeparate);
-            PaintCommands();
+            var patches = still.Patches;
+            for (int p = 0; p < patches.Count; p++)
+            {
+                if (patches[p].Plan != GuiStill.Plan.Keep) continue;
+                ClearPatch(patches[p].Rect, h);
+                PaintCommands(p);
+            }
             RL.Raylib.EndBlendMode();
             RL.Raylib.EndTextureMode();
         }
-        ShowPicture(h);
+        // Patches share no pixel, so the ones painted straight and the ones shown from the picture go in any order.
+        PaintCommands(-1);
+        ShowPicture();
         // Over the picture, never in it: the frame pulses, and a still screen stays still beneath it.
         DrawFocusRing();
     }
 
+    /// <summary>How many patches the last <see cref="Paint"/> painted to the screen, into the picture, and showed from it.</summary>
+    internal (int Direct, int Kept, int Reused) LastPlans
+    {
+        get
+        {
+            int d = 0, k = 0, r = 0;
+            foreach (var p in still.Patches)
+                if (p.Plan == GuiStill.Plan.Direct) d++; else if (p.Plan == GuiStill.Plan.Keep) k++; else r++;
+            return (d, k, r);
+        }
+    }
+
+    /// <summary>Clears one patch of the picture to nothing (the picture's rows run from the bottom up).</summary>
+    static void ClearPatch(Rect r, int h)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor((int)r.X, h - (int)r.Y - (int)r.Height, (int)r.Width, (int)r.Height);
+        RL.Rlgl.ClearColor(0, 0, 0, 0);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.DisableScissorTest();
+    }
+
     const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
-    void PaintCommands()
+    /// <summary>Paints the commands of patch <paramref name="patch"/>, or with -1 those of every patch painted straight to the screen.</summary>
+    void PaintCommands(int patch)
     {
         matrixPushed = scissorOn = false;
         appliedMatrix = Matrix4x4.Identity;
         try
         {
             var commands = CollectionsMarshal.AsSpan(still.Commands);
-            for (int i = 0; i < commands.Length; i++) Draw(in commands[i]);
+            var patches = still.Patches;
+            for (int i = 0; i < commands.Length; i++)
+            {
+                int p = still.PatchOf(i);
+                if (p < 0 || (patch >= 0 ? p != patch : patches[p].Plan != GuiStill.Plan.Direct)) continue;
+                Draw(in commands[i]);
+            }
         }
         finally
         {
@@ -118,14 +141,18 @@ public sealed partial class GuiSystem
         return true;
     }
 
-    void ShowPicture(int h)
+    void ShowPicture()
     {
+        var patches = still.Patches;
+        bool any = false;
+        for (int i = 0; i < patches.Count && !any; i++) any = patches[i].Plan != GuiStill.Plan.Direct;
+        if (!any) return;
         var t = picture.Texture;
         RL.Raylib.BeginBlendMode(RL.BlendMode.AlphaPremultiply);
-        var patches = still.Patches;
         for (int i = 0; i < patches.Count; i++)
         {
-            var p = patches[i];
+            if (patches[i].Plan == GuiStill.Plan.Direct) continue;
+            var p = patches[i].Rect;
             // The picture's rows run from the bottom up.
             var source = new RL.Rectangle(p.X, t.Height - p.Y - p.Height, p.Width, -p.Height);
             RL.Raylib.DrawTexturePro(t, source, new RL.Rectangle(p.X, p.Y, p.Width, p.Height), Vector2.Zero, 0, RL.Color.White);
@@ -148,15 +175,18 @@ public sealed partial class GuiSystem
         still.Forget();
     }
 
-    /// <summary>Where a text command's glyphs can reach: its laid-out lines with a text size all round, and its box.</summary>
+    /// <summary>
+    /// Where a text command's glyphs can reach: its box, and its laid-out lines (each a line height tall, which holds
+    /// the glyphs with a tenth of the size to spare) with a fifth of the size more all round for overhangs.
+    /// </summary>
     Rect TextBounds(GuiDrawCommand cmd)
     {
         var r = cmd.Rect;
-        float size = cmd.FontSize;
+        float size = cmd.FontSize, pad = size * 0.2f + 1;
         var extent = TextLayout.Measure(cmd.Text ?? "", size, cmd.WordWrap ? r.Width : float.PositiveInfinity, MetricsFor(size));
         float x = r.X + (r.Width - extent.X) * cmd.Alignment.Horizontal();
         float y = r.Y + (r.Height - extent.Y) * cmd.Alignment.Vertical();
-        return Rect.MinMax(MathF.Min(r.XMin, x - size), MathF.Min(r.YMin, y - size), MathF.Max(r.XMax, x + extent.X + size), MathF.Max(r.YMax, y + extent.Y + size));
+        return Rect.MinMax(MathF.Min(r.XMin, x - pad), MathF.Min(r.YMin, y - pad), MathF.Max(r.XMax, x + extent.X + pad), MathF.Max(r.YMax, y + extent.Y + pad));
     }
 
     /// <summary>

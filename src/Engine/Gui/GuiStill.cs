@@ -1,47 +1,65 @@
 namespace Engine;
 
 /// <summary>
-/// Whether this frame's GUI is the same as the last one's, and if so whether the picture kept of it can be shown
-/// again. A GUI that stood still for two frames in a row is painted once into a picture the size of the screen,
-/// and from then on only the patches of that picture that hold something are put on the screen, until a command
-/// changes (a text, a place, a colour, a texture's pixels): a panel of a dozen layers then costs one. While the GUI
-/// changes every frame (a panel flying in), it is painted straight to the screen, as it would be without this.
-/// Pure: the window paints. Main thread only.
+/// Which parts of this frame's GUI are as they were in the last frame, so that a picture kept of them can be
+/// shown again. The commands fall into patches: boxes round what they cover, joined where they overlap or nearly
+/// touch, so no two patches share a pixel. A patch that stood still for two frames in a row is painted once into a
+/// picture the size of the screen and from then on shown from it, until one of its commands changes (a text, a
+/// place, a colour, a texture's pixels): a panel of a dozen layers then costs one, while a figure that changes every
+/// frame beside it (the speed) is painted straight to the screen as it would be without this. Pure: the window
+/// paints. Main thread only.
 /// </summary>
 internal sealed class GuiStill
 {
     public enum Plan
     {
-        /// <summary>Paint the commands to the screen.</summary>
+        /// <summary>Paint the patch's commands to the screen.</summary>
         Direct,
-        /// <summary>Paint the commands into the picture, then show its patches.</summary>
+        /// <summary>Paint the patch's commands into the picture, then show that part of it.</summary>
         Keep,
-        /// <summary>Show the patches of the picture kept.</summary>
+        /// <summary>Show the part of the picture kept for the patch.</summary>
         Reuse,
     }
 
+    /// <summary>One patch of the frame: where it lies (whole pixels inside the screen) and what to do with it.</summary>
+    public struct Patch
+    {
+        public Rect Rect;
+        public Plan Plan;
+    }
+
     /// <summary>Patches closer than this, in pixels, are joined: one quad costs less than two that nearly touch.</summary>
-    const float JoinGap = 8;
+    const float JoinGap = 2;
 
     List<GuiDrawCommand> last = new(128), now = new(128);
     List<int> lastVersions = new(128), nowVersions = new(128);
-    readonly List<Rect> patches = new(16), bounds = new(128);
+    int[] lastPatchOf = new int[128], patchOf = new int[128];
+    List<Patch> lastPatches = new(16), patches = new(16);
+    readonly List<Rect> bounds = new(128);
     int lastWidth, lastHeight;
-    bool kept;
 
     /// <summary>The commands of this frame in the order they are painted.</summary>
     public List<GuiDrawCommand> Commands => now;
 
-    /// <summary>The parts of the screen the kept picture holds something in: whole pixels, inside the screen.</summary>
-    public IReadOnlyList<Rect> Patches => patches;
+    /// <summary>This frame's patches, with what to do with each.</summary>
+    public IReadOnlyList<Patch> Patches => patches;
+
+    /// <summary>The patch the <paramref name="command"/>th command of this frame lies in.</summary>
+    public int PatchOf(int command) => patchOf[command];
+
+    /// <summary>Whether any patch of this frame is painted into the picture.</summary>
+    public bool AnyKept { get; private set; }
 
     /// <summary>Starts a frame's list of commands.</summary>
     public void Begin()
     {
         (last, now) = (now, last);
         (lastVersions, nowVersions) = (nowVersions, lastVersions);
+        (lastPatchOf, patchOf) = (patchOf, lastPatchOf);
+        (lastPatches, patches) = (patches, lastPatches);
         now.Clear();
         nowVersions.Clear();
+        patches.Clear();
     }
 
     public void Add(in GuiDrawCommand cmd)
@@ -50,36 +68,58 @@ internal sealed class GuiStill
         nowVersions.Add(cmd.Texture?.Version ?? 0);
     }
 
-    /// <summary>What to do with this frame's commands on a screen of this size.</summary>
+    /// <summary>Finds this frame's patches on a screen of this size and what to do with each.</summary>
     /// <param name="textBounds">Where a text command's glyphs may reach, in the command's own space.</param>
-    public Plan Decide(int width, int height, Func<GuiDrawCommand, Rect> textBounds)
+    public void Decide(int width, int height, Func<GuiDrawCommand, Rect> textBounds)
     {
-        bool same = width == lastWidth && height == lastHeight && SameAsLast();
-        (lastWidth, lastHeight) = (width, height);
-        if (!same || now.Count == 0)
-        {
-            kept = false;
-            return Plan.Direct;
-        }
-        if (kept) return Plan.Reuse;
         FindPatches(width, height, textBounds);
-        kept = true;
-        return Plan.Keep;
+        bool sameScreen = width == lastWidth && height == lastHeight;
+        (lastWidth, lastHeight) = (width, height);
+        AnyKept = false;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(patches);
+        for (int p = 0; p < span.Length; p++)
+        {
+            ref var patch = ref span[p];
+            int before = sameScreen ? Earlier(patch.Rect) : -1;
+            if (before < 0 || !SameCommands(p, before))
+            {
+                patch.Plan = Plan.Direct;
+                continue;
+            }
+            patch.Plan = lastPatches[before].Plan is Plan.Keep or Plan.Reuse ? Plan.Reuse : Plan.Keep;
+            AnyKept |= patch.Plan == Plan.Keep;
+        }
     }
 
-    /// <summary>Forgets the picture: the next frame paints straight to the screen.</summary>
+    /// <summary>Forgets the picture: every patch of the next frame is painted straight to the screen.</summary>
     public void Forget()
     {
-        kept = false;
         lastWidth = lastHeight = 0;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(patches);
+        for (int p = 0; p < span.Length; p++) span[p].Plan = Plan.Direct;
+        AnyKept = false;
     }
 
-    bool SameAsLast()
+    int Earlier(Rect r)
     {
-        if (now.Count != last.Count) return false;
+        for (int i = 0; i < lastPatches.Count; i++)
+            if (lastPatches[i].Rect == r) return i;
+        return -1;
+    }
+
+    /// <summary>Whether patch <paramref name="p"/> holds the same commands, in the same order, as the last frame's patch <paramref name="q"/>.</summary>
+    bool SameCommands(int p, int q)
+    {
+        int j = 0;
         for (int i = 0; i < now.Count; i++)
-            if (nowVersions[i] != lastVersions[i] || !Same(now[i], last[i])) return false;
-        return true;
+        {
+            if (patchOf[i] != p) continue;
+            while (j < last.Count && lastPatchOf[j] != q) j++;
+            if (j == last.Count || nowVersions[i] != lastVersions[j] || !Same(now[i], last[j])) return false;
+            j++;
+        }
+        while (j < last.Count && lastPatchOf[j] != q) j++;
+        return j == last.Count;
     }
 
     static bool Same(in GuiDrawCommand a, in GuiDrawCommand b) =>
@@ -89,39 +129,67 @@ internal sealed class GuiStill
 
     void FindPatches(int width, int height, Func<GuiDrawCommand, Rect> textBounds)
     {
+        if (patchOf.Length < now.Count) patchOf = new int[Math.Max(now.Count, patchOf.Length * 2)];
         bounds.Clear();
         var screen = new Rect(0, 0, width, height);
-        foreach (var cmd in now)
+        for (int i = 0; i < now.Count; i++)
         {
+            var cmd = now[i];
             var r = cmd.Kind == GuiDrawKind.Text ? textBounds(cmd) : cmd.Rect;
             if (cmd.Clipped) r = Rect.Intersect(r, cmd.Clip);
             r = Rect.Intersect(OnScreen(r, cmd.Matrix), screen);
-            if (r.Width > 0 && r.Height > 0) bounds.Add(r);
-        }
-        patches.Clear();
-        // Join overlapping or nearly touching boxes until none are left to join.
-        foreach (var b in bounds)
-        {
-            var grown = b;
+            bounds.Add(r);
+            patchOf[i] = -1;
+            if (r.Width <= 0 || r.Height <= 0) continue;
+            // Join every patch this command's box comes near, until the grown box comes near no other.
+            int into = -1;
+            var grown = r;
             bool joined;
             do
             {
                 joined = false;
-                for (int i = patches.Count - 1; i >= 0; i--)
+                for (int p = 0; p < patches.Count; p++)
                 {
-                    if (!Near(patches[i], grown)) continue;
-                    grown = Union(patches[i], grown);
-                    patches.RemoveAt(i);
+                    if (p == into || !Near(patches[p].Rect, grown)) continue;
+                    grown = Union(patches[p].Rect, grown);
+                    into = into < 0 ? p : Merge(p, into, i);
                     joined = true;
+                    break;
                 }
             } while (joined);
-            patches.Add(grown);
+            if (into < 0)
+            {
+                into = patches.Count;
+                patches.Add(new Patch());
+            }
+            var patch = patches[into];
+            patch.Rect = grown;
+            patches[into] = patch;
+            patchOf[i] = into;
         }
-        for (int i = 0; i < patches.Count; i++)
+        // Whole pixels inside the screen: the picture is copied texel for texel.
+        for (int p = 0; p < patches.Count; p++)
         {
-            var p = patches[i];
-            patches[i] = Rect.Intersect(Rect.MinMax(MathF.Floor(p.XMin), MathF.Floor(p.YMin), MathF.Ceiling(p.XMax), MathF.Ceiling(p.YMax)), screen);
+            var patch = patches[p];
+            var r = patch.Rect;
+            patch.Rect = Rect.Intersect(Rect.MinMax(MathF.Floor(r.XMin), MathF.Floor(r.YMin), MathF.Ceiling(r.XMax), MathF.Ceiling(r.YMax)), screen);
+            patches[p] = patch;
         }
+    }
+
+    /// <summary>Moves the commands (before <paramref name="upTo"/>) of patch <paramref name="from"/> into <paramref name="into"/> and drops <paramref name="from"/>; returns where <paramref name="into"/> is now.</summary>
+    int Merge(int from, int into, int upTo)
+    {
+        int target = into > from ? into - 1 : into;
+        for (int i = 0; i < upTo; i++)
+        {
+            if (patchOf[i] == from) patchOf[i] = target;
+            else if (patchOf[i] > from) patchOf[i]--;
+        }
+        var keep = patches[into];
+        patches.RemoveAt(from);
+        patches[target] = keep;
+        return target;
     }
 
     static bool Near(Rect a, Rect b) =>

@@ -267,6 +267,9 @@ public sealed class WindowHost : IDisposable
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // The old scene's native buffers, freed, stay with the C library unless it is asked to give them back: 16 to
+        // 45 MB after a level, in 2 to 8 ms.
+        NativeHeap.Trim();
     }
 
     /// <summary>One frame on the real clock, as <see cref="Run"/> runs them (a benchmark drives frames itself).</summary>
@@ -393,7 +396,14 @@ sealed class RaylibDisplayMode(GameLog log, PixelSize windowed, FrameCap cap, Ac
         windowed = size;
         if (IsFullScreen) return;
         RL.Raylib.SetWindowSize(size.Width, size.Height);
-        if (shown) log.Write($"Window size {size}.");
+        if (!shown) return;
+        // A window grown where it stood would run off the display: it is centred on its display instead.
+        int monitor = RL.Raylib.GetCurrentMonitor();
+        var origin = RL.Raylib.GetMonitorPosition(monitor);
+        int x = (int)origin.X + Math.Max(0, (RL.Raylib.GetMonitorWidth(monitor) - size.Width) / 2);
+        int y = (int)origin.Y + Math.Max(0, (RL.Raylib.GetMonitorHeight(monitor) - size.Height) / 2);
+        RL.Raylib.SetWindowPosition(x, y);
+        log.Write($"Window size {size}.");
     }
 
     public PixelSize MonitorSize
