@@ -466,6 +466,104 @@ public sealed class CourseDataTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_ground_is_drawn_in_chunks_with_far_levels_after_the_rest_and_the_far_hills_leave_out_what_lies_under_it(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        var ground = renderers.Where(r => r.Name == "Ground").ToList();
+        var hills = renderers.Where(r => r.Name == "Far Hills").ToList();
+
+        // Cells the view can leave out, not merged back into one, each coarser from afar, drawn after what lies on them.
+        Assert.True(ground.Count >= 4, $"{name}: the ground is {ground.Count} pieces");
+        Assert.All(ground.Concat(hills), r => Assert.True(!r.Mergeable && r.DrawsLate, $"{name}: {r.Name} piece"));
+        // Only the roughest pieces keep every triangle as far as any view reaches.
+        Assert.True(ground.Count(r => r.Mesh!.Levels.Length > 0) * 2 > ground.Count, $"{name}: few pieces of the ground have coarser levels");
+        float cells = ground.Sum(r => (r.Mesh!.Bounds.Max.X - r.Mesh.Bounds.Min.X) * (r.Mesh.Bounds.Max.Z - r.Mesh.Bounds.Min.Z));
+        float side = 2 * course.Ground.HalfExtent;
+        Assert.Equal(side * side, cells, 0);
+        // The far hills run on from the ground's edge; under the ground there is nothing of them but a strip at the edge.
+        var g = course.Ground;
+        foreach (var r in hills)
+        {
+            var (lo, hi) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
+            bool inside = lo.X > g.Origin.X + 16 && hi.X < g.Origin.X + side - 16 && lo.Z > g.Origin.Z + 16 && hi.Z < g.Origin.Z + side - 16;
+            Assert.False(inside, $"{name}: a piece of the far hills from {lo} to {hi} lies wholly under the ground");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_ground_is_left_out_under_the_middle_of_the_road_and_kept_at_every_level_under_its_verges(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        var chunks = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Ground").ToList();
+        var decks = data.Rivers.Select(r => course.AlongOf(r.At)).ToArray();
+
+        bool Drawn(Vector3 p, int level)
+        {
+            foreach (var r in chunks)
+            {
+                var levels = r.Mesh!.Levels;
+                var mesh = level == 0 || levels.Length == 0 ? r.Mesh : levels[Math.Min(level, levels.Length) - 1].Mesh;
+                var local = p - r.Transform.Position;
+                for (int t = 0; t < mesh.Indices.Length; t += 3)
+                {
+                    Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+                    static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+                    // The ground's triangles run clockwise in the plane of x and z.
+                    if (Side(local, a, b) <= 1e-3f && Side(local, b, c) <= 1e-3f && Side(local, c, a) <= 1e-3f) return true;
+                }
+            }
+            return false;
+        }
+
+        int cut = 0;
+        for (float s = 5; s < course.Line.Length - 5; s += 7)
+        {
+            if (decks.Any(d => MathF.Abs(s - d) < 15)) continue;
+            var p = course.Line.PointAt(s);
+            var right = course.Line.RightAt(s);
+            if (!Drawn(p, 0)) cut++;
+            // Under the verges, and just inside the road's edges where the road's strip may not quite reach, at every level.
+            foreach (float o in (ReadOnlySpan<float>)[-data.RoadWidth / 2 - 0.6f, -data.RoadWidth / 2 + 0.1f, data.RoadWidth / 2 - 0.1f, data.RoadWidth / 2 + 0.6f])
+                for (int level = 0; level <= 4; level++)
+                    Assert.True(Drawn(p + right * o, level), $"{name}: no ground at {s:0} m along, {o:+0.0;-0.0} m across, level {level}");
+        }
+        Assert.True(cut > 3, $"{name}: the ground under the road's middle is drawn nearly everywhere");
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_verges_reach_in_under_the_roads_edges_and_leave_its_middle_to_the_road(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        int triangles = 0;
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Road Verge"))
+        {
+            var m = r.Mesh!;
+            for (int t = 0; t < m.Indices.Length; t += 3)
+            {
+                var c = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3;
+                var near = course.Line.Nearest(c);
+                if (near.Along < 1 || near.Along > course.Line.Length - 1) continue;
+                Assert.InRange(near.Distance, data.RoadWidth / 2 - 0.5f, data.RoadWidth / 2 + 0.85f);
+                triangles++;
+            }
+        }
+        Assert.True(triangles > 0, $"{name} has no verges");
+    }
+
     [Fact]
     public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard_with_its_living_parts()
     {

@@ -42,7 +42,8 @@ public sealed partial class Course
         foreach (var stations in stretches)
         {
             Draw("Road", Ribbon(stations, Data.RoadWidth, 0.03f, 6f), FarmLook.Road, Vector3.Zero, shadows: false).Layer = Layers.Ground;
-            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
+            // The verges are two strips that reach a little under the road's edges: the road hides the rest.
+            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f, hole: Data.RoadWidth - 2 * VergeUnderRoad), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
         }
     }
 
@@ -63,28 +64,41 @@ public sealed partial class Course
 
     Station StationAt(float s) => new(Flat(Line.PointAt(s)), Line.RightAt(s), s);
 
-    /// <summary>A strip <paramref name="width"/> wide along the stations, every vertex <paramref name="lift"/> above the ground under it.</summary>
-    Mesh Ribbon(IReadOnlyList<Station> stations, float width, float lift, float metresPerRepeat, Func<int, float, float>? widthAt = null, Color? colour = null)
+    /// <summary>How far the verges reach in under the road's edges, metres.</summary>
+    const float VergeUnderRoad = 0.3f;
+
+    /// <summary>
+    /// A strip <paramref name="width"/> wide along the stations, every vertex <paramref name="lift"/> above the ground
+    /// under it; with a <paramref name="hole"/>, two strips either side of a middle that wide left out.
+    /// </summary>
+    Mesh Ribbon(IReadOnlyList<Station> stations, float width, float lift, float metresPerRepeat, Func<int, float, float>? widthAt = null, Color? colour = null, float hole = 0)
     {
-        const int across = 4;
         var b = new MeshBuilder();
         var col = colour ?? Color.White;
         int prevRow = -1;
+        // Across the strip, as shares of its width from its left edge.
+        ReadOnlySpan<float> full = [0, 0.25f, 0.5f, 0.75f, 1];
+        float edge = hole > 0 ? MathF.Max(0, 0.5f - hole / 2 / width) : 0;
+        ReadOnlySpan<float> sides = [0, edge, 1 - edge, 1];
+        var shares = hole > 0 ? sides : full;
         for (int k = 0; k < stations.Count; k++)
         {
             var st = stations[k];
             float w = widthAt?.Invoke(k, width) ?? width;
             int row = b.VertexCount;
-            for (int i = 0; i <= across; i++)
+            foreach (float u in shares)
             {
-                float u = i / (float)across;
                 var p = st.Middle + st.Right * ((u - 0.5f) * w);
                 var n = Ground.NormalAt(p.X, p.Z);
                 b.AddVertex(Ground.OnGround(p) + new Vector3(0, lift, 0), n, new Vector2(u * w / Data.RoadWidth, st.Along / metresPerRepeat), col);
             }
             if (prevRow >= 0)
-                for (int i = 0; i < across; i++)
+                for (int i = 0; i < shares.Length - 1; i++)
+                {
+                    // The middle of a strip with a hole is left out.
+                    if (hole > 0 && i == 1) continue;
                     b.AddQuad(prevRow + i, prevRow + i + 1, row + i + 1, row + i);
+                }
             prevRow = row;
         }
         return b.ToMesh("road");

@@ -131,7 +131,7 @@ public sealed partial class Course
         profile = heights;
         Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
         foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeMeshes(GroundTint);
+        Ground.MakeMeshes(GroundTint, GroundCarries, GroundCovered);
         return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
@@ -342,6 +342,39 @@ public sealed partial class Course
         var box = o.AddComponent<BoxCollider>();
         box.Size = size;
         return box;
+    }
+
+    /// <summary>Whether something lies on the ground at or near a grid point (the road and its verges, the yard, mud, water), which a coarser ground must not cover.</summary>
+    bool GroundCarries(float x, float z)
+    {
+        const float near = 1.6f;
+        foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(0, 0), (near, 0), (-near, 0), (0, near), (0, -near)])
+        {
+            var p = new Vector3(x + dx, 0, z + dz);
+            if (Ground.Covers(p.X, p.Z) && Ground.SurfaceAt(p) != FarmSurfaces.Grass) return true;
+            foreach (var carve in carves) if (carve.Depth(p.X, p.Z) > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far inside the road's edge, and the yard floor's, the ground under them is left undrawn: the road's bends and strips leave it no gap.</summary>
+    const float CoveredInset = 0.4f;
+
+    /// <summary>Whether the road or the yard's floor lies on the ground at a grid point and hides it from every view.</summary>
+    bool GroundCovered(float x, float z)
+    {
+        var p = new Vector3(x, 0, z);
+        var near = Line.Nearest(p);
+        bool alongRoad = Data.Closed || (near.Along > 2 && near.Along < Line.Length - 2);
+        if (alongRoad && near.Distance < Data.RoadWidth / 2 - CoveredInset && !NearDeck(near.Along)) return true;
+        return Data.Destination is { } d && CourseGround.OutsideRect(x, z, Flat(d.Centre), d.Size / 2 - new Vector2(CoveredInset), d.Yaw) <= 0;
+    }
+
+    /// <summary>Whether a distance along the line is on or within a few metres of a bridge's deck, where the road stops.</summary>
+    bool NearDeck(float s)
+    {
+        foreach (var (from, to) in decks) if (s > from - 3 && s < to + 3) return true;
+        return false;
     }
 
     /// <summary>A grid point's tint: swathes of lighter and darker grass, bare earth on steep banks, river beds and the road's bed.</summary>
