@@ -358,8 +358,12 @@ public sealed class CourseDataTests
         using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
         Assert.True(host.LoadScene("Kit"));
         var drawn = GameObject.FindObjectsOfType<MeshRenderer>();
-        Assert.All(drawn.Where(r => r.GameObject.Name == "Ground"), r => Assert.Same(FarmLook.GroundOf(season), r.Material));
-        Assert.All(drawn.Where(r => r.GameObject.Name == "Road Verge"), r => Assert.Same(FarmLook.VergeOf(season), r.Material));
+        foreach (var (name, look) in (ReadOnlySpan<(string, Material)>)[("Ground", FarmLook.GroundOf(season)), ("Far Hills", FarmLook.FieldsOf(season)), ("Road Verge", FarmLook.VergeOf(season))])
+        {
+            var pieces = drawn.Where(r => r.GameObject.Name == name).ToList();
+            Assert.NotEmpty(pieces);
+            Assert.All(pieces, r => Assert.Same(look, r.Material));
+        }
         Assert.Same(FarmLook.Tree(1, season), drawn.Single(r => r.GameObject.Name == "Tree").Mesh);
         // Each season its own: no two seasons share a ground or a tree.
         foreach (var other in Enum.GetValues<Season>().Where(o => o != season))
