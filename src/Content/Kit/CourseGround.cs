@@ -334,7 +334,10 @@ public sealed class CourseGround
     /// The terrain collider "GroundCollider" with the surfaces on it, the meshes that draw it (see
     /// <see cref="MakeMeshes"/>, made first if they are not yet), the far hills and the field's boundary fence.
     /// </summary>
-    public GameObject MakeObjects(Func<float, float, Color>? tint = null)
+    public GameObject MakeObjects(Func<float, float, Color>? tint = null) => MakeObjects(FarmLook.Grass, FarmLook.Fields, tint);
+
+    /// <summary>The ground's objects drawn with <paramref name="grass"/>, the far hills with <paramref name="fields"/> (a season's looks).</summary>
+    public GameObject MakeObjects(Material grass, Material fields, Func<float, float, Color>? tint = null)
     {
         if (fenceMeshes is null) MakeMeshes(tint ?? ((_, _) => Color.White));
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
@@ -352,10 +355,10 @@ public sealed class CourseGround
         field.Surfaces = Surfaces;
         Collider = field;
 
-        foreach (var chunk in groundChunks) Chunk("Ground", chunk, FarmLook.Grass, Vector3.Zero, ground.Transform);
+        foreach (var chunk in groundChunks) Chunk("Ground", chunk, grass, Vector3.Zero, ground.Transform);
         var hills = new GameObject("Far Hills");
         hills.Transform.Position = farHillsCorner;
-        foreach (var chunk in farHillChunks) Chunk("Far Hills", chunk, FarmLook.Fields, Vector3.Zero, hills.Transform);
+        foreach (var chunk in farHillChunks) Chunk("Far Hills", chunk, fields, Vector3.Zero, hills.Transform);
         MakeBoundaryFence();
         return ground;
     }
