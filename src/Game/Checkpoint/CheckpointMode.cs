@@ -41,7 +41,6 @@ public static class CheckpointMode
         Log.Write("Checkpoint mode: the courses are ridden with the " + NameOf(v));
     }
 
-    internal static void ResetClassWide() => chosen = null;
 
     /// <summary>
     /// Leaves for <paramref name="scene"/>. A tractor level opens only through the vehicle selection and only

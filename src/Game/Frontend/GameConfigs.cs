@@ -135,8 +135,6 @@ public class GameConfigs : Component
         // A browser may open behind the window, or not at all: either way the tap shows that it was heard.
         ShortNotice.Tell(Application.OpenAddress(address) ? ShortNotice.StoreOpening : ShortNotice.StoreUnavailable);
     }
-
-    internal static void ResetClassWide() => Instance = null;
 }
 
 /// <summary>Initialises the video-advert service once, before the first frame, if the device has it.</summary>

@@ -62,13 +62,6 @@ public static class ScaleController
         yDivValueControl(minScreen, xDivValue);
         yValueControl();
     }
-
-    internal static void ResetClassWide()
-    {
-        Vec3 = default;
-        returnRect = default;
-        xValue = xDivValue = yDivValue = yValue = 0;
-    }
 }
 
 /// <summary>Stretches its object's x scale to the screen's aspect ratio once, before the first frame.</summary>
@@ -102,8 +95,6 @@ public class guiControl : Component
         ydashfun(minscreen, xdashval);
         zfun();
     }
-
-    internal static void ResetClassWide() => xval = xdashval = ydashval = zval = buttonwidth = buttonheight = pageres = minscreen = 0;
 }
 
 /// <summary>A menu page's holder of the button-layout calculator; it does nothing while its scene runs.</summary>

@@ -90,6 +90,4 @@ public class mute : Component
             AudioListener.Volume = 0;
         }
     }
-
-    internal static void ResetClassWide() => mute1 = false;
 }

@@ -35,8 +35,6 @@ public class GoodsHandler : Component
         toldCannotWin = true;
         ShortNotice.Tell(CannotWinNotice);
     }
-
-    internal static void ResetClassWide() => instance = null;
 }
 
 /// <summary>

@@ -50,8 +50,6 @@ public class LevelFailHandler : Component
         GameConfigs.Instance?.MoreGames();
         Log.Write("More....");
     }
-
-    internal static void ResetClassWide() => instance = null;
 }
 
 /// <summary>The level-failed screen's entry: the title and the three buttons pop in one after another.</summary>

@@ -135,12 +135,6 @@ public class SelectCar : Component
         handler.RequestToPurched(handler.PriceOf(clickCount), clickCount);
         GameplayManager.CurrenttracterSelected = clickCount + 1;
     }
-
-    internal static void ResetClassWide()
-    {
-        instance = null;
-        clickCount = 0;
-    }
 }
 
 /// <summary>Turns its object by fixed angles every frame, about its own vertical and forward axes: a showroom turntable.</summary>

@@ -223,13 +223,4 @@ public class selectlevel : Component
         for (int n = 1; n <= LevelCount; n++) lines[n] = "Level" + n.ToString(CultureInfo.InvariantCulture) + "...";
         return lines;
     }
-
-    internal static void ResetClassWide()
-    {
-        currentLevel = 1;
-        currentLevelName = null;
-        SCREEN_WIDTH = 1280;
-        SCREEN_HEIGHT = 800;
-        Vec3 = default;
-    }
 }

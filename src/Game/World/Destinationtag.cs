@@ -34,7 +34,7 @@ public class moveCarNow : Component
     public static bool startnow3;
     public static bool startnow4;
 
-    public override void Start() => ResetClassWide();
+    public override void Start() => startnow1 = startnow2 = startnow3 = startnow4 = false;
 
     public override void OnTriggerEnter(Collider other)
     {
@@ -50,8 +50,6 @@ public class moveCarNow : Component
         }
         GameObject.SetActive(false);
     }
-
-    internal static void ResetClassWide() => startnow1 = startnow2 = startnow3 = startnow4 = false;
 }
 
 /// <summary>

@@ -43,8 +43,6 @@ public class VehicleProperties : Component
         if (cIndex < 0 || cIndex >= cameraPosition.Length || !Alive(mCamera)) return;
         mCamera!.Transform.LocalPosition = cameraPosition[cIndex];
     }
-
-    internal static void ResetClassWide() => _instance = null;
 }
 
 /// <summary>Holds the trolley's wheel objects. Scene singleton.</summary>
@@ -54,8 +52,6 @@ public class TireRotationForTrailor : Component
     public static TireRotationForTrailor? Instance { get => SceneSingleton.Get(ref _instance); set => _instance = value; }
 
     public GameObject[] wheelsArray = [];
-
-    internal static void ResetClassWide() => _instance = null;
 }
 
 /// <summary>
