@@ -112,12 +112,12 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
         var gui = host.Runtime.Gui;
         var buttons = gui.ShownButtons;
         Assert.Equal(["  HOME ", "  LEVELS   ", " NEXT LEVEL  "], buttons.Select(b => b.Text ?? "").Order(StringComparer.Ordinal).ToArray());
-        var texts = gui.Immediate.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        var texts = gui.DrawnImmediate.Where(c => c.Kind == GuiDrawKind.Text).ToList();
         foreach (var b in buttons)
         {
             var r = b.Screen;
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"'{b.Text}' at {r} is off the {width}x{height} screen");
-            Assert.Contains(gui.Immediate, c => c.Kind == GuiDrawKind.Texture && c.Rect == r);
+            Assert.Contains(gui.DrawnImmediate, c => c.Kind == GuiDrawKind.Texture && c.Rect == r);
             var words = texts.Single(c => c.Text == b.Text);
             Assert.True(words.FontSize >= height / 40f, $"'{b.Text}' is written {words.FontSize} px high on a {height} px screen");
             Assert.True(GuiText.Measure(b.Text!.Trim(), words.FontSize).X <= r.Width, $"'{b.Text}' runs out of its {r.Width} px button");

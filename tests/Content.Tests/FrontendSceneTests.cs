@@ -70,7 +70,7 @@ public sealed class FrontendSceneTests
         Assert.True(host.LoadScene(SceneNames.Loading));
         host.RunSeconds(0.5f);
 
-        var wheel = host.Runtime.Gui.Immediate.Single(c => c.Kind == GuiDrawKind.Texture && c.Texture == FrontendArt.Wheel);
+        var wheel = host.Runtime.Gui.DrawnImmediate.Single(c => c.Kind == GuiDrawKind.Texture && c.Texture == FrontendArt.Wheel);
         // The wheel turns about its centre: the centre and the length of a diagonal tell where it lies and how big.
         var centre = Vector2.Transform(wheel.Rect.Center, wheel.Matrix);
         float size = Vector2.Distance(Vector2.Transform(wheel.Rect.Min, wheel.Matrix), Vector2.Transform(wheel.Rect.Max, wheel.Matrix)) / MathF.Sqrt(2);

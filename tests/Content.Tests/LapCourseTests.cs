@@ -154,7 +154,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
         using var host = Open(out _);
         host.Step(2);
         var board = JFinish.Board;
-        var backing = host.Runtime.Gui.Immediate.First(c => c.Rect.Contains(new Vector2(board.X + 5, board.Y + 5)) && c.Kind != GuiDrawKind.Text);
+        var backing = host.Runtime.Gui.DrawnImmediate.First(c => c.Rect.Contains(new Vector2(board.X + 5, board.Y + 5)) && c.Kind != GuiDrawKind.Text);
         float alpha = backing.Color.A;
         if (backing.Texture is { } t) alpha *= t.GetPixel(t.Width / 2, t.Height / 2).A;
         Assert.True(alpha >= 0.9f, $"the lap board's backing is {alpha:0.00} opaque");

@@ -1,4 +1,5 @@
 using Game;
+using Soak;
 
 namespace Content.Tests;
 

@@ -169,7 +169,7 @@ public sealed class LivingFarmTests
         host.RunSeconds(0.3f);
         Assert.Equal(0, handler.cameraIndex);
         Assert.True(stack.ActiveSelf);
-        var trolley = Player(host).GetComponent<VehicleRig>()!.Trolley!.Transform;
+        var trolley = Player(host).GetComponent<VehicleRig>()!.Towed!.Transform;
         Assert.True(Vector3.Distance(View.Position, trolley.Position) < Vector3.Distance(View.Position, Player(host).Transform.Position), "the view from behind sees the trolley first");
 
         for (int i = 0; i < 3; i++)

@@ -104,6 +104,3 @@ public class ControlaActivate : Component
 
     public override void Start() => instance = this;
 }
-
-/// <summary>Placed in some level scenes; it has no behaviour.</summary>
-public class GameCompleteHandler : Component { }

@@ -119,8 +119,8 @@ public class resetCar : Component
         }
         // The trolley is an object of its own joined by the hitch: left where it was, the hitch would drag
         // the tractor straight back across the field.
-        Add(rig.Trolley);
-        foreach (var body in rig.Goods) if (Alive(body)) Add(body.GameObject);
+        Add(rig.Towed);
+        foreach (var body in rig.Cargo) if (Alive(body)) Add(body.GameObject);
     }
 
     static void Put(GameObject obj, Vector3 position, Quaternion rotation)
