@@ -65,8 +65,8 @@ public static partial class TractorRig
             MeshPart.At(box, new Vector3(0, deckY + 1.05f, cabZ + 0.56f), glass, null, new Vector3(1.15f, 1.0f, 0.03f)),
             MeshPart.At(box, new Vector3(0, deckY + 0.35f, cabZ + 0.2f), dark, null, new Vector3(0.45f, 0.12f, 0.45f)),
             // Mudguards over the big wheels.
-            MeshPart.At(panel, new Vector3(-rear.Track / 2, rear.WheelRadius * 2 + 0.08f, rearZ), body, null, new Vector3(rear.WheelWidth + 0.1f, 0.06f, rear.WheelRadius * 1.6f)),
-            MeshPart.At(panel, new Vector3(rear.Track / 2, rear.WheelRadius * 2 + 0.08f, rearZ), body, null, new Vector3(rear.WheelWidth + 0.1f, 0.06f, rear.WheelRadius * 1.6f)),
+            MeshPart.At(box, new Vector3(-rear.Track / 2, rear.WheelRadius * 2 + 0.08f, rearZ), body, null, new Vector3(rear.WheelWidth + 0.1f, 0.06f, rear.WheelRadius * 1.6f)),
+            MeshPart.At(box, new Vector3(rear.Track / 2, rear.WheelRadius * 2 + 0.08f, rearZ), body, null, new Vector3(rear.WheelWidth + 0.1f, 0.06f, rear.WheelRadius * 1.6f)),
             // Front axle beam and the exhaust stack.
             MeshPart.At(box, new Vector3(0, frontAxle.WheelRadius + 0.1f, frontZ), dark, null, new Vector3(frontAxle.Track - frontAxle.WheelWidth, 0.14f, 0.16f)),
             // Hitch plate at the back.

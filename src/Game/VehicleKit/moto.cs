@@ -335,11 +335,9 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
     public override void OnCollisionEnter(Collision collision)
     {
         if (crashed || rb is null || !readInput) return;
-        var other = collision.Other.AttachedRigidbody;
-        if (other == rb || (thrownRider is not null && collision.Other.GameObject == thrownRider)) return;
-        float closing = MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal));
-        float mass = other is { IsKinematic: false } ? rb.Mass * other.Mass / (rb.Mass + other.Mass) : rb.Mass;
-        if (closing * mass >= crashImpulse) Crash(-collision.Normal * closing);
+        if (collision.Other.AttachedRigidbody == rb || (thrownRider is not null && collision.Other.GameObject == thrownRider)) return;
+        if (CarDamage2.ImpulseOf(collision, rb) < crashImpulse) return;
+        Crash(-collision.Normal * MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal)));
     }
 
     /// <summary>
