@@ -18,9 +18,8 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
     /// <summary>LEVEL1 on a save in the test's own folder, as the level selection opens it, with tractor <paramref name="tractor"/>.</summary>
     HeadlessHost Open(int tractor = 1, Action<KeyValueStoreService>? saved = null, bool reset = true)
     {
-        if (reset) RunState.Reset();
         var log = new MemoryLogSink();
-        var host = new HeadlessHost(new HeadlessOptions { Store = StoreOpener.Open(folder, log) }, GameContent.Register);
+        var host = GameHost.Make(new HeadlessOptions { Store = StoreOpener.Open(folder, log) }, GameContent.Register);
         saved?.Invoke(host.Store);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Data.SceneName;

@@ -9,8 +9,7 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
 {
     static HeadlessHost Open(out carscene3 run)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(CheckpointCourseScene.Name));
         host.Step();
         run = GameObject.FindObjectOfType<carscene3>()!;
@@ -97,8 +96,7 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
     [InlineData(1920, 1080)]
     public void The_runs_drawn_buttons_wear_the_menus_faces_stand_apart_and_centred_and_hold_their_words(int width, int height)
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height }, GameContent.Register);
+        using var host = GameHost.Make(new HeadlessOptions { Width = width, Height = height }, GameContent.Register);
         Assert.True(host.LoadScene(CheckpointCourseScene.Name));
         var run = GameObject.FindObjectOfType<carscene3>()!;
         foreach (var mark in (string[])[CheckpointCourseScene.CheckpointNames[0], carscene3.Finish])

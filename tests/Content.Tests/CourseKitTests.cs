@@ -21,7 +21,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     static HeadlessHost Open(CourseData data, out CourseScene.Parts parts, int tractor = 1, int goods = 10)
     {
         CourseScene.Parts made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f },
             rt => rt.Scenes.Register("Kit", s => made = FarmKitScene.Build(s, goods, tractor, data)));
         Assert.True(host.LoadScene("Kit"));
         parts = made;
@@ -323,7 +323,7 @@ public sealed class CourseDataTests
             Road = [new(new(0, 0, 10)), new(new(0, 0, -80), 10), new(new(30, 0, -80), 10), new(new(30, 0, 0))],
             Rivers = [new River(new(0, 0, -40), Length: 80)],
         };
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
         var e = Assert.Throws<CourseDataException>(() => host.LoadScene("Kit"));
         Assert.Contains("Rivers[0] crosses the road a second time", e.Message);
     }
@@ -333,7 +333,7 @@ public sealed class CourseDataTests
     {
         var data = Levels.Level1 with { };
         var built = new List<Course>();
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => built.Add(Course.Build(data))));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => built.Add(Course.Build(data))));
         host.LoadScene("Kit");
         var firstMeshes = MeshesOf("Ground");
         int components = host.Runtime.Objects.ComponentCount;
@@ -363,7 +363,7 @@ public sealed class CourseDataTests
     {
         var data = DataOf(name);
         Course course = null!;
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
         host.LoadScene("Kit");
         var ground = course.Ground;
         Assert.Equal(0f, ground.HeightAt(data.Start.X, data.Start.Z), 3);
@@ -391,9 +391,8 @@ public sealed class CourseDataTests
     [Fact]
     public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard_with_its_living_parts()
     {
-        RunState.Reset();
         CourseScene.Parts parts = null!;
-        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt =>
+        using var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt =>
         {
             Rain.Register(rt);
             rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount));

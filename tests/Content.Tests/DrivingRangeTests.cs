@@ -6,7 +6,7 @@ public sealed class DrivingRangeTests
 {
     static HeadlessHost Open(out VehicleRig rig, out DrivingRoute route)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build));
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build));
         host.LoadScene(DrivingRangeScene.Name);
         rig = GameObject.FindWithTag("Player")!.GetComponent<VehicleRig>()!;
         route = GameObject.FindObjectOfType<DrivingRoute>()!;

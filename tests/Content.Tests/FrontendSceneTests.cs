@@ -8,8 +8,7 @@ public sealed class FrontendSceneTests
     /// <summary>The game's own scenes, with a stand-in main menu (the menu is built elsewhere).</summary>
     static HeadlessHost Game(float frame = 0.02f)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = frame }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = frame }, rt =>
         {
             GameContent.Register(rt);
             if (!rt.Scenes.IsKnown(SceneNames.Menu)) rt.Scenes.Register(SceneNames.Menu, _ => new GameObject("Menu Stand-in"));

@@ -9,8 +9,7 @@ public sealed class FrontendTests
     /// <summary>The game's scenes, plus a stand-in loading screen where the build has none yet.</summary>
     internal static HeadlessHost Open(string scene, int width = 1280, int height = 800, IKeyValueBackend? store = null, Action<KeyValueStoreService>? saved = null)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
         {
             // Saved before the game starts, as a player's store is: the start puts the saved settings into effect.
             saved?.Invoke(rt.Store);

@@ -9,8 +9,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
 {
     static HeadlessHost Open(out LapCourseScene.Parts parts)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(LapCourseScene.Name));
         parts = new LapCourseScene.Parts(null!, GameObject.FindObjectOfType<JCar>()!, GameObject.FindObjectOfType<JFinish>()!,
             GameObject.FindObjectOfType<JRecordRoute>()!, GameObject.FindObjectOfType<JSpawnGhosts>()!, GameObject.FindObjectOfType<JTeleport>()!);
@@ -163,8 +162,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
     [Fact]
     public void The_autopilot_leaves_a_scene_without_a_kit_vehicle_alone()
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(CheckpointMode.Home));
         Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
     }

@@ -11,8 +11,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
     /// <summary>The game's scenes on a headless host, started in LEVEL1 as the level selection would start it.</summary>
     static HeadlessHost Open(int tractor = 1)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Data.SceneName;
         GameplayManager.CurrenttracterSelected = tractor;

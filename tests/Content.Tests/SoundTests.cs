@@ -56,8 +56,7 @@ public sealed class SoundTests(ITestOutputHelper output)
     [Fact]
     public void Goods_thrown_off_the_trolley_are_heard_landing_each_with_the_knock_of_its_kind()
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         Assert.True(host.LoadScene(Levels.Level1.SceneName));

@@ -6,7 +6,7 @@ public static class VehicleKit
     public static HeadlessHost Host(out VehicleRig rig, VehicleSettings? settings = null, bool trolley = true, Action? extra = null)
     {
         VehicleRig made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
         {
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);

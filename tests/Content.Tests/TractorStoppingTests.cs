@@ -9,7 +9,7 @@ public sealed class TractorStoppingTests(ITestOutputHelper output)
     static HeadlessHost Flat(int tractor, out VehicleRig rig)
     {
         VehicleRig made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("Flat", _ =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("Flat", _ =>
         {
             var ground = new GameObject("GroundCollider");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);

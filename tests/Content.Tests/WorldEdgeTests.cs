@@ -8,8 +8,7 @@ public sealed class WorldEdgeTests
 {
     static HeadlessHost OpenLevel()
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         GameplayManager.CurrenttracterSelected = 1;
@@ -35,8 +34,7 @@ public sealed class WorldEdgeTests
     [InlineData("DrivingRange", 225)]
     public void A_tractor_driven_flat_out_at_the_field_edge_stays_inside(string scene, float yaw)
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(scene));
         host.Step();
         FrontendTests.CloseHelp(host);

@@ -24,8 +24,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
     /// <summary>The game's scenes on a headless host, started in the level as the level selection would start it; the help panel closed.</summary>
     internal static HeadlessHost Open(LevelData data, int tractor = 1)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = data.Number;
         selectlevel.currentLevelName = data.SceneName;
         GameplayManager.CurrenttracterSelected = tractor;
