@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace Game;
 
-/// <summary>A button that stands for one level, so the level selection can tell which level the focus is on.</summary>
-public interface ILevelButton
-{
-    int Level { get; }
-}
-
 /// <summary>
 /// The level-selection screen's controller, and the class-wide record of the level chosen last. It shows the
 /// balance, hides the locks of open levels, pages the strip of level entries with two arrows and turns the
