@@ -60,7 +60,7 @@ public static class Program
         ApplyStartChoices(options, scene);
         if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
         var store = dataFolder is null ? StoreOpener.NoFolder(noFolder!, log) : StoreOpener.Open(dataFolder, log);
-        return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
+        return options.Headless ? RunHeadless(options, scene, store, dataFolder, log, signals) : RunWindow(options, scene, store, dataFolder, log, signals);
     }
 
     /// <summary>The log file's name in the data folder.</summary>
@@ -144,7 +144,7 @@ public static class Program
         runtime.SceneChanged += _ => Game.KitCars.TakeOver(options.AutopilotStyle);
     };
 
-    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -152,6 +152,7 @@ public static class Program
             Height = options.Height,
             FrameDelta = 1f / 60f,
             Store = store,
+            DataFolder = dataFolder,
             LogAlso = log,
             StrictExceptions = false,
         }, Content(options));
@@ -167,7 +168,7 @@ public static class Program
     /// <summary>The window's icon in the sizes a desktop shows it at.</summary>
     internal static IReadOnlyList<Texture2D> Icons() => [MenuArt.GameIcon(32), MenuArt.GameIcon(64), MenuArt.GameIcon(128)];
 
-    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         // While the window opens and the title shows: the first build of each scene then finds its code compiled.
         GameContent.WarmCode();
@@ -181,6 +182,7 @@ public static class Program
                 MaxFrames = options.Frames ?? 0,
                 ScreenshotPath = options.Screenshot,
                 Store = store,
+                DataFolder = dataFolder,
                 Log = log,
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,

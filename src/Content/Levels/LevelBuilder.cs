@@ -57,7 +57,8 @@ public static partial class LevelBuilder
     /// <summary>What a level's build makes once a run and needs no scene for: the farm's textures and meshes, the course's ground. Any thread.</summary>
     public static void Prepare(LevelData data) => Course.PrepareWithLook(data);
 
-    public static LevelParts Build(Scene scene, LevelData data)
+    /// <param name="played">Which level it is and where its results go; by default the one of the ten <paramref name="data"/> numbers.</param>
+    public static LevelParts Build(Scene scene, LevelData data, PlayedLevel? played = null)
     {
         data.Validate();
         Skies.Apply(scene.Environment, data.Sky);
@@ -66,6 +67,6 @@ public static partial class LevelBuilder
         var destination = course.Finish!.AddComponent<Destinationtag>();
         MakeLiving(data, course);
         BirdSounds.Over(data);
-        return MakePlay(data, course, destination);
+        return MakePlay(data, course, destination, played ?? PlayedLevel.Of(data.Number) with { Layout = CourseKey(data) });
     }
 }

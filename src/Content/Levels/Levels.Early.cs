@@ -15,6 +15,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 2800,
+        Medals = new(SilverTimeLeft: 71, SilverGoods: 9, GoldTimeLeft: 98, GoldGoods: 10),
         FieldHalfSize = 180,
         Road =
         [
@@ -78,6 +79,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 3200,
+        Medals = new(SilverTimeLeft: 67, SilverGoods: 9, GoldTimeLeft: 91, GoldGoods: 10),
         FieldHalfSize = 190,
         Swell = 2.2f,
         Road =
@@ -131,6 +133,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 3900,
+        Medals = new(SilverTimeLeft: 57, SilverGoods: 9, GoldTimeLeft: 81, GoldGoods: 10),
         Road =
         [
             new(new Vector3(0, 0, 12)),
@@ -176,6 +179,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,
+        Medals = new(SilverTimeLeft: 72, SilverGoods: 9, GoldTimeLeft: 93, GoldGoods: 10),
         FieldHalfSize = 190,
         Sky = Sky.AfterRain,
         Road =

@@ -15,6 +15,7 @@ public static partial class Levels
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 5300,
+        Medals = new(SilverTimeLeft: 58, SilverGoods: 10, GoldTimeLeft: 77, GoldGoods: 11),
         FieldHalfSize = 190,
         Road =
         [
@@ -72,6 +73,7 @@ public static partial class Levels
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6200,
+        Medals = new(SilverTimeLeft: 55, SilverGoods: 10, GoldTimeLeft: 74, GoldGoods: 11),
         FieldHalfSize = 190,
         CameraIndex = 2,
         RoadWidth = 9f,
@@ -137,6 +139,7 @@ public static partial class Levels
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 7400,
+        Medals = new(SilverTimeLeft: 44, SilverGoods: 10, GoldTimeLeft: 71, GoldGoods: 11),
         FieldHalfSize = 175,
         Sky = Sky.Dusk,
         Road =
@@ -188,6 +191,7 @@ public static partial class Levels
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 8700,
+        Medals = new(SilverTimeLeft: 48, SilverGoods: 11, GoldTimeLeft: 71, GoldGoods: 12),
         FieldHalfSize = 200,
         Sky = Sky.Storm,
         Rain = true,
@@ -238,6 +242,7 @@ public static partial class Levels
         GoodsCount = 12,
         GoodsRequired = 10,
         Points = 9400,
+        Medals = new(SilverTimeLeft: 61, SilverGoods: 11, GoldTimeLeft: 93, GoldGoods: 12),
         FieldHalfSize = 220,
         Road =
         [

@@ -16,6 +16,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 500,
+        Medals = new(SilverTimeLeft: 60, SilverGoods: 9, GoldTimeLeft: 82, GoldGoods: 10),
         Help = true,
         Road =
         [

@@ -55,6 +55,7 @@ public sealed partial class SceneManager
                 ScreenWidth = runtime.Screen.Width,
                 ScreenHeight = runtime.Screen.Height,
                 RandomSeed = 0,
+                DataFolder = runtime.DataFolder,
             });
             foreach (var (key, entry) in registry) stage.Scenes.registry[key] = entry;
             stage.Templates.CopyFrom(runtime.Templates);

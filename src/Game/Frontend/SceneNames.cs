@@ -21,6 +21,8 @@ public static class SceneNames
     public const string Controls = "Controls";
     /// <summary>Menu scenes of the checkpoint driving mode.</summary>
     public const string CheckpointLevelSelection = "LEVELSELECTION", CheckpointStart = "START";
+    /// <summary>The scene a level of the player's own files is played in (see <see cref="selectlevel.currentLevelFile"/>).</summary>
+    public const string YourLevel = "YourLevel";
     public const string LevelPrefix = "LEVEL";
     public const int LevelCount = 10;
 
@@ -44,7 +46,7 @@ public static class SceneNames
 
     /// <summary>Each scene the game may open, once, in its capitalised spelling.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, Controls, CheckpointLevelSelection, CheckpointStart];
+        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, YourLevel, SettingsNew, Controls, CheckpointLevelSelection, CheckpointStart];
 
     static string[] MakeLevels()
     {

@@ -306,6 +306,20 @@ public sealed class LevelCompleteScreen
         handler.totalscoretext.Color = handler.totalscorevalue.Color = skin.Title;
         (handler.coinstext, handler.coinsvalue) = Line("Coins", box.Transform, 84, skin);
 
+        // The medal pinned to the panel's corner, its name under it.
+        if (skin.MedalArt is { } art)
+        {
+            var medal = LevelUiStyle.Node("Medal", box.Transform).AddComponent<UiImage>();
+            medal.Position = new Vector2(318, -186);
+            medal.Size = new Vector2(132, 132);
+            medal.ScaleMode = ScaleMode.ScaleToFit;
+            medal.RaycastTarget = false;
+            handler.medalimage = medal;
+            handler.medalArt = m => art(m);
+        }
+        handler.medaltext = LevelUiStyle.Shadowed(LevelUiStyle.Label("Medal Name", box.Transform, "", new Vector2(318, skin.MedalArt is null ? -186 : -108), new Vector2(170, 40), LevelUiStyle.LineSize - 6, skin.Title), skin);
+        handler.medaltext.RaycastTarget = false;
+
         var next = LevelUiStyle.Button("next", box.Transform, "Next", new Vector2(-250, 190), new Vector2(220, 76), skin, ButtonRole.Go);
         var home = LevelUiStyle.Button("home", box.Transform, "Home", new Vector2(0, 190), new Vector2(220, 76), skin);
         var more = LevelUiStyle.Button("more", box.Transform, "More", new Vector2(250, 190), new Vector2(220, 76), skin);

@@ -59,7 +59,19 @@ public static class SavedKeys
         new(VSync, SavedKeyType.Int, "absent: 1", "1: frames keep to the display's rate (vsync); 0: \"FrameCap\" sets the rate."),
         new(FrameCap, SavedKeyType.Int, "absent: 60", "Without vsync, frames a second at most (30 to 1000), or 0 for no cap."),
         new(PauseWhenAway, SavedKeyType.Int, "absent: 1", "1: a level pauses and the game goes quiet while its window has lost the focus or is minimised; 0: it runs on."),
+        .. LevelResultKeys(),
     ];
+
+    /// <summary>Each of the ten levels' results (<see cref="LevelResults"/>): its medal, best score and fastest time.</summary>
+    static IEnumerable<SavedKey> LevelResultKeys()
+    {
+        for (int n = 1; n <= SceneNames.LevelCount; n++)
+        {
+            yield return new(LevelResults.MedalKey(n), SavedKeyType.Int, "0 (none)", $"The best medal won on level {n}: 1 bronze, 2 silver, 3 gold; never goes down.");
+            yield return new(LevelResults.BestScoreKey(n), SavedKeyType.Int, "0", $"The best score of a completed run of level {n}.");
+            yield return new(LevelResults.BestTimeKey(n), SavedKeyType.Int, "absent: none", $"The fastest completed run of level {n}, in hundredths of a second.");
+        }
+    }
 
     /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>
     public static bool IsLevelOpen(int level) => level <= 1 || ReadInt(LevelsUnlocked) >= level;
