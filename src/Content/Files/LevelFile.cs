@@ -36,7 +36,8 @@ public static class LevelFile
     internal const string NotASize = "must be two numbers, [across, along]";
     internal static string OneOf(string[] names) => "must be one of " + string.Join(", ", names);
 
-    static readonly JsonDocumentOptions documentOptions = new() { MaxDepth = MaxDepth, AllowDuplicateProperties = false };
+    // A field given twice is left to the reader of the level, which names it.
+    static readonly JsonDocumentOptions documentOptions = new() { MaxDepth = MaxDepth };
 
     /// <summary>The file of <paramref name="level"/> with <paramref name="title"/>, as UTF-8 JSON text.</summary>
     public static byte[] Write(LevelData level, string title)
@@ -202,7 +203,7 @@ public static class LevelFile
         if (message.Contains("could not be converted", StringComparison.Ordinal))
             return $"{name}{where} {Expected(field)}";
         if (message.Contains("maximum configured depth", StringComparison.Ordinal))
-            return $"{name}{where} nests deeper than the {MaxDepth} levels a level file may";
+            return field.Length == 0 ? $"nests deeper than the {MaxDepth} levels a level file may{where}" : $"{name}{where} nests deeper than the {MaxDepth} levels a level file may";
         // The reader's own words, for JSON that is no JSON (a file cut short, a stray comma).
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);

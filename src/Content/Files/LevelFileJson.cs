@@ -25,7 +25,7 @@ public sealed class LevelFileDocument
     AllowDuplicateProperties = false,
     MaxDepth = LevelFile.MaxDepth,
     UseStringEnumConverter = true,
-    Converters = [typeof(Vector3Json), typeof(Vector2Json)])]
+    Converters = [typeof(Vector3Json), typeof(Vector2Json), typeof(Vector3ListJson)])]
 [JsonSerializable(typeof(LevelFileDocument))]
 public sealed partial class LevelFileContext : JsonSerializerContext;
 
@@ -68,4 +68,31 @@ public sealed class Vector2Json : JsonConverter<Vector2>
 
     public override void Write(Utf8JsonWriter writer, Vector2 value, JsonSerializerOptions options) =>
         writer.WriteRawValue($"[{Vector3Json.Number(value.X)}, {Vector3Json.Number(value.Y)}]", skipInputValidation: true);
+}
+
+/// <summary>A list of positions, one <c>[x, y, z]</c> a line.</summary>
+public sealed class Vector3ListJson : JsonConverter<Vector3[]>
+{
+    public override Vector3[] Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("must be a list of positions, [[x, y, z], ...]");
+        var list = new List<Vector3>();
+        Span<float> v = stackalloc float[3];
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+        {
+            if (!Vector3Json.Numbers(ref reader, v)) throw new JsonException(LevelFile.NotAPosition);
+            list.Add(new Vector3(v[0], v[1], v[2]));
+        }
+        return [.. list];
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector3[] value, JsonSerializerOptions options)
+    {
+        writer.WriteStartArray();
+        // Raw values are not indented by the writer: each starts on a line of its own, as deep as the list's items.
+        string indent = "\n" + new string(' ', 2 * writer.CurrentDepth);
+        foreach (var p in value)
+            writer.WriteRawValue($"{indent}[{Vector3Json.Number(p.X)}, {Vector3Json.Number(p.Y)}, {Vector3Json.Number(p.Z)}]", skipInputValidation: true);
+        writer.WriteEndArray();
+    }
 }
