@@ -52,6 +52,8 @@ public sealed class LevelFileTests(ITestOutputHelper output)
         { "a road wider than the kit lays", Edited(r => Level(r)["roadWidth"] = 30), "pond.json: level.roadWidth must be 3 to 20 m, is 30." },
         { "a huge goods count", Edited(r => Level(r)["goodsCount"] = 5000), "pond.json: level.goodsCount must be 1 to 12 (a full trolley), is 5000." },
         { "an unknown field", Edited(r => Level(r)["turbo"] = true), "pond.json: level.turbo (line 1) is no field of a level file (version 1)" },
+        { "a level number, which is not the file's to say", Edited(r => Level(r)["number"] = 3), "pond.json: level.number (line 1) is no field of a level file" },
+        { "a field worked out from the others", Edited(r => Level(r)["sceneName"] = "LEVEL3"), "pond.json: level.sceneName (line 1) is no field of a level file" },
         { "a path in a text field", Edited(r => r["title"] = "../../home/me/.ssh/id"), "pond.json: title must be plain words, not a path, a quote or a line break: it holds \"/\"." },
         { "a line break in the title", Edited(r => r["title"] = "Pond\nBest run saved"), "pond.json: title must be plain words, not a path, a quote or a line break: it holds \"\\n\"." },
         { "a field given twice", () => Exported.Replace("\"points\": 500,", "\"points\": 500, \"points\": 90000,"), "pond.json: level.points (line 9) is given twice." },
@@ -128,6 +130,28 @@ public sealed class LevelFileTests(ITestOutputHelper output)
         var read = LevelFile.Read(bytes, "u.json", thorough: true);
         Assert.False(read.Ok);
         Assert.StartsWith("u.json: level.rivers[0] crosses the road a second time", read.Problems[0]);
+    }
+
+    /// <summary>The repository's folder, found from the tests' own.</summary>
+    internal static string Repository()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "FarmTractor.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the folder of FarmTractor.slnx");
+    }
+
+    [Fact]
+    public void The_schema_beside_the_documentation_is_the_one_the_format_makes()
+    {
+        string path = Path.Combine(Repository(), "docs", LevelFileSchema.FileName);
+        string made = LevelFileSchema.Text();
+        string kept = File.Exists(path) ? File.ReadAllText(path) : "";
+        if (kept != made)
+        {
+            string fresh = Path.Combine(AppContext.BaseDirectory, LevelFileSchema.FileName);
+            File.WriteAllText(fresh, made);
+            Assert.Fail($"docs/{LevelFileSchema.FileName} is not the schema the format makes now: the one it makes is in {fresh}, to copy over it");
+        }
     }
 
     /// <summary>Field by field, into every list and piece: a field the format leaves out reads back as its default and differs.</summary>

@@ -43,7 +43,7 @@ public static class LevelFile
     public static byte[] Write(LevelData level, string title)
     {
         var document = new LevelFileDocument { Format = FormatName, Version = Version, Title = title, Level = level with { Number = 0, Name = null } };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(document, LevelFileContext.Default.LevelFileDocument);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(document, LevelFileContext.File);
         return [.. bytes, (byte)'\n'];
     }
 
@@ -84,7 +84,7 @@ public static class LevelFile
                 if (Header(document.RootElement, shown, out title) is { } refused) return refused;
                 if (Nulls(document.RootElement, "") is { } gap) return Refused(shown, title, gap + " is missing (null)");
             }
-            var file = JsonSerializer.Deserialize(bytes, LevelFileContext.Default.LevelFileDocument)!;
+            var file = JsonSerializer.Deserialize(bytes, LevelFileContext.File)!;
             var problems = new List<string>();
             if (TitleProblem(file.Title) is { } bad) problems.Add(Line(shown, "title " + bad));
             var level = file.Level with { Number = 0, Name = file.Title };
@@ -230,7 +230,7 @@ public static class LevelFile
     /// <summary>The type the file's <paramref name="field"/> ("level.road[2].at") holds, walked down the generated description of the format.</summary>
     internal static Type? TypeAt(string field)
     {
-        var options = LevelFileContext.Default.Options;
+        var options = LevelFileContext.FileOptions;
         JsonTypeInfo? info = options.GetTypeInfo(typeof(LevelFileDocument));
         Type? type = typeof(LevelFileDocument);
         foreach (var part in field.Split('.', StringSplitOptions.RemoveEmptyEntries))

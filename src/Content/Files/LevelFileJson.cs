@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Content;
 
@@ -27,7 +28,28 @@ public sealed class LevelFileDocument
     UseStringEnumConverter = true,
     Converters = [typeof(Vector3Json), typeof(Vector2Json), typeof(Vector3ListJson)])]
 [JsonSerializable(typeof(LevelFileDocument))]
-public sealed partial class LevelFileContext : JsonSerializerContext;
+public sealed partial class LevelFileContext : JsonSerializerContext
+{
+    /// <summary>
+    /// The format as files hold it: the generated contract without the fields nothing sets (the ones worked out
+    /// from the others, and those a file has no say in), so that a file naming one is refused, as an unknown field is.
+    /// </summary>
+    public static JsonSerializerOptions FileOptions => fileOptions.Value;
+
+    // Made on first use: the generated half of this class sets up Default, in an order that is not this file's.
+    static readonly Lazy<JsonSerializerOptions> fileOptions = new(() => new JsonSerializerOptions(Default!.Options)
+    {
+        TypeInfoResolver = Default!.WithAddedModifier(contract =>
+        {
+            if (contract.Kind != JsonTypeInfoKind.Object) return;
+            for (int i = contract.Properties.Count - 1; i >= 0; i--)
+                if (contract.Properties[i].Set is null) contract.Properties.RemoveAt(i);
+        }),
+    });
+
+    public static JsonTypeInfo<LevelFileDocument> File => file.Value;
+    static readonly Lazy<JsonTypeInfo<LevelFileDocument>> file = new(() => (JsonTypeInfo<LevelFileDocument>)FileOptions.GetTypeInfo(typeof(LevelFileDocument)));
+}
 
 /// <summary>A position as three numbers, <c>[x, y, z]</c>, on one line.</summary>
 public sealed class Vector3Json : JsonConverter<Vector3>
