@@ -40,6 +40,8 @@ public sealed class BareLight : IDisposable
         RL.Raylib.SetShaderValue(lit, Loc("unlit"), 0, RL.ShaderUniformDataType.Int);
         RL.Raylib.SetShaderValue(lit, Loc("shadowOn"), shadows ? 1 : 0, RL.ShaderUniformDataType.Int);
         RL.Raylib.SetShaderValue(lit, Loc("shadowTexel"), 1f / ShadowSize, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(lit, Loc("shadowBias"), 1f / ShadowSize, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValue(lit, Loc("shadowCentre"), new Vector2(0.5f, 0.5f), RL.ShaderUniformDataType.Vec2);
         RL.Raylib.SetShaderValue(lit, Loc("shadowMap"), ShadowSlot, RL.ShaderUniformDataType.Int);
         RL.Raylib.SetShaderValueMatrix(lit, Loc("lightVP"), RL.Raymath.MatrixMultiply(lightView, lightProj));
     }

@@ -32,6 +32,23 @@ public static class Program
                 return 2;
             }
         if (args.Contains("--window")) return WindowBench.Run(Math.Min(frames, 600), rounds: 3);
+        if (args.Contains("--quality"))
+        {
+            var scenes = new List<string>();
+            for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--scene") scenes.Add(args[i + 1]);
+            return QualityBench.Run(Math.Min(frames, 600), scenes.Count > 0 ? scenes : Enumerable.Range(1, 10).Select(n => "LEVEL" + n).ToList());
+        }
+        if (args.Contains("--groups"))
+        {
+            var scenes = new List<string>();
+            int settle = 600;
+            for (int i = 0; i < args.Length - 1; i++)
+            {
+                if (args[i] == "--scene") scenes.Add(args[i + 1]);
+                if (args[i] == "--settle" && !int.TryParse(args[i + 1], out settle)) settle = 600;
+            }
+            return DrawGroupsBench.Run(scenes.Count > 0 ? scenes : ["LEVEL1"], settle, Math.Min(frames, 30));
+        }
         if (args.Contains("--cap"))
         {
             var scenes = new List<string>();

@@ -194,17 +194,46 @@ public static class Scenery
             MeshPart.At(bale, new Vector3(-1.6f, 0.75f, 1.4f), tint, new Vector3(0, 0, 0)));
     }
 
-    public static Mesh TreeMesh(float size)
+    /// <summary>A tree of <paramref name="size"/> as <paramref name="season"/> has it: in leaf, in blossom, turned, or bare with snow on its boughs.</summary>
+    public static Mesh TreeMesh(float size, Season season = Season.Summer)
     {
         var trunk = Primitives.Cylinder(0.25f, 3, 10);
-        var leaves = Primitives.Sphere(1.6f, 8, 12);
         var bark = new Color(0.42f, 0.30f, 0.20f);
-        var green = new Color(0.25f, 0.50f, 0.18f);
-        return Primitives.Merge("tree",
+        var (leaves, flecks, bare) = Seasons.Crown(season);
+        if (bare)
+        {
+            // Boughs forking from the trunk, snow along their tops.
+            var bough = Primitives.Cylinder(0.09f, 1.9f, 5);
+            var parts = new List<MeshPart> { MeshPart.At(Primitives.Cylinder(0.22f, 3.6f, 8), new Vector3(0, 1.8f, 0) * size, bark, scale: new Vector3(size)) };
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * 60 + 17, lean = 38 + 9 * (k % 3);
+                var dir = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromYawPitchRoll(a * MathUtil.Deg2Rad, 0, lean * MathUtil.Deg2Rad));
+                var at = new Vector3(0, 2.6f + 0.35f * (k % 3), 0) + dir * 0.95f;
+                parts.Add(MeshPart.At(bough, at * size, leaves, new Vector3(0, a, lean), new Vector3(size)));
+                parts.Add(MeshPart.At(Primitives.Box(Vector3.One), (at + new Vector3(0, 0.12f, 0)) * size, flecks, new Vector3(0, a, lean), new Vector3(0.16f, 1.5f, 0.16f) * size));
+            }
+            return Primitives.Merge("bare tree", parts.ToArray());
+        }
+        var crown = Primitives.Sphere(1.6f, 8, 12);
+        var tree = new List<MeshPart>
+        {
             MeshPart.At(trunk, new Vector3(0, 1.5f, 0) * size, bark, scale: new Vector3(size)),
-            MeshPart.At(leaves, new Vector3(0, 3.6f, 0) * size, green, scale: new Vector3(size)),
-            MeshPart.At(leaves, new Vector3(0.9f, 3.0f, 0.4f) * size, green.Scaled(0.9f), scale: new Vector3(size * 0.7f)),
-            MeshPart.At(leaves, new Vector3(-0.8f, 3.1f, -0.5f) * size, green.Scaled(1.1f), scale: new Vector3(size * 0.75f)));
+            MeshPart.At(crown, new Vector3(0, 3.6f, 0) * size, leaves, scale: new Vector3(size)),
+            MeshPart.At(crown, new Vector3(0.9f, 3.0f, 0.4f) * size, leaves.Scaled(0.9f), scale: new Vector3(size * 0.7f)),
+            MeshPart.At(crown, new Vector3(-0.8f, 3.1f, -0.5f) * size, leaves.Scaled(1.1f), scale: new Vector3(size * 0.75f)),
+        };
+        if (flecks != leaves)
+        {
+            // Blossom or turned leaves in patches over the crown.
+            var fleck = Primitives.Sphere(0.45f, 3, 5);
+            for (int k = 0; k < 9; k++)
+            {
+                float a = k * 2.3f, up = 0.6f * MathF.Sin(k * 1.9f);
+                tree.Add(MeshPart.At(fleck, new Vector3(MathF.Cos(a) * 1.45f, 3.6f + up, MathF.Sin(a) * 1.45f) * size, flecks, scale: new Vector3(size)));
+            }
+        }
+        return Primitives.Merge("tree", tree.ToArray());
     }
 
     /// <summary>A grain silo: a tall pale drum with ribs, a grey dome and a ladder, about 11 m high at size 1.</summary>

@@ -79,7 +79,7 @@ public static class CommandLine
             (o, v, _) => SizeValue(o, v)),
         new("--autopilot", null, "let the autopilot drive the player's vehicle along the scene's route",
             (o, _, _) => (o with { Autopilot = true }, null)),
-        new("--autopilot-style", "STYLE", "how the autopilot drives: cautious (default) or reckless",
+        new("--autopilot-style", "STYLE", "how the autopilot drives: cautious (default), keys or reckless",
             (o, v, _) => StyleValue(o, v)),
         new("--pose-log", null, "log where the player's vehicle is and which way it faces, 20 times a second (for driving scripts)",
             (o, _, _) => (o with { PoseLog = true }, null)),
@@ -209,7 +209,8 @@ public static class CommandLine
     {
         "cautious" => (o with { AutopilotStyle = Engine.DrivingStyle.Cautious }, null),
         "reckless" => (o with { AutopilotStyle = Engine.DrivingStyle.Reckless }, null),
-        _ => (null, $"--autopilot-style needs cautious or reckless, not \"{Shown(v)}\""),
+        "keys" => (o with { AutopilotStyle = Engine.DrivingStyle.Keys }, null),
+        _ => (null, $"--autopilot-style needs cautious, keys or reckless, not \"{Shown(v)}\""),
     };
 
     static (ProgramOptions?, string?) SizeValue(ProgramOptions o, string v)

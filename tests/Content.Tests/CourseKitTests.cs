@@ -286,6 +286,15 @@ public sealed class CourseDataTests
         { "a cattle grid as long as a field", Road with { CattleGrids = [new CattleGrid(new(0, 0, -50), Length: 30)] }, "CattleGrids[0].Length" },
         { "a pond of no size", Road with { DeadZones = [new DeadZone(DeadZoneKind.Pond, new(10, 0, -50), new Vector2(0, 4))] }, "DeadZones[0].Size" },
         { "a prop nowhere", Road with { Props = [new Prop(PropKind.Tree, new(float.NaN, 0, 0))] }, "Props[0] is not a finite position" },
+        { "a road faster than any tractor", Road with { RoadSpeed = 40 }, "RoadSpeed must be 0 to 20 m/s" },
+        { "keeping left off the road", Road with { KeepLeft = 3 }, "KeepLeft must be 0 to 2 m" },
+        { "a humpback taller than it is long", Road with { Rivers = [new River(new(0, 0, -50), Width: 8, Arch: 3)] }, "Rivers[0].Arch must be 0 to 2 m" },
+        { "ruts closer than a wheel", Road with { Mud = [new MudPatch(new(0, 0, -50), Length: 10, Ruts: 8)] }, "Mud[0].Ruts must be 0 to one every 2 m (5)" },
+        { "a grid rail like a wall", Road with { CattleGrids = [new CattleGrid(new(0, 0, -50), Kerb: 1)] }, "CattleGrids[0].Kerb must be 0 to 0.4 m" },
+        { "a strip of something", Road with { Bumps = [new BumpStrip(new(0, 0, -50), Look: (BumpLook)7)] }, "Bumps[0].Look must be one of Logs, Stones" },
+        { "a fifth season", Road with { Season = (Season)5 }, "Season must be one of Summer, Spring, Autumn, Winter, is 5" },
+        { "a field with no far corner", Road with { Props = [new Prop(PropKind.Wheat, new(10, 0, -20))] }, "Props[0].To is missing: a field of Wheat" },
+        { "a field a metre wide", Road with { Props = [new Prop(PropKind.Maize, new(10, 0, -20), To: new(11, 0, -60))] }, "Props[0].To must lie 4 to 200 m from At each way" },
     };
 
     [Theory]
@@ -312,6 +321,79 @@ public sealed class CourseDataTests
         var e = Assert.Throws<LevelDataException>(level.Validate);
         Assert.StartsWith("level 1 (\"LEVEL1\"): ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    /// <summary>On a slope rough ground throws the load however slowly it is crossed: the kit refuses it there.</summary>
+    [Theory]
+    [InlineData("logs", "Bumps[0]")]
+    [InlineData("rutted mud", "Mud[0]")]
+    [InlineData("a railed grid", "CattleGrids[0]")]
+    public void Rough_ground_on_a_hillside_is_refused_when_the_course_is_built(string what, string field)
+    {
+        var at = new Vector3(0, 0, -40);
+        var hillside = Road with { Hills = [new Hill(new(0, 0, -60), 40, 8)] };
+        var data = what switch
+        {
+            "logs" => hillside with { Bumps = [new BumpStrip(at)] },
+            "rutted mud" => hillside with { Mud = [new MudPatch(at, Length: 12, Ruts: 3)] },
+            _ => hillside with { CattleGrids = [new CattleGrid(at, Kerb: 0.2f)] },
+        };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        var e = Assert.Throws<CourseDataException>(() => host.LoadScene("Kit"));
+        Assert.Contains($"{field} lies on a grade of", e.Message);
+        // The same on the level is built.
+        using var flat = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data with { Hills = [] })));
+        Assert.True(flat.LoadScene("Kit"));
+    }
+
+    /// <summary>The season of a course's data is the season of its ground, its verges and its trees.</summary>
+    [Theory]
+    [InlineData(Season.Summer)]
+    [InlineData(Season.Spring)]
+    [InlineData(Season.Autumn)]
+    [InlineData(Season.Winter)]
+    public void The_season_colours_the_ground_the_verges_and_the_trees(Season season)
+    {
+        var data = Road with { Season = season, Props = [new Prop(PropKind.Tree, new(15, 0, -40))] };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        Assert.True(host.LoadScene("Kit"));
+        var drawn = GameObject.FindObjectsOfType<MeshRenderer>();
+        foreach (var (name, look) in (ReadOnlySpan<(string, Material)>)[("Ground", FarmLook.GroundOf(season)), ("Far Hills", FarmLook.FieldsOf(season)), ("Road Verge", FarmLook.VergeOf(season))])
+        {
+            var pieces = drawn.Where(r => r.GameObject.Name == name).ToList();
+            Assert.NotEmpty(pieces);
+            Assert.All(pieces, r => Assert.Same(look, r.Material));
+        }
+        Assert.Same(FarmLook.Tree(1, season), drawn.Single(r => r.GameObject.Name == "Tree").Mesh);
+        // Each season its own: no two seasons share a ground or a tree.
+        foreach (var other in Enum.GetValues<Season>().Where(o => o != season))
+            Assert.False(ReferenceEquals(FarmLook.Tree(1, season), FarmLook.Tree(1, other)), $"{season} and {other} trees are one mesh");
+    }
+
+    /// <summary>A landmark is solid: driven at, the tractor stops against it rather than passing through.</summary>
+    [Theory]
+    [InlineData(PropKind.Windmill)]
+    [InlineData(PropKind.WaterTower)]
+    [InlineData(PropKind.GrainElevator)]
+    [InlineData(PropKind.Stable)]
+    [InlineData(PropKind.Greenhouse)]
+    [InlineData(PropKind.Church)]
+    [InlineData(PropKind.WindPump)]
+    [InlineData(PropKind.Scarecrow)]
+    public void Every_landmark_stands_on_the_ground_and_a_ray_at_bonnet_height_finds_it(PropKind kind)
+    {
+        var at = new Vector3(20, 0, -40);
+        var data = Road with { Props = [new Prop(kind, at, Yaw: 30)] };
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        Assert.True(host.LoadScene("Kit"));
+        host.Step();
+        var look = GameObject.Find($"{kind} Look")!.GetComponent<MeshRenderer>()!;
+        var (min, max) = look.Mesh!.Bounds;
+        Assert.True(max.Y > 2f && min.Y > -1f, $"{kind} spans {min.Y:0.0} to {max.Y:0.0} m");
+        float ground = Physics.Raycast(new Vector3(at.X, 60, at.Z + 30), Vector3.UnitY * -1, 100, out var under, Layers.Mask(Layers.Ground)) ? under.Point.Y : 0;
+        Assert.InRange(look.Transform.Position.Y, ground - 1.5f, ground + 0.5f);
+        Assert.True(Physics.Raycast(new Vector3(0, ground + 1, at.Z), Vector3.UnitX, 40, out var hit, hitTriggers: false), $"nothing of the {kind} in the way of a ray from the road");
+        Assert.StartsWith(kind.ToString(), hit.Collider.GameObject.Name);
     }
 
     [Fact]
@@ -386,6 +468,104 @@ public sealed class CourseDataTests
             float below = ground.HeightAt(at.X, at.Z) - at.Y;
             Assert.True(below > -0.02f && below < 0.6f, $"{name}: {r.Name} at {at} stands {-below:0.00} m above the ground");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_ground_is_drawn_in_chunks_with_far_levels_after_the_rest_and_the_far_hills_leave_out_what_lies_under_it(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        var ground = renderers.Where(r => r.Name == "Ground").ToList();
+        var hills = renderers.Where(r => r.Name == "Far Hills").ToList();
+
+        // Cells the view can leave out, not merged back into one, each coarser from afar, drawn after what lies on them.
+        Assert.True(ground.Count >= 4, $"{name}: the ground is {ground.Count} pieces");
+        Assert.All(ground.Concat(hills), r => Assert.True(!r.Mergeable && r.DrawsLate, $"{name}: {r.Name} piece"));
+        // Only the roughest pieces keep every triangle as far as any view reaches.
+        Assert.True(ground.Count(r => r.Mesh!.Levels.Length > 0) * 2 > ground.Count, $"{name}: few pieces of the ground have coarser levels");
+        float cells = ground.Sum(r => (r.Mesh!.Bounds.Max.X - r.Mesh.Bounds.Min.X) * (r.Mesh.Bounds.Max.Z - r.Mesh.Bounds.Min.Z));
+        float side = 2 * course.Ground.HalfExtent;
+        Assert.Equal(side * side, cells, 0);
+        // The far hills run on from the ground's edge; under the ground there is nothing of them but a strip at the edge.
+        var g = course.Ground;
+        foreach (var r in hills)
+        {
+            var (lo, hi) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
+            bool inside = lo.X > g.Origin.X + 16 && hi.X < g.Origin.X + side - 16 && lo.Z > g.Origin.Z + 16 && hi.Z < g.Origin.Z + side - 16;
+            Assert.False(inside, $"{name}: a piece of the far hills from {lo} to {hi} lies wholly under the ground");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_ground_is_left_out_under_the_middle_of_the_road_and_kept_at_every_level_under_its_verges(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        var chunks = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Ground").ToList();
+        var decks = data.Rivers.Select(r => course.AlongOf(r.At)).ToArray();
+
+        bool Drawn(Vector3 p, int level)
+        {
+            foreach (var r in chunks)
+            {
+                var levels = r.Mesh!.Levels;
+                var mesh = level == 0 || levels.Length == 0 ? r.Mesh : levels[Math.Min(level, levels.Length) - 1].Mesh;
+                var local = p - r.Transform.Position;
+                for (int t = 0; t < mesh.Indices.Length; t += 3)
+                {
+                    Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+                    static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+                    // The ground's triangles run clockwise in the plane of x and z.
+                    if (Side(local, a, b) <= 1e-3f && Side(local, b, c) <= 1e-3f && Side(local, c, a) <= 1e-3f) return true;
+                }
+            }
+            return false;
+        }
+
+        int cut = 0;
+        for (float s = 5; s < course.Line.Length - 5; s += 7)
+        {
+            if (decks.Any(d => MathF.Abs(s - d) < 15)) continue;
+            var p = course.Line.PointAt(s);
+            var right = course.Line.RightAt(s);
+            if (!Drawn(p, 0)) cut++;
+            // Under the verges, and just inside the road's edges where the road's strip may not quite reach, at every level.
+            foreach (float o in (ReadOnlySpan<float>)[-data.RoadWidth / 2 - 0.6f, -data.RoadWidth / 2 + 0.1f, data.RoadWidth / 2 - 0.1f, data.RoadWidth / 2 + 0.6f])
+                for (int level = 0; level <= 4; level++)
+                    Assert.True(Drawn(p + right * o, level), $"{name}: no ground at {s:0} m along, {o:+0.0;-0.0} m across, level {level}");
+        }
+        Assert.True(cut > 3, $"{name}: the ground under the road's middle is drawn nearly everywhere");
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void The_verges_reach_in_under_the_roads_edges_and_leave_its_middle_to_the_road(string name)
+    {
+        var data = DataOf(name);
+        Course course = null!;
+        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        host.LoadScene("Kit");
+        int triangles = 0;
+        foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Road Verge"))
+        {
+            var m = r.Mesh!;
+            for (int t = 0; t < m.Indices.Length; t += 3)
+            {
+                var c = (m.Positions[m.Indices[t]] + m.Positions[m.Indices[t + 1]] + m.Positions[m.Indices[t + 2]]) / 3;
+                var near = course.Line.Nearest(c);
+                if (near.Along < 1 || near.Along > course.Line.Length - 1) continue;
+                Assert.InRange(near.Distance, data.RoadWidth / 2 - 0.5f, data.RoadWidth / 2 + 0.85f);
+                triangles++;
+            }
+        }
+        Assert.True(triangles > 0, $"{name} has no verges");
     }
 
     [Fact]

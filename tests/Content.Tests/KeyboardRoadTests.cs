@@ -47,8 +47,8 @@ public sealed class KeyboardRoadTests
 
         static RouteFollower MakeFollower()
         {
-            var route = GameObject.FindObjectOfType<DrivingRoute>()!;
-            return new RouteFollower(route.Points, DrivingStyle.Cautious) { SpeedLimits = route.SpeedLimits };
+            // The route's own pace and limits, as a player reads the road.
+            return GameObject.FindObjectOfType<DrivingRoute>()!.Follower(DrivingStyle.Cautious);
         }
 
         public void Frame()
@@ -93,7 +93,7 @@ public sealed class KeyboardRoadTests
 
         var vehicle = AutopilotSwitch.PlayerVehicle(host.Runtime)!;
         var route = GameObject.FindObjectOfType<DrivingRoute>()!;
-        var follower = new RouteFollower(route.Points, DrivingStyle.Cautious) { SpeedLimits = route.SpeedLimits };
+        var follower = route.Follower(DrivingStyle.Cautious);
         var complete = Runtime.Current.Objects.FindIncludingInactive("LevelCompleteScreen")!;
         var pause = GameObject.FindObjectOfType<pausemenu>()!;
         bool paused = false;

@@ -44,7 +44,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         var goods = GoodsHandler.Instance!;
         var handler = GameHandler.Instance!;
         output.WriteLine($"LEVEL1: route {GameObject.FindObjectOfType<DrivingRoute>()!.Length:0} m, finished in {took:0.0} s of {Data.TimeLimit} s, {goods.rGoods}/{Data.GoodsCount} goods kept");
-        Assert.True(took < Data.TimeLimit * 0.7f, $"the cautious autopilot took {took:0.0} s of {Data.TimeLimit} s: too little margin");
+        Assert.True(took < Data.TimeLimit * 0.8f, $"the cautious autopilot took {took:0.0} s of {Data.TimeLimit} s: too little margin");
         Assert.True(goods.rGoods >= Data.GoodsRequired + 2, $"only {goods.rGoods} goods kept");
 
         host.Step(); // the screen's components start
@@ -91,7 +91,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(Data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.Equal($"Goods: {Data.GoodsRequired}/{Data.GoodsCount}", GameObject.Find("NoOfGoods")!.GetComponent<UiText>()!.Text);
-        Assert.Equal("02:30", GameObject.Find("Timer")!.GetComponent<UiText>()!.Text);
+        Assert.Equal($"{(int)Data.TimeLimit / 60:00}:{(int)Data.TimeLimit % 60:00}", GameObject.Find("Timer")!.GetComponent<UiText>()!.Text);
         Assert.True(Screen("IngameControls").ActiveSelf);
     }
 

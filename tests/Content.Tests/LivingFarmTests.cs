@@ -304,6 +304,68 @@ public sealed class LivingFarmTests
         Assert.Equal(1f, tractor.SpeedRange);
     }
 
+    [Fact]
+    public void The_keyboard_driver_puts_the_lever_in_the_slow_range_for_a_SLOW_board_and_back_once_the_trolley_is_over()
+    {
+        var logs = new BumpStrip(new Vector3(0, 0, -50), Count: 4, Spacing: 2.6f, Radius: 0.25f, Skew: 12);
+        using var host = Open(Lane(d => d with { RoadSpeed = 9.5f, Bumps = [logs] }));
+        var tractor = Player(host);
+        host.Step();
+        var lever = GameObject.FindObjectOfType<GearLever>()!;
+        Assert.NotNull(AutopilotSwitch.TakeOver(host.Runtime, DrivingStyle.Keys));
+        float cap = tractor.Settings.TopSpeed * GearLever.LowRange, fastestOver = 0;
+        bool litOver = true, litBefore = false, litAfter = false;
+        for (int i = 0; i < 60 * 40 && tractor.Transform.Position.Z > -85; i++)
+        {
+            host.Step();
+            float z = tractor.Transform.Position.Z;
+            bool slowLit = lever.LowLabel!.Color == lever.Lit;
+            if (z > -20) litBefore |= slowLit;
+            else if (z < -44 && z > -58) { litOver &= slowLit; fastestOver = MathF.Max(fastestOver, tractor.Speed); }
+            else if (z < -80) litAfter |= slowLit;
+        }
+        Assert.True(tractor.Transform.Position.Z <= -85, $"stopped at {tractor.Transform.Position}");
+        Assert.False(litBefore, "the lever was in the slow range on the open road");
+        Assert.True(litOver, "the lever was out of the slow range over the logs");
+        Assert.True(fastestOver <= cap + 0.1f, $"{fastestOver:0.00} m/s over the logs, the slow range tops at {cap:0.00}");
+        Assert.False(litAfter, "the lever stayed in the slow range once the trolley was over");
+        Assert.Equal(GearLever.Place.High, GearLever.Current);
+    }
+
+    /// <summary>A cart standing across the lane 45 m on: a careful driver stops short of it and goes on once it has moved off; a reckless one drives into it.</summary>
+    [Theory]
+    [InlineData(DrivingStyle.Cautious, true)]
+    [InlineData(DrivingStyle.Keys, true)]
+    [InlineData(DrivingStyle.Reckless, false)]
+    public void A_careful_driver_waits_for_a_cart_across_the_road_and_drives_on_once_it_has_gone(DrivingStyle style, bool waits)
+    {
+        using var host = Open(Lane(d => d with { RoadSpeed = 9.5f }));
+        var tractor = Player(host);
+        host.Step();
+        var cart = new GameObject("Cart");
+        cart.Transform.Position = new Vector3(0, 1, -45);
+        cart.AddComponent<Rigidbody>().IsKinematic = true;
+        cart.AddComponent<BoxCollider>().Size = new Vector3(4, 2, 2);
+        // Goods fallen on the lane are no reason to stop.
+        var crate = new GameObject("Dropped Crate");
+        crate.Transform.Position = new Vector3(0.5f, 0.3f, -25);
+        crate.AddComponent<Rigidbody>().Mass = 20;
+        crate.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        Assert.NotNull(AutopilotSwitch.TakeOver(host.Runtime, style));
+        host.RunSeconds(18);
+        // The tractor's middle is some 2.5 m behind its front.
+        float gap = tractor.Transform.Position.Z - 2.5f - (-44);
+        if (waits)
+        {
+            Assert.InRange(gap, 1.5f, 8f);
+            Assert.True(MathF.Abs(tractor.Speed) < 0.2f, $"still rolling at {tractor.Speed:0.0} m/s");
+            cart.Transform.Position = new Vector3(12, 1, -45);
+            host.RunSeconds(12);
+            Assert.True(tractor.Transform.Position.Z < -60, $"did not go on once the cart had gone: {tractor.Transform.Position}");
+        }
+        else Assert.True(gap < 1f, $"the reckless driver stopped {gap:0.0} m short");
+    }
+
     // ---- The help panel --------------------------------------------------------------------
 
     [Theory]

@@ -114,3 +114,95 @@ public sealed class RouteSpeedLimitTests
         Assert.True(after.Throttle > 0);
     }
 }
+
+/// <summary>The keyboard driver: keys only ever fully down or up, looked at a person's pace, the low range put in where the road says SLOW.</summary>
+public sealed class KeysDriverTests
+{
+    static readonly Vector3[] Line = [new(0, 0, 0), new(0, 0, -20), new(0, 0, -40), new(0, 0, -60), new(0, 0, -80)];
+
+    [Fact]
+    public void Every_key_is_fully_down_or_up_and_none_changes_between_two_looks()
+    {
+        var route = new Vector3[40];
+        for (int i = 0; i < route.Length; i++) route[i] = new Vector3(8 * MathF.Sin(i * 0.4f), 0, -6 * i);
+        var f = new RouteFollower(route, DrivingStyle.Keys) { SpeedLimits = [.. route.Select((_, i) => i % 7 == 3 ? 3f : 0f)] };
+        int stepsPerLook = (int)MathF.Round(f.ReactionTime / GameClock.FixedStep);
+        DriveInput last = default;
+        var rng = new Random(3);
+        int changes = 0, firstChange = -1;
+        for (int step = 0; step < 2000 && !f.Finished; step++)
+        {
+            // A tractor wandering along the route at a wandering speed.
+            var at = Along(route, step * 0.12f) + new Vector3(rng.NextSingle() - 0.5f, 0, 0);
+            var facing = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, 0, -1));
+            var input = f.Drive(at, facing, 2 + 6 * rng.NextSingle());
+            Assert.Contains(input.Steer, (float[])[-1, 0, 1]);
+            Assert.Contains(input.Throttle, (float[])[0, 1]);
+            Assert.Contains(input.Brake, (float[])[0, 1]);
+            Assert.Equal(0f, input.Reverse);
+            if (step > 0 && !input.Equals(last))
+            {
+                if (firstChange < 0) firstChange = step;
+                Assert.True((step - firstChange) % stepsPerLook == 0, $"the keys changed at step {step}, between two looks (the first change came at step {firstChange})");
+                changes++;
+            }
+            last = input;
+        }
+        Assert.True(changes > 20, $"only {changes} changes of the keys");
+    }
+
+    static Vector3 Along(Vector3[] route, float distance)
+    {
+        for (int i = 1; i < route.Length; i++)
+        {
+            float leg = Vector3.Distance(route[i - 1], route[i]);
+            if (distance <= leg) return Vector3.Lerp(route[i - 1], route[i], distance / leg);
+            distance -= leg;
+        }
+        return route[^1];
+    }
+
+    /// <summary>10 m short of a stretch limited to 3 m/s (a comfortable stop allows 6.2 m/s here), rolling at <paramref name="speed"/>.</summary>
+    [Theory]
+    [InlineData(2.0f, 1f, 0f)] // well under: Up
+    [InlineData(6.5f, 0f, 0f)] // a little over: let go
+    [InlineData(8.0f, 0f, 1f)] // well over: brake
+    public void Up_is_held_below_the_speed_wanted_let_go_at_it_and_the_brake_pressed_well_over_it(float speed, float throttle, float brake)
+    {
+        var f = new RouteFollower(Line, DrivingStyle.Keys) { CruiseSpeed = 9, CornerSpeed = 9, SpeedLimits = [0, 0, 3, 3, 0] };
+        var input = f.Drive(new Vector3(0, 0, -30), -Vector3.UnitZ, speed);
+        Assert.Equal(throttle, input.Throttle);
+        Assert.Equal(brake, input.Brake);
+    }
+
+    /// <summary>Rolling into a stretch posted at <paramref name="limit"/> in a vehicle whose low range tops at <paramref name="lowTop"/>, in it or not yet.</summary>
+    [Theory]
+    [InlineData(4.5f, 4.5f, true, true, 1f)]    // posted at the low range's top and in it: hold Up
+    [InlineData(4.5f, 4.5f, false, true, 0f)]   // asked for but not in yet (no lever to work): the pedal alone keeps to the limit
+    [InlineData(4.5f, 5.4f, true, true, 0f)]    // a faster low range still helps, but Up is let go at the posted speed
+    [InlineData(6.0f, 4.5f, false, false, 0f)]  // a milder hazard: full range, let go at the posted speed
+    public void The_low_range_is_asked_for_a_stretch_posted_at_its_top_speed_or_less(float limit, float lowTop, bool inLow, bool asks, float throttle)
+    {
+        var f = new RouteFollower(Line, DrivingStyle.Keys) { CruiseSpeed = 9, CornerSpeed = 9, SpeedLimits = [0, limit, limit, limit, 0], LowRangeSpeed = lowTop, InLowRange = inLow };
+        var input = f.Drive(new Vector3(0, 0, -30), -Vector3.UnitZ, limit);
+        Assert.Equal(asks, f.WantsLowRange);
+        Assert.Equal(throttle, input.Throttle);
+        f.Drive(new Vector3(0, 0, -61), -Vector3.UnitZ, limit);
+        for (int i = 0; i < 6; i++) f.Drive(new Vector3(0, 0, -70), -Vector3.UnitZ, limit);
+        Assert.False(f.WantsLowRange, "the low range was still asked for past the stretch");
+    }
+
+    [Theory]
+    [InlineData(DrivingStyle.Keys, true)]
+    [InlineData(DrivingStyle.Cautious, true)]
+    [InlineData(DrivingStyle.Reckless, false)]
+    public void Something_moving_across_the_way_a_few_metres_on_stops_a_careful_driver(DrivingStyle style, bool stops)
+    {
+        var f = new RouteFollower(Line, style) { CruiseSpeed = 9, CornerSpeed = 9, ClearAhead = RouteFollower.StopShort + 1 };
+        var input = f.Drive(new Vector3(0, 0, -10), -Vector3.UnitZ, 4f);
+        Assert.Equal(stops, input.Brake > 0.5f && input.Throttle == 0);
+        f.ClearAhead = float.PositiveInfinity;
+        for (int i = 0; i < 6; i++) input = f.Drive(new Vector3(0, 0, -10), -Vector3.UnitZ, 0.5f);
+        Assert.True(input.Throttle > 0, "it did not drive on once the way was clear");
+    }
+}

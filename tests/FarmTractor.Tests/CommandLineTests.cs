@@ -32,7 +32,7 @@ public class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--data-dir=", "--data-dir needs a folder")]
     [InlineData("--autopilot-style reckless", "--autopilot-style only means something with --autopilot")]
-    [InlineData("--autopilot --autopilot-style wild", "--autopilot-style needs cautious or reckless, not \"wild\"")]
+    [InlineData("--autopilot --autopilot-style wild", "--autopilot-style needs cautious, keys or reckless, not \"wild\"")]
     [InlineData("--tractor 0", "--tractor needs a tractor number from 1 to 6, not \"0\"")]
     [InlineData("--tractor 7", "--tractor needs a tractor number from 1 to 6, not \"7\"")]
     [InlineData("--tractor -1", "not \"-1\"")]
@@ -126,6 +126,7 @@ public class CommandLineTests
     [Theory]
     [InlineData("--autopilot", DrivingStyle.Cautious)]
     [InlineData("--autopilot --autopilot-style Reckless", DrivingStyle.Reckless)]
+    [InlineData("--autopilot --autopilot-style KEYS", DrivingStyle.Keys)]
     [InlineData("--autopilot-style=cautious --autopilot", DrivingStyle.Cautious)]
     public void The_autopilot_takes_a_style(string line, DrivingStyle style)
     {

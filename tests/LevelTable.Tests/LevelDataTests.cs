@@ -23,6 +23,38 @@ public sealed class LevelDataTests
         Assert.Contains(Levels.All, l => l.CameraIndex == Game.DriverView.DriverCameraIndex);
     }
 
+    /// <summary>Ahead of the start, where the camera behind the tractor looks first: metres along and to either side.</summary>
+    const float SeenAhead = 80f, SeenAside = 40f;
+
+    /// <summary>
+    /// Any two levels are told apart from the start: each has a landmark or a crop in view ahead of it, and no two
+    /// share the whole of their look (time of year, sky, the landmark ahead, the camera).
+    /// </summary>
+    [Fact]
+    public void Every_start_shows_a_look_of_its_own()
+    {
+        static bool Ahead(Prop p)
+        {
+            var middle = Prop.IsCrop(p.Kind) && p.To is { } to ? (p.At + to) / 2 : p.At;
+            return middle.Z < 0 && middle.Z > -SeenAhead && MathF.Abs(middle.X) < SeenAside;
+        }
+        var looks = new Dictionary<string, int>();
+        foreach (var level in Levels.All)
+        {
+            var landmark = level.Props.FirstOrDefault(p => FarmLook.IsLandmark(p.Kind) && Ahead(p));
+            var crop = level.Props.FirstOrDefault(p => Prop.IsCrop(p.Kind) && Ahead(p));
+            var rows = level.Props.FirstOrDefault(p => p.Kind == PropKind.OrchardRow && Ahead(p));
+            Assert.True(landmark is not null || rows is not null, $"{level.Title} has no landmark ahead of its start");
+            Assert.True(crop is not null || rows is not null, $"{level.Title} has no field ahead of its start");
+            string look = $"{level.Season} {level.Sky} {landmark?.Kind.ToString() ?? "orchard"} {crop?.Kind.ToString() ?? "-"} camera {level.CameraIndex}";
+            Assert.False(looks.TryGetValue(look, out int other), $"{level.Title} looks like level {other} from its start: {look}");
+            looks[look] = level.Number;
+        }
+        // And no two in the same time of year under the same sky.
+        var seasonsAndSkies = Levels.All.GroupBy(l => (l.Season, l.Sky)).Where(g => g.Count() > 1 && !g.Any(l => l.CameraIndex != 0)).ToList();
+        Assert.True(seasonsAndSkies.Count == 0, $"levels {string.Join("; ", seasonsAndSkies.Select(g => string.Join(", ", g.Select(l => l.Number))))} share a season and a sky");
+    }
+
     // Spoiled on a late level, so a message that names level 1 whatever the data would show.
     public static TheoryData<string, Func<LevelData, LevelData>, string> BadFigures => new()
     {

@@ -44,7 +44,8 @@ public sealed class LevelTableTests(ITestOutputHelper output)
     {
         var autopilot = AutopilotSwitch.TakeOver(host.Runtime, style);
         Assert.NotNull(autopilot);
-        (autopilot.CruiseSpeed, autopilot.CornerSpeed) = (cruise, corner);
+        // Left at 0 they keep the pace the road invites.
+        if (cruise > 0) (autopilot.CruiseSpeed, autopilot.CornerSpeed) = (cruise, corner);
         float start = host.Runtime.Clock.SinceSceneLoad;
         var complete = Runtime.Current.Objects.FindIncludingInactive("LevelCompleteScreen")!;
         var failed = Runtime.Current.Objects.FindIncludingInactive("LevelFailScreen")!;
@@ -52,21 +53,60 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         return new Run(complete.ActiveInHierarchy, failed.ActiveInHierarchy, host.Runtime.Clock.SinceSceneLoad - start, GoodsHandler.Instance!.rGoods);
     }
 
+    /// <summary>The careful styles on every level: the cautious autopilot and the keyboard player.</summary>
+    public static TheoryData<int, DrivingStyle> EveryCarefully
+    {
+        get
+        {
+            var t = new TheoryData<int, DrivingStyle>();
+            foreach (var l in Levels.All)
+                foreach (var style in (DrivingStyle[])[DrivingStyle.Cautious, DrivingStyle.Keys]) t.Add(l.Number, style);
+            return t;
+        }
+    }
+
     [Theory]
-    [MemberData(nameof(Every))]
-    public void The_cautious_autopilot_delivers_the_goods_needed_with_time_to_spare_and_the_next_level_opens(int number)
+    [MemberData(nameof(EveryCarefully))]
+    public void A_careful_driver_delivers_the_goods_needed_in_time_and_the_next_level_opens(int number, DrivingStyle style)
     {
         var data = Data(number);
         using var host = Open(data);
-        var run = Drive(host, data, DrivingStyle.Cautious);
-        output.WriteLine($"{data.SceneName}: route {GameObject.FindObjectOfType<DrivingRoute>()!.Length:0} m, {run.Seconds:0.0} s of {data.TimeLimit} s " +
+        var run = Drive(host, data, style);
+        output.WriteLine($"{data.SceneName} {style}: route {GameObject.FindObjectOfType<DrivingRoute>()!.Length:0} m, {run.Seconds:0.0} s of {data.TimeLimit} s " +
                          $"({1 - run.Seconds / data.TimeLimit:P0} left), {run.Goods}/{data.GoodsCount} goods (needs {data.GoodsRequired})");
         Assert.True(run.Completed, $"the level-complete screen never showed ({run.Seconds:0.0} s, {run.Goods} goods, failed screen: {run.Failed})");
         Assert.True(run.Goods >= data.GoodsRequired, $"only {run.Goods} goods kept, {data.GoodsRequired} needed");
-        Assert.True(run.Seconds <= data.TimeLimit * 0.85f, $"took {run.Seconds:0.0} s of {data.TimeLimit} s: less than 15 % left");
+        Assert.True(run.Seconds <= data.TimeLimit * 0.95f, $"took {run.Seconds:0.0} s of {data.TimeLimit} s: in only just");
         host.Step(); // the screen scores the run
         Assert.Equal(data.Number + 1, host.Store.GetInt(SavedKeys.LevelsUnlocked));
         Assert.True(host.Store.GetInt(SavedKeys.Score) > data.Points);
+    }
+
+    /// <summary>Share of the clock a careful keyboard player has left at the yard: enough to be fair, little enough to press.</summary>
+    const float LeastLeft = 0.15f, MostLeft = 0.35f;
+
+    /// <summary>
+    /// The clock presses, more as the game goes on: the keyboard player reaches every yard with 15 to 35 % of the
+    /// time left, a smaller share on each level than on the one before (within a point), ten points less at the end.
+    /// </summary>
+    [Fact]
+    public void The_clock_leaves_a_keyboard_player_less_to_spare_level_by_level()
+    {
+        var left = new List<float>();
+        foreach (var data in Levels.All)
+        {
+            using var host = Open(data);
+            var run = Drive(host, data, DrivingStyle.Keys);
+            Assert.True(run.Completed, $"{data.SceneName} was not completed on the keys ({run.Seconds:0.0} s, {run.Goods} goods)");
+            left.Add(1 - run.Seconds / data.TimeLimit);
+            output.WriteLine($"{data.SceneName}: keys {run.Seconds:0.0} s of {data.TimeLimit} s, {left[^1]:P0} left");
+        }
+        for (int i = 0; i < left.Count; i++)
+        {
+            Assert.InRange(left[i], LeastLeft, MostLeft);
+            if (i > 0) Assert.True(left[i] <= left[i - 1] + 0.01f, $"LEVEL{i + 1} leaves {left[i]:P1}, more than LEVEL{i} ({left[i - 1]:P1})");
+        }
+        Assert.True(left[0] - left[^1] >= 0.1f, $"the first level leaves {left[0]:P0} and the last {left[^1]:P0}");
     }
 
     [Theory]
@@ -76,7 +116,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         var data = Data(number);
         using var host = Open(data);
         var run = Drive(host, data, DrivingStyle.Reckless);
-        output.WriteLine($"{data.SceneName}: reckless {run.Seconds:0.0} s of {data.TimeLimit} s, {run.Goods}/{data.GoodsCount} goods (needs {data.GoodsRequired})");
+        output.WriteLine($"{data.SceneName}: reckless {run.Seconds:0.0} s of {data.TimeLimit} s ({1 - run.Seconds / data.TimeLimit:P0} left), {run.Goods}/{data.GoodsCount} goods (needs {data.GoodsRequired})");
         Assert.False(run.Completed, $"the reckless run completed the level: {run.Seconds:0.0} s, {run.Goods} goods");
         Assert.True(run.Failed, "the level-failed screen never showed");
         Assert.False(host.Store.HasKey(SavedKeys.Score));

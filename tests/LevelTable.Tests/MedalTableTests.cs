@@ -7,7 +7,7 @@ namespace LevelTable.Tests;
 
 /// <summary>
 /// Every level's medals against the drivers they are set for: the cautious autopilot earns silver, a brisk clean
-/// drive (the autopilot at a player's pace, <see cref="LevelTableTests.BriskCruise"/>, nothing lost) gold. When a level changes, <see cref="Suggest"/> gives the
+/// drive (the dearest tractor a little over the road's pace, nothing lost: <see cref="BriskPaces"/>) gold. When a level changes, <see cref="Suggest"/> gives the
 /// thresholds that the rule sets from the two runs: the test's message says them.
 /// </summary>
 [Collection("Runtime")]
@@ -26,14 +26,31 @@ public sealed class MedalTableTests(ITestOutputHelper output)
         GoldTimeLeft: MathF.Ceiling(cautiousLeft + (briskLeft - cautiousLeft) / 2),
         GoldGoods: data.GoodsCount);
 
-    static (LevelTableTests.Run Run, float Left, Medal Medal) Play(LevelData data, float cruise = 0, float corner = 0)
+    /// <summary>
+    /// Brisk paces, as shares of the road's own on the straights and in the bends, tried in turn until one keeps the
+    /// whole load: where the road throws goods off at the first, a player who knows it takes the bends slower.
+    /// </summary>
+    static readonly (float Cruise, float Corner)[] BriskPaces = [(1.1f, 1f), (1.2f, 0.7f)];
+
+    static (LevelTableTests.Run Run, float Left, Medal Medal) Play(LevelData data, float cruise = 0, float corner = 0, int tractor = 1)
     {
-        using var host = LevelTableTests.Open(data);
+        using var host = LevelTableTests.Open(data, tractor);
         var run = LevelTableTests.Drive(host, data, DrivingStyle.Cautious, cruise, corner);
         Assert.True(run.Completed, $"{data.SceneName} was not completed ({run.Seconds:0.0} s, {run.Goods} goods)");
         host.Step(); // the screen scores the run
         var handler = Runtime.Current.Objects.FindIncludingInactive("LevelCompleteScreen")!.GetComponent<LevelCompleteHandler>()!;
         return (run, GameHandler.Instance!.levelCompleteTime, handler.medal);
+    }
+
+    static (LevelTableTests.Run Run, float Left, Medal Medal) Brisk(LevelData data)
+    {
+        (LevelTableTests.Run Run, float Left, Medal Medal) run = default;
+        foreach (var (cruise, corner) in BriskPaces)
+        {
+            run = Play(data, data.RoadSpeed * cruise, data.RoadSpeed * corner, Tractors.Count);
+            if (run.Run.Goods == data.GoodsCount) break;
+        }
+        return run;
     }
 
     [Theory]
@@ -42,7 +59,7 @@ public sealed class MedalTableTests(ITestOutputHelper output)
     {
         var data = Levels.All[number - 1];
         var cautious = Play(data);
-        var brisk = Play(data, LevelTableTests.BriskCruise, LevelTableTests.BriskCorner);
+        var brisk = Brisk(data);
         var suggested = Suggest(data, cautious.Run, cautious.Left, brisk.Left);
         string said = $"{data.SceneName}: cautious {cautious.Left:0.0} s left, {cautious.Run.Goods}/{data.GoodsCount} goods, {Medals.Name(cautious.Medal)}; "
             + $"brisk {brisk.Left:0.0} s left, {brisk.Run.Goods}/{data.GoodsCount} goods, {Medals.Name(brisk.Medal)}. The rule sets "

@@ -6,6 +6,8 @@ public sealed partial class Course
 {
     /// <summary>How far a bridge deck rests on each bank beyond the channel's top edge, metres.</summary>
     const float Bearing = 1.5f;
+    /// <summary>Thickness of a bridge deck, metres.</summary>
+    const float Thick = 0.3f;
 
     /// <summary>Each river's channel, square across the road, and the stretch of road its bridge takes over.</summary>
     void PlanRivers()
@@ -18,7 +20,6 @@ public sealed partial class Course
             carves.Add(carve);
             float half = r.Width / 2 + Bearing;
             decks.Add((s - half, s + half));
-            Slow(s - half - 8f, s + half + 4f, BridgeSpeed);
             // A river has one bridge: met again further along, the road would run into it.
             for (float u = -r.Length / 2; u <= r.Length / 2; u += 1f)
             {
@@ -43,38 +44,95 @@ public sealed partial class Course
     {
         var carve = carves[Array.IndexOf(Data.Rivers, r)];
         float s = AlongOf(r.At), half = r.Width / 2 + Bearing;
+        var kind = r.Arch > 0 ? HazardKind.Humpback : r.Rails ? HazardKind.Bridge : HazardKind.OpenEdge;
+        Warn(kind, s - half - 8f, s + half + TrolleyReach, kind == HazardKind.Bridge ? BridgeSpeed : CrawlSpeed);
         Vector3 a = Ground.OnGround(Flat(Line.PointAt(s - half))), b = Ground.OnGround(Flat(Line.PointAt(s + half)));
-        const float lift = 0.06f, thick = 0.3f;
+        const float lift = 0.06f;
         a.Y += lift;
         b.Y += lift;
-        var span = b - a;
-        float length = span.Length();
-        float pitch = MathF.Atan2(span.Y, new Vector2(span.X, span.Z).Length()) * MathUtil.Rad2Deg;
         var bridge = new GameObject("Bridge") { Layer = Layers.Ground };
         bridge.Transform.Position = (a + b) / 2;
-        bridge.Transform.EulerAngles = new Vector3(pitch, YawOf(Flat(span)), 0);
-        var t = bridge.Transform;
+        bridge.Transform.EulerAngles = new Vector3(0, YawOf(Flat(b - a)), 0);
+        // A humpback rises to its crown in two straight spans; a flat bridge is one.
+        if (r.Arch > 0)
+        {
+            var crown = (a + b) / 2 + new Vector3(0, r.Arch, 0);
+            DeckSpan(bridge.Transform, a, crown, r);
+            DeckSpan(bridge.Transform, crown, b, r);
+        }
+        else DeckSpan(bridge.Transform, a, b, r);
+
+        var stone = new Color(0.62f, 0.6f, 0.56f);
+        var timber = new Color(0.5f, 0.36f, 0.22f);
+        float w = r.DeckWidth, length = Vector3.Distance(Flat(a), Flat(b));
+        float y0 = bridge.Transform.Position.Y;
+        // The deck's top at a point along the bridge (its forward, -Z, runs from a to b).
+        float DeckTop(float z) => MathUtil.Lerp(b.Y, a.Y, z / length + 0.5f) - y0 + r.Arch * (1 - MathF.Abs(z) / (length / 2));
+        var box = Primitives.Box(Vector3.One);
+        var parts = new List<MeshPart>();
+        // Stone ends where the deck rests on the banks.
+        foreach (float z in (ReadOnlySpan<float>)[-length / 2 + 0.7f, length / 2 - 0.7f])
+            parts.Add(MeshPart.At(box, new Vector3(0, DeckTop(z) - Thick - 0.9f, z), stone, scale: new Vector3(w + 0.6f, 1.8f, 1.4f)));
+        // Piers from the bed up to the beams, where the span is long.
+        float bed = Ground.HeightAt(carve.Centre.X, carve.Centre.Z) - y0;
+        if (r.Width >= 8 && -Thick - bed > 1)
+            foreach (float z in (ReadOnlySpan<float>)[-r.Width / 6, r.Width / 6])
+            {
+                float under = DeckTop(z) - Thick - 0.4f;
+                foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+                    parts.Add(MeshPart.At(Primitives.Cylinder(0.22f, 1, 10), new Vector3(side * (w / 2 - 0.4f), (under + bed) / 2, z), timber.Scaled(0.7f), scale: new Vector3(1, under - bed, 1)));
+            }
+        Draw("Bridge Frame", Primitives.Merge("bridge frame", parts.ToArray()), FarmLook.Painted, Vector3.Zero, bridge.Transform);
+
+        var river = new GameObject(r.Ravine ? "Ravine" : "River");
+        river.Transform.Position = new Vector3(carve.Centre.X, bed + y0, carve.Centre.Z);
+        river.Transform.EulerAngles = new Vector3(0, carve.Yaw, 0);
+        if (!r.Ravine)
+        {
+            var water = Draw("Water", Primitives.Box(new Vector3(r.Width * 0.62f, 0.04f, r.Length * 0.97f), uvPerMetre: 0), FarmLook.Water,
+                new Vector3(0, 0.6f, 0), river.Transform, shadows: false);
+            water.Layer = Layers.Ground;
+        }
+        // The dead zone: the whole channel below the deck, from under the bed to just beneath the beams.
+        float top = MathF.Min(a.Y, b.Y) - 0.7f - (bed + y0), bottom = -1.5f;
+        var dead = new GameObject(Game.GoodsHitHandler.DeadZoneName, river.Transform);
+        dead.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
+        var volume = dead.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Size = new Vector3(r.Width, top - bottom, MathF.Max(r.Length - r.Width, r.Width));
+        dead.AddComponent<VolumeGizmo>();
+    }
+
+    /// <summary>
+    /// One straight span of a bridge deck from <paramref name="from"/> to <paramref name="to"/> under the bridge
+    /// <paramref name="parent"/>: the planks (their top the driving surface, on the ground as goods see it),
+    /// beams, kerbs along both edges and, unless the river leaves the sides open, rails that hold.
+    /// </summary>
+    void DeckSpan(Transform parent, Vector3 from, Vector3 to, River r)
+    {
+        var span = to - from;
+        float length = span.Length();
+        float pitch = MathF.Atan2(span.Y, new Vector2(span.X, span.Z).Length()) * MathUtil.Rad2Deg;
+        var o = new GameObject("Bridge Span", parent) { Layer = Layers.Ground };
+        o.Transform.Position = (from + to) / 2;
+        o.Transform.EulerAngles = new Vector3(pitch, YawOf(Flat(span)), 0);
+        var t = o.Transform;
         float w = r.DeckWidth;
         var box = Primitives.Box(Vector3.One);
 
-        // The deck: its top is the driving surface; the goods that fall on it are on the ground.
-        var deck = Draw("Deck", Primitives.Box(new Vector3(w, thick, length), uvPerMetre: 0.5f), FarmLook.Planks, new Vector3(0, -thick / 2, 0), t);
+        var deck = Draw("Deck", Primitives.Box(new Vector3(w, Thick, length), uvPerMetre: 0.5f), FarmLook.Planks, new Vector3(0, -Thick / 2, 0), t);
         deck.Layer = Layers.Ground;
         var solid = new GameObject(Game.GoodsHitHandler.GroundName, t) { Layer = Layers.Ground };
-        solid.Transform.LocalPosition = new Vector3(0, -thick / 2, 0);
+        solid.Transform.LocalPosition = new Vector3(0, -Thick / 2, 0);
         var deckBox = solid.AddComponent<BoxCollider>();
-        deckBox.Size = new Vector3(w, thick, length);
+        deckBox.Size = new Vector3(w, Thick, length);
         deckBox.Surface = FarmSurfaces.Planks;
 
         var timber = new Color(0.5f, 0.36f, 0.22f);
-        var stone = new Color(0.62f, 0.6f, 0.56f);
         var parts = new List<MeshPart>
         {
-            // Beams under the deck, and stone ends where it rests on the banks.
-            MeshPart.At(box, new Vector3(-w / 2 + 0.4f, -thick - 0.2f, 0), timber.Scaled(0.8f), scale: new Vector3(0.3f, 0.4f, length)),
-            MeshPart.At(box, new Vector3(w / 2 - 0.4f, -thick - 0.2f, 0), timber.Scaled(0.8f), scale: new Vector3(0.3f, 0.4f, length)),
-            MeshPart.At(box, new Vector3(0, -thick - 0.9f, -length / 2 + 0.7f), stone, scale: new Vector3(w + 0.6f, 1.8f, 1.4f)),
-            MeshPart.At(box, new Vector3(0, -thick - 0.9f, length / 2 - 0.7f), stone, scale: new Vector3(w + 0.6f, 1.8f, 1.4f)),
+            MeshPart.At(box, new Vector3(-w / 2 + 0.4f, -Thick - 0.2f, 0), timber.Scaled(0.8f), scale: new Vector3(0.3f, 0.4f, length)),
+            MeshPart.At(box, new Vector3(w / 2 - 0.4f, -Thick - 0.2f, 0), timber.Scaled(0.8f), scale: new Vector3(0.3f, 0.4f, length)),
         };
         // Kerbs along both edges, always: they mark the edge even without rails.
         foreach (float side in (ReadOnlySpan<float>)[-1, 1])
@@ -93,31 +151,6 @@ public sealed partial class Course
                 rail.Friction = 0.3f;
             }
         }
-        // Piers from the bed up to the beams, where the span is long.
-        float bed = Ground.HeightAt(carve.Centre.X, carve.Centre.Z);
-        float drop = bridge.Transform.Position.Y - thick - bed;
-        if (r.Width >= 8 && drop > 1)
-            foreach (float z in (ReadOnlySpan<float>)[-r.Width / 6, r.Width / 6])
-                foreach (float side in (ReadOnlySpan<float>)[-1, 1])
-                    parts.Add(MeshPart.At(Primitives.Cylinder(0.22f, 1, 10), new Vector3(side * (w / 2 - 0.4f), -thick - drop / 2, z), timber.Scaled(0.7f), scale: new Vector3(1, drop, 1)));
-        Draw("Bridge Frame", Primitives.Merge("bridge frame", parts.ToArray()), FarmLook.Painted, Vector3.Zero, t);
-
-        var river = new GameObject(r.Ravine ? "Ravine" : "River");
-        river.Transform.Position = new Vector3(carve.Centre.X, bed, carve.Centre.Z);
-        river.Transform.EulerAngles = new Vector3(0, carve.Yaw, 0);
-        if (!r.Ravine)
-        {
-            var water = Draw("Water", Primitives.Box(new Vector3(r.Width * 0.62f, 0.04f, r.Length * 0.97f), uvPerMetre: 0), FarmLook.Water,
-                new Vector3(0, 0.6f, 0), river.Transform, shadows: false);
-            water.Layer = Layers.Ground;
-        }
-        // The dead zone: the whole channel below the deck, from under the bed to just beneath the beams.
-        float top = MathF.Min(a.Y, b.Y) - 0.7f - bed, bottom = -1.5f;
-        var dead = new GameObject(Game.GoodsHitHandler.DeadZoneName, river.Transform);
-        dead.Transform.LocalPosition = new Vector3(0, (top + bottom) / 2, 0);
-        var volume = dead.AddComponent<BoxCollider>();
-        volume.IsTrigger = true;
-        volume.Size = new Vector3(r.Width, top - bottom, MathF.Max(r.Length - r.Width, r.Width));
-        dead.AddComponent<VolumeGizmo>();
+        Draw("Deck Frame", Primitives.Merge("deck frame", parts.ToArray()), FarmLook.Painted, Vector3.Zero, t);
     }
 }

@@ -42,7 +42,8 @@ public sealed partial class Course
         foreach (var stations in stretches)
         {
             Draw("Road", Ribbon(stations, Data.RoadWidth, 0.03f, 6f), FarmLook.Road, Vector3.Zero, shadows: false).Layer = Layers.Ground;
-            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f), FarmLook.Verge, Vector3.Zero, shadows: false).Layer = Layers.Ground;
+            // The verges are two strips that reach a little under the road's edges: the road hides the rest.
+            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f, hole: Data.RoadWidth - 2 * VergeUnderRoad), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
         }
     }
 
@@ -63,28 +64,41 @@ public sealed partial class Course
 
     Station StationAt(float s) => new(Flat(Line.PointAt(s)), Line.RightAt(s), s);
 
-    /// <summary>A strip <paramref name="width"/> wide along the stations, every vertex <paramref name="lift"/> above the ground under it.</summary>
-    Mesh Ribbon(IReadOnlyList<Station> stations, float width, float lift, float metresPerRepeat, Func<int, float, float>? widthAt = null, Color? colour = null)
+    /// <summary>How far the verges reach in under the road's edges, metres.</summary>
+    const float VergeUnderRoad = 0.3f;
+
+    /// <summary>
+    /// A strip <paramref name="width"/> wide along the stations, every vertex <paramref name="lift"/> above the ground
+    /// under it; with a <paramref name="hole"/>, two strips either side of a middle that wide left out.
+    /// </summary>
+    Mesh Ribbon(IReadOnlyList<Station> stations, float width, float lift, float metresPerRepeat, Func<int, float, float>? widthAt = null, Color? colour = null, float hole = 0)
     {
-        const int across = 4;
         var b = new MeshBuilder();
         var col = colour ?? Color.White;
         int prevRow = -1;
+        // Across the strip, as shares of its width from its left edge.
+        ReadOnlySpan<float> full = [0, 0.25f, 0.5f, 0.75f, 1];
+        float edge = hole > 0 ? MathF.Max(0, 0.5f - hole / 2 / width) : 0;
+        ReadOnlySpan<float> sides = [0, edge, 1 - edge, 1];
+        var shares = hole > 0 ? sides : full;
         for (int k = 0; k < stations.Count; k++)
         {
             var st = stations[k];
             float w = widthAt?.Invoke(k, width) ?? width;
             int row = b.VertexCount;
-            for (int i = 0; i <= across; i++)
+            foreach (float u in shares)
             {
-                float u = i / (float)across;
                 var p = st.Middle + st.Right * ((u - 0.5f) * w);
                 var n = Ground.NormalAt(p.X, p.Z);
                 b.AddVertex(Ground.OnGround(p) + new Vector3(0, lift, 0), n, new Vector2(u * w / Data.RoadWidth, st.Along / metresPerRepeat), col);
             }
             if (prevRow >= 0)
-                for (int i = 0; i < across; i++)
+                for (int i = 0; i < shares.Length - 1; i++)
+                {
+                    // The middle of a strip with a hole is left out.
+                    if (hole > 0 && i == 1) continue;
                     b.AddQuad(prevRow + i, prevRow + i + 1, row + i + 1, row + i);
+                }
             prevRow = row;
         }
         return b.ToMesh("road");
@@ -112,48 +126,66 @@ public sealed partial class Course
 
     void MakeBumps(BumpStrip b)
     {
+        int index = Array.IndexOf(Data.Bumps, b);
         float s = AlongOf(b.At);
+        float half = (b.Count - 1) * b.Spacing / 2;
+        bool stones = b.Look == BumpLook.Stones;
+        RequireLevel($"{nameof(CourseData.Bumps)}[{index}]", s - half - 1f, s + half + 1f);
+        Warn(stones ? HazardKind.Stones : HazardKind.Logs, s - half - 4f, s + half + TrolleyReach, b.Radius >= RoughLogRadius ? CrawlSpeed : GridSpeed);
+        float across = Data.RoadWidth + 1f;
+        if (stones) Ridges("Stone Gully", s, b.Count, b.Spacing, b.Radius, b.Skew, b.Radius * 0.55f, StoneRidge(b.Radius, across), FarmLook.Painted);
+        else Ridges("Bump Strip", s, b.Count, b.Spacing, b.Radius, b.Skew, b.Radius + 0.02f, Primitives.Cylinder(b.Radius, across, 14), FarmLook.Log);
+    }
+
+    /// <summary>
+    /// Ridges across the road centred <paramref name="s"/> along it: <paramref name="count"/> of them
+    /// <paramref name="spacing"/> apart, each a capsule of <paramref name="radius"/> (its middle <paramref name="lift"/>
+    /// over the ground) drawn as <paramref name="look"/> lying along its local Y.
+    /// </summary>
+    GameObject Ridges(string name, float s, int count, float spacing, float radius, float skewDeg, float lift, Mesh look, Material material)
+    {
         var t = Line.TangentAt(s);
         var c = Flat(Line.PointAt(s));
-        float yaw = YawOf(t);
-        float half = (b.Count - 1) * b.Spacing / 2;
-        Slow(s - half - 4f, s + half + 11f, BumpSpeed);
-        var log = Primitives.Cylinder(b.Radius, Data.RoadWidth + 1f, 14);
-        var strip = new GameObject("Bump Strip") { Layer = Layers.Ground };
-        for (int k = 0; k < b.Count; k++)
+        float yaw = YawOf(t), across = Data.RoadWidth + 1f;
+        var strip = new GameObject(name) { Layer = Layers.Ground };
+        for (int k = 0; k < count; k++)
         {
-            float along = (k - (b.Count - 1) / 2f) * b.Spacing;
-            var at = Ground.OnGround(c + t * along) + new Vector3(0, 0.02f, 0);
-            var bump = Draw($"Bump {k + 1}", log, FarmLook.Log, at);
+            float along = (k - (count - 1) / 2f) * spacing;
+            var at = Ground.OnGround(c + t * along) + new Vector3(0, lift, 0);
+            var bump = Draw($"{name} {k + 1}", look, material, at);
             bump.Layer = Layers.Ground;
             bump.Transform.SetParent(strip.Transform);
-            // Laid askew, alternately, the left and right wheels meet each log at different moments: the
+            // Laid askew, alternately, the left and right wheels meet each ridge at different moments: the
             // trolley rocks from side to side, which is what throws a load over its low sides.
-            float skew = (k % 2 == 0 ? 1 : -1) * b.Skew;
+            float skew = (k % 2 == 0 ? 1 : -1) * skewDeg;
             bump.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (yaw + skew) * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
             var collider = bump.AddComponent<CapsuleCollider>();
-            collider.Radius = b.Radius;
-            collider.Height = Data.RoadWidth + 1f + 2 * b.Radius;
+            collider.Radius = radius;
+            collider.Height = across + 2 * radius;
             collider.Direction = CapsuleDirection.Y;
         }
-        WarningBoards(c, t, -half - 3f, "Bump Sign");
+        return strip;
     }
 
-    /// <summary>Yellow-and-black boards either side of the road, <paramref name="along"/> metres from <paramref name="middle"/>, facing the traffic.</summary>
-    void WarningBoards(Vector3 middle, Vector3 t, float along, string name)
+    /// <summary>A ridge of rounded stones along local Y, <paramref name="length"/> long, about <paramref name="radius"/> thick: one ridge of a washed-out gully.</summary>
+    static Mesh StoneRidge(float radius, float length) => stoneRidges.GetOrAdd(((int)MathF.Round(radius * 100), (int)MathF.Round(length * 10)), _ =>
     {
-        var right = Vector3.Cross(t, Vector3.UnitY);
-        var mesh = WarningBoardMesh.Value;
-        foreach (float side in (ReadOnlySpan<float>)[-1, 1])
+        var rng = new Random(17);
+        var stone = Primitives.Sphere(1f, 5, 7);
+        var parts = new List<MeshPart>();
+        for (float y = -length / 2; y < length / 2; y += radius * 1.1f)
         {
-            var at = Ground.OnGround(middle + t * along + right * side * (Data.RoadWidth / 2 + 1.2f));
-            Draw(name, mesh, FarmLook.Warning, at).Transform.EulerAngles = new Vector3(0, YawOf(t), 0);
+            float r = radius * (0.75f + 0.4f * rng.NextSingle());
+            float g = 0.5f + 0.2f * rng.NextSingle();
+            parts.Add(MeshPart.At(stone, new Vector3((rng.NextSingle() - 0.5f) * radius * 0.4f, y, (rng.NextSingle() - 0.5f) * radius * 0.6f),
+                new Color(g, g * 0.97f, g * 0.9f), new Vector3(rng.NextSingle() * 90, rng.NextSingle() * 90, 0), new Vector3(r * 1.1f, r * 1.2f, r)));
         }
-    }
+        var mesh = Primitives.Merge("stone ridge", parts.ToArray());
+        mesh.KeepOnGpu = true;
+        return mesh;
+    });
 
-    static readonly Lazy<Mesh> WarningBoardMesh = new(() => Primitives.Merge("warning board",
-        MeshPart.At(Primitives.Box(Vector3.One), new Vector3(0, 0.6f, 0), new Color(0.5f, 0.5f, 0.5f), scale: new Vector3(0.1f, 1.2f, 0.1f)),
-        MeshPart.At(Primitives.Box(Vector3.One, uvPerMetre: 0), new Vector3(0, 1.35f, 0), Color.White, scale: new Vector3(1.2f, 0.45f, 0.06f))));
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Mesh> stoneRidges = new();
 
     // ---- Mud ----------------------------------------------------------------------------------
 
@@ -179,7 +211,14 @@ public sealed partial class Course
     void MakeMud(MudPatch m)
     {
         var (from, to) = MudStretch(m);
-        Slow(from - 6f, to, MudSpeed);
+        Warn(HazardKind.Mud, from - 6f, to + (m.Ruts > 0 ? TrolleyReach : 0), m.Ruts > 0 ? CrawlSpeed : MudSpeed);
+        if (m.Ruts > 0)
+        {
+            RequireLevel($"{nameof(CourseData.Mud)}[{Array.IndexOf(Data.Mud, m)}]", from, to);
+            // Churned into ridges, half sunk in the mud, askew each way in turn.
+            float spacing = m.Length / (m.Ruts + 1);
+            Ridges("Mud Ruts", (from + to) / 2, m.Ruts, spacing, MudPatch.RutRadius, 14f, 0f, Primitives.Cylinder(MudPatch.RutRadius, Data.RoadWidth + 1f, 12), FarmLook.Mud);
+        }
         var stations = new List<Station>();
         int steps = Math.Max(2, (int)MathF.Ceiling((to - from) / 1.5f));
         for (int k = 0; k <= steps; k++) stations.Add(StationAt(MathUtil.Lerp(from, to, k / (float)steps)));
@@ -207,7 +246,7 @@ public sealed partial class Course
     void MakeGate(Gate g)
     {
         float s = AlongOf(g.At);
-        Slow(s - 12f, s + 10f, GateSpeed);
+        Warn(HazardKind.Gate, s - 12f, s + TrolleyReach, GateSpeed);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));
@@ -276,7 +315,7 @@ public sealed partial class Course
         if (r.AlongRoad)
         {
             float s = AlongOf(r.At) - total / 2;
-            Slow(s - 8f, s + total + 10f, RampSpeed);
+            Warn(HazardKind.Hump, s - 8f, s + total + TrolleyReach, CrawlSpeed);
             start = Flat(Line.PointAt(s));
             yaw = YawOf(Line.TangentAt(s + total / 2));
         }
@@ -303,7 +342,11 @@ public sealed partial class Course
     void MakeCattleGrid(CattleGrid g)
     {
         float s = AlongOf(g.At);
-        Slow(s - g.Length / 2 - 8f, s + g.Length / 2 + 9f, 2.2f);
+        float reach = g.Length / 2 + 2 * g.Kerb;
+        if (g.Kerb > 0) RequireLevel($"{nameof(CourseData.CattleGrids)}[{Array.IndexOf(Data.CattleGrids, g)}]", s - reach, s + reach);
+        Warn(HazardKind.CattleGrid, s - reach - 8f, s + reach + TrolleyReach, g.Kerb >= RoughLogRadius ? CrawlSpeed : GridSpeed);
+        // The frame's round rails, standing proud at both ends.
+        if (g.Kerb > 0) Ridges("Grid Rail", s, 2, g.Length + 2 * g.Kerb + 0.1f, g.Kerb, 0, g.Kerb * 0.7f, Primitives.Cylinder(g.Kerb, Data.RoadWidth + 1f, 12, color: new Color(0.55f, 0.57f, 0.6f)), FarmLook.Painted);
         var t = Line.TangentAt(s);
         var right = Vector3.Cross(t, Vector3.UnitY);
         var c = Ground.OnGround(Flat(Line.PointAt(s)));
@@ -341,6 +384,5 @@ public sealed partial class Course
             Draw("Wing Fence", CourseGround.FenceOnGround(from, to, 1.6f, Ground), FarmLook.Fence, Vector3.Zero);
             CourseGround.FenceColliders(grid.Transform, from, to, Ground, 1.3f, 6f);
         }
-        WarningBoards(Flat(c), t, -g.Length / 2 - 4f, "Grid Sign");
     }
 }

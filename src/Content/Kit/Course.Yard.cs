@@ -147,24 +147,29 @@ public sealed partial class Course
             case PropKind.Crates: PlaceCrates(at, p.Yaw, null); break;
             case PropKind.Fence:
             case PropKind.Wall:
+            case PropKind.Hedge:
             {
                 // From the start along X to the corner, then along Z to the far corner.
                 var to = Flat(p.To ?? p.At);
                 var corner = new Vector3(to.X, 0, at.Z);
-                bool wall = p.Kind == PropKind.Wall;
-                var line = new GameObject(wall ? "Wall" : "Fence") { Layer = Layers.Ground };
+                var line = new GameObject(p.Kind.ToString()) { Layer = Layers.Ground };
                 foreach (var (a, b) in (ReadOnlySpan<(Vector3, Vector3)>)[(at, corner), (corner, to)])
                 {
                     if (Vector3.Distance(a, b) < 0.5f) continue;
-                    if (wall)
+                    switch (p.Kind)
                     {
-                        Draw("Wall", CourseGround.WallOnGround(a, b, Ground), FarmLook.Painted, Vector3.Zero, line.Transform);
-                        CourseGround.FenceColliders(line.Transform, a, b, Ground, CourseGround.WallHeight, 12f, CourseGround.WallThickness);
-                    }
-                    else
-                    {
-                        Draw("Fence", CourseGround.FenceOnGround(a, b, 2.4f, Ground), FarmLook.Fence, Vector3.Zero, line.Transform);
-                        CourseGround.FenceColliders(line.Transform, a, b, Ground, 1.3f, 12f);
+                        case PropKind.Wall:
+                            Draw("Wall", CourseGround.WallOnGround(a, b, Ground), FarmLook.Painted, Vector3.Zero, line.Transform);
+                            CourseGround.FenceColliders(line.Transform, a, b, Ground, CourseGround.WallHeight, 12f, CourseGround.WallThickness);
+                            break;
+                        case PropKind.Hedge:
+                            Draw("Hedge", HedgeOnGround(a, b), FarmLook.Painted, Vector3.Zero, line.Transform);
+                            CourseGround.FenceColliders(line.Transform, a, b, Ground, HedgeHeight, 12f, HedgeThickness);
+                            break;
+                        default:
+                            Draw("Fence", CourseGround.FenceOnGround(a, b, 2.4f, Ground), FarmLook.Fence, Vector3.Zero, line.Transform);
+                            CourseGround.FenceColliders(line.Transform, a, b, Ground, 1.3f, 12f);
+                            break;
                     }
                 }
                 break;
@@ -188,7 +193,9 @@ public sealed partial class Course
                 for (int k = 0; k <= trees; k++)
                 {
                     var q = trees == 0 ? at : Vector3.Lerp(at, to, k / (float)trees);
-                    var tree = Draw("Fruit Tree", FarmLook.FruitTree(p.Size), FarmLook.Painted, Ground.OnGround(q) - new Vector3(0, 0.08f, 0), null);
+                    // In winter the rows stand bare.
+                    var mesh = Data.Season == Season.Winter ? FarmLook.Tree(0.7f * p.Size, Season.Winter) : FarmLook.FruitTree(p.Size);
+                    var tree = Draw("Fruit Tree", mesh, FarmLook.Painted, Ground.OnGround(q) - new Vector3(0, 0.08f, 0), null);
                     tree.Transform.EulerAngles = new Vector3(0, p.Yaw + 47 * k, 0);
                     tree.Transform.SetParent(row.Transform);
                     Upright(tree.Transform, "Trunk", 0.25f * p.Size, 2.2f * p.Size);
@@ -198,7 +205,7 @@ public sealed partial class Course
             }
             case PropKind.Tree:
             {
-                var tree = Draw("Tree", FarmLook.Tree(p.Size), FarmLook.Painted, Ground.OnGround(at) - new Vector3(0, 0.1f, 0));
+                var tree = Draw("Tree", FarmLook.Tree(p.Size, Data.Season), FarmLook.Painted, Ground.OnGround(at) - new Vector3(0, 0.1f, 0));
                 tree.Transform.EulerAngles = new Vector3(0, p.Yaw, 0);
                 Upright(tree.Transform, "Trunk", 0.3f * p.Size, 3f * p.Size);
                 Crown(tree.Transform, new Vector3(0, 3.4f, 0) * p.Size, 1.9f * p.Size);
@@ -210,6 +217,14 @@ public sealed partial class Course
                 Upright(silo.Transform, "Silo Collider", 2.2f * p.Size, 10f * p.Size);
                 break;
             }
+            case PropKind.Windmill or PropKind.WaterTower or PropKind.GrainElevator or PropKind.Stable or PropKind.Greenhouse or PropKind.Church or PropKind.WindPump or PropKind.Scarecrow:
+                PlaceLandmark(p);
+                break;
+            case PropKind.Wheat or PropKind.Rapeseed or PropKind.Maize or PropKind.Sunflowers or PropKind.Pumpkins or PropKind.Cabbages or PropKind.Stubble:
+                PlaceCrop(p);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(p), p.Kind, "no such kind of dressing");
         }
     }
 

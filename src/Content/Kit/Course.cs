@@ -11,10 +11,6 @@ namespace Content;
 /// </summary>
 public sealed partial class Course
 {
-    /// <summary>Walking pace over logs and a cattle grid, m/s, for the autopilot.</summary>
-    public const float BumpSpeed = 1.6f;
-    /// <summary>Through a narrow gate, over a ramp, across a bridge and through mud, m/s.</summary>
-    public const float GateSpeed = 2.4f, RampSpeed = 1.5f, BridgeSpeed = 3.2f, MudSpeed = 3f;
     /// <summary>Name of the volume inside the yard gate that a level turns into its destination.</summary>
     public const string FinishName = "Destination";
 
@@ -135,7 +131,7 @@ public sealed partial class Course
         profile = heights;
         Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
         foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeMeshes(GroundTint);
+        Ground.MakeMeshes(GroundTint, GroundCarries, GroundCovered);
         return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
@@ -154,7 +150,7 @@ public sealed partial class Course
 
     void Make()
     {
-        Ground.MakeObjects();
+        Ground.MakeObjects(FarmLook.GroundOf(Data.Season), FarmLook.FieldsOf(Data.Season));
         new GameObject("Ground Keeper").AddComponent<GroundKeeper>().Ground = Ground;
 
         MakeRoad();
@@ -168,6 +164,8 @@ public sealed partial class Course
         for (int i = 0; i < Data.DeadZones.Length; i++) MakeDeadZone(Data.DeadZones[i], carves[Data.Rivers.Length + i]);
         if (Data.Destination is not null) MakeYard(Data.Destination);
         foreach (var p in Data.Props) MakeProp(p);
+        PlanBends();
+        PlaceBoards();
         Route = PlanRoute();
     }
 
@@ -214,8 +212,32 @@ public sealed partial class Course
             }
         }
         var route = new RoutePoint[points.Count];
-        for (int i = 0; i < route.Length; i++) route[i] = new RoutePoint(points[i].At, LimitAt(points[i].Along));
+        for (int i = 0; i < route.Length; i++) route[i] = new RoutePoint(KeptLeft(points[i].At, points[i].Along), LimitAt(points[i].Along));
         return route;
+    }
+
+    /// <summary>
+    /// A route point moved <see cref="CourseData.KeepLeft"/> to the left of the road's middle, as a driver keeps to
+    /// their side for the traffic coming the other way; back in the middle over a narrow piece (a gate, a bridge).
+    /// </summary>
+    Vector3 KeptLeft(Vector3 at, float s)
+    {
+        if (Data.KeepLeft <= 0 || s < 0 || s > Line.Length) return at;
+        const float blend = 10f;
+        float share = 1;
+        foreach (var h in hazards)
+        {
+            if (h.Kind is not (HazardKind.Gate or HazardKind.Bridge or HazardKind.Humpback or HazardKind.OpenEdge)) continue;
+            float outside = MathF.Max(h.From - s, s - h.To);
+            share = MathF.Min(share, MathUtil.Clamp01(outside / blend));
+        }
+        // So is a tight bend, a single lane between its edges.
+        foreach (var (from, to) in tightBends)
+            share = MathF.Min(share, MathUtil.Clamp01(MathF.Max(from - s, s - to) / blend));
+        // The start and the yard gate are in the middle too.
+        share = MathF.Min(share, MathUtil.Clamp01((s - StartAlong) / blend));
+        share = MathF.Min(share, MathUtil.Clamp01((Line.Length - s) / blend));
+        return Ground.OnGround(Flat(at) - Line.RightAt(s) * Data.KeepLeft * share);
     }
 
     /// <summary>
@@ -257,6 +279,7 @@ public sealed partial class Course
         route.Points = new Vector3[Route.Length];
         route.SpeedLimits = new float[Route.Length];
         route.Loop = Loop;
+        route.CruiseSpeed = Data.RoadSpeed;
         for (int i = 0; i < Route.Length; i++)
         {
             route.Points[i] = Route[i].At;
@@ -321,11 +344,44 @@ public sealed partial class Course
         return box;
     }
 
+    /// <summary>Whether something lies on the ground at or near a grid point (the road and its verges, the yard, mud, water), which a coarser ground must not cover.</summary>
+    bool GroundCarries(float x, float z)
+    {
+        const float near = 1.6f;
+        foreach (var (dx, dz) in (ReadOnlySpan<(float, float)>)[(0, 0), (near, 0), (-near, 0), (0, near), (0, -near)])
+        {
+            var p = new Vector3(x + dx, 0, z + dz);
+            if (Ground.Covers(p.X, p.Z) && Ground.SurfaceAt(p) != FarmSurfaces.Grass) return true;
+            foreach (var carve in carves) if (carve.Depth(p.X, p.Z) > 0) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far inside the road's edge, and the yard floor's, the ground under them is left undrawn: the road's bends and strips leave it no gap.</summary>
+    const float CoveredInset = 0.4f;
+
+    /// <summary>Whether the road or the yard's floor lies on the ground at a grid point and hides it from every view.</summary>
+    bool GroundCovered(float x, float z)
+    {
+        var p = new Vector3(x, 0, z);
+        var near = Line.Nearest(p);
+        bool alongRoad = Data.Closed || (near.Along > 2 && near.Along < Line.Length - 2);
+        if (alongRoad && near.Distance < Data.RoadWidth / 2 - CoveredInset && !NearDeck(near.Along)) return true;
+        return Data.Destination is { } d && CourseGround.OutsideRect(x, z, Flat(d.Centre), d.Size / 2 - new Vector2(CoveredInset), d.Yaw) <= 0;
+    }
+
+    /// <summary>Whether a distance along the line is on or within a few metres of a bridge's deck, where the road stops.</summary>
+    bool NearDeck(float s)
+    {
+        foreach (var (from, to) in decks) if (s > from - 3 && s < to + 3) return true;
+        return false;
+    }
+
     /// <summary>A grid point's tint: swathes of lighter and darker grass, bare earth on steep banks, river beds and the road's bed.</summary>
     Color GroundTint(float x, float z)
     {
         float v = 0.5f + 0.25f * MathF.Sin(x * 0.09f + 1.3f) * MathF.Cos(z * 0.07f) + 0.25f * MathF.Sin((x + z) * 0.035f);
-        var c = Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v);
+        var c = Seasons.Cast(Color.Lerp(new Color(0.78f, 0.86f, 0.70f), new Color(1f, 1f, 0.92f), v), Data.Season);
         float steep = 1 - Ground.NormalAt(x, z).Y;
         if (steep > 0.12f) c = Color.Lerp(c, new Color(0.72f, 0.62f, 0.48f), MathUtil.Clamp01((steep - 0.12f) * 3f));
         float cut = 0;

@@ -46,10 +46,19 @@ public record CourseData
     public bool Rain { get; init; }
     /// <summary>The light the course is played in; rain darkens a brighter sky to its own grey.</summary>
     public Sky Sky { get; init; } = Sky.Sunny;
+    /// <summary>The time of year: the colours of the grass, the trees and the verges, snow in winter.</summary>
+    public Season Season { get; init; } = Season.Summer;
     /// <summary>Half the side of the fenced field, metres; the hills rise beyond its fence.</summary>
     public float FieldHalfSize { get; init; } = 160f;
     /// <summary>Height of the gentle swells of the field away from the road, metres.</summary>
     public float Swell { get; init; } = 0.8f;
+    /// <summary>
+    /// The speed the open road invites a careful driver to, m/s; 0 leaves the autopilot to its own pace. With it,
+    /// each bend is posted at the speed its radius allows (<see cref="Course.BendGrip"/>).
+    /// </summary>
+    public float RoadSpeed { get; init; }
+    /// <summary>How far left of the road's middle the autopilot keeps, metres, for traffic coming the other way (0: the middle).</summary>
+    public float KeepLeft { get; init; }
 
     /// <summary>The field's middle: the middle of the ground the road and the yard cover.</summary>
     public Vector3 FieldCentre
@@ -111,7 +120,10 @@ public record CourseData
         Check(RoadWidth >= 3 && RoadWidth <= 20, nameof(RoadWidth), $"must be 3 to 20 m, is {RoadWidth}");
         Check(FieldHalfSize >= 20 && FieldHalfSize <= 400, nameof(FieldHalfSize), $"must be 20 to 400 m, is {FieldHalfSize}");
         Check(Swell >= 0 && Swell <= 4, nameof(Swell), $"must be 0 to 4 m, is {Swell}");
+        Check(RoadSpeed >= 0 && RoadSpeed <= 20, nameof(RoadSpeed), $"must be 0 to 20 m/s, is {RoadSpeed}");
+        Check(KeepLeft >= 0 && KeepLeft <= RoadWidth / 2 - 1.5f, nameof(KeepLeft), $"must be 0 to {RoadWidth / 2 - 1.5f} m (a tractor's half-width inside the road's edge), is {KeepLeft}");
         Check(Enum.IsDefined(Sky), nameof(Sky), $"must be one of {string.Join(", ", Enum.GetNames<Sky>())}, is {(int)Sky}");
+        Check(Enum.IsDefined(Season), nameof(Season), $"must be one of {string.Join(", ", Enum.GetNames<Season>())}, is {(int)Season}");
         Check(Finite(Start), nameof(Start), "is not a finite position");
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
         int needed = Closed ? 3 : 2;
@@ -165,10 +177,14 @@ public record CourseData
             Check(r.Depth >= 1 && r.Depth <= 15, $"{f}.{nameof(River.Depth)}", $"must be 1 to 15 m, is {r.Depth}");
             Check(r.Length >= r.Width && r.Length <= 2 * FieldHalfSize, $"{f}.{nameof(River.Length)}", $"must be {r.Width} (its width) to {2 * FieldHalfSize} m (the field), is {r.Length}");
             Check(r.DeckWidth >= 3 && r.DeckWidth <= RoadWidth + 2, $"{f}.{nameof(River.DeckWidth)}", $"must be 3 to {RoadWidth + 2} m, is {r.DeckWidth}");
+            Check(r.Arch >= 0 && r.Arch <= r.Width / 4, $"{f}.{nameof(River.Arch)}", $"must be 0 to {r.Width / 4} m (a quarter of its width), is {r.Arch}");
         }
         Positions(Mud, nameof(Mud), m => m.At);
         for (int i = 0; i < Mud.Length; i++)
+        {
             Check(Mud[i].Length >= 2 && Mud[i].Length <= 200, $"{nameof(Mud)}[{i}].{nameof(MudPatch.Length)}", $"must be 2 to 200 m, is {Mud[i].Length}");
+            Check(Mud[i].Ruts >= 0 && Mud[i].Ruts <= Mud[i].Length / 2, $"{nameof(Mud)}[{i}].{nameof(MudPatch.Ruts)}", $"must be 0 to one every 2 m ({(int)(Mud[i].Length / 2)}), is {Mud[i].Ruts}");
+        }
         Positions(Gates, nameof(Gates), g => g.At);
         for (int i = 0; i < Gates.Length; i++)
         {
@@ -184,7 +200,10 @@ public record CourseData
         }
         Positions(CattleGrids, nameof(CattleGrids), c => c.At);
         for (int i = 0; i < CattleGrids.Length; i++)
+        {
             Check(CattleGrids[i].Length >= 1 && CattleGrids[i].Length <= 6, $"{nameof(CattleGrids)}[{i}].{nameof(CattleGrid.Length)}", $"must be 1 to 6 m, is {CattleGrids[i].Length}");
+            Check(CattleGrids[i].Kerb >= 0 && CattleGrids[i].Kerb <= 0.4f, $"{nameof(CattleGrids)}[{i}].{nameof(CattleGrid.Kerb)}", $"must be 0 to 0.4 m, is {CattleGrids[i].Kerb}");
+        }
         Positions(Bumps, nameof(Bumps), b => b.At);
         for (int i = 0; i < Bumps.Length; i++)
         {
@@ -193,6 +212,7 @@ public record CourseData
             Check(b.Spacing > 2 * b.Radius, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Spacing)}", $"must be more than a log's width ({2 * b.Radius} m), is {b.Spacing}");
             Check(b.Radius > 0 && b.Radius <= 0.5f, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Radius)}", $"must be above 0 and at most 0.5 m, is {b.Radius}");
             Check(MathF.Abs(b.Skew) <= 45, $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Skew)}", $"must be -45 to 45 degrees, is {b.Skew}");
+            Check(Enum.IsDefined(b.Look), $"{nameof(Bumps)}[{i}].{nameof(BumpStrip.Look)}", $"must be one of {string.Join(", ", Enum.GetNames<BumpLook>())}, is {(int)b.Look}");
         }
         Positions(DeadZones, nameof(DeadZones), z => z.Centre);
         for (int i = 0; i < DeadZones.Length; i++)
@@ -212,6 +232,10 @@ public record CourseData
             Check(p.Size >= 0.2f && p.Size <= 5, $"{nameof(Props)}[{i}].{nameof(Prop.Size)}", $"must be 0.2 to 5, is {p.Size}");
             Check(float.IsFinite(p.Yaw), $"{nameof(Props)}[{i}].{nameof(Prop.Yaw)}", "is not a finite angle");
             Check(p.To is not { } to || Finite(to), $"{nameof(Props)}[{i}].{nameof(Prop.To)}", "is not a finite position");
+            if (Prop.IsCrop(p.Kind) && p.To is { } corner)
+                Check(MathF.Abs(corner.X - p.At.X) >= 4 && MathF.Abs(corner.Z - p.At.Z) >= 4 && MathF.Abs(corner.X - p.At.X) <= 200 && MathF.Abs(corner.Z - p.At.Z) <= 200,
+                    $"{nameof(Props)}[{i}].{nameof(Prop.To)}", $"must lie 4 to 200 m from At each way for a field of {p.Kind}");
+            else if (Prop.IsCrop(p.Kind)) fail($"{nameof(Props)}[{i}].{nameof(Prop.To)}", $"is missing: a field of {p.Kind} fills the rectangle from At to To");
         }
     }
 

@@ -294,38 +294,52 @@ public sealed class CourseGround
     // ---- Objects ----------------------------------------------------------------------------
 
     // The meshes that draw the ground, the far hills and the field's fence, made once for every build of it.
-    Mesh[] groundMeshes = [];
-    Mesh? farHillsMesh, fenceMesh;
+    List<TerrainChunks.Chunk> groundChunks = [], farHillChunks = [];
+    List<Mesh>? fenceMeshes;
     Vector3 farHillsCorner;
+
+    /// <summary>Cells a side of one chunk of the ground: small enough for the view to leave out what is behind and beside it.</summary>
+    public const int GroundChunkCells = 32;
+    /// <summary>Cells a side of one chunk of the far hills.</summary>
+    public const int FarChunkCells = 16;
 
     /// <summary>
     /// Makes the meshes that draw the ground, the far hills and the field's fence; builds nothing, so any thread
-    /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed).
+    /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed);
+    /// <paramref name="carries"/> tells where something lies on the ground (the road, the yard, water), which the
+    /// ground's coarser levels must not bury; <paramref name="covered"/> tells where something lies flat on it that
+    /// hides it from every view (the road, the yard's floor), so the ground there is not drawn under it.
     /// </summary>
-    public void MakeMeshes(Func<float, float, Color> tint)
+    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null, Func<float, float, bool>? covered = null)
     {
-        // One mesh holds at most 65535 vertices, 255 by 255: a field of up to 500 m is one piece, a larger one tiles.
-        const int tile = 254;
-        int cellsX = CountX - 1, cellsZ = CountZ - 1;
-        Color Colour(int ix, int iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell);
-        var meshes = new List<Mesh>();
-        for (int x0 = 0; x0 < cellsX; x0 += tile)
-            for (int z0 = 0; z0 < cellsZ; z0 += tile)
-                meshes.Add(Primitives.Terrain(heights, Cell, x0, z0, Math.Min(tile, cellsX - x0), Math.Min(tile, cellsZ - z0), 0.25f, Colour));
-        groundMeshes = [.. meshes];
-        (farHillsMesh, farHillsCorner) = FarHillsMesh();
-        fenceMesh = BoundaryFenceMesh();
-        // Shared by every build of the course: kept on the GPU while the player is away.
-        foreach (var m in (Mesh[])[.. groundMeshes, farHillsMesh, fenceMesh]) m.KeepOnGpu = true;
+        Func<int, int, bool>? AtGrid(Func<float, float, bool>? f) => f is null ? null : (ix, iz) => f(Origin.X + ix * Cell, Origin.Z + iz * Cell);
+        groundChunks = TerrainChunks.Build(heights, Cell, GroundChunkCells, 0.25f,
+            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell), AtGrid(covered), AtGrid(carries), name: "terrain");
+        farHillChunks = FarHillChunks();
+        fenceMeshes = BoundaryFenceMeshes();
+        // Shared by every build of the course: kept on the GPU while the player is away. The chunks are drawn as
+        // they are, never merged, so once on the GPU their arrays are not needed in memory.
+        foreach (var m in (List<Mesh>)[.. groundChunks.Select(c => c.Mesh), .. farHillChunks.Select(c => c.Mesh), .. fenceMeshes])
+        {
+            bool chunk = !fenceMeshes.Contains(m);
+            foreach (var each in (List<Mesh>)[m, .. m.Levels.Select(l => l.Mesh)])
+            {
+                each.KeepOnGpu = true;
+                each.DropArraysOnUpload = chunk;
+            }
+        }
     }
 
     /// <summary>
     /// The terrain collider "GroundCollider" with the surfaces on it, the meshes that draw it (see
     /// <see cref="MakeMeshes"/>, made first if they are not yet), the far hills and the field's boundary fence.
     /// </summary>
-    public GameObject MakeObjects(Func<float, float, Color>? tint = null)
+    public GameObject MakeObjects(Func<float, float, Color>? tint = null) => MakeObjects(FarmLook.Grass, FarmLook.Fields, tint);
+
+    /// <summary>The ground's objects drawn with <paramref name="grass"/>, the far hills with <paramref name="fields"/> (a season's looks).</summary>
+    public GameObject MakeObjects(Material grass, Material fields, Func<float, float, Color>? tint = null)
     {
-        if (fenceMesh is null) MakeMeshes(tint ?? ((_, _) => Color.White));
+        if (fenceMeshes is null) MakeMeshes(tint ?? ((_, _) => Color.White));
         var ground = new GameObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = Origin;
         int solid = CountX - 2 * solidFromCell;
@@ -341,38 +355,53 @@ public sealed class CourseGround
         field.Surfaces = Surfaces;
         Collider = field;
 
-        foreach (var mesh in groundMeshes)
-        {
-            var look = Scenery.Renderer("Ground", mesh, FarmLook.Grass, Vector3.Zero, ground.Transform);
-            look.GetComponent<MeshRenderer>()!.CastShadows = false;
-        }
-        var hills = Scenery.Renderer("Far Hills", farHillsMesh!, FarmLook.Fields, farHillsCorner);
-        hills.GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var chunk in groundChunks) Chunk("Ground", chunk, grass, Vector3.Zero, ground.Transform);
+        var hills = new GameObject("Far Hills");
+        hills.Transform.Position = farHillsCorner;
+        foreach (var chunk in farHillChunks) Chunk("Far Hills", chunk, fields, Vector3.Zero, hills.Transform);
         MakeBoundaryFence();
         return ground;
     }
 
-    /// <summary>Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world.</summary>
-    (Mesh, Vector3 Corner) FarHillsMesh()
+    static void Chunk(string name, TerrainChunks.Chunk chunk, Material look, Vector3 at, Transform parent)
+    {
+        var r = Scenery.Renderer(name, chunk.Mesh, look, at, parent).GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
+        r.Mergeable = false;
+        r.DrawsLate = true;
+    }
+
+    /// <summary>
+    /// Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world. Inside the
+    /// grid they lie under the ground, where nothing of them is drawn.
+    /// </summary>
+    List<TerrainChunks.Chunk> FarHillChunks()
     {
         float half = HalfExtent;
         int steps = (int)MathF.Ceiling((half + FarReach) / FarCell);
         int n = 2 * steps + 1;
         var far = new float[n, n];
         var corner = new Vector3(FieldCentre.X - steps * FarCell, 0, FieldCentre.Z - steps * FarCell);
+        var under = new bool[n, n];
         for (int ix = 0; ix < n; ix++)
             for (int iz = 0; iz < n; iz++)
             {
                 float x = corner.X + ix * FarCell, z = corner.Z + iz * FarCell;
                 float dx = MathF.Abs(x - FieldCentre.X) - half, dz = MathF.Abs(z - FieldCentre.Z) - half;
                 float beyond = MathF.Max(dx, dz);
-                if (beyond < -1e-3f) { far[ix, iz] = HeightAt(x, z) - 6f; continue; }
+                if (beyond < -1e-3f)
+                {
+                    far[ix, iz] = HeightAt(x, z) - 6f;
+                    under[ix, iz] = beyond < -FarCell + 1e-3f;
+                    continue;
+                }
                 // On the edge exactly the terrain's own height, so the two meet without a seam.
                 float edge = HeightAt(Math.Clamp(x, Origin.X, Origin.X + 2 * half), Math.Clamp(z, Origin.Z, Origin.Z + 2 * half));
                 float rise = beyond * 0.12f + 9f * MathF.Sin(x * 0.011f) * MathF.Cos(z * 0.013f) * MathUtil.Clamp01(beyond / 60f);
                 far[ix, iz] = edge + MathF.Max(0, rise);
             }
-        return (Primitives.Terrain(far, FarCell, 0, 0, n - 1, n - 1, 0.05f), corner);
+        farHillsCorner = corner;
+        return TerrainChunks.Build(far, FarCell, FarChunkCells, 0.05f, hidden: (ix, iz) => under[ix, iz], name: "far hills");
     }
 
     /// <summary>How far inside the field's edge (where the hills begin) its fence runs.</summary>
@@ -385,14 +414,28 @@ public sealed class CourseGround
         return [c + new Vector3(-h, 0, -h), c + new Vector3(h, 0, -h), c + new Vector3(h, 0, h), c + new Vector3(-h, 0, h)];
     }
 
-    /// <summary>Post-and-rail fence round the field, a little inside its edge: all four sides one mesh, one draw, however far round the field it runs.</summary>
-    Mesh BoundaryFenceMesh()
+    /// <summary>Metres of the field's fence in one piece: the pieces are cells the view can leave out.</summary>
+    public const float FencePiece = 45f;
+
+    /// <summary>Post-and-rail fence round the field, a little inside its edge, in pieces of about <see cref="FencePiece"/> metres.</summary>
+    List<Mesh> BoundaryFenceMeshes()
     {
         var corners = FenceCorners();
-        var sides = new MeshPart[4];
+        var pieces = new List<Mesh>();
+        const float spacing = 3f;
         for (int side = 0; side < 4; side++)
-            sides[side] = new MeshPart(FenceOnGround(corners[side], corners[(side + 1) % 4], 3f, this), Matrix4x4.Identity, Color.White);
-        return Primitives.Merge("field fence", sides);
+        {
+            Vector3 a = corners[side], b = corners[(side + 1) % 4];
+            // Whole spans to a piece, so the posts stand where one fence of the whole side would put them.
+            int spans = Math.Max(1, (int)MathF.Round(Vector3.Distance(a, b) / spacing));
+            int perPiece = Math.Max(1, (int)MathF.Round(FencePiece / spacing));
+            for (int from = 0; from < spans; from += perPiece)
+            {
+                int to = Math.Min(spans, from + perPiece);
+                pieces.Add(FenceOnGround(Vector3.Lerp(a, b, from / (float)spans), Vector3.Lerp(a, b, to / (float)spans), spacing, this));
+            }
+        }
+        return pieces;
     }
 
     /// <summary>
@@ -410,16 +453,33 @@ public sealed class CourseGround
             var outward = Vector3.Normalize(Vector3.Cross(b - a, Vector3.UnitY)) * -1f;
             FenceColliders(fence.Transform, a + outward * 0.7f, b + outward * 0.7f, this, 3.5f, 20f, 1.2f);
         }
-        var look = Scenery.Renderer("Field Fence", fenceMesh!, FarmLook.Fence, Vector3.Zero, fence.Transform);
-        look.GetComponent<MeshRenderer>()!.CastShadows = false;
+        foreach (var piece in fenceMeshes!)
+            Scenery.Renderer("Field Fence", piece, FarmLook.Fence, Vector3.Zero, fence.Transform).GetComponent<MeshRenderer>()!.CastShadows = false;
     }
 
-    /// <summary>Posts every <paramref name="spacing"/> metres from <paramref name="a"/> to <paramref name="b"/>, each on the ground, with two rails between them.</summary>
+    /// <summary>From this far away a fence is drawn with only the faces that show from afar.</summary>
+    public const float FenceFarFrom = 60f;
+
+    /// <summary>
+    /// Posts every <paramref name="spacing"/> metres from <paramref name="a"/> to <paramref name="b"/>, each on the
+    /// ground, with two rails between them; from <see cref="FenceFarFrom"/> on the same fence without the faces too
+    /// thin to show (the rails' tops and ends, the posts' caps).
+    /// </summary>
     public static Mesh FenceOnGround(Vector3 a, Vector3 b, float spacing, CourseGround ground)
     {
+        var near = FenceMesh(a, b, spacing, ground);
+        // The far fence draws the near one's vertices, without the faces that look up or down.
+        var sides = new List<ushort>(near.Indices.Length);
+        for (int t = 0; t < near.Indices.Length; t += 3)
+            if (MathF.Abs(near.Normals[near.Indices[t]].Y) < 0.7f) sides.AddRange(near.Indices.AsSpan(t, 3));
+        var far = new Mesh { Name = "fence far", Positions = near.Positions, Normals = near.Normals, UVs = near.UVs, Colors = near.Colors, Indices = [.. sides] };
+        near.Levels = [new DetailLevel(far, FenceFarFrom)];
+        return near;
+    }
+
+    static Mesh FenceMesh(Vector3 a, Vector3 b, float spacing, CourseGround ground)
+    {
         var wood = new Color(0.78f, 0.62f, 0.45f);
-        var post = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f));
-        var rail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f);
         var builder = new MeshBuilder();
         float len = Vector3.Distance(new Vector3(a.X, 0, a.Z), new Vector3(b.X, 0, b.Z));
         int posts = Math.Max(1, (int)MathF.Round(len / spacing));
@@ -429,7 +489,7 @@ public sealed class CourseGround
         {
             var p = ground.OnGround(Vector3.Lerp(a, b, i / (float)posts));
             // Posts are driven in: their feet sit a little below the ground.
-            builder.Append(MeshPart.At(post, p + new Vector3(0, 0.55f, 0), wood.Scaled(0.9f + 0.1f * (i % 2))));
+            builder.Append(MeshPart.At(Post, p + new Vector3(0, 0.55f, 0), wood.Scaled(0.9f + 0.1f * (i % 2))));
             if (i > 0)
             {
                 var mid = (last + p) / 2;
@@ -437,12 +497,16 @@ public sealed class CourseGround
                 float pitch = MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
                 float rl = d.Length();
                 foreach (float y in (ReadOnlySpan<float>)[0.55f, 1.0f])
-                    builder.Append(MeshPart.At(rail, mid + new Vector3(0, y, 0), wood, new Vector3(0, yaw, pitch), new Vector3(rl, 1, 1)));
+                    builder.Append(MeshPart.At(Rail, mid + new Vector3(0, y, 0), wood, new Vector3(0, yaw, pitch), new Vector3(rl, 1, 1)));
             }
             last = p;
         }
         return builder.ToMesh("fence");
     }
+
+    // A rail's ends are inside the posts it runs between, a post's foot in the ground: neither is ever seen.
+    static readonly Mesh Post = Primitives.Box(new Vector3(0.16f, 1.5f, 0.16f), faces: BoxFaces.All & ~BoxFaces.Bottom);
+    static readonly Mesh Rail = Primitives.Box(new Vector3(1, 0.12f, 0.06f), uvPerMetre: 0.5f, faces: BoxFaces.Top | BoxFaces.Bottom | BoxFaces.Front | BoxFaces.Back);
 
     /// <summary>Height of a dry-stone wall above the ground under it, metres.</summary>
     public const float WallHeight = 1.05f, WallThickness = 0.6f;

@@ -13,6 +13,10 @@ public enum Sky
     Dusk,
     /// <summary>Dark cloud down to the hills; with the course's rain, a storm.</summary>
     Storm,
+    /// <summary>Early morning: the sun just up in the east, warm light through a thin mist.</summary>
+    Morning,
+    /// <summary>A grey sky from edge to edge: soft light, no shadows to speak of.</summary>
+    Overcast,
 }
 
 /// <summary>What each <see cref="Sky"/> does to a scene's light, fog and ground.</summary>
@@ -59,6 +63,32 @@ public static class Skies
                 env.Ambient = new Vector3(0.4f, 0.42f, 0.48f);
                 // The rain wets the ground; a storm whose rain cannot be made stays dark but dry.
                 break;
+            case Sky.Morning:
+                env.SkyTop = new Vector3(0.42f, 0.58f, 0.82f);
+                env.SkyHorizon = new Vector3(0.98f, 0.84f, 0.72f);
+                env.FogColor = new Vector3(0.92f, 0.86f, 0.8f);
+                env.FogStart = 25f;
+                env.FogEnd = 200f;
+                // Low in the east: from the right of a driver heading north.
+                env.SunDirection = Vector3.Normalize(new Vector3(-0.84f, -0.36f, -0.1f));
+                env.SunColor = new Vector3(1f, 0.86f, 0.66f);
+                env.SunIntensity = 0.9f;
+                env.Ambient = new Vector3(0.46f, 0.46f, 0.52f);
+                break;
+            case Sky.Overcast:
+                env.SkyTop = new Vector3(0.6f, 0.63f, 0.67f);
+                env.SkyHorizon = new Vector3(0.78f, 0.8f, 0.82f);
+                env.FogColor = env.SkyHorizon;
+                env.FogStart = 30f;
+                env.FogEnd = 210f;
+                env.SunColor = new Vector3(0.92f, 0.93f, 0.95f);
+                env.SunIntensity = 0.45f;
+                env.Ambient = new Vector3(0.6f, 0.62f, 0.66f);
+                break;
+            case Sky.Sunny:
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(sky), sky, "no such sky");
         }
     }
 }

@@ -20,10 +20,43 @@ public static partial class LevelBuilder
             var points = new Vector3[o.Waypoints.Length];
             for (int k = 0; k < points.Length; k++) points[k] = ground.OnGround(o.Waypoints[k]);
             Obstacles.Build(o.Kind, points, o.Loop, o.Speed, o.WaypointRadius);
+            WarnOf(o, course);
         }
         foreach (var a in data.ArrowSigns) ArrowSigns.Build(ground.OnGround(a.At), a.Yaw, a.PointsLeft, a.Speed);
         if (data.Rain) new GameObject("Weather").AddComponent<RainCreator>();
-        Dressing.Verges(course.Line.Points.ToArray(), data.RoadWidth, 700 + data.Number);
+        Dressing.Verges(course.Line.Points.ToArray(), data.RoadWidth, 700 + data.Number, data.Season);
+    }
+
+    /// <summary>Metres either side of the road within which a moving obstacle's way counts as on it.</summary>
+    const float ObstacleReach = 4f;
+    /// <summary>Posted speeds where sheep cross, where farm traffic crosses and where it comes the other way, m/s.</summary>
+    public const float SheepSpeed = 4f, CrossingSpeed = 5f, OncomingSpeed = 5f;
+
+    /// <summary>
+    /// Where a moving obstacle's way comes onto the road (or runs along it), the stretch is a hazard with its board:
+    /// sheep, farm traffic crossing, traffic coming the other way (one that keeps to the road a long way).
+    /// </summary>
+    static void WarnOf(ObstaclePath o, Course course)
+    {
+        float first = float.MaxValue, last = float.MinValue;
+        int legs = o.Loop ? o.Waypoints.Length : o.Waypoints.Length - 1;
+        for (int i = 0; i < Math.Max(1, legs); i++)
+        {
+            var a = o.Waypoints[i];
+            var b = o.Waypoints[(i + 1) % o.Waypoints.Length];
+            int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(a, b)));
+            for (int k = 0; k <= steps; k++)
+            {
+                var near = course.Line.Nearest(Vector3.Lerp(a, b, k / (float)steps));
+                if (near.Distance > course.Data.RoadWidth / 2 + ObstacleReach) continue;
+                first = MathF.Min(first, near.Along);
+                last = MathF.Max(last, near.Along);
+            }
+        }
+        if (first > last) return;
+        var (kind, speed) = o.Kind == ObstacleKind.SheepFlock ? (HazardKind.Sheep, SheepSpeed)
+            : last - first > 25f ? (HazardKind.Oncoming, OncomingSpeed) : (HazardKind.FarmTraffic, CrossingSpeed);
+        course.Warn(kind, first - 8f, last + 4f, speed);
     }
 
     /// <summary>

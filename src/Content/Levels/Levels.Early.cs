@@ -5,183 +5,185 @@ namespace Content;
 public static partial class Levels
 {
     /// <summary>
-    /// Open farm roads: a long, easy run of wide bends out of the farmyard, over a cattle grid, past the duck pond
-    /// and a hay cart working the west paddock, over a few logs to the barn yard.
+    /// Open farm roads: a long, quick run of wide bends over a cattle grid whose rails stand proud, round the
+    /// duck pond, and across the farm lane where the hay cart goes to and fro: wait for it, or meet it.
     /// </summary>
     public static readonly LevelData Level2 = new()
     {
         Number = 2,
-        TimeLimit = 190,
+        TimeLimit = 87,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 2800,
-        Medals = new(SilverTimeLeft: 71, SilverGoods: 9, GoldTimeLeft: 98, GoldGoods: 10),
-        FieldHalfSize = 180,
+        Points = 3500,
+        Medals = new(SilverTimeLeft: 23, SilverGoods: 9, GoldTimeLeft: 28, GoldGoods: 10),
+        FieldHalfSize = 215,
+        Season = Season.Spring,
+        Sky = Sky.Morning,
+        RoadSpeed = 9.5f,
         Road =
         [
             new(new Vector3(0, 0, 12)),
-            new(new Vector3(0, 0, -90), BendRadius: 24),
-            new(new Vector3(-60, 0, -140), BendRadius: 24),
-            new(new Vector3(-60, 0, -205), BendRadius: 24),
-            new(new Vector3(-10, 0, -250), BendRadius: 24),
-            new(new Vector3(-10, 0, -300)),
+            new(new Vector3(0, 0, -100), BendRadius: 28),
+            new(new Vector3(-60, 0, -160), BendRadius: 28),
+            new(new Vector3(-60, 0, -250), BendRadius: 28),
+            new(new Vector3(0, 0, -310), BendRadius: 28),
+            new(new Vector3(0, 0, -370)),
         ],
-        CattleGrids = [new CattleGrid(new Vector3(0, 0, -45))],
-        Bumps = [new BumpStrip(new Vector3(-60, 0, -172), Count: 3, Spacing: 2.6f, Radius: 0.16f)],
-        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-36, 0, -94), new Vector2(16, 11), Yaw: -20)],
-        Destination = new Destination(new Vector3(-10, 0, -316), new Vector2(28, 32)),
+        CattleGrids = [new CattleGrid(new Vector3(0, 0, -55), Kerb: 0.22f), new CattleGrid(new Vector3(0, 0, -340))],
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-38, 0, -110), new Vector2(16, 11), Yaw: -20)],
+        Destination = new Destination(new Vector3(0, 0, -386), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-20, 0, -14), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-21, 0, -30)),
-            new(PropKind.Silo, new Vector3(-27, 0, -37), Size: 0.8f),
-            new(PropKind.HayBales, new Vector3(14, 0, -22), Yaw: 15),
-            new(PropKind.HayBales, new Vector3(-40, 0, -190), Yaw: -30),
-            new(PropKind.Crates, new Vector3(-12, 0, -58), Yaw: 10),
-            new(PropKind.Crates, new Vector3(8, 0, -268), Yaw: -25),
+            // Spring morning: the windmill over the cabbage patch, rapeseed in flower behind the fence.
+            new(PropKind.Windmill, new Vector3(-26, 0, -44), Yaw: 35),
+            new(PropKind.Cabbages, new Vector3(-10, 0, -4), To: new Vector3(-38, 0, -28)),
+            new(PropKind.Rapeseed, new Vector3(11, 0, -22), To: new Vector3(39, 0, -84)),
+            new(PropKind.Hedge, new Vector3(-10, 0, -34), To: new Vector3(-10, 0, -84)),
             new(PropKind.Fence, new Vector3(10, 0, -20), To: new Vector3(40, 0, -85)),
-            new(PropKind.Fence, new Vector3(-72, 0, -215), To: new Vector3(-105, 0, -150)),
-            new(PropKind.Fence, new Vector3(-20, 0, -60), To: new Vector3(-60, 0, -110)),
             new(PropKind.Tree, new Vector3(12, 0, 8), Size: 1.1f),
-            new(PropKind.Tree, new Vector3(-12, 0, -72), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(16, 0, -104), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(24, 0, -50), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(-20, 0, -140), Size: 1.4f),
-            new(PropKind.Tree, new Vector3(-44, 0, -160), Size: 1.1f),
-            new(PropKind.Tree, new Vector3(-82, 0, -130), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(-44, 0, -226), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(-74, 0, -232), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(-30, 0, -280), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(18, 0, -236), Size: 1.1f),
-            new(PropKind.Tree, new Vector3(40, 0, -300), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(-60, 0, -320), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(-14, 0, -80), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(18, 0, -120), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(-84, 0, -150), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(-80, 0, -260), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(-30, 0, -300), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(24, 0, -300), Size: 1.1f),
         ],
-        Goats = [new GoatSpot(new Vector3(22, 0, -70), Yaw: 40), new GoatSpot(new Vector3(-48, 0, -110), Yaw: -100)],
+        Goats = [new GoatSpot(new Vector3(22, 0, -70), Yaw: 40)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(-4, 0, -105), PointsLeft: true),
-            new ArrowSign(new Vector3(-72, 0, -146), Yaw: 50),
-            new ArrowSign(new Vector3(-64, 0, -219), Yaw: 0),
+            new ArrowSign(new Vector3(-4, 0, -118), PointsLeft: true),
+            new ArrowSign(new Vector3(-72, 0, -168), Yaw: 45),
+            new ArrowSign(new Vector3(-66, 0, -270), Yaw: 0),
+            new ArrowSign(new Vector3(8, 0, -318), Yaw: -45, PointsLeft: true),
         ],
-        // Let go as the tractor comes round into the west paddock: the hay cart works its far side.
-        ObstacleTrigger = new Vector3(-60, 0, -150),
+        // The hay cart goes to and fro along the farm lane across the west straight from the moment the tractor is over the grid.
+        ObstacleTrigger = new Vector3(0, 0, -70),
         Obstacles =
         [
-            new ObstaclePath(ObstacleKind.HayCart, [new Vector3(-90, 0, -162), new Vector3(-90, 0, -205)], Loop: true, Speed: 2.5f, WaypointRadius: 1.5f),
+            new ObstaclePath(ObstacleKind.HayCart, [new Vector3(-100, 0, -205), new Vector3(-22, 0, -205)], Loop: true, Speed: 2.5f, WaypointRadius: 1.5f),
         ],
     };
 
-    /// <summary>Rolling hills: the road climbs over two high hills, swells all round, logs in the hollow between them.</summary>
+    /// <summary>
+    /// Rolling hills: the road climbs two high hills, and beyond each crest, where the road cannot be seen until the
+    /// top, a storm has washed a gully of stones across it in the hollow.
+    /// </summary>
     public static readonly LevelData Level3 = new()
     {
         Number = 3,
-        TimeLimit = 185,
+        TimeLimit = 104,
         GoodsCount = 10,
-        GoodsRequired = 7,
-        Points = 3200,
-        Medals = new(SilverTimeLeft: 67, SilverGoods: 9, GoldTimeLeft: 91, GoldGoods: 10),
-        FieldHalfSize = 190,
+        GoodsRequired = 6,
+        Points = 3900,
+        Medals = new(SilverTimeLeft: 26, SilverGoods: 7, GoldTimeLeft: 36, GoldGoods: 10),
+        FieldHalfSize = 220,
         Swell = 2.2f,
+        Season = Season.Autumn,
+        RoadSpeed = 9.5f,
         Road =
         [
             new(new Vector3(0, 0, 12)),
-            new(new Vector3(0, 0, -150), BendRadius: 30),
-            new(new Vector3(60, 0, -200), BendRadius: 30),
-            new(new Vector3(60, 0, -320)),
+            new(new Vector3(0, 0, -190), BendRadius: 30),
+            new(new Vector3(70, 0, -245), BendRadius: 30),
+            new(new Vector3(70, 0, -385)),
         ],
         Hills =
         [
-            new Hill(new Vector3(0, 0, -80), 60, 10),
-            new Hill(new Vector3(60, 0, -255), 55, 12),
-            new Hill(new Vector3(-70, 0, -140), 60, 14),
-            new Hill(new Vector3(120, 0, -120), 55, 11),
-            new Hill(new Vector3(-40, 0, -280), 50, 9),
+            new Hill(new Vector3(0, 0, -70), 55, 9),
+            new Hill(new Vector3(70, 0, -295), 50, 9),
+            new Hill(new Vector3(-70, 0, -150), 60, 14),
+            new Hill(new Vector3(130, 0, -150), 55, 11),
+            new Hill(new Vector3(-40, 0, -310), 50, 9),
         ],
-        Bumps = [new BumpStrip(new Vector3(30, 0, -178), Count: 4, Spacing: 2.6f, Radius: 0.16f)],
-        // A dew pond in the hollow below the first hill.
-        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(34, 0, -132), new Vector2(14, 10), Yaw: 30)],
-        Destination = new Destination(new Vector3(60, 0, -336), new Vector2(28, 32)),
+        // Each in the level hollow a little way past the foot of its hill, its board at the crest.
+        Bumps =
+        [
+            new BumpStrip(new Vector3(0, 0, -146), Count: 4, Spacing: 2.6f, Radius: 0.25f, Skew: 12, Look: BumpLook.Stones),
+            new BumpStrip(new Vector3(70, 0, -366), Count: 4, Spacing: 2.6f, Radius: 0.25f, Skew: 12, Look: BumpLook.Stones),
+        ],
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(36, 0, -180), new Vector2(14, 10), Yaw: 30)],
+        Destination = new Destination(new Vector3(70, 0, -401), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(-22, 0, -10), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-24, 0, -26)),
-            new(PropKind.HayBales, new Vector3(16, 0, -30), Yaw: 30),
-            new(PropKind.HayBales, new Vector3(80, 0, -222), Yaw: -20),
-            new(PropKind.Crates, new Vector3(16, 0, -190), Yaw: 40),
-            new(PropKind.Fence, new Vector3(-10, 0, -20), To: new Vector3(-40, 0, -110)),
-            new(PropKind.Fence, new Vector3(72, 0, -280), To: new Vector3(100, 0, -215)),
-            new(PropKind.Tree, new Vector3(-14, 0, -60), Size: 1.3f),
+            // Late in the year: the water tower at the foot of the first hill, sunflowers up its side, stubble across the road.
+            new(PropKind.WaterTower, new Vector3(-22, 0, -44)),
+            new(PropKind.Sunflowers, new Vector3(10, 0, -4), To: new Vector3(38, 0, -40)),
+            new(PropKind.Stubble, new Vector3(-10, 0, -34), To: new Vector3(-40, 0, -72)),
             new(PropKind.Tree, new Vector3(14, 0, -96), Size: 1.1f),
             new(PropKind.Tree, new Vector3(-16, 0, -128), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(14, 0, -140), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(44, 0, -160), Size: 1.4f),
-            new(PropKind.Tree, new Vector3(76, 0, -270), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(44, 0, -290), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(90, 0, -180), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(-60, 0, -60), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(120, 0, -300), Size: 1.4f),
+            new(PropKind.Tree, new Vector3(86, 0, -260), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(54, 0, -300), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(100, 0, -200), Size: 1.3f),
         ],
-        Goats = [new GoatSpot(new Vector3(-22, 0, -90), Yaw: 80), new GoatSpot(new Vector3(84, 0, -245), Yaw: -60)],
-        ArrowSigns = [new ArrowSign(new Vector3(4, 0, -166)), new ArrowSign(new Vector3(74, 0, -208), Yaw: -90, PointsLeft: true)],
+        Goats = [new GoatSpot(new Vector3(-22, 0, -90), Yaw: 80), new GoatSpot(new Vector3(88, 0, -245), Yaw: -60)],
+        ArrowSigns = [new ArrowSign(new Vector3(5, 0, -210)), new ArrowSign(new Vector3(82, 0, -252), Yaw: -90, PointsLeft: true)],
     };
 
-    /// <summary>The river bridge: north between two ditches, over the bridge, along a causeway between two ponds, east and over logs.</summary>
+    /// <summary>
+    /// The river bridge: north to a causeway between two ponds, and out of the bend at its end straight onto a narrow
+    /// humpback bridge over the river, then north to the yard.
+    /// </summary>
     public static readonly LevelData Level4 = new()
     {
         Number = 4,
-        TimeLimit = 170,
-        GoodsCount = 10,
-        GoodsRequired = 7,
-        Points = 3900,
-        Medals = new(SilverTimeLeft: 57, SilverGoods: 9, GoldTimeLeft: 81, GoldGoods: 10),
-        Road =
-        [
-            new(new Vector3(0, 0, 12)),
-            new(new Vector3(0, 0, -150), BendRadius: 22),
-            new(new Vector3(90, 0, -150), BendRadius: 22),
-            new(new Vector3(90, 0, -262)),
-        ],
-        Rivers = [new River(new Vector3(0, 0, -80), Width: 12, Depth: 3.5f, Length: 140)],
-        DeadZones =
-        [
-            new DeadZone(DeadZoneKind.Ditch, new Vector3(-7.5f, 0, -45), new Vector2(3, 34)),
-            new DeadZone(DeadZoneKind.Ditch, new Vector3(7.5f, 0, -45), new Vector2(3, 34)),
-            new DeadZone(DeadZoneKind.Pond, new Vector3(-14, 0, -112), new Vector2(12, 18)),
-            new DeadZone(DeadZoneKind.Pond, new Vector3(14, 0, -115), new Vector2(12, 16)),
-        ],
-        Bumps = [new BumpStrip(new Vector3(90, 0, -200), Count: 4, Spacing: 2.6f, Radius: 0.17f)],
-        Destination = new Destination(new Vector3(90, 0, -278), new Vector2(28, 32)),
-        Props =
-        [
-            new(PropKind.Barn, new Vector3(-22, 0, -6), Yaw: 90),
-            new(PropKind.Silo, new Vector3(-22, 0, -22)),
-            new(PropKind.HayBales, new Vector3(40, 0, -132), Yaw: 10),
-            new(PropKind.Crates, new Vector3(104, 0, -180), Yaw: -20),
-            new(PropKind.Fence, new Vector3(30, 0, -160), To: new Vector3(75, 0, -250)),
-            new(PropKind.Tree, new Vector3(-30, 0, -70), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(30, 0, -96), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(-26, 0, -140), Size: 1.1f),
-            new(PropKind.Tree, new Vector3(60, 0, -170), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(106, 0, -230), Size: 1.1f),
-            new(PropKind.Tree, new Vector3(20, 0, -30), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(-40, 0, -110), Size: 1.4f),
-            new(PropKind.Tree, new Vector3(50, 0, -60), Size: 1.3f),
-        ],
-        Goats = [new GoatSpot(new Vector3(30, 0, -60), Yaw: 20), new GoatSpot(new Vector3(60, 0, -125), Yaw: 200)],
-        ArrowSigns = [new ArrowSign(new Vector3(4, 0, -163)), new ArrowSign(new Vector3(103, 0, -154), Yaw: -90, PointsLeft: true)],
-    };
-
-    /// <summary>Muddy tracks after rain: a zig-zag of wet track under a clearing sky, four wallows of mud and a flooded hollow.</summary>
-    public static readonly LevelData Level5 = new()
-    {
-        Number = 5,
-        TimeLimit = 225,
+        TimeLimit = 62,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,
-        Medals = new(SilverTimeLeft: 72, SilverGoods: 9, GoldTimeLeft: 93, GoldGoods: 10),
+        Medals = new(SilverTimeLeft: 15, SilverGoods: 9, GoldTimeLeft: 19, GoldGoods: 10),
+        FieldHalfSize = 175,
+        Season = Season.Spring,
+        Sky = Sky.Overcast,
+        RoadSpeed = 9.5f,
+        Road =
+        [
+            new(new Vector3(0, 0, 12)),
+            new(new Vector3(0, 0, -100), BendRadius: 16),
+            new(new Vector3(45, 0, -145), BendRadius: 16),
+            new(new Vector3(45, 0, -290)),
+        ],
+        Rivers = [new River(new Vector3(45, 0, -170), Width: 12, Depth: 3.5f, Length: 140, DeckWidth: 4.2f, Arch: 1.3f)],
+        DeadZones =
+        [
+            new DeadZone(DeadZoneKind.Pond, new Vector3(12, 0, -128), new Vector2(12, 22), Yaw: 45),
+            new DeadZone(DeadZoneKind.Pond, new Vector3(33, 0, -116), new Vector2(12, 20), Yaw: 45),
+        ],
+        Destination = new Destination(new Vector3(45, 0, -306), new Vector2(28, 32)),
+        Props =
+        [
+            // A grey spring day by the water: the wind pump over the cabbages, young maize across the track.
+            new(PropKind.WindPump, new Vector3(16, 0, -26), Yaw: -20),
+            new(PropKind.Cabbages, new Vector3(10, 0, 4), To: new Vector3(36, 0, -16)),
+            new(PropKind.Maize, new Vector3(-10, 0, 4), To: new Vector3(-40, 0, -50)),
+            new(PropKind.Tree, new Vector3(-30, 0, -70), Size: 1.3f),
+            new(PropKind.Tree, new Vector3(20, 0, -40), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(70, 0, -220), Size: 1.2f),
+            new(PropKind.Tree, new Vector3(20, 0, -250), Size: 1.1f),
+        ],
+        Goats = [new GoatSpot(new Vector3(30, 0, -60), Yaw: 20)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(-4.7f, 0, -102f)),
+            new ArrowSign(new Vector3(49.7f, 0, -143f), Yaw: -45, PointsLeft: true),
+        ],
+    };
+
+    /// <summary>
+    /// Muddy tracks after rain: a zig-zag of wet track under a clearing sky, four wallows of mud churned into ruts
+    /// that pull at the wheels and rock the trolley, and a flooded hollow beside the road.
+    /// </summary>
+    public static readonly LevelData Level5 = new()
+    {
+        Number = 5,
+        TimeLimit = 117,
+        GoodsCount = 10,
+        GoodsRequired = 7,
+        Points = 5300,
+        Medals = new(SilverTimeLeft: 20, SilverGoods: 9, GoldTimeLeft: 31, GoldGoods: 10),
         FieldHalfSize = 190,
         Sky = Sky.AfterRain,
+        Season = Season.Autumn,
+        RoadSpeed = 9.5f,
         Road =
         [
             new(new Vector3(0, 0, 12)),
@@ -189,36 +191,35 @@ public static partial class Levels
             new(new Vector3(-75, 0, -130), BendRadius: 20),
             new(new Vector3(-75, 0, -230), BendRadius: 20),
             new(new Vector3(-20, 0, -280), BendRadius: 20),
-            new(new Vector3(-20, 0, -322)),
+            new(new Vector3(-20, 0, -330)),
         ],
         Mud =
         [
-            new MudPatch(new Vector3(0, 0, -45), Length: 22),
-            new MudPatch(new Vector3(-40, 0, -112), Length: 28),
-            new MudPatch(new Vector3(-75, 0, -190), Length: 34),
-            new MudPatch(new Vector3(-47, 0, -255), Length: 20),
+            new MudPatch(new Vector3(0, 0, -50), Length: 22, Ruts: 4),
+            new MudPatch(new Vector3(-40, 0, -112), Length: 24),
+            new MudPatch(new Vector3(-75, 0, -185), Length: 34, Ruts: 6),
+            new MudPatch(new Vector3(-47, 0, -257), Length: 20, Ruts: 3),
         ],
-        Bumps = [new BumpStrip(new Vector3(-75, 0, -155), Count: 3, Spacing: 2.6f, Radius: 0.16f)],
-        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-45, 0, -178), new Vector2(16, 20))],
-        Destination = new Destination(new Vector3(-20, 0, -338), new Vector2(28, 32)),
+        DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-50, 0, -180), new Vector2(14, 20))],
+        Destination = new Destination(new Vector3(-20, 0, -346), new Vector2(28, 32)),
         Props =
         [
-            new(PropKind.Barn, new Vector3(20, 0, -10), Yaw: -90),
-            new(PropKind.HayBales, new Vector3(-14, 0, -70), Yaw: 20),
-            new(PropKind.HayBales, new Vector3(-95, 0, -150), Yaw: 70),
-            new(PropKind.Crates, new Vector3(-4, 0, -300), Yaw: 15),
-            new(PropKind.Fence, new Vector3(-12, 0, -20), To: new Vector3(-60, 0, -95)),
-            new(PropKind.Fence, new Vector3(-90, 0, -165), To: new Vector3(-120, 0, -230)),
-            new(PropKind.Tree, new Vector3(14, 0, -60), Size: 1.2f),
+            // Autumn after the rain: the old stone stable by the track, pumpkins on one side, stubble on the other.
+            new(PropKind.Stable, new Vector3(22, 0, -40), Yaw: -90),
+            new(PropKind.Pumpkins, new Vector3(-10, 0, 4), To: new Vector3(-36, 0, -40)),
+            new(PropKind.Stubble, new Vector3(12, 0, -30), To: new Vector3(44, 0, -80)),
             new(PropKind.Tree, new Vector3(-20, 0, -140), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(-92, 0, -210), Size: 1.2f),
-            new(PropKind.Tree, new Vector3(-58, 0, -222), Size: 1.0f),
+            new(PropKind.Tree, new Vector3(-96, 0, -210), Size: 1.2f),
             new(PropKind.Tree, new Vector3(0, 0, -262), Size: 1.3f),
-            new(PropKind.Tree, new Vector3(-60, 0, -300), Size: 1.1f),
             new(PropKind.Tree, new Vector3(16, 0, -110), Size: 1.4f),
-            new(PropKind.Tree, new Vector3(-100, 0, -110), Size: 1.2f),
         ],
-        Goats = [new GoatSpot(new Vector3(-92, 0, -122), Yaw: 30), new GoatSpot(new Vector3(-58, 0, -196), Yaw: 160)],
-        ArrowSigns = [new ArrowSign(new Vector3(-3, 0, -105), PointsLeft: true), new ArrowSign(new Vector3(-88, 0, -242), Yaw: 90)],
+        Goats = [new GoatSpot(new Vector3(-96, 0, -122), Yaw: 30)],
+        ArrowSigns =
+        [
+            new ArrowSign(new Vector3(2.7f, 0, -91.6f), PointsLeft: true),
+            new ArrowSign(new Vector3(-77.7f, 0, -128.4f), Yaw: 62),
+            new ArrowSign(new Vector3(-79.2f, 0, -231.9f)),
+            new ArrowSign(new Vector3(-15.8f, 0, -278.1f), Yaw: -48, PointsLeft: true),
+        ],
     };
 }

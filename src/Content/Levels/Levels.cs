@@ -6,18 +6,19 @@ namespace Content;
 public static partial class Levels
 {
     /// <summary>
-    /// The first level: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of logs on
-    /// the way east, a left-hand bend and the long run north to the barn yard.
+    /// The first haul: about 270 m of farm track north, a right-hand bend past the duck pond, a strip of rough logs
+    /// on the way east (the first SLOW board: the lever's slow range), a left-hand bend and the run north to the yard.
     /// </summary>
     public static readonly LevelData Level1 = new()
     {
         Number = 1,
-        TimeLimit = 150,
+        TimeLimit = 62,
         GoodsCount = 10,
         GoodsRequired = 6,
-        Points = 500,
-        Medals = new(SilverTimeLeft: 60, SilverGoods: 9, GoldTimeLeft: 82, GoldGoods: 10),
+        Points = 1200,
+        Medals = new(SilverTimeLeft: 18, SilverGoods: 9, GoldTimeLeft: 23, GoldGoods: 10),
         Help = true,
+        RoadSpeed = 9.5f,
         Road =
         [
             new(new Vector3(0, 0, 12)),
@@ -25,25 +26,25 @@ public static partial class Levels
             new(new Vector3(80, 0, -88), BendRadius: 18),
             new(new Vector3(80, 0, -186)),
         ],
-        Bumps = [new BumpStrip(new Vector3(42, 0, -88), Count: 4, Spacing: 2.6f, Radius: 0.18f)],
+        Bumps = [new BumpStrip(new Vector3(44, 0, -88), Count: 4, Spacing: 2.6f, Radius: 0.25f, Skew: 12)],
         DeadZones = [new DeadZone(DeadZoneKind.Pond, new Vector3(-9, 0, -97), new Vector2(15, 10), Yaw: 45)],
         Destination = new Destination(new Vector3(80, 0, -202), new Vector2(28, 32)),
         Props =
         [
+            // The home farm: wheat either side of the track, the scarecrow in it, the red barn and its silos beyond.
+            new(PropKind.Wheat, new Vector3(11, 0, -10), To: new Vector3(35, 0, -76)),
+            new(PropKind.Wheat, new Vector3(-11, 0, -8), To: new Vector3(-34, 0, -28)),
+            new(PropKind.Scarecrow, new Vector3(16, 0, -34), Yaw: -30),
             new(PropKind.Barn, new Vector3(-22, 0, -38), Yaw: 90),
             new(PropKind.Silo, new Vector3(-22, 0, -52)),
             new(PropKind.Silo, new Vector3(-27, 0, -59), Size: 0.8f),
-            new(PropKind.HayBales, new Vector3(14, 0, -20), Yaw: 20),
             new(PropKind.HayBales, new Vector3(50, 0, -72), Yaw: -15),
             new(PropKind.HayBales, new Vector3(94, 0, -138), Yaw: 70),
-            new(PropKind.Crates, new Vector3(12, 0, -68), Yaw: 10),
             new(PropKind.Fence, new Vector3(10, 0, -8), To: new Vector3(36, 0, -78)),
             new(PropKind.Fence, new Vector3(-10, 0, -78), To: new Vector3(-36, 0, -8)),
             new(PropKind.Fence, new Vector3(90, 0, -118), To: new Vector3(106, 0, -178)),
             new(PropKind.Fence, new Vector3(70, 0, -78), To: new Vector3(20, 0, -48)),
-            new(PropKind.Tree, new Vector3(-12, 0, -12), Size: 1.2f),
             new(PropKind.Tree, new Vector3(-14, 0, -68), Size: 1.0f),
-            new(PropKind.Tree, new Vector3(10, 0, -46), Size: 1.1f),
             new(PropKind.Tree, new Vector3(-20, 0, -108), Size: 1.3f),
             new(PropKind.Tree, new Vector3(4, 0, -106), Size: 1.0f),
             new(PropKind.Tree, new Vector3(30, 0, -100), Size: 1.2f),
@@ -58,12 +59,12 @@ public static partial class Levels
             new(PropKind.Tree, new Vector3(40, 0, -218), Size: 1.2f),
             new(PropKind.Tree, new Vector3(20, 0, 12), Size: 1.0f),
         ],
-        // Off the road, so the autopilot's run stays as it was: they are there to be seen, or driven into.
+        // Off the road: there to be seen, or driven into.
         Goats = [new GoatSpot(new Vector3(-9, 0, -30), Yaw: -60), new GoatSpot(new Vector3(40, 0, -79), Yaw: 10)],
         ArrowSigns =
         [
-            new ArrowSign(new Vector3(4, 0, -100)),
-            new ArrowSign(new Vector3(93, 0, -92), Yaw: -90, PointsLeft: true),
+            new ArrowSign(new Vector3(0.7f, 0, -87.3f)),
+            new ArrowSign(new Vector3(79.3f, 0, -88.7f), Yaw: -90, PointsLeft: true),
         ],
         // Let go as the tractor comes out of the last bend: the hay cart works the lane beside the last straight
         // and the sheep cross the pasture to its west.

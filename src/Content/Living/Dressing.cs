@@ -22,12 +22,13 @@ public static class Dressing
     // Its loops run long in every level's build: compiled fully at once (ahead, by the code warmer), it never
     // stops a build to be compiled again mid-loop.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static void Verges(Vector3[] centre, float roadWidth, int seed)
+    public static void Verges(Vector3[] centre, float roadWidth, int seed, Season season = Season.Summer)
     {
         var rng = new Random(seed);
+        var (blooms, tufts) = Seasons.Verges(season);
         var stones = new List<MeshPart>();
         var flowers = new List<MeshPart>();
-        var tufts = new List<MeshPart>();
+        var grass = new List<MeshPart>();
         float along = 0, stretchStart = 0;
         int stretch = 1;
         for (int i = 1; i < centre.Length; i++)
@@ -53,9 +54,9 @@ public static class Dressing
                     {
                         var size = new Vector3(0.8f + (float)rng.NextDouble() * 0.5f);
                         flowers.Add(MeshPart.At(Stems(), p, Color.White, new Vector3(0, yaw, 0), size));
-                        flowers.Add(MeshPart.At(Blooms(), p, Bloom(rng), new Vector3(0, yaw, 0), size));
+                        flowers.Add(MeshPart.At(Blooms(), p, blooms[rng.Next(blooms.Length)], new Vector3(0, yaw, 0), size));
                     }
-                    else if (pick < 0.85) tufts.Add(MeshPart.At(Tuft(), p, Green(rng), new Vector3(0, yaw, 0), new Vector3(0.7f + (float)rng.NextDouble() * 0.7f)));
+                    else if (pick < 0.85) grass.Add(MeshPart.At(Tuft(), p, Tinted(tufts, rng), new Vector3(0, yaw, 0), new Vector3(0.7f + (float)rng.NextDouble() * 0.7f)));
                 }
             }
             along += len;
@@ -63,7 +64,7 @@ public static class Dressing
             {
                 Emit($"Stones {stretch}", stones, StoneLayer);
                 Emit($"Flowers {stretch}", flowers, FlowerLayer);
-                Emit($"Grass Tufts {stretch}", tufts, TuftLayer);
+                Emit($"Grass Tufts {stretch}", grass, TuftLayer);
                 stretchStart = along;
                 stretch++;
             }
@@ -104,10 +105,7 @@ public static class Dressing
     }
 
     static Color Grey(Random r) { float g = 0.5f + (float)r.NextDouble() * 0.25f; return new Color(g, g * 0.98f, g * 0.94f); }
-    static Color Green(Random r) => new(0.3f + (float)r.NextDouble() * 0.15f, 0.5f + (float)r.NextDouble() * 0.2f, 0.18f);
-
-    static readonly Color[] BloomColours = [new(0.98f, 0.95f, 0.9f), new(1f, 0.85f, 0.2f), new(0.85f, 0.3f, 0.55f), new(0.55f, 0.5f, 0.95f), new(0.95f, 0.45f, 0.2f)];
-    static Color Bloom(Random r) => BloomColours[r.Next(BloomColours.Length)];
+    static Color Tinted(Color c, Random r) => c.Scaled(0.85f + 0.3f * (float)r.NextDouble());
 
     static Mesh Stone() => stone ??= Primitives.Merge("stone",
         MeshPart.At(Primitives.Sphere(0.2f, 5, 7), new Vector3(0, 0.06f, 0), Color.White, scale: new Vector3(1.2f, 0.55f, 0.9f)));

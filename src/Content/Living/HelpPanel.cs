@@ -12,7 +12,7 @@ public static class HelpPanel
 {
     public const int SortOrder = 200;
     public const string CanvasName = "Help";
-    public static readonly Vector2 Size = new(1160, 700);
+    public static readonly Vector2 Size = new(1160, 760);
     public const int TitleSize = 50, HeadingSize = 32, LineSize = 23;
 
     public const string Title = "How to drive";
@@ -34,10 +34,16 @@ public static class HelpPanel
         ];
     }
 
-    /// <summary>How to read the heads-up display.</summary>
-    public const string Reading =
-        "\"Goods: 6/10\" reads required / held: 6 must reach the barn yard and 10 are on the trolley now. " +
-        "Anything that falls off is lost. The clock counts down: reach the yard before it runs out.";
+    /// <summary>How to read the heads-up display and the road's boards; the slow range's key named as bound, when it has one.</summary>
+    public static string Reading(BindingTable bindings)
+    {
+        var key = bindings[InputActions.SlowRange][0];
+        string lever = key.IsEmpty ? "put the lever in its slow range" : $"put the lever in its slow range ({key.Label})";
+        return "\"Goods: 6/10\" reads required / held: 6 must reach the barn yard and 10 are on the trolley now. " +
+            "Anything that falls off is lost. The clock counts down: reach the yard before it runs out.\n" +
+            "A yellow board stands before each hazard on the road, in time to slow down for it. Where it says SLOW, " +
+            $"{lever} and hold the pedal down: the tractor crawls over at the speed that keeps the load on.";
+    }
 
     public const string CloseText = "Let's go!";
     /// <summary>The keys that close it besides its button: "or Enter, or Escape".</summary>
@@ -66,13 +72,13 @@ public static class HelpPanel
             Text($"Help {controls[i].Heading} Lines", panel, controls[i].Lines, new Vector2(x, 150), new Vector2(column - 30, 290));
         }
 
-        var strip = FrontendLook.Place(new GameObject("Help Reading", panel).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 450), new Vector2(Size.X - 60, 120));
+        var strip = FrontendLook.Place(new GameObject("Help Reading", panel).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 450), new Vector2(Size.X - 60, 186));
         strip.Color = new Color(0, 0, 0, 0.28f);
         strip.Texture = FrontendLook.Face(strip.Size);
         strip.RaycastTarget = false;
-        FrontendLook.Label("Help Reading Heading", strip.Transform, "Reading the screen", new Vector2(0, 0), new Vector2(20, 4), new Vector2(500, 40), HeadingSize - 4,
+        FrontendLook.Label("Help Reading Heading", strip.Transform, "Reading the screen and the road", new Vector2(0, 0), new Vector2(20, 4), new Vector2(500, 40), HeadingSize - 4,
             FrontendLook.Gold, TextAlign.MiddleLeft, 2);
-        Text("Help Reading Lines", strip.Transform, Reading, new Vector2(20, 44), new Vector2(Size.X - 100, 72));
+        Text("Help Reading Lines", strip.Transform, Reading(bindings), new Vector2(20, 44), new Vector2(Size.X - 100, 138));
 
         var close = FrontendLook.Button("Close", panel, CloseText, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(300, 84), FrontendLook.Tone.Green, 40);
         FrontendLook.Label("Help Keys", panel, KeysText(bindings), new Vector2(1, 1), new Vector2(-36, -48), new Vector2(300, 36), LineSize - 3, FrontendLook.Cream, TextAlign.MiddleRight, 2);

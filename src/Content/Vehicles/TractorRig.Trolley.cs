@@ -31,8 +31,9 @@ public static partial class TractorRig
         // Wheels: one axle a little behind the middle (so the drawbar carries a little weight), or two.
         float weight = (t.Mass + SumMass(t.Goods)) * 9.81f;
         int axles = t.WheelCount / 2;
-        // Stiff, like the tyres-and-leaf-springs of a farm trolley: it passes a jolt on to the load.
-        float spring = 150000f, travel = 0.12f;
+        // Sprung enough to ride a log at a walk and pass a hard jolt on to the load at speed: what throws the
+        // goods is how fast the trolley meets the rough, not that it meets it.
+        float spring = 60000f, travel = 0.22f;
         float rest = Math.Clamp(weight * (axles == 1 ? 0.9f : 1f) / t.WheelCount / spring, 0, travel * 0.9f);
         float mountY = t.WheelRadius + travel - rest;
         float wheelX = outerW / 2 + 0.16f;
@@ -48,7 +49,7 @@ public static partial class TractorRig
                 w.Radius = t.WheelRadius;
                 w.SuspensionDistance = travel;
                 w.Spring = spring;
-                w.Damper = 7000f;
+                w.Damper = 6000f;
                 w.Mass = 25f;
                 w.LayerMask = Layers.WheelRayMask;
                 w.Visual = VehicleFactory.WheelVisual(trolley.Transform, mount.Transform.LocalPosition, t.WheelRadius, 0.25f, new Color(0.12f, 0.12f, 0.12f), new Color(0.8f, 0.8f, 0.78f));

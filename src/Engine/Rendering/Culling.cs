@@ -3,11 +3,14 @@ namespace Engine;
 /// <summary>Which renderers a camera skips: beyond their layer's cull distance, or outside the view. Pure maths.</summary>
 public static class Culling
 {
-    /// <summary>How far an object on <paramref name="layer"/> is drawn: its layer's distance, where 0 (or none) means the far plane.</summary>
-    public static float LayerDistance(float[]? layerCullDistances, float farClip, int layer)
+    /// <summary>
+    /// How far an object on <paramref name="layer"/> is drawn: its layer's distance times <paramref name="scale"/>,
+    /// where 0 (or none) means the far plane.
+    /// </summary>
+    public static float LayerDistance(float[]? layerCullDistances, float farClip, int layer, float scale = 1)
     {
         float v = layerCullDistances is not null && layer >= 0 && layer < layerCullDistances.Length ? layerCullDistances[layer] : 0;
-        return v > 0 ? MathF.Min(v, farClip) : farClip;
+        return v > 0 ? MathF.Min(v * scale, farClip) : farClip;
     }
 
     /// <summary>Distance from <paramref name="point"/> to the nearest point of a box; 0 inside it.</summary>

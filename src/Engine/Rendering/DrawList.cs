@@ -22,6 +22,8 @@ public sealed class DrawList
         public bool EvenScale;
         /// <summary>The texture has see-through texels, which need the cut-out shader.</summary>
         public bool Cutout;
+        /// <summary>The texture or the vertex colours are partly see-through, which needs blending even on an opaque surface.</summary>
+        public bool Soft;
         /// <summary>The merged scenery this item draws, or null for a single renderer.</summary>
         public StaticBatch? Batch;
         /// <summary>The renderer of a single item.</summary>
@@ -52,13 +54,17 @@ public sealed class DrawList
         }
     }
 
+    /// <summary>What a late renderer adds to its sort key: more than any distance in a scene.</summary>
+    const float LateKey = 1e6f;
+
     readonly List<Item> opaque = new(), transparent = new(), casters = new();
     readonly List<Group> groups = new(), casterGroups = new();
     readonly Dictionary<(Mesh, Material?), int> groupOf = new();
     readonly List<MeshRenderer> renderers = new();
-    readonly Dictionary<Texture2D, (int Version, bool Holes)> textureHoles = new();
+    readonly Dictionary<Texture2D, (int Version, bool Holes, bool Soft)> textureAlpha = new();
     readonly float[] batchedCull = new float[32];
     Scene? batchedScene;
+    RenderDetail detail = new();
 
     /// <summary>The merged scenery of the current scene.</summary>
     public StaticBatcher Batcher { get; } = new();
@@ -74,6 +80,7 @@ public sealed class DrawList
     /// <summary>Gathers the frame seen by <paramref name="cam"/> on a screen of the given aspect; casters only when <paramref name="shadow"/> is given.</summary>
     public void Build(Runtime runtime, Camera cam, float aspect, ShadowSquare? shadow)
     {
+        detail = runtime.Detail;
         KeepBatches(runtime, cam);
         opaque.Clear();
         transparent.Clear();
@@ -90,7 +97,15 @@ public sealed class DrawList
         {
             var b = batches[i];
             if (b.Mesh.VertexCount == 0) continue;
-            var item = MakeItem(b.Mesh, b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
+            var drawn = b.Mesh;
+            if (b.DrawDistance > 0 || drawn.Levels.Length > 0)
+            {
+                float distance = Culling.DistanceToBounds(camPos, b.Min, b.Max);
+                if (b.DrawDistance > 0 && distance > b.DrawDistance * detail.DrawDistanceScale) continue;
+                drawn = drawn.At(distance, detail.LevelDistanceScale);
+            }
+            var item = MakeItem(drawn, b.Material, Matrix4x4.Identity, b.Min, b.Max, camPos);
+            if (b.DrawsLate) item.SortKey += LateKey;
             item.Batch = b;
             Add(ref item, cam, frustum, b.Layer, b.CastShadows ? shadow : null);
         }
@@ -99,7 +114,7 @@ public sealed class DrawList
         runtime.Objects.CollectAll(renderers);
         foreach (var r in renderers)
         {
-            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.Positions.Length == 0) continue;
+            if (r.Batch is not null || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.VertexCount == 0) continue;
             var model = r.Transform.LocalToWorld;
             if (r.DrawBodyStamp != structure)
             {
@@ -110,7 +125,20 @@ public sealed class DrawList
             if (r.DrawBody is Rigidbody body && physics.TryDrawCorrection(body, out var correction)) model *= correction;
             var (lo, hi) = mesh.Bounds;
             var (min, max) = Culling.TransformBounds(lo, hi, model);
+            if (r.DrawDistance > 0 || mesh.Levels.Length > 0)
+            {
+                float distance = Culling.DistanceToBounds(camPos, min, max);
+                if (r.DrawDistance > 0 && distance > r.DrawDistance * detail.DrawDistanceScale) continue;
+                var level = mesh.At(distance, detail.LevelDistanceScale);
+                if (level != mesh && level.VertexCount > 0)
+                {
+                    mesh = level;
+                    (lo, hi) = mesh.Bounds;
+                    (min, max) = Culling.TransformBounds(lo, hi, model);
+                }
+            }
             var item = MakeItem(mesh, r.Material, model, min, max, camPos);
+            if (r.DrawsLate) item.SortKey += LateKey;
             item.Renderer = r;
             Add(ref item, cam, frustum, r.GameObject.Layer, r.CastShadows ? shadow : null);
         }
@@ -158,7 +186,8 @@ public sealed class DrawList
             // the road on the ground) the smaller first: they tend to lie on top.
             SortKey = distance + 0.25f * Vector3.Distance(min, max),
             EvenScale = EvenScale(model),
-            Cutout = HasHoles(material.MainTexture),
+            Cutout = Alpha(material.MainTexture).Holes,
+            Soft = Alpha(material.MainTexture).Soft || mesh.HasSeeThroughColours,
             Next = -1,
         };
     }
@@ -166,8 +195,9 @@ public sealed class DrawList
     void Add(ref Item item, Camera cam, in Frustum frustum, int layer, ShadowSquare? shadow)
     {
         bool see = item.Material.Color.A < 1f;
-        if (shadow is ShadowSquare square && !see && square.Contains(item.Min, item.Max)) casters.Add(item);
-        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer)) return;
+        float casterRange = detail.ShadowCasterRange;
+        if (shadow is ShadowSquare square && !see && (casterRange <= 0 || item.Distance <= casterRange) && square.Contains(item.Min, item.Max)) casters.Add(item);
+        if (item.Distance > Culling.LayerDistance(cam.LayerCullDistances, cam.FarClip, layer, detail.DrawDistanceScale)) return;
         if (!frustum.Intersects(item.Min, item.Max)) return;
         if (see) transparent.Add(item);
         else opaque.Add(item);
@@ -210,20 +240,25 @@ public sealed class DrawList
         return hi <= lo * 1.0001f + 1e-12f;
     }
 
-    /// <summary>Whether a texture has see-through texels that must be cut out of the surface.</summary>
-    bool HasHoles(Texture2D? tex)
+    /// <summary>Whether a texture has see-through texels that must be cut out of the surface, and partly see-through ones that must be blended.</summary>
+    (bool Holes, bool Soft) Alpha(Texture2D? tex)
     {
-        if (tex is null) return false;
-        if (textureHoles.TryGetValue(tex, out var known) && known.Version == tex.Version) return known.Holes;
-        bool holes = false;
+        if (tex is null) return (false, false);
+        if (textureAlpha.TryGetValue(tex, out var known) && known.Version == tex.Version) return (known.Holes, known.Soft);
+        bool holes = false, soft = false;
         var pixels = tex.Pixels;
-        for (int i = 0; i < pixels.Length && !holes; i++) holes = (pixels[i] >> 24) < 3;
-        textureHoles[tex] = (tex.Version, holes);
-        return holes;
+        for (int i = 0; i < pixels.Length && !(holes && soft); i++)
+        {
+            uint a = pixels[i] >> 24;
+            holes |= a < 3;
+            soft |= a >= 3 && a < 255;
+        }
+        textureAlpha[tex] = (tex.Version, holes, soft);
+        return (holes, soft);
     }
 
     /// <summary>Forgets what it knows of a texture that is gone from the GPU.</summary>
-    internal void ForgetTexture(Texture2D tex) => textureHoles.Remove(tex);
+    internal void ForgetTexture(Texture2D tex) => textureAlpha.Remove(tex);
 
     // Shell sort: Span.Sort with a comparer allocates a delegate each call.
     static void SortNearestFirst(Span<Group> items)

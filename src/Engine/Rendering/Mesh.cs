@@ -45,11 +45,58 @@ public sealed class Mesh
     int boundsVersion = -1;
     Vector3[]? boundsOf;
 
+    /// <summary>Whether some vertex colours are partly see-through, so the mesh blends even with an opaque material; still known once the arrays are dropped.</summary>
+    public bool HasSeeThroughColours
+    {
+        get
+        {
+            if (released || (softVersion == Version && softOf == Colors)) return soft;
+            soft = false;
+            foreach (var c in Colors) if (c.A8 < 255) { soft = true; break; }
+            softVersion = Version;
+            softOf = Colors;
+            return soft;
+        }
+    }
+
+    bool soft;
+    int softVersion = -1;
+    Color[]? softOf;
+
     /// <summary>
     /// Made once a run and shared by the scenes (a course's ground, the farm's barn): once uploaded it stays on the
     /// GPU however long it goes undrawn, so the next scene to show it, after a loading screen, need not upload it again.
     /// </summary>
     public bool KeepOnGpu { get; set; }
+
+    DetailLevel[] levels = [];
+
+    /// <summary>
+    /// Coarser meshes that stand in for this one from a distance, nearest first: each is drawn from its distance
+    /// (to the nearest point of the drawn bounds) on, up to the next one's. Every renderer of the mesh and every
+    /// merged batch holding it follows them.
+    /// </summary>
+    public DetailLevel[] Levels
+    {
+        get => levels;
+        set
+        {
+            for (int i = 0; i < value.Length; i++)
+            {
+                if (value[i].Mesh is null || value[i].Mesh == this) throw new ArgumentException("A detail level is another mesh.", nameof(value));
+                if (!(value[i].From >= 0) || (i > 0 && value[i].From < value[i - 1].From)) throw new ArgumentException("Detail levels go from near to far.", nameof(value));
+            }
+            levels = value;
+        }
+    }
+
+    /// <summary>The mesh to draw <paramref name="distance"/> metres away, with the levels' distances scaled by <paramref name="levelScale"/>.</summary>
+    public Mesh At(float distance, float levelScale = 1)
+    {
+        var mesh = this;
+        for (int i = 0; i < levels.Length && distance >= levels[i].From * levelScale; i++) mesh = levels[i].Mesh;
+        return mesh;
+    }
 
     /// <summary>
     /// Set by an owner that reads the arrays no more once the mesh is drawn (a merged batch of scenery): the window
@@ -66,6 +113,7 @@ public sealed class Mesh
     {
         if (released) return;
         bounds = Bounds;
+        soft = HasSeeThroughColours;
         releasedVertices = Positions.Length;
         releasedTriangles = Indices.Length / 3;
         Positions = [];

@@ -8,10 +8,10 @@ public static class Primitives
 {
     /// <summary>A box of <paramref name="size"/>. Each face maps the whole texture, or with
     /// <paramref name="uvPerMetre"/> above 0, repeats it that many times per metre.</summary>
-    public static Mesh Box(Vector3 size, Color? color = null, float uvPerMetre = 0)
+    public static Mesh Box(Vector3 size, Color? color = null, float uvPerMetre = 0, BoxFaces faces = BoxFaces.All)
     {
         var b = new MeshBuilder();
-        AddBox(b, Vector3.Zero, size, color ?? Color.White, uvPerMetre);
+        AddBox(b, Vector3.Zero, size, color ?? Color.White, uvPerMetre, faces);
         return b.ToMesh("box");
     }
 
@@ -59,11 +59,13 @@ public static class Primitives
         (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
     ];
 
-    static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size, Color color, float uvPerMetre)
+    static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size, Color color, float uvPerMetre, BoxFaces faces = BoxFaces.All)
     {
         var half = size / 2;
-        foreach (var (n, u, v) in Faces)
+        for (int f = 0; f < Faces.Length; f++)
         {
+            if (((int)faces & (1 << f)) == 0) continue;
+            var (n, u, v) = Faces[f];
             // Lengths of the face along u and v; u x v = n keeps the corners counter-clockwise from outside.
             float lu = MathF.Abs(Vector3.Dot(u, size)), lv = MathF.Abs(Vector3.Dot(v, size));
             float su = uvPerMetre > 0 ? lu * uvPerMetre : 1, sv = uvPerMetre > 0 ? lv * uvPerMetre : 1;
@@ -287,4 +289,18 @@ public static class Primitives
         foreach (var p in parts) b.Append(p);
         return b.ToMesh(name);
     }
+}
+
+/// <summary>The faces of a box to make: a box seen only from some sides (a post in the ground, a rail from afar) leaves the others out.</summary>
+[Flags]
+public enum BoxFaces
+{
+    None = 0,
+    Right = 1,
+    Left = 2,
+    Top = 4,
+    Bottom = 8,
+    Front = 16,
+    Back = 32,
+    All = Right | Left | Top | Bottom | Front | Back,
 }

@@ -38,7 +38,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     float Reach => ShadowRadius * Math.Clamp(float.IsFinite(ShadowReach) ? ShadowReach : 1, 0.25f, 1f);
     /// <summary>Draws the 3D view (sky, shadows, scene); off leaves the clear colour. The benchmark weighs a frame's parts with it.</summary>
     internal bool DrawWorld { get; set; } = true;
-    /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the partial redraw.</summary>
+    /// <summary>Draws the whole shadow map every frame, as if every caster had moved: the benchmark's yardstick for the kept map.</summary>
     internal bool WholeShadowMap { get; set; }
     /// <summary>Paints the GUI over the view; off for the benchmark's weighing only.</summary>
     internal bool DrawGui { get; set; } = true;
@@ -50,8 +50,10 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public int LastDrawCount { get; private set; }
     /// <summary>Draw calls of the last frame's shadow pass.</summary>
     public int LastShadowDrawCount { get; private set; }
-    /// <summary>How much of the shadow map the last frame with sun shadows drew again.</summary>
-    public ShadowRefresh.Work LastShadowWork { get; private set; }
+    /// <summary>Texels of the shadow maps the last frame with sun shadows drew again, the still and the frame's map together.</summary>
+    public long LastShadowTexels { get; private set; }
+    /// <summary>When set, every part of each frame is counted into it (slow: each count waits for the GPU).</summary>
+    internal DrawProfile? Profile { get; set; }
 
     sealed class GpuMesh(Mesh owner)
     {
@@ -66,11 +68,11 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     {
         public RL.Shader Shader;
         public RL.Material Material;
-        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowMap, LightVP;
+        public int Uv, Unlit, SunDir, SunColor, AmbSky, AmbGround, CamPos, FogColor, FogRange, ShadowOn, ShadowTexel, ShadowBias, ShadowCentre, ShadowMap, LightVP;
         public Vector4 LastUv = new(float.NaN);
         public int LastUnlit = -1, LastShadowOn = -1;
         public Vector3 LastSunDir = new(float.NaN), LastSunColor = new(float.NaN), LastAmbSky = new(float.NaN), LastAmbGround = new(float.NaN), LastCamPos = new(float.NaN), LastFogColor = new(float.NaN);
-        public Vector2 LastFogRange = new(float.NaN);
+        public Vector2 LastFogRange = new(float.NaN), LastShadowCentre = new(float.NaN);
         public Matrix4x4 LastLightVP = new(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
         public bool ShadowSlotSet;
     }
@@ -79,7 +81,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     readonly RL.Shader depth, depthInstanced;
     readonly RL.Material depthMaterial, depthInstancedMaterial;
     readonly bool instancing;
-    uint shadowFbo, shadowDepth;
+    // The frame's map, which the scene reads, and the still casters' own map it is restored from.
+    uint shadowFbo, shadowDepth, stillFbo, stillDepth;
     // The smaller picture the 3D view is drawn into below full resolution.
     RL.RenderTexture2D view;
     bool viewMade;
@@ -93,11 +96,17 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     long frame;
     const int EvictAfterFrames = 180;
     const int ShadowSlot = 10;
-    const float ShadowBack = 120f;
+    /// <summary>How far along the light from the depths' base the maps' depth runs either way, metres.</summary>
+    const float DepthReach = 200f;
+    /// <summary>The depth range the shadow bias was tuned on, metres: the bias is kept at the same metres.</summary>
+    const float BiasRange = 239f;
 
-    // The square the sun's shadow map covers this frame, and what the map was last drawn of.
+    // The square the sun's shadow map covers this frame, and what the maps were last drawn of.
     DrawList.ShadowSquare light;
-    readonly ShadowRefresh refresh = new();
+    ShadowCache.Layout layout;
+    int squareX, squareY;
+    readonly ShadowCache shadowCache = new();
+
 
     public RaylibRenderer(int shadowMapSize = 1024, ILogSink? log = null)
     {
@@ -128,26 +137,29 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     bool MakeShadowMap(int size)
     {
         DropShadowMap();
-        shadowFbo = RL.Rlgl.LoadFramebuffer();
-        shadowDepth = RL.Rlgl.LoadTextureDepth(size, size, false);
-        RL.Rlgl.FramebufferAttach(shadowFbo, shadowDepth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (!RL.Rlgl.FramebufferComplete(shadowFbo))
-        {
-            DropShadowMap();
-            return false;
-        }
+        (shadowFbo, shadowDepth) = DepthTarget(size);
+        if (shadowFbo == 0) return false;
+        // The map wraps round the square as it moves: the scene reads it repeating.
+        const int WrapS = 0x2802, WrapT = 0x2803, Repeat = 0x2901;
+        RL.Rlgl.TextureParameters(shadowDepth, WrapS, Repeat);
+        RL.Rlgl.TextureParameters(shadowDepth, WrapT, Repeat);
+        // Without a still map of its own every shadow is drawn again where anything moves.
+        (stillFbo, stillDepth) = DepthTarget(size);
         ShadowMapSize = size;
-        // Every texel of the new map is blank, and the shaders read its texel size again.
-        refresh.Forget();
+        // Every texel of the new maps is blank, and the shaders read their texel size again.
+        shadowCache.Forget();
         foreach (var p in new[] { litOpaque, litCutout, litOpaqueInstanced, litCutoutInstanced }) p.ShadowSlotSet = false;
         return true;
     }
 
     void DropShadowMap()
     {
-        if (shadowFbo != 0) RL.Rlgl.UnloadFramebuffer(shadowFbo);
-        if (shadowDepth != 0) RL.Rlgl.UnloadTexture(shadowDepth);
-        shadowFbo = shadowDepth = 0;
+        foreach (var (fbo, depth) in (ReadOnlySpan<(uint, uint)>)[(shadowFbo, shadowDepth), (stillFbo, stillDepth)])
+        {
+            if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
+            if (depth != 0) RL.Rlgl.UnloadTexture(depth);
+        }
+        shadowFbo = shadowDepth = stillFbo = stillDepth = 0;
         ShadowMapSize = 0;
     }
 
@@ -187,6 +199,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         p.FogRange = Loc("fogRange");
         p.ShadowOn = Loc("shadowOn");
         p.ShadowTexel = Loc("shadowTexel");
+        p.ShadowBias = Loc("shadowBias");
+        p.ShadowCentre = Loc("shadowCentre");
         p.ShadowMap = Loc("shadowMap");
         p.LightVP = Loc("lightVP");
         return p;
@@ -216,15 +230,24 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             list.Build(runtime, cam!, (float)w / h, sunUp ? light : null);
             bool shadows = sunUp && list.Casters.Count > 0;
             var lightVP = Matrix4x4.Identity;
-            if (shadows) lightVP = DrawShadowMap(env);
+            Profile?.Begin();
+            if (shadows) lightVP = DrawShadowMap();
+            Profile?.End("shadow map");
             if (scaled) BeginView(vw, vh, env);
+            Profile?.Begin();
             DrawSky(cam!, env, vw, vh);
+            Profile?.End("sky");
             DrawScene(cam!, env, vw, vh, shadows, lightVP);
+            Profile?.Begin();
             overlays.Draw(runtime, cam!, vw, vh);
+            Profile?.End("rain and overlays");
             if (scaled) EndView(w, h);
         }
         LastViewSize = (vw, vh);
+        Profile?.Begin();
         if (DrawGui) runtime.Gui.Paint();
+        Profile?.End("GUI");
+        if (Profile is not null) Profile.Frames++;
         if (CaptureTo is string path)
         {
             CaptureTo = null;
@@ -282,6 +305,18 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
 
     // ---- Sun shadows ----------------------------------------------------------------------------
 
+    /// <summary>A framebuffer with a depth texture of its own, or zeros where the GPU cannot make one.</summary>
+    static (uint Fbo, uint Depth) DepthTarget(int size)
+    {
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        uint depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (RL.Rlgl.FramebufferComplete(fbo)) return (fbo, depth);
+        RL.Rlgl.UnloadFramebuffer(fbo);
+        RL.Rlgl.UnloadTexture(depth);
+        return (0, 0);
+    }
+
     DrawList.ShadowSquare PlaceLight(Camera cam, SceneEnvironment env)
     {
         var sun = Vector3.Normalize(env.SunDirection);
@@ -293,70 +328,120 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
         float radius = Reach;
         var centre = cam.Transform.Position + flat * (radius * 0.6f);
-        if (ShadowMapSize > 0) centre = ShadowRefresh.SnapCentre(centre, right, lightUp, sun, radius * 2 / ShadowMapSize);
-        return new DrawList.ShadowSquare(centre, right, lightUp, radius);
+        if (ShadowMapSize <= 0) return new DrawList.ShadowSquare(centre, right, lightUp, radius);
+        float texel = radius * 2 / ShadowMapSize;
+        layout = new ShadowCache.Layout(right, lightUp, sun, texel, ShadowMapSize, ShadowCache.DepthBaseAt(centre, sun));
+        (squareX, squareY) = ShadowCache.SquareAt(centre, layout);
+        int half = ShadowMapSize / 2;
+        var placed = right * ((squareX + half) * texel) + lightUp * ((squareY + half) * texel) + sun * Vector3.Dot(centre, sun);
+        return new DrawList.ShadowSquare(placed, right, lightUp, radius);
     }
 
-    Matrix4x4 DrawShadowMap(SceneEnvironment env)
+    // Looks along the light from a point on the line through the world's origin: the maps' axes are then the
+    // light's own, the same for every frame, and depth runs from the base's near end.
+    Matrix4x4 LightView() => RL.Raymath.MatrixLookAt(layout.Sun * (layout.DepthBase - DepthReach), layout.Sun * (layout.DepthBase - DepthReach + 1), layout.Up);
+
+    Matrix4x4 LightProjection(TexelRect world) =>
+        RL.Raymath.MatrixOrtho(world.X * layout.Texel, world.XMax * layout.Texel, world.Y * layout.Texel, world.YMax * layout.Texel, 0, 2 * DepthReach);
+
+    /// <summary>Brings the maps up to date with this frame's casters; returns the light's matrix the scene reads the map through.</summary>
+    Matrix4x4 DrawShadowMap()
     {
-        var sun = Vector3.Normalize(env.SunDirection);
-        var centre = light.Centre;
-        var lightUp = light.Up;
-        var lightView = RL.Raymath.MatrixLookAt(centre - sun * ShadowBack, centre, lightUp);
-        float radius = light.Radius;
-        var lightProj = RL.Raymath.MatrixOrtho(-radius, radius, -radius, radius, 1, ShadowBack * 2);
-        var lightVP = RL.Raymath.MatrixMultiply(lightView, lightProj);
+        var lightView = LightView();
+        int size = ShadowMapSize;
+        // The scene reads the map as repeating: one map's width of texels is one unit.
+        var lightVP = RL.Raymath.MatrixMultiply(lightView, LightProjection(new TexelRect(0, 0, size, size)));
 
-        // Only the texels under casters that moved, came or went are drawn again; the rest of the map holds.
-        if (WholeShadowMap) refresh.Forget();
-        var work = refresh.Plan(lightVP, light, ShadowMapSize, CollectionsMarshal.AsSpan(list.Casters), out var region);
-        LastShadowWork = work;
-        if (work == ShadowRefresh.Work.None) return lightVP;
+        if (WholeShadowMap) shadowCache.Forget();
+        var casters = CollectionsMarshal.AsSpan(list.Casters);
+        shadowCache.Plan(layout, squareX, squareY, casters);
+        LastShadowTexels = shadowCache.Texels;
+        bool kept = stillFbo != 0;
+        if (kept && shadowCache.StillRects.Count > 0) DrawPieces(stillFbo, stillDepth, shadowCache.StillRects, lightView, Layer.Still, clear: true);
+        if (shadowCache.FrameRects.Count == 0) return lightVP;
+        // The frame's map is the still map where anything moved, with the moving casters drawn over it.
+        if (kept)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            Span<(TexelRect World, int MapX, int MapY)> pieces = stackalloc (TexelRect, int, int)[4];
+            foreach (var rect in shadowCache.FrameRects)
+            {
+                int n = ShadowCache.Wrap(rect, size, pieces);
+                for (int i = 0; i < n && kept; i++)
+                    kept = GlFunctions.CopyDepth(stillFbo, shadowFbo, pieces[i].MapX, pieces[i].MapY, pieces[i].World.Width, pieces[i].World.Height);
+            }
+        }
+        DrawPieces(shadowFbo, shadowDepth, shadowCache.FrameRects, lightView, kept ? Layer.Moving : Layer.All, clear: !kept);
+        return lightVP;
+    }
 
+    enum Layer { Still, Moving, All }
+
+    /// <summary>Draws the casters of one layer into every piece of <paramref name="rects"/> of a map, each piece through a view of its own texels.</summary>
+    void DrawPieces(uint fbo, uint depthTexture, IReadOnlyList<TexelRect> rects, Matrix4x4 lightView, Layer layer, bool clear)
+    {
+        int size = ShadowMapSize;
         var target = new RL.RenderTexture2D
         {
-            Id = shadowFbo,
-            Texture = new RL.Texture2D { Id = 0, Width = ShadowMapSize, Height = ShadowMapSize },
-            Depth = new RL.Texture2D { Id = shadowDepth, Width = ShadowMapSize, Height = ShadowMapSize },
+            Id = fbo,
+            Texture = new RL.Texture2D { Id = 0, Width = size, Height = size },
+            Depth = new RL.Texture2D { Id = depthTexture, Width = size, Height = size },
         };
         RL.Raylib.BeginTextureMode(target);
-        bool part = work == ShadowRefresh.Work.Region;
-        if (part)
-        {
-            RL.Rlgl.EnableScissorTest();
-            RL.Rlgl.Scissor(region.X, region.Y, region.Width, region.Height);
-        }
-        RL.Raylib.ClearBackground(RL.Color.White);
-        RL.Raylib.BeginMode3D(new RL.Camera3D(centre - sun * ShadowBack, centre, lightUp, 45, RL.CameraProjection.Perspective));
-        RL.Rlgl.SetMatrixProjection(lightProj);
-        RL.Rlgl.SetMatrixModelView(lightView);
+        RL.Raylib.BeginMode3D(new RL.Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 45, RL.CameraProjection.Perspective));
         // Drawing back faces into the map keeps lit faces from shadowing themselves.
         RL.Rlgl.SetCullFace(0);
-        // Depth only: one group per mesh, whatever the material.
+        RL.Rlgl.EnableScissorTest();
         var items = CollectionsMarshal.AsSpan(list.Casters);
-        var rects = refresh.CasterRects;
-        foreach (var g in list.CasterGroups)
+        var casterRects = shadowCache.CasterRects;
+        Span<(TexelRect World, int MapX, int MapY)> pieces = stackalloc (TexelRect, int, int)[4];
+        foreach (var rect in rects)
         {
-            if (instancing && g.Count > 1 && g.EvenScale)
+            int n = ShadowCache.Wrap(rect, size, pieces);
+            for (int p = 0; p < n; p++)
             {
-                DrawInstanced(items, g, depthInstancedMaterial);
-                LastShadowDrawCount++;
-                continue;
-            }
-            for (int i = g.Head; i >= 0; i = items[i].Next)
-            {
-                if (part && !rects[i].Overlaps(region)) continue;
-                RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
-                LastShadowDrawCount++;
+                var (world, mapX, mapY) = pieces[p];
+                RL.Rlgl.DrawRenderBatchActive();
+                RL.Rlgl.Viewport(mapX, mapY, world.Width, world.Height);
+                RL.Rlgl.Scissor(mapX, mapY, world.Width, world.Height);
+                if (clear) RL.Raylib.ClearBackground(RL.Color.White);
+                RL.Rlgl.SetMatrixProjection(LightProjection(world));
+                RL.Rlgl.SetMatrixModelView(lightView);
+                // Depth only: one group per mesh, whatever the material.
+                foreach (var g in list.CasterGroups)
+                {
+                    bool any = false;
+                    for (int i = g.Head; i >= 0 && !any; i = items[i].Next) any = InLayer(items[i], layer) && casterRects[i].Overlaps(world);
+                    if (!any) continue;
+                    if (instancing && g.Count > 1 && g.EvenScale)
+                    {
+                        DrawInstanced(items, g, depthInstancedMaterial);
+                        LastShadowDrawCount++;
+                        continue;
+                    }
+                    for (int i = g.Head; i >= 0; i = items[i].Next)
+                    {
+                        if (!InLayer(items[i], layer) || !casterRects[i].Overlaps(world)) continue;
+                        RL.Raylib.DrawMesh(Upload(items[i].Mesh).Mesh, depthMaterial, Matrix4x4.Transpose(items[i].Model));
+                        LastShadowDrawCount++;
+                    }
+                }
             }
         }
         RL.Rlgl.DrawRenderBatchActive();
-        if (part) RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.DisableScissorTest();
         RL.Rlgl.SetCullFace(1);
         RL.Raylib.EndMode3D();
         RL.Raylib.EndTextureMode();
-        return lightVP;
     }
+
+    static bool InLayer(in DrawList.Item caster, Layer layer) => layer switch
+    {
+        Layer.Still => ShadowCache.IsStill(caster),
+        Layer.Moving => !ShadowCache.IsStill(caster),
+        Layer.All => true,
+        _ => throw new ArgumentOutOfRangeException(nameof(layer)),
+    };
 
     // ---- Drawing --------------------------------------------------------------------------------
 
@@ -402,23 +487,39 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
 
         var items = CollectionsMarshal.AsSpan(list.Opaque);
+        // An opaque surface covers what is behind it: blending it would only read the colour back for nothing.
+        bool blending = true;
         foreach (var g in list.Groups)
         {
             ref var first = ref items[g.Head];
+            bool blend = first.Soft || first.Cutout;
+            if (blend != blending)
+            {
+                blending = blend;
+                if (blend) RL.Rlgl.EnableColorBlend();
+                else RL.Rlgl.DisableColorBlend();
+            }
+            Profile?.Begin();
             if (instancing && g.Count > 1 && g.EvenScale)
             {
                 var p = first.Cutout ? litCutoutInstanced : litOpaqueInstanced;
                 SetMaterial(p, first.Material);
                 DrawInstanced(items, g, p.Material);
                 LastDrawCount++;
-                continue;
             }
-            for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+            else for (int i = g.Head; i >= 0; i = items[i].Next) Draw(items[i]);
+            Profile?.End(PartName(first));
         }
+        if (!blending) RL.Rlgl.EnableColorBlend();
         if (list.Transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
-            foreach (var item in list.Transparent) Draw(item);
+            foreach (var item in list.Transparent)
+            {
+                Profile?.Begin();
+                Draw(item);
+                Profile?.End(PartName(item));
+            }
             RL.Rlgl.DrawRenderBatchActive();
             RL.Rlgl.EnableDepthMask();
         }
@@ -430,6 +531,9 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         }
         RL.Raylib.EndMode3D();
     }
+
+    static string PartName(in DrawList.Item item) =>
+        item.Batch is StaticBatch b ? (b.Count > 0 ? b[0].GameObject.Name : "merged") + " (merged)" : item.Renderer?.GameObject.Name ?? item.Mesh.Name;
 
     void DrawInstanced(Span<DrawList.Item> items, in DrawList.Group g, RL.Material material)
     {
@@ -480,8 +584,13 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         {
             p.ShadowSlotSet = true;
             RL.Raylib.SetShaderValue(s, p.ShadowTexel, 1f / ShadowMapSize, RL.ShaderUniformDataType.Float);
+            RL.Raylib.SetShaderValue(s, p.ShadowBias, BiasRange / (2 * DepthReach) / ShadowMapSize, RL.ShaderUniformDataType.Float);
             RL.Raylib.SetShaderValue(s, p.ShadowMap, ShadowSlot, RL.ShaderUniformDataType.Int);
         }
+        int half = ShadowMapSize / 2;
+        var centre = new Vector2((float)(squareX + half) / ShadowMapSize, (float)(squareY + half) / ShadowMapSize);
+        if (centre != p.LastShadowCentre) { p.LastShadowCentre = centre; RL.Raylib.SetShaderValue(s, p.ShadowCentre, centre, RL.ShaderUniformDataType.Vec2); }
+
         if (lightVP != p.LastLightVP) { p.LastLightVP = lightVP; RL.Raylib.SetShaderValueMatrix(s, p.LightVP, lightVP); }
     }
 

@@ -90,15 +90,17 @@ internal static class SceneShaders
         uniform int unlit;
         uniform int shadowOn;
         uniform float shadowTexel;
+        uniform float shadowBias;   // depth per texel of the map
+        uniform vec2 shadowCentre;  // the middle of the shadowed square; the map wraps round it
         out vec4 finalColor;
 
         float sunVisibility(float ndl)
         {
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            vec2 edge = abs(p.xy - shadowCentre) * 2.0;
             float rim = max(edge.x, edge.y);
             if (rim >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowTexel * (1.5 + 3.0 * (1.0 - ndl));
+            float bias = shadowBias * (1.5 + 3.0 * (1.0 - ndl));
             float lit = 0.0;
         #ifdef GATHER
             // The same four texels as the four taps below, in one fetch.

@@ -3,15 +3,16 @@ namespace Engine;
 /// <summary>
 /// Scenery merged into a few world-space meshes: the renderers that nothing moves are joined per look of
 /// material (colour, texture, tiling, offset, lighting: scenery often gives each piece its own equal material),
-/// layer and shadow setting, cut into pieces no wider than <see cref="MaxExtent"/> so that culling still
-/// leaves out what is far behind. A merged
+/// layer, shadow setting, draw distance and number of detail levels, cut into cells no wider than
+/// <see cref="MaxExtent"/> so that the view still leaves out what is behind and beside it. Each cell merges its
+/// members' coarser levels too, taking each level from the farthest distance any member takes it. A merged
 /// renderer that later moves, changes mesh or material, or is switched off leaves its batch for good and is
 /// drawn on its own again. Pure: the window uploads the batches' meshes like any other. Main thread only.
 /// </summary>
 public sealed class StaticBatcher
 {
     /// <summary>How far apart the pieces of one batch may lie, in metres, before it is cut in two.</summary>
-    public const float MaxExtent = 128f;
+    public const float MaxExtent = 48f;
     /// <summary>Vertices one merged mesh may hold: its indices are 16 bits.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
@@ -25,12 +26,12 @@ public sealed class StaticBatcher
     public int Version { get; private set; }
 
     /// <summary>
-    /// Whether a renderer can join a batch: shown, opaque, with a mesh, on a layer that the camera draws to the
-    /// far plane, and with no body anywhere above it (bodies move).
+    /// Whether a renderer can join a batch: shown, opaque, with a mesh, mergeable, on a layer that the camera draws
+    /// to the far plane, and with no body anywhere above it (bodies move).
     /// </summary>
     public static bool CanMerge(MeshRenderer r, float[]? layerCullDistances)
     {
-        if (r.NotBatchable || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.VertexCount == 0 || mesh.VertexCount > MaxVertices) return false;
+        if (r.NotBatchable || !r.Mergeable || !r.IsActiveAndEnabled || r.Mesh is not Mesh mesh || mesh.VertexCount == 0 || mesh.VertexCount > MaxVertices) return false;
         if (r.Material is null || r.Material.Color.A < 1f) return false;
         int layer = r.GameObject.Layer;
         if (layerCullDistances is not null && layer < layerCullDistances.Length && layerCullDistances[layer] > 0) return false;
@@ -47,14 +48,14 @@ public sealed class StaticBatcher
     {
         Clear();
         twins.Clear();
-        var groups = new Dictionary<(MaterialLook, int, bool), List<(MeshRenderer, Vector3)>>();
-        var order = new List<(MaterialLook, int, bool)>();
+        var groups = new Dictionary<Key, List<(MeshRenderer, Vector3)>>();
+        var order = new List<Key>();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!CanMerge(r, layerCullDistances)) continue;
             var (min, max) = Culling.TransformBounds(r.Mesh!.Bounds.Min, r.Mesh.Bounds.Max, r.Transform.LocalToWorld);
-            var key = (MaterialLook.Of(r.Material, twins), r.GameObject.Layer, r.CastShadows);
+            var key = new Key(MaterialLook.Of(r.Material, twins), r.GameObject.Layer, r.CastShadows, r.DrawDistance, r.DrawsLate, r.Mesh.Levels.Length);
             if (!groups.TryGetValue(key, out var list))
             {
                 groups[key] = list = new();
@@ -67,7 +68,9 @@ public sealed class StaticBatcher
     }
 
     /// <summary>One batch of the pieces if they lie close enough and fit one mesh; else the two halves along the longer side.</summary>
-    void Emit(List<(MeshRenderer R, Vector3 Centre)> pieces, (MaterialLook Look, int Layer, bool Shadows) key)
+    readonly record struct Key(MaterialLook Look, int Layer, bool Shadows, float DrawDistance, bool Late, int Levels);
+
+    void Emit(List<(MeshRenderer R, Vector3 Centre)> pieces, Key key)
     {
         Vector3 lo = pieces[0].Centre, hi = lo;
         int vertices = 0;
@@ -81,7 +84,7 @@ public sealed class StaticBatcher
         if (pieces.Count == 1 || (vertices <= MaxVertices && MathF.Max(extent.X, extent.Z) <= MaxExtent))
         {
             // The batch draws with a copy of the look as it was, so one member's later change cannot restyle the others.
-            var batch = new StaticBatch(pieces[0].R.Material.Clone(), key.Look, key.Layer, key.Shadows, twins);
+            var batch = new StaticBatch(pieces[0].R.Material.Clone(), key.Look, key.Layer, key.Shadows, key.DrawDistance, twins) { DrawsLate = key.Late };
             foreach (var (r, _) in pieces) batch.Add(r);
             batch.Rebuild();
             batches.Add(batch);
@@ -184,8 +187,9 @@ public sealed class StaticBatch
     readonly TextureTwins twins;
     readonly int drawnTextureVersion;
 
-    internal StaticBatch(Material material, MaterialLook look, int layer, bool castShadows, TextureTwins twins)
+    internal StaticBatch(Material material, MaterialLook look, int layer, bool castShadows, float drawDistance, TextureTwins twins)
     {
+        DrawDistance = drawDistance;
         Material = material;
         this.look = look;
         this.twins = twins;
@@ -198,6 +202,10 @@ public sealed class StaticBatch
     public Material Material { get; }
     public int Layer { get; }
     public bool CastShadows { get; }
+    /// <summary>The members' draw distance (see <see cref="MeshRenderer.DrawDistance"/>).</summary>
+    public float DrawDistance { get; }
+    /// <summary>Whether the members draw late (see <see cref="MeshRenderer.DrawsLate"/>).</summary>
+    public bool DrawsLate { get; internal init; }
     /// <summary>The merged triangles, in world space; a rebuild makes them again from the members, so once drawn they need not stay in memory.</summary>
     public Mesh Mesh { get; } = new() { Name = "static batch", DropArraysOnUpload = true };
     public Vector3 Min { get; private set; }
@@ -222,7 +230,8 @@ public sealed class StaticBatch
             var m = members[i];
             var r = m.Renderer;
             if (!repainted && r.IsActiveAndEnabled && r.Mesh == m.Mesh && m.Mesh.Version == m.MeshVersion && r.Transform.Version == m.TransformVersion
-                && r.Material == m.Material && MaterialLook.Of(m.Material, twins) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows)
+                && r.Material == m.Material && MaterialLook.Of(m.Material, twins) == look && r.GameObject.Layer == Layer && r.CastShadows == CastShadows
+                && r.DrawDistance == DrawDistance && r.DrawsLate == DrawsLate && r.Mergeable)
                 continue;
             // Something moves or changes it: drawing it on its own from now on saves rebuilding again and again.
             r.Batch = null;
@@ -241,11 +250,32 @@ public sealed class StaticBatch
 
     internal void Rebuild()
     {
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        Merge(Mesh, -1, ref min, ref max);
+        int levels = members.Count > 0 ? members[0].Mesh.Levels.Length : 0;
+        var merged = new DetailLevel[levels];
+        for (int k = 0; k < levels; k++)
+        {
+            var mesh = Mesh.Levels.Length > k ? Mesh.Levels[k].Mesh : new Mesh { Name = "static batch level", DropArraysOnUpload = true };
+            Merge(mesh, k, ref min, ref max);
+            float from = 0;
+            foreach (var m in members) from = MathF.Max(from, m.Mesh.Levels[k].From);
+            merged[k] = new DetailLevel(mesh, k > 0 ? MathF.Max(from, merged[k - 1].From) : from);
+        }
+        Mesh.Levels = merged;
+        (Min, Max) = members.Count > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>Merges every member's mesh, or its level <paramref name="level"/> (-1 for the mesh itself), into <paramref name="into"/>.</summary>
+    void Merge(Mesh into, int level, ref Vector3 min, ref Vector3 max)
+    {
+        static Mesh Of(in Member m, int level) => level < 0 ? m.Mesh : m.Mesh.Levels[level].Mesh;
         int vertices = 0, indices = 0;
         foreach (var m in members)
         {
-            vertices += m.Mesh.VertexCount;
-            indices += m.Mesh.Indices.Length > 0 ? m.Mesh.Indices.Length : m.Mesh.VertexCount;
+            var mesh = Of(m, level);
+            vertices += mesh.VertexCount;
+            indices += mesh.Indices.Length > 0 ? mesh.Indices.Length : mesh.VertexCount;
         }
         var positions = new Vector3[vertices];
         var normals = new Vector3[vertices];
@@ -253,10 +283,9 @@ public sealed class StaticBatch
         var colors = new Color[vertices];
         var tris = new ushort[indices];
         int v = 0, k = 0;
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var m in members)
         {
-            var mesh = m.Mesh;
+            var mesh = Of(m, level);
             var model = m.Renderer.Transform.LocalToWorld;
             Matrix4x4.Invert(model, out var inv);
             var normal = Matrix4x4.Transpose(inv);
@@ -284,13 +313,12 @@ public sealed class StaticBatch
             }
             v += n;
         }
-        Mesh.Positions = positions;
-        Mesh.Normals = normals;
-        Mesh.UVs = uvs;
-        Mesh.Colors = colors;
-        Mesh.Indices = tris;
-        Mesh.MarkChanged();
-        (Min, Max) = members.Count > 0 ? (min, max) : (Vector3.Zero, Vector3.Zero);
+        into.Positions = positions;
+        into.Normals = normals;
+        into.UVs = uvs;
+        into.Colors = colors;
+        into.Indices = tris;
+        into.MarkChanged();
     }
 
     static int Index(Mesh mesh, int i) => mesh.Indices.Length > 0 ? mesh.Indices[i] : i;

@@ -10,8 +10,15 @@ public sealed class DrivingRoute : Component
     public bool Loop;
     /// <summary>One per point, m/s, 0 for none.</summary>
     public float[]? SpeedLimits;
+    /// <summary>The speed the open road invites, m/s (0: the driver's own pace). With it the bends are in <see cref="SpeedLimits"/>.</summary>
+    public float CruiseSpeed;
 
-    public RouteFollower Follower(DrivingStyle style) => new(Points, style, Loop) { SpeedLimits = SpeedLimits };
+    public RouteFollower Follower(DrivingStyle style)
+    {
+        var f = new RouteFollower(Points, style, Loop) { SpeedLimits = SpeedLimits };
+        if (CruiseSpeed > 0 && style != DrivingStyle.Reckless) f.CruiseSpeed = f.CornerSpeed = CruiseSpeed;
+        return f;
+    }
 
     /// <summary>Length of the route in metres, along the ground.</summary>
     public float Length

@@ -1,7 +1,18 @@
 namespace Engine;
 
-/// <summary>How an autopilot drives: with care for the load, or flat out.</summary>
-public enum DrivingStyle { Cautious, Reckless }
+/// <summary>How an autopilot drives.</summary>
+public enum DrivingStyle
+{
+    /// <summary>With care for the load: eases the pedals, keeps to the route's limits and slows for bends.</summary>
+    Cautious,
+    /// <summary>Flat out, whatever the road says.</summary>
+    Reckless,
+    /// <summary>
+    /// As a careful player on a keyboard: every key fully on or off, decided at a person's pace, aiming at the
+    /// speed the road and its limits ask for, the lever's low range put in for a stretch slower than it allows.
+    /// </summary>
+    Keys,
+}
 
 /// <summary>
 /// Turns a vehicle's pose and a list of route points into the driver's four values, as a player would:
@@ -18,8 +29,13 @@ public sealed class RouteFollower
         for (int i = 0; i < route.Count; i++) points[i] = route[i];
         Style = style;
         Loop = loop;
-        CruiseSpeed = style == DrivingStyle.Cautious ? 4.5f : 40f;
-        CornerSpeed = style == DrivingStyle.Cautious ? 2.2f : 40f;
+        (CruiseSpeed, CornerSpeed) = style switch
+        {
+            DrivingStyle.Cautious => (4.5f, 2.2f),
+            DrivingStyle.Keys => (9f, 3.5f),
+            DrivingStyle.Reckless => (40f, 40f),
+            _ => throw new ArgumentOutOfRangeException(nameof(style), style, "no such driving style"),
+        };
     }
 
     public DrivingStyle Style { get; }
@@ -46,6 +62,27 @@ public sealed class RouteFollower
     /// <summary>The deceleration a cautious driver plans with, m/s².</summary>
     public float ComfortableBraking { get; set; } = 1.5f;
 
+    /// <summary>A keyboard driver's keys are looked at again only this often, seconds: a person's reaction.</summary>
+    public float ReactionTime { get; set; } = 0.1f;
+    /// <summary>Top speed of the vehicle's low range, m/s (0: it has none). A keyboard driver puts it in for a stretch limited to no more.</summary>
+    public float LowRangeSpeed { get; set; }
+    /// <summary>Whether the driver wants the low range now (only a keyboard driver asks for it): the lever's slow range, worked by whoever holds the lever.</summary>
+    public bool WantsLowRange { get; private set; }
+    /// <summary>Whether the vehicle is in its low range now; until it is, a keyboard driver keeps to the limit with the pedal alone.</summary>
+    public bool InLowRange { get; set; }
+
+    /// <summary>
+    /// Metres of route ahead clear of moving things (a flock crossing, a cart): set each step by whoever watches
+    /// the road. A driver who minds the road stops short of them; a reckless one drives on.
+    /// </summary>
+    public float ClearAhead { get; set; } = float.PositiveInfinity;
+    /// <summary>Metres short of a moving thing ahead that a careful driver stops, and the braking planned for it, m/s².</summary>
+    public const float StopShort = 4f, StopBraking = 2.5f;
+
+    // A keyboard driver's keys as last decided, and the time until the next look.
+    DriveInput held;
+    float lookIn;
+
     /// <summary>
     /// Takes up the route again from <paramref name="position"/> (a vehicle put back somewhere along it): the next
     /// point to drive toward is the end of the stretch nearest that place.
@@ -70,13 +107,20 @@ public sealed class RouteFollower
     /// The controls for this step. <paramref name="forward"/> is the vehicle's heading, <paramref name="speed"/>
     /// its signed speed along it in m/s.
     /// </summary>
-    public DriveInput Drive(Vector3 position, Vector3 forward, float speed)
+    public DriveInput Drive(Vector3 position, Vector3 forward, float speed, float dt = GameClock.FixedStep)
     {
-        if (Finished) return new DriveInput(0, 0, 1);
+        if (Finished) return Stopped();
         Advance(position);
-        if (Finished) return new DriveInput(0, 0, 1);
+        if (Finished) return Stopped();
+        if (Style == DrivingStyle.Keys)
+        {
+            lookIn -= dt;
+            if (lookIn > 1e-4f) return held;
+            lookIn += ReactionTime;
+        }
 
-        Vector3 aim = PointAhead(position, LookAhead + MathF.Abs(speed) * 0.4f);
+        // A keyboard driver, steering in steps, looks nearer to keep the line.
+        Vector3 aim = PointAhead(position, (Style == DrivingStyle.Keys ? KeysLookAhead : LookAhead) + MathF.Abs(speed) * 0.4f);
         Vector3 to = Flat(aim - position);
         Vector3 fwd = Flat(forward);
         float steer = 0;
@@ -93,19 +137,55 @@ public sealed class RouteFollower
 
         float bend = BendAhead(position);
         float wanted = CornerSpeed + (CruiseSpeed - CornerSpeed) * (1 - bend);
-        if (Style == DrivingStyle.Cautious)
-        {
-            wanted *= 1 - 0.5f * MathF.Abs(steer);
-            wanted = MathF.Min(wanted, LimitAhead(position));
-        }
+        if (Style == DrivingStyle.Cautious) wanted *= 1 - 0.35f * MathF.Abs(steer);
+        float limit = Style == DrivingStyle.Reckless ? float.PositiveInfinity : LimitAhead(position);
+        if (Style != DrivingStyle.Reckless && float.IsFinite(ClearAhead))
+            wanted = MathF.Min(wanted, MathF.Sqrt(2 * StopBraking * MathF.Max(0, ClearAhead - StopShort)));
+        wanted = MathF.Min(wanted, limit);
         if (!Loop && Target == points.Length - 1)
             wanted = MathF.Min(wanted, 0.6f * Vector3.Distance(Flat(position), Flat(points[^1])) + 0.5f);
+        if (Style == DrivingStyle.Keys) return held = Keys(steer, wanted, limit, speed);
 
         float error = wanted - speed;
         var input = new DriveInput { Steer = steer };
-        if (error > 0) input.Throttle = Math.Clamp(error * 0.6f, Style == DrivingStyle.Reckless ? 1f : 0.15f, 1f);
+        if (error > 0) input.Throttle = Math.Clamp(error * 1.2f, Style == DrivingStyle.Reckless ? 1f : 0.15f, 1f);
         else if (error < -0.5f) input.Brake = Math.Clamp(-error * 0.3f, 0, 1);
         return input;
+    }
+
+    DriveInput Stopped()
+    {
+        WantsLowRange = false;
+        return held = new DriveInput(0, 0, 1);
+    }
+
+    /// <summary>Degrees of heading off the aim that a keyboard driver lets go by, and the speed margins of the pedals, m/s.</summary>
+    const float KeysDeadband = 3f * MathUtil.Deg2Rad, KeysHold = 10f * MathUtil.Deg2Rad, KeysLag = 0.5f, KeysBrakeOver = 1f, KeysLookAhead = 4f;
+
+    /// <summary>
+    /// The keys a careful keyboard player holds: a steering key while the aim lies more than a few degrees off,
+    /// Up while below the speed wanted (let go on reaching it), the brake once well over it; the low range in
+    /// for a stretch limited to its top speed or less, where Up is then simply held.
+    /// </summary>
+    DriveInput Keys(float steer, float wanted, float limit, float speed)
+    {
+        // The steering value is the angle off the aim over 0.6 rad. Well off, the key is held; a little off, it is
+        // tapped (down for one look, up for the next), as a player nudges the wheel.
+        float off = steer * 0.6f;
+        float side = off > KeysDeadband ? 1 : off < -KeysDeadband ? -1 : 0;
+        if (side != 0 && MathF.Abs(off) < KeysHold && held.Steer == side) side = 0;
+        var keys = new DriveInput { Steer = side };
+        WantsLowRange = LowRangeSpeed > 0 && limit <= LowRangeSpeed + 0.05f;
+        bool crawl = WantsLowRange && InLowRange && wanted >= LowRangeSpeed - 0.05f;
+        bool up = held.Throttle > 0 ? speed < wanted : speed < wanted - KeysLag;
+        bool brake = held.Brake > 0 ? speed > wanted + 0.2f : speed > wanted + KeysBrakeOver;
+        // Something stands in the road: foot on the brake until it has gone.
+        if (wanted < 0.5f) brake = true;
+        if (crawl && !brake) up = true;
+        if (brake) up = false;
+        keys.Throttle = up ? 1 : 0;
+        keys.Brake = brake ? 1 : 0;
+        return keys;
     }
 
     /// <summary>The lowest speed that a limit ahead (or the one just passed) allows here.</summary>
@@ -157,7 +237,8 @@ public sealed class RouteFollower
         }
     }
 
-    Vector3 PointAhead(Vector3 position, float distance)
+    /// <summary>The point <paramref name="distance"/> metres further along the route from where <paramref name="position"/> is on it.</summary>
+    public Vector3 PointAhead(Vector3 position, float distance)
     {
         Vector3 from = ClosestOnSegment(position);
         int i = Target;

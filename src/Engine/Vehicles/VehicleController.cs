@@ -61,6 +61,8 @@ public sealed class VehicleController : Component
         set => speedRange = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
     }
     float speedRange = 1f;
+    /// <summary>Share of the top speed in the low range (what a lever's slow range sets <see cref="SpeedRange"/> to), for crawling over rough ground.</summary>
+    public const float LowRangeShare = 0.45f;
     /// <summary>Throttle at which the engine stops holding back.</summary>
     const float EngineBrakeThrottle = 0.3f;
 

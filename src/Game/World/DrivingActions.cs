@@ -22,5 +22,9 @@ public sealed class DrivingActions : Component
             lever.MoveTo(GearLever.Current == GearLever.Place.Low ? GearLever.Place.High : GearLever.Place.Low);
         if (Input.GetActionDown(InputActions.Park))
             lever.MoveTo(GearLever.Current == GearLever.Place.Park ? GearLever.Place.High : GearLever.Place.Park);
+        // An autopilot at the wheel works the slow range as the key does, when it asks for the other place.
+        if (lever.Vehicle is { Autopilot: { IsActiveAndEnabled: true } pilot } && GearLever.Current != GearLever.Place.Park
+            && pilot.WantsLowRange != (GearLever.Current == GearLever.Place.Low))
+            lever.MoveTo(pilot.WantsLowRange ? GearLever.Place.Low : GearLever.Place.High);
     }
 }

@@ -9,7 +9,7 @@ namespace Game;
 public class GearLever : Component
 {
     /// <summary>Share of the top speed in the low range.</summary>
-    public const float LowRange = 0.45f;
+    public const float LowRange = VehicleController.LowRangeShare;
     /// <summary>How fast the knob slides to its place, per second.</summary>
     public const float KnobRate = 14f;
 
