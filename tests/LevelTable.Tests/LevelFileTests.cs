@@ -37,6 +37,8 @@ public sealed class LevelFileTests(ITestOutputHelper output)
         return root.ToJsonString();
     };
 
+    static string Points => $"\"points\": {Levels.Level1.Points},";
+
     static JsonObject Level(JsonObject root) => root["level"]!.AsObject();
 
     // A hand-edited file gone wrong, and the line that says so.
@@ -56,20 +58,20 @@ public sealed class LevelFileTests(ITestOutputHelper output)
         { "a field worked out from the others", Edited(r => Level(r)["sceneName"] = "LEVEL3"), "pond.json: level.sceneName (line 1) is no field of a level file" },
         { "a path in a text field", Edited(r => r["title"] = "../../home/me/.ssh/id"), "pond.json: title must be plain words, not a path, a quote or a line break: it holds \"/\"." },
         { "a line break in the title", Edited(r => r["title"] = "Pond\nBest run saved"), "pond.json: title must be plain words, not a path, a quote or a line break: it holds \"\\n\"." },
-        { "a field given twice", () => Exported.Replace("\"points\": 500,", "\"points\": 500, \"points\": 90000,"), "pond.json: level.points (line 9) is given twice." },
+        { "a field given twice", () => Exported.Replace(Points, Points + " \"points\": 90000,"), "pond.json: level.points (line 9) is given twice." },
         { "a road corner without its place", Edited(r => Level(r)["road"]![1]!.AsObject().Remove("at")), "pond.json: level.road[1].at (line 1) is missing." },
         { "a hole in a list", Edited(r => Level(r)["props"]![0] = null), "pond.json: level.props[0] is missing (null)." },
         { "a sky no one knows", Edited(r => Level(r)["sky"] = "Purple"), "pond.json: level.sky (line 1) must be one of Sunny, " },
         { "a position in words", Edited(r => Level(r)["start"] = "home"), "pond.json: level.start (line 1) must be three numbers, [x, y, z]." },
         { "a number in words", Edited(r => Level(r)["points"] = "lots"), "pond.json: level.points (line 1) must be a whole number." },
-        { "a prop far out of the world", Edited(r => Level(r)["props"]![0]!["at"] = new JsonArray(5000, 0, 0)),
+        { "a prop far out of the world", Edited(r => Level(r)["props"] = new JsonArray(new JsonObject { ["kind"] = "Tree", ["at"] = new JsonArray(5000, 0, 0) })),
             "pond.json: level.props[0] lies at (5000, 0, 0), beyond the 1000 m each way (and 100 m up or down) a level reaches." },
         { "a forest of props", Edited(r => Level(r)["props"] = new JsonArray([.. Enumerable.Range(0, 301).Select(i => new JsonObject { ["kind"] = "Tree", ["at"] = new JsonArray(-40, 0, -i) })])),
             "pond.json: level.props holds 301, more than the 300 a level may hold." },
         { "lists inside lists", () => Exported.Replace("\"route\": []", "\"route\": " + new string('[', 40) + new string(']', 40)), "pond.json: nests deeper than the 16 levels a level file may (line " },
         { "a gate that names a trigger", Edited(r => Level(r)["gates"] = new JsonArray(new JsonObject { ["at"] = new JsonArray(0, 0, -50), ["trigger"] = "UnloadArea" })),
             "pond.json: level.gates[0].trigger must be left out: a level's gates are no lap gates." },
-        { "gold for less than silver", Edited(r => Level(r)["medals"]!["goldTimeLeft"] = 10), "pond.json: level.medals.goldTimeLeft must be SilverTimeLeft (60 s) to less than TimeLimit (150 s), is 10." },
+        { "gold for less than silver", Edited(r => Level(r)["medals"]!["goldTimeLeft"] = 10), $"pond.json: level.medals.goldTimeLeft must be SilverTimeLeft ({Levels.Level1.Medals!.SilverTimeLeft} s) to less than TimeLimit ({Levels.Level1.TimeLimit} s), is 10." },
         { "no medals", Edited(r => Level(r).Remove("medals")), "pond.json: level.medals is missing: silver and gold each ask for some time left and some goods kept." },
     };
 
@@ -88,6 +90,7 @@ public sealed class LevelFileTests(ITestOutputHelper output)
     [Fact]
     public void Every_problem_of_a_file_gets_a_line_of_its_own_in_order()
     {
+        var medals = Levels.Level1.Medals!;
         var read = LevelFile.Read(Encoding.UTF8.GetBytes(Edited(r =>
         {
             r["title"] = "a/b";
@@ -99,8 +102,8 @@ public sealed class LevelFileTests(ITestOutputHelper output)
             "levels/mine.json: title must be plain words, not a path, a quote or a line break: it holds \"/\".",
             "levels/mine.json: level.timeLimit must be above 0 and at most 3000 s, is 0.",
             "levels/mine.json: level.points must be 0 or more, is -1.",
-            "levels/mine.json: level.medals.silverTimeLeft must be 0 to less than TimeLimit (0 s), is 60.",
-            "levels/mine.json: level.medals.goldTimeLeft must be SilverTimeLeft (60 s) to less than TimeLimit (0 s), is 82.",
+            $"levels/mine.json: level.medals.silverTimeLeft must be 0 to less than TimeLimit (0 s), is {medals.SilverTimeLeft}.",
+            $"levels/mine.json: level.medals.goldTimeLeft must be SilverTimeLeft ({medals.SilverTimeLeft} s) to less than TimeLimit (0 s), is {medals.GoldTimeLeft}.",
             "levels/mine.json: level.props[2] lies at (0, 500, 0), beyond the 1000 m each way (and 100 m up or down) a level reaches.",
         ], read.Problems);
     }
