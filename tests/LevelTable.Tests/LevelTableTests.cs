@@ -1,5 +1,6 @@
 using Content;
 using Game;
+using Soak;
 using Xunit.Abstractions;
 
 namespace LevelTable.Tests;
@@ -23,8 +24,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
     /// <summary>The game's scenes on a headless host, started in the level as the level selection would start it; the help panel closed.</summary>
     internal static HeadlessHost Open(LevelData data, int tractor = 1)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = data.Number;
         selectlevel.currentLevelName = data.SceneName;
         GameplayManager.CurrenttracterSelected = tractor;
@@ -138,7 +138,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         var rig = manager.GameObject.GetComponentsInChildren<VehicleRig>().Single(r => r.GameObject.ActiveInHierarchy);
         Assert.Equal(Tags.Player, rig.GameObject.Tag);
         var tractor = rig.GameObject.Transform;
-        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Trolley!.Transform.Position);
+        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Towed!.Transform.Position);
         host.Input.HoldKey("w");
         host.RunSeconds(5);
         host.Input.ReleaseAll();
@@ -150,7 +150,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         Assert.InRange(tractor.Position.Z, -0.5f, 0.5f);
         host.RunSeconds(2);
         Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"facing {tractor.Forward}");
-        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Towed.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
         Assert.Equal(data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.Contains(resetCar.ResetLogLine, host.Log.Lines);
         Assert.DoesNotContain(host.Log.Lines, SoakWatch.ReportsMissing);

@@ -22,11 +22,11 @@ public static partial class LevelBuilder
         recorder.course = course;
         recorder.tractorNumber = chosen;
         recorder.tractor = player.GameObject;
-        recorder.trolley = player.Trolley;
+        recorder.trolley = player.Towed;
         recorder.driver = player.Controller;
         int capacity = (int)MathF.Ceiling(data.TimeLimit / Time.FixedDeltaTime) + RecordMargin;
         recorder.tractorRecord = Record(recorder, "Tractor Record", capacity);
-        if (player.Trolley is not null) recorder.trolleyRecord = Record(recorder, "Trolley Record", capacity);
+        if (player.Towed is not null) recorder.trolleyRecord = Record(recorder, "Trolley Record", capacity);
 
         if (!BestRuns.GhostOn) return;
         // A run imported from another player is raced while it beats the player's own best; it is never their own.
@@ -40,9 +40,9 @@ public static partial class LevelBuilder
         var replay = ghost.AddComponent<BestRunGhost>();
         replay.run = best;
         replay.maxSteer = Tractors.Get(best.Tractor).MaxSteerAngle;
-        if (made.Trolley is not null && best.Trolley is not null)
+        if (made.Towed is not null && best.Trolley is not null)
         {
-            replay.trolley = GhostLook.Copy(made.Trolley, "Best Run Ghost Trolley", wheels);
+            replay.trolley = GhostLook.Copy(made.Towed, "Best Run Ghost Trolley", wheels);
             foreach (var (copy, wheel) in wheels)
                 replay.wheels.Add(new BestRunGhost.Wheel(copy, wheel.Radius, IsSteered(made, wheel), copy.Root == replay.trolley.Transform));
         }
