@@ -27,6 +27,7 @@ public static class GameContent
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, FrontendLook.PrepareFarm);
         LevelBuilder.Register(runtime, Levels.All);
+        YourLevels.Register(runtime);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Content;
 using Xunit.Abstractions;
@@ -155,6 +156,24 @@ public sealed class LevelFileTests(ITestOutputHelper output)
             File.WriteAllText(fresh, made);
             Assert.Fail($"docs/{LevelFileSchema.FileName} is not the schema the format makes now: the one it makes is in {fresh}, to copy over it");
         }
+    }
+
+    [Fact]
+    public void The_documentation_gives_every_count_bound_the_game_checks()
+    {
+        string doc = File.ReadAllText(Path.Combine(Repository(), "docs", "level-files.md"));
+        Assert.All(LevelLimits.Counts, c => Assert.Contains($"| `{JsonNamingPolicy.CamelCase.ConvertName(c.Field)}` | {c.Max} |", doc));
+        Assert.Contains($"| the file | {LevelFile.MaxBytes} bytes, nested {LevelFile.MaxDepth} deep |", doc);
+        Assert.Contains($"| the title | {LevelFile.MaxTitleLength} characters |", doc);
+        Assert.Contains($"| any position | {LevelLimits.Reach} m east or west and north or south of the start, {LevelLimits.Height} m up or down |", doc);
+        Assert.Contains($"| an obstacle's `waypoints` | {LevelLimits.MaxWaypoints} |", doc);
+    }
+
+    [Fact]
+    public void An_editors_schema_note_is_read_past()
+    {
+        var read = LevelFile.Read(Encoding.UTF8.GetBytes(Edited(r => r["$schema"] = "../docs/level-file.schema.json")()), "pond.json");
+        Assert.True(read.Ok, string.Join("\n", read.Problems));
     }
 
     /// <summary>Field by field, into every list and piece: a field the format leaves out reads back as its default and differs.</summary>

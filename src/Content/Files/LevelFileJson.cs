@@ -8,6 +8,8 @@ namespace Content;
 /// <summary>A level file as it stands on disk: what it is, its version, its title, and the level.</summary>
 public sealed class LevelFileDocument
 {
+    /// <summary>Where an editor finds the format's schema: a note for the editor, never read by the game.</summary>
+    [JsonPropertyName("$schema"), JsonPropertyOrder(-1)] public string? Schema { get; init; }
     public required string Format { get; init; }
     public required int Version { get; init; }
     public required string Title { get; init; }
