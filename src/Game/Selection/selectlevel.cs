@@ -20,8 +20,9 @@ public class selectlevel : Component
 
     public const int LevelCount = 10;
     public const string StripName = "Levels";
-    /// <summary>Local x of the strip on pages 1 to 4; a page turn moves it by one step.</summary>
+    /// <summary>Local x of the strip on each page; a page turn moves it by one step.</summary>
     public const float PageStep = -2000f;
+    /// <summary>The pages of the ten levels; the player's own levels follow on <see cref="pages"/>.</summary>
     public const int PageCount = 4;
     public const float PageTime = 0.5f;
     public const string Placement = "levelselection";
@@ -42,6 +43,12 @@ public class selectlevel : Component
     public readonly FocusableObject?[] boards = new FocusableObject?[LevelCount + 1];
     /// <summary>The screen's focus scope: its default is set before the first frame.</summary>
     public FocusScope? screen;
+    /// <summary>The signboards of the player's own level files, in order, three to a page after the ten's.</summary>
+    public readonly List<FocusableObject> ownBoards = [];
+    /// <summary>Pages on the strip: the ten levels' and the own levels' after them.</summary>
+    public int pages = PageCount;
+    /// <summary>What a tap on a 3D thing that is none of the ten boards does (an own level's board).</summary>
+    public Action<GameObject>? pickOther;
 
     int shownCoins = int.MinValue;
     // The focused level the strip last answered to.
@@ -88,13 +95,15 @@ public class selectlevel : Component
     /// </summary>
     void FollowFocus()
     {
-        int level = FocusedLevel();
+        int level = FocusedLevel(), wanted = (level - 1) / 3;
+        if (level == 0 && Runtime.Gui.Focus.Current.Object is { } focused && ownBoards.IndexOf(focused) is int own and >= 0)
+            (level, wanted) = (LevelCount + 1 + own, PageCount + own / 3);
         if (level == followed) return;
         var strip = GameObject.Find(StripName);
         if (strip is null || Tweener.IsTweening(strip)) return;
         followed = level;
         if (level == 0 || Runtime.Gui.Focus.MovedByPointer) return;
-        int page = PageOf(strip.Transform.LocalPosition.X), wanted = (level - 1) / 3;
+        int page = PageOf(strip.Transform.LocalPosition.X);
         if (page < 0 || page == wanted) return;
         Tweener.MoveTo(strip, new TweenArgs { X = wanted * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
     }
@@ -128,7 +137,12 @@ public class selectlevel : Component
         if (!PointerPick.Cast(float.PositiveInfinity, out ray, out hit)) return;
         var name = hit.GameObject.Name;
         for (int n = 1; n <= LevelCount; n++)
-            if (name == entryNames[n]) Choose(n);
+            if (name == entryNames[n])
+            {
+                Choose(n);
+                return;
+            }
+        pickOther?.Invoke(hit.GameObject);
     }
 
     public void Level1() => Choose(1);
@@ -179,21 +193,20 @@ public class selectlevel : Component
             return;
         }
         float x = strip.Transform.LocalPosition.X;
-        for (int page = 0; page < PageCount; page++)
+        for (int page = 0; page < pages; page++)
         {
             int to = page - direction;
-            if (x != page * PageStep || to < 0 || to >= PageCount) continue;
+            if (x != page * PageStep || to < 0 || to >= pages) continue;
             Tweener.MoveTo(strip, new TweenArgs { X = to * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
             return;
         }
     }
 
-    /// <summary>The page (0 to 3) the strip rests on, or -1 while it moves.</summary>
+    /// <summary>The page the strip rests on (0 for the first), or -1 while it moves.</summary>
     public static int PageOf(float localX)
     {
-        for (int page = 0; page < PageCount; page++)
-            if (localX == page * PageStep) return page;
-        return -1;
+        float page = MathF.Round(localX / PageStep);
+        return page >= 0 && page < 1000 && localX == page * PageStep ? (int)page : -1;
     }
 
     public void Home() => SceneFlow.ViaLoading(SceneNames.Menu);
