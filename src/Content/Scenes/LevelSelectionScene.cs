@@ -133,14 +133,14 @@ public static class LevelSelectionScene
                 Follow(heading, labelCanvas, board.Transform, new Vector3((onPage - 1) / 2f * BoardSpacing, BoardY + BoardHeight / 2 + 0.75f, 0.3f));
             }
             string title = entry?.Shown ?? "No levels of your own yet";
-            var name = FrontendLook.Label($"Own Label {i + 1}", labels, title, Vector2.Zero, Vector2.Zero, new Vector2(330, 90), title.Length > 18 ? 32 : 42,
+            var name = FrontendLook.Label($"Own Label {i + 1}", labels, title, Vector2.Zero, Vector2.Zero, new Vector2(300, 90), title.Length > 18 ? 28 : title.Length > 10 ? 34 : 42,
                 good || entry is null ? Color.White : new Color(0.85f, 0.85f, 0.85f), shadow: 3);
             Follow(name, labelCanvas, board.Transform, new Vector3(0, BoardY + BoardHeight * 0.2f, 0.3f));
             string? under = entry is null ? $"Put level files in the \"{LevelFile.FolderName}\" folder of your saved game"
-                : good ? null : Printable.Shorten(entry.Read.FirstProblem, 110);
+                : good ? null : SignText(entry.Read.FirstProblem);
             if (under is not null)
             {
-                var note = FrontendLook.Label($"Own Note {i + 1}", labels, under, Vector2.Zero, Vector2.Zero, new Vector2(330, 96), 22,
+                var note = FrontendLook.Label($"Own Note {i + 1}", labels, under, Vector2.Zero, Vector2.Zero, new Vector2(250, 84), 19,
                     entry is null ? Color.White : new Color(1f, 0.82f, 0.7f), shadow: 2);
                 note.WordWrap = true;
                 Follow(note, labelCanvas, board.Transform, new Vector3(0, BoardY - BoardHeight * 0.2f, 0.3f));
@@ -154,6 +154,15 @@ public static class LevelSelectionScene
         };
     }
 
+    /// <summary>A problem as a sign has room for it: whole words, cut with three dots (the whole line is in the log and from --check-level).</summary>
+    public static string SignText(string problem, int most = 72)
+    {
+        string text = Printable.Escape(problem);
+        if (text.Length <= most) return text;
+        int cut = text.LastIndexOf(' ', most - 1);
+        return text[..(cut > most / 2 ? cut : most - 1)].TrimEnd(',', ':', ';', ' ') + "...";
+    }
+
     /// <summary>Plays an own level through the vehicle selection, or says why it cannot be played.</summary>
     static void PickOwn(selectlevel controller, YourLevelEntry? entry)
     {
@@ -164,7 +173,7 @@ public static class LevelSelectionScene
         }
         if (!entry.Read.Ok)
         {
-            ShortNotice.Tell(Printable.Shorten(entry.Read.FirstProblem, 60));
+            ShortNotice.Tell(SignText(entry.Read.FirstProblem, 60));
             return;
         }
         // Read again in full: the file may have changed since the page opened, and only now is its course laid out.
@@ -172,7 +181,7 @@ public static class LevelSelectionScene
         if (!read.Ok)
         {
             Log.Write(read.Problems[0]);
-            ShortNotice.Tell(Printable.Shorten(read.FirstProblem, 60));
+            ShortNotice.Tell(SignText(read.FirstProblem, 60));
             return;
         }
         PointerPick.ClickSound();
