@@ -20,12 +20,12 @@ public static class GameContent
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         runtime.Scenes.Register(FarmKitScene.Name, FarmKitScene.Build);
-        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, FrontendLook.PrepareFarm);
+        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, MenuFarm.Prepare);
         LevelBuilder.Register(runtime, Levels.All);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);

@@ -70,9 +70,9 @@ public static class CheckpointModeScenes
 
     static void Backdrop(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-12, 0, -18), 20);
-        FrontendLook.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
-        FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.4f, 0));
+        MenuFarm.Build(scene, new Vector3(-12, 0, -18), 20);
+        MenuFarm.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
+        MenuFarm.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.4f, 0));
         GameContent.ClickSoundObject();
     }
 

@@ -24,9 +24,9 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-24, 0, -30), 35);
-        FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
-        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
+        MenuFarm.Build(scene, new Vector3(-24, 0, -30), 35);
+        MenuFarm.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
+        MenuFarm.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
 
         GameContent.ClickSoundObject();
         var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();

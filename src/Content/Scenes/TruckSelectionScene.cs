@@ -22,8 +22,8 @@ public static class TruckSelectionScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(38, 0, -26), 0);
-        FrontendLook.Fence(new Vector3(-14, 0, -9), new Vector3(94, 0, -9));
+        MenuFarm.Build(scene, new Vector3(38, 0, -26), 0);
+        MenuFarm.Fence(new Vector3(-14, 0, -9), new Vector3(94, 0, -9));
 
         GameContent.ClickSoundObject();
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
@@ -34,7 +34,7 @@ public static class TruckSelectionScene
         view.Transform.Position = ViewOf(0);
         view.Transform.LookAt(StationOf(0) + new Vector3(0, 1.3f, 0));
         var picker = view.AddComponent<SelectCar>();
-        var camera = FrontendLook.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
+        var camera = MenuFarm.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
         camera.Transform.SetParent(view.Transform, worldPositionStays: true);
         var orbit = camera.GameObject.AddComponent<CamRotate>();
         orbit.station = () => SelectCar.clickCount;
@@ -47,7 +47,7 @@ public static class TruckSelectionScene
             // The turntable's step, carried for the upgrade screens; nothing reads it yet.
             table.AddComponent<upgraderoate>().increment = TurnPerFrame;
             table.Transform.EulerAngles = new Vector3(0, 35, 0);
-            var model = FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var model = MenuFarm.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
             var focusable = model.AddComponent<FocusableObject>();
             int index = k;
             focusable.Chosen += () => controller.PickFocused(index);
