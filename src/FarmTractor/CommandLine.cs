@@ -51,7 +51,7 @@ public static class CommandLine
     public const int MinSide = 64, MaxSide = 16384;
     public const int MaxFps = 1000;
     /// <summary>How many tractors there are to choose from.</summary>
-    public const int TractorCount = Content.Tractors.Count;
+    public static int TractorCount => Content.Tractors.Count;
 
     /// <summary>One option: its name, whether it takes a value, and how it changes the options.
     /// A value handler returns the new options or an error line.</summary>
@@ -84,7 +84,7 @@ public static class CommandLine
         new("--pose-log", null, "log where the player's vehicle is and which way it faces, 20 times a second (for driving scripts)",
             (o, _, _) => (o with { PoseLog = true }, null)),
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
-            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1 && k <= TractorCount
                 ? (o with { Tractor = k }, null)
                 : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
         new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",

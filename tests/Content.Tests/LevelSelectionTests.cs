@@ -32,7 +32,7 @@ public sealed class LevelSelectionTests
     public void Exactly_the_levels_not_yet_open_show_their_lock(int? unlocked, int open)
     {
         using var host = Open(SceneNames.LevelSelectionPage, saved: s => { if (unlocked is int u) s.SetInt(SavedKeys.LevelsUnlocked, u); });
-        for (int n = 2; n <= SceneNames.LevelCount; n++)
+        for (int n = 2; n <= Catalog.Levels; n++)
         {
             var overlay = Runtime.Current.Objects.FindIncludingInactive($"lock{n}")!;
             Assert.True(overlay.ActiveSelf == n > open, $"lock{n} {(overlay.ActiveSelf ? "shows" : "is hidden")} with {unlocked?.ToString() ?? "nothing"} saved");
@@ -47,7 +47,7 @@ public sealed class LevelSelectionTests
     public void A_number_saved_as_text_opens_the_same_levels_on_the_boards_the_buttons_and_by_tap(string saved, int open)
     {
         using var host = Open(SceneNames.LevelSelectionPage, saved: s => s.SetString(SavedKeys.LevelsUnlocked, saved));
-        for (int n = 2; n <= SceneNames.LevelCount; n++)
+        for (int n = 2; n <= Catalog.Levels; n++)
         {
             bool locked = n > open;
             Assert.True(Runtime.Current.Objects.FindIncludingInactive($"lock{n}")!.ActiveSelf == locked, $"board {n} with \"{saved}\" saved");

@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// The checkpoint mode's two menu scenes over the farmyard. "START" is its home: the two courses, the list of
-/// levels and the way back to the main menu. "LEVELSELECTION" holds the list of the game's ten levels
+/// levels and the way back to the main menu. "LEVELSELECTION" holds the list of the game's levels
 /// (<see cref="levels"/>), where the locked ones show locked.
 /// </summary>
 public static class CheckpointModeScenes

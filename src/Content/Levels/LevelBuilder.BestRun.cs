@@ -12,7 +12,7 @@ public static partial class LevelBuilder
     /// The run's recorder on the player's tractor and trolley, and, when the level has a best run to replay and
     /// the player has not switched it off, its ghost in the look of the tractor that made it.
     /// </summary>
-    static void MakeBestRun(LevelData data, VehicleRig[] rigs, int chosen)
+    static void MakeBestRun(LevelData data, VehicleRig[] rigs, int chosen, IReadOnlyList<VehicleSettings> tractors)
     {
         var player = rigs[chosen - 1];
         uint course = CourseKey(data);
@@ -33,7 +33,7 @@ public static partial class LevelBuilder
         var ghost = GhostLook.Copy(made.GameObject, "Best Run Ghost", wheels);
         var replay = ghost.AddComponent<BestRunGhost>();
         replay.run = best;
-        replay.maxSteer = Tractors.Get(best.Tractor).MaxSteerAngle;
+        replay.maxSteer = tractors[best.Tractor - 1].MaxSteerAngle;
         if (made.Towed is not null && best.Trolley is not null)
         {
             replay.trolley = GhostLook.Copy(made.Towed, "Best Run Ghost Trolley", wheels);

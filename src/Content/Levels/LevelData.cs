@@ -11,7 +11,7 @@ public sealed class LevelDataException(string message) : CourseDataException(mes
 /// </summary>
 public sealed partial record LevelData : CourseData
 {
-    /// <summary>Level number, 1 to 10; the scene is "LEVEL" and the number.</summary>
+    /// <summary>Level number, its place in the list of levels from 1; the scene is "LEVEL" and the number.</summary>
     public required int Number { get; init; }
     public string SceneName => Game.SceneNames.Level(Number);
     public override string Title => $"level {Number} (\"{SceneName}\")";
@@ -39,7 +39,7 @@ public sealed partial record LevelData : CourseData
     {
         void Fail(string field, string what) => throw new LevelDataException($"{Title}: {field} {what}.");
 
-        if (Number < 1 || Number > Game.SceneNames.LevelCount) Fail(nameof(Number), $"must be 1 to {Game.SceneNames.LevelCount}, is {Number}");
+        if (Number < 1) Fail(nameof(Number), $"must be 1 or more, is {Number}");
         if (!(TimeLimit > 0) || TimeLimit > MaxTimeLimit) Fail(nameof(TimeLimit), $"must be above 0 and at most {MaxTimeLimit} s, is {TimeLimit}");
         if (GoodsCount < 1 || GoodsCount > TrolleySettings.DefaultGoods().Count)
             Fail(nameof(GoodsCount), $"must be 1 to {TrolleySettings.DefaultGoods().Count} (a full trolley), is {GoodsCount}");

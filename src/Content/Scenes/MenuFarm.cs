@@ -53,9 +53,12 @@ public static class MenuFarm
     /// wheels and sounds off, its wheels at their resting height, and one box around it named <paramref name="name"/>
     /// for taps to hit.
     /// </summary>
-    public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null)
+    public static GameObject StillTractor(int number, string name, Vector3 position, float heading, Transform? parent = null) =>
+        StillTractor(Tractors.Get(number), name, position, heading, parent);
+
+    /// <summary>The tractor of <paramref name="settings"/>, standing still for show as above.</summary>
+    public static GameObject StillTractor(VehicleSettings settings, string name, Vector3 position, float heading, Transform? parent = null)
     {
-        var settings = Tractors.Get(number);
         var tractor = TractorRig.Build(settings, position, heading, withTrolley: false);
         tractor.Name = name;
         tractor.Tag = GameObject.Untagged;
