@@ -285,7 +285,7 @@ public sealed class WindowHost : IDisposable
         if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
         pacer.EndFrame();
         if (Runtime.Graphics.Quality == GraphicsQuality.Auto)
-            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.Synced);
+            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.SwapWaits);
     }
 
     /// <summary>Seconds a frame may take to keep up with the display: the cap's interval, or the refresh rate's with no cap.</summary>
