@@ -295,7 +295,7 @@ public sealed class WindowHost : IDisposable
     void ApplyQuality()
     {
         var graphics = Runtime.Graphics;
-        int step = graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality);
+        int step = RungOverride ?? (graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality));
         graphics.Step = step;
         var rung = QualityLadder.Steps[step];
         rung.ApplyTo(Runtime.Detail);
@@ -303,6 +303,9 @@ public sealed class WindowHost : IDisposable
         renderer.ShadowMapShare = rung.ShadowMapShare;
         renderer.ShadowReach = rung.ShadowReach;
     }
+
+    /// <summary>A rung of the ladder to draw on whatever the quality, so a benchmark can weigh each; null for none.</summary>
+    internal int? RungOverride { get; set; }
 
     /// <summary>The frame pacer, so a benchmark can weigh the cap.</summary>
     internal FramePacer Pacer => pacer;
