@@ -21,7 +21,7 @@ public static class WindowBench
         var crate = FarmLook.CrateTexture;
         try
         {
-            return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
+            return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench", ClassName = "engine-bench" }, rt =>
             {
                 // No frame cap, whatever the player's save says, and the full look unless a measure asks for
                 // another: Auto would move under it.

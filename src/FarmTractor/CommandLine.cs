@@ -172,7 +172,7 @@ public static class CommandLine
     public static string Usage()
     {
         var w = new StringWriter();
-        w.WriteLine("Farm Tractor: drive a tractor and its load of goods across the farm.");
+        w.WriteLine(Program.Name + ": drive a tractor and its load of goods across the farm.");
         w.WriteLine();
         w.WriteLine("usage: FarmTractor [options]");
         w.WriteLine();

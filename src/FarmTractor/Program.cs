@@ -14,6 +14,10 @@ public static class Program
     /// <summary>The exit code of a window run whose window was destroyed under it, or whose display went away.</summary>
     public const int WindowLost = 5;
 
+    /// <summary>The game's name as players see it (the window's title), and as the folder of its save and the
+    /// window's class, which the desktop entry names.</summary>
+    public const string Name = "Farm Tractor", FolderName = "farm-tractor";
+
     public static int Main(string[] args)
     {
         // Before the first line: a closed or full output must cost the lines, never the run or the save.
@@ -38,11 +42,11 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine("Farm Tractor " + Version);
+            Console.WriteLine(Name + " " + Version);
             return 0;
         }
 
-        string? dataFolder = DataFolder.Resolve(options.DataDir, out var noFolder);
+        string? dataFolder = DataFolder.Resolve(FolderName, options.DataDir, out var noFolder);
         if (options.PrintStore) return PrintStore(dataFolder, noFolder);
         // The window library crashes the process when there is no display: ask before it is called, and keep
         // the answer's connection for the run, so the display never resets between the question and the window.
@@ -70,7 +74,7 @@ public static class Program
     public static string RunHeader(IReadOnlyList<string> args)
     {
         string arguments = args.Count == 0 ? "none" : string.Join(' ', args.Select(Quoted));
-        return $"=== Farm Tractor {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
+        return $"=== {Name} {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
             + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
 
         static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
@@ -110,7 +114,7 @@ public static class Program
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>
     static IReadOnlyCollection<string> SceneNames()
     {
-        var probe = new Runtime();
+        using var probe = new Runtime();
         GameContent.Register(probe);
         return probe.Scenes.Names.ToList();
     }
@@ -176,6 +180,8 @@ public static class Program
         {
             host = new WindowHost(new WindowOptions
             {
+                Title = Name,
+                ClassName = FolderName,
                 Width = options.Width,
                 Height = options.Height,
                 MaxFrames = options.Frames ?? 0,

@@ -9,8 +9,7 @@ public sealed class FrontendTests
     /// <summary>The game's scenes, plus a stand-in loading screen where the build has none yet.</summary>
     internal static HeadlessHost Open(string scene, int width = 1280, int height = 800, IKeyValueBackend? store = null, Action<KeyValueStoreService>? saved = null)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { Width = width, Height = height, Store = store }, rt =>
         {
             // Saved before the game starts, as a player's store is: the start puts the saved settings into effect.
             saved?.Invoke(rt.Store);
@@ -321,7 +320,7 @@ public sealed class FrontendTests
         Assert.True(Button("LeftArrow").Interactable);
         Assert.Equal(1f, Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A);
         // A faded arrow draws no grey box where its face would be.
-        Assert.DoesNotContain(host.Runtime.Gui.Retained, c => c.Kind == GuiDrawKind.Fill && c.Rect == Button("RightArrow").ScreenRect);
+        Assert.DoesNotContain(host.Runtime.Gui.DrawnRetained, c => c.Kind == GuiDrawKind.Fill && c.Rect == Button("RightArrow").ScreenRect);
     }
 
     [Fact]
@@ -747,7 +746,7 @@ public sealed class FrontendTests
 
     /// <summary>Every text the frame drew, shadows included.</summary>
     static List<(string Text, Rect Rect)> DrawnTexts(HeadlessHost host) =>
-        host.Runtime.Gui.Retained.Where(c => c.Kind == GuiDrawKind.Text).Select(c => (c.Text!, c.Rect)).ToList();
+        host.Runtime.Gui.DrawnRetained.Where(c => c.Kind == GuiDrawKind.Text).Select(c => (c.Text!, c.Rect)).ToList();
 
     // A label whose text changes must not leave its old text behind in its shadow.
     [Theory]
@@ -891,7 +890,7 @@ public sealed class FrontendTests
         for (int f = 0; f < 60 * 8 && host.SceneName == SceneNames.Loading; f++)
         {
             host.Step();
-            foreach (var c in host.Runtime.Gui.Immediate)
+            foreach (var c in host.Runtime.Gui.DrawnImmediate)
             {
                 if (c.Kind != GuiDrawKind.Text || c.Text is not { } text || !text.EndsWith('%')) continue;
                 seen.Add(text);
@@ -922,7 +921,7 @@ public sealed class FrontendTests
     {
         using var host = Open(SceneNames.Loading, saved: _ => Loading.levelName = Levels.Level2.SceneName);
         host.RunSeconds(1);
-        host.Input.PressKey(MonkeyBot.BackKey);
+        host.Input.PressKey(Soak.MonkeyBot.BackKey);
         host.RunSeconds(1);
         Assert.Equal(SceneNames.Loading, host.SceneName);
         Assert.True(host.RunUntil(() => host.SceneName == Levels.Level2.SceneName, 60 * 8), $"stuck in \"{host.SceneName}\"");

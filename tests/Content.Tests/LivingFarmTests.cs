@@ -23,8 +23,7 @@ public sealed class LivingFarmTests
     /// <summary>The game's scenes, and <paramref name="data"/> as one more level, started in that level.</summary>
     static HeadlessHost Open(LevelData data, int width = 1280, int height = 800)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { Width = width, Height = height }, rt =>
         {
             GameContent.Register(rt);
             LevelBuilder.Register(rt, [data]);
@@ -169,7 +168,7 @@ public sealed class LivingFarmTests
         host.RunSeconds(0.3f);
         Assert.Equal(0, handler.cameraIndex);
         Assert.True(stack.ActiveSelf);
-        var trolley = Player(host).GetComponent<VehicleRig>()!.Trolley!.Transform;
+        var trolley = Player(host).GetComponent<VehicleRig>()!.Towed!.Transform;
         Assert.True(Vector3.Distance(View.Position, trolley.Position) < Vector3.Distance(View.Position, Player(host).Transform.Position), "the view from behind sees the trolley first");
 
         for (int i = 0; i < 3; i++)
@@ -398,7 +397,7 @@ public sealed class LivingFarmTests
     public void While_a_scene_is_built_things_are_stood_on_its_height_field_and_beside_it_on_the_flat()
     {
         float onSlope = float.NaN, onRaised = float.NaN, beside = float.NaN;
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Hill", _ =>
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Hill", _ =>
         {
             var hill = new GameObject("Hill") { Layer = Layers.Ground };
             hill.Transform.Position = new Vector3(-10, 0.5f, -10);

@@ -25,8 +25,7 @@ public sealed class WindowSettingsTests
 
     static HeadlessHost Start(string scene, IKeyValueBackend? store = null, Action<KeyValueStoreService>? saved = null, StartOverrides commandLine = default)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { Store = store }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { Store = store }, rt =>
         {
             saved?.Invoke(rt.Store);
             GameContent.Register(rt, commandLine);

@@ -19,8 +19,7 @@ sealed class StoreChildProcess : IDisposable
             .Single(a => a.Key == "StoreChild").Value!;
         Assert.True(File.Exists(dll), $"the store child is built beside the tests: {dll}");
         // The same dotnet that runs the tests, when it can be told.
-        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-        var start = new ProcessStartInfo(host)
+        var start = new ProcessStartInfo(Machine.Dotnet)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,

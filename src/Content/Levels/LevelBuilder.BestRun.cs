@@ -21,11 +21,11 @@ public static partial class LevelBuilder
         recorder.course = course;
         recorder.tractorNumber = chosen;
         recorder.tractor = player.GameObject;
-        recorder.trolley = player.Trolley;
+        recorder.trolley = player.Towed;
         recorder.driver = player.Controller;
         int capacity = (int)MathF.Ceiling(data.TimeLimit / Time.FixedDeltaTime) + RecordMargin;
         recorder.tractorRecord = Record(recorder, "Tractor Record", capacity);
-        if (player.Trolley is not null) recorder.trolleyRecord = Record(recorder, "Trolley Record", capacity);
+        if (player.Towed is not null) recorder.trolleyRecord = Record(recorder, "Trolley Record", capacity);
 
         if (!BestRuns.GhostOn || BestRuns.Load(data.Number, course) is not { } best) return;
         var made = rigs[best.Tractor - 1];
@@ -34,9 +34,9 @@ public static partial class LevelBuilder
         var replay = ghost.AddComponent<BestRunGhost>();
         replay.run = best;
         replay.maxSteer = Tractors.Get(best.Tractor).MaxSteerAngle;
-        if (made.Trolley is not null && best.Trolley is not null)
+        if (made.Towed is not null && best.Trolley is not null)
         {
-            replay.trolley = GhostLook.Copy(made.Trolley, "Best Run Ghost Trolley", wheels);
+            replay.trolley = GhostLook.Copy(made.Towed, "Best Run Ghost Trolley", wheels);
             foreach (var (copy, wheel) in wheels)
                 replay.wheels.Add(new BestRunGhost.Wheel(copy, wheel.Radius, IsSteered(made, wheel), copy.Root == replay.trolley.Transform));
         }

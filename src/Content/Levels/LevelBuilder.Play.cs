@@ -49,7 +49,7 @@ public static partial class LevelBuilder
         (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
-        follow.Load = playerRig.Trolley?.Transform;
+        follow.Load = playerRig.Towed?.Transform;
         // Behind the tractor and looking at it from the start: the touch camera takes its first pose from the rig's.
         follow.Snap();
         var lever = Lever.Build(controls.Transform, playerRig.Controller);
@@ -106,7 +106,7 @@ public static partial class LevelBuilder
         foreach (var c in colliders) c.GameObject.Tag = Tags.Player;
         MakeTriggerCollider(tractor);
 
-        var trolley = rig.Trolley!;
+        var trolley = rig.Towed!;
         trolley.Transform.SetParent(group.Transform);
         var tools = MakeTools(trolley, tractor, data.GoodsCount);
         var wheels = new List<GameObject>();
@@ -118,7 +118,7 @@ public static partial class LevelBuilder
         trolley.AddComponent<TireRotationForTrailor>().wheelsArray = wheels.ToArray();
         GoodsSounds.Add(rig, items);
 
-        foreach (var body in rig.Goods)
+        foreach (var body in rig.Cargo)
         {
             var item = body.GameObject;
             item.Transform.SetParent(group.Transform);

@@ -11,7 +11,7 @@ public static partial class Levels
     public static readonly LevelData Level2 = new()
     {
         Number = 2,
-        TimeLimit = 87,
+        TimeLimit = 119,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 3500,
@@ -70,7 +70,7 @@ public static partial class Levels
     public static readonly LevelData Level3 = new()
     {
         Number = 3,
-        TimeLimit = 104,
+        TimeLimit = 131,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 3900,
@@ -124,7 +124,7 @@ public static partial class Levels
     public static readonly LevelData Level4 = new()
     {
         Number = 4,
-        TimeLimit = 62,
+        TimeLimit = 82,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,
@@ -172,7 +172,7 @@ public static partial class Levels
     public static readonly LevelData Level5 = new()
     {
         Number = 5,
-        TimeLimit = 117,
+        TimeLimit = 148,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 5300,

@@ -11,7 +11,7 @@ public static partial class Levels
     public static readonly LevelData Level6 = new()
     {
         Number = 6,
-        TimeLimit = 96,
+        TimeLimit = 102,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6000,
@@ -72,7 +72,7 @@ public static partial class Levels
     public static readonly LevelData Level7 = new()
     {
         Number = 7,
-        TimeLimit = 90,
+        TimeLimit = 102,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6900,
@@ -142,7 +142,7 @@ public static partial class Levels
     public static readonly LevelData Level8 = new()
     {
         Number = 8,
-        TimeLimit = 75,
+        TimeLimit = 86,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 8100,
@@ -222,7 +222,7 @@ public static partial class Levels
     public static readonly LevelData Level9 = new()
     {
         Number = 9,
-        TimeLimit = 100,
+        TimeLimit = 119,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 9400,
@@ -270,7 +270,7 @@ public static partial class Levels
     public static readonly LevelData Level10 = new()
     {
         Number = 10,
-        TimeLimit = 166,
+        TimeLimit = 184,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 10100,

@@ -12,7 +12,7 @@ public static partial class Levels
     public static readonly LevelData Level1 = new()
     {
         Number = 1,
-        TimeLimit = 62,
+        TimeLimit = 79,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 1200,

@@ -100,5 +100,9 @@ public sealed class HeadlessHost : IDisposable
         Step(2);
     }
 
-    public void Dispose() => Runtime.Store.Backend.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Runtime.Store.Backend.Dispose();
+    }
 }

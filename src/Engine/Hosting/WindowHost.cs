@@ -8,9 +8,10 @@ public sealed class WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
-    public string Title { get; init; } = "Farm Tractor";
+    /// <summary>The window's title, the game's name as players see it.</summary>
+    public required string Title { get; init; }
     /// <summary>The window's class, which desktops match to the game's desktop entry: lower case, no spaces.</summary>
-    public string ClassName { get; init; } = "farm-tractor";
+    public required string ClassName { get; init; }
     /// <summary>The window's icon, in one or more sizes; none keeps the system's.</summary>
     public IReadOnlyList<Texture2D> Icons { get; init; } = [];
     /// <summary>Tell the game when the player leaves the window (focus lost, minimised); off for runs that play by themselves.</summary>
@@ -189,6 +190,7 @@ public sealed class WindowHost : IDisposable
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
         Runtime.Gui.ReleaseGpu();
+        Runtime.Dispose();
         Runtime = NewRuntime();
     }
 
@@ -338,6 +340,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
+        Runtime.Dispose();
         Runtime.Store.Backend.Dispose();
         RL.Raylib.CloseWindow();
     }

@@ -23,7 +23,7 @@ public sealed class RuntimeOptions
 /// the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneLoader"/>...), which point at
 /// <see cref="Current"/>. Main thread only.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     static Runtime? current;
 
@@ -102,6 +102,10 @@ public sealed class Runtime
 
     /// <summary>Makes this runtime the one the facades speak to.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Lets go of what lives outside the managed heap (the physics world's buffers). The host that made the
+    /// runtime disposes it when the run ends; a disposed runtime is not stepped again.</summary>
+    public void Dispose() => Physics.Dispose();
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)

@@ -71,6 +71,7 @@ public sealed partial class SceneManager
                 {
                     stage.Objects.DestroyScene(keptAliveToo: true);
                     stage.SceneUnloaded();
+                    stage.Dispose();
                 }
             }
             catch (Exception) { }

@@ -126,6 +126,4 @@ public sealed class levels : Component
         for (int i = 0; i < Count; i++) t[i] = "LEVEL " + (i + 1).ToString(CultureInfo.InvariantCulture);
         return t;
     }
-
-    internal static void ResetClassWide() => pending = null;
 }

@@ -45,9 +45,6 @@ public class controlspage : Component
     public Ray ray;
     public RaycastHit hit;
 
-    public float xval, xdashval, ydashval, zval;
-    public float buttonwidth, buttonheight, pageres, minscreen;
-
     public override void Start()
     {
         float y = Transform.Rotation.Y + TurnY;
@@ -130,17 +127,4 @@ public class controlspage : Component
 
     public IEnumerator<Wait> gotolevels() => SceneFlow.DelayedViaLoading(SceneNames.LevelSelectionPageLower);
     public IEnumerator<Wait> gotosettings() => SceneFlow.DelayedViaLoading(SceneNames.SettingsNew);
-
-    public void xfun(float buttonwidth, float buttonheight) => xval = buttonwidth / buttonheight;
-    public void xdashfun(float buttonwidth, float pageres, float minscreen) => xdashval = buttonwidth * minscreen / pageres;
-    public void ydashfun(float minscreen, float xdashval) => ydashval = minscreen / xdashval;
-    public void zfun() => zval = xval * ydashval;
-
-    public void buttoncalculations(float buttonwidth, float buttonheight, float pageres, float minscreen)
-    {
-        xfun(buttonwidth, buttonheight);
-        xdashfun(buttonwidth, pageres, minscreen);
-        ydashfun(minscreen, xdashval);
-        zfun();
-    }
 }

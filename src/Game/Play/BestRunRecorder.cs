@@ -69,6 +69,4 @@ public sealed class BestRunRecorder : Component
         }
         return new BestRun { Level = level, Course = course, Tractor = tractorNumber, Score = score, Samples = samples, Trolley = poses };
     }
-
-    internal static void ResetClassWide() => instance = null;
 }

@@ -82,6 +82,4 @@ public static class BestRuns
     }
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    internal static void ResetClassWide() => reported.Clear();
 }

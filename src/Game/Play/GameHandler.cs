@@ -93,21 +93,4 @@ public class GameHandler : Component
         var controls = ControlaActivate.instance;
         if (Alive(controls) && GameObject.Alive(controls!.ingameControls)) controls.ingameControls!.SetActive(active);
     }
-
-    internal static void ResetClassWide() => instance = null;
 }
-
-/// <summary>Holds the panel of on-screen driving controls, so the level controller can hide and show it.</summary>
-public class ControlaActivate : Component
-{
-    /// <summary>The component of the scene that started last.</summary>
-    public static ControlaActivate? instance;
-    public GameObject? ingameControls;
-
-    public override void Start() => instance = this;
-
-    internal static void ResetClassWide() => instance = null;
-}
-
-/// <summary>Placed in some level scenes; it has no behaviour.</summary>
-public class GameCompleteHandler : Component { }

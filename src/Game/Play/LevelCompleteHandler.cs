@@ -126,27 +126,3 @@ public class LevelCompleteHandler : Component
 
     static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>The level-complete screen's entry: the title and the three buttons pop in one after another.</summary>
-public class Compltedanim : Component
-{
-    public GameObject? title, next, home, more;
-
-    public override void Start()
-    {
-        PopIn.Play(title, 0.05f);
-        PopIn.Play(next, 0.2f);
-        PopIn.Play(home, 0.35f);
-        PopIn.Play(more, 0.5f);
-    }
-}
-
-/// <summary>The result screens' pop-in: grows an object from a flat point back to its own scale with a spring.</summary>
-public static class PopIn
-{
-    public static void Play(GameObject? obj, float delay)
-    {
-        if (!GameObject.Alive(obj)) return;
-        Tweener.ScaleFrom(obj!, new TweenArgs { X = 0, Y = 0, Time = 1, Delay = delay, Ease = EaseType.Spring });
-    }
-}

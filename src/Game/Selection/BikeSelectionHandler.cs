@@ -279,10 +279,4 @@ public class BikeSelectionHandler : Component
         for (int k = 0; k < ModelCount; k++) lines[k] = "trcter" + (k + 1).ToString(CultureInfo.InvariantCulture) + "....";
         return lines;
     }
-
-    internal static void ResetClassWide()
-    {
-        instance = null;
-        lastDriven = 0;
-    }
 }

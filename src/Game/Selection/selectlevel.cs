@@ -2,12 +2,6 @@ using System.Globalization;
 
 namespace Game;
 
-/// <summary>A button that stands for one level, so the level selection can tell which level the focus is on.</summary>
-public interface ILevelButton
-{
-    int Level { get; }
-}
-
 /// <summary>
 /// The level-selection screen's controller, and the class-wide record of the level chosen last. It shows the
 /// balance, hides the locks of open levels, pages the strip of level entries with two arrows and turns the
@@ -222,14 +216,5 @@ public class selectlevel : Component
         var lines = new string[LevelCount + 1];
         for (int n = 1; n <= LevelCount; n++) lines[n] = "Level" + n.ToString(CultureInfo.InvariantCulture) + "...";
         return lines;
-    }
-
-    internal static void ResetClassWide()
-    {
-        currentLevel = 1;
-        currentLevelName = null;
-        SCREEN_WIDTH = 1280;
-        SCREEN_HEIGHT = 800;
-        Vec3 = default;
     }
 }

@@ -115,6 +115,4 @@ public static class SavedKeys
     // A hand-edited value can be megabytes long, or hold a line break; the log needs only enough to recognise it,
     // on one line of its own.
     internal static string Shown(string text) => Printable.Shorten(text, 40);
-
-    internal static void ResetClassWide() => reported.Clear();
 }

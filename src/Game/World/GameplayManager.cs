@@ -40,13 +40,4 @@ public class GameplayManager : Component
         if (GameObject.Alive(tractor)) tractor!.SetActive(active);
     }
 
-    /// <summary>Back to the start of a run; also forgets the vehicle singletons of this folder.</summary>
-    internal static void ResetClassWide()
-    {
-        _instance = null;
-        TotalTracters = 6;
-        CurrenttracterSelected = 1;
-        VehicleProperties.ResetClassWide();
-        TireRotationForTrailor.ResetClassWide();
-    }
 }

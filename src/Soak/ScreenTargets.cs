@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 /// <summary>What a tap can land on.</summary>
 public enum TapTargetKind

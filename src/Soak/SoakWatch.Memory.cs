@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 public sealed partial class SoakWatch
 {

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Engine;
+namespace Soak;
 
 /// <summary>
 /// Watches a running game for what a player would call broken, and keeps the first such thing as

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Engine;
+namespace Soak;
 
 public sealed partial class SoakWatch
 {

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 /// <summary>How patient a <see cref="SoakWatch"/> is before it calls something broken. The defaults are the game's.</summary>
 public sealed record SoakLimits

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 /// <summary>
 /// The input of a soak run: each frame, before the player's hands move, the watch looks at what the last frame

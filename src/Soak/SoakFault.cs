@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 /// <summary>What a soak run saw go wrong: when, where, what kind of fault, and the details a replay starts from.</summary>
 /// <param name="Frame">The frame in which it was seen, counted from the start of the run.</param>

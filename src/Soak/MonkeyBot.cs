@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Soak;
 
 /// <summary>
 /// A careless player, seeded: taps and drags on whatever the screen shows (buttons, pictures, things in the 3D
