@@ -65,7 +65,7 @@ public static class CommandLine
     public const int MinSide = 64, MaxSide = 16384;
     public const int MaxFps = 1000;
     /// <summary>How many tractors there are to choose from.</summary>
-    public const int TractorCount = Content.Tractors.Count;
+    public static int TractorCount => Content.Tractors.Count;
 
     /// <summary>One option: its name, whether it takes a value, and how it changes the options.
     /// A value handler returns the new options or an error line.</summary>
@@ -108,7 +108,7 @@ public static class CommandLine
         new("--pose-log", null, "log where the player's vehicle is and which way it faces, 20 times a second (for driving scripts)",
             (o, _, _) => (o with { PoseLog = true }, null)),
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
-            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1 && k <= TractorCount
                 ? (o with { Tractor = k }, null)
                 : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
         new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",
@@ -136,11 +136,11 @@ public static class CommandLine
             (o, v, _) => FileValue("--level", v, f => o with { LevelFile = f })),
         new("--check-level", "FILE", "check the level file FILE: each problem on a line of its own naming the field; exit 0 when it is sound, 1 when not",
             (o, v, _) => FileValue("--check-level", v, f => o with { CheckLevel = f })),
-        Pair("--export-level", "N FILE", "write level N (1 to 10) as a level file FILE, to change and play with --level or from the levels folder",
-            (o, n, f) => LevelNumberValue(n) is not int level ? (null, $"--export-level needs a level number from 1 to 10, not \"{Shown(n)}\"")
+        Pair("--export-level", "N FILE", $"write level N (1 to {Content.Levels.All.Count}) as a level file FILE, to change and play with --level or from the levels folder",
+            (o, n, f) => LevelNumberValue(n) is not int level ? (null, $"--export-level needs a level number from 1 to {Content.Levels.All.Count}, not \"{Shown(n)}\"")
                 : FileValue("--export-level", f, file => o with { ExportLevel = (level, file) })),
-        Pair("--export-ghost", "N FILE", "write the best run of level N (1 to 10, or the name of a file in the levels folder) to FILE, for a friend to race",
-            (o, n, f) => n.Trim().Length == 0 ? (null, "--export-ghost needs a level number from 1 to 10 or the name of a level file, not an empty text")
+        Pair("--export-ghost", "N FILE", $"write the best run of level N (1 to {Content.Levels.All.Count}, or the name of a file in the levels folder) to FILE, for a friend to race",
+            (o, n, f) => n.Trim().Length == 0 ? (null, $"--export-ghost needs a level number from 1 to {Content.Levels.All.Count} or the name of a level file, not an empty text")
                 : FileValue("--export-ghost", f, file => o with { ExportGhost = (n, file) })),
         new("--import-ghost", "FILE", "take the run in FILE in as the ghost to race on its level; your own best stays yours",
             (o, v, _) => FileValue("--import-ghost", v, f => o with { ImportGhost = f })),
@@ -260,7 +260,7 @@ public static class CommandLine
     }
 
     static int? LevelNumberValue(string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= Game.SceneNames.LevelCount ? n : null;
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Content.Levels.All.Count ? n : null;
 
     static (ProgramOptions?, string?) StyleValue(ProgramOptions o, string v) => v.ToLowerInvariant() switch
     {

@@ -84,7 +84,7 @@ public static class FileCommands
             return Fail(errors, $"{Printable.Escape(file)}: is no run of this game; nothing was changed.");
         return WithSave(dataFolder, errors, () =>
         {
-            PlayedLevel? played = number is >= 1 and <= SceneNames.LevelCount ? PlayedLevel.Of(number) with { Layout = LevelBuilder.CourseKey(Levels.All[number - 1]) }
+            PlayedLevel? played = number >= 1 && number <= Levels.All.Count ? PlayedLevel.Of(number) with { Layout = LevelBuilder.CourseKey(Levels.All[number - 1]) }
                 : number == 0 ? FileWithLayout(dataFolder, layout) : null;
             if (played is null)
                 return Fail(errors, number == 0
@@ -104,8 +104,8 @@ public static class FileCommands
         problem = "";
         if (int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int n))
         {
-            if (n is >= 1 and <= SceneNames.LevelCount) return PlayedLevel.Of(n) with { Layout = LevelBuilder.CourseKey(Levels.All[n - 1]) };
-            problem = $"There is no level {Printable.Shorten(level, 20)}: the levels are 1 to {SceneNames.LevelCount}, or the name of a file in your levels folder.";
+            if (n >= 1 && n <= Levels.All.Count) return PlayedLevel.Of(n) with { Layout = LevelBuilder.CourseKey(Levels.All[n - 1]) };
+            problem = $"There is no level {Printable.Shorten(level, 20)}: the levels are 1 to {Levels.All.Count}, or the name of a file in your levels folder.";
             return null;
         }
         var read = YourLevels.Open(dataFolder, level);

@@ -114,8 +114,9 @@ public static class Program
         if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
-    /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
-    public static int? LevelNumber(string scene) => Game.SceneNames.LevelNumber(scene);
+    /// <summary>n for the level scene "LEVELn" (any letter case) of the game's levels; null for every other scene.</summary>
+    public static int? LevelNumber(string scene) =>
+        Game.SceneNames.NumberAfterPrefix(scene) is int n && n >= 1 && n <= global::Content.Levels.All.Count ? n : null;
 
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>
     static IReadOnlyCollection<string> SceneNames()

@@ -35,7 +35,7 @@ public sealed class SavedKeysTests
     {
         string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health", "MasterVolume", "Graphics",
             "FullScreen", "WindowWidth", "WindowHeight", "VSync", "FrameCap", "PauseWhenAway",
-            .. Enumerable.Range(1, 10).SelectMany(n => (string[])[$"Medal{n}", $"BestScore{n}", $"BestTime{n}"])];
+            .. Enumerable.Range(1, Catalog.Levels).SelectMany(n => (string[])[$"Medal{n}", $"BestScore{n}", $"BestTime{n}"])];
         Assert.Equal(names, SavedKeys.All.Select(k => k.Name));
         Assert.Equal(["PUR_ID", "Sound"], SavedKeys.All.Where(k => k.Type == SavedKeyType.String).Select(k => k.Name));
         Assert.Equal("1#0#0#0#0#0#0#0", SavedKeys.InitialPurchaseList);

@@ -6,10 +6,10 @@ namespace Content;
 /// <summary>
 /// The game's one UI look: warm wooden and golden pieces, big rounded buttons that read from across the room,
 /// shadowed titles and dark chips, for the menus, the start and loading screens and (through
-/// <see cref="LevelSkin"/>) the level's own screens. The farm behind the menus and the showroom's still tractors
-/// are in FrontendLook.Farm.cs.
+/// <see cref="LevelSkin"/>) the level's own screens.
+/// The farm behind the menus is <see cref="MenuFarm"/>.
 /// </summary>
-public static partial class FrontendLook
+public static class FrontendLook
 {
     public static readonly Color Gold = new(1f, 0.80f, 0.22f);
     public static readonly Color GoldLight = new(1f, 0.90f, 0.50f);

@@ -79,19 +79,19 @@ public static class YourLevels
     }
 
     /// <summary>Registers the scene a level file is played in: the chosen one, or back to the level selection when none is.</summary>
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.YourLevel, Build, () =>
+    public static void Register(Runtime runtime, IReadOnlyList<VehicleSettings> tractors) => runtime.Scenes.Register(SceneNames.YourLevel, scene => Build(scene, tractors), () =>
     {
         if (Current is { } chosen) LevelBuilder.Prepare(chosen.Data);
     });
 
-    static void Build(Scene scene)
+    static void Build(Scene scene, IReadOnlyList<VehicleSettings> tractors)
     {
         if (Current is not { } chosen)
         {
             new GameObject("No Level File").AddComponent<BackToSelection>();
             return;
         }
-        LevelBuilder.Build(scene, chosen.Data, chosen.Played);
+        LevelBuilder.Build(scene, chosen.Data, tractors, chosen.Played);
     }
 
     /// <summary>Where a scene with no level file chosen goes, at once: the level selection.</summary>

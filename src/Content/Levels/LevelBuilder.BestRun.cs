@@ -12,7 +12,7 @@ public static partial class LevelBuilder
     /// The run's recorder on the player's tractor and trolley, and, when the level has a best run to replay and
     /// the player has not switched it off, its ghost in the look of the tractor that made it.
     /// </summary>
-    static void MakeBestRun(LevelData data, PlayedLevel played, VehicleRig[] rigs, int chosen)
+    static void MakeBestRun(LevelData data, PlayedLevel played, VehicleRig[] rigs, int chosen, IReadOnlyList<VehicleSettings> tractors)
     {
         var player = rigs[chosen - 1];
         uint course = played.Layout;
@@ -33,13 +33,14 @@ public static partial class LevelBuilder
         var own = BestRuns.Load(played, course);
         var imported = BestRuns.LoadImported(played, course);
         var best = imported is not null && (own is null || imported.Score > own.Score) ? imported : own;
-        if (best is null) return;
+        // A run from another build may name a tractor this one has not.
+        if (best is null || best.Tractor > rigs.Length) return;
         var made = rigs[best.Tractor - 1];
         var wheels = new List<(Transform Copy, WheelCollider Wheel)>();
         var ghost = GhostLook.Copy(made.GameObject, "Best Run Ghost", wheels);
         var replay = ghost.AddComponent<BestRunGhost>();
         replay.run = best;
-        replay.maxSteer = Tractors.Get(best.Tractor).MaxSteerAngle;
+        replay.maxSteer = tractors[best.Tractor - 1].MaxSteerAngle;
         if (made.Towed is not null && best.Trolley is not null)
         {
             replay.trolley = GhostLook.Copy(made.Towed, "Best Run Ghost Trolley", wheels);

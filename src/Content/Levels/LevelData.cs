@@ -12,7 +12,7 @@ public sealed class LevelDataException(string message) : CourseDataException(mes
 /// </summary>
 public sealed partial record LevelData : CourseData
 {
-    /// <summary>Level number, 1 to 10; the scene is "LEVEL" and the number. 0 for a level of a file (<see cref="Name"/>).</summary>
+    /// <summary>Level number, its place in the list of levels from 1; the scene is "LEVEL" and the number. 0 for a level of a file (<see cref="Name"/>).</summary>
     // The place among the game's ten and the file's title are not the file's level to say (LevelFile).
     [JsonIgnore] public int Number { get; init; }
     /// <summary>The title of a level read from a file; null for the game's ten levels.</summary>
@@ -46,7 +46,7 @@ public sealed partial record LevelData : CourseData
     /// <summary>Every field that cannot work, in order: <see cref="CourseData.Validate"/> throws <see cref="LevelDataException"/> naming the level and the first.</summary>
     protected override void Check(Action<string, string> fail)
     {
-        if (!IsFromFile && (Number < 1 || Number > Game.SceneNames.LevelCount)) fail(nameof(Number), $"must be 1 to {Game.SceneNames.LevelCount}, is {Number}");
+        if (!IsFromFile && Number < 1) fail(nameof(Number), $"must be 1 or more, is {Number}");
         if (IsFromFile && Number != 0) fail(nameof(Number), $"must be 0 for a level of a file, is {Number}");
         if (!(TimeLimit > 0) || TimeLimit > MaxTimeLimit) fail(nameof(TimeLimit), $"must be above 0 and at most {MaxTimeLimit} s, is {TimeLimit}");
         if (GoodsCount < 1 || GoodsCount > TrolleySettings.DefaultGoods().Count)

@@ -5,9 +5,9 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The level selection: ten wooden signboards on a strip across a field, three to a page, paged by two arrows;
-/// a locked level's board is boarded over with grey planks and a padlock. Each board is tapped in 3D
-/// ("level1" to "level10"); the row of numbered buttons below picks the same levels.
+/// The level selection: a wooden signboard for each level on a strip across a field, three to a page, paged by two
+/// arrows; a locked level's board is boarded over with grey planks and a padlock. Each board is tapped in 3D
+/// ("level1" and on); the row of numbered buttons below picks the same levels.
 /// </summary>
 public static class LevelSelectionScene
 {
@@ -15,7 +15,9 @@ public static class LevelSelectionScene
     /// <summary>The strip's rig scales its local units to metres: a page (2000 units) is 30 m, so only one page is in view.</summary>
     public const float RigScale = 0.015f;
     public const float BoardSpacing = 7f, BoardWidth = 5f, BoardHeight = 3.2f, BoardY = 3.1f;
+    const float ButtonStep = 96, ButtonWidth = 84;
 
+    /// <summary>The boards' paints, in turn from level 1.</summary>
     static readonly Color[] boardColors =
     [
         new(0.35f, 0.72f, 0.25f), new(0.95f, 0.62f, 0.15f), new(0.25f, 0.55f, 0.85f), new(0.85f, 0.3f, 0.25f), new(0.6f, 0.4f, 0.8f),
@@ -24,9 +26,9 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-24, 0, -30), 35);
-        FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
-        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
+        MenuFarm.Build(scene, new Vector3(-24, 0, -30), 35);
+        MenuFarm.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
+        MenuFarm.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
 
         GameContent.ClickSoundObject();
         var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();
@@ -39,11 +41,14 @@ public static class LevelSelectionScene
         var wood = ProceduralTextures.WoodPlanks(128, 51, 4, new Color(0.95f, 0.9f, 0.82f));
         var grey = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 52, 5, new Color(0.62f, 0.62f, 0.64f)), "boarded");
         var posts = new Material(Color.White, ProceduralTextures.WoodPlanks(64, 53, 2, new Color(0.7f, 0.5f, 0.32f)), "posts");
-        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        int count = Catalog.Levels;
+        for (int n = 1; n <= count; n++)
         {
-            int page = (n - 1) / 3, slot = (n - 1) % 3;
-            float x = page * -selectlevel.PageStep * RigScale + (n == 10 ? 0 : (slot - 1) * BoardSpacing);
-            var board = Board($"level{n}", strip.Transform, x, new Material(boardColors[n - 1], wood, $"board {n}"), posts);
+            int page = (n - 1) / selectlevel.PerPage, slot = (n - 1) % selectlevel.PerPage;
+            // A page short of boards has them centred.
+            int onPage = Math.Min(selectlevel.PerPage, count - page * selectlevel.PerPage);
+            float x = page * -selectlevel.PageStep * RigScale + (slot - (onPage - 1) / 2f) * BoardSpacing;
+            var board = Board($"level{n}", strip.Transform, x, new Material(boardColors[(n - 1) % boardColors.Length], wood, $"board {n}"), posts);
             var focusable = board.AddComponent<FocusableObject>();
             // The boards of the other pages lie off to the sides: the focus walks on to them and the strip follows.
             focusable.ReachOffScreen = true;
@@ -84,11 +89,13 @@ public static class LevelSelectionScene
         left.Navigable = right.Navigable = false;
 
         var row = new GameObject("Level Buttons", ui);
-        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        // One centred row; past a dozen levels the buttons narrow so that the row stays on the screen.
+        float step = MathF.Min(ButtonStep, (1280f - 2 * 60) / count), width = step - (ButtonStep - ButtonWidth);
+        for (int n = 1; n <= count; n++)
         {
             var b = FrontendLook.Button($"Level{n}", row.Transform, n.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1),
-                new Vector2((n - 5.5f) * 96, -24), new Vector2(84, 76), fontSize: 40);
-            b.Bind(controller, $"Level{n}");
+                new Vector2((n - (count + 1) / 2f) * step, -24), new Vector2(width, 76), fontSize: 40);
+            b.Bind(controller, nameof(selectlevel.Pick), n);
             var chip = b.GameObject.AddComponent<LevelChip>();
             chip.Level = n;
         }
@@ -111,12 +118,12 @@ public static class LevelSelectionScene
     {
         var own = YourLevels.List(Runtime.Current.DataFolder);
         int count = Math.Max(1, own.Count);
-        controller.pages = selectlevel.PageCount + (count + 2) / 3;
+        controller.pages = selectlevel.PageCount + (count + selectlevel.PerPage - 1) / selectlevel.PerPage;
         var face = new Material(new Color(0.9f, 0.78f, 0.5f), wood, "own board");
         var boards = new Dictionary<GameObject, YourLevelEntry?>();
         for (int i = 0; i < count; i++)
         {
-            int page = selectlevel.PageCount + i / 3, slot = i % 3, onPage = Math.Min(3, count - i / 3 * 3);
+            int page = selectlevel.PageCount + i / selectlevel.PerPage, slot = i % selectlevel.PerPage, onPage = Math.Min(selectlevel.PerPage, count - i / selectlevel.PerPage * selectlevel.PerPage);
             float x = page * -selectlevel.PageStep * RigScale + (slot - (onPage - 1) / 2f) * BoardSpacing;
             var entry = own.Count == 0 ? null : own[i];
             bool good = entry?.Read.Ok == true;

@@ -18,8 +18,8 @@ public static class MenuPanelScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-24, 0, -60), 20);
-        FrontendLook.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
+        MenuFarm.Build(scene, new Vector3(-24, 0, -60), 20);
+        MenuFarm.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
         scene.Environment.FogStart = 80f;
         GameContent.ClickSoundObject();
 

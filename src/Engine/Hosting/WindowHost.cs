@@ -290,7 +290,7 @@ public sealed class WindowHost : IDisposable
         if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
         pacer.EndFrame();
         if (Runtime.Graphics.Quality == GraphicsQuality.Auto)
-            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.Synced);
+            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.SwapWaits);
     }
 
     /// <summary>Seconds a frame may take to keep up with the display: the cap's interval, or the refresh rate's with no cap.</summary>
@@ -300,7 +300,7 @@ public sealed class WindowHost : IDisposable
     void ApplyQuality()
     {
         var graphics = Runtime.Graphics;
-        int step = graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality);
+        int step = RungOverride ?? (graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality));
         graphics.Step = step;
         var rung = QualityLadder.Steps[step];
         rung.ApplyTo(Runtime.Detail);
@@ -308,6 +308,9 @@ public sealed class WindowHost : IDisposable
         renderer.ShadowMapShare = rung.ShadowMapShare;
         renderer.ShadowReach = rung.ShadowReach;
     }
+
+    /// <summary>A rung of the ladder to draw on whatever the quality, so a benchmark can weigh each; null for none.</summary>
+    internal int? RungOverride { get; set; }
 
     /// <summary>The frame pacer, so a benchmark can weigh the cap.</summary>
     internal FramePacer Pacer => pacer;

@@ -25,7 +25,7 @@ public sealed class BestRun
     public required int Level { get; init; }
     /// <summary>The course's layout, as <c>LevelData</c> sums it up: a run on another layout would drive through fields.</summary>
     public required uint Course { get; init; }
-    /// <summary>The tractor driven, 1 to 6.</summary>
+    /// <summary>The tractor driven, 1 and on.</summary>
     public required int Tractor { get; init; }
     /// <summary>The run's own points: level points, time bonus and goods bonus.</summary>
     public required int Score { get; init; }
@@ -111,7 +111,7 @@ public sealed class BestRun
         int flags = BinaryPrimitives.ReadInt32LittleEndian(bytes[32..]);
         ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(bytes[36..]);
         if (step != Time.FixedDeltaTime) return Fail(out problem, $"it was recorded at steps of {step.ToString(CultureInfo.InvariantCulture)} s");
-        if (tractor is < 1 or > 6 || count is < 1 or > MaxSamples || flags is < 0 or > 1)
+        if (tractor < 1 || tractor > Catalog.Tractors || count is < 1 or > MaxSamples || flags is < 0 or > 1)
             return Fail(out problem, "it is damaged (its header does not add up)");
 
         bool trolley = flags == 1;

@@ -18,7 +18,7 @@ public sealed class BestRunRecorder : Component
     public PlayedLevel Played => played ?? PlayedLevel.Of(level);
     /// <summary>The course's layout, which a recording must match to be replayed on it.</summary>
     public uint course;
-    /// <summary>The tractor driven, 1 to 6.</summary>
+    /// <summary>The tractor driven, 1 and on.</summary>
     public int tractorNumber = 1;
     public GameObject? tractor, trolley;
     public VehicleController? driver;
