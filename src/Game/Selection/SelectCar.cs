@@ -10,10 +10,10 @@ public class SelectCar : Component
     /// <summary>The scene's one picker.</summary>
     public static SelectCar? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
 
-    /// <summary>Index (0 to 5) of the tractor on show; 0 is tractor 1.</summary>
+    /// <summary>Index of the tractor on show; 0 is tractor 1.</summary>
     public static int clickCount;
 
-    public const int LastIndex = 5;
+    public static int LastIndex => Catalog.Tractors - 1;
     /// <summary>Part of the way to the station the view covers per second of frame time.</summary>
     public const float GlideRate = 3f;
     public static readonly Rect NextRect = new(1125, 350, 120, 159);
@@ -32,7 +32,7 @@ public class SelectCar : Component
     public GameObject? Buy;
     /// <summary>Shown instead of the price, backdrop and buy button while the tractor on show is owned; optional.</summary>
     public GameObject? Drive;
-    public GameObject?[] camPoints = new GameObject?[8];
+    public GameObject?[] camPoints = new GameObject?[Catalog.Tractors];
     public GuiStyle prev = new();
     public GuiStyle next = new();
 
