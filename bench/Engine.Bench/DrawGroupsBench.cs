@@ -29,13 +29,19 @@ public static class DrawGroupsBench
             for (int i = 0; i < settleFrames && !host.Runtime.QuitRequested; i++) host.Step();
             profile.Clear();
             host.Renderer.Profile = profile;
-            for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++) host.Step();
+            long shadowTexels = 0;
+            for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+            {
+                host.Step();
+                shadowTexels += host.Renderer.LastShadowTexels;
+            }
             host.Renderer.Profile = null;
             int n = Math.Max(1, profile.Frames);
             var total = profile.Parts.Values.Aggregate(default(GpuCounters.Reading), (a, b) => a + b);
             Console.WriteLine();
             Console.WriteLine($"{name}, {settleFrames} frames in, {n} frames counted: {total.Submitted / n:0} triangles submitted, {total.Drawn / n:0} drawn, " +
-                $"{total.Fragments / pixels / n:0.00} fragments and {total.Passed / pixels / n:0.00} depth-passed samples a pixel");
+                $"{total.Fragments / pixels / n:0.00} fragments and {total.Passed / pixels / n:0.00} depth-passed samples a pixel; " +
+                $"the shadow maps drew {shadowTexels / n / 1e6:0.00} M texels a frame again, of {Math.Pow(host.Renderer.ShadowMapSize, 2) / 1e6:0.00} M in the map");
             Console.WriteLine();
             Console.WriteLine("| part | triangles submitted | drawn | fragments a pixel | passed a pixel |");
             Console.WriteLine("| --- | --- | --- | --- | --- |");

@@ -62,6 +62,12 @@ public static class Program
             }
             return WeighBench.Run(scenes.Count > 0 ? scenes : ["LEVEL1"], at, Math.Min(frames, 240), rounds: 3, parts);
         }
+        if (args.Contains("--rungs"))
+        {
+            string scene = "LEVEL1";
+            for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--scene") scene = args[i + 1];
+            return RungsBench.Run(Math.Min(frames, 600), rounds: 3, scene);
+        }
         if (args.Contains("--cap"))
         {
             var scenes = new List<string>();

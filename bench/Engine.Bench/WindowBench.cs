@@ -21,7 +21,7 @@ public static class WindowBench
         var crate = FarmLook.CrateTexture;
         try
         {
-            return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench" }, rt =>
+            return new WindowHost(new WindowOptions { Width = 1280, Height = 800, TargetFps = 0, VSync = false, Title = "Engine.Bench", ClassName = "engine-bench" }, rt =>
             {
                 // No frame cap, whatever the player's save says, and the full look unless a measure asks for
                 // another: Auto would move under it.
@@ -95,6 +95,8 @@ public static class WindowBench
         int[] sizes = Sizes;
         var host = OpenWindow();
         if (host is null) return 1;
+        using var counters = new GpuCounters();
+        var costs = new List<string>();
         using (host)
         {
             Console.WriteLine($"Window 1280x800, no frame cap, {frames} frames a measure, {rounds} rounds of the box field:");
@@ -123,6 +125,8 @@ public static class WindowBench
                 }
                 bareFps[n] = Median(bareRuns);
                 bareCpu[n] = Median(bareWork);
+                costs.Add(Cost(counters, host, $"bare Raylib-cs loop, {n} boxes", () => bare.Run(1, shadows: false), n + 1));
+                costs.Add(Cost(counters, host, $"engine, {n} boxes with bodies", () => host.Step(), null));
                 Console.WriteLine($"| bare Raylib-cs loop, {n} boxes | {Range(bareRuns)} | 1 | {Range(bareWork, "0.0")} | 1 |");
                 Console.WriteLine($"| bare loop with a sun shadow map, {n} boxes | {Range(shadowedRuns)} | {Ratios(shadowedRuns, bareRuns)} | {Range(shadowedWork, "0.0")} | {Ratios(bareWork, shadowedWork)} |");
                 Console.WriteLine($"| engine, {n} boxes with bodies ({host.LastDrawCount} draws) | {Range(engineRuns)} | {Ratios(engineRuns, bareRuns)} | {Range(engineWork, "0.0")} | {Ratios(bareWork, engineWork)} |");
@@ -136,6 +140,7 @@ public static class WindowBench
                 double fps = Measure(host, frames);
                 string shown = host.Runtime.Scenes.CurrentName == name ? name : $"{name} (then {host.Runtime.Scenes.CurrentName})";
                 Console.WriteLine($"| {shown} ({host.LastDrawCount} draws) | {fps:0} | {fps / yardstick:0.00} of the 200-box bare loop | {LastCpuMs:0.0} | {yardWork / LastCpuMs:0.00} |");
+                costs.Add(Cost(counters, host, shown, () => host.Step(), null));
                 if (LevelNumber(name) is null) continue;
                 // What the sun's shadows cost in a level, measured straight after with them off.
                 host.Renderer.Shadows = false;
@@ -160,7 +165,36 @@ public static class WindowBench
                 Console.WriteLine($"| engine, {name} with its HUD, in turns with it | {Range(engineRuns)} | {Ratios(engineRuns, sameRuns)} | {Range(engineWork, "0.0")} | {Ratios(sameWork, engineWork)} |");
             }
         }
+        Console.WriteLine();
+        if (!counters.Available)
+        {
+            Console.WriteLine("This driver has no pipeline statistics queries: what a frame costs it is not counted.");
+            return 0;
+        }
+        Console.WriteLine($"What a frame costs, counted by the driver over {CountedFrames} frames after each measure (llvmpipe counts fragments in 4x4 blocks):");
+        Console.WriteLine();
+        Console.WriteLine("| what | triangles submitted | triangles drawn | draw calls (scene + shadow map) | fragments a pixel | depth-passed a pixel |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
+        foreach (var row in costs) Console.WriteLine(row);
         return 0;
+    }
+
+    const int CountedFrames = 3;
+
+    /// <summary>
+    /// One row of what <paramref name="frame"/> costs the driver, averaged over a few frames: each count waits for the
+    /// GPU, so it is taken apart from the frames a second. <paramref name="draws"/> is given where the engine does not
+    /// draw (the bare loop); else its last frame's draws are read.
+    /// </summary>
+    internal static string Cost(GpuCounters counters, WindowHost host, string what, Action frame, int? draws)
+    {
+        if (!counters.Available) return "";
+        counters.Begin();
+        for (int i = 0; i < CountedFrames; i++) frame();
+        var r = counters.End();
+        double pixels = host.Runtime.Screen.Width * (double)host.Runtime.Screen.Height * CountedFrames;
+        string calls = draws is int d ? d.ToString() : $"{host.LastDrawCount} + {host.Renderer.LastShadowDrawCount}";
+        return $"| {what} | {r.Submitted / CountedFrames} | {r.Drawn / CountedFrames} | {calls} | {r.Fragments / pixels:0.00} | {r.Passed / pixels:0.00} |";
     }
 
     /// <summary>Ends the level as won and lets the panel's entry play out, so that what stays on screen is weighed.</summary>

@@ -18,9 +18,9 @@ public static class GoodsSounds
     /// <summary>Gives each item of the load, in the order of <paramref name="load"/>, the knock of its kind.</summary>
     public static void Add(VehicleRig rig, IReadOnlyList<GoodsItem> load)
     {
-        for (int i = 0; i < rig.Goods.Count && i < load.Count; i++)
+        for (int i = 0; i < rig.Cargo.Count && i < load.Count; i++)
         {
-            var knock = rig.Goods[i].GameObject.AddComponent<ImpactSound>();
+            var knock = rig.Cargo[i].GameObject.AddComponent<ImpactSound>();
             knock.Clip = For(load[i].Kind);
             knock.MaxAtOnce = 2;
             // Off the trolley's bed (about a metre) an item lands at some 4.5 m/s: near full.

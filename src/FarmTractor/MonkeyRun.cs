@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Content;
 using Engine;
+using Soak;
 
 namespace FarmTractor;
 
@@ -131,6 +132,7 @@ public static class MonkeyRun
         readonly MonkeyBot bot;
         // A process has one window: a new start of the game reuses it.
         WindowHost? window;
+        HeadlessHost? headless;
 
         public Soak(ProgramOptions options, IKeyValueBackend store, ILogSink log, IReadOnlyList<string>? knownFaults, Action<Runtime> content, StopSignals? signals)
         {
@@ -151,7 +153,9 @@ public static class MonkeyRun
 
         (bool, double) Headless(string scene)
         {
-            var host = new HeadlessHost(new HeadlessOptions
+            // The game started before is over; its store goes on into this start.
+            headless?.Runtime.Dispose();
+            var host = headless = new HeadlessHost(new HeadlessOptions
             {
                 Width = options.Width,
                 Height = options.Height,
@@ -178,6 +182,8 @@ public static class MonkeyRun
             if (window is null)
                 window = new WindowHost(new WindowOptions
                 {
+                    Title = Program.Name,
+                    ClassName = Program.FolderName,
                     Width = options.Width,
                     Height = options.Height,
                     ScreenshotPath = options.Screenshot,
@@ -212,7 +218,11 @@ public static class MonkeyRun
             runtime.SceneChanged += scene => log.Write(string.Create(CultureInfo.InvariantCulture, $"monkey: frame {Watch.Frames} enters \"{scene.Name}\""));
         }
 
-        public void Dispose() => window?.Dispose();
+        public void Dispose()
+        {
+            headless?.Runtime.Dispose();
+            window?.Dispose();
+        }
     }
 
     /// <summary>The closing line of a run: frames, time, speed, scenes.</summary>

@@ -14,6 +14,10 @@ public static class Program
     /// <summary>The exit code of a window run whose window was destroyed under it, or whose display went away.</summary>
     public const int WindowLost = 5;
 
+    /// <summary>The game's name as players see it (the window's title), and as the folder of its save and the
+    /// window's class, which the desktop entry names.</summary>
+    public const string Name = "Farm Tractor", FolderName = "farm-tractor";
+
     public static int Main(string[] args)
     {
         // Before the first line: a closed or full output must cost the lines, never the run or the save.
@@ -38,12 +42,18 @@ public static class Program
         }
         if (options.Version)
         {
-            Console.WriteLine("Farm Tractor " + Version);
+            Console.WriteLine(Name + " " + Version);
             return 0;
         }
 
-        string? dataFolder = DataFolder.Resolve(options.DataDir, out var noFolder);
+        if (options.ExportLevel is { } export) return FileCommands.ExportLevel(export.Level, export.File, Console.Out, Console.Error);
+        if (options.CheckLevel is { } check) return FileCommands.CheckLevel(check, Console.Out, Console.Error);
+        string? dataFolder = DataFolder.Resolve(FolderName, options.DataDir, out var noFolder);
         if (options.PrintStore) return PrintStore(dataFolder, noFolder);
+        if (options.ExportGhost is { } ghost) return FileCommands.ExportGhost(dataFolder, ghost.Level, ghost.File, Console.Out, Console.Error);
+        if (options.ImportGhost is { } taken) return FileCommands.ImportGhost(dataFolder, taken, Console.Out, Console.Error);
+        // A level file is read before anything opens: a bad one says what is wrong and starts nothing.
+        if (options.LevelFile is { } levelFile && FileCommands.LevelToPlay(levelFile, Console.Error) is null) return Failed;
         // The window library crashes the process when there is no display: ask before it is called, and keep
         // the answer's connection for the run, so the display never resets between the question and the window.
         using var display = options.Headless ? null : DisplayProbe.Connect();
@@ -56,11 +66,11 @@ public static class Program
         // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
         using var log = new FileLogSink(options.LogFile ?? (dataFolder is null ? null : Path.Combine(dataFolder, LogFileName)), RunHeader(args));
         using var signals = StopSignals.Listen();
-        string scene = options.Scene ?? GameContent.StartScene;
+        string scene = options.LevelFile is not null ? Game.SceneNames.YourLevel : options.Scene ?? GameContent.StartScene;
         ApplyStartChoices(options, scene);
         if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
         var store = dataFolder is null ? StoreOpener.NoFolder(noFolder!, log) : StoreOpener.Open(dataFolder, log);
-        return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
+        return options.Headless ? RunHeadless(options, scene, store, dataFolder, log, signals) : RunWindow(options, scene, store, dataFolder, log, signals);
     }
 
     /// <summary>The log file's name in the data folder.</summary>
@@ -70,7 +80,7 @@ public static class Program
     public static string RunHeader(IReadOnlyList<string> args)
     {
         string arguments = args.Count == 0 ? "none" : string.Join(' ', args.Select(Quoted));
-        return $"=== Farm Tractor {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
+        return $"=== {Name} {Version} on {RuntimeInformation.FrameworkDescription}, {RuntimeInformation.OSDescription}; "
             + $"started {DateTimeOffset.Now.ToString("yyyy-MM-dd HH:mm:ss zzz", CultureInfo.InvariantCulture)}, process {Environment.ProcessId}; arguments: {arguments}";
 
         static string Quoted(string a) => a.Length > 0 && a.All(c => char.IsAsciiLetterOrDigit(c) || "-_=./:,+@%".Contains(c))
@@ -104,15 +114,17 @@ public static class Program
         if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
-    /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
-    public static int? LevelNumber(string scene) => Game.SceneNames.LevelNumber(scene);
+    /// <summary>n for the level scene "LEVELn" (any letter case) of the game's levels; null for every other scene.</summary>
+    public static int? LevelNumber(string scene) =>
+        Game.SceneNames.NumberAfterPrefix(scene) is int n && n >= 1 && n <= global::Content.Levels.All.Count ? n : null;
 
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>
     static IReadOnlyCollection<string> SceneNames()
     {
-        var probe = new Runtime();
+        using var probe = new Runtime();
         GameContent.Register(probe);
-        return probe.Scenes.Names.ToList();
+        // A level file's scene plays the file --level names.
+        return probe.Scenes.Names.Where(n => n != Game.SceneNames.YourLevel).ToList();
     }
 
     /// <summary>Prints what the store holds without changing anything, even in a damaged store; the problems go to
@@ -144,7 +156,7 @@ public static class Program
         runtime.SceneChanged += _ => Game.KitCars.TakeOver(options.AutopilotStyle);
     };
 
-    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -152,6 +164,7 @@ public static class Program
             Height = options.Height,
             FrameDelta = 1f / 60f,
             Store = store,
+            DataFolder = dataFolder,
             LogAlso = log,
             StrictExceptions = false,
         }, Content(options));
@@ -167,7 +180,7 @@ public static class Program
     /// <summary>The window's icon in the sizes a desktop shows it at.</summary>
     internal static IReadOnlyList<Texture2D> Icons() => [MenuArt.GameIcon(32), MenuArt.GameIcon(64), MenuArt.GameIcon(128)];
 
-    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         // While the window opens and the title shows: the first build of each scene then finds its code compiled.
         GameContent.WarmCode();
@@ -176,11 +189,14 @@ public static class Program
         {
             host = new WindowHost(new WindowOptions
             {
+                Title = Name,
+                ClassName = FolderName,
                 Width = options.Width,
                 Height = options.Height,
                 MaxFrames = options.Frames ?? 0,
                 ScreenshotPath = options.Screenshot,
                 Store = store,
+                DataFolder = dataFolder,
                 Log = log,
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,

@@ -18,9 +18,8 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
     /// <summary>LEVEL1 on a save in the test's own folder, as the level selection opens it, with tractor <paramref name="tractor"/>.</summary>
     HeadlessHost Open(int tractor = 1, Action<KeyValueStoreService>? saved = null, bool reset = true)
     {
-        if (reset) RunState.Reset();
         var log = new MemoryLogSink();
-        var host = new HeadlessHost(new HeadlessOptions { Store = StoreOpener.Open(folder, log) }, GameContent.Register);
+        var host = GameHost.Make(new HeadlessOptions { Store = StoreOpener.Open(folder, log) }, GameContent.Register);
         saved?.Invoke(host.Store);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Data.SceneName;
@@ -59,6 +58,12 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
         return after;
     }
 
+    /// <summary>The save's own SQLite connection, which the engine keeps to itself: the test counts what SQLite
+    /// commits, not what the engine says it did.</summary>
+    static Microsoft.Data.Sqlite.SqliteConnection ConnectionOf(IKeyValueBackend store) =>
+        (Microsoft.Data.Sqlite.SqliteConnection)typeof(SqliteKeyValueBackend)
+            .GetProperty("Connection", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(store)!;
+
     [Fact]
     public void The_autopilot_wins_LEVEL1_and_the_next_attempt_is_raced_by_its_ghost_on_the_same_path()
     {
@@ -69,7 +74,7 @@ public sealed class BestRunTests(ITestOutputHelper output) : IDisposable
             Assert.Null(Ghost);
             // What the win saves, the coins, the next level and the run, is one transaction: a kill keeps all or none.
             int commits = 0;
-            SQLitePCL.raw.sqlite3_commit_hook(((SqliteKeyValueBackend)first.Store.Backend).Connection!.Handle, _ => { commits++; return 0; }, null);
+            SQLitePCL.raw.sqlite3_commit_hook(ConnectionOf(first.Store.Backend).Handle, _ => { commits++; return 0; }, null);
             won = Win(first);
             Assert.Equal(1, commits);
             score = Runtime.Current.Objects.FindIncludingInactive("LevelCompleteScreen")!.GetComponent<LevelCompleteHandler>()!.totalScore;

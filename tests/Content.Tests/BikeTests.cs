@@ -9,9 +9,8 @@ public sealed class BikeTests(ITestOutputHelper output)
 {
     internal static HeadlessHost Flat(out moto bike, Action? extra = null)
     {
-        RunState.Reset();
         moto made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
         {
             var ground = new GameObject("Ground") { Layer = Layers.Ground };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);

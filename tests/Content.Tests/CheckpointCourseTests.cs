@@ -9,8 +9,7 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
 {
     static HeadlessHost Open(out carscene3 run)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(CheckpointCourseScene.Name));
         host.Step();
         run = GameObject.FindObjectOfType<carscene3>()!;
@@ -97,8 +96,7 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
     [InlineData(1920, 1080)]
     public void The_runs_drawn_buttons_wear_the_menus_faces_stand_apart_and_centred_and_hold_their_words(int width, int height)
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = height }, GameContent.Register);
+        using var host = GameHost.Make(new HeadlessOptions { Width = width, Height = height }, GameContent.Register);
         Assert.True(host.LoadScene(CheckpointCourseScene.Name));
         var run = GameObject.FindObjectOfType<carscene3>()!;
         foreach (var mark in (string[])[CheckpointCourseScene.CheckpointNames[0], carscene3.Finish])
@@ -112,12 +110,12 @@ public sealed class CheckpointCourseTests(ITestOutputHelper output)
         var gui = host.Runtime.Gui;
         var buttons = gui.ShownButtons;
         Assert.Equal(["  HOME ", "  LEVELS   ", " NEXT LEVEL  "], buttons.Select(b => b.Text ?? "").Order(StringComparer.Ordinal).ToArray());
-        var texts = gui.Immediate.Where(c => c.Kind == GuiDrawKind.Text).ToList();
+        var texts = gui.DrawnImmediate.Where(c => c.Kind == GuiDrawKind.Text).ToList();
         foreach (var b in buttons)
         {
             var r = b.Screen;
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"'{b.Text}' at {r} is off the {width}x{height} screen");
-            Assert.Contains(gui.Immediate, c => c.Kind == GuiDrawKind.Texture && c.Rect == r);
+            Assert.Contains(gui.DrawnImmediate, c => c.Kind == GuiDrawKind.Texture && c.Rect == r);
             var words = texts.Single(c => c.Text == b.Text);
             Assert.True(words.FontSize >= height / 40f, $"'{b.Text}' is written {words.FontSize} px high on a {height} px screen");
             Assert.True(GuiText.Measure(b.Text!.Trim(), words.FontSize).X <= r.Width, $"'{b.Text}' runs out of its {r.Width} px button");

@@ -126,7 +126,7 @@ public sealed class CheckpointModeTests
         host.Step();
         Assert.Equal(SceneNames.CheckpointLevelSelection, host.SceneName);
         Assert.Equal("LEVEL 5 is locked: complete level 4 first", list.message);
-        Assert.Contains(host.Runtime.Gui.Immediate, c => c.Kind == GuiDrawKind.Text && c.Text == list.message);
+        Assert.Contains(host.Runtime.Gui.DrawnImmediate, c => c.Kind == GuiDrawKind.Text && c.Text == list.message);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     static HeadlessHost Open(CourseData data, out CourseScene.Parts parts, int tractor = 1, int goods = 10)
     {
         CourseScene.Parts made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f },
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f },
             rt => rt.Scenes.Register("Kit", s => made = FarmKitScene.Build(s, goods, tractor, data)));
         Assert.True(host.LoadScene("Kit"));
         parts = made;
@@ -32,8 +32,8 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     static int OnBoard(VehicleRig rig)
     {
         int n = 0;
-        var bed = rig.TrolleyBody!.Transform;
-        foreach (var g in rig.Goods)
+        var bed = rig.TowedBody!.Transform;
+        foreach (var g in rig.Cargo)
         {
             var local = bed.InverseTransformPoint(g.Transform.Position);
             if (local.Y > 0.8f && MathF.Abs(local.X) < 1.2f && MathF.Abs(local.Z) < 1.8f) n++;
@@ -60,10 +60,10 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         var normal = parts.Course.Ground.NormalAt(t.Position.X, t.Position.Z);
         Assert.True(MathF.Abs(normal.Z) > 0.2f, $"the ground under the tractor is not a slope: normal {normal}");
         var from = t.Position;
-        var trolley = parts.Rig.Trolley!.Transform.Position;
+        var trolley = parts.Rig.Towed!.Transform.Position;
         host.RunSeconds(10);
         Assert.True(Vector3.Distance(from, t.Position) < 0.05f, $"crept {Vector3.Distance(from, t.Position):0.000} m");
-        Assert.True(Vector3.Distance(trolley, parts.Rig.Trolley.Transform.Position) < 0.05f, "the trolley crept");
+        Assert.True(Vector3.Distance(trolley, parts.Rig.Towed.Transform.Position) < 0.05f, "the trolley crept");
         Assert.Equal(10, OnBoard(parts.Rig));
     }
 
@@ -92,7 +92,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         var data = Straight() with { Rivers = [new River(new Vector3(0, 0, -50), Width: 12, Depth: 3.2f, Length: 60)] };
         using var host = Open(data, out var parts);
         var pilot = Drive(parts);
-        var trolley = parts.Rig.TrolleyBody!;
+        var trolley = parts.Rig.TowedBody!;
         float deck = parts.Course.Line.PointAt(parts.Course.AlongOf(new Vector3(0, 0, -50))).Y;
         float lowest = float.MaxValue;
         bool onPlanks = false;
@@ -142,7 +142,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         };
         using var host = Open(data, out var parts);
         var probes = new List<DeadZoneProbe>();
-        foreach (var g in parts.Rig.Goods)
+        foreach (var g in parts.Rig.Cargo)
         {
             g.GameObject.AddComponent<GoodsHitHandler>();
             probes.Add(g.GameObject.AddComponent<DeadZoneProbe>());
@@ -162,7 +162,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
         host.Input.ReleaseAll();
         host.RunSeconds(3);
         int lost = 0, drowned = 0;
-        foreach (var g in parts.Rig.Goods) if (g.GetComponent<GoodsHitHandler>()!.isOnGround) lost++;
+        foreach (var g in parts.Rig.Cargo) if (g.GetComponent<GoodsHitHandler>()!.isOnGround) lost++;
         foreach (var p in probes) if (p.InDeadZone) drowned++;
         var at = parts.Rig.Transform.Position;
         output.WriteLine($"rails {rails}: tractor at {at}, lowest {lowest:0.00} m over the water, deck at {deck:0.00} m, {lost} lost, {drowned} in the dead zone");
@@ -229,7 +229,7 @@ public sealed class CourseKitTests(ITestOutputHelper output)
     {
         using var host = Open(Straight(), out var parts);
         var ground = parts.Course.Ground;
-        Rigidbody under = parts.Rig.Goods[0], beyond = parts.Rig.Goods[1];
+        Rigidbody under = parts.Rig.Cargo[0], beyond = parts.Rig.Cargo[1];
         host.Step();
         under.Transform.Position = new Vector3(12, ground.HeightAt(12, -20) - 1.5f, -20);
         under.Velocity = new Vector3(0, -20, 0);
@@ -405,7 +405,7 @@ public sealed class CourseDataTests
             Road = [new(new(0, 0, 10)), new(new(0, 0, -80), 10), new(new(30, 0, -80), 10), new(new(30, 0, 0))],
             Rivers = [new River(new(0, 0, -40), Length: 80)],
         };
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => Course.Build(data)));
         var e = Assert.Throws<CourseDataException>(() => host.LoadScene("Kit"));
         Assert.Contains("Rivers[0] crosses the road a second time", e.Message);
     }
@@ -415,7 +415,7 @@ public sealed class CourseDataTests
     {
         var data = Levels.Level1 with { };
         var built = new List<Course>();
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => built.Add(Course.Build(data))));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => built.Add(Course.Build(data))));
         host.LoadScene("Kit");
         var firstMeshes = MeshesOf("Ground");
         int components = host.Runtime.Objects.ComponentCount;
@@ -445,7 +445,7 @@ public sealed class CourseDataTests
     {
         var data = DataOf(name);
         Course course = null!;
-        using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
+        using var host = GameHost.Make(content: rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
         host.LoadScene("Kit");
         var ground = course.Ground;
         Assert.Equal(0f, ground.HeightAt(data.Start.X, data.Start.Z), 3);
@@ -571,9 +571,8 @@ public sealed class CourseDataTests
     [Fact]
     public void The_show_course_is_driven_end_to_end_by_the_cautious_autopilot_into_the_yard_with_its_living_parts()
     {
-        RunState.Reset();
         CourseScene.Parts parts = null!;
-        using var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt =>
+        using var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt =>
         {
             Rain.Register(rt);
             rt.Scenes.Register(FarmKitScene.Name, s => parts = FarmKitScene.Build(s, FarmKitScene.GoodsCount));
@@ -595,7 +594,7 @@ public sealed class CourseDataTests
         Assert.True(host.RunUntil(() => pilot.Finished, 60 * 180), $"not finished after 3 minutes, at {parts.Rig.Transform.Position}");
         var yard = parts.Course.Finish!.GetComponent<BoxCollider>()!.Bounds;
         Assert.True(yard.Contains(parts.Rig.Transform.Position + new Vector3(0, 1, 0)), $"stopped at {parts.Rig.Transform.Position}, outside the yard");
-        int kept = parts.Rig.Goods.Count(g => Vector3.Distance(g.Transform.Position, parts.Rig.TrolleyBody!.Transform.Position) < 2.5f);
+        int kept = parts.Rig.Cargo.Count(g => Vector3.Distance(g.Transform.Position, parts.Rig.TowedBody!.Transform.Position) < 2.5f);
         Assert.True(kept >= FarmKitScene.GoodsCount - 2, $"only {kept} goods kept");
         Assert.True(moveCarNow.startnow1, "the tractor never set the hay cart off");
         Assert.True(Vector3.Distance(cartAt, cart.Transform.Position) > 5, "the hay cart never moved");

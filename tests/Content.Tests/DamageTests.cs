@@ -8,7 +8,6 @@ public sealed class DamageTests
 {
     static HeadlessHost Tractor(out VehicleRig rig, out CarDamage2 damage, bool wall = false)
     {
-        RunState.Reset();
         var host = VehicleKit.Host(out rig, trolley: false, extra: wall ? () =>
         {
             var w = new GameObject("Wall") { Layer = Layers.Ground };

@@ -6,7 +6,7 @@ public sealed class DrivingRangeTests
 {
     static HeadlessHost Open(out VehicleRig rig, out DrivingRoute route)
     {
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build));
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build));
         host.LoadScene(DrivingRangeScene.Name);
         rig = GameObject.FindWithTag("Player")!.GetComponent<VehicleRig>()!;
         route = GameObject.FindObjectOfType<DrivingRoute>()!;
@@ -17,8 +17,8 @@ public sealed class DrivingRangeTests
     static int OnBoard(VehicleRig rig)
     {
         int n = 0;
-        var bed = rig.TrolleyBody!.Transform.Position;
-        foreach (var g in rig.Goods)
+        var bed = rig.TowedBody!.Transform.Position;
+        foreach (var g in rig.Cargo)
         {
             var p = g.Transform.Position;
             if (p.Y > 0.6f && Vector3.Distance(p, bed) < 3f) n++;
@@ -38,7 +38,7 @@ public sealed class DrivingRangeTests
     {
         using var host = Open(out var rig, out var route);
         Assert.NotNull(GameObject.Find("GroundCollider"));
-        Assert.Equal(DrivingRangeScene.GoodsCount, rig.Goods.Count);
+        Assert.Equal(DrivingRangeScene.GoodsCount, rig.Cargo.Count);
         Assert.Same(rig.Transform, GameObject.Find("Main Camera")!.GetComponent<FollowCamera>()!.Target);
         Assert.NotNull(rig.Controller.Touch);
         Assert.True(route.Loop);
@@ -71,7 +71,7 @@ public sealed class DrivingRangeTests
         Autopilot.Take(rig.Controller, route, DrivingStyle.Reckless);
         int frames = 0;
         // Until the trolley is well past the last bump but short of the bend, then let the spilled goods settle.
-        while (rig.TrolleyBody!.Transform.Position.Z > DrivingRangeScene.BumpsToZ - 10f && frames++ < 60 * 60)
+        while (rig.TowedBody!.Transform.Position.Z > DrivingRangeScene.BumpsToZ - 10f && frames++ < 60 * 60)
         {
             host.Step();
             if (frames % 30 == 0) AssertNoNaN();

@@ -11,7 +11,7 @@ public sealed class FollowCameraTests
         cam.Distance = 13f;
         cam.Height = 5f;
         cam.GroundLayers = Layers.Mask(Layers.Ground);
-        if (withLoad) cam.Load = rig.Trolley!.Transform;
+        if (withLoad) cam.Load = rig.Towed!.Transform;
         return cam;
     }
 
@@ -40,7 +40,7 @@ public sealed class FollowCameraTests
             host.Step();
             if (f % 6 == 0) host.Input.PressKey("up"); // a light foot keeps it rolling round
             var tractor = rig.Transform.Position;
-            worst = MathF.Max(worst, FlatAngle(tractor - cam.Transform.Position, tractor - rig.Trolley!.Transform.Position));
+            worst = MathF.Max(worst, FlatAngle(tractor - cam.Transform.Position, tractor - rig.Towed!.Transform.Position));
         }
         Assert.True(FlatAngle(rig.Transform.Forward, Vector3.Transform(-Vector3.UnitZ, Quaternion.Identity)) > 60, "it never went round a bend");
         Assert.True(worst < 20, $"the camera swung {worst:0} degrees off the line behind the load");

@@ -8,8 +8,7 @@ public sealed class FrontendSceneTests
     /// <summary>The game's own scenes, with a stand-in main menu (the menu is built elsewhere).</summary>
     static HeadlessHost Game(float frame = 0.02f)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = frame }, rt =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = frame }, rt =>
         {
             GameContent.Register(rt);
             if (!rt.Scenes.IsKnown(SceneNames.Menu)) rt.Scenes.Register(SceneNames.Menu, _ => new GameObject("Menu Stand-in"));
@@ -70,7 +69,7 @@ public sealed class FrontendSceneTests
         Assert.True(host.LoadScene(SceneNames.Loading));
         host.RunSeconds(0.5f);
 
-        var wheel = host.Runtime.Gui.Immediate.Single(c => c.Kind == GuiDrawKind.Texture && c.Texture == FrontendArt.Wheel);
+        var wheel = host.Runtime.Gui.DrawnImmediate.Single(c => c.Kind == GuiDrawKind.Texture && c.Texture == FrontendArt.Wheel);
         // The wheel turns about its centre: the centre and the length of a diagonal tell where it lies and how big.
         var centre = Vector2.Transform(wheel.Rect.Center, wheel.Matrix);
         float size = Vector2.Distance(Vector2.Transform(wheel.Rect.Min, wheel.Matrix), Vector2.Transform(wheel.Rect.Max, wheel.Matrix)) / MathF.Sqrt(2);

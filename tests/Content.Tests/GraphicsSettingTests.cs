@@ -35,8 +35,7 @@ public sealed class GraphicsSettingTests
             Assert.Equal("Medium", Shown());
             Assert.Equal(QualityLadder.StepOf(GraphicsQuality.Medium), next.Runtime.Graphics.Step);
         }
-        RunState.Reset();
-        using var level = new HeadlessHost(new HeadlessOptions { Store = store }, rt => GameContent.Register(rt));
+        using var level = GameHost.Make(new HeadlessOptions { Store = store }, rt => GameContent.Register(rt));
         Assert.Equal(GraphicsQuality.Medium, level.Runtime.Graphics.Quality);
     }
 
@@ -67,9 +66,8 @@ public sealed class GraphicsSettingTests
     [Fact]
     public void A_quality_from_the_command_line_holds_for_the_run_and_the_page_shows_it_without_saving_it()
     {
-        RunState.Reset();
         var store = new MemoryKeyValueBackend();
-        using var host = new HeadlessHost(new HeadlessOptions { Store = store }, rt =>
+        using var host = GameHost.Make(new HeadlessOptions { Store = store }, rt =>
         {
             rt.Store.SetInt(SavedKeys.Graphics, (int)GraphicsQuality.Low);
             GameContent.Register(rt, new StartOverrides(Quality: GraphicsQuality.High));

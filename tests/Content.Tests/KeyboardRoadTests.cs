@@ -13,8 +13,7 @@ public sealed class KeyboardRoadTests
 
     static HeadlessHost Boot()
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(GameContent.StartScene));
         return host;
     }

@@ -9,9 +9,8 @@ public sealed class KitCourseTests(ITestOutputHelper output)
 {
     static HeadlessHost Open(string scene, KitVehicle vehicle)
     {
-        RunState.Reset();
+        var host = GameHost.Make(content: GameContent.Register);
         CheckpointMode.chosen = vehicle;
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
         Assert.True(host.LoadScene(scene));
         return host;
     }

@@ -9,8 +9,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
 {
     static HeadlessHost Open(out LapCourseScene.Parts parts)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(LapCourseScene.Name));
         parts = new LapCourseScene.Parts(null!, GameObject.FindObjectOfType<JCar>()!, GameObject.FindObjectOfType<JFinish>()!,
             GameObject.FindObjectOfType<JRecordRoute>()!, GameObject.FindObjectOfType<JSpawnGhosts>()!, GameObject.FindObjectOfType<JTeleport>()!);
@@ -154,7 +153,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
         using var host = Open(out _);
         host.Step(2);
         var board = JFinish.Board;
-        var backing = host.Runtime.Gui.Immediate.First(c => c.Rect.Contains(new Vector2(board.X + 5, board.Y + 5)) && c.Kind != GuiDrawKind.Text);
+        var backing = host.Runtime.Gui.DrawnImmediate.First(c => c.Rect.Contains(new Vector2(board.X + 5, board.Y + 5)) && c.Kind != GuiDrawKind.Text);
         float alpha = backing.Color.A;
         if (backing.Texture is { } t) alpha *= t.GetPixel(t.Width / 2, t.Height / 2).A;
         Assert.True(alpha >= 0.9f, $"the lap board's backing is {alpha:0.00} opaque");
@@ -163,8 +162,7 @@ public sealed class LapCourseTests(ITestOutputHelper output)
     [Fact]
     public void The_autopilot_leaves_a_scene_without_a_kit_vehicle_alone()
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(CheckpointMode.Home));
         Assert.Null(KitCars.TakeOver(DrivingStyle.Cautious));
     }

@@ -11,8 +11,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
     /// <summary>The game's scenes on a headless host, started in LEVEL1 as the level selection would start it.</summary>
     static HeadlessHost Open(int tractor = 1)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Data.SceneName;
         GameplayManager.CurrenttracterSelected = tractor;
@@ -106,7 +105,7 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         host.Input.ReleaseAll();
         var tractor = rig.GameObject.Transform;
         Assert.True(tractor.Position.Length() > 10, $"the tractor only got to {tractor.Position}");
-        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Trolley!.Transform.Position);
+        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Towed!.Transform.Position);
 
         host.Input.PressKey("r");
         host.Step(2);
@@ -115,11 +114,11 @@ public sealed class LevelOneTests(ITestOutputHelper output)
         Assert.InRange(tractor.Position.X, -0.5f, 0.5f);
         Assert.InRange(tractor.Position.Z, -0.5f, 0.5f);
         Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"facing {tractor.Forward}");
-        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Towed.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
         host.RunSeconds(3);
         Assert.Equal(Data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"after the reset it swung round to {tractor.Forward}");
-        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Towed.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
     }
 }
 

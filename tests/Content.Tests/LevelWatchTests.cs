@@ -1,4 +1,5 @@
 using Game;
+using Soak;
 
 namespace Content.Tests;
 
@@ -12,9 +13,8 @@ public sealed class LevelWatchTests
     [InlineData("its countdown stopped", SoakFaultKind.StuckClock)]
     public void LEVEL1_played_to_the_end_of_its_clock_gives_the_soak_watch_nothing_to_report_unless_the_clock_stops(string play, string? fault)
     {
-        RunState.Reset();
         var watch = new SoakWatch(new SoakLimits { MeasureHeap = false, PoseCheckEvery = 1 });
-        using var host = new HeadlessHost(new HeadlessOptions { LogAlso = watch.Listen() }, GameContent.Register);
+        using var host = GameHost.Make(new HeadlessOptions { LogAlso = watch.Listen() }, GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         watch.Attach(host.Runtime);

@@ -5,7 +5,7 @@ public sealed class SandboxTests
 {
     static HeadlessHost Open(int bodies = SandboxScene.CrateCount)
     {
-        var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Sandbox", s => SandboxScene.Build(s, bodies)));
+        var host = GameHost.Make(content: rt => rt.Scenes.Register("Sandbox", s => SandboxScene.Build(s, bodies)));
         host.LoadScene("Sandbox");
         return host;
     }

@@ -8,8 +8,7 @@ public sealed class SceneDrawingTests
 {
     static HeadlessHost Open(string scene)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         if (scene.StartsWith(SceneNames.LevelPrefix, StringComparison.Ordinal))
         {
             selectlevel.currentLevel = int.Parse(scene[SceneNames.LevelPrefix.Length..]);

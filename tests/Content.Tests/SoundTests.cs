@@ -56,15 +56,14 @@ public sealed class SoundTests(ITestOutputHelper output)
     [Fact]
     public void Goods_thrown_off_the_trolley_are_heard_landing_each_with_the_knock_of_its_kind()
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         Assert.True(host.LoadScene(Levels.Level1.SceneName));
         host.Step();
         CloseHelp(host);
-        var rig = GameObject.FindObjectOfType<GameplayManager>()!.Tracter1!.GetComponentInChildren<VehicleRig>()!;
-        var knocks = rig.Goods.Select(g => g.GetComponent<ImpactSound>()!).ToList();
+        var rig = GameObject.FindObjectOfType<GameplayManager>()!.Tracters[0]!.GetComponentInChildren<VehicleRig>()!;
+        var knocks = rig.Cargo.Select(g => g.GetComponent<ImpactSound>()!).ToList();
         Assert.All(knocks, k => Assert.NotNull(k));
         Assert.Equal(["bale", "crate", "sack"], knocks.Select(k => k.Clip!.Name).Distinct().Order());
 
@@ -76,7 +75,7 @@ public sealed class SoundTests(ITestOutputHelper output)
         var goods = GoodsHandler.Instance!;
         Assert.True(host.RunUntil(() => goods.rGoods <= Levels.Level1.GoodsCount - 2, 90 * 60), "the reckless autopilot spilled nothing");
         host.RunSeconds(1);
-        var lost = rig.Goods.Where(g => g.GetComponent<GoodsHitHandler>()!.isOnGround).Select(g => g.GetComponent<ImpactSound>()!).ToList();
+        var lost = rig.Cargo.Where(g => g.GetComponent<GoodsHitHandler>()!.isOnGround).Select(g => g.GetComponent<ImpactSound>()!).ToList();
         output.WriteLine($"{lost.Count} goods lost, their knocks {string.Join(", ", lost.Select(k => k.Played))}; the whole load knocked {knocks.Sum(k => k.Played)} times");
         Assert.Contains(lost, k => k.Played > 0);
     }

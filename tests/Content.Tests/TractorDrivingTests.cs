@@ -6,7 +6,7 @@ public static class VehicleKit
     public static HeadlessHost Host(out VehicleRig rig, VehicleSettings? settings = null, bool trolley = true, Action? extra = null)
     {
         VehicleRig made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("S", _ =>
         {
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -22,14 +22,14 @@ public static class VehicleKit
     public static int GoodsOnBoard(VehicleRig rig)
     {
         int n = 0;
-        foreach (var g in rig.Goods) if (g.Transform.Position.Y > 0.8f) n++;
+        foreach (var g in rig.Cargo) if (g.Transform.Position.Y > 0.8f) n++;
         return n;
     }
 
     public static void AssertFinite(VehicleRig rig)
     {
         Assert.True(MathUtil.IsFinite(rig.Controller.Transform.Position) && MathUtil.IsFinite(rig.Controller.Body.Velocity), "tractor went to NaN");
-        if (rig.TrolleyBody is { } t) Assert.True(MathUtil.IsFinite(t.Transform.Position) && MathUtil.IsFinite(t.Velocity), "trolley went to NaN");
+        if (rig.TowedBody is { } t) Assert.True(MathUtil.IsFinite(t.Transform.Position) && MathUtil.IsFinite(t.Velocity), "trolley went to NaN");
     }
 }
 
@@ -55,7 +55,7 @@ public sealed class TractorDrivingTests
         Assert.True(at8s > 0.95f * top, $"only {at8s} m/s after 8 s");
         Assert.True(fastest <= top * 1.001f, $"reached {fastest} m/s, the cap is {top}");
         Assert.Equal(vc.Drivetrain.Settings.GearRatios.Length, vc.Gear);
-        Assert.Equal(VehicleKit.GoodsOnBoard(rig), rig.Goods.Count);
+        Assert.Equal(VehicleKit.GoodsOnBoard(rig), rig.Cargo.Count);
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class TractorDrivingTests
         Assert.InRange(distance, 4f, 15f);
         host.Step(60);
         Assert.True(MathF.Abs(vc.Speed) < 0.05f, $"still rolling at {vc.Speed} m/s");
-        Assert.Equal(rig.Goods.Count, VehicleKit.GoodsOnBoard(rig));
+        Assert.Equal(rig.Cargo.Count, VehicleKit.GoodsOnBoard(rig));
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public sealed class TractorDrivingTests
         Assert.True(lowestUp > MathF.Cos(15 * MathUtil.Deg2Rad), $"leaned to up.y = {lowestUp}");
         Assert.Equal(0, airborne);
         Assert.True(vc.Speed > 5, $"slowed to {vc.Speed} m/s");
-        if (rig.TrolleyBody is { } t) Assert.True(t.Transform.Up.Y > 0.95f, $"trolley leaned to {t.Transform.Up}");
+        if (rig.TowedBody is { } t) Assert.True(t.Transform.Up.Y > 0.95f, $"trolley leaned to {t.Transform.Up}");
     }
 
     [Fact]
@@ -127,14 +127,14 @@ public sealed class TractorDrivingTests
             turned += MathF.Abs(MathF.Atan2(Vector3.Cross(lastFwd, fwd).Y, Vector3.Dot(lastFwd, fwd))) * MathUtil.Rad2Deg;
             lastFwd = fwd;
             widestGap = MathF.Max(widestGap, rig.Hitch!.Gap);
-            var tf = rig.Trolley!.Transform.Forward;
+            var tf = rig.Towed!.Transform.Forward;
             widestAngle = MathF.Max(widestAngle, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(fwd.X, 0, fwd.Z)), Vector3.Normalize(new Vector3(tf.X, 0, tf.Z))), -1, 1)) * MathUtil.Rad2Deg);
         }
         VehicleKit.AssertFinite(rig);
         Assert.True(turned >= 360, $"turned only {turned} degrees");
         Assert.True(widestGap < 0.03f, $"hitch opened to {widestGap} m");
         Assert.InRange(widestAngle, 5f, 80.5f);
-        Assert.True(Vector3.Distance(vc.Transform.Position, rig.Trolley!.Transform.Position) < 7f);
+        Assert.True(Vector3.Distance(vc.Transform.Position, rig.Towed!.Transform.Position) < 7f);
     }
 
     [Fact]
@@ -142,23 +142,23 @@ public sealed class TractorDrivingTests
     {
         using var host = VehicleKit.Host(out var rig);
         host.RunSeconds(3);
-        var start = new Vector3[rig.Goods.Count];
-        for (int i = 0; i < start.Length; i++) start[i] = rig.Goods[i].Transform.Position;
+        var start = new Vector3[rig.Cargo.Count];
+        for (int i = 0; i < start.Length; i++) start[i] = rig.Cargo[i].Transform.Position;
         float fastest = 0;
         for (int f = 0; f < 10 * 60; f++)
         {
             host.Step();
-            foreach (var g in rig.Goods)
+            foreach (var g in rig.Cargo)
             {
                 if (g.Velocity.Length() > 0.01f && fastest <= 0.01f) Console.WriteLine($"{g.GameObject.Name} at frame {f} moved {g.Velocity} at {g.Transform.Position}");
                 fastest = MathF.Max(fastest, g.Velocity.Length());
             }
         }
-        foreach (var g in rig.Goods) Console.WriteLine($"{g.GameObject.Name} {g.Transform.Position} sleeping {g.IsSleeping}");
+        foreach (var g in rig.Cargo) Console.WriteLine($"{g.GameObject.Name} {g.Transform.Position} sleeping {g.IsSleeping}");
         Assert.True(fastest < 0.01f, $"goods moved at {fastest} m/s");
         for (int i = 0; i < start.Length; i++)
-            Assert.True(Vector3.Distance(start[i], rig.Goods[i].Transform.Position) < 0.01f, $"{rig.Goods[i].GameObject.Name} crept from {start[i]} to {rig.Goods[i].Transform.Position}");
-        Assert.All(rig.Goods, g => Assert.True(g.IsSleeping, $"{g.GameObject.Name} is awake"));
+            Assert.True(Vector3.Distance(start[i], rig.Cargo[i].Transform.Position) < 0.01f, $"{rig.Cargo[i].GameObject.Name} crept from {start[i]} to {rig.Cargo[i].Transform.Position}");
+        Assert.All(rig.Cargo, g => Assert.True(g.IsSleeping, $"{g.GameObject.Name} is awake"));
     }
 
     [Fact]
@@ -170,7 +170,7 @@ public sealed class TractorDrivingTests
         careful.Input.ReleaseKey("up");
         careful.Input.HoldKey("left");
         careful.RunSeconds(6); // a coasting bend at a few metres per second
-        Assert.Equal(rig.Goods.Count, VehicleKit.GoodsOnBoard(rig));
+        Assert.Equal(rig.Cargo.Count, VehicleKit.GoodsOnBoard(rig));
         careful.Dispose();
 
         using var reckless = VehicleKit.Host(out var rig2);
@@ -182,7 +182,7 @@ public sealed class TractorDrivingTests
             reckless.Input.HoldKey(i % 2 == 0 ? "left" : "right");
             reckless.RunSeconds(1);
         }
-        Assert.True(VehicleKit.GoodsOnBoard(rig2) < rig2.Goods.Count, "nothing fell off");
+        Assert.True(VehicleKit.GoodsOnBoard(rig2) < rig2.Cargo.Count, "nothing fell off");
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public sealed class VehicleHitchTests
     {
         using var host = VehicleKit.Host(out var rig);
         host.RunSeconds(1);
-        var t = rig.TrolleyBody!;
+        var t = rig.TowedBody!;
         // A hard shove sideways at the back and a roll torque.
         for (int i = 0; i < 60; i++)
         {
@@ -219,7 +219,7 @@ public sealed class VehicleHitchTests
             t.AddTorque(new Vector3(0, 0, 20000));
             host.Step();
         }
-        var tf = rig.Trolley!.Transform;
+        var tf = rig.Towed!.Transform;
         var up = rig.Controller.Transform;
         float yaw = MathF.Acos(Math.Clamp(Vector3.Dot(tf.Forward, up.Forward), -1, 1)) * MathUtil.Rad2Deg;
         // The yaw stop is at 80 degrees; a shove this hard presses a few degrees into it, never past a right angle.
@@ -260,7 +260,7 @@ public sealed class VehicleAutopilotTests
         host.RunSeconds(4);
         Assert.True(MathF.Abs(rig.Controller.Speed) < 0.3f);
         Assert.True(Vector3.Distance(rig.Controller.Transform.Position, Vector3.Zero) < 6, $"ended at {rig.Controller.Transform.Position}");
-        Assert.Equal(rig.Goods.Count, VehicleKit.GoodsOnBoard(rig));
+        Assert.Equal(rig.Cargo.Count, VehicleKit.GoodsOnBoard(rig));
         VehicleKit.AssertFinite(rig);
     }
 }

@@ -9,7 +9,7 @@ public sealed class TractorStoppingTests(ITestOutputHelper output)
     static HeadlessHost Flat(int tractor, out VehicleRig rig)
     {
         VehicleRig made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("Flat", _ =>
+        var host = GameHost.Make(new HeadlessOptions { FrameDelta = 1 / 60f }, rt => rt.Scenes.Register("Flat", _ =>
         {
             var ground = new GameObject("GroundCollider");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -24,8 +24,8 @@ public sealed class TractorStoppingTests(ITestOutputHelper output)
     static int OnBoard(VehicleRig rig)
     {
         int n = 0;
-        var bed = rig.TrolleyBody!.Transform.Position;
-        foreach (var g in rig.Goods) if (g.Transform.Position.Y > 0.6f && Vector3.Distance(g.Transform.Position, bed) < 3f) n++;
+        var bed = rig.TowedBody!.Transform.Position;
+        foreach (var g in rig.Cargo) if (g.Transform.Position.Y > 0.6f && Vector3.Distance(g.Transform.Position, bed) < 3f) n++;
         return n;
     }
 
@@ -58,7 +58,7 @@ public sealed class TractorStoppingTests(ITestOutputHelper output)
         using var host = Flat(tractor, out var rig);
         host.RunSeconds(1);
         int load = OnBoard(rig);
-        Assert.Equal(rig.Goods.Count, load);
+        Assert.Equal(rig.Cargo.Count, load);
 
         var coast = StopFromTop(host, rig, null);
         host.RunSeconds(1);

@@ -8,8 +8,7 @@ public sealed class WorldEdgeTests
 {
     static HeadlessHost OpenLevel()
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = 1;
         selectlevel.currentLevelName = Levels.Level1.SceneName;
         GameplayManager.CurrenttracterSelected = 1;
@@ -35,8 +34,7 @@ public sealed class WorldEdgeTests
     [InlineData("DrivingRange", 225)]
     public void A_tractor_driven_flat_out_at_the_field_edge_stays_inside(string scene, float yaw)
     {
-        RunState.Reset();
-        using var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        using var host = GameHost.Make(content: GameContent.Register);
         Assert.True(host.LoadScene(scene));
         host.Step();
         FrontendTests.CloseHelp(host);
@@ -68,7 +66,7 @@ public sealed class WorldEdgeTests
     {
         using var host = OpenLevel();
         var goods = GoodsHandler.Instance!;
-        var item = PlayerRig().Goods[0];
+        var item = PlayerRig().Cargo[0];
         var c = Levels.Level1.FieldCentre;
         if (touchedGroundFirst)
         {
@@ -101,7 +99,7 @@ public sealed class WorldEdgeTests
         var tractor = rig.GameObject;
         var body = tractor.GetComponent<Rigidbody>()!;
         var reset = GameObject.FindObjectOfType<resetCar>()!;
-        float hitch = Vector3.Distance(tractor.Transform.Position, rig.Trolley!.Transform.Position);
+        float hitch = Vector3.Distance(tractor.Transform.Position, rig.Towed!.Transform.Position);
         switch (mishap)
         {
             case "rolling":
@@ -148,8 +146,8 @@ public sealed class WorldEdgeTests
         Assert.Contains(resetCar.ResetLogLine, host.Log.Lines);
 
         Assert.True(body.Velocity.Length() < 0.01f && body.AngularVelocity.Length() < 0.01f, $"{mishap}: still moving at {body.Velocity}");
-        Assert.True(rig.TrolleyBody!.Velocity.Length() < 0.01f, $"{mishap}: the trolley still moves at {rig.TrolleyBody.Velocity}");
-        foreach (var item in rig.Goods)
+        Assert.True(rig.TowedBody!.Velocity.Length() < 0.01f, $"{mishap}: the trolley still moves at {rig.TowedBody.Velocity}");
+        foreach (var item in rig.Cargo)
             if (item.GameObject.GetComponent<GoodsHitHandler>() is { isOnGround: false }) Assert.True(item.Velocity.Length() < 0.01f, $"{mishap}: {item.GameObject.Name} still moves");
         if (mishap == "paused")
         {
@@ -163,7 +161,7 @@ public sealed class WorldEdgeTests
         var t = tractor.Transform;
         Assert.True(new Vector2(t.Position.X, t.Position.Z).Length() < 0.5f && t.Position.Y is > -0.5f and < 1.5f, $"{mishap}: settled at {t.Position}");
         Assert.True(t.Up.Y > 0.95f && Vector3.Dot(t.Forward, -Vector3.UnitZ) > 0.95f, $"{mishap}: up {t.Up}, forward {t.Forward}");
-        Assert.InRange(Vector3.Distance(t.Position, rig.Trolley.Transform.Position), hitch - 0.5f, hitch + 0.5f);
+        Assert.InRange(Vector3.Distance(t.Position, rig.Towed.Transform.Position), hitch - 0.5f, hitch + 0.5f);
         Assert.Equal(held, GoodsHandler.Instance!.rGoods);
     }
 
@@ -183,11 +181,11 @@ public sealed class WorldEdgeTests
 
         var goods = GoodsHandler.Instance!;
         Assert.True(goods.rGoods < goods.totalGoods, "the trolley went through the water and nothing was lost");
-        int seen = rig.Goods.Count(g => g.GameObject.ActiveInHierarchy && g.Transform.Position.Y > 0);
-        int lost = rig.Goods.Count(g => g.GameObject.GetComponent<GoodsHitHandler>()!.isOnGround);
+        int seen = rig.Cargo.Count(g => g.GameObject.ActiveInHierarchy && g.Transform.Position.Y > 0);
+        int lost = rig.Cargo.Count(g => g.GameObject.GetComponent<GoodsHitHandler>()!.isOnGround);
         Assert.Equal(goods.rGoods, seen);
         Assert.Equal(goods.totalGoods - goods.rGoods, lost);
-        Assert.All(rig.Goods.Where(g => g.GameObject.GetComponent<GoodsHitHandler>()!.IsSinking), g => Assert.False(g.GameObject.ActiveInHierarchy));
+        Assert.All(rig.Cargo.Where(g => g.GameObject.GetComponent<GoodsHitHandler>()!.IsSinking), g => Assert.False(g.GameObject.ActiveInHierarchy));
     }
 }
 

@@ -10,13 +10,14 @@ public sealed class AutoQualityTests
     /// seeded jitter), and lasts at least the interval, as the pacer holds it; a synced frame lasts whole refreshes.
     /// Returns the rung after each frame, and when that frame ended.
     /// </summary>
-    static List<int> Play(AutoQuality auto, double seconds, Func<int, double> cost, List<double>? ends = null, int seed = 1, bool synced = false)
+    /// <param name="load">How much longer than <paramref name="cost"/> says frames work at a time since the start: other programs' load.</param>
+    static List<int> Play(AutoQuality auto, double seconds, Func<int, double> cost, List<double>? ends = null, int seed = 1, bool synced = false, Func<double, double>? load = null)
     {
         var random = new Random(seed);
         var steps = new List<int>();
         for (double t = 0; t < seconds;)
         {
-            double work = cost(auto.Step) * (0.95 + 0.1 * random.NextDouble());
+            double work = cost(auto.Step) * (load?.Invoke(t) ?? 1) * (0.95 + 0.1 * random.NextDouble());
             double duration = synced ? Math.Ceiling(work / Interval) * Interval : Math.Max(work, Interval);
             auto.Observe(synced ? duration : work, duration, Interval, synced);
             steps.Add(auto.Step);
@@ -63,6 +64,59 @@ public sealed class AutoQualityTests
         Assert.Equal(Rungs - 1, lines.Count);
         // Up one rung at a time, with frames given time to show they fit between rises.
         Assert.True(steps.Count * Interval > (Rungs - 1) * AutoQuality.UpHoldSeconds);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void After_a_heavy_changing_load_took_it_to_the_bottom_it_climbs_back_to_the_top_once_the_load_goes(int seed)
+    {
+        var lines = new List<string>();
+        var auto = new AutoQuality(Rungs, lines.Add);
+        // A minute and a half of other programs' load coming and going, 1.5 to 4 times the frame's work, in
+        // stretches of a fifth of a second to two seconds: moves measured across its changes teach wrong costs
+        // and rises it takes are taken back. Then the machine is quiet, where the full look fits easily.
+        var random = new Random(seed);
+        double factor = 1, until = 0;
+        double Load(double t)
+        {
+            if (t >= until)
+            {
+                factor = t < 90 ? 1.5 + 2.5 * random.NextDouble() : 1;
+                until = t + 0.2 + 1.8 * random.NextDouble();
+            }
+            return factor;
+        }
+        var ends = new List<double>();
+        var steps = Play(auto, 200, Scene(0.012, 0.935), ends, seed, load: Load);
+        int quiet = ends.FindIndex(t => t >= 90);
+        Assert.True(steps.Take(quiet).Max() >= Rungs - 2, "the load never took it down");
+        Assert.True(steps[^1] == 0, string.Join("\n", lines));
+        int top = steps.FindIndex(quiet, s => s == 0);
+        Assert.True(ends[top] - 90 < 60, $"back on the full look only {ends[top] - 90:0} s after the load went");
+        Assert.All(steps.Skip(top), s => Assert.Equal(0, s));
+    }
+
+    [Fact]
+    public void A_rung_that_drops_one_frame_in_three_steps_down_though_most_frames_fit()
+    {
+        var lines = new List<string>();
+        var auto = new AutoQuality(Rungs, lines.Add);
+        // Two frames in three work 9 ms, every third 25 ms (say the shadow map's turn): about 45 frames a
+        // second shown on a 60 Hz display. The rung below has no slow frames.
+        int frame = 0;
+        for (double t = 0; t < 10;)
+        {
+            double work = auto.Step == 0 && frame++ % 3 == 2 ? 0.025 : 0.009;
+            double duration = Math.Max(work, Interval);
+            auto.Observe(work, duration, Interval);
+            t += duration;
+        }
+        Assert.Equal(1, auto.Step);
+        Assert.Single(lines);
     }
 
     [Fact]

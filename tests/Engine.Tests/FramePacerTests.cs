@@ -104,4 +104,25 @@ public sealed class FramePacerTests
         Assert.Equal(18, pacer.LastWait * 1000, 2);
         Assert.False(pacer.Synced);
     }
+
+    [Fact]
+    public void A_synced_swap_that_comes_back_early_frame_after_frame_is_seen_not_to_wait_for_the_refresh()
+    {
+        // A virtual display's driver ignores vsync: the swap returns at once and the pacer waits out the interval.
+        var (ignored, clock) = Pacer(60, vsync: true);
+        Assert.True(ignored.SwapWaits);
+        for (int i = 0; i < 60; i++) Frame(ignored, clock, i % 4 == 3 ? 18 : 11);
+        Assert.True(ignored.Synced);
+        Assert.False(ignored.SwapWaits);
+
+        // A swap that waits ends each fitting frame on the refresh; after a hiccup a frame or two come back
+        // early (the swap's queue), which in a long run never adds up to doubt.
+        var (waits, clock2) = Pacer(60, vsync: true);
+        for (int i = 0; i < 20_000; i++)
+        {
+            Frame(waits, clock2, i % 300 == 0 ? 24 : i % 300 is 1 or 2 ? 9 : 1000.0 / 60);
+            Assert.True(waits.SwapWaits || !waits.Synced, $"doubted at frame {i}");
+        }
+        Assert.True(waits.SwapWaits);
+    }
 }

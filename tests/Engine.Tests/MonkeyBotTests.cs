@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Tests;
+using Engine;
+using Soak;
 
 /// <summary>The soak bot finds what to tap on any screen by itself, plays like a careless player, and replays exactly.</summary>
 [Collection("Runtime")]

@@ -36,6 +36,30 @@ public sealed class PhysicsBodyTests
     }
 
     [Fact]
+    public void A_disposed_runtime_lets_go_of_its_world_its_bodies_answer_from_their_objects_and_it_steps_no_more()
+    {
+        Rigidbody crate = null!;
+        var host = PhysicsKit.Host(_ =>
+        {
+            PhysicsKit.Ground();
+            crate = PhysicsKit.Box("Crate", new Vector3(0, 2, 0)).GetComponent<Rigidbody>()!;
+        });
+        host.Step(60);
+        Assert.True(crate.Velocity.Length() < 0.1f);
+        var rest = crate.Transform.Position;
+        host.Dispose();
+        host.Dispose();
+
+        // Nothing reads the library's freed buffers: the body is its object's again.
+        Assert.Null(crate.Body);
+        Assert.Equal(rest, crate.Position);
+        crate.Velocity = Vector3.UnitX;
+        Assert.Equal(Vector3.UnitX, crate.Velocity);
+        Assert.Throws<ObjectDisposedException>(() => host.Step());
+        Assert.Throws<ObjectDisposedException>(() => host.Runtime.Physics.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10, out _));
+    }
+
+    [Fact]
     public void A_stack_of_ten_boxes_comes_to_rest_and_stays_still()
     {
         var boxes = new List<Rigidbody>();

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
 using Engine.Tests;
+using Engine;
+using Soak;
 
 /// <summary>Each detector of the soak watch fires on a scene made to fail, and stays quiet on its sound twin.</summary>
 [Collection("Runtime")]

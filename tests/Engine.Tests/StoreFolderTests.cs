@@ -24,7 +24,7 @@ public sealed class StoreFolderTests
     {
         if (OperatingSystem.IsWindows()) return; // the table is written in Unix paths
         expected = expected?.Replace("CWD/", Environment.CurrentDirectory + "/");
-        Assert.Equal(expected, DataFolder.Resolve(overrideFolder, xdg, home, folder => folder != "/gone", out var problem));
+        Assert.Equal(expected, DataFolder.Resolve("farm-tractor", overrideFolder, xdg, home, folder => folder != "/gone", out var problem));
         Assert.Equal(expected is null, problem is not null);
     }
 }

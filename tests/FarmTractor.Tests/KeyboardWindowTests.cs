@@ -19,12 +19,12 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact]
     public void Enter_alone_takes_a_new_player_from_the_title_into_level_1_and_closes_its_help()
     {
-        using var window = GameWindow.Start(folder);
+        using var window = GameWindow.Start(folder, "--pose-log");
         window.WaitFor("Scene \"Menu\" built");
         foreach (var next in (string[])["LevelSelectionPage", "TruckSelection", "LEVEL1"])
         {
             window.TapAway("Return");
-            window.WaitFor($"Scene \"{next}\" built", seconds: 90);
+            window.WaitFor($"Scene \"{next}\" built");
             Thread.Sleep(1000);
         }
         window.Tap("Return");
@@ -38,7 +38,7 @@ public sealed class KeyboardWindowTests : IDisposable
     [WindowFact]
     public void Level_1_is_driven_paused_and_left_for_the_menu_with_the_keyboard_alone()
     {
-        using var window = GameWindow.Start(folder, "--scene LEVEL1");
+        using var window = GameWindow.Start(folder, "--pose-log", "--scene", "LEVEL1");
         window.WaitFor("Scene \"LEVEL1\" built");
         Thread.Sleep(1000);
         window.Tap("Return");
@@ -47,9 +47,10 @@ public sealed class KeyboardWindowTests : IDisposable
         window.Key("Up", down: true);
         var clock = Stopwatch.StartNew();
         float fastest = 0;
+        int read = 0;
         while (clock.Elapsed < TimeSpan.FromSeconds(20) && fastest < 2)
         {
-            if (window.NextPose() is { } pose) fastest = MathF.Max(fastest, pose.Speed);
+            if (Pose.Newest(window, ref read) is { } pose) fastest = MathF.Max(fastest, pose.Speed);
             else Thread.Sleep(20);
         }
         window.Key("Up", down: false);
@@ -69,6 +70,6 @@ public sealed class KeyboardWindowTests : IDisposable
         window.Tap("Down");
         Thread.Sleep(300);
         window.TapAway("Return");
-        window.WaitFor("Scene \"Menu\" built", seconds: 90);
+        window.WaitFor("Scene \"Menu\" built");
     }
 }

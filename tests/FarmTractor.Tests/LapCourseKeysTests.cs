@@ -26,7 +26,7 @@ public sealed partial class LapCourseKeysTests(ITestOutputHelper output) : IDisp
     public void Two_laps_driven_with_the_arrow_keys_count_and_the_second_is_raced_against_the_ghost_of_the_first()
     {
         Directory.CreateDirectory(folder);
-        using var window = GameWindow.Start(folder);
+        using var window = GameWindow.Start(folder, "--pose-log");
         window.WaitFor("Scene \"Menu\" built");
         Thread.Sleep(2500); // the menu's buttons fly in
         window.ClickAway(880, 590); // Checkpoints
@@ -38,7 +38,7 @@ public sealed partial class LapCourseKeysTests(ITestOutputHelper output) : IDisp
 
         var hands = new KeyHands(Content.Course.LineOf(Content.LapCourseScene.Course), window.Key);
         var clock = Stopwatch.StartNew();
-        int poses = 0;
+        int poses = 0, read = 0;
         try
         {
             // Lap 2 counted and the ghost of lap 1 through its whole lap, which may end after lap 2 if lap 2 was quicker.
@@ -46,7 +46,7 @@ public sealed partial class LapCourseKeysTests(ITestOutputHelper output) : IDisp
             {
                 Assert.True(clock.Elapsed < TimeSpan.FromMinutes(6), $"Two laps were not driven in six minutes; the car was last at {hands.Last}.\n{window.Tail()}");
                 Assert.False(window.Ended, $"The program ended.\n{window.Tail()}");
-                if (window.NextPose() is { } pose) { hands.See(pose); poses++; }
+                if (Pose.Newest(window, ref read) is { } pose) { hands.See(pose); poses++; }
                 else Thread.Sleep(5);
             }
         }
@@ -103,6 +103,10 @@ public sealed partial class LapCourseKeysTests(ITestOutputHelper output) : IDisp
 public readonly record struct Pose(float Time, Vector3 At, Vector3 Facing, float Speed)
 {
     static readonly Regex Pattern = new(@"^pose ([-\d.]+) at \(([-\d.]+), ([-\d.]+), ([-\d.]+)\) facing \(([-\d.]+), ([-\d.]+)\) ([-\d.]+) m/s$");
+
+    /// <summary>The newest pose line of the window's log from <paramref name="next"/> on (see <see cref="GameWindow.Newest"/>).</summary>
+    public static Pose? Newest(GameWindow window, ref int next) =>
+        window.Newest(Game.PoseReadout.Prefix, ref next) is { } line ? Parse(line) : null;
 
     public static Pose? Parse(string line)
     {
@@ -208,179 +212,4 @@ public sealed class KeyHands(Centreline road, Action<string, bool> key)
     }
 
     static Vector3 Flat(Vector3 p) => new(p.X, 0, p.Z);
-}
-
-/// <summary>
-/// The real program in a window of its own virtual display, with its data in <c>folder</c>: clicks and key events
-/// go to it through xdotool, its log is read as it grows.
-/// </summary>
-public sealed class GameWindow : IDisposable
-{
-    readonly Process run;
-    readonly string log, stop;
-    readonly Dictionary<string, string> display;
-    readonly List<string> lines = new();
-    int nextPose;
-    long read;
-    string partial = "";
-
-    GameWindow(Process run, string log, string stop, Dictionary<string, string> display)
-    {
-        this.run = run;
-        this.log = log;
-        this.stop = stop;
-        this.display = display;
-    }
-
-    public bool Ended => run.HasExited;
-
-    public static GameWindow Start(string folder, string args = "")
-    {
-        string log = Path.Combine(folder, "log.txt"), hello = Path.Combine(folder, "display.txt"), stop = Path.Combine(folder, "stop");
-        string program = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
-        // The display's name and key are handed out so the test can send it events; the window runs until told to stop.
-        string script = $$"""
-            set -u
-            dotnet "{{program}}" --pose-log {{args}} --frames 1000000 --data-dir "{{folder}}" --log "{{log}}" >/dev/null 2>&1 &
-            app=$!
-            timeout 60 xdotool search --sync --name "Farm Tractor" >/dev/null
-            # Keys go to the focused window, and with no window manager nothing focuses it; a window found a moment
-            # before it is mapped refuses the focus, so try until it takes.
-            for i in $(seq 1 150); do
-              win=$(xdotool search --onlyvisible --name "Farm Tractor" 2>/dev/null | head -1)
-              [ -n "$win" ] && xdotool windowfocus "$win" 2>/dev/null && break
-              sleep 0.2
-            done
-            printf '%s\n%s\n' "$DISPLAY" "${XAUTHORITY:-}" > "{{hello}}.part" && mv "{{hello}}.part" "{{hello}}"
-            while [ ! -e "{{stop}}" ] && kill -0 $app 2>/dev/null; do sleep 0.2; done
-            kill $app 2>/dev/null
-            wait $app
-            exit 0
-            """;
-        var start = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        var run = Process.Start(start)!;
-        run.OutputDataReceived += (_, _) => { };
-        run.ErrorDataReceived += (_, _) => { };
-        run.BeginOutputReadLine();
-        run.BeginErrorReadLine();
-        var clock = Stopwatch.StartNew();
-        while (!File.Exists(hello))
-        {
-            if (run.HasExited || clock.Elapsed > TimeSpan.FromSeconds(90))
-            {
-                ProcessTree.Stop(run);
-                run.Dispose();
-                Assert.Fail("The game's window did not open within 90 seconds.");
-            }
-            Thread.Sleep(100);
-        }
-        var names = File.ReadAllLines(hello);
-        var display = new Dictionary<string, string> { ["DISPLAY"] = names[0] };
-        if (names.Length > 1 && names[1].Length > 0) display["XAUTHORITY"] = names[1];
-        return new GameWindow(run, log, stop, display);
-    }
-
-    /// <summary>Waits until a log line starts with <paramref name="start"/>; a busy machine may take a while to build a scene.</summary>
-    public void WaitFor(string start, int seconds = 60)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!Saw(start))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds) && !Ended, $"The log never said \"{start}\".\n{Tail()}");
-            Thread.Sleep(100);
-        }
-    }
-
-    public bool Saw(string start)
-    {
-        Read();
-        foreach (var l in lines)
-            if (l.StartsWith(start, StringComparison.Ordinal)) return true;
-        return false;
-    }
-
-    /// <summary>The newest pose line not yet handed out, skipping older ones a slow reader fell behind on.</summary>
-    public Pose? NextPose()
-    {
-        Read();
-        Pose? newest = null;
-        for (; nextPose < lines.Count; nextPose++)
-            if (lines[nextPose].StartsWith(Game.PoseReadout.Prefix, StringComparison.Ordinal) && Pose.Parse(lines[nextPose]) is { } p) newest = p;
-        return newest;
-    }
-
-    public string[] Lines()
-    {
-        Read();
-        return [.. lines];
-    }
-
-    public string Tail() => string.Join('\n', Lines().Where(l => !l.StartsWith(Game.PoseReadout.Prefix, StringComparison.Ordinal)).TakeLast(30));
-
-    void Read()
-    {
-        if (!File.Exists(log)) return;
-        using var file = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length <= read) return;
-        file.Seek(read, SeekOrigin.Begin);
-        using var reader = new StreamReader(file);
-        string text = partial + reader.ReadToEnd();
-        read = file.Length;
-        int end = text.LastIndexOf('\n');
-        partial = text[(end + 1)..];
-        if (end >= 0) lines.AddRange(text[..end].Split('\n'));
-    }
-
-    public void Click(int x, int y) => Xdo("mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
-
-    /// <summary>Clicks a button that leaves the scene, again while no new scene has been built: on a busy machine
-    /// the buttons may still be flying in when the first click comes.</summary>
-    public void ClickAway(int x, int y, int seconds = 40) =>
-        Away(() => Click(x, y), $"Clicking at ({x}, {y})", seconds);
-
-    void Away(Action press, string what, int seconds)
-    {
-        int Built() { Read(); return lines.Count(l => l.StartsWith("Scene \"", StringComparison.Ordinal) && l.Contains("\" built in ", StringComparison.Ordinal)); }
-        int before = Built();
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            press();
-            var wait = Stopwatch.StartNew();
-            while (wait.Elapsed < TimeSpan.FromSeconds(5))
-            {
-                if (Built() > before) return;
-                Assert.False(Ended, $"The program ended.\n{Tail()}");
-                Thread.Sleep(100);
-            }
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), $"{what} never left the scene.\n{Tail()}");
-        }
-    }
-
-    public void Key(string name, bool down) => Xdo(down ? "keydown" : "keyup", name);
-
-    /// <summary>A key's press and release sent together, as a quick tap on a keyboard.</summary>
-    public void Tap(string name) => Xdo("key", name);
-
-    /// <summary>Taps a key that leaves the scene, again while no new scene has been built (see <see cref="ClickAway"/>).</summary>
-    public void TapAway(string name, int seconds = 40) => Away(() => Tap(name), $"Tapping {name}", seconds);
-
-    void Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool", args) { RedirectStandardError = true };
-        foreach (var (k, v) in display) start.Environment[k] = v;
-        using var p = Process.Start(start)!;
-        p.WaitForExit();
-    }
-
-    public void Dispose()
-    {
-        try { File.WriteAllText(stop, ""); } catch (IOException) { }
-        if (!run.WaitForExit(TimeSpan.FromSeconds(20))) ProcessTree.Stop(run);
-        run.Dispose();
-    }
 }

@@ -35,10 +35,10 @@ public sealed class PackagingTests : IDisposable
     {
         var entry = Entry();
         Assert.Equal("Application", entry["Type"]);
-        Assert.Equal(new WindowOptions().ClassName, entry["StartupWMClass"]);
+        Assert.Equal(Program.FolderName, entry["StartupWMClass"]);
         Assert.Equal("farm-tractor", entry["Icon"]);
         Assert.Equal(typeof(Program).Assembly.GetName().Name, entry["Exec"]);
-        Assert.Equal(new WindowOptions().Title, entry["Name"]);
+        Assert.Equal(Program.Name, entry["Name"]);
     }
 
     static (int Code, string Out, string Err) Install(string dir, string data, params string[] args)

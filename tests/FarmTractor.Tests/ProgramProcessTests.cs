@@ -18,7 +18,7 @@ public sealed class ProgramProcessTests(ITestOutputHelper said) : IDisposable
     readonly List<Process> started = new();
 
     static readonly string ProgramDll = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
-    static readonly string Dotnet = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+    static readonly string Dotnet = Machine.Dotnet;
 
     Process Start(Action<ProcessStartInfo> environment, params string[] args)
     {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Engine;
 using Microsoft.Data.Sqlite;
-using Tests.Shared;
 
 namespace FarmTractor.Tests;
 
@@ -9,27 +8,8 @@ namespace FarmTractor.Tests;
 public sealed class WindowEndTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "farm-tractor-end-" + Guid.NewGuid().ToString("N"));
-    readonly List<Process> started = new();
-    static readonly string ProgramDll = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
 
     public WindowEndTests() => Directory.CreateDirectory(folder);
-
-    /// <summary>xvfb-run with <paramref name="script"/>, its output read and thrown away; stopped with the test.</summary>
-    Process Display(string script)
-    {
-        var start = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        var run = Process.Start(start)!;
-        started.Add(run);
-        run.OutputDataReceived += (_, _) => { };
-        run.ErrorDataReceived += (_, _) => { };
-        run.BeginOutputReadLine();
-        run.BeginErrorReadLine();
-        return run;
-    }
 
     static bool Eventually(Func<bool> done, int seconds)
     {
@@ -42,68 +22,45 @@ public sealed class WindowEndTests : IDisposable
         return true;
     }
 
-    static string Read(string path)
-    {
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            return new StreamReader(file).ReadToEnd();
-        }
-        catch (IOException) { return ""; }
-    }
-
     [WindowFact]
     public void A_window_destroyed_from_outside_saves_what_waited_and_ends_with_its_own_code()
     {
-        string data = Path.Combine(folder, "data"), log = Path.Combine(data, "log.txt");
-        string output = Path.Combine(folder, "out.txt"), errors = Path.Combine(folder, "err.txt"), exit = Path.Combine(folder, "exit");
+        string data = Path.Combine(folder, "data");
         using (StoreOpener.Open(data, new MemoryLogSink())) { }
         // Another program holds the save's lock, so the menu's saves are still waiting when the window goes.
         using var other = new SqliteConnection($"Data Source={Path.Combine(data, StoreOpener.FileName)};Pooling=False");
         other.Open();
         Sql(other, "BEGIN IMMEDIATE");
 
+        using var run = GameWindow.Start(data, "--frames", "1000000");
+        // The menu has saved its sound switch, and that save waits for the lock.
+        Assert.True(Eventually(() => run.Saw("Scene \"Menu\" built") && run.Lines().Any(l => l.Contains("is locked by another program", StringComparison.Ordinal)), 90),
+            "the menu's save never waited for the lock:\n" + run.Tail());
         // As a crashed window manager would, another client destroys the window outright.
-        var run = Display($$"""
-            dotnet "{{ProgramDll}}" --frames 1000000 --data-dir "{{data}}" > "{{output}}" 2> "{{errors}}" &
-            app=$!
-            win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
-            # The menu has saved its sound switch, and that save waits for the lock.
-            for i in $(seq 1 900); do grep -q 'Scene "Menu" built' "{{log}}" 2>/dev/null && grep -q 'is locked by another program' "{{log}}" && break; sleep 0.1; done
-            xdotool windowclose "$win"
-            wait $app
-            echo $? > "{{exit}}.part" && mv "{{exit}}.part" "{{exit}}"
-            """);
-        Assert.True(Eventually(() => Read(log).Contains("The game's window was lost: "), 120), "the game never noticed its window was gone:\n" + Read(log) + Read(errors));
+        run.Xdo("windowclose", run.Window);
+        Assert.True(Eventually(() => run.Saw("The game's window was lost: "), 120), "the game never noticed its window was gone:\n" + run.Tail());
         Thread.Sleep(500);
         Sql(other, "COMMIT");
-        Assert.True(Eventually(() => File.Exists(exit), 60), "the game did not end:\n" + Read(log) + Read(errors));
+        Assert.True(run.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not end:\n" + run.Tail());
 
-        Assert.Equal(Program.WindowLost.ToString(), File.ReadAllText(exit).Trim());
-        Assert.Equal("", Read(output));
-        Assert.StartsWith("The game's window was lost: the display refused a request for it, ", Read(errors));
-        Assert.EndsWith("; progress is saved and the game ends.\n", Read(errors));
+        Assert.Equal(Program.WindowLost, run.ExitCode);
+        Assert.Equal("", run.Output);
+        Assert.StartsWith("The game's window was lost: the display refused a request for it, ", run.Errors);
+        Assert.EndsWith("; progress is saved and the game ends.\n", run.Errors.Replace("\r\n", "\n"));
         var saved = StoreOpener.Examine(data).Values;
         Assert.Contains(new("isFirstTime", "1"), saved);
         Assert.Contains(new("Sound", "On"), saved);
-        Assert.True(run.WaitForExit(30_000));
     }
 
     [WindowFact]
     public void A_window_run_with_a_closed_or_full_output_ends_as_it_always_does()
     {
-        foreach (var redirect in new[] { ">&-", ">/dev/full" })
+        foreach (var output in new[] { ProgramOutput.Closed, ProgramOutput.Full })
         {
-            string errors = Path.Combine(folder, "err.txt"), exit = Path.Combine(folder, "exit");
-            File.Delete(exit);
-            var run = Display($$"""
-                dotnet "{{ProgramDll}}" --frames 30 --data-dir "{{folder}}/data" {{redirect}} 2> "{{errors}}"
-                echo $? > "{{exit}}.part" && mv "{{exit}}.part" "{{exit}}"
-                """);
-            Assert.True(Eventually(() => File.Exists(exit), 120), $"{redirect}: the game did not end: {Read(errors)}");
-            Assert.True(run.WaitForExit(30_000));
-            Assert.Equal("0", File.ReadAllText(exit).Trim());
-            Assert.Equal("", Read(errors));
+            using var run = GameWindow.Start(new WindowRun(Path.Combine(folder, "data")) { Args = ["--frames", "30"], Output = output, Focus = false });
+            Assert.True(run.WaitForExit(TimeSpan.FromSeconds(120)), $"{output}: the game did not end: {run.Errors}");
+            Assert.Equal(0, run.ExitCode);
+            Assert.Equal("", run.Errors);
         }
     }
 
@@ -116,11 +73,6 @@ public sealed class WindowEndTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in started)
-        {
-            ProcessTree.Stop(p);
-            p.Dispose();
-        }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -4,25 +4,6 @@ using Tests.Shared;
 
 namespace FarmTractor.Tests;
 
-/// <summary>Runs only where a virtual X display and a way to send it real input events are installed.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "needs an X display";
-        else if (!OnPath("xvfb-run") || !OnPath("xdotool")) Skip = "needs xvfb-run and xdotool (.ci/run installs both)";
-    }
-
-    static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-}
-
-/// <summary>A table of cases that runs only where <see cref="WindowFactAttribute"/> runs.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
-}
-
 /// <summary>
 /// The real program in a window on a virtual display, driven by real X events: a press and release sent together
 /// reach the window between two frames, the way a touchpad tap does. Where each tap must count, it waits for the
@@ -39,58 +20,21 @@ public sealed class WindowInputTests : IDisposable
     }
 
     /// <summary>
-    /// Starts the program with <paramref name="args"/>, waits until <paramref name="scene"/> has been built and drawn
-    /// and its buttons have flown in, then runs <paramref name="input"/> (xdotool commands) and ends it; the log's lines.
+    /// Starts the program in <paramref name="scene"/>, waits until the scene has been built and drawn and its buttons
+    /// have flown in, then runs <paramref name="input"/> and ends it; the log's lines.
     /// </summary>
-    string[] Drive(string args, string scene, string input)
+    string[] Drive(string scene, Action<GameWindow> input)
     {
-        Directory.CreateDirectory(folder);
-        string log = Path.Combine(folder, "log.txt");
-        string program = Path.Combine(AppContext.BaseDirectory, "FarmTractor.dll");
-        string script = $$"""
-            set -u
-            dotnet "{{program}}" {{args}} --frames 100000 --data-dir "{{folder}}" --log "{{log}}" >/dev/null 2>&1 &
-            app=$!
-            win=$(timeout 60 xdotool search --sync --name "Farm Tractor" | head -1)
-            # A busy machine may take a while to build the scene; input before then would be lost.
-            for i in $(seq 1 600); do grep -q 'Scene "{{scene}}" built' "{{log}}" 2>/dev/null && break; sleep 0.1; done
-            # Its buttons fly in over the first two seconds.
-            sleep 2.5
-            xdotool mousemove --window "$win" 640 400
-            {{input}}
-            sleep 1.5
-            kill $app
-            wait $app
-            exit 0
-            """;
-        var start = new ProcessStartInfo("xvfb-run", ["-a", "-s", "-screen 0 1280x800x24", "bash", "-c", script])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var run = Process.Start(start)!;
-        var output = run.StandardOutput.ReadToEndAsync();
-        var errors = run.StandardError.ReadToEndAsync();
-        if (!run.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            ProcessTree.Stop(run);
-            Assert.Fail("The window run did not end within two minutes.");
-        }
-        Assert.True(File.Exists(log), $"The program wrote no log.\n{output.Result}\n{errors.Result}");
-        return Unfold(File.ReadAllLines(log));
-    }
-
-    /// <summary>The log folds a run of one line into "[repeated N more times: "line"]": each counted here.</summary>
-    static string[] Unfold(string[] lines)
-    {
-        var all = new List<string>();
-        foreach (var line in lines)
-        {
-            var m = System.Text.RegularExpressions.Regex.Match(line, "^\\[repeated (\\d+) more times: \"(.*)\"\\]$");
-            if (m.Success) all.AddRange(Enumerable.Repeat(m.Groups[2].Value, int.Parse(m.Groups[1].Value)));
-            else all.Add(line);
-        }
-        return [.. all];
+        using var window = GameWindow.Start(folder, "--scene", scene, "--frames", "100000");
+        // A busy machine may take a while to build the scene; input before then would be lost.
+        window.WaitFor($"Scene \"{scene}\" built");
+        // Its buttons fly in over the first two seconds.
+        Thread.Sleep(2500);
+        window.Xdo("mousemove", "--window", window.Window, "640", "400");
+        input(window);
+        Thread.Sleep(1500);
+        window.Dispose();
+        return window.Lines();
     }
 
     /// <summary>
@@ -128,7 +72,7 @@ public sealed class WindowInputTests : IDisposable
     public void Four_short_clicks_on_the_sound_button_toggle_the_sound_four_times()
     {
         Directory.CreateDirectory(folder);
-        using var window = GameWindow.Start(folder);
+        using var window = GameWindow.Start(folder, "--pose-log");
         window.WaitFor("Scene \"Menu\" built");
         // xdotool's click sends the press and the release at once.
         Taps(window, 4, () => window.Click(1204, 76), l => l is "On" or "Off");
@@ -150,8 +94,14 @@ public sealed class WindowInputTests : IDisposable
             store.SetInt("SetToDefaultPurchased", 1);
             store.SetString("PUR_ID", owned);
         }
-        var lines = Drive("--scene TruckSelection", "TruckSelection",
-            string.Join('\n', Enumerable.Repeat("xdotool mousemove --window \"$win\" 1184 430 click 1; sleep 0.25", 6)));
+        var lines = Drive("TruckSelection", window =>
+        {
+            for (int i = 0; i < 6; i++)
+            {
+                window.Xdo("mousemove", "--window", window.Window, "1184", "430", "click", "1");
+                Thread.Sleep(250);
+            }
+        });
 
         Assert.DoesNotContain("Purchase Successful", lines);
         Assert.DoesNotContain(lines, l => l.Contains("Scene \"Loading\"", StringComparison.Ordinal));
@@ -164,7 +114,7 @@ public sealed class WindowInputTests : IDisposable
     public void Three_short_taps_of_the_reset_key_reset_the_tractor_three_times()
     {
         Directory.CreateDirectory(folder);
-        using var window = GameWindow.Start(folder, "--scene LEVEL1");
+        using var window = GameWindow.Start(folder, "--pose-log", "--scene", "LEVEL1");
         window.WaitFor("Scene \"LEVEL1\" built");
         // With the help panel closed the clock runs, and its pose lines come between the reset lines: the log
         // never folds those into one line with a count.

@@ -65,8 +65,7 @@ public sealed class BestRunRecordTests
                 begin.CommandText = "BEGIN IMMEDIATE";
                 begin.ExecuteNonQuery();
             }
-            RunState.Reset();
-            using var host = new HeadlessHost(new HeadlessOptions { Store = store });
+            using var host = GameHost.Make(new HeadlessOptions { Store = store });
             Assert.True(BestRuns.Offer(Run(50)));
             Assert.Equal(line, Assert.Single(host.Log.Lines));
         }

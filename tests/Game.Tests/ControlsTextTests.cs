@@ -14,7 +14,7 @@ public sealed class ControlsTextTests
     [Fact]
     public void The_readme_tables_of_controls_show_the_default_bindings()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.Make();
         var table = host.Runtime.Input.Bindings;
         var rows = ReadMe().Split('\n')
             .Where(l => l.StartsWith('|'))
@@ -32,7 +32,7 @@ public sealed class ControlsTextTests
     [Fact]
     public void A_column_leaves_out_what_has_nothing_bound_and_pairs_the_steering()
     {
-        using var host = new HeadlessHost();
+        using var host = GameHost.Make();
         var table = host.Runtime.Input.Bindings;
         var keys = ControlsText.Column(ControlsText.Driving(table), pad: false);
         Assert.StartsWith("Steer: Left / Right, A / D\nDrive: Up / W\n", keys);

@@ -201,7 +201,7 @@ public sealed class GoatTests
             if (what == "trolley")
             {
                 var tractor = new GameObject("Tractor") { Tag = Destinationtag.PlayerTag };
-                tractor.AddComponent<VehicleRig>().Trolley = mover;
+                tractor.AddComponent<VehicleRig>().Towed = mover;
             }
             host.RunSeconds(1.3f);
             Assert.Equal(knocks, goat.mb_IsCollided);

@@ -261,15 +261,15 @@ public sealed class ResultDoorTests
     public void A_level_start_marks_the_game_as_playing_and_leaves_the_other_run_wide_values_alone()
     {
         RunState.Reset();
-        Assert.Equal((eGAME_STATE.GamePlay, eVEHICLETYPES.None, eTOOLTYPE.None, false),
-            (GlobalVariables.mGameState, GlobalVariables.mVehicleType, GlobalVariables.mToolType, GlobalVariables.mbIsToolActivityStarted));
+        Assert.Equal((eGAME_STATE.GamePlay, eVEHICLETYPES.None, eTOOLTYPE.None),
+            (GlobalVariables.mGameState, GlobalVariables.mVehicleType, GlobalVariables.mToolType));
         using var host = TestLevel.Open();
         GlobalVariables.mGameState = eGAME_STATE.Unloading;
-        GlobalVariables.iCoinsRequiredForPetrol = 42;
+        GlobalVariables.mToolType = eTOOLTYPE.TractorTrailor_2;
         host.LoadScene("LEVEL4");
         host.Step();
         Assert.Equal(eGAME_STATE.GamePlay, GlobalVariables.mGameState);
-        Assert.Equal(42, GlobalVariables.iCoinsRequiredForPetrol);
+        Assert.Equal(eTOOLTYPE.TractorTrailor_2, GlobalVariables.mToolType);
         Assert.Equal(("Score", "LevelsUnlocked"), (gameEnum.Score, gameEnum.LevelsUnlocked));
     }
 }

@@ -49,15 +49,13 @@ public sealed class GraphicsChoiceTests
     public void A_chosen_quality_is_saved_and_read_back_at_the_next_start()
     {
         var store = new MemoryKeyValueBackend();
-        RunState.Reset();
-        using (var host = new HeadlessHost(new HeadlessOptions { Store = store }))
+        using (var host = GameHost.Make(new HeadlessOptions { Store = store }))
         {
             GraphicsChoice.Choose(GraphicsQuality.Medium);
             Assert.Equal(GraphicsQuality.Medium, host.Runtime.Graphics.Quality);
             Assert.Equal(QualityLadder.StepOf(GraphicsQuality.Medium), host.Runtime.Graphics.Step);
         }
-        RunState.Reset();
-        using var again = new HeadlessHost(new HeadlessOptions { Store = store });
+        using var again = GameHost.Make(new HeadlessOptions { Store = store });
         GraphicsChoice.ApplySaved(again.Runtime);
         Assert.Equal(GraphicsQuality.Medium, again.Runtime.Graphics.Quality);
     }

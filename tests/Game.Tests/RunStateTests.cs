@@ -34,3 +34,30 @@ public sealed class RunStateTests
         Assert.Equal(2, host.Log.Lines.Count(l => l.StartsWith("Saved \"Score\" holds \"lots\"", StringComparison.Ordinal)));
     }
 }
+
+[Collection("Runtime")]
+public sealed class ClassWideResetTests
+{
+    [Fact]
+    public void After_a_reset_every_class_wide_field_holds_the_value_a_fresh_start_gives_it()
+    {
+        var atStart = ClassWideFields.AtStart();
+        var game = typeof(RunState).Assembly;
+        try
+        {
+            RunState.Reset();
+            foreach (var field in ClassWideFields.Of(game)) ClassWideFields.Change(field);
+            var changed = ClassWideFields.Describe(game);
+            RunState.Reset();
+            var after = ClassWideFields.Describe(game);
+
+            Assert.Equal(atStart.Keys.Order(), after.Keys.Order());
+            var notPutBack = atStart.Where(f => after[f.Key] != f.Value).Select(f => $"{f.Key}: {after[f.Key]}, at start {f.Value}");
+            Assert.Empty(notPutBack);
+            // The change reached the fields it can reach, so the reset had something to do.
+            var settable = ClassWideFields.Of(game).Where(f => !f.IsInitOnly).Select(ClassWideFields.Name);
+            Assert.DoesNotContain(settable, name => changed[name] == atStart[name]);
+        }
+        finally { RunState.Reset(); }
+    }
+}

@@ -195,11 +195,7 @@ public sealed class ScreenScalingTests
     [Fact]
     public void The_button_calculator_gives_ratio_scaled_width_count_and_product()
     {
-        using var host = GameHost.InScene(_ => { });
-        guiControl.buttoncalculations(200, 100, 1280, 800);
-        Assert.Equal((2f, 125f, 6.4f, 12.8f), (guiControl.xval, guiControl.xdashval, guiControl.ydashval, guiControl.zval));
-        ScaleController.scaledRected(200, 100, 1280, 800);
-        Assert.Equal((2f, 125f, 6.4f, 12.8f), (ScaleController.xValue, ScaleController.xDivValue, ScaleController.yDivValue, ScaleController.yValue));
+        Assert.Equal(new ButtonLayout(2f, 125f, 6.4f, 12.8f), ButtonLayout.buttoncalculations(200, 100, 1280, 800));
     }
 }
 
@@ -232,13 +228,13 @@ public sealed class ResetAndScriptedTriggerTests
             var car = new GameObject("Car");
             car.Transform.SetWorldPose(new Vector3(40, 0, 10), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
             var rig = car.AddComponent<VehicleRig>();
-            rig.Trolley = new GameObject("Trolley");
-            rig.Trolley.Transform.SetWorldPose(new Vector3(40, 0, 14), car.Transform.Rotation);
+            rig.Towed = new GameObject("Trolley");
+            rig.Towed.Transform.SetWorldPose(new Vector3(40, 0, 14), car.Transform.Rotation);
             foreach (var (name, at) in new[] { ("Held", new Vector3(40, 1, 14)), ("Lost", new Vector3(60, 0, 60)) })
             {
                 var item = new GameObject(name);
                 item.Transform.Position = at;
-                rig.Goods.Add(item.AddComponent<Rigidbody>());
+                rig.Cargo.Add(item.AddComponent<Rigidbody>());
                 item.GetComponent<Rigidbody>()!.IsKinematic = true;
                 item.AddComponent<GoodsHitHandler>();
             }

@@ -6,9 +6,8 @@ public sealed class TouchCameraTests
     /// <summary>A level controller and a camera pivot with its camera as first child, on a screen <paramref name="width"/> pixels wide.</summary>
     static (HeadlessHost Host, CameraTouchMovementControl Control) Pivot(int width = 1280, int cameraIndex = 0, float pitch = 30, Vector3? targetPos = null)
     {
-        RunState.Reset();
         CameraTouchMovementControl control = null!;
-        var host = new HeadlessHost(new HeadlessOptions { Width = width, Height = 800 }, rt => rt.Scenes.Register("Test", _ =>
+        var host = GameHost.Make(new HeadlessOptions { Width = width, Height = 800 }, rt => rt.Scenes.Register("Test", _ =>
         {
             new GameObject("GameHandler").AddComponent<GameHandler>().cameraIndex = cameraIndex;
             var pivot = new GameObject("Camera Pivot");

@@ -6,9 +6,8 @@ public sealed class VehicleKitTests
 {
     static HeadlessHost Wheel(out multi wheel)
     {
-        RunState.Reset();
         multi made = null!;
-        var host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 800 }, rt => rt.Scenes.Register("S", _ =>
+        var host = GameHost.Make(new HeadlessOptions { Width = 1280, Height = 800 }, rt => rt.Scenes.Register("S", _ =>
             made = new GameObject("Steering Wheel").AddComponent<multi>()));
         host.LoadScene("S");
         host.Step();

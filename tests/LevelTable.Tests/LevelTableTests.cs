@@ -1,5 +1,6 @@
 using Content;
 using Game;
+using Soak;
 using Xunit.Abstractions;
 
 namespace LevelTable.Tests;
@@ -16,15 +17,14 @@ public sealed class LevelTableTests(ITestOutputHelper output)
     public static TheoryData<int> Demanding => [.. Levels.All.Where(l => l.Number >= 6).Select(l => l.Number)];
 
     /// <summary>A player's pace on the straights and in the bends, m/s.</summary>
-    const float BriskCruise = 9f, BriskCorner = 3f;
+    internal const float BriskCruise = 9f, BriskCorner = 3f;
 
     static LevelData Data(int number) => Levels.All[number - 1];
 
     /// <summary>The game's scenes on a headless host, started in the level as the level selection would start it; the help panel closed.</summary>
     internal static HeadlessHost Open(LevelData data, int tractor = 1)
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         selectlevel.currentLevel = data.Number;
         selectlevel.currentLevelName = data.SceneName;
         GameplayManager.CurrenttracterSelected = tractor;
@@ -82,28 +82,27 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         Assert.True(host.Store.GetInt(SavedKeys.Score) > data.Points);
     }
 
-    /// <summary>Share of the clock a careful keyboard player has left at the yard: enough to be fair, little enough to press.</summary>
-    const float LeastLeft = 0.15f, MostLeft = 0.35f;
-
     /// <summary>
-    /// The clock presses, more as the game goes on: the keyboard player reaches every yard with 15 to 35 % of the
-    /// time left, a smaller share on each level than on the one before (within a point), ten points less at the end.
+    /// The clock presses more as the game goes on: a careful player on the arrow keys reaches every yard with a
+    /// smaller share of the time left than on the level before (within a point), ten points less at the end. The
+    /// keyboard autopilot, keeping to the road's pace, has more to spare.
     /// </summary>
     [Fact]
-    public void The_clock_leaves_a_keyboard_player_less_to_spare_level_by_level()
+    public void The_clock_leaves_a_careful_keyboard_player_less_to_spare_level_by_level()
     {
         var left = new List<float>();
         foreach (var data in Levels.All)
         {
+            var run = ArrowKeyHands.Play(data, Manner.Careful);
+            Assert.True(run.Won, $"careful keys: {run}");
+            left.Add(run.Left);
             using var host = Open(data);
-            var run = Drive(host, data, DrivingStyle.Keys);
-            Assert.True(run.Completed, $"{data.SceneName} was not completed on the keys ({run.Seconds:0.0} s, {run.Goods} goods)");
-            left.Add(1 - run.Seconds / data.TimeLimit);
-            output.WriteLine($"{data.SceneName}: keys {run.Seconds:0.0} s of {data.TimeLimit} s, {left[^1]:P0} left");
+            var keys = Drive(host, data, DrivingStyle.Keys);
+            output.WriteLine($"careful keys {run}; keys autopilot {keys.Seconds:0.0} s ({1 - keys.Seconds / data.TimeLimit:P0} left), {keys.Goods} goods");
         }
         for (int i = 0; i < left.Count; i++)
         {
-            Assert.InRange(left[i], LeastLeft, MostLeft);
+            Assert.InRange(left[i], KeyboardPlayerTests.LeastLeft, KeyboardPlayerTests.MostLeft);
             if (i > 0) Assert.True(left[i] <= left[i - 1] + 0.01f, $"LEVEL{i + 1} leaves {left[i]:P1}, more than LEVEL{i} ({left[i - 1]:P1})");
         }
         Assert.True(left[0] - left[^1] >= 0.1f, $"the first level leaves {left[0]:P0} and the last {left[^1]:P0}");
@@ -138,7 +137,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         var rig = manager.GameObject.GetComponentsInChildren<VehicleRig>().Single(r => r.GameObject.ActiveInHierarchy);
         Assert.Equal(Tags.Player, rig.GameObject.Tag);
         var tractor = rig.GameObject.Transform;
-        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Trolley!.Transform.Position);
+        float trolleyBehind = Vector3.Distance(tractor.Position, rig.Towed!.Transform.Position);
         host.Input.HoldKey("w");
         host.RunSeconds(5);
         host.Input.ReleaseAll();
@@ -150,7 +149,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
         Assert.InRange(tractor.Position.Z, -0.5f, 0.5f);
         host.RunSeconds(2);
         Assert.True(Vector3.Dot(tractor.Forward, -Vector3.UnitZ) > 0.95f, $"facing {tractor.Forward}");
-        Assert.InRange(Vector3.Distance(tractor.Position, rig.Trolley.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
+        Assert.InRange(Vector3.Distance(tractor.Position, rig.Towed.Transform.Position), trolleyBehind - 0.5f, trolleyBehind + 0.5f);
         Assert.Equal(data.GoodsCount, GoodsHandler.Instance!.rGoods);
         Assert.Contains(resetCar.ResetLogLine, host.Log.Lines);
         Assert.DoesNotContain(host.Log.Lines, SoakWatch.ReportsMissing);

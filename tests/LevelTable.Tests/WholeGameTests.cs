@@ -78,6 +78,6 @@ public sealed class WholeGameTests(ITestOutputHelper output)
             Arrive(host, SceneNames.LevelSelectionPage);
         }
         output.WriteLine($"{string.Join(", ", bought)}; {host.Store.GetInt(SavedKeys.Score)} coins left");
-        Assert.Equal(["tractor 2 before level 3", "tractor 3 before level 6", "tractor 4 before level 8", "tractor 5 before level 10"], bought);
+        Assert.Equal(["tractor 2 before level 3", "tractor 3 before level 5", "tractor 4 before level 8", "tractor 5 before level 10"], bought);
     }
 }

@@ -13,8 +13,7 @@ static class PlayerRoad
 
     public static HeadlessHost Boot()
     {
-        RunState.Reset();
-        var host = new HeadlessHost(new HeadlessOptions(), GameContent.Register);
+        var host = GameHost.Make(content: GameContent.Register);
         AutopilotSwitch.Install(host.Runtime, DrivingStyle.Cautious);
         Assert.True(host.LoadScene(GameContent.StartScene));
         Arrive(host, SceneNames.Menu);

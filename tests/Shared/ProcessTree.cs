@@ -48,7 +48,31 @@ static class ProcessTree
         return found;
     }
 
-    static long? Started(int pid) => Stat(pid)?.Start;
+    /// <summary>When <paramref name="pid"/> started, which tells it from a later process given the same number; null once it is gone.</summary>
+    public static long? Started(int pid) => Stat(pid)?.Start;
+
+    /// <summary>Asks one process to end (SIGTERM), if it is still the one that started at <paramref name="start"/>.</summary>
+    public static void Terminate(int pid, long start)
+    {
+        if (Same((pid, start))) kill(pid, SigTerm);
+    }
+
+    /// <summary>Waits up to <paramref name="grace"/> for one process (no child of ours) to end, asks it with SIGTERM
+    /// half way, and kills what is still there.</summary>
+    public static void End(int pid, long start, TimeSpan grace)
+    {
+        var clock = Stopwatch.StartNew();
+        bool asked = false;
+        while (Same((pid, start)) && clock.Elapsed < grace)
+        {
+            if (!asked && clock.Elapsed > grace / 2) { kill(pid, SigTerm); asked = true; }
+            Thread.Sleep(20);
+        }
+        if (Same((pid, start))) kill(pid, SigKill);
+    }
+
+    /// <summary>Whether the process that started at <paramref name="start"/> still runs.</summary>
+    public static bool Running(int pid, long start) => Same((pid, start));
 
     /// <summary>Still the same process, and not yet a zombie waiting for its parent.</summary>
     static bool Same((int Pid, long Start) p) => Stat(p.Pid) is { } now && now.Start == p.Start && !now.Zombie;

@@ -50,7 +50,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         while (!game.Logged(line))
         {
             Assert.True(clock.Elapsed.TotalSeconds < seconds, $"no \"{line}\" in the log after {seconds} s of tapping at {at}:\n{game.Log}");
-            game.Click(at);
+            game.ClickHeld(at);
             Thread.Sleep(700);
         }
     }
@@ -67,27 +67,27 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     /// <summary>The help panel LEVEL1 opens with, closed by its button as a player does.</summary>
     static void CloseHelp(GameWindow game) => TapUntilLogged(game, Spots.Button("LEVEL1", "Close"), Helpnew.ClosedLine, 40);
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void On_the_road_from_the_menu_a_button_clicks_and_in_the_level_the_engine_is_heard_rising_with_the_throttle()
     {
         using var sink = new Sink(folder);
-        using var game = new GameWindow(sink, Data, "--scene", SceneNames.Menu);
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", SceneNames.Menu], SoundSink = sink.Name });
         Thread.Sleep(3000); // the menu's entry animations
         var quiet = Note("menu, nothing pressed", sink.Record(1f, "menu"));
         Assert.True(quiet.Rms < Silent, $"the menu makes sound of its own: {quiet}");
 
         var pressing = sink.RecordInBackground(1.5f, "play-click");
         Thread.Sleep(400);
-        game.Click(Spots.Button(SceneNames.Menu, "Play"));
+        game.ClickHeld(Spots.Button(SceneNames.Menu, "Play"));
         var click = Note("Play pressed", pressing.Result);
         Assert.True(click.Peak > 0.05f && click.Rms > Silent, $"the click of Play was not heard: {click}");
 
         TakeTheRoadToLevelOne(game);
         var idle = OnceHeard(sink, "engine at idle");
-        game.Hold("Up");
+        game.Key("Up", down: true);
         Thread.Sleep(1500);
         var pulling = Note("engine at full throttle", sink.Record(2f, "throttle"));
-        game.Release("Up");
+        game.Key("Up", down: false);
         Assert.True(idle.Rms > Heard, $"the idle engine was not heard: {idle}");
         Assert.True(pulling.Rms > idle.Rms * 1.4f, $"the engine did not rise with the throttle: idle {idle}, pulling {pulling}");
         Assert.True(pulling.Peak < 0.98f, $"the engine clips: {pulling}");
@@ -95,35 +95,35 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         failed = false;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void With_the_sound_switched_off_in_the_menu_the_level_that_follows_is_silent()
     {
         using var sink = new Sink(folder);
-        using var game = new GameWindow(sink, Data, "--scene", SceneNames.Menu);
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", SceneNames.Menu], SoundSink = sink.Name });
         TapUntilLogged(game, Spots.Button(SceneNames.Menu, "sound"), "Off", 20);
         TakeTheRoadToLevelOne(game);
         // The same road with the sound on is heard within a few seconds of the tractor's pick; give it more.
         var level = Note("LEVEL1 after the switch was turned off", sink.Record(14f, "level-muted"));
-        game.Hold("Up");
+        game.Key("Up", down: true);
         var pulling = Note("full throttle, switched off", sink.Record(3f, "throttle-muted"));
-        game.Release("Up");
+        game.Key("Up", down: false);
         // Show that the recording was made in the level: its pause panel's Retry answers.
-        game.Press("Escape");
+        game.PressKey("Escape");
         TapUntilLogged(game, Spots.PauseButton("Retry"), "play btn Clicked", 10);
         Assert.True(level.Peak < Silent && pulling.Peak < Silent, $"heard with the sound off: {level}; {pulling}");
         failed = false;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void A_pause_silences_the_engine_and_resuming_brings_it_back()
     {
         using var sink = new Sink(folder);
-        using var game = new GameWindow(sink, Data, "--scene", "LEVEL1", "--autopilot");
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", "LEVEL1", "--autopilot"], SoundSink = sink.Name });
         var driving = OnceHeard(sink, "driving");
-        game.Press("Escape");
+        game.PressKey("Escape");
         Thread.Sleep(600);
         var paused = Note("paused", sink.Record(2f, "paused"));
-        game.Press("Escape");
+        game.PressKey("Escape");
         Thread.Sleep(600);
         var resumed = Note("resumed", sink.Record(2f, "resumed"));
         Assert.True(driving.Rms > Heard, $"the engine was not heard: {driving}");
@@ -132,11 +132,11 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         failed = false;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void Leaving_the_window_pauses_the_level_and_silences_it_until_the_player_resumes()
     {
         using var sink = new Sink(folder);
-        using var game = new GameWindow(sink, Data, "--scene", "LEVEL1");
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", "LEVEL1"], SoundSink = sink.Name });
         CloseHelp(game);
         var idle = OnceHeard(sink, "idle engine, window focused");
         game.FocusElsewhere();
@@ -154,11 +154,11 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         failed = false;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void A_run_on_the_autopilot_plays_on_when_its_window_is_left()
     {
         using var sink = new Sink(folder);
-        using var game = new GameWindow(sink, Data, "--scene", "LEVEL1", "--autopilot");
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", "LEVEL1", "--autopilot"], SoundSink = sink.Name });
         var driving = OnceHeard(sink, "driving");
         game.FocusElsewhere();
         Thread.Sleep(600);
@@ -168,13 +168,13 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         failed = false;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void The_volume_slider_sets_how_loud_the_game_is_now_and_in_the_next_run()
     {
         using var sink = new Sink(folder);
         var shares = new[] { 1f, 0f, 0.4f };
         var clicks = new Recording[shares.Length];
-        using (var game = new GameWindow(sink, Data, "--scene", SceneNames.SettingsNew))
+        using (var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", SceneNames.SettingsNew], SoundSink = sink.Name }))
         {
             Thread.Sleep(3000);
             // A tap on the slider moves the handle there, and letting go clicks at the new level.
@@ -183,7 +183,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
                 var at = Spots.Slider(SceneNames.SettingsNew, "Volume", shares[i]);
                 var recording = sink.RecordInBackground(1.2f, $"slider-{shares[i] * 100:0}");
                 Thread.Sleep(300);
-                game.Click(at);
+                game.ClickHeld(at);
                 clicks[i] = Note($"click at {shares[i] * 100:0} %", recording.Result);
             }
         }
@@ -202,7 +202,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
 
     Recording IdleEngine(Sink sink, string dataDir, string label)
     {
-        using var game = new GameWindow(sink, dataDir, "--scene", "LEVEL1");
+        using var game = GameWindow.Start(new WindowRun(dataDir) { Args = ["--scene", "LEVEL1"], SoundSink = sink.Name });
         CloseHelp(game);
         return OnceHeard(sink, $"idle engine, {label}");
     }
@@ -235,14 +235,14 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         return found;
     }
 
-    [RecordedFact]
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void Goods_thrown_off_the_trolley_are_heard_knocking_and_a_careful_drive_makes_no_such_noise()
     {
         using var sink = new Sink(folder);
         var knocks = new Dictionary<string, List<float>>();
         foreach (var style in new[] { "cautious", "reckless" })
         {
-            using var game = new GameWindow(sink, Path.Combine(folder, style), "--scene", "LEVEL1", "--autopilot", "--autopilot-style", style);
+            using var game = GameWindow.Start(new WindowRun(Path.Combine(folder, style)) { Args = ["--scene", "LEVEL1", "--autopilot", "--autopilot-style", style], SoundSink = sink.Name });
             Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
             var run = Note(style, sink.Record(25f, style));
             knocks[style] = Knocks(run);

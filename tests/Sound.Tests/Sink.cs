@@ -17,7 +17,7 @@ public sealed record Recording(string Path, float Seconds, float Rms, float Peak
     {
         string raw = System.IO.Path.ChangeExtension(Path, $".{highPass:0}.f32");
         string[] filter = highPass > 0 ? ["highpass", highPass.ToString("0", CultureInfo.InvariantCulture)] : [];
-        var r = Studio.Run("sox", [Path, "-t", "raw", "-e", "floating-point", "-b", "32", "-c", "1", raw, .. filter]);
+        var r = Machine.Run("sox", [Path, "-t", "raw", "-e", "floating-point", "-b", "32", "-c", "1", raw, .. filter]);
         Assert.True(r.Code == 0, "sox could not read the recording: " + r.Err);
         var bytes = File.ReadAllBytes(raw);
         var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes);
@@ -54,10 +54,10 @@ public sealed class Sink : IDisposable
 
     public Sink(string folder)
     {
-        Assert.True(Studio.Missing is null, Studio.Missing);
+        Assert.True(WindowMachine.Why([], WindowSound.Recorded) is null, WindowMachine.Why([], WindowSound.Recorded));
         this.folder = folder;
         Name = "farm_tractor_" + Guid.NewGuid().ToString("N")[..8];
-        var r = Studio.Run("pactl", ["load-module", "module-null-sink", $"sink_name={Name}", $"rate={Rate}"]);
+        var r = Machine.Run("pactl", ["load-module", "module-null-sink", $"sink_name={Name}", $"rate={Rate}"]);
         Assert.True(r.Code == 0, "pactl could not make a null sink: " + r.Err);
         module = r.Out.Trim();
         var silence = new ProcessStartInfo("pacat", ["--latency-msec=20", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=1", "-d", Name, "/dev/zero"])
@@ -135,7 +135,7 @@ public sealed class Sink : IDisposable
 
     static Recording Measure(string path)
     {
-        var r = Studio.Run("sox", [path, "-n", "stat"]);
+        var r = Machine.Run("sox", [path, "-n", "stat"]);
         Assert.True(r.Code == 0, "sox could not measure " + path + ": " + r.Err);
         return new Recording(path, Field(r.Err, "Length (seconds):"), Field(r.Err, "RMS     amplitude:"), Field(r.Err, "Maximum amplitude:"));
     }
@@ -153,6 +153,6 @@ public sealed class Sink : IDisposable
         Stop(keeper);
         keeper.WaitForExit();
         keeper.Dispose();
-        Studio.Run("pactl", ["unload-module", module]);
+        Machine.Run("pactl", ["unload-module", module]);
     }
 }

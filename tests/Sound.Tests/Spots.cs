@@ -15,8 +15,7 @@ static class Spots
     {
         lock (gate)
         {
-            RunState.Reset();
-            using var host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 800 }, GameContent.Register);
+            using var host = GameHost.Make(new HeadlessOptions { Width = 1280, Height = 800 }, GameContent.Register);
             Assert.True(host.LoadScene(scene));
             host.RunSeconds(4);
             Assert.Equal(scene, host.SceneName);
@@ -52,8 +51,7 @@ static class Spots
     {
         lock (gate)
         {
-            RunState.Reset();
-            using var host = new HeadlessHost(new HeadlessOptions { Width = 1280, Height = 800 }, GameContent.Register);
+            using var host = GameHost.Make(new HeadlessOptions { Width = 1280, Height = 800 }, GameContent.Register);
             Assert.True(host.LoadScene("LEVEL1"));
             host.RunSeconds(1);
             GameObject.FindObjectOfType<Helpnew>()?.helpbtn();

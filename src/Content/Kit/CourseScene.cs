@@ -39,7 +39,7 @@ public static class CourseScene
         rig.Controller.Touch = pads;
         GoodsSounds.Add(rig, trolley.Goods);
         follow.Target = rig.Transform;
-        follow.Load = rig.Trolley?.Transform;
+        follow.Load = rig.Towed?.Transform;
         camera.Transform.Position = course.Start + Vector3.Transform(new Vector3(0, view.Height, view.Distance), rig.Transform.Rotation);
         return new Parts(course, rig, route, follow);
     }

@@ -11,10 +11,11 @@ public static partial class Levels
     public static readonly LevelData Level2 = new()
     {
         Number = 2,
-        TimeLimit = 87,
+        TimeLimit = 119,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 3500,
+        Medals = new(SilverTimeLeft: 52, SilverGoods: 9, GoldTimeLeft: 60, GoldGoods: 10),
         FieldHalfSize = 215,
         Season = Season.Spring,
         Sky = Sky.Morning,
@@ -70,10 +71,11 @@ public static partial class Levels
     public static readonly LevelData Level3 = new()
     {
         Number = 3,
-        TimeLimit = 104,
+        TimeLimit = 131,
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 3900,
+        Medals = new(SilverTimeLeft: 50, SilverGoods: 7, GoldTimeLeft: 63, GoldGoods: 10),
         FieldHalfSize = 220,
         Swell = 2.2f,
         Season = Season.Autumn,
@@ -124,10 +126,11 @@ public static partial class Levels
     public static readonly LevelData Level4 = new()
     {
         Number = 4,
-        TimeLimit = 62,
+        TimeLimit = 82,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 4600,
+        Medals = new(SilverTimeLeft: 33, SilverGoods: 9, GoldTimeLeft: 39, GoldGoods: 10),
         FieldHalfSize = 175,
         Season = Season.Spring,
         Sky = Sky.Overcast,
@@ -172,10 +175,11 @@ public static partial class Levels
     public static readonly LevelData Level5 = new()
     {
         Number = 5,
-        TimeLimit = 117,
+        TimeLimit = 148,
         GoodsCount = 10,
         GoodsRequired = 7,
         Points = 5300,
+        Medals = new(SilverTimeLeft: 48, SilverGoods: 9, GoldTimeLeft: 62, GoldGoods: 10),
         FieldHalfSize = 190,
         Sky = Sky.AfterRain,
         Season = Season.Autumn,

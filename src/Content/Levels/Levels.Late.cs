@@ -11,10 +11,11 @@ public static partial class Levels
     public static readonly LevelData Level6 = new()
     {
         Number = 6,
-        TimeLimit = 96,
+        TimeLimit = 102,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6000,
+        Medals = new(SilverTimeLeft: 28, SilverGoods: 10, GoldTimeLeft: 33, GoldGoods: 11),
         FieldHalfSize = 190,
         Sky = Sky.Morning,
         RoadSpeed = 9.5f,
@@ -72,10 +73,11 @@ public static partial class Levels
     public static readonly LevelData Level7 = new()
     {
         Number = 7,
-        TimeLimit = 90,
+        TimeLimit = 102,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 6900,
+        Medals = new(SilverTimeLeft: 31, SilverGoods: 10, GoldTimeLeft: 37, GoldGoods: 11),
         FieldHalfSize = 200,
         CameraIndex = 2,
         KeepLeft = 1.4f,
@@ -142,10 +144,11 @@ public static partial class Levels
     public static readonly LevelData Level8 = new()
     {
         Number = 8,
-        TimeLimit = 75,
+        TimeLimit = 86,
         GoodsCount = 11,
         GoodsRequired = 8,
         Points = 8100,
+        Medals = new(SilverTimeLeft: 26, SilverGoods: 10, GoldTimeLeft: 32, GoldGoods: 11),
         FieldHalfSize = 175,
         Sky = Sky.Dusk,
         RoadWidth = 6f,
@@ -222,10 +225,11 @@ public static partial class Levels
     public static readonly LevelData Level9 = new()
     {
         Number = 9,
-        TimeLimit = 100,
+        TimeLimit = 119,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 9400,
+        Medals = new(SilverTimeLeft: 36, SilverGoods: 11, GoldTimeLeft: 43, GoldGoods: 12),
         FieldHalfSize = 212,
         Sky = Sky.Storm,
         Rain = true,
@@ -270,10 +274,11 @@ public static partial class Levels
     public static readonly LevelData Level10 = new()
     {
         Number = 10,
-        TimeLimit = 166,
+        TimeLimit = 184,
         GoodsCount = 12,
         GoodsRequired = 9,
         Points = 10100,
+        Medals = new(SilverTimeLeft: 49, SilverGoods: 11, GoldTimeLeft: 59, GoldGoods: 12),
         FieldHalfSize = 242,
         Season = Season.Winter,
         Sky = Sky.Morning,

@@ -86,8 +86,8 @@ public static partial class TractorRig
         hitch.ConnectedAnchor = hitchLocal;
         hitch.Anchor = new Vector3(0, hitchLocal.Y, hitchZ);
 
-        rig.Trolley = trolley;
-        rig.TrolleyBody = rb;
+        rig.Towed = trolley;
+        rig.TowedBody = rb;
         rig.Hitch = hitch;
         LoadGoods(rig, t, trolley.Transform, floorTop);
     }
@@ -126,7 +126,7 @@ public static partial class TractorRig
             rb.Mass = g.Mass;
             rb.AngularDamping = 0.1f;
             o.AddComponent<MeshRenderer>().Mesh = GoodsMesh(g);
-            rig.Goods.Add(rb);
+            rig.Cargo.Add(rb);
         }
     }
 

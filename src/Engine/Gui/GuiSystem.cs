@@ -1,9 +1,9 @@
 namespace Engine;
 
-internal enum GuiDrawKind : byte { Fill, Texture, Text }
+public enum GuiDrawKind : byte { Fill, Texture, Text }
 
 /// <summary>One recorded draw of a GUI pass, replayed by <see cref="GuiSystem.Paint"/>.</summary>
-internal struct GuiDrawCommand
+public struct GuiDrawCommand
 {
     public GuiDrawKind Kind;
     /// <summary>Where, in the space <see cref="Matrix"/> maps to the screen.</summary>
@@ -66,6 +66,12 @@ public sealed partial class GuiSystem
     // ---- Records ------------------------------------------------------------------------------
     internal readonly List<GuiDrawCommand> Retained = new(256);
     internal readonly List<GuiDrawCommand> Immediate = new(256);
+
+    /// <summary>What the last pass drew for the retained elements, for tests and tools that read the screen as drawn.</summary>
+    public IReadOnlyList<GuiDrawCommand> DrawnRetained => Retained;
+
+    /// <summary>What components' OnGUI drew in the last pass.</summary>
+    public IReadOnlyList<GuiDrawCommand> DrawnImmediate => Immediate;
     long[] sortKeys = new long[256];
     int minDepth, maxDepth;
     bool depthSorted;

@@ -38,12 +38,20 @@ public sealed class StopwatchFrameClock : IFrameClock
 public sealed class FramePacer
 {
     public const int LateFramesToLetGo = 2, FittingFramesToSync = 120;
+    /// <summary>
+    /// Synced frames that come back with time left to wait count one each, the others take a fifth of one off:
+    /// at this count the swap is not waiting for the refresh, until the count is back to none. A swap that does
+    /// wait lets at most a frame or two through early after a hiccup.
+    /// </summary>
+    public const int EarlyFramesToDoubt = 30;
     /// <summary>A frame counts as late past this share of its interval: a synced frame that made its refresh ends close to one interval.</summary>
     public const double LateShare = 1.2;
 
     readonly IFrameClock clock;
     double start;
     int lateRun, fittingRun;
+    double earlySynced;
+    bool swapIgnoresSync;
 
     /// <param name="fps">Frames a second to hold to; 0 lets frames run as fast as they go.</param>
     /// <param name="vsync">Whether the swap should wait for the display's refresh (with <paramref name="fps"/> its rate).</param>
@@ -73,6 +81,13 @@ public sealed class FramePacer
         SetSynced(VSyncWanted);
     }
 
+    /// <summary>
+    /// Whether the swap itself holds the frames to the refresh: synced, and not seen to ignore it. Where the driver
+    /// does not wait (a virtual display), synced frames keep ending early and the pacer waits for them; their work
+    /// then tells how much room is left, as without vsync.
+    /// </summary>
+    public bool SwapWaits => Synced && !swapIgnoresSync;
+
     /// <summary>Raised when <see cref="Synced"/> changes, for the window to switch vsync.</summary>
     public event Action<bool>? SyncChanged;
 
@@ -96,6 +111,13 @@ public sealed class FramePacer
         LastWait = 0;
         double interval = Interval;
         FollowVSync(interval);
+        // A swap that waited for the refresh ends at most a little before it.
+        if (Synced)
+        {
+            earlySynced = Math.Clamp(earlySynced + (start + interval - now > 0.001 ? 1 : -0.2), 0, 2 * EarlyFramesToDoubt);
+            if (earlySynced >= EarlyFramesToDoubt) swapIgnoresSync = true;
+            else if (earlySynced == 0) swapIgnoresSync = false;
+        }
         if (interval <= 0 || now >= start + interval)
         {
             start = now;

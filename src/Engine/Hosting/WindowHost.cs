@@ -8,9 +8,10 @@ public sealed class WindowOptions
 {
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 800;
-    public string Title { get; init; } = "Farm Tractor";
+    /// <summary>The window's title, the game's name as players see it.</summary>
+    public required string Title { get; init; }
     /// <summary>The window's class, which desktops match to the game's desktop entry: lower case, no spaces.</summary>
-    public string ClassName { get; init; } = "farm-tractor";
+    public required string ClassName { get; init; }
     /// <summary>The window's icon, in one or more sizes; none keeps the system's.</summary>
     public IReadOnlyList<Texture2D> Icons { get; init; } = [];
     /// <summary>Tell the game when the player leaves the window (focus lost, minimised); off for runs that play by themselves.</summary>
@@ -33,6 +34,8 @@ public sealed class WindowOptions
     /// <summary>Side of the sun's shadow map in texels; 0 turns sun shadows off.</summary>
     public int ShadowMapSize { get; init; } = 2048;
     public IKeyValueBackend? Store { get; init; }
+    /// <summary>The folder of the player's own files (<see cref="Runtime.DataFolder"/>); null for none.</summary>
+    public string? DataFolder { get; init; }
     public ILogSink? Log { get; init; }
     /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a driver that plays the game).</summary>
     public IInputSource? Input { get; init; }
@@ -167,6 +170,7 @@ public sealed class WindowHost : IDisposable
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
+            DataFolder = options.DataFolder,
         });
         runtime.Focus.Watching = options.WatchFocus;
         runtime.Presenter = renderer;
@@ -189,6 +193,7 @@ public sealed class WindowHost : IDisposable
         Runtime.SceneUnloaded();
         Runtime.Audio.Update();
         Runtime.Gui.ReleaseGpu();
+        Runtime.Dispose();
         Runtime = NewRuntime();
     }
 
@@ -285,7 +290,7 @@ public sealed class WindowHost : IDisposable
         if (Runtime.Input.GetKeyDown("f3")) Runtime.Debug.Enabled = !Runtime.Debug.Enabled;
         pacer.EndFrame();
         if (Runtime.Graphics.Quality == GraphicsQuality.Auto)
-            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.Synced);
+            auto.Observe(pacer.LastWork, pacer.LastWork + pacer.LastWait, DisplayInterval, pacer.SwapWaits);
     }
 
     /// <summary>Seconds a frame may take to keep up with the display: the cap's interval, or the refresh rate's with no cap.</summary>
@@ -295,7 +300,7 @@ public sealed class WindowHost : IDisposable
     void ApplyQuality()
     {
         var graphics = Runtime.Graphics;
-        int step = graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality);
+        int step = RungOverride ?? (graphics.Quality == GraphicsQuality.Auto ? auto.Step : QualityLadder.StepOf(graphics.Quality));
         graphics.Step = step;
         var rung = QualityLadder.Steps[step];
         rung.ApplyTo(Runtime.Detail);
@@ -303,6 +308,9 @@ public sealed class WindowHost : IDisposable
         renderer.ShadowMapShare = rung.ShadowMapShare;
         renderer.ShadowReach = rung.ShadowReach;
     }
+
+    /// <summary>A rung of the ladder to draw on whatever the quality, so a benchmark can weigh each; null for none.</summary>
+    internal int? RungOverride { get; set; }
 
     /// <summary>The frame pacer, so a benchmark can weigh the cap.</summary>
     internal FramePacer Pacer => pacer;
@@ -335,6 +343,7 @@ public sealed class WindowHost : IDisposable
         Runtime.Gui.ReleaseGpu();
         renderer.Dispose();
         audio.Dispose();
+        Runtime.Dispose();
         Runtime.Store.Backend.Dispose();
         RL.Raylib.CloseWindow();
     }

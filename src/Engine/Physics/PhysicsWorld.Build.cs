@@ -10,6 +10,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Builds what was enabled or changed since the last step. Cheap when nothing was.</summary>
     internal void Flush()
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         // A body created in one pass sends the colliders below it round again, hence the passes.
         for (int pass = 0; pass < 8 && (dirtyBodies.Count > 0 || dirtyColliders.Count > 0); pass++) FlushOnce();
     }

@@ -13,9 +13,10 @@ namespace Engine;
 /// are copied in before each step and dynamic poses written back after it, and contact and trigger
 /// begin/stay/end are found by comparing this step's touching pairs with the last. Every begin gets exactly
 /// one end, also when a collider is disabled, deactivated, destroyed or its scene unloaded.
-/// A steady step allocates nothing. Main thread only.
+/// A steady step allocates nothing. Main thread only. Disposing it lets go of the physics library's world, whose
+/// buffers live outside the managed heap.
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>How far apart two shapes may be and still count as touching: Jitter keeps a contact up to 2 mm apart.</summary>
     const float TouchSlop = 0.005f;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
     int stamp;
     int nextColliderId = 1;
     bool delivering;
+    bool disposed;
 
     // Ray casts keep their settings here so the filters are made once and a cast allocates nothing.
     readonly DynamicTree.RayCastFilterPre rayPre;
@@ -110,6 +112,21 @@ public sealed partial class PhysicsWorld
         sendTriggerEnter = c => c.OnTriggerEnter(sendingOther!);
         sendTriggerStay = c => c.OnTriggerStay(sendingOther!);
         sendTriggerExit = c => c.OnTriggerExit(sendingOther!);
+    }
+
+    /// <summary>
+    /// Frees the library's world. The bodies and colliders built in it forget theirs, so a component read afterwards
+    /// answers from its own fields; the world is never stepped or searched again.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var rb in bodies) rb.Body = null;
+        foreach (var c in statics) c.StaticBody = null;
+        bodies.Clear();
+        statics.Clear();
+        world.Dispose();
     }
 
     public Vector3 Gravity
@@ -157,7 +174,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal event Action<float>? BeforeSolve;
 
-    internal World JitterWorld => world;
+    internal World JitterWorld => disposed ? throw new ObjectDisposedException(nameof(PhysicsWorld)) : world;
     /// <summary>Changes once per step; tells hook handlers which step they are in.</summary>
     internal int StepStamp => stamp;
 

@@ -57,7 +57,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e)
         {
-            writer = null;
+            Close();
             WriteFallback($"Log file \"{path}\" cannot be written ({e.Message}); logging to standard error.");
         }
     }
@@ -149,8 +149,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e)
         {
-            try { writer!.Dispose(); } catch (Exception) { }
-            writer = null;
+            Close();
             WriteFallback($"Log file \"{Path}\" can no longer be written ({e.Message}); logging to standard error.");
             WriteFallback(text);
         }
@@ -169,9 +168,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (leftOut > 0 && writer is not null)
                 ToFile($"{leftOut.ToString(CultureInfo.InvariantCulture)} more lines of this run were left out.");
             leftOut = 0;
-            try { writer?.Dispose(); } catch (Exception) { }
-            writer = null;
+            Close();
             last = null;
         }
+    }
+
+    /// <summary>Lets go of the file: the writer, and the stream under it even when the writer's last flush fails.</summary>
+    void Close()
+    {
+        try { writer?.Dispose(); } catch (Exception) { }
+        try { stream?.Dispose(); } catch (Exception) { }
+        writer = null;
+        stream = null;
     }
 }

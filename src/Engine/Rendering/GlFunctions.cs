@@ -25,6 +25,27 @@ internal static unsafe class GlFunctions
         return NativeLibrary.TryGetExport(library, "GLAD_" + name, out var flag) && *(int*)flag != 0;
     }
 
+    static delegate* unmanaged[Cdecl]<uint, uint, void> bindTexture;
+    static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> texImage2D;
+
+    /// <summary>Gives the square depth texture <paramref name="texture"/> storage of 16 bits a texel; false where the entry points are missing (it keeps its own).</summary>
+    public static bool StoreDepthIn16Bits(uint texture, int size)
+    {
+        if (texImage2D == null)
+        {
+            nint bind = Entry("glBindTexture"), image = Entry("glTexImage2D");
+            if (bind == 0 || image == 0) return false;
+            bindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)bind;
+            texImage2D = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)image;
+        }
+        const uint Texture2D = 0x0DE1, DepthComponent = 0x1902, UnsignedShort = 0x1403;
+        const int DepthComponent16 = 0x81A5;
+        bindTexture(Texture2D, texture);
+        texImage2D(Texture2D, 0, DepthComponent16, size, size, 0, DepthComponent, UnsignedShort, null);
+        bindTexture(Texture2D, 0);
+        return true;
+    }
+
     static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, uint, uint, void> blit;
 
     /// <summary>Copies the depth of a rectangle from one framebuffer to the same place in another.</summary>

@@ -312,6 +312,9 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     {
         uint fbo = RL.Rlgl.LoadFramebuffer();
         uint depth = RL.Rlgl.LoadTextureDepth(size, size, false);
+        // Sixteen bits hold the 400 m of the light's depth in steps of 6 mm, far finer than the shadow bias, at half
+        // the memory the window library's 24 bits (kept in 32) take: 8 MB a map on the full look.
+        GlFunctions.StoreDepthIn16Bits(depth, size);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
         if (RL.Rlgl.FramebufferComplete(fbo)) return (fbo, depth);
         RL.Rlgl.UnloadFramebuffer(fbo);

@@ -16,6 +16,8 @@ public sealed class RuntimeOptions
     public int? RandomSeed { get; init; }
     /// <summary>Rethrow exceptions from components instead of logging them and going on (tests).</summary>
     public bool StrictExceptions { get; init; }
+    /// <summary>The folder of the player's own files (the save's, the log's), null for a run that has none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -23,7 +25,7 @@ public sealed class RuntimeOptions
 /// the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneLoader"/>...), which point at
 /// <see cref="Current"/>. Main thread only.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
     static Runtime? current;
 
@@ -56,7 +58,11 @@ public sealed class Runtime
         Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
         Display = options.Display ?? new RecordingDisplayMode();
         Focus = new WindowFocus();
+        DataFolder = options.DataFolder;
     }
+
+    /// <summary>The folder of the player's own files: the save and the log, and what the player puts there for the game; null when the run has none.</summary>
+    public string? DataFolder { get; }
 
     public GameClock Clock { get; }
     public ScreenInfo Screen { get; }
@@ -102,6 +108,10 @@ public sealed class Runtime
 
     /// <summary>Makes this runtime the one the facades speak to.</summary>
     public void MakeCurrent() => current = this;
+
+    /// <summary>Lets go of what lives outside the managed heap (the physics world's buffers). The host that made the
+    /// runtime disposes it when the run ends; a disposed runtime is not stepped again.</summary>
+    public void Dispose() => Physics.Dispose();
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)

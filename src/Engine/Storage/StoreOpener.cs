@@ -78,7 +78,7 @@ public static partial class StoreOpener
         }
     }
 
-    /// <summary>The store of a run with no data folder at all (<see cref="DataFolder.Resolve(string?, out string?)"/>): in
+    /// <summary>The store of a run with no data folder at all (<see cref="DataFolder.Resolve(string, string?, out string?)"/>): in
     /// memory, said once.</summary>
     public static IKeyValueBackend NoFolder(string problem, ILogSink log)
     {

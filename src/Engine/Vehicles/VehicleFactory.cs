@@ -2,18 +2,18 @@ namespace Engine;
 
 /// <summary>
 /// What a vehicle builder made, kept on the vehicle's object: <c>vehicle.GetComponent&lt;VehicleRig&gt;()</c>.
-/// The towed body and the loose load are whatever the builder hitched and loaded; the engine only carries them
+/// What it tows and the loose cargo are whatever the builder hitched and loaded; the engine only carries them
 /// (a reset moves them with the vehicle).
 /// </summary>
 public sealed class VehicleRig : Component
 {
     public VehicleController Controller = null!;
     /// <summary>The towed body's own object (a root object, not a child of the vehicle), or null without one.</summary>
-    public GameObject? Trolley;
-    public Rigidbody? TrolleyBody;
+    public GameObject? Towed;
+    public Rigidbody? TowedBody;
     public HitchJoint? Hitch;
-    /// <summary>The loose load, each a root object with its own body, in the order it was loaded.</summary>
-    public readonly List<Rigidbody> Goods = new();
+    /// <summary>The loose cargo, each a root object with its own body, in the order it was loaded.</summary>
+    public readonly List<Rigidbody> Cargo = new();
 }
 
 /// <summary>How a builder dresses a chassis: meshes and body colliders on <c>root</c>, between the front and rear axles' z.</summary>
@@ -40,7 +40,7 @@ public static class VehicleFactory
     }
 
     /// <summary>
-    /// A plain car or ghost: the same chassis and wheels with a car body, no trolley or sounds. Without
+    /// A plain car or ghost: the same chassis and wheels with a car body, nothing towed and no sounds. Without
     /// <paramref name="withController"/> nothing drives its wheels: the caller's own code sets their torque and steering.
     /// </summary>
     public static GameObject BuildCar(VehicleSettings settings, Vector3 position, float headingDeg, bool withController = true)

@@ -41,8 +41,6 @@ public static class CheckpointMode
         Log.Write("Checkpoint mode: the courses are ridden with the " + NameOf(v));
     }
 
-    internal static void ResetClassWide() => chosen = null;
-
     /// <summary>
     /// Leaves for <paramref name="scene"/>. A tractor level opens only through the vehicle selection and only
     /// when it is open; a "LEVEL" number the game does not have goes to the level list. Any other name loads
@@ -53,13 +51,13 @@ public static class CheckpointMode
         if (SceneNames.LevelNumber(scene) is int level) OpenLevel(level);
         else if (SceneNames.NumberAfterPrefix(scene) is not null)
         {
-            levels.Tell("There are " + SceneNames.LevelCount.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
+            levels.Tell("There are " + Catalog.Levels.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
             SceneLoader.Load(LevelList);
         }
         else SceneLoader.Load(scene);
     }
 
-    /// <summary>Tractor level <paramref name="level"/> (1 to 10), chosen as the level selection chooses it, or the list when it is locked.</summary>
+    /// <summary>Tractor level <paramref name="level"/> (1 and on), chosen as the level selection chooses it, or the list when it is locked.</summary>
     public static void OpenLevel(int level)
     {
         if (!SavedKeys.IsLevelOpen(level))
@@ -74,62 +72,3 @@ public static class CheckpointMode
         SceneFlow.ViaLoading(SceneNames.TruckSelection);
     }
 }
-
-/// <summary>
-/// The mode's home and its way back: each button leaves straight for its scene, and the back action (on a
-/// course, where the arrows drive, the pause action: Escape or the pad's Start, never a face button pressed
-/// by mistake) leaves for <see cref="back"/>. Sits on the home screen and on each course, which set where back leads.
-/// </summary>
-public sealed class CheckpointHome : Component
-{
-    /// <summary>The key that always leads back.</summary>
-    public const string BackKey = "escape";
-    /// <summary>Where the back key leads: the main menu from the home screen, the home screen from a course.</summary>
-    public string back = SceneNames.Menu;
-    /// <summary>The action that leads back: <see cref="InputActions.Back"/> on a screen of buttons, <see cref="InputActions.Pause"/> on a course.</summary>
-    public string action = InputActions.Back;
-
-    public override void Update()
-    {
-        if (Input.GetActionDown(action)) Leave(back);
-    }
-
-    /// <summary>The car or the bike for both courses, lit on the home screen while chosen.</summary>
-    public UiButton? carButton, bikeButton;
-
-    public override void Start() => ShowChoice();
-
-    public void Car() { CheckpointMode.Choose(KitVehicle.Car); ShowChoice(); }
-    public void Bike() { CheckpointMode.Choose(KitVehicle.Bike); ShowChoice(); }
-
-    void ShowChoice()
-    {
-        bool bike = CheckpointMode.Vehicle == KitVehicle.Bike;
-        Light(carButton, !bike);
-        Light(bikeButton, bike);
-    }
-
-    static void Light(UiButton? b, bool on)
-    {
-        if (b is null) return;
-        b.Color = on ? ChosenColor : new Color(0.55f, 0.55f, 0.5f, 0.85f);
-    }
-
-    public static readonly Color ChosenColor = new(1f, 0.8f, 0.22f);
-
-    public void CheckpointCourse() => Leave(CheckpointMode.CheckpointCourse);
-    public void LapCourse() => Leave(CheckpointMode.LapCourse);
-    public void Levels() => Leave(CheckpointMode.LevelList);
-    public void Home() => Leave(CheckpointMode.Home);
-    public void Menu() => Leave(SceneNames.Menu);
-
-    // A course may be left in slow motion or behind a frozen prompt: the next scene must not open stopped.
-    static void Leave(string scene)
-    {
-        Time.TimeScale = 1;
-        SceneLoader.Load(scene);
-    }
-}
-
-/// <summary>What the checkpoint mode's courses are driven with.</summary>
-public enum KitVehicle { Car, Bike }

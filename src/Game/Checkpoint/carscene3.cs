@@ -88,7 +88,6 @@ public sealed class carscene3 : Component, IDashboard
     int styledWidth, styledHeight;
     bool reportedWheels, reportedGears;
 
-    public static void ResetClassWide() => levelcompletecheck = 1;
 
     /// <summary>The gauges read the run's car; a bike on the run shows its own.</summary>
     public float Speed => rb is null ? 0 : Vector3.Dot(rb.Velocity, Transform.Forward);

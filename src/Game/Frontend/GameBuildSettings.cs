@@ -76,6 +76,4 @@ public sealed partial class GameBuildSettings
             if (a.Value is not null) values[a.Key] = a.Value;
         return values;
     }
-
-    internal static void ResetClassWide() => Current = FromBuild();
 }

@@ -135,19 +135,4 @@ public class GameConfigs : Component
         // A browser may open behind the window, or not at all: either way the tap shows that it was heard.
         ShortNotice.Tell(Application.OpenAddress(address) ? ShortNotice.StoreOpening : ShortNotice.StoreUnavailable);
     }
-
-    internal static void ResetClassWide() => Instance = null;
-}
-
-/// <summary>Initialises the video-advert service once, before the first frame, if the device has it.</summary>
-public class VideoAdsStartup : Component
-{
-    /// <summary>The video service's game id (7 digits).</summary>
-    public string gameId = GameBuildSettings.Current.VideoGameId;
-    public bool testMode;
-
-    public override void Start()
-    {
-        if (Ads.Video.IsSupported && !Ads.Video.IsInitialized) Ads.Video.Initialize(gameId, testMode);
-    }
 }

@@ -98,6 +98,4 @@ public class Loading : Component
         for (int i = 0; i <= 100; i++) l[i] = i.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + "%";
         return l;
     }
-
-    internal static void ResetClassWide() => levelName = "";
 }

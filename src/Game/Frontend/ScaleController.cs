@@ -13,7 +13,6 @@ public static class ScaleController
     public static Vector3 Vec3;
     /// <summary>Result of the last <c>scaledRect</c>.</summary>
     public static Rect returnRect;
-    public static float xValue, xDivValue, yDivValue, yValue;
 
     /// <summary>The GUI scale vector for the current screen: (W / 1280, H / 800, 1).</summary>
     public static Vector3 GuiScale() => new(Screen.Width / customWidth, Screen.Height / customHeight, 1);
@@ -47,81 +46,5 @@ public static class ScaleController
         s.X = (float)Screen.Width / Screen.Height * multiplier;
         trans.LocalScale = s;
         return s;
-    }
-
-    public static void xValueControl(float btnWidth, float btnHeight) => xValue = btnWidth / btnHeight;
-    public static void xDivValueControl(float btnWidth, float maxScreen, float minScreen) => xDivValue = btnWidth * minScreen / maxScreen;
-    public static void yDivValueControl(float minScreen, float xDivVal) => yDivValue = minScreen / xDivVal;
-    public static void yValueControl() => yValue = xValue * yDivValue;
-
-    /// <summary>The button-layout calculator: ratio, scaled width, count, product.</summary>
-    public static void scaledRected(float btnWidth, float btnHeight, float maxScreen, float minScreen)
-    {
-        xValueControl(btnWidth, btnHeight);
-        xDivValueControl(btnWidth, maxScreen, minScreen);
-        yDivValueControl(minScreen, xDivValue);
-        yValueControl();
-    }
-
-    internal static void ResetClassWide()
-    {
-        Vec3 = default;
-        returnRect = default;
-        xValue = xDivValue = yDivValue = yValue = 0;
-    }
-}
-
-/// <summary>Stretches its object's x scale to the screen's aspect ratio once, before the first frame.</summary>
-public class AutoScale : Component
-{
-    public override void Start() => Transform.LocalScale = ScaleController.setGameObjectScale(Transform);
-}
-
-/// <summary>Reference size a screen's author may note on the scene; nothing reads it.</summary>
-public class GUISizeHandler : Component
-{
-    public float screenWidth = 1280;
-    public float screenHeight = 800;
-}
-
-/// <summary>The button-layout calculator with its results kept class-wide.</summary>
-public class guiControl : Component
-{
-    public static float xval, xdashval, ydashval, zval;
-    public static float buttonwidth, buttonheight, pageres, minscreen;
-
-    public static void xfun(float buttonwidth, float buttonheight) => xval = buttonwidth / buttonheight;
-    public static void xdashfun(float buttonwidth, float pageres, float minscreen) => xdashval = buttonwidth * minscreen / pageres;
-    public static void ydashfun(float minscreen, float xdashval) => ydashval = minscreen / xdashval;
-    public static void zfun() => zval = xval * ydashval;
-
-    public static void buttoncalculations(float buttonwidth, float buttonheight, float pageres, float minscreen)
-    {
-        xfun(buttonwidth, buttonheight);
-        xdashfun(buttonwidth, pageres, minscreen);
-        ydashfun(minscreen, xdashval);
-        zfun();
-    }
-
-    internal static void ResetClassWide() => xval = xdashval = ydashval = zval = buttonwidth = buttonheight = pageres = minscreen = 0;
-}
-
-/// <summary>A menu page's holder of the button-layout calculator; it does nothing while its scene runs.</summary>
-public class MenuPage : Component
-{
-    public GameObject? menu;
-    public float xval, xdashval, ydashval, zval;
-
-    public void xfun(float buttonwidth, float buttonheight) => xval = buttonwidth / buttonheight;
-    public void xdashfun(float buttonwidth, float pageres, float minscreen) => xdashval = buttonwidth * minscreen / pageres;
-    public void ydashfun(float minscreen, float xdashval) => ydashval = minscreen / xdashval;
-    public void zfun() => zval = xval * ydashval;
-
-    public void buttoncalculations(float buttonwidth, float buttonheight, float pageres, float minscreen)
-    {
-        xfun(buttonwidth, buttonheight);
-        xdashfun(buttonwidth, pageres, minscreen);
-        ydashfun(minscreen, xdashval);
-        zfun();
     }
 }

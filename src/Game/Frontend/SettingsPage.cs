@@ -194,6 +194,4 @@ public class SettingsPage : Component
         backTo = SceneNames.Menu;
         SceneFlow.Direct(to);
     }
-
-    internal static void ResetClassWide() => backTo = SceneNames.Menu;
 }

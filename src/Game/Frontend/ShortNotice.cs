@@ -43,6 +43,4 @@ public class ShortNotice : Component
     public static string Bought(int price) => "Bought! $ " + price.ToString(CultureInfo.InvariantCulture) + " spent";
     public const string StoreOpening = "Opening the store page...";
     public const string StoreUnavailable = "No browser could open the store page";
-
-    internal static void ResetClassWide() => instance = null;
 }

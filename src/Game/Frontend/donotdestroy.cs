@@ -15,6 +15,4 @@ public class donotdestroy : Component
         request = this;
         GameObject.DontDestroyOnLoad(GameObject);
     }
-
-    internal static void ResetClassWide() => request = null;
 }

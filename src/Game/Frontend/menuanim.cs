@@ -109,10 +109,3 @@ public class menuanim : Component
     /// <summary>The checkpoint driving mode's home, opened straight away as the mode opens its own scenes.</summary>
     public void Checkpointbtn() => SceneFlow.Direct(SceneNames.CheckpointStart);
 }
-
-/// <summary>Scene names of the front end that the scene flow table does not carry.</summary>
-public static class MenuScenes
-{
-    /// <summary>The 3D menu panel page.</summary>
-    public const string PanelPage = "MenuPanel";
-}

@@ -61,6 +61,4 @@ public class xmlSceneLoading : Component
         GUI.DrawTexture(wheelPosition, wheelTexture);
         GUI.Matrix = saved;
     }
-
-    internal static void ResetClassWide() => levelName = "";
 }

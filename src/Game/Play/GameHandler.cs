@@ -26,6 +26,8 @@ public class GameHandler : Component
     public GameObject? LevelCompleteScreen;
     /// <summary>Seconds left on the countdown, kept current by <see cref="GameTimerHandler"/>.</summary>
     public float levelCompleteTime;
+    /// <summary>The level this scene plays and where its results go; null for one of the ten by <see cref="selectlevel.currentLevel"/>.</summary>
+    public PlayedLevel? level;
 
     // The first result request wins: a second request in the frame before its screen starts must not show
     // a second screen on top of the first.
@@ -93,21 +95,4 @@ public class GameHandler : Component
         var controls = ControlaActivate.instance;
         if (Alive(controls) && GameObject.Alive(controls!.ingameControls)) controls.ingameControls!.SetActive(active);
     }
-
-    internal static void ResetClassWide() => instance = null;
 }
-
-/// <summary>Holds the panel of on-screen driving controls, so the level controller can hide and show it.</summary>
-public class ControlaActivate : Component
-{
-    /// <summary>The component of the scene that started last.</summary>
-    public static ControlaActivate? instance;
-    public GameObject? ingameControls;
-
-    public override void Start() => instance = this;
-
-    internal static void ResetClassWide() => instance = null;
-}
-
-/// <summary>Placed in some level scenes; it has no behaviour.</summary>
-public class GameCompleteHandler : Component { }

@@ -95,6 +95,4 @@ public class GameTimerHandler : Component
 
     /// <summary>"02:05"; a negative part keeps its sign ("00:-01").</summary>
     public static string Clock(int minutes, int seconds) => minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
-
-    internal static void ResetClassWide() => instance = null;
 }

@@ -96,18 +96,3 @@ public class pausemenu : Component
         if (GameObject.Alive(obj)) obj!.SetActive(active);
     }
 }
-
-/// <summary>Placed in the level scenes: records the scene's name and hands pointer presses to a movement hook that does nothing.</summary>
-public class PauseHandler : Component
-{
-    public string levelName = "";
-
-    public override void Start() => levelName = SceneLoader.CurrentSceneName;
-
-    public override void Update()
-    {
-        if (Input.PointerWentDown) MovementControl(Input.PointerPosition);
-    }
-
-    public void MovementControl(Vector2 position) { }
-}

@@ -17,12 +17,4 @@ public enum eTOOLTYPE
 }
 
 public enum eVEHICLETYPES { None = 0, Tractor = 1, HarvestCombiner = 2, Truck = 3 }
-public enum eTRACTOR { Tractor_1 = 0, Tractor_2 = 1 }
-public enum eHARVESTER { Harvester_1 = 0, Harvester_2 = 1 }
-public enum eTRUCK { Truck_1 = 0, Truck_2 = 1 }
-public enum eLandState { Normal = 0, Plowed = 1, Seeded = 2, Harvested = 3 }
-public enum eCrop { None = 0, Corn = 1, Wheat = 2 }
-public enum eCURRENTSCENE { Menu = 0, GamePlay = 1, VehicleSelection = 2, Level = 3 }
-public enum eVEHICLECONTROLS { Buttons = 0, Steering = 1, Tilt = 2 }
-public enum eGAMEPLAY_MODE { FreeMode = 0, Levels = 1 }
 public enum eCAMERA_MODE { FreeHand = 0, Static = 1 }

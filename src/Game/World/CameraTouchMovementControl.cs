@@ -186,6 +186,4 @@ public class CameraTouchMovementControl : Component
         }
         if (camera is { } at && GameObject.Alive(_cameraObj)) _cameraObj!.Transform.LocalPosition = at;
     }
-
-    internal static void ResetClassWide() => _instance = null;
 }

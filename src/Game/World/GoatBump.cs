@@ -53,7 +53,7 @@ public class GoatBump : Component
         if (body.GameObject.Tag == Destinationtag.PlayerTag) return true;
         var rigs = GameObject.FindObjectsOfType<VehicleRig>();
         foreach (var rig in rigs)
-            if (rig.Trolley == body.GameObject && rig.GameObject.Tag == Destinationtag.PlayerTag) return true;
+            if (rig.Towed == body.GameObject && rig.GameObject.Tag == Destinationtag.PlayerTag) return true;
         return false;
     }
 }

@@ -68,7 +68,6 @@ public class Helpnew : Component
         Log.Write(ClosedLine);
     }
 
-    internal static void ResetClassWide() => shownIn.Clear();
 
     public const string ClosedLine = "help closed";
 

@@ -88,6 +88,4 @@ public sealed class OnScreenControls : Component
             wheel.works = works;
         }
     }
-
-    internal static void ResetClassWide() => reportedDamage = false;
 }

@@ -80,10 +80,4 @@ public class swipe1 : Component
             Log.Write(park ? "parkTrue" : "parkFalse");
         }
     }
-
-    internal static void ResetClassWide()
-    {
-        swipegear = true;
-        park = false;
-    }
 }

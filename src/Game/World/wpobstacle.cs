@@ -104,6 +104,4 @@ public class wpobstacle : Component
             if (i > 0 && GameObject.Alive(waypoints[i - 1])) Gizmos.DrawLine(waypoints[i - 1].Transform.Position, waypoints[i].Transform.Position);
         }
     }
-
-    internal static void ResetClassWide() => tyrestop = false;
 }
