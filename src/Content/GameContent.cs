@@ -31,6 +31,7 @@ public static class GameContent
         runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, MenuFarm.Prepare);
         runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, MenuFarm.Prepare);
         LevelBuilder.Register(runtime, catalog);
+        YourLevels.Register(runtime, catalog.Tractors);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);

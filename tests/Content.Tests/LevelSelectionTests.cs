@@ -109,12 +109,15 @@ public sealed class LevelSelectionTests
         Assert.False(Button("LeftArrow").Interactable);
         Assert.True(Button("RightArrow").Interactable);
         Assert.True(Button("LeftArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
-        for (int page = 1; page < selectlevel.PageCount; page++)
+        // The levels' pages, then the player's own levels' (one, with its sign that says where they go).
+        int pages = GameObject.FindObjectOfType<selectlevel>()!.pages;
+        Assert.Equal(selectlevel.PageCount + 1, pages);
+        for (int page = 1; page < pages; page++)
         {
             ClickButton(host, "RightArrow");
             host.RunSeconds(0.7f);
         }
-        Assert.Equal(selectlevel.PageCount - 1, selectlevel.PageOf(GameObject.Find(selectlevel.StripName)!.Transform.LocalPosition.X));
+        Assert.Equal(pages - 1, selectlevel.PageOf(GameObject.Find(selectlevel.StripName)!.Transform.LocalPosition.X));
         Assert.False(Button("RightArrow").Interactable);
         Assert.True(Button("RightArrow").GetComponentInChildren<UiImage>()!.Color.A < 0.5f);
         Assert.True(Button("LeftArrow").Interactable);

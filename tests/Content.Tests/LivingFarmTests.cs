@@ -12,6 +12,7 @@ public sealed class LivingFarmTests
         var d = new LevelData
         {
             Number = 2, TimeLimit = 200, GoodsCount = 10, GoodsRequired = 2, Points = 100,
+            Medals = new(SilverTimeLeft: 60, SilverGoods: 8, GoldTimeLeft: 120, GoldGoods: 10),
             Road = [new(new Vector3(0, 0, 12)), new(new Vector3(0, 0, -90))],
             Destination = new Destination(new Vector3(0, 0, -106), new Vector2(28, 32)),
             // A flat lane: the obstacles' waypoints and the goats stand at height 0.

@@ -32,7 +32,6 @@ public sealed class MenuBoardAndSettingsTests
     [InlineData("planegoogle", controlspage.ShareNotice)]
     [InlineData("planefb", controlspage.FriendsNotice)]
     [InlineData("planeleaderboard", controlspage.LeaderboardNotice)]
-    [InlineData("planeachivements", controlspage.AwardsNotice)]
     [InlineData("BoxMG", ShortNotice.StoreOpening)]
     public void A_sign_or_the_more_games_crate_answers_a_tap_on_the_notice_board(string piece, string said)
     {
@@ -45,6 +44,34 @@ public sealed class MenuBoardAndSettingsTests
         Assert.Equal(said, notice.message!.Text);
         Assert.Equal(MenuScenes.PanelPage, host.SceneName);
         if (piece == "BoxMG") Assert.Equal(GameBuildSettings.Current.MoreGamesAddress, Assert.Single(host.Addresses.Opened).ToString());
+    }
+
+    [Fact]
+    public void The_awards_sign_opens_each_levels_best_medal_score_and_time_and_Back_shuts_it()
+    {
+        using var host = Open(MenuScenes.PanelPage, saved: s =>
+        {
+            s.SetInt(LevelResults.MedalKey(2), (int)Medal.Gold);
+            s.SetInt(LevelResults.BestScoreKey(2), 4321);
+            s.SetInt(LevelResults.BestTimeKey(2), 6512);
+        });
+        host.RunSeconds(3);
+        var awards = Runtime.Current.Objects.FindIncludingInactive(AwardsPanel.Name)!;
+        Assert.False(awards.ActiveSelf);
+        host.Click(OnScreen(CentreOf("planeachivements")));
+        Assert.True(awards.ActiveSelf);
+        string Text(string name) => GameObject.Find(name)!.GetComponent<UiText>()!.Text;
+        Assert.Equal(("4321", "1:05.12"), (Text("Award 2 Score"), Text("Award 2 Time")));
+        Assert.Equal(FrontendLook.Medal(Medal.Gold), GameObject.Find("Award 2 Medal")!.GetComponent<UiImage>()!.Texture);
+        Assert.Equal(("-", "-"), (Text("Award 1 Score"), Text("Award 1 Time")));
+        // The board behind takes no tap while it is open.
+        host.Click(OnScreen(GameObject.Find("BoxLevels")!.Transform.Position));
+        host.RunSeconds(1);
+        Assert.Equal(MenuScenes.PanelPage, host.SceneName);
+        host.Input.PressKey("escape");
+        host.Step();
+        Assert.False(awards.ActiveSelf);
+        Assert.Equal(MenuScenes.PanelPage, host.SceneName);
     }
 
     [Fact]

@@ -51,7 +51,13 @@ public static class FrontendLook
         Title = Gold, FailedTitle = Cream, Text = Cream, TextShadow = 2, Shadow = Shadow,
         HudChip = Chip, ChipFace = ChipFace, GoodsText = Cream, TimerText = Cream,
         GoodsIcon = MenuArt.Crate(), ClockIcon = MenuArt.Stopwatch(),
+        MedalArt = Medal,
     };
+
+    static readonly Texture2D?[] medals = new Texture2D?[Game.Medals.Count + 1];
+
+    /// <summary>Each medal's picture, painted once a run.</summary>
+    public static Texture2D Medal(Game.Medal medal) => medals[(int)medal] ??= MenuArt.Medal(medal);
 
     static readonly Dictionary<(ButtonTone, int, int), GuiStyle> immediateButtons = new();
     static readonly Dictionary<(int, int, Color), Texture2D> immediateFaces = new();

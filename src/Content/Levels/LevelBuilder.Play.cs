@@ -5,16 +5,18 @@ namespace Content;
 
 public static partial class LevelBuilder
 {
-    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination, IReadOnlyList<VehicleSettings> tractorSettings)
+    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination, PlayedLevel played, IReadOnlyList<VehicleSettings> tractorSettings)
     {
         var handlerObject = new GameObject("GameHandler");
         var handler = handlerObject.AddComponent<GameHandler>();
         handler.cameraIndex = data.CameraIndex;
+        handler.level = played;
         var goods = new GameObject("GoodsHandler").AddComponent<GoodsHandler>();
         goods.mTime = data.TimeLimit;
         goods.totalGoods = data.GoodsCount;
         goods.minGoods = data.GoodsRequired;
         goods.levelWinPoint = data.Points;
+        goods.medals = data.Medals;
 
         GameContent.ClickSoundObject();
 
@@ -60,7 +62,7 @@ public static partial class LevelBuilder
         var help = HelpPanel.Build();
         help.showAtStart = data.Help;
 
-        MakeBestRun(data, rigs, chosen, tractorSettings);
+        MakeBestRun(data, played, rigs, chosen, tractorSettings);
 
         var reset = new GameObject("ResetCar");
         reset.AddComponent<resetCar>().target = player;

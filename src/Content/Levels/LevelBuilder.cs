@@ -63,7 +63,8 @@ public static partial class LevelBuilder
     public static void Prepare(LevelData data) => Course.PrepareWithLook(data);
 
     /// <param name="tractors">The tractors to choose from, the game's own when null.</param>
-    public static LevelParts Build(Scene scene, LevelData data, IReadOnlyList<VehicleSettings>? tractors = null)
+    /// <param name="played">Which level it is and where its results go; by default the one of the levels <paramref name="data"/> numbers.</param>
+    public static LevelParts Build(Scene scene, LevelData data, IReadOnlyList<VehicleSettings>? tractors = null, PlayedLevel? played = null)
     {
         data.Validate();
         Skies.Apply(scene.Environment, data.Sky);
@@ -72,6 +73,6 @@ public static partial class LevelBuilder
         var destination = course.Finish!.AddComponent<Destinationtag>();
         MakeLiving(data, course);
         BirdSounds.Over(data);
-        return MakePlay(data, course, destination, tractors ?? Tractors.All);
+        return MakePlay(data, course, destination, played ?? PlayedLevel.Of(data.Number) with { Layout = CourseKey(data) }, tractors ?? Tractors.All);
     }
 }

@@ -16,6 +16,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 1200,
+        Medals = new(SilverTimeLeft: 33, SilverGoods: 9, GoldTimeLeft: 40, GoldGoods: 10),
         Help = true,
         RoadSpeed = 9.5f,
         Road =

@@ -45,6 +45,7 @@ public static class MenuPanelScene
         hint.Pivot = new Vector2(0.5f, 1);
 
         FrontendLook.ShortNoticeBoard(ui.Transform);
+        page.awards = AwardsPanel.Build(page);
     }
 
     static FocusableObject Box(string name, string label, Color color, Texture2D crate, Transform labels, Engine.Canvas canvas, controlspage page)

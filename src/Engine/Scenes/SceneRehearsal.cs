@@ -55,6 +55,7 @@ public sealed partial class SceneManager
                 ScreenWidth = runtime.Screen.Width,
                 ScreenHeight = runtime.Screen.Height,
                 RandomSeed = 0,
+                DataFolder = runtime.DataFolder,
             });
             foreach (var (key, entry) in registry) stage.Scenes.registry[key] = entry;
             stage.Templates.CopyFrom(runtime.Templates);
@@ -93,7 +94,8 @@ public sealed partial class SceneManager
 public sealed class ScratchKeyValueBackend(IKeyValueBackend under) : IKeyValueBackend
 {
     readonly MemoryKeyValueBackend written = new();
-    readonly HashSet<string> deleted = new(StringComparer.Ordinal), deletedRecordings = new(StringComparer.Ordinal);
+    readonly HashSet<string> deleted = new(StringComparer.Ordinal);
+    readonly HashSet<(string, string)> deletedRecordings = new();
 
     public bool TryGetInt(string key, out int value)
     {
@@ -149,20 +151,24 @@ public sealed class ScratchKeyValueBackend(IKeyValueBackend under) : IKeyValueBa
         return [.. all];
     }
 
-    public bool TryGetRecording(string name, out byte[] data)
+    public bool TryGetRecording(string table, string name, out byte[] data)
     {
-        if (written.TryGetRecording(name, out data)) return true;
-        if (deletedRecordings.Contains(name)) return false;
-        return under.TryGetRecording(name, out data);
+        if (written.TryGetRecording(table, name, out data)) return true;
+        if (deletedRecordings.Contains((table, name))) return false;
+        return under.TryGetRecording(table, name, out data);
     }
 
-    public void SetRecording(string name, ReadOnlySpan<byte> data) { deletedRecordings.Remove(name); written.SetRecording(name, data); }
+    public void SetRecording(string table, string name, ReadOnlySpan<byte> data) { deletedRecordings.Remove((table, name)); written.SetRecording(table, name, data); }
 
-    public void DeleteRecording(string name)
+    public void DeleteRecording(string table, string name)
     {
-        written.DeleteRecording(name);
-        deletedRecordings.Add(name);
+        written.DeleteRecording(table, name);
+        deletedRecordings.Add((table, name));
     }
+
+    public bool TryGetRecording(string name, out byte[] data) => TryGetRecording(RecordingTables.Runs, name, out data);
+    public void SetRecording(string name, ReadOnlySpan<byte> data) => SetRecording(RecordingTables.Runs, name, data);
+    public void DeleteRecording(string name) => DeleteRecording(RecordingTables.Runs, name);
 
     /// <summary>Leaves the store underneath open: it is not this one's.</summary>
     public void Dispose() { }

@@ -21,6 +21,8 @@ public static class SceneNames
     public const string Controls = "Controls";
     /// <summary>Menu scenes of the checkpoint driving mode.</summary>
     public const string CheckpointLevelSelection = "LEVELSELECTION", CheckpointStart = "START";
+    /// <summary>The scene a level of the player's own files is played in: the one chosen last.</summary>
+    public const string YourLevel = "YourLevel";
     public const string LevelPrefix = "LEVEL";
 
     /// <summary>"LEVEL" and the number: "LEVEL1" for level 1.</summary>

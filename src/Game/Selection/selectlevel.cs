@@ -23,6 +23,7 @@ public class selectlevel : Component
     public const float PageStep = -2000f;
     /// <summary>Boards a page shows.</summary>
     public const int PerPage = 3;
+    /// <summary>The pages of the content's levels; the player's own levels follow on <see cref="pages"/>.</summary>
     public static int PageCount => (Catalog.Levels + PerPage - 1) / PerPage;
     public const float PageTime = 0.5f;
     public const string Placement = "levelselection";
@@ -40,6 +41,12 @@ public class selectlevel : Component
     public readonly FocusableObject?[] boards = new FocusableObject?[Catalog.Levels + 1];
     /// <summary>The screen's focus scope: its default is set before the first frame.</summary>
     public FocusScope? screen;
+    /// <summary>The signboards of the player's own level files, in order, three to a page after the ten's.</summary>
+    public readonly List<FocusableObject> ownBoards = [];
+    /// <summary>Pages on the strip: the ten levels' and the own levels' after them.</summary>
+    public int pages = PageCount;
+    /// <summary>What a tap on a 3D thing that is none of the ten boards does (an own level's board).</summary>
+    public Action<GameObject>? pickOther;
 
     int shownCoins = int.MinValue;
     // The focused level the strip last answered to.
@@ -86,13 +93,15 @@ public class selectlevel : Component
     /// </summary>
     void FollowFocus()
     {
-        int level = FocusedLevel();
+        int level = FocusedLevel(), wanted = (level - 1) / PerPage;
+        if (level == 0 && Runtime.Gui.Focus.Current.Object is { } focused && ownBoards.IndexOf(focused) is int own and >= 0)
+            (level, wanted) = (Catalog.Levels + 1 + own, PageCount + own / PerPage);
         if (level == followed) return;
         var strip = GameObject.Find(StripName);
         if (strip is null || Tweener.IsTweening(strip)) return;
         followed = level;
         if (level == 0 || Runtime.Gui.Focus.MovedByPointer) return;
-        int page = PageOf(strip.Transform.LocalPosition.X), wanted = (level - 1) / PerPage;
+        int page = PageOf(strip.Transform.LocalPosition.X);
         if (page < 0 || page == wanted) return;
         Tweener.MoveTo(strip, new TweenArgs { X = wanted * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
     }
@@ -126,6 +135,7 @@ public class selectlevel : Component
     {
         if (!PointerPick.Cast(float.PositiveInfinity, out ray, out hit)) return;
         if (EntryNumber(hit.GameObject.Name) is int n) Choose(n);
+        else pickOther?.Invoke(hit.GameObject);
     }
 
     /// <summary>n for a level's 3D entry "leveln" of the content's levels, else null.</summary>
@@ -170,10 +180,10 @@ public class selectlevel : Component
             return;
         }
         float x = strip.Transform.LocalPosition.X;
-        for (int page = 0; page < PageCount; page++)
+        for (int page = 0; page < pages; page++)
         {
             int to = page - direction;
-            if (x != page * PageStep || to < 0 || to >= PageCount) continue;
+            if (x != page * PageStep || to < 0 || to >= pages) continue;
             Tweener.MoveTo(strip, new TweenArgs { X = to * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
             return;
         }
@@ -182,9 +192,8 @@ public class selectlevel : Component
     /// <summary>The page (0 and on) the strip rests on, or -1 while it moves.</summary>
     public static int PageOf(float localX)
     {
-        for (int page = 0; page < PageCount; page++)
-            if (localX == page * PageStep) return page;
-        return -1;
+        float page = MathF.Round(localX / PageStep);
+        return page >= 0 && page < 1000 && localX == page * PageStep ? (int)page : -1;
     }
 
     public void Home() => SceneFlow.ViaLoading(SceneNames.Menu);

@@ -41,7 +41,10 @@ public static class SavedKeys
     public const string SoundOn = "On";
     public const string SoundOff = "Off";
 
-    public static readonly IReadOnlyList<SavedKey> All =
+    /// <summary>Every key the game saves: the fixed ones, then each level's results, as many as the content has levels.</summary>
+    public static IReadOnlyList<SavedKey> All => [.. Fixed, .. LevelResultKeys()];
+
+    static readonly SavedKey[] Fixed =
     [
         new(Score, SavedKeyType.Int, "0", "Accumulated score, which is also the coin balance."),
         new(LevelsUnlocked, SavedKeyType.Int, "0", "Highest level number open for play; level 1 is always open; completing the last level stores one past it; never decreases."),
@@ -60,6 +63,17 @@ public static class SavedKeys
         new(FrameCap, SavedKeyType.Int, "absent: 60", "Without vsync, frames a second at most (30 to 1000), or 0 for no cap."),
         new(PauseWhenAway, SavedKeyType.Int, "absent: 1", "1: a level pauses and the game goes quiet while its window has lost the focus or is minimised; 0: it runs on."),
     ];
+
+    /// <summary>Each of the content's levels' results (<see cref="LevelResults"/>): its medal, best score and fastest time.</summary>
+    static IEnumerable<SavedKey> LevelResultKeys()
+    {
+        for (int n = 1; n <= Catalog.Levels; n++)
+        {
+            yield return new(LevelResults.MedalKey(n), SavedKeyType.Int, "0 (none)", $"The best medal won on level {n}: 1 bronze, 2 silver, 3 gold; never goes down.");
+            yield return new(LevelResults.BestScoreKey(n), SavedKeyType.Int, "0", $"The best score of a completed run of level {n}.");
+            yield return new(LevelResults.BestTimeKey(n), SavedKeyType.Int, "absent: none", $"The fastest completed run of level {n}, in hundredths of a second.");
+        }
+    }
 
     /// <summary>Level <paramref name="level"/> (1 and on) is open for play.</summary>
     public static bool IsLevelOpen(int level) => level <= 1 || ReadInt(LevelsUnlocked) >= level;
