@@ -257,6 +257,8 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         {
             using var game = GameWindow.Start(new WindowRun(Path.Combine(folder, style)) { Args = ["--scene", "LEVEL1", "--autopilot", "--autopilot-style", style], SoundSink = sink.Name });
             Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
+            // The load drops onto the trolley as the level starts, which may knock once on a slow machine.
+            Thread.Sleep(1500);
             var run = Note(style, sink.Record(25f, style));
             knocks[style] = Knocks(run);
             output.WriteLine($"{style}: {knocks[style].Count} knocks, at {string.Join(", ", knocks[style].Select(k => k.ToString("0.00 s")))}");
