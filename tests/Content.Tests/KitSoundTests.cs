@@ -52,6 +52,35 @@ public sealed class KitSoundTests(ITestOutputHelper output)
         Assert.True(Engine(host, audio).Volume > atIdle.volume, "the engine did not come back");
     }
 
+    // The sound switch and the volume as saved, and the window left and come back to, as the tractors hear them.
+    [Theory]
+    [InlineData(KitVehicle.Car, true, 100)]
+    [InlineData(KitVehicle.Bike, true, 30)]
+    [InlineData(KitVehicle.Car, false, 100)]
+    [InlineData(KitVehicle.Bike, false, 100)]
+    public void The_sound_switch_the_volume_and_leaving_the_window_hold_the_courses_vehicle_as_they_hold_a_tractor(KitVehicle vehicle, bool soundOn, int percent)
+    {
+        using var host = FrontendTests.Open(CheckpointCourseScene.Name, saved: s =>
+        {
+            CheckpointMode.chosen = vehicle;
+            s.SetInt(SavedKeys.OneTimeSoundCheck, 1);
+            s.SetString(SavedKeys.Sound, soundOn ? SavedKeys.SoundOn : SavedKeys.SoundOff);
+            s.SetInt(SavedKeys.MasterVolume, percent);
+        });
+        var audio = Driven();
+        host.Runtime.Focus.Report(true, false);
+        host.RunSeconds(1);
+        float expected = soundOn ? audio.Engine.Volume * percent / 100f : 0;
+        Assert.Equal(expected, Engine(host, audio).Volume, 3);
+
+        host.Runtime.Focus.Report(false, false);
+        host.RunSeconds(AudioSystem.PauseFade * 2);
+        Assert.All(Backend(host).Voices, v => Assert.Equal(0f, v.Volume));
+        host.Runtime.Focus.Report(true, false);
+        host.RunSeconds(AudioSystem.PauseFade * 2);
+        Assert.Equal(expected, Engine(host, audio).Volume, 3);
+    }
+
     [Theory]
     [InlineData(KitVehicle.Car)]
     [InlineData(KitVehicle.Bike)]
