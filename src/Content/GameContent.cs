@@ -15,18 +15,23 @@ public static class GameContent
     /// those the command line gave for this run.</summary>
     public static void Register(Runtime runtime) => Register(runtime, default);
 
-    public static void Register(Runtime runtime, Game.StartOverrides commandLine)
+    /// <param name="catalog">The levels and tractors to play; the game's own when null.</param>
+    public static void Register(Runtime runtime, Game.StartOverrides commandLine, ContentCatalog? catalog = null)
     {
+        catalog ??= ContentCatalog.BuiltIn;
+        catalog.Validate();
+        Game.Catalog.Use(catalog.Levels.Count, catalog.Tractors.Count);
         runtime.Scenes.Register("Sandbox", SandboxScene.Build);
         runtime.Scenes.Register(DrivingRangeScene.Name, DrivingRangeScene.Build);
         runtime.Scenes.Register(FarmKitScene.Name, FarmKitScene.Build);
-        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(TruckSelectionScene.Name, TruckSelectionScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, FrontendLook.PrepareFarm);
-        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, FrontendLook.PrepareFarm);
-        LevelBuilder.Register(runtime, Levels.All);
+        runtime.Scenes.Register(MenuScene.Name, MenuScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(LevelSelectionScene.Name, LevelSelectionScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(TruckSelectionScene.Name, scene => TruckSelectionScene.Build(scene, catalog.Tractors), MenuFarm.Prepare);
+        runtime.Scenes.Register(MenuPanelScene.Name, MenuPanelScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(SettingsScene.Name, SettingsScene.Build, MenuFarm.Prepare);
+        runtime.Scenes.Register(ControlsScene.Name, ControlsScene.Build, MenuFarm.Prepare);
+        LevelBuilder.Register(runtime, catalog);
+        YourLevels.Register(runtime, catalog.Tractors);
         CheckpointModeScenes.Register(runtime);
         runtime.Scenes.Register(SplashScene.Name, SplashScene.Build);
         runtime.Scenes.Register(LoadingScene.Name, LoadingScene.Build);

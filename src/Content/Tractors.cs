@@ -3,13 +3,15 @@ using Engine;
 namespace Content;
 
 /// <summary>
-/// The six tractors of the game, in selection order. A level shows them as <c>Tracter1</c> to <c>Tracter6</c>
-/// and the showroom as "truck1" to "truck6": the same figures build both, so what a player buys is what they drive.
+/// The tractors of the game, in selection order. A level shows them as <c>Tracter1</c> and on and the showroom as
+/// "truck1" and on: the same figures build both, so what a player buys is what they drive.
 /// They differ in power, weight, top speed, grip and build, never in code.
 /// </summary>
 public static class Tractors
 {
-    public const int Count = 6;
+    public static int Count => all.Length;
+
+    public static IReadOnlyList<VehicleSettings> All => all;
 
     static readonly VehicleSettings[] all =
     [
@@ -75,9 +77,9 @@ public static class Tractors
         },
     ];
 
-    /// <summary>The figures of tractor <paramref name="number"/>, 1 to 6.</summary>
+    /// <summary>The figures of tractor <paramref name="number"/>, 1 and on.</summary>
     public static VehicleSettings Get(int number) =>
-        number is >= 1 and <= Count
+        number >= 1 && number <= Count
             ? all[number - 1]
             : throw new ArgumentOutOfRangeException(nameof(number), number, $"there are tractors 1 to {Count}");
 }

@@ -37,6 +37,20 @@ public sealed record ProgramOptions
     public int? Monkey { get; init; }
     /// <summary>A file of faults the soak run knows of and goes on past, one text a line; null for none.</summary>
     public string? KnownFaults { get; init; }
+    /// <summary>A level file to play, as --scene plays one of the ten; null for none.</summary>
+    public string? LevelFile { get; init; }
+    /// <summary>A level file to check and say what is wrong with; the program then exits.</summary>
+    public string? CheckLevel { get; init; }
+    /// <summary>Write built-in level N as a level file; the program then exits.</summary>
+    public (int Level, string File)? ExportLevel { get; init; }
+    /// <summary>Write a level's best run (1 to 10, or a file's name in the levels folder) to a file; the program then exits.</summary>
+    public (string Level, string File)? ExportGhost { get; init; }
+    /// <summary>Take a run from a file in as the ghost to race on its level; the program then exits.</summary>
+    public string? ImportGhost { get; init; }
+
+    /// <summary>The option of the file command this run carries out instead of playing, or null for none.</summary>
+    public string? Command => ExportLevel is not null ? "--export-level" : CheckLevel is not null ? "--check-level"
+        : ExportGhost is not null ? "--export-ghost" : ImportGhost is not null ? "--import-ghost" : null;
 }
 
 /// <summary>The options, or the one line that says what is wrong with the command line.</summary>
@@ -51,11 +65,21 @@ public static class CommandLine
     public const int MinSide = 64, MaxSide = 16384;
     public const int MaxFps = 1000;
     /// <summary>How many tractors there are to choose from.</summary>
-    public const int TractorCount = Content.Tractors.Count;
+    public static int TractorCount => Content.Tractors.Count;
 
     /// <summary>One option: its name, whether it takes a value, and how it changes the options.
     /// A value handler returns the new options or an error line.</summary>
-    sealed record OptionRule(string Name, string? ValueName, string Help, Func<ProgramOptions, string, Context, (ProgramOptions?, string?)> Apply);
+    sealed record OptionRule(string Name, string? ValueName, string Help, Func<ProgramOptions, string, Context, (ProgramOptions?, string?)> Apply)
+    {
+        /// <summary>For an option of two values (<see cref="ValueName"/> "N FILE"): how both change the options.</summary>
+        public Func<ProgramOptions, string, string, (ProgramOptions?, string?)>? ApplyPair { get; init; }
+    }
+
+    static OptionRule Pair(string name, string valueName, string help, Func<ProgramOptions, string, string, (ProgramOptions?, string?)> apply) =>
+        new(name, valueName, help, (_, _, _) => (null, name + " takes two values")) { ApplyPair = apply };
+
+    static (ProgramOptions?, string?) FileValue(string option, string v, Func<string, ProgramOptions> set) =>
+        v.Trim().Length == 0 ? (null, $"{option} needs a file name, not an empty text") : (set(v), null);
 
     sealed record Context(IReadOnlyCollection<string> SceneNames);
 
@@ -84,7 +108,7 @@ public static class CommandLine
         new("--pose-log", null, "log where the player's vehicle is and which way it faces, 20 times a second (for driving scripts)",
             (o, _, _) => (o with { PoseLog = true }, null)),
         new("--tractor", "K", $"drive tractor K (1 to {TractorCount}) in the levels, as if picked in the vehicle selection",
-            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k is >= 1 and <= TractorCount
+            (o, v, _) => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int k) && k >= 1 && k <= TractorCount
                 ? (o with { Tractor = k }, null)
                 : (null, $"--tractor needs a tractor number from 1 to {TractorCount}, not \"{Shown(v)}\"")),
         new("--vehicle", "V", "drive the checkpoint courses with V, car or bike, as if picked on the mode's home",
@@ -108,6 +132,18 @@ public static class CommandLine
                 : (null, $"--monkey needs a seed, a whole number from 0 to {int.MaxValue}, not \"{Shown(v)}\"")),
         new("--known-faults", "FILE", "with --monkey: go on past the faults whose line holds a text of FILE (one a line, # for comments)",
             (o, v, _) => v.Trim().Length == 0 ? (null, "--known-faults needs a file name, not an empty text") : (o with { KnownFaults = v }, null)),
+        new("--level", "FILE", "play the level file FILE, as --scene LEVELn plays one of the ten",
+            (o, v, _) => FileValue("--level", v, f => o with { LevelFile = f })),
+        new("--check-level", "FILE", "check the level file FILE: each problem on a line of its own naming the field; exit 0 when it is sound, 1 when not",
+            (o, v, _) => FileValue("--check-level", v, f => o with { CheckLevel = f })),
+        Pair("--export-level", "N FILE", $"write level N (1 to {Content.Levels.All.Count}) as a level file FILE, to change and play with --level or from the levels folder",
+            (o, n, f) => LevelNumberValue(n) is not int level ? (null, $"--export-level needs a level number from 1 to {Content.Levels.All.Count}, not \"{Shown(n)}\"")
+                : FileValue("--export-level", f, file => o with { ExportLevel = (level, file) })),
+        Pair("--export-ghost", "N FILE", $"write the best run of level N (1 to {Content.Levels.All.Count}, or the name of a file in the levels folder) to FILE, for a friend to race",
+            (o, n, f) => n.Trim().Length == 0 ? (null, $"--export-ghost needs a level number from 1 to {Content.Levels.All.Count} or the name of a level file, not an empty text")
+                : FileValue("--export-ghost", f, file => o with { ExportGhost = (n, file) })),
+        new("--import-ghost", "FILE", "take the run in FILE in as the ghost to race on its level; your own best stays yours",
+            (o, v, _) => FileValue("--import-ghost", v, f => o with { ImportGhost = f })),
         new("--print-store", null, "print every saved key as key=value and exit",
             (o, _, _) => (o with { PrintStore = true }, null)),
         new("--version", null, "print the game's version and exit",
@@ -138,6 +174,16 @@ public static class CommandLine
             var rule = Find(name);
             if (rule is null) return Fail($"unknown option \"{Shown(name)}\" (see --help)");
             if (!seen.Add(rule.Name)) return Fail($"{rule.Name} is given more than once");
+            if (rule.ApplyPair is { } pair)
+            {
+                if (inline is not null || i + 2 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 2].StartsWith("--", StringComparison.Ordinal))
+                    return Fail($"{rule.Name} needs two values: {rule.Name} {rule.ValueName}");
+                var (paired, wrong) = pair(options, args[i + 1], args[i + 2]);
+                if (wrong is not null) return Fail(wrong);
+                options = paired!;
+                i += 2;
+                continue;
+            }
             string value = "";
             if (rule.ValueName is null)
             {
@@ -165,6 +211,14 @@ public static class CommandLine
             return Fail("--monkey plays a game and cannot be combined with --print-store");
         if (options.Headless && options.Screenshot is not null)
             return Fail("--screenshot needs a window and cannot be used with --headless");
+        if (options.LevelFile is not null && options.Scene is not null)
+            return Fail("--level plays a level file and cannot be combined with --scene");
+        if (options.LevelFile is not null && options.Monkey is not null)
+            return Fail("--monkey plays by itself from the start and cannot be combined with --level");
+        if (options.Command is { } command)
+            foreach (var other in seen)
+                if (other != command && other != "--data-dir")
+                    return Fail($"{command} does its work and exits: it cannot be combined with {other}");
         return new(options, null);
     }
 
@@ -204,6 +258,9 @@ public static class CommandLine
             if (string.Equals(n, v, StringComparison.OrdinalIgnoreCase)) return (o with { Scene = n }, null);
         return (null, $"--scene \"{Shown(v)}\" is not a scene of this game; the scenes are: {string.Join(", ", c.SceneNames)}");
     }
+
+    static int? LevelNumberValue(string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Content.Levels.All.Count ? n : null;
 
     static (ProgramOptions?, string?) StyleValue(ProgramOptions o, string v) => v.ToLowerInvariant() switch
     {

@@ -17,7 +17,7 @@ public static class MonkeySave
         // Its own dice: the bot's moves do not depend on which save it got.
         var dice = new Random(unchecked(seed * 31 + 7));
         if (dice.Next(4) == 0) return "a new game";
-        int levels = dice.Next(2, SceneNames.LevelCount + 1);
+        int levels = dice.Next(2, Content.Levels.All.Count + 1);
         int coins = dice.Next(0, 60_001);
         store.SetInt(SavedKeys.LevelsUnlocked, levels);
         store.SetInt(SavedKeys.Score, coins);

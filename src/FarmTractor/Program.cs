@@ -46,8 +46,14 @@ public static class Program
             return 0;
         }
 
+        if (options.ExportLevel is { } export) return FileCommands.ExportLevel(export.Level, export.File, Console.Out, Console.Error);
+        if (options.CheckLevel is { } check) return FileCommands.CheckLevel(check, Console.Out, Console.Error);
         string? dataFolder = DataFolder.Resolve(FolderName, options.DataDir, out var noFolder);
         if (options.PrintStore) return PrintStore(dataFolder, noFolder);
+        if (options.ExportGhost is { } ghost) return FileCommands.ExportGhost(dataFolder, ghost.Level, ghost.File, Console.Out, Console.Error);
+        if (options.ImportGhost is { } taken) return FileCommands.ImportGhost(dataFolder, taken, Console.Out, Console.Error);
+        // A level file is read before anything opens: a bad one says what is wrong and starts nothing.
+        if (options.LevelFile is { } levelFile && FileCommands.LevelToPlay(levelFile, Console.Error) is null) return Failed;
         // The window library crashes the process when there is no display: ask before it is called, and keep
         // the answer's connection for the run, so the display never resets between the question and the window.
         using var display = options.Headless ? null : DisplayProbe.Connect();
@@ -60,11 +66,11 @@ public static class Program
         // A folder that cannot be used costs the log its file and the progress its disk, never the game its start.
         using var log = new FileLogSink(options.LogFile ?? (dataFolder is null ? null : Path.Combine(dataFolder, LogFileName)), RunHeader(args));
         using var signals = StopSignals.Listen();
-        string scene = options.Scene ?? GameContent.StartScene;
+        string scene = options.LevelFile is not null ? Game.SceneNames.YourLevel : options.Scene ?? GameContent.StartScene;
         ApplyStartChoices(options, scene);
         if (options.Monkey is not null) return MonkeyRun.Run(options, scene, log, Console.Out, Console.Error, signals: signals);
         var store = dataFolder is null ? StoreOpener.NoFolder(noFolder!, log) : StoreOpener.Open(dataFolder, log);
-        return options.Headless ? RunHeadless(options, scene, store, log, signals) : RunWindow(options, scene, store, log, signals);
+        return options.Headless ? RunHeadless(options, scene, store, dataFolder, log, signals) : RunWindow(options, scene, store, dataFolder, log, signals);
     }
 
     /// <summary>The log file's name in the data folder.</summary>
@@ -108,15 +114,17 @@ public static class Program
         if (options.Vehicle is Game.KitVehicle vehicle) Game.CheckpointMode.chosen = vehicle;
     }
 
-    /// <summary>n for the level scene "LEVELn" (any letter case), 1 to 10; null for every other scene.</summary>
-    public static int? LevelNumber(string scene) => Game.SceneNames.LevelNumber(scene);
+    /// <summary>n for the level scene "LEVELn" (any letter case) of the game's levels; null for every other scene.</summary>
+    public static int? LevelNumber(string scene) =>
+        Game.SceneNames.NumberAfterPrefix(scene) is int n && n >= 1 && n <= global::Content.Levels.All.Count ? n : null;
 
     /// <summary>The names of the game's scenes, for checking --scene before anything starts.</summary>
     static IReadOnlyCollection<string> SceneNames()
     {
         using var probe = new Runtime();
         GameContent.Register(probe);
-        return probe.Scenes.Names.ToList();
+        // A level file's scene plays the file --level names.
+        return probe.Scenes.Names.Where(n => n != Game.SceneNames.YourLevel).ToList();
     }
 
     /// <summary>Prints what the store holds without changing anything, even in a damaged store; the problems go to
@@ -148,7 +156,7 @@ public static class Program
         runtime.SceneChanged += _ => Game.KitCars.TakeOver(options.AutopilotStyle);
     };
 
-    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunHeadless(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         using var host = new HeadlessHost(new HeadlessOptions
         {
@@ -156,6 +164,7 @@ public static class Program
             Height = options.Height,
             FrameDelta = 1f / 60f,
             Store = store,
+            DataFolder = dataFolder,
             LogAlso = log,
             StrictExceptions = false,
         }, Content(options));
@@ -171,7 +180,7 @@ public static class Program
     /// <summary>The window's icon in the sizes a desktop shows it at.</summary>
     internal static IReadOnlyList<Texture2D> Icons() => [MenuArt.GameIcon(32), MenuArt.GameIcon(64), MenuArt.GameIcon(128)];
 
-    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, ILogSink log, StopSignals signals)
+    static int RunWindow(ProgramOptions options, string scene, IKeyValueBackend store, string? dataFolder, ILogSink log, StopSignals signals)
     {
         // While the window opens and the title shows: the first build of each scene then finds its code compiled.
         GameContent.WarmCode();
@@ -187,6 +196,7 @@ public static class Program
                 MaxFrames = options.Frames ?? 0,
                 ScreenshotPath = options.Screenshot,
                 Store = store,
+                DataFolder = dataFolder,
                 Log = log,
                 Input = ChooseInput(options),
                 TargetFps = options.Fps ?? 60,

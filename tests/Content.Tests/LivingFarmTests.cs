@@ -12,6 +12,7 @@ public sealed class LivingFarmTests
         var d = new LevelData
         {
             Number = 2, TimeLimit = 200, GoodsCount = 10, GoodsRequired = 2, Points = 100,
+            Medals = new(SilverTimeLeft: 60, SilverGoods: 8, GoldTimeLeft: 120, GoldGoods: 10),
             Road = [new(new Vector3(0, 0, 12)), new(new Vector3(0, 0, -90))],
             Destination = new Destination(new Vector3(0, 0, -106), new Vector2(28, 32)),
             // A flat lane: the obstacles' waypoints and the goats stand at height 0.
@@ -42,6 +43,8 @@ public sealed class LivingFarmTests
 
     public static TheoryData<string, Func<LevelData, LevelData>, string> BadLiving => new()
     {
+        { "an obstacle of a kind the game cannot build", d => d with { ObstacleTrigger = Vector3.Zero, Obstacles = [new ObstaclePath((ObstacleKind)7, [Vector3.Zero])] },
+            "Obstacles[0].Kind must be one of NeighbourTractor, HayCart, SheepFlock, is 7" },
         { "an obstacle without waypoints", d => d with { ObstacleTrigger = Vector3.Zero, Obstacles = [new ObstaclePath(ObstacleKind.SheepFlock, [])] },
             "Obstacles[0].Waypoints needs at least one waypoint" },
         { "an obstacle standing still", d => d with { ObstacleTrigger = Vector3.Zero, Obstacles = [new ObstaclePath(ObstacleKind.HayCart, [Vector3.Zero], Speed: 0)] },
@@ -414,6 +417,22 @@ public sealed class LivingFarmTests
     }
 
     // ---- Goats, obstacles, rain --------------------------------------------------------------
+
+    [Fact]
+    public void Every_obstacle_kind_has_a_build_of_its_own_and_one_the_game_does_not_know_is_refused()
+    {
+        var looks = new List<string>();
+        using var host = GameHost.InScene(_ =>
+        {
+            foreach (var kind in Enum.GetValues<ObstacleKind>())
+            {
+                var o = Obstacles.Build(kind, [Vector3.Zero, new Vector3(0, 0, -10)]);
+                looks.Add(string.Join(",", o.GameObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.Mesh?.Name).Order()));
+            }
+            Assert.Throws<ArgumentOutOfRangeException>(() => Obstacles.Build((ObstacleKind)Enum.GetValues<ObstacleKind>().Length, [Vector3.Zero]));
+        });
+        Assert.Equal(Enum.GetValues<ObstacleKind>().Length, looks.Distinct().Count());
+    }
 
     [Fact]
     public void The_tractor_knocks_a_goat_on_the_road_aside_and_the_goat_lands_near_by_in_one_piece()

@@ -62,7 +62,7 @@ public sealed class SoundTests(ITestOutputHelper output)
         Assert.True(host.LoadScene(Levels.Level1.SceneName));
         host.Step();
         CloseHelp(host);
-        var rig = GameObject.FindObjectOfType<GameplayManager>()!.Tracter1!.GetComponentInChildren<VehicleRig>()!;
+        var rig = GameObject.FindObjectOfType<GameplayManager>()!.Tracters[0]!.GetComponentInChildren<VehicleRig>()!;
         var knocks = rig.Cargo.Select(g => g.GetComponent<ImpactSound>()!).ToList();
         Assert.All(knocks, k => Assert.NotNull(k));
         Assert.Equal(["bale", "crate", "sack"], knocks.Select(k => k.Clip!.Name).Distinct().Order());

@@ -62,7 +62,7 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
         Assert.True(GameObject.Find("lock2")!.ActiveInHierarchy);
 
         PlayLevelOne(host, tractor: 1);
-        Assert.True(GameObject.FindObjectOfType<GameplayManager>()!.Tracter1!.ActiveSelf);
+        Assert.True(GameObject.FindObjectOfType<GameplayManager>()!.Tracters[0]!.ActiveSelf);
         DeliverAndGoOn(host);
 
         int score = host.Store.GetInt(SavedKeys.Score);
@@ -99,8 +99,8 @@ public sealed class WholeRoadTests(ITestOutputHelper output)
         Assert.Equal(before - TractorTwoPrice, host.Store.GetInt(SavedKeys.Score));
         Assert.Equal("1#1#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
         var manager = GameObject.FindObjectOfType<GameplayManager>()!;
-        Assert.True(manager.Tracter2!.ActiveSelf);
-        Assert.False(manager.Tracter1!.ActiveSelf);
+        Assert.True(manager.Tracters[1]!.ActiveSelf);
+        Assert.False(manager.Tracters[0]!.ActiveSelf);
         DeliverAndGoOn(host);
         Assert.True(host.Store.GetInt(SavedKeys.Score) > before - TractorTwoPrice);
     }

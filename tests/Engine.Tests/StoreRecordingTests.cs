@@ -66,6 +66,42 @@ public sealed class StoreRecordingTests
     }
 
     [Fact]
+    public void A_table_of_its_own_keeps_its_recordings_apart_saved_with_the_keys_in_one_transaction_and_kept_on_reopening()
+    {
+        using var folder = new TempFolder();
+        var log = new MemoryLogSink();
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            int commits = 0;
+            SQLitePCL.raw.sqlite3_commit_hook(((SqliteKeyValueBackend)store).Connection!.Handle, _ => { commits++; return 0; }, null);
+            store.Together(() =>
+            {
+                store.SetInt("Score", 10);
+                store.SetRecording("results", "LEVEL1", Bytes(30));
+                store.SetRecording("LEVEL1", Bytes(20));
+                // Read inside the group: its own sets, each in its own table.
+                Assert.True(store.TryGetRecording("results", "LEVEL1", out var inside) && inside.SequenceEqual(Bytes(30)));
+            });
+            Assert.Equal(1, commits);
+            Assert.False(store.TryGetRecording("results", "LEVEL2", out _));
+            Assert.Throws<ArgumentException>(() => store.SetRecording("results\"; DROP TABLE progress;--", "x", Bytes(1)));
+            Assert.Throws<ArgumentException>(() => store.TryGetRecording("Results", "x", out _));
+        }
+        using (var store = StoreOpener.Open(folder.Path, log))
+        {
+            Assert.True(store.TryGetRecording("results", "LEVEL1", out var result));
+            Assert.Equal(Bytes(30), result);
+            Assert.True(store.TryGetRecording("LEVEL1", out var run));
+            Assert.Equal(Bytes(20), run);
+            store.DeleteRecording("results", "LEVEL1");
+            Assert.False(store.TryGetRecording("results", "LEVEL1", out _));
+            Assert.True(store.TryGetRecording("LEVEL1", out _));
+        }
+        Assert.Empty(log.Lines);
+        Assert.Equal(["progress", "recordings", "results"], Tables(folder.Store));
+    }
+
+    [Fact]
     public void A_save_from_before_recordings_holds_none_and_takes_its_first()
     {
         using var folder = new TempFolder();
@@ -165,6 +201,7 @@ public sealed class StoreRecordingTests
         using (store)
         {
             store.SetRecording("LEVEL1", Bytes(100));
+            store.SetRecording("results", "LEVEL1", Bytes(7));
             using (var full = store.Connection!.CreateCommand())
             {
                 full.CommandText = "PRAGMA page_count";
@@ -177,6 +214,7 @@ public sealed class StoreRecordingTests
             Assert.False(store.IsSavingToDisk);
             Assert.True(store.TryGetRecording("LEVEL1", out var one) && one.SequenceEqual(Bytes(100)));
             Assert.True(store.TryGetRecording("LEVEL2", out var two) && two.Length == 300_000);
+            Assert.True(store.TryGetRecording("results", "LEVEL1", out var result) && result.SequenceEqual(Bytes(7)));
             Assert.Contains("in memory", Assert.Single(log.Lines));
         }
         using var reopened = StoreOpener.Open(folder.Path, log);

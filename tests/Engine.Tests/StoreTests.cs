@@ -422,6 +422,12 @@ public sealed class StoreOddFileTests
             ["Score=70"],
             ["had a recordings table of the wrong shape (it has the columns (name, blob), not name and data)", "as \"recordings.set-aside-", "the saved keys are kept"]
         },
+        {
+            "a results table (another kind of recording) without its primary key",
+            OurFile + MakeProgress + "INSERT INTO progress VALUES ('Score', 80); CREATE TABLE results (name TEXT, data BLOB); INSERT INTO results VALUES ('a', x'01');",
+            ["Score=80"],
+            ["had a results table of the wrong shape (its name is not the table's primary key)", "as \"results.set-aside-", "made a fresh one for what the game keeps there"]
+        },
     };
 
     const string MakeProgress = "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, value NOT NULL CHECK (typeof(value) IN ('integer', 'text'))) WITHOUT ROWID; ";
@@ -432,7 +438,7 @@ public sealed class StoreOddFileTests
     {
         using var folder = new TempFolder();
         Raw(folder.Store, sql);
-        string wrong = name.Contains("recordings") ? "recordings" : "progress";
+        string wrong = name.Contains("recordings") ? "recordings" : name.Contains("results") ? "results" : "progress";
         long rows = Count(folder.Store, wrong);
 
         var log = new MemoryLogSink();

@@ -61,6 +61,15 @@ public class CommandLineTests
     [InlineData("--monkey 3 --print-store", "--monkey plays a game and cannot be combined with --print-store")]
     [InlineData("--known-faults known.txt", "--known-faults only means something with --monkey")]
     [InlineData("--monkey 3 --known-faults=", "--known-faults needs a file name")]
+    [InlineData("--export-level 11 x.json", "--export-level needs a level number from 1 to 10, not \"11\"")]
+    [InlineData("--export-level 3", "--export-level needs two values: --export-level N FILE")]
+    [InlineData("--export-level 3 --headless", "--export-level needs two values")]
+    [InlineData("--export-level=3 x.json", "--export-level needs two values")]
+    [InlineData("--export-ghost 3 x.run --headless", "--export-ghost does its work and exits: it cannot be combined with --headless")]
+    [InlineData("--check-level a.json --import-ghost b.run", "it cannot be combined with")]
+    [InlineData("--level a.json --scene Menu", "--level plays a level file and cannot be combined with --scene")]
+    [InlineData("--level a.json --monkey 3", "--monkey plays by itself from the start and cannot be combined with --level")]
+    [InlineData("--level=", "--level needs a file name")]
     public void A_bad_command_line_gets_one_line_that_says_what_is_wrong(string line, string expected)
     {
         var r = Parse(line);
@@ -193,7 +202,7 @@ public class CommandLineTests
     public void Usage_lists_every_option()
     {
         var usage = CommandLine.Usage();
-        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--version", "--help" })
+        foreach (var o in new[] { "--data-dir", "--scene", "--headless", "--frames", "--screenshot", "--log", "--size", "--fps", "--quality", "--print-store", "--monkey", "--known-faults", "--level", "--check-level", "--export-level", "--export-ghost", "--import-ghost", "--version", "--help" })
             Assert.Contains(o, usage);
     }
 
@@ -203,7 +212,7 @@ public class CommandLineTests
     {
         var lines = CommandLine.Usage().Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)).ToArray();
         Assert.True(lines.Length >= 12);
-        var columns = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, "^  --\\S+( \\S+)? +").Length).Distinct().ToArray();
+        var columns = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, "^  --\\S+( [A-Z]\\S*)* +").Length).Distinct().ToArray();
         Assert.Single(columns);
     }
 }

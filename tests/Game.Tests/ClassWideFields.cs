@@ -12,11 +12,11 @@ namespace Game.Tests;
 /// </summary>
 static class ClassWideFields
 {
-    /// <summary>Every static field of the game's own types but the constants and the snapshot's own machinery.</summary>
+    /// <summary>Every static field of the game's own types but the constants, the facts of the build and the snapshot's own machinery.</summary>
     public static IEnumerable<FieldInfo> Of(Assembly game) =>
         game.GetTypes()
             .Where(t => !t.ContainsGenericParameters && !t.Name.Contains('<') && !t.IsDefined(typeof(CompilerGeneratedAttribute))
-                && t.FullName is not ("Game.RunState" or "Game.ClassWideSnapshot"))
+                && t.FullName is not ("Game.RunState" or "Game.ClassWideSnapshot") && !t.GetCustomAttributes().Any(a => a.GetType().Name == nameof(SameEveryRunAttribute)))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral);
 

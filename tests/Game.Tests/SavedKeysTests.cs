@@ -34,7 +34,8 @@ public sealed class SavedKeysTests
     public void Every_key_is_named_once_with_its_type_and_absent_value()
     {
         string[] names = ["Score", "LevelsUnlocked", "SetToDefaultPurchased", "PUR_ID", "Sound", "OneTimeSoundCheck", "isFirstTime", "health", "MasterVolume", "Graphics",
-            "FullScreen", "WindowWidth", "WindowHeight", "VSync", "FrameCap", "PauseWhenAway"];
+            "FullScreen", "WindowWidth", "WindowHeight", "VSync", "FrameCap", "PauseWhenAway",
+            .. Enumerable.Range(1, Catalog.Levels).SelectMany(n => (string[])[$"Medal{n}", $"BestScore{n}", $"BestTime{n}"])];
         Assert.Equal(names, SavedKeys.All.Select(k => k.Name));
         Assert.Equal(["PUR_ID", "Sound"], SavedKeys.All.Where(k => k.Type == SavedKeyType.String).Select(k => k.Name));
         Assert.Equal("1#0#0#0#0#0#0#0", SavedKeys.InitialPurchaseList);

@@ -15,8 +15,7 @@ public sealed class VehicleWorldTests
                 tracters[i] = new GameObject($"Tracter{i + 1}", manager.Transform);
                 tracters[i].SetActive(startActive[i]);
             }
-            (manager.Tracter1, manager.Tracter2, manager.Tracter3) = (tracters[0], tracters[1], tracters[2]);
-            (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (tracters[3], tracters[4], tracters[5]);
+            manager.Tracters = tracters;
         }));
         GameplayManager.CurrenttracterSelected = selected;
         host.LoadScene("Level");
@@ -57,7 +56,6 @@ public sealed class VehicleWorldTests
         GameplayManager.CurrenttracterSelected = 5;
         RunState.Reset();
         Assert.Equal(1, GameplayManager.CurrenttracterSelected);
-        Assert.Equal(6, GameplayManager.TotalTracters);
     }
 
     [Theory]

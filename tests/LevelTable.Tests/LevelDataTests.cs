@@ -8,7 +8,7 @@ public sealed class LevelDataTests
     [Fact]
     public void The_ten_levels_are_numbered_in_order_each_valid_and_each_harder_than_the_last()
     {
-        Assert.Equal(Game.SceneNames.LevelCount, Levels.All.Count);
+        ContentCatalog.BuiltIn.Validate();
         for (int i = 0; i < Levels.All.Count; i++)
         {
             var level = Levels.All[i];
@@ -58,8 +58,7 @@ public sealed class LevelDataTests
     // Spoiled on a late level, so a message that names level 1 whatever the data would show.
     public static TheoryData<string, Func<LevelData, LevelData>, string> BadFigures => new()
     {
-        { "level 0", d => d with { Number = 0 }, "Number must be 1 to 10, is 0" },
-        { "level 11", d => d with { Number = 11 }, "Number must be 1 to 10, is 11" },
+        { "level 0", d => d with { Number = 0 }, "Number must be 1 or more, is 0" },
         { "no time at all", d => d with { TimeLimit = 0 }, "TimeLimit must be above 0" },
         { "time that is not a number", d => d with { TimeLimit = float.NaN }, "TimeLimit must be above 0" },
         { "more time than the bonus can count", d => d with { TimeLimit = 5000 }, "TimeLimit must be above 0 and at most 3000 s, is 5000" },
@@ -79,6 +78,22 @@ public sealed class LevelDataTests
         var spoiled = spoil(Levels.All[8]);
         var e = Assert.Throws<LevelDataException>(spoiled.Validate);
         Assert.StartsWith($"level {spoiled.Number} (\"LEVEL{spoiled.Number}\"): ", e.Message);
+        Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: \"{e.Message}\" does not say \"{message}\"");
+    }
+
+    public static TheoryData<string, Func<ContentCatalog>, string> BadCatalogues => new()
+    {
+        { "a level out of its place", () => ContentCatalog.BuiltIn with { Levels = [Levels.Level1, Levels.Level3] }, "level 3 (\"LEVEL3\"): Number must be 2, its place in the list of levels, is 3." },
+        { "a list that starts at 2", () => ContentCatalog.BuiltIn with { Levels = [Levels.Level2] }, "level 2 (\"LEVEL2\"): Number must be 1," },
+        { "a level twice", () => ContentCatalog.BuiltIn with { Levels = [Levels.Level1, Levels.Level1] }, "Number must be 2," },
+        { "no levels", () => ContentCatalog.BuiltIn with { Levels = [] }, "The game needs at least one level." },
+        { "no tractors", () => ContentCatalog.BuiltIn with { Tractors = [] }, "The game needs at least one tractor." },
+    };
+
+    [Theory, MemberData(nameof(BadCatalogues))]
+    public void A_catalogue_whose_levels_are_not_numbered_by_their_places_or_that_lacks_a_list_is_refused(string what, Func<ContentCatalog> catalogue, string message)
+    {
+        var e = Assert.Throws<LevelDataException>(catalogue().Validate);
         Assert.True(e.Message.Contains(message, StringComparison.Ordinal), $"{what}: \"{e.Message}\" does not say \"{message}\"");
     }
 

@@ -17,7 +17,7 @@ public sealed class LevelTableTests(ITestOutputHelper output)
     public static TheoryData<int> Demanding => [.. Levels.All.Where(l => l.Number >= 6).Select(l => l.Number)];
 
     /// <summary>A player's pace on the straights and in the bends, m/s.</summary>
-    const float BriskCruise = 9f, BriskCorner = 3f;
+    internal const float BriskCruise = 9f, BriskCorner = 3f;
 
     static LevelData Data(int number) => Levels.All[number - 1];
 

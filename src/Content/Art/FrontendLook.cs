@@ -6,10 +6,10 @@ namespace Content;
 /// <summary>
 /// The game's one UI look: warm wooden and golden pieces, big rounded buttons that read from across the room,
 /// shadowed titles and dark chips, for the menus, the start and loading screens and (through
-/// <see cref="LevelSkin"/>) the level's own screens. The farm behind the menus and the showroom's still tractors
-/// are in FrontendLook.Farm.cs.
+/// <see cref="LevelSkin"/>) the level's own screens.
+/// The farm behind the menus is <see cref="MenuFarm"/>.
 /// </summary>
-public static partial class FrontendLook
+public static class FrontendLook
 {
     public static readonly Color Gold = new(1f, 0.80f, 0.22f);
     public static readonly Color GoldLight = new(1f, 0.90f, 0.50f);
@@ -51,7 +51,13 @@ public static partial class FrontendLook
         Title = Gold, FailedTitle = Cream, Text = Cream, TextShadow = 2, Shadow = Shadow,
         HudChip = Chip, ChipFace = ChipFace, GoodsText = Cream, TimerText = Cream,
         GoodsIcon = MenuArt.Crate(), ClockIcon = MenuArt.Stopwatch(),
+        MedalArt = Medal,
     };
+
+    static readonly Texture2D?[] medals = new Texture2D?[Game.Medals.Count + 1];
+
+    /// <summary>Each medal's picture, painted once a run.</summary>
+    public static Texture2D Medal(Game.Medal medal) => medals[(int)medal] ??= MenuArt.Medal(medal);
 
     static readonly Dictionary<(ButtonTone, int, int), GuiStyle> immediateButtons = new();
     static readonly Dictionary<(int, int, Color), Texture2D> immediateFaces = new();

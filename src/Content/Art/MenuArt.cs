@@ -156,6 +156,58 @@ public static class MenuArt
         return t;
     }
 
+    /// <summary>The metal of each medal: its face, its rim and the ribbon it hangs from.</summary>
+    static (Color Face, Color Rim, Color Ribbon) MedalColours(Game.Medal medal) => medal switch
+    {
+        Game.Medal.Gold => (new Color(1f, 0.82f, 0.22f), new Color(0.72f, 0.5f, 0.06f), new Color(0.85f, 0.2f, 0.18f)),
+        Game.Medal.Silver => (new Color(0.86f, 0.88f, 0.92f), new Color(0.5f, 0.53f, 0.58f), new Color(0.2f, 0.42f, 0.85f)),
+        Game.Medal.Bronze => (new Color(0.86f, 0.55f, 0.3f), new Color(0.52f, 0.3f, 0.12f), new Color(0.25f, 0.6f, 0.3f)),
+        Game.Medal.None => (new Color(0.3f, 0.3f, 0.3f, 0.35f), new Color(0.85f, 0.85f, 0.85f, 0.55f), new Color(0.5f, 0.5f, 0.5f, 0.35f)),
+        _ => throw new ArgumentOutOfRangeException(nameof(medal), medal, "no such medal"),
+    };
+
+    /// <summary>A medal on two ribbon tails with a star on its face; <see cref="Game.Medal.None"/> is its faint empty place.</summary>
+    public static Texture2D Medal(Game.Medal medal, int size = 128)
+    {
+        var t = Blank(size, size, "medal " + Game.Medals.Name(medal));
+        float s = size / 128f, cx = 64 * s, cy = 74 * s;
+        var (face, rim, ribbon) = MedalColours(medal);
+        Paint(t, (x, y) => Segment(x, y, 44 * s, 8 * s, 58 * s, 50 * s, 11 * s), ribbon);
+        Paint(t, (x, y) => Segment(x, y, 84 * s, 8 * s, 70 * s, 50 * s, 11 * s), ribbon with { R = ribbon.R * 0.8f, G = ribbon.G * 0.8f, B = ribbon.B * 0.8f });
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 44 * s), rim);
+        Paint(t, (x, y) => Circle(x, y, cx, cy, 37 * s), face);
+        if (medal != Game.Medal.None)
+        {
+            Paint(t, (x, y) => Star(x, y, cx, cy + 2 * s, 24 * s, 10 * s), rim with { A = 0.75f });
+            Paint(t, (x, y) => Circle(x, y, cx - 14 * s, cy - 16 * s, 8 * s), new Color(1, 1, 1, 0.4f));
+        }
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>Signed distance to a five-pointed star of outer radius <paramref name="r"/> and inner <paramref name="inner"/>, point up.</summary>
+    static float Star(float x, float y, float cx, float cy, float r, float inner)
+    {
+        float best = float.MaxValue;
+        bool inside = false;
+        Vector2 p = new(x - cx, y - cy);
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.PI / 5;
+            float d = i % 2 == 0 ? r : inner;
+            corners[i] = new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d);
+        }
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            Vector2 a = corners[j], b = corners[i], e = b - a, w = p - a;
+            float h = Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+            best = MathF.Min(best, (w - e * h).Length());
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside ? -best : best;
+    }
+
     /// <summary>A padlock: grey shackle over a golden body with a keyhole.</summary>
     public static Texture2D Padlock(int size = 128)
     {

@@ -5,7 +5,7 @@ namespace Content;
 
 /// <summary>
 /// The checkpoint mode's two menu scenes over the farmyard. "START" is its home: the two courses, the list of
-/// levels and the way back to the main menu. "LEVELSELECTION" holds the list of the game's ten levels
+/// levels and the way back to the main menu. "LEVELSELECTION" holds the list of the game's levels
 /// (<see cref="levels"/>), where the locked ones show locked.
 /// </summary>
 public static class CheckpointModeScenes
@@ -70,9 +70,9 @@ public static class CheckpointModeScenes
 
     static void Backdrop(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-12, 0, -18), 20);
-        FrontendLook.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
-        FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.4f, 0));
+        MenuFarm.Build(scene, new Vector3(-12, 0, -18), 20);
+        MenuFarm.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
+        MenuFarm.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.4f, 0));
         GameContent.ClickSoundObject();
     }
 

@@ -5,6 +5,12 @@ namespace Content;
 /// <summary>A course's data is wrong; the message names the course and the field.</summary>
 public class CourseDataException(string message) : Exception(message);
 
+/// <summary>What is wrong with one field of a course's or a level's data: "TimeLimit" and "must be above 0...".</summary>
+public readonly record struct DataProblem(string Field, string What)
+{
+    public override string ToString() => $"{Field} {What}";
+}
+
 /// <summary>
 /// One course as data, for the course kit (<see cref="Course.Build"/>): the road from its corners, open or closed,
 /// the ground it runs over (hills, rivers with their bridges, ponds and ditches), what lies on the road (logs,
@@ -80,9 +86,26 @@ public record CourseData
     }
 
     /// <summary>Throws <see cref="CourseDataException"/> naming the course and the first field that cannot work.</summary>
-    public virtual void Validate() => ValidateCourse((field, what) => throw new CourseDataException($"{Title}: {field} {what}."));
+    public void Validate()
+    {
+        var problems = Problems();
+        if (problems.Count > 0) throw Refusal($"{Title}: {problems[0]}.");
+    }
 
-    /// <summary>Checks the course's own fields; <paramref name="fail"/> gets the field and what is wrong with it, and throws.</summary>
+    /// <summary>Every field that cannot work, in the order they are checked (the first is the one <see cref="Validate"/> names); empty when the data can be built.</summary>
+    public IReadOnlyList<DataProblem> Problems()
+    {
+        var problems = new List<DataProblem>();
+        Check((field, what) => problems.Add(new DataProblem(field, what)));
+        return problems;
+    }
+
+    /// <summary>Hands every problem to <paramref name="fail"/>: the field and what is wrong with it.</summary>
+    protected virtual void Check(Action<string, string> fail) => ValidateCourse(fail);
+
+    protected virtual CourseDataException Refusal(string message) => new(message);
+
+    /// <summary>Checks the course's own fields; <paramref name="fail"/> gets the field and what is wrong with it.</summary>
     protected void ValidateCourse(Action<string, string> fail)
     {
         static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -90,8 +113,8 @@ public record CourseData
         void Positions<T>(T[]? items, string name, Func<T, Vector3> at) where T : class
         {
             Check(items is not null, name, "is missing");
-            for (int i = 0; i < items!.Length; i++)
-                Check(items[i] is not null && Finite(at(items[i])), $"{name}[{i}]", "is not a finite position");
+            for (int i = 0; i < (items?.Length ?? 0); i++)
+                Check(items![i] is not null && Finite(at(items[i])), $"{name}[{i}]", "is not a finite position");
         }
 
         Check(RoadWidth >= 3 && RoadWidth <= 20, nameof(RoadWidth), $"must be 3 to 20 m, is {RoadWidth}");
@@ -105,11 +128,18 @@ public record CourseData
         Check(float.IsFinite(StartHeading), nameof(StartHeading), "is not a finite angle");
         int needed = Closed ? 3 : 2;
         Check(Road is not null && Road.Length >= needed, nameof(Road), Closed ? "needs at least three corners for a loop" : "needs at least two points, the start and the yard gate");
-        for (int i = 0; i < Road!.Length; i++)
+        if (Road is null) return;
+        // A missing corner leaves no road to measure: said, and the rest is not checked against it.
+        if (Array.Exists(Road, n => n is null))
+        {
+            for (int i = 0; i < Road.Length; i++) Check(Road[i] is not null, $"{nameof(Road)}[{i}]", "is missing");
+            return;
+        }
+        for (int i = 0; i < Road.Length; i++)
         {
             var n = Road[i];
-            Check(n is not null && Finite(n.At), $"{nameof(Road)}[{i}]", "is not a finite position");
-            Check(n!.BendRadius >= 0 && float.IsFinite(n.BendRadius), $"{nameof(Road)}[{i}].{nameof(RoadNode.BendRadius)}", $"must be 0 or more, is {n.BendRadius}");
+            Check(Finite(n.At), $"{nameof(Road)}[{i}]", "is not a finite position");
+            Check(n.BendRadius >= 0 && float.IsFinite(n.BendRadius), $"{nameof(Road)}[{i}].{nameof(RoadNode.BendRadius)}", $"must be 0 or more, is {n.BendRadius}");
             if (i > 0 || Closed)
                 Check(Vector3.Distance(Flat(Road[(i - 1 + Road.Length) % Road.Length].At), Flat(n.At)) >= 1f, $"{nameof(Road)}[{i}]", "is less than a metre from the point before it");
         }

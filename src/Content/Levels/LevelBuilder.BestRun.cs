@@ -12,12 +12,13 @@ public static partial class LevelBuilder
     /// The run's recorder on the player's tractor and trolley, and, when the level has a best run to replay and
     /// the player has not switched it off, its ghost in the look of the tractor that made it.
     /// </summary>
-    static void MakeBestRun(LevelData data, VehicleRig[] rigs, int chosen)
+    static void MakeBestRun(LevelData data, PlayedLevel played, VehicleRig[] rigs, int chosen, IReadOnlyList<VehicleSettings> tractors)
     {
         var player = rigs[chosen - 1];
-        uint course = CourseKey(data);
+        uint course = played.Layout;
         var recorder = new GameObject("Best Run").AddComponent<BestRunRecorder>();
         recorder.level = data.Number;
+        recorder.played = played;
         recorder.course = course;
         recorder.tractorNumber = chosen;
         recorder.tractor = player.GameObject;
@@ -27,13 +28,19 @@ public static partial class LevelBuilder
         recorder.tractorRecord = Record(recorder, "Tractor Record", capacity);
         if (player.Towed is not null) recorder.trolleyRecord = Record(recorder, "Trolley Record", capacity);
 
-        if (!BestRuns.GhostOn || BestRuns.Load(data.Number, course) is not { } best) return;
+        if (!BestRuns.GhostOn) return;
+        // A run imported from another player is raced while it beats the player's own best; it is never their own.
+        var own = BestRuns.Load(played, course);
+        var imported = BestRuns.LoadImported(played, course);
+        var best = imported is not null && (own is null || imported.Score > own.Score) ? imported : own;
+        // A run from another build may name a tractor this one has not.
+        if (best is null || best.Tractor > rigs.Length) return;
         var made = rigs[best.Tractor - 1];
         var wheels = new List<(Transform Copy, WheelCollider Wheel)>();
         var ghost = GhostLook.Copy(made.GameObject, "Best Run Ghost", wheels);
         var replay = ghost.AddComponent<BestRunGhost>();
         replay.run = best;
-        replay.maxSteer = Tractors.Get(best.Tractor).MaxSteerAngle;
+        replay.maxSteer = tractors[best.Tractor - 1].MaxSteerAngle;
         if (made.Towed is not null && best.Trolley is not null)
         {
             replay.trolley = GhostLook.Copy(made.Towed, "Best Run Ghost Trolley", wheels);
@@ -42,7 +49,7 @@ public static partial class LevelBuilder
         }
         else
             foreach (var (copy, wheel) in wheels) replay.wheels.Add(new BestRunGhost.Wheel(copy, wheel.Radius, IsSteered(made, wheel), false));
-        Log.Write($"The best run of {data.SceneName} ({best.Score} points, {best.Seconds:0.0} s, tractor {best.Tractor}) drives as a ghost.");
+        Log.Write($"The {(best == imported ? "imported run" : "best run")} of {played.LogName} ({best.Score} points, {best.Seconds:0.0} s, tractor {best.Tractor}) drives as a ghost.");
     }
 
     static JRecordRoute Record(BestRunRecorder recorder, string name, int capacity)

@@ -5,16 +5,18 @@ namespace Content;
 
 public static partial class LevelBuilder
 {
-    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination)
+    static LevelParts MakePlay(LevelData data, Course course, Destinationtag destination, PlayedLevel played, IReadOnlyList<VehicleSettings> tractorSettings)
     {
         var handlerObject = new GameObject("GameHandler");
         var handler = handlerObject.AddComponent<GameHandler>();
         handler.cameraIndex = data.CameraIndex;
+        handler.level = played;
         var goods = new GameObject("GoodsHandler").AddComponent<GoodsHandler>();
         goods.mTime = data.TimeLimit;
         goods.totalGoods = data.GoodsCount;
         goods.minGoods = data.GoodsRequired;
         goods.levelWinPoint = data.Points;
+        goods.medals = data.Medals;
 
         GameContent.ClickSoundObject();
 
@@ -27,26 +29,26 @@ public static partial class LevelBuilder
         var driving = TouchControls.Make(controls.Transform, pads);
         var viewButton = ViewButton(controls.Transform);
 
-        // The manager exists before the tractors so that, once the scene is built, it hides five of them
+        // The manager exists before the tractors so that, once the scene is built, it hides all but one of them
         // before any of their parts wake.
         var manager = new GameObject("GameplayManager").AddComponent<GameplayManager>();
-        int chosen = GameplayManager.CurrenttracterSelected is >= 1 and <= Tractors.Count ? GameplayManager.CurrenttracterSelected : 1;
-        var tractors = new GameObject[Tractors.Count];
-        var groups = new GameObject[Tractors.Count];
-        var rigs = new VehicleRig[Tractors.Count];
+        int count = tractorSettings.Count;
+        int chosen = GameplayManager.CurrenttracterSelected >= 1 && GameplayManager.CurrenttracterSelected <= count ? GameplayManager.CurrenttracterSelected : 1;
+        var tractors = new GameObject[count];
+        var groups = new GameObject[count];
+        var rigs = new VehicleRig[count];
         VehicleRig? playerRig = null;
-        for (int n = 1; n <= Tractors.Count; n++)
+        for (int n = 1; n <= count; n++)
         {
-            var (group, rig) = MakeTractor(data, course.Start, n, manager.Transform, driving, view, reach);
-            // Tractor 1 stands in when the choice is not one of the six.
+            var (group, rig) = MakeTractor(data, course.Start, n, tractorSettings[n - 1], manager.Transform, driving, view, reach);
+            // Tractor 1 stands in when the choice is not one of them.
             group.SetActive(n == 1);
             groups[n - 1] = group;
             tractors[n - 1] = rig.GameObject;
             rigs[n - 1] = rig;
             if (n == chosen) playerRig = rig;
         }
-        (manager.Tracter1, manager.Tracter2, manager.Tracter3) = (groups[0], groups[1], groups[2]);
-        (manager.Tracter4, manager.Tracter5, manager.Tracter6) = (groups[3], groups[4], groups[5]);
+        manager.Tracters = groups;
         var player = playerRig!.GameObject;
         follow.Target = player.Transform;
         follow.Load = playerRig.Towed?.Transform;
@@ -60,7 +62,7 @@ public static partial class LevelBuilder
         var help = HelpPanel.Build();
         help.showAtStart = data.Help;
 
-        MakeBestRun(data, rigs, chosen);
+        MakeBestRun(data, played, rigs, chosen, tractorSettings);
 
         var reset = new GameObject("ResetCar");
         reset.AddComponent<resetCar>().target = player;
@@ -90,13 +92,12 @@ public static partial class LevelBuilder
     /// Tractor <paramref name="n"/> with its trolley and goods, all under one object <c>Tracter</c>n at the origin,
     /// so hiding that object hides the whole rig.
     /// </summary>
-    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, Transform parent, ITouchDrive touch, Engine.Camera view, float reach)
+    static (GameObject Group, VehicleRig Rig) MakeTractor(LevelData data, Vector3 start, int n, VehicleSettings settings, Transform parent, ITouchDrive touch, Engine.Camera view, float reach)
     {
         var group = new GameObject($"Tracter{n}", parent);
         var load = TrolleySettings.DefaultGoods();
         var items = new GoodsItem[data.GoodsCount];
         for (int i = 0; i < items.Length; i++) items[i] = load[i];
-        var settings = Tractors.Get(n);
         var tractor = TractorRig.Build(settings, start, data.StartHeading, new TrolleySettings { Goods = items });
         var rig = tractor.GetComponent<VehicleRig>()!;
         tractor.Transform.SetParent(group.Transform);

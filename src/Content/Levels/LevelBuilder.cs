@@ -12,7 +12,7 @@ public sealed class LevelParts
     public required GameHandler Handler { get; init; }
     public required GoodsHandler Goods { get; init; }
     public required GameplayManager Manager { get; init; }
-    /// <summary>The six tractors' own objects (each under its <c>Tracter</c>n), in selection order.</summary>
+    /// <summary>The tractors' own objects (each under its <c>Tracter</c>n), in selection order.</summary>
     public required GameObject[] Tractors { get; init; }
     /// <summary>The tractor the player drives in this load.</summary>
     public required GameObject Player { get; init; }
@@ -33,7 +33,7 @@ public sealed class LevelParts
 
 /// <summary>
 /// Makes a level scene from its <see cref="LevelData"/>: the course from the course kit (<see cref="Course"/>:
-/// ground, road, pieces, barn yard, dressing), the six tractors with their trolleys and goods, the level's
+/// ground, road, pieces, barn yard, dressing), every tractor with its trolley and goods, the level's
 /// controller, counters and screens, the camera and the autopilot's route. Levels differ in data only.
 /// </summary>
 public static partial class LevelBuilder
@@ -44,20 +44,27 @@ public static partial class LevelBuilder
     /// <summary>Views of the view button, in the camera rig's space: behind, far and high, close.</summary>
     public static readonly Vector3[] Views = [Vector3.Zero, new(0, 2.5f, 5f), new(0, -1.4f, -4.5f)];
 
-    /// <summary>Registers every level of <paramref name="levels"/> under its scene name.</summary>
-    public static void Register(Runtime runtime, IEnumerable<LevelData> levels)
+    /// <summary>Registers every level of <paramref name="levels"/> under its scene name, driven with the game's tractors.</summary>
+    public static void Register(Runtime runtime, IEnumerable<LevelData> levels) => Register(runtime, levels, Tractors.All);
+
+    /// <summary>Registers every level of the catalogue under its scene name, driven with its tractors.</summary>
+    public static void Register(Runtime runtime, ContentCatalog catalog) => Register(runtime, catalog.Levels, catalog.Tractors);
+
+    static void Register(Runtime runtime, IEnumerable<LevelData> levels, IReadOnlyList<VehicleSettings> tractors)
     {
         foreach (var level in levels)
         {
             var data = level;
-            runtime.Scenes.Register(data.SceneName, scene => Build(scene, data), () => Prepare(data));
+            runtime.Scenes.Register(data.SceneName, scene => Build(scene, data, tractors), () => Prepare(data));
         }
     }
 
     /// <summary>What a level's build makes once a run and needs no scene for: the farm's textures and meshes, the course's ground. Any thread.</summary>
     public static void Prepare(LevelData data) => Course.PrepareWithLook(data);
 
-    public static LevelParts Build(Scene scene, LevelData data)
+    /// <param name="tractors">The tractors to choose from, the game's own when null.</param>
+    /// <param name="played">Which level it is and where its results go; by default the one of the levels <paramref name="data"/> numbers.</param>
+    public static LevelParts Build(Scene scene, LevelData data, IReadOnlyList<VehicleSettings>? tractors = null, PlayedLevel? played = null)
     {
         data.Validate();
         Skies.Apply(scene.Environment, data.Sky);
@@ -66,6 +73,6 @@ public static partial class LevelBuilder
         var destination = course.Finish!.AddComponent<Destinationtag>();
         MakeLiving(data, course);
         BirdSounds.Over(data);
-        return MakePlay(data, course, destination);
+        return MakePlay(data, course, destination, played ?? PlayedLevel.Of(data.Number) with { Layout = CourseKey(data) }, tractors ?? Tractors.All);
     }
 }

@@ -35,6 +35,7 @@ public sealed partial record LevelData
         {
             string field = $"{nameof(Obstacles)}[{i}]";
             if (Obstacles[i] is not { } o) { fail(field, "is missing"); continue; }
+            if (!Enum.IsDefined(o.Kind)) fail($"{field}.{nameof(ObstaclePath.Kind)}", $"must be one of {string.Join(", ", Enum.GetNames<ObstacleKind>())}, is {(int)o.Kind}");
             if (o.Waypoints is not { Length: > 0 }) fail($"{field}.{nameof(ObstaclePath.Waypoints)}", "needs at least one waypoint");
             for (int k = 0; k < (o.Waypoints?.Length ?? 0); k++)
                 if (!Finite(o.Waypoints![k])) fail($"{field}.{nameof(ObstaclePath.Waypoints)}[{k}]", "is not a finite position");

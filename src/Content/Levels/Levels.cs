@@ -16,6 +16,7 @@ public static partial class Levels
         GoodsCount = 10,
         GoodsRequired = 6,
         Points = 1200,
+        Medals = new(SilverTimeLeft: 33, SilverGoods: 9, GoldTimeLeft: 40, GoldGoods: 10),
         Help = true,
         RoadSpeed = 9.5f,
         Road =
@@ -75,7 +76,7 @@ public static partial class Levels
         ],
     };
 
-    /// <summary>The ten levels in order; each one's place is its number less one.</summary>
+    /// <summary>The levels in order; each one's place is its number less one. A level added here is played everywhere.</summary>
     // Made on first use: the levels are fields of other parts of this class, whose order of initialising is not this file's.
     public static IReadOnlyList<LevelData> All => all ??= [Level1, Level2, Level3, Level4, Level5, Level6, Level7, Level8, Level9, Level10];
     static LevelData[]? all;

@@ -45,7 +45,8 @@ public static class Obstacles
                 NeighbourTractor(root.Transform, new Vector3(0, 0, -2.3f));
                 HayCart(root.Transform, new Vector3(0, 0, 1.6f));
                 break;
-            default: Flock(root.Transform); break;
+            case ObstacleKind.SheepFlock: Flock(root.Transform); break;
+            default: throw new ArgumentOutOfRangeException(nameof(kind), kind, "an obstacle kind with no build of its own");
         }
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;

@@ -16,9 +16,9 @@ public static class ControlsScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-8, 0, -14), 20);
-        FrontendLook.Fence(new Vector3(-26, 0, 4), new Vector3(26, 0, 4));
-        FrontendLook.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
+        MenuFarm.Build(scene, new Vector3(-8, 0, -14), 20);
+        MenuFarm.Fence(new Vector3(-26, 0, 4), new Vector3(26, 0, 4));
+        MenuFarm.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
         GameContent.ClickSoundObject();
 
         var page = new GameObject("Controls Page").AddComponent<BindingsPage>();

@@ -5,9 +5,9 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The level selection: ten wooden signboards on a strip across a field, three to a page, paged by two arrows;
-/// a locked level's board is boarded over with grey planks and a padlock. Each board is tapped in 3D
-/// ("level1" to "level10"); the row of numbered buttons below picks the same levels.
+/// The level selection: a wooden signboard for each level on a strip across a field, three to a page, paged by two
+/// arrows; a locked level's board is boarded over with grey planks and a padlock. Each board is tapped in 3D
+/// ("level1" and on); the row of numbered buttons below picks the same levels.
 /// </summary>
 public static class LevelSelectionScene
 {
@@ -15,7 +15,9 @@ public static class LevelSelectionScene
     /// <summary>The strip's rig scales its local units to metres: a page (2000 units) is 30 m, so only one page is in view.</summary>
     public const float RigScale = 0.015f;
     public const float BoardSpacing = 7f, BoardWidth = 5f, BoardHeight = 3.2f, BoardY = 3.1f;
+    const float ButtonStep = 96, ButtonWidth = 84;
 
+    /// <summary>The boards' paints, in turn from level 1.</summary>
     static readonly Color[] boardColors =
     [
         new(0.35f, 0.72f, 0.25f), new(0.95f, 0.62f, 0.15f), new(0.25f, 0.55f, 0.85f), new(0.85f, 0.3f, 0.25f), new(0.6f, 0.4f, 0.8f),
@@ -24,9 +26,9 @@ public static class LevelSelectionScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-24, 0, -30), 35);
-        FrontendLook.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
-        FrontendLook.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
+        MenuFarm.Build(scene, new Vector3(-24, 0, -30), 35);
+        MenuFarm.Fence(new Vector3(-30, 0, 6), new Vector3(30, 0, 6));
+        MenuFarm.MainCamera(new Vector3(0, 3.5f, 17), new Vector3(0, 2.8f, 0)).GameObject.AddComponent<KeepViewWidth>();
 
         GameContent.ClickSoundObject();
         var controller = new GameObject("LevelSelection").AddComponent<selectlevel>();
@@ -39,11 +41,14 @@ public static class LevelSelectionScene
         var wood = ProceduralTextures.WoodPlanks(128, 51, 4, new Color(0.95f, 0.9f, 0.82f));
         var grey = new Material(Color.White, ProceduralTextures.WoodPlanks(128, 52, 5, new Color(0.62f, 0.62f, 0.64f)), "boarded");
         var posts = new Material(Color.White, ProceduralTextures.WoodPlanks(64, 53, 2, new Color(0.7f, 0.5f, 0.32f)), "posts");
-        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        int count = Catalog.Levels;
+        for (int n = 1; n <= count; n++)
         {
-            int page = (n - 1) / 3, slot = (n - 1) % 3;
-            float x = page * -selectlevel.PageStep * RigScale + (n == 10 ? 0 : (slot - 1) * BoardSpacing);
-            var board = Board(n, strip.Transform, x, new Material(boardColors[n - 1], wood, $"board {n}"), posts);
+            int page = (n - 1) / selectlevel.PerPage, slot = (n - 1) % selectlevel.PerPage;
+            // A page short of boards has them centred.
+            int onPage = Math.Min(selectlevel.PerPage, count - page * selectlevel.PerPage);
+            float x = page * -selectlevel.PageStep * RigScale + (slot - (onPage - 1) / 2f) * BoardSpacing;
+            var board = Board($"level{n}", strip.Transform, x, new Material(boardColors[(n - 1) % boardColors.Length], wood, $"board {n}"), posts);
             var focusable = board.AddComponent<FocusableObject>();
             // The boards of the other pages lie off to the sides: the focus walks on to them and the strip follows.
             focusable.ReachOffScreen = true;
@@ -52,7 +57,9 @@ public static class LevelSelectionScene
             controller.boards[n] = focusable;
             if (n >= 2) Lock(n, board.Transform, grey);
             BoardLabel(n, labels.Transform, labelCanvas, board.Transform);
+            if (LevelResults.Of(n).Medal is var medal and not Medal.None) MedalBadge($"Medal {n}", medal, labels.Transform, labelCanvas, board.Transform);
         }
+        OwnLevels(controller, strip.Transform, labels.Transform, labelCanvas, wood, grey, posts);
 
         var ui = FrontendLook.Canvas("Level Selection UI").Transform;
         var home = FrontendLook.Button("Home", ui, "Home", Vector2.Zero, new Vector2(24, 24), new Vector2(180, 80), fontSize: 40);
@@ -77,16 +84,18 @@ public static class LevelSelectionScene
             b.DisabledColor = Color.Clear;
         }
         var arrows = new GameObject("Page Arrows").AddComponent<PageArrows>();
-        (arrows.Left, arrows.Right) = (left, right);
+        (arrows.Left, arrows.Right, arrows.Controller) = (left, right, controller);
         // The keys page by walking the focus along the boards.
         left.Navigable = right.Navigable = false;
 
         var row = new GameObject("Level Buttons", ui);
-        for (int n = 1; n <= selectlevel.LevelCount; n++)
+        // One centred row; past a dozen levels the buttons narrow so that the row stays on the screen.
+        float step = MathF.Min(ButtonStep, (1280f - 2 * 60) / count), width = step - (ButtonStep - ButtonWidth);
+        for (int n = 1; n <= count; n++)
         {
             var b = FrontendLook.Button($"Level{n}", row.Transform, n.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1),
-                new Vector2((n - 5.5f) * 96, -24), new Vector2(84, 76), fontSize: 40);
-            b.Bind(controller, $"Level{n}");
+                new Vector2((n - (count + 1) / 2f) * step, -24), new Vector2(width, 76), fontSize: 40);
+            b.Bind(controller, nameof(selectlevel.Pick), n);
             var chip = b.GameObject.AddComponent<LevelChip>();
             chip.Level = n;
         }
@@ -96,9 +105,116 @@ public static class LevelSelectionScene
         controller.screen.BackTo(home);
     }
 
-    static GameObject Board(int n, Transform strip, float x, Material face, Material posts)
+    /// <summary>The board name of the player's <paramref name="i"/>th own level (from 1), and of the sign that says there are none.</summary>
+    public static string OwnBoardName(int i) => "your level " + i.ToString(CultureInfo.InvariantCulture);
+    public const string NoOwnLevelsName = "your levels";
+    public const string OwnHeading = "YOUR LEVELS";
+
+    /// <summary>
+    /// The player's own levels, three to a page after the ten: each file's board with its title (and its medal), a
+    /// file that cannot be played greyed with its first problem; with none, one sign that says where they go.
+    /// </summary>
+    static void OwnLevels(selectlevel controller, Transform strip, Transform labels, Engine.Canvas labelCanvas, Texture2D wood, Material grey, Material posts)
     {
-        var board = new GameObject($"level{n}", strip);
+        var own = YourLevels.List(Runtime.Current.DataFolder);
+        int count = Math.Max(1, own.Count);
+        controller.pages = selectlevel.PageCount + (count + selectlevel.PerPage - 1) / selectlevel.PerPage;
+        var face = new Material(new Color(0.9f, 0.78f, 0.5f), wood, "own board");
+        var boards = new Dictionary<GameObject, YourLevelEntry?>();
+        for (int i = 0; i < count; i++)
+        {
+            int page = selectlevel.PageCount + i / selectlevel.PerPage, slot = i % selectlevel.PerPage, onPage = Math.Min(selectlevel.PerPage, count - i / selectlevel.PerPage * selectlevel.PerPage);
+            float x = page * -selectlevel.PageStep * RigScale + (slot - (onPage - 1) / 2f) * BoardSpacing;
+            var entry = own.Count == 0 ? null : own[i];
+            bool good = entry?.Read.Ok == true;
+            var board = Board(entry is null ? NoOwnLevelsName : OwnBoardName(i + 1), strip, x, entry is null || good ? face : grey, posts);
+            var focusable = board.AddComponent<FocusableObject>();
+            focusable.ReachOffScreen = true;
+            focusable.Chosen += () => PickOwn(controller, entry);
+            controller.ownBoards.Add(focusable);
+            boards[board] = entry;
+
+            if (slot == 0)
+            {
+                var heading = FrontendLook.Label($"Own Heading {page}", labels, OwnHeading, Vector2.Zero, Vector2.Zero, new Vector2(400, 50), 40, FrontendLook.Gold, shadow: 3);
+                Follow(heading, labelCanvas, board.Transform, new Vector3((onPage - 1) / 2f * BoardSpacing, BoardY + BoardHeight / 2 + 0.75f, 0.3f));
+            }
+            string title = entry?.Shown ?? "No levels of your own yet";
+            var name = FrontendLook.Label($"Own Label {i + 1}", labels, title, Vector2.Zero, Vector2.Zero, new Vector2(300, 90), title.Length > 18 ? 28 : title.Length > 10 ? 34 : 42,
+                good || entry is null ? Color.White : new Color(0.85f, 0.85f, 0.85f), shadow: 3);
+            Follow(name, labelCanvas, board.Transform, new Vector3(0, BoardY + BoardHeight * 0.2f, 0.3f));
+            string? under = entry is null ? $"Put level files in the \"{LevelFile.FolderName}\" folder of your saved game"
+                : good ? null : SignText(entry.Read.FirstProblem);
+            if (under is not null)
+            {
+                var note = FrontendLook.Label($"Own Note {i + 1}", labels, under, Vector2.Zero, Vector2.Zero, new Vector2(250, 84), 19,
+                    entry is null ? Color.White : new Color(1f, 0.82f, 0.7f), shadow: 2);
+                note.WordWrap = true;
+                Follow(note, labelCanvas, board.Transform, new Vector3(0, BoardY - BoardHeight * 0.2f, 0.3f));
+            }
+            else if (LevelFileResults.Of(entry!.File, LevelBuilder.CourseKey(entry.Read.Level!)).Medal is var medal and not Medal.None)
+                MedalBadge($"Own Medal {i + 1}", medal, labels, labelCanvas, board.Transform);
+        }
+        controller.pickOther = hit =>
+        {
+            if (boards.TryGetValue(hit, out var entry)) PickOwn(controller, entry);
+        };
+    }
+
+    /// <summary>A problem as a sign has room for it: whole words, cut with three dots (the whole line is in the log and from --check-level).</summary>
+    public static string SignText(string problem, int most = 72)
+    {
+        string text = Printable.Escape(problem);
+        if (text.Length <= most) return text;
+        int cut = text.LastIndexOf(' ', most - 1);
+        return text[..(cut > most / 2 ? cut : most - 1)].TrimEnd(',', ':', ';', ' ') + "...";
+    }
+
+    /// <summary>Plays an own level through the vehicle selection, or says why it cannot be played.</summary>
+    static void PickOwn(selectlevel controller, YourLevelEntry? entry)
+    {
+        if (entry is null)
+        {
+            ShortNotice.Tell("Export a level with --export-level and put it there");
+            return;
+        }
+        if (!entry.Read.Ok)
+        {
+            ShortNotice.Tell(SignText(entry.Read.FirstProblem, 60));
+            return;
+        }
+        // Read again in full: the file may have changed since the page opened, and only now is its course laid out.
+        var read = YourLevels.Open(Runtime.Current.DataFolder, entry.File);
+        if (!read.Ok)
+        {
+            Log.Write(read.Problems[0]);
+            ShortNotice.Tell(SignText(read.FirstProblem, 60));
+            return;
+        }
+        PointerPick.ClickSound();
+        YourLevels.Choose(read.Level!, entry.File);
+        Log.Write($"Level file \"{read.Title}\"...");
+        controller.loadGame(SceneNames.YourLevel, 0);
+    }
+
+    static void Follow(UiElement element, Engine.Canvas canvas, Transform board, Vector3 offset)
+    {
+        var follow = element.GameObject.AddComponent<WorldLabel>();
+        follow.Target = board;
+        follow.Offset = offset;
+        follow.Canvas = canvas;
+    }
+
+    /// <summary>The best medal won on a level, pinned to its board's lower right corner.</summary>
+    static void MedalBadge(string name, Medal medal, Transform labels, Engine.Canvas canvas, Transform board)
+    {
+        var icon = FrontendLook.Icon(name, labels, FrontendLook.Medal(medal), 84);
+        Follow(icon, canvas, board, new Vector3(BoardWidth * 0.36f, BoardY - BoardHeight * 0.28f, 0.3f));
+    }
+
+    static GameObject Board(string name, Transform strip, float x, Material face, Material posts)
+    {
+        var board = new GameObject(name, strip);
         board.Transform.LocalScale = new Vector3(1 / RigScale);
         board.Transform.LocalPosition = new Vector3(x / RigScale, 0, 0);
         var mesh = Primitives.Merge("signboard",
@@ -150,6 +266,7 @@ public sealed class PageArrows : Component
 {
     public const float FadedAlpha = 0.3f;
     public UiButton? Left, Right;
+    public selectlevel? Controller;
     GameObject? strip;
 
     public override void Start() => strip = GameObject.Find(selectlevel.StripName);
@@ -161,7 +278,7 @@ public sealed class PageArrows : Component
         // While the strip moves both keep their looks: a press then does nothing anyway.
         if (page < 0) return;
         Set(Left, page > 0);
-        Set(Right, page < selectlevel.PageCount - 1);
+        Set(Right, page < (Controller?.pages ?? selectlevel.PageCount) - 1);
     }
 
     static void Set(UiButton? arrow, bool live)

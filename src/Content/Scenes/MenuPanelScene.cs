@@ -18,8 +18,8 @@ public static class MenuPanelScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-24, 0, -60), 20);
-        FrontendLook.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
+        MenuFarm.Build(scene, new Vector3(-24, 0, -60), 20);
+        MenuFarm.MainCamera(new Vector3(1.5f, 21.3f, 21f), LookAt);
         scene.Environment.FogStart = 80f;
         GameContent.ClickSoundObject();
 
@@ -45,6 +45,7 @@ public static class MenuPanelScene
         hint.Pivot = new Vector2(0.5f, 1);
 
         FrontendLook.ShortNoticeBoard(ui.Transform);
+        page.awards = AwardsPanel.Build(page);
     }
 
     static FocusableObject Box(string name, string label, Color color, Texture2D crate, Transform labels, Engine.Canvas canvas, controlspage page)

@@ -15,13 +15,13 @@ public static class MenuScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-13, 0, -16), 25);
-        FrontendLook.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
-        FrontendLook.StillTractor(1, "Tracter1", new Vector3(5.5f, 0, -2), -125);
-        FrontendLook.StillTractor(4, "Tracter4", new Vector3(-7.5f, 0, -6), 150);
+        MenuFarm.Build(scene, new Vector3(-13, 0, -16), 25);
+        MenuFarm.Fence(new Vector3(-26, 0, 5), new Vector3(26, 0, 5));
+        MenuFarm.StillTractor(1, "Tracter1", new Vector3(5.5f, 0, -2), -125);
+        MenuFarm.StillTractor(4, "Tracter4", new Vector3(-7.5f, 0, -6), 150);
         // Beside the red tractor, clear of every button.
         Radio(new Vector3(10.5f, 0, -4f));
-        FrontendLook.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.2f, 0));
+        MenuFarm.MainCamera(new Vector3(0, 2.6f, 13), new Vector3(0, 2.2f, 0));
 
         GameContent.ClickSoundObject();
         var menu = new GameObject("Menu").AddComponent<menuanim>();

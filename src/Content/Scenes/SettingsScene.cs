@@ -35,10 +35,10 @@ public static class SettingsScene
 
     public static void Build(Scene scene)
     {
-        FrontendLook.Farm(scene, new Vector3(-8, 0, -14), 20);
-        FrontendLook.Fence(new Vector3(-26, 0, 4), new Vector3(26, 0, 4));
-        FrontendLook.StillTractor(2, "Tracter2", new Vector3(6, 0, -4), -130);
-        FrontendLook.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
+        MenuFarm.Build(scene, new Vector3(-8, 0, -14), 20);
+        MenuFarm.Fence(new Vector3(-26, 0, 4), new Vector3(26, 0, 4));
+        MenuFarm.StillTractor(2, "Tracter2", new Vector3(6, 0, -4), -130);
+        MenuFarm.MainCamera(new Vector3(0, 2.4f, 12), new Vector3(0, 2.4f, 0));
 
         GameContent.ClickSoundObject();
         var page = new GameObject("Settings").AddComponent<SettingsPage>();

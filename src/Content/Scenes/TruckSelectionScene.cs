@@ -5,7 +5,7 @@ using Game;
 namespace Content;
 
 /// <summary>
-/// The showroom: the six tractors of the levels on turntables in a row across the farmyard, the view gliding
+/// The showroom: the tractors of the levels on turntables in a row across the farmyard, the view gliding
 /// from one to the next with the arrows. A tractor not owned shows its price under a padlock with a Buy
 /// button; an owned one shows Drive. Tapping a tractor does the same as its button.
 /// </summary>
@@ -20,10 +20,15 @@ public static class TruckSelectionScene
     public static Vector3 StationOf(int index) => new(index * StationSpacing, 0, 0);
     public static Vector3 ViewOf(int index) => StationOf(index) + new Vector3(0, 2.5f, 8.8f);
 
-    public static void Build(Scene scene)
+    /// <summary>The showroom of the game's tractors.</summary>
+    public static void Build(Scene scene) => Build(scene, Tractors.All);
+
+    public static void Build(Scene scene, IReadOnlyList<VehicleSettings> tractors)
     {
-        FrontendLook.Farm(scene, new Vector3(38, 0, -26), 0);
-        FrontendLook.Fence(new Vector3(-14, 0, -9), new Vector3(94, 0, -9));
+        // The barn behind the middle of the row, the fence along all of it.
+        float last = StationOf(tractors.Count - 1).X;
+        MenuFarm.Build(scene, new Vector3(last / 2 - 2, 0, -26), 0);
+        MenuFarm.Fence(new Vector3(-14, 0, -9), new Vector3(last + 14, 0, -9));
 
         GameContent.ClickSoundObject();
         var controller = new GameObject("TruckSelection").AddComponent<BikeSelectionHandler>();
@@ -34,11 +39,11 @@ public static class TruckSelectionScene
         view.Transform.Position = ViewOf(0);
         view.Transform.LookAt(StationOf(0) + new Vector3(0, 1.3f, 0));
         var picker = view.AddComponent<SelectCar>();
-        var camera = FrontendLook.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
+        var camera = MenuFarm.MainCamera(ViewOf(0), StationOf(0) + new Vector3(0, 1.3f, 0));
         camera.Transform.SetParent(view.Transform, worldPositionStays: true);
         var orbit = camera.GameObject.AddComponent<CamRotate>();
         orbit.station = () => SelectCar.clickCount;
-        for (int k = 0; k < Tractors.Count; k++)
+        for (int k = 0; k < tractors.Count; k++)
         {
             var table = Scenery.Renderer($"Turntable {k + 1}", Primitives.Cylinder(TurntableRadius, TurntableHeight, 40), deck, StationOf(k) + new Vector3(0, TurntableHeight / 2, 0));
             Scenery.Renderer("Rim", Primitives.Cylinder(TurntableRadius + 0.25f, TurntableHeight * 0.8f, 40), rim, new Vector3(0, -0.05f, 0), table.Transform);
@@ -47,7 +52,7 @@ public static class TruckSelectionScene
             // The turntable's step, carried for the upgrade screens; nothing reads it yet.
             table.AddComponent<upgraderoate>().increment = TurnPerFrame;
             table.Transform.EulerAngles = new Vector3(0, 35, 0);
-            var model = FrontendLook.StillTractor(k + 1, $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
+            var model = MenuFarm.StillTractor(tractors[k], $"truck{k + 1}", StationOf(k) + new Vector3(0, TurntableHeight, 0), 160, table.Transform);
             var focusable = model.AddComponent<FocusableObject>();
             int index = k;
             focusable.Chosen += () => controller.PickFocused(index);
@@ -74,6 +79,7 @@ public static class TruckSelectionScene
         picker.totalCost = FrontendLook.BalanceChip(ui, new Vector2(1, 0), new Vector2(-24, 24), out _);
 
         var info = new GameObject("Tractor Info", ui).AddComponent<ShowroomInfo>();
+        info.Tractors = tractors;
         info.NameLabel = FrontendLook.Label("Tractor Name", ui, "Tractor 1", new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(520, 76), 60, FrontendLook.Gold, shadow: 4);
         info.NameLabel.Pivot = new Vector2(0.5f, 0);
         var stats = FrontendLook.Place(new GameObject("Stats", ui).AddComponent<UiPanel>(), new Vector2(0.5f, 0), new Vector2(0, 112), new Vector2(520, 120));
@@ -132,6 +138,7 @@ public sealed class ShowroomInfo : Component
     public const float BarWidth = 320;
     public UiText? NameLabel;
     public UiPanel? Power, Speed, Grip;
+    public IReadOnlyList<VehicleSettings> Tractors = Content.Tractors.All;
     int shown = -1;
 
     public override void Update()
@@ -139,7 +146,7 @@ public sealed class ShowroomInfo : Component
         int index = SelectCar.clickCount;
         if (index == shown || index < 0 || index >= Tractors.Count) return;
         shown = index;
-        var s = Tractors.Get(index + 1);
+        var s = Tractors[index];
         if (NameLabel is not null) NameLabel.Text = s.Name;
         float peak = 0;
         foreach (var t in s.Drivetrain.TorqueCurve) peak = MathF.Max(peak, t);

@@ -15,6 +15,8 @@ public sealed class HeadlessOptions
     public bool StrictExceptions { get; init; } = true;
     /// <summary>How many of the latest log lines <see cref="HeadlessHost.Log"/> keeps at least; 0 keeps all (tests read them).</summary>
     public int LogLinesKept { get; init; }
+    /// <summary>The folder of the player's own files (<see cref="Runtime.DataFolder"/>); null for none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -47,6 +49,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = options.Height,
             RandomSeed = options.RandomSeed,
             StrictExceptions = options.StrictExceptions,
+            DataFolder = options.DataFolder,
         });
         content?.Invoke(Runtime);
     }

@@ -34,6 +34,8 @@ public sealed class WindowOptions
     /// <summary>Side of the sun's shadow map in texels; 0 turns sun shadows off.</summary>
     public int ShadowMapSize { get; init; } = 2048;
     public IKeyValueBackend? Store { get; init; }
+    /// <summary>The folder of the player's own files (<see cref="Runtime.DataFolder"/>); null for none.</summary>
+    public string? DataFolder { get; init; }
     public ILogSink? Log { get; init; }
     /// <summary>Where input comes from instead of the keyboard, mouse and gamepad (a driver that plays the game).</summary>
     public IInputSource? Input { get; init; }
@@ -168,6 +170,7 @@ public sealed class WindowHost : IDisposable
             ScreenWidth = RL.Raylib.GetScreenWidth(),
             ScreenHeight = RL.Raylib.GetScreenHeight(),
             RandomSeed = options.RandomSeed,
+            DataFolder = options.DataFolder,
         });
         runtime.Focus.Watching = options.WatchFocus;
         runtime.Presenter = renderer;

@@ -16,6 +16,8 @@ public sealed class RuntimeOptions
     public int? RandomSeed { get; init; }
     /// <summary>Rethrow exceptions from components instead of logging them and going on (tests).</summary>
     public bool StrictExceptions { get; init; }
+    /// <summary>The folder of the player's own files (the save's, the log's), null for a run that has none.</summary>
+    public string? DataFolder { get; init; }
 }
 
 /// <summary>
@@ -56,7 +58,11 @@ public sealed class Runtime : IDisposable
         Platform = new PlatformServices(this, options.AddressOpener, options.RandomSeed);
         Display = options.Display ?? new RecordingDisplayMode();
         Focus = new WindowFocus();
+        DataFolder = options.DataFolder;
     }
+
+    /// <summary>The folder of the player's own files: the save and the log, and what the player puts there for the game; null when the run has none.</summary>
+    public string? DataFolder { get; }
 
     public GameClock Clock { get; }
     public ScreenInfo Screen { get; }

@@ -31,19 +31,25 @@ public interface IKeyValueBackend : IDisposable
     /// The host calls it once a frame; cheap when nothing waits.</summary>
     void RetryPending() { }
 
-    /// <summary>A recording saved under <paramref name="name"/>: bytes too big for a key (a replay of a whole run),
-    /// kept apart from the keys. False when there is none.</summary>
-    bool TryGetRecording(string name, out byte[] data);
-    /// <summary>Saves <paramref name="data"/> under <paramref name="name"/>, replacing what was there; durable when it returns, as a set is.</summary>
-    void SetRecording(string name, ReadOnlySpan<byte> data);
-    void DeleteRecording(string name);
+    /// <summary>A recording saved under <paramref name="name"/> in <paramref name="table"/> (see <see cref="RecordingTables"/>):
+    /// bytes too big for a key (a replay of a whole run), kept apart from the keys. False when there is none.</summary>
+    bool TryGetRecording(string table, string name, out byte[] data);
+    /// <summary>Saves <paramref name="data"/> under <paramref name="name"/> in <paramref name="table"/>, replacing what was
+    /// there; durable when it returns, as a set is.</summary>
+    void SetRecording(string table, string name, ReadOnlySpan<byte> data);
+    void DeleteRecording(string table, string name);
+
+    /// <summary>A best run's recording, in <see cref="RecordingTables.Runs"/>.</summary>
+    bool TryGetRecording(string name, out byte[] data) => TryGetRecording(RecordingTables.Runs, name, out data);
+    void SetRecording(string name, ReadOnlySpan<byte> data) => SetRecording(RecordingTables.Runs, name, data);
+    void DeleteRecording(string name) => DeleteRecording(RecordingTables.Runs, name);
 }
 
 /// <summary>A store that lives only as long as the program: tests, and the fallback when nothing can be saved.</summary>
 public sealed class MemoryKeyValueBackend : IKeyValueBackend
 {
     readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
-    readonly Dictionary<string, byte[]> recordings = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Table, string Name), byte[]> recordings = new();
 
     public bool TryGetInt(string key, out int value)
     {
@@ -88,20 +94,22 @@ public sealed class MemoryKeyValueBackend : IKeyValueBackend
     internal IEnumerable<string> Keys => values.Keys;
 
     // Copies both ways: what was saved cannot change under the game, nor the game's buffer under the store.
-    public bool TryGetRecording(string name, out byte[] data)
+    public bool TryGetRecording(string table, string name, out byte[] data)
     {
-        if (recordings.TryGetValue(name, out var kept)) { data = (byte[])kept.Clone(); return true; }
+        if (recordings.TryGetValue((RecordingTables.Checked(table), name), out var kept)) { data = (byte[])kept.Clone(); return true; }
         data = [];
         return false;
     }
 
-    public void SetRecording(string name, ReadOnlySpan<byte> data) => recordings[name] = data.ToArray();
-    public void DeleteRecording(string name) => recordings.Remove(name);
-    internal IEnumerable<KeyValuePair<string, byte[]>> Recordings => recordings;
-    internal void Keep(string name, byte[]? data)
+    public void SetRecording(string table, string name, ReadOnlySpan<byte> data) => recordings[(RecordingTables.Checked(table), name)] = data.ToArray();
+    public void DeleteRecording(string table, string name) => recordings.Remove((RecordingTables.Checked(table), name));
+    public bool TryGetRecording(string name, out byte[] data) => TryGetRecording(RecordingTables.Runs, name, out data);
+    public void SetRecording(string name, ReadOnlySpan<byte> data) => SetRecording(RecordingTables.Runs, name, data);
+    public void DeleteRecording(string name) => DeleteRecording(RecordingTables.Runs, name);
+    internal void Keep(string table, string name, byte[]? data)
     {
-        if (data is null) recordings.Remove(name);
-        else recordings[name] = data;
+        if (data is null) recordings.Remove((table, name));
+        else recordings[(table, name)] = data;
     }
 
     public IReadOnlyList<KeyValuePair<string, string>> All()
@@ -158,4 +166,8 @@ public static class SavedRecordings
     public static bool TryGet(string name, out byte[] data) => Backend.TryGetRecording(name, out data);
     public static void Set(string name, ReadOnlySpan<byte> data) => Backend.SetRecording(name, data);
     public static void Delete(string name) => Backend.DeleteRecording(name);
+    /// <summary>The same in <paramref name="table"/>, a table of the game's own beside the best runs' (<see cref="RecordingTables"/>).</summary>
+    public static bool TryGet(string table, string name, out byte[] data) => Backend.TryGetRecording(table, name, out data);
+    public static void Set(string table, string name, ReadOnlySpan<byte> data) => Backend.SetRecording(table, name, data);
+    public static void Delete(string table, string name) => Backend.DeleteRecording(table, name);
 }

@@ -11,7 +11,9 @@ namespace Engine;
 sealed class RawConnection : IDisposable
 {
     readonly sqlite3 db;
-    sqlite3_stmt? get, set, delete, getRecording;
+    sqlite3_stmt? get, set, delete;
+    // One reading statement per table of recordings, prepared at its first read.
+    readonly Dictionary<string, sqlite3_stmt> getRecording = new(StringComparer.Ordinal);
 
     public RawConnection(SqliteConnection connection)
     {
@@ -54,41 +56,41 @@ sealed class RawConnection : IDisposable
         }
     }
 
-    /// <summary>The recording under <paramref name="name"/>, null when there is none (or no table for them yet); a
-    /// value that is not bytes is said in <paramref name="problem"/>. Waits for no lock.</summary>
-    public byte[]? ReadRecording(string name, out string problem)
+    /// <summary>The recording under <paramref name="name"/> in <paramref name="table"/>, null when there is none (or no
+    /// such table yet); a value that is not bytes is said in <paramref name="problem"/>. Waits for no lock.</summary>
+    public byte[]? ReadRecording(string table, string name, out string problem)
     {
         raw.sqlite3_busy_timeout(db, 0);
         problem = "";
-        if (getRecording is null)
+        if (!getRecording.TryGetValue(table, out var statement))
         {
-            int prepared = raw.sqlite3_prepare_v2(db, "SELECT data FROM recordings WHERE name = ?1", out var statement);
+            int prepared = raw.sqlite3_prepare_v2(db, $"SELECT data FROM \"{RecordingTables.Checked(table)}\" WHERE name = ?1", out statement);
             if (prepared != raw.SQLITE_OK)
             {
                 statement.Dispose();
                 if (NoTable()) return null;
                 throw Error(prepared);
             }
-            getRecording = statement;
+            getRecording[table] = statement;
         }
         try
         {
-            raw.sqlite3_bind_text(getRecording, 1, name);
-            int rc = raw.sqlite3_step(getRecording);
+            raw.sqlite3_bind_text(statement, 1, name);
+            int rc = raw.sqlite3_step(statement);
             if (rc == raw.SQLITE_DONE) return null;
             if (rc != raw.SQLITE_ROW) throw Error(rc);
-            int type = raw.sqlite3_column_type(getRecording, 0);
+            int type = raw.sqlite3_column_type(statement, 0);
             if (type != raw.SQLITE_BLOB)
             {
                 problem = "no recording but " + (type == raw.SQLITE_NULL ? "NULL" : KindName(type));
                 return null;
             }
-            return raw.sqlite3_column_blob(getRecording, 0).ToArray();
+            return raw.sqlite3_column_blob(statement, 0).ToArray();
         }
         finally
         {
-            raw.sqlite3_reset(getRecording);
-            raw.sqlite3_clear_bindings(getRecording);
+            raw.sqlite3_reset(statement);
+            raw.sqlite3_clear_bindings(statement);
         }
     }
 
@@ -97,22 +99,26 @@ sealed class RawConnection : IDisposable
     /// transaction, so no other copy's write can come between. What each change left goes into
     /// <paramref name="keys"/> and <paramref name="recordings"/> (null: none).
     /// </summary>
-    public void Apply(IReadOnlyList<StoreChange> changes, int waitMs, Dictionary<string, StoredValue?> keys, Dictionary<string, byte[]?> recordings)
+    public void Apply(IReadOnlyList<StoreChange> changes, int waitMs, Dictionary<string, StoredValue?> keys, Dictionary<(string Table, string Name), byte[]?> recordings)
     {
         raw.sqlite3_busy_timeout(db, waitMs);
         Exec("BEGIN IMMEDIATE");
         try
         {
-            bool table = false;
+            List<string>? made = null;
             foreach (var change in changes)
             {
                 if (change.IsRecording)
                 {
-                    // The table comes with the first recording: a store that never saves one looks as it always did.
-                    if (!table) Exec(SqliteKeyValueBackend.MakeRecordingsTable);
-                    table = true;
-                    StepRecording(change.Name, change.Data);
-                    recordings[change.Name] = change.Data;
+                    // A table comes with its first recording: a store that never saves one looks as it always did.
+                    string table = change.Table!;
+                    if (made?.Contains(table) != true)
+                    {
+                        Exec(RecordingTables.MakeTable(table));
+                        (made ??= []).Add(table);
+                    }
+                    StepRecording(table, change.Name, change.Data);
+                    recordings[(table, change.Name)] = change.Data;
                     continue;
                 }
                 StoredValue? before = null;
@@ -169,11 +175,12 @@ sealed class RawConnection : IDisposable
         _ => "a value",
     };
 
-    void StepRecording(string name, byte[]? data)
+    void StepRecording(string table, string name, byte[]? data)
     {
+        string t = RecordingTables.Checked(table);
         var statement = Prepare(data is null
-            ? "DELETE FROM recordings WHERE name = ?1"
-            : "INSERT INTO recordings (name, data) VALUES (?1, ?2) ON CONFLICT (name) DO UPDATE SET data = excluded.data");
+            ? $"DELETE FROM \"{t}\" WHERE name = ?1"
+            : $"INSERT INTO \"{t}\" (name, data) VALUES (?1, ?2) ON CONFLICT (name) DO UPDATE SET data = excluded.data");
         try
         {
             raw.sqlite3_bind_text(statement, 1, name);
@@ -219,7 +226,8 @@ sealed class RawConnection : IDisposable
         get?.Dispose();
         set?.Dispose();
         delete?.Dispose();
-        getRecording?.Dispose();
-        get = set = delete = getRecording = null;
+        foreach (var statement in getRecording.Values) statement.Dispose();
+        getRecording.Clear();
+        get = set = delete = null;
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class SqliteKeyValueBackend
     readonly List<StoreChange> waiting = new();
     // What the last transaction left, for the values seen.
     readonly Dictionary<string, StoredValue?> writtenKeys = new(StringComparer.Ordinal);
-    readonly Dictionary<string, byte[]?> writtenRecordings = new(StringComparer.Ordinal);
+    readonly Dictionary<(string Table, string Name), byte[]?> writtenRecordings = new();
     long waitingSince, nextTry;
     SqliteException? lockedBy;
     bool lockSaid;
@@ -38,13 +38,13 @@ public sealed partial class SqliteKeyValueBackend
     static bool FirstFor(List<StoreChange> list, int i)
     {
         for (int j = 0; j < i; j++)
-            if (list[j].Name == list[i].Name && list[j].IsRecording == list[i].IsRecording) return false;
+            if (list[j].SameThing(list[i])) return false;
         return true;
     }
 
     static void Queue(List<StoreChange> list, StoreChange change)
     {
-        if (change.Overwrites) list.RemoveAll(c => c.Name == change.Name && c.IsRecording == change.IsRecording);
+        if (change.Overwrites) list.RemoveAll(c => c.SameThing(change));
         list.Add(change);
     }
 
@@ -57,15 +57,15 @@ public sealed partial class SqliteKeyValueBackend
         return found;
     }
 
-    /// <summary>The latest unwritten change to recording <paramref name="name"/>, if there is one.</summary>
-    bool UnwrittenRecording(string name, out byte[]? data)
+    /// <summary>The latest unwritten change to recording <paramref name="name"/> of <paramref name="table"/>, if there is one.</summary>
+    bool UnwrittenRecording(string table, string name, out byte[]? data)
     {
         data = null;
         foreach (var list in new[] { group, waiting })
         {
             if (list is null) continue;
             for (int i = list.Count - 1; i >= 0; i--)
-                if (list[i].IsRecording && list[i].Name == name) { data = list[i].Data; return true; }
+                if (list[i].IsRecording && list[i].Name == name && list[i].Table == table) { data = list[i].Data; return true; }
         }
         return false;
     }
@@ -124,7 +124,7 @@ public sealed partial class SqliteKeyValueBackend
             return false;
         }
         foreach (var (key, value) in writtenKeys) Remember(lastSeen, key, value);
-        foreach (var (name, data) in writtenRecordings) Remember(name, data);
+        foreach (var (at, data) in writtenRecordings) Remember(at.Table, at.Name, data);
         var waited = lockedBy is null ? TimeSpan.Zero : Stopwatch.GetElapsedTime(waitingSince);
         if (lockSaid || waited >= LockNoticeAfter)
         {
@@ -161,7 +161,7 @@ public sealed partial class SqliteKeyValueBackend
         if (waiting.Count == 0) return;
         var names = new List<string>();
         for (int i = 0; i < waiting.Count; i++)
-            if (FirstFor(waiting, i)) names.Add((waiting[i].IsRecording ? "recording " : "") + Printable.Shorten(waiting[i].Name, 40));
+            if (FirstFor(waiting, i)) names.Add((!waiting[i].IsRecording ? "" : waiting[i].Table == RecordingTables.Runs ? "recording " : waiting[i].Table + " ") + Printable.Shorten(waiting[i].Name, 40));
         log.Write(StoreOpener.OneLine($"Saved progress file \"{Path}\" stayed locked by another program; {Waiting()} could not be written before exit: {string.Join(", ", names)}."));
         waiting.Clear();
     }

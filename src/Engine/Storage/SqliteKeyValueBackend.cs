@@ -186,7 +186,7 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
 
     static void ApplyTo(MemoryKeyValueBackend values, StoreChange change)
     {
-        if (change.IsRecording) values.Keep(change.Name, change.Data);
+        if (change.IsRecording) values.Keep(change.Table!, change.Name, change.Data);
         else Remember(values, change.Name, change.ApplyTo(values.Value(change.Name)));
     }
 
@@ -247,7 +247,7 @@ public sealed partial class SqliteKeyValueBackend : IKeyValueBackend
         CloseConnection();
         if (memory is null)
         {
-            foreach (var (name, data) in seenRecordings) lastSeen.Keep(name, data);
+            foreach (var (at, data) in seenRecordings) lastSeen.Keep(at.Table, at.Name, data);
             memory = lastSeen;
         }
     }

@@ -9,15 +9,18 @@ enum ChangeKind { Set, Delete, Add, Raise, SetRecording, DeleteRecording }
 /// One change to the save, kept as what it does rather than what it leaves: an addition that has to wait is added
 /// to whatever the file holds when it is written, so that another copy's addition meanwhile is kept too.
 /// </summary>
-readonly record struct StoreChange(ChangeKind Kind, string Name, StoredValue Value = default, byte[]? Data = null)
+readonly record struct StoreChange(ChangeKind Kind, string Name, StoredValue Value = default, byte[]? Data = null, string? Table = null)
 {
     public static StoreChange Set(string key, StoredValue value) => new(ChangeKind.Set, key, value);
     public static StoreChange Delete(string key) => new(ChangeKind.Delete, key);
     public static StoreChange Add(string key, int amount) => new(ChangeKind.Add, key, StoredValue.Of(amount));
     public static StoreChange Raise(string key, int atLeast) => new(ChangeKind.Raise, key, StoredValue.Of(atLeast));
-    public static StoreChange Recording(string name, byte[]? data) => new(data is null ? ChangeKind.DeleteRecording : ChangeKind.SetRecording, name, default, data);
+    public static StoreChange Recording(string table, string name, byte[]? data) => new(data is null ? ChangeKind.DeleteRecording : ChangeKind.SetRecording, name, default, data, table);
 
     public bool IsRecording => Kind is ChangeKind.SetRecording or ChangeKind.DeleteRecording;
+
+    /// <summary>Whether this change and <paramref name="other"/> change the same key, or the same recording of the same table.</summary>
+    public bool SameThing(in StoreChange other) => Name == other.Name && IsRecording == other.IsRecording && Table == other.Table;
 
     /// <summary>Replaces whatever came before it for the same name, so earlier waiting changes to it can go.</summary>
     public bool Overwrites => Kind is ChangeKind.Set or ChangeKind.Delete or ChangeKind.SetRecording or ChangeKind.DeleteRecording;

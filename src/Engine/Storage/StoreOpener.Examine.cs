@@ -61,8 +61,10 @@ public static partial class StoreOpener
             }
             if (shape == Shape.Ours && ProgressShape(c) is { } progress)
                 problems.Add($"\"{path}\": its progress table has the wrong shape ({progress}); the game makes it again at its next start with the values printed here and keeps the old table in the file.");
-            if (shape == Shape.Ours && RecordingsShape(c) is { } recordings)
-                problems.Add($"\"{path}\": its recordings table has the wrong shape ({recordings}); the game sets it aside at its next start and makes a fresh one for the best runs; the saved keys stay.");
+            if (shape == Shape.Ours)
+                foreach (var table in RecordingTablesIn(c))
+                    if (RecordingsShape(c, table) is { } recordings)
+                        problems.Add($"\"{path}\": its {table} table has the wrong shape ({recordings}); the game sets it aside at its next start and makes a fresh one for {KeptIn(table)}; the saved keys stay.");
             // A key saved twice, both times unreadable, is one problem.
             return new StoreReport(values.All(), problems.ConvertAll(OneLine).Distinct().ToList(), true);
         }

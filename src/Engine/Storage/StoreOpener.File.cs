@@ -136,7 +136,11 @@ public static partial class StoreOpener
             using var reader = command.ExecuteReader();
             ReadInto(reader, kept, log is null ? null : (key, problem, count) => log.Write(OneLine(StoredValue.BadValueLine(path, key, problem, count))));
             // The recordings come along where they still read; the keys matter more than a replay.
-            try { foreach (var (name, data) in SqliteKeyValueBackend.ReadRecordings(c)) kept.Keep(name, data); }
+            try
+            {
+                foreach (var table in RecordingTablesIn(c))
+                    foreach (var (name, data) in SqliteKeyValueBackend.ReadRecordings(c, table)) kept.Keep(table, name, data);
+            }
             catch (Exception) { }
             return kept;
         }

@@ -45,15 +45,38 @@ public static partial class StoreOpener
         return null;
     }
 
-    /// <summary>What keeps the recordings table from taking the best runs, or null (also when there is none yet).</summary>
-    static string? RecordingsShape(SqliteConnection c)
+    /// <summary>What keeps <paramref name="table"/> from taking the recordings it is for, or null (also when there is none yet).</summary>
+    static string? RecordingsShape(SqliteConnection c, string table = SqliteKeyValueBackend.RecordingsTable)
     {
-        if (Columns(c, SqliteKeyValueBackend.RecordingsTable) is not { } columns) return null;
+        if (Columns(c, table) is not { } columns) return null;
         if (columns.Count != 2 || columns[0].Name != "name" || columns[1].Name != "data")
             return $"it has the columns {Names(columns)}, not name and data";
         if (columns[0].Key != 1 || columns[1].Key != 0) return "its name is not the table's primary key";
         return null;
     }
+
+    /// <summary>
+    /// The file's tables of recordings: every table but the keys' and those set aside, whose names the store could
+    /// have made (<see cref="RecordingTables.IsValid"/>); the best runs' first.
+    /// </summary>
+    internal static List<string> RecordingTablesIn(SqliteConnection c)
+    {
+        var tables = new List<string>();
+        using var command = c.CreateCommand();
+        command.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string name = reader.GetString(0);
+            if (name != "progress" && RecordingTables.IsValid(name)) tables.Add(name);
+        }
+        int runs = tables.IndexOf(RecordingTables.Runs);
+        if (runs > 0) (tables[0], tables[runs]) = (tables[runs], tables[0]);
+        return tables;
+    }
+
+    /// <summary>What a table of recordings is for, as the lines about it say.</summary>
+    static string KeptIn(string table) => table == RecordingTables.Runs ? "the best runs" : "what the game keeps there";
 
     static string Names(List<TableColumn> columns) => columns.Count == 0 ? "none" : "(" + string.Join(", ", columns.Select(k => Printable.Shorten(k.Name, 40))) + ")";
 
@@ -77,7 +100,7 @@ public static partial class StoreOpener
     /// </summary>
     static void MendTables(SqliteConnection c, string path, ILogSink log)
     {
-        if (ProgressShape(c) is null && RecordingsShape(c) is null) return;
+        if (ProgressShape(c) is null && RecordingTablesIn(c).TrueForAll(t => RecordingsShape(c, t) is null)) return;
         raw.sqlite3_busy_timeout(c.Handle, OpenWaitMs);
         try { Execute(c, "BEGIN IMMEDIATE"); }
         // Another program kept the file locked all along: its writes fail and go to memory, as they always did.
@@ -113,11 +136,12 @@ public static partial class StoreOpener
                     + (unreadable > 0 ? $" ({unreadable.ToString(CultureInfo.InvariantCulture)} more could not be read)" : "")
                     + $", and kept the old table in the file as \"{aside}\".");
             }
-            if (RecordingsShape(c) is { } recordings)
+            foreach (var table in RecordingTablesIn(c))
             {
-                string aside = SetAside(c, SqliteKeyValueBackend.RecordingsTable, stamp);
-                Execute(c, SqliteKeyValueBackend.MakeRecordingsTable);
-                lines.Add($"Saved progress file \"{path}\" had a recordings table of the wrong shape ({recordings}); set it aside in the file as \"{aside}\" and made a fresh one for the best runs; the saved keys are kept.");
+                if (RecordingsShape(c, table) is not { } recordings) continue;
+                string aside = SetAside(c, table, stamp);
+                Execute(c, RecordingTables.MakeTable(table));
+                lines.Add($"Saved progress file \"{path}\" had a {table} table of the wrong shape ({recordings}); set it aside in the file as \"{aside}\" and made a fresh one for {KeptIn(table)}; the saved keys are kept.");
             }
             Execute(c, "COMMIT");
         }

@@ -51,13 +51,13 @@ public static class CheckpointMode
         if (SceneNames.LevelNumber(scene) is int level) OpenLevel(level);
         else if (SceneNames.NumberAfterPrefix(scene) is not null)
         {
-            levels.Tell("There are " + SceneNames.LevelCount.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
+            levels.Tell("There are " + Catalog.Levels.ToString(CultureInfo.InvariantCulture) + " levels: pick one of them");
             SceneLoader.Load(LevelList);
         }
         else SceneLoader.Load(scene);
     }
 
-    /// <summary>Tractor level <paramref name="level"/> (1 to 10), chosen as the level selection chooses it, or the list when it is locked.</summary>
+    /// <summary>Tractor level <paramref name="level"/> (1 and on), chosen as the level selection chooses it, or the list when it is locked.</summary>
     public static void OpenLevel(int level)
     {
         if (!SavedKeys.IsLevelOpen(level))

@@ -3,20 +3,20 @@ using System.Globalization;
 namespace Game;
 
 /// <summary>
-/// The checkpoint mode's list of the game's ten levels: ten immediate-mode buttons "LEVEL 1" to "LEVEL 10" in
-/// two rows on a panel, laid out in 1280 by 800 reference units. An open level leads through the vehicle
+/// The checkpoint mode's list of the game's levels: an immediate-mode button "LEVEL 1" and on for each, in two
+/// rows on a panel, laid out in 1280 by 800 reference units. An open level leads through the vehicle
 /// selection (<see cref="CheckpointMode.OpenLevel"/>); a locked one is drawn grey with a padlock and "locked"
 /// under it, and a press on it says which level opens it. A message left by the mode (why a level did not
 /// open) shows over the list for a few seconds.
 /// </summary>
 public sealed class levels : Component
 {
-    public const int Count = SceneNames.LevelCount;
+    public static int Count => Catalog.Levels;
     public const float MessageSeconds = 4f;
     public const string BackText = "  BACK ", Title = "LEVELS", Locked = "locked";
     public static readonly Vector2 ButtonSize = new(200, 110);
 
-    static readonly string[] texts = MakeTexts();
+    static string[] texts = [];
     /// <summary>The message the next list shows, set by whoever sent the player here.</summary>
     static string? pending;
 
@@ -44,11 +44,14 @@ public sealed class levels : Component
     /// <summary>What the list says now, and until when (scene time).</summary>
     public string? message;
     public float messageUntil;
-    /// <summary>Which levels were open when the list was shown (index 1 to 10); a press asks the store again.</summary>
+    /// <summary>Which levels were open when the list was shown (index 1 and on); a press asks the store again.</summary>
     public readonly bool[] open = new bool[Count + 1];
 
-    /// <summary>"LEVEL 1" to "LEVEL 10".</summary>
-    public static string LevelText(int level) => level >= 1 && level <= Count ? texts[level - 1] : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+    /// <summary>"LEVEL 1" and on.</summary>
+    public static string LevelText(int level) => level >= 1 && level <= Texts.Length ? Texts[level - 1] : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
+
+    // Made once for the content's levels: the list draws them every frame.
+    static string[] Texts => texts.Length == Count ? texts : texts = MakeTexts();
 
     /// <summary>Says <paramref name="text"/> on the next list shown.</summary>
     public static void Tell(string text)
@@ -63,13 +66,19 @@ public sealed class levels : Component
     public static readonly Rect TitleRect = new(0, 70, 1280, 100);
     public static readonly Rect BannerRect = new(240, 172, 800, 52);
 
-    /// <summary>The rectangle of level <paramref name="level"/>'s button in reference units: five a row, two rows, centred on the panel.</summary>
+    /// <summary>
+    /// The rectangle of level <paramref name="level"/>'s button in reference units: two rows, as many columns as the
+    /// levels need, centred on the panel; past ten levels the buttons narrow so the rows stay on it.
+    /// </summary>
     public static Rect ButtonRect(int level)
     {
-        int i = level - 1, col = i % 5, row = i / 5;
-        float left = 640 - (4 * ColumnStep + ButtonSize.X) / 2;
-        return new Rect(left + col * ColumnStep, 256 + row * RowStep, ButtonSize.X, ButtonSize.Y);
+        int columns = Math.Max(1, (Count + 1) / 2), i = level - 1, col = i % columns, row = i / columns;
+        float gap = ColumnStep - ButtonSize.X, step = MathF.Min(ColumnStep, (PanelRect.Width - 2 * PanelMargin + gap) / columns);
+        float width = step - gap, left = 640 - (columns * step - gap) / 2;
+        return new Rect(left + col * step, PanelRect.Y + PanelMargin + row * RowStep, width, ButtonSize.Y);
     }
+
+    const float PanelMargin = 24;
 
     public static Rect BackRect => new(540, 660, 200, 80);
 
@@ -78,7 +87,7 @@ public sealed class levels : Component
 
     public override void Start()
     {
-        for (int level = 1; level <= Count; level++) open[level] = SavedKeys.IsLevelOpen(level);
+        for (int level = 1; level < open.Length; level++) open[level] = SavedKeys.IsLevelOpen(level);
         if (pending is null) return;
         message = pending;
         messageUntil = Time.SinceSceneLoad + MessageSeconds;
@@ -94,10 +103,10 @@ public sealed class levels : Component
         GUI.Box(PanelRect, "", panel);
         if (message is not null && Time.SinceSceneLoad < messageUntil)
             GUI.Box(BannerRect, message, banner);
-        for (int level = 1; level <= Count; level++)
+        for (int level = 1; level < open.Length; level++)
         {
             var r = ButtonRect(level);
-            if (GUI.Button(r, texts[level - 1], open[level] ? button : locked))
+            if (GUI.Button(r, LevelText(level), open[level] ? button : locked))
             {
                 if (open[level]) CheckpointMode.OpenLevel(level);
                 else Say(LockedText(level));

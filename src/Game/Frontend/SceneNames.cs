@@ -21,18 +21,16 @@ public static class SceneNames
     public const string Controls = "Controls";
     /// <summary>Menu scenes of the checkpoint driving mode.</summary>
     public const string CheckpointLevelSelection = "LEVELSELECTION", CheckpointStart = "START";
+    /// <summary>The scene a level of the player's own files is played in: the one chosen last.</summary>
+    public const string YourLevel = "YourLevel";
     public const string LevelPrefix = "LEVEL";
-    public const int LevelCount = 10;
 
-    static readonly string[] levels = MakeLevels();
+    /// <summary>"LEVEL" and the number: "LEVEL1" for level 1.</summary>
+    public static string Level(int number) => LevelPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>"LEVEL1" to "LEVEL10" for the game's ten levels; "LEVEL" and the number for any other.</summary>
-    public static string Level(int number) =>
-        number >= 1 && number <= LevelCount ? levels[number - 1] : LevelPrefix + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>n for a level scene "LEVELn" (any letter case), 1 to 10; null for every other name.</summary>
+    /// <summary>n for a level scene "LEVELn" (any letter case) of the content's levels; null for every other name.</summary>
     public static int? LevelNumber(string scene) =>
-        NumberAfterPrefix(scene) is int n && n >= 1 && n <= LevelCount ? n : null;
+        NumberAfterPrefix(scene) is int n && n >= 1 && n <= Catalog.Levels ? n : null;
 
     /// <summary>The number of any "LEVEL" name with digits after it ("LEVEL11" gives 11), or null.</summary>
     public static int? NumberAfterPrefix(string scene)
@@ -40,16 +38,5 @@ public static class SceneNames
         if (scene is null || !scene.StartsWith(LevelPrefix, StringComparison.OrdinalIgnoreCase)) return null;
         return int.TryParse(scene.AsSpan(LevelPrefix.Length), System.Globalization.NumberStyles.None,
             System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
-    }
-
-    /// <summary>Each scene the game may open, once, in its capitalised spelling.</summary>
-    public static IReadOnlyList<string> All { get; } =
-        [Start, Loading, Menu, LevelSelectionPage, TruckSelection, .. levels, SettingsNew, Controls, CheckpointLevelSelection, CheckpointStart];
-
-    static string[] MakeLevels()
-    {
-        var names = new string[LevelCount];
-        for (int i = 0; i < LevelCount; i++) names[i] = LevelPrefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return names;
     }
 }

@@ -82,7 +82,8 @@ public class controlspage : Component
 
     public override void Update()
     {
-        if (!Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
+        // The open awards panel keeps taps off the board behind it.
+        if (awards is { ActiveSelf: true } || !Input.PointerWentDown || !PointerPick.Cast(PickDistance, out ray, out hit)) return;
         Choose(hit.GameObject.Name);
     }
 
@@ -110,7 +111,11 @@ public class controlspage : Component
         if (name == "planegoogle") ShortNotice.Tell(ShareNotice);
         if (name == "planefb") ShortNotice.Tell(FriendsNotice);
         if (name == "planeleaderboard") ShortNotice.Tell(LeaderboardNotice);
-        if (name == "planeachivements") ShortNotice.Tell(AwardsNotice);
+        if (name == "planeachivements")
+        {
+            if (awards is not null) awards.SetActive(true);
+            else ShortNotice.Tell(AwardsNotice);
+        }
         if (name == "BoxMG")
         {
             Log.Write("BoxMG");
@@ -118,6 +123,11 @@ public class controlspage : Component
             else ShortNotice.Tell(ShortNotice.StoreUnavailable);
         }
     }
+
+    /// <summary>The awards panel the AWARDS sign opens, built hidden; without one the sign says they are coming.</summary>
+    public GameObject? awards;
+
+    public void CloseAwards() => awards?.SetActive(false);
 
     /// <summary>The home crate's way: straight back to the main menu.</summary>
     public void Home() => SceneFlow.Direct(SceneNames.MenuLower);

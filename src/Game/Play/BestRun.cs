@@ -21,10 +21,11 @@ public sealed class BestRun
     /// <summary>Farther from the world's middle than any course reaches: a sample out there is not a pose.</summary>
     const float Reach = 10_000f;
 
+    /// <summary>The level, 1 to 10; 0 for a level file (the course then says which).</summary>
     public required int Level { get; init; }
     /// <summary>The course's layout, as <c>LevelData</c> sums it up: a run on another layout would drive through fields.</summary>
     public required uint Course { get; init; }
-    /// <summary>The tractor driven, 1 to 6.</summary>
+    /// <summary>The tractor driven, 1 and on.</summary>
     public required int Tractor { get; init; }
     /// <summary>The run's own points: level points, time bonus and goods bonus.</summary>
     public required int Score { get; init; }
@@ -77,6 +78,17 @@ public sealed class BestRun
         return output.ToArray();
     }
 
+    /// <summary>What a recording says it is for, from its header alone: the level (0 for a level file) and the course. False for bytes that are no recording of a run.</summary>
+    public static bool TryReadHeader(ReadOnlySpan<byte> bytes, out int level, out uint course)
+    {
+        level = 0;
+        course = 0;
+        if (bytes.Length < HeaderBytes || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return false;
+        level = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
+        course = BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]);
+        return true;
+    }
+
     /// <summary>
     /// The run in <paramref name="bytes"/>, when they are a sound recording of level <paramref name="level"/> on
     /// the course <paramref name="course"/>; otherwise null, with what they are in <paramref name="problem"/>.
@@ -89,7 +101,8 @@ public sealed class BestRun
         int format = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]);
         if (format != Format) return Fail(out problem, $"it is a recording of format {format.ToString(CultureInfo.InvariantCulture)}, which this version cannot replay");
         int recordedLevel = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]);
-        if (recordedLevel != level) return Fail(out problem, $"it was recorded on level {recordedLevel.ToString(CultureInfo.InvariantCulture)}");
+        if (recordedLevel != level)
+            return Fail(out problem, recordedLevel == 0 ? "it was recorded on a level file" : $"it was recorded on level {recordedLevel.ToString(CultureInfo.InvariantCulture)}");
         if (BinaryPrimitives.ReadUInt32LittleEndian(bytes[12..]) != course) return Fail(out problem, "it was recorded on another layout of the course");
         int tractor = BinaryPrimitives.ReadInt32LittleEndian(bytes[16..]);
         int score = BinaryPrimitives.ReadInt32LittleEndian(bytes[20..]);
@@ -98,7 +111,7 @@ public sealed class BestRun
         int flags = BinaryPrimitives.ReadInt32LittleEndian(bytes[32..]);
         ulong sum = BinaryPrimitives.ReadUInt64LittleEndian(bytes[36..]);
         if (step != Time.FixedDeltaTime) return Fail(out problem, $"it was recorded at steps of {step.ToString(CultureInfo.InvariantCulture)} s");
-        if (tractor is < 1 or > 6 || count is < 1 or > MaxSamples || flags is < 0 or > 1)
+        if (tractor < 1 || tractor > Catalog.Tractors || count is < 1 or > MaxSamples || flags is < 0 or > 1)
             return Fail(out problem, "it is damaged (its header does not add up)");
 
         bool trolley = flags == 1;

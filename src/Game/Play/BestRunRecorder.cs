@@ -13,9 +13,12 @@ public sealed class BestRunRecorder : Component
     public static BestRunRecorder? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
 
     public int level;
+    /// <summary>The level and where its runs are kept; null for one of the ten by <see cref="level"/>.</summary>
+    public PlayedLevel? played;
+    public PlayedLevel Played => played ?? PlayedLevel.Of(level);
     /// <summary>The course's layout, which a recording must match to be replayed on it.</summary>
     public uint course;
-    /// <summary>The tractor driven, 1 to 6.</summary>
+    /// <summary>The tractor driven, 1 and on.</summary>
     public int tractorNumber = 1;
     public GameObject? tractor, trolley;
     public VehicleController? driver;
@@ -39,7 +42,7 @@ public sealed class BestRunRecorder : Component
     }
 
     /// <summary>The level is complete with <paramref name="score"/> points: the run as recorded is offered as the best.</summary>
-    public bool Completed(int score) => Run(score) is { } run && BestRuns.Offer(run);
+    public bool Completed(int score) => Run(score) is { } run && BestRuns.Offer(Played, run);
 
     /// <summary>The run as recorded, scored <paramref name="score"/>, ending the recording; null when there is none
     /// to keep (nothing recorded, or a run longer than the records hold).</summary>
@@ -51,7 +54,7 @@ public sealed class BestRunRecorder : Component
         // The records begin at stamp 0; one that has moved on lost the start of the run.
         if (record.GetLen() != record.GetPos())
         {
-            Log.Write($"The run of {SceneNames.Level(level)} took more than {record.maxSamples.ToString(CultureInfo.InvariantCulture)} steps; it is not kept as a best run.");
+            Log.Write($"The run of {Played.LogName} took more than {record.maxSamples.ToString(CultureInfo.InvariantCulture)} steps; it is not kept as a best run.");
             return null;
         }
         int count = record.GetLen();

@@ -27,15 +27,23 @@ public static class BestRuns
     }
 
     /// <summary>The saved best run of <paramref name="level"/> on the course <paramref name="course"/>, or null when there is none to replay.</summary>
-    public static BestRun? Load(int level, uint course) => Read(level, course, say: true);
+    public static BestRun? Load(int level, uint course) => Load(PlayedLevel.Of(level), course);
 
-    static BestRun? Read(int level, uint course, bool say)
+    /// <summary>The player's own best run of <paramref name="level"/> on the course <paramref name="course"/>, or null.</summary>
+    public static BestRun? Load(PlayedLevel level, uint course) => Read(level, level.RunName, course, say: true);
+
+    /// <summary>The run imported to race on <paramref name="level"/> (<see cref="Import"/>), or null; it is never the player's own best.</summary>
+    public static BestRun? LoadImported(PlayedLevel level, uint course) => Read(level, level.ImportedName, course, say: true);
+
+    static BestRun? Read(PlayedLevel level, string name, uint course, bool say)
     {
-        string name = RecordingName(level);
-        if (!SavedRecordings.TryGet(name, out var bytes)) return null;
-        var run = BestRun.TryDecode(bytes, level, course, out var problem);
-        if (run is null && say && reported.Add(name + "\n" + problem))
-            Log.Write($"The best run of {name} cannot be replayed: {problem}. It is passed over; the next completed run takes its place.");
+        if (!SavedRecordings.TryGet(level.RunTable, name, out var bytes)) return null;
+        var run = BestRun.TryDecode(bytes, level.Number, course, out var problem);
+        bool imported = name == level.ImportedName;
+        if (run is null && say && reported.Add(level.RunTable + "/" + name + "\n" + problem))
+            Log.Write(imported
+                ? $"The imported run of {level.LogName} cannot be replayed: {problem}. It is passed over."
+                : $"The best run of {level.LogName} cannot be replayed: {problem}. It is passed over; the next completed run takes its place.");
         return run;
     }
 
@@ -43,11 +51,13 @@ public static class BestRuns
     /// Keeps <paramref name="run"/> as the level's best when it scored more than the best kept so far (or when
     /// none can be replayed), and says in the log what became of it. True when it was kept.
     /// </summary>
-    public static bool Offer(BestRun run)
+    public static bool Offer(BestRun run) => Offer(PlayedLevel.Of(run.Level), run);
+
+    public static bool Offer(PlayedLevel level, BestRun run)
     {
         bool kept = false;
-        var outcome = KeyValueStore.Together(() => kept = Keep(run));
-        if (kept) Say(run, outcome);
+        var outcome = KeyValueStore.Together(() => kept = Keep(level, run));
+        if (kept) Say(level, run, outcome);
         return kept;
     }
 
@@ -55,24 +65,43 @@ public static class BestRuns
     /// Sets <paramref name="run"/> as the level's best when it scored more than the best kept so far (or when none
     /// can be replayed); true when it was. Said in the log by <see cref="Say"/> once the save it is part of is made.
     /// </summary>
-    public static bool Keep(BestRun run)
+    public static bool Keep(BestRun run) => Keep(PlayedLevel.Of(run.Level), run);
+
+    /// <summary><see cref="Keep(BestRun)"/> for <paramref name="level"/>: an imported run is never the one it is measured against.</summary>
+    public static bool Keep(PlayedLevel level, BestRun run)
     {
-        string name = RecordingName(run.Level);
-        var best = Read(run.Level, run.Course, say: false);
+        var best = Read(level, level.RunName, run.Course, say: false);
         if (best is not null && best.Score >= run.Score)
         {
-            Log.Write($"Best run of {name}: {Number(run.Score)} points does not beat {Number(best.Score)}; the best stays.");
+            Log.Write($"Best run of {level.LogName}: {Number(run.Score)} points does not beat {Number(best.Score)}; the best stays.");
             return false;
         }
-        SavedRecordings.Set(name, run.Encode());
+        SavedRecordings.Set(level.RunTable, level.RunName, run.Encode());
         return true;
     }
 
+    /// <summary>
+    /// Takes <paramref name="bytes"/> (a run exported from another save) in as the run to race on <paramref name="level"/>
+    /// of the course <paramref name="course"/>, in place of any imported before; the player's own best stays as it was.
+    /// Null when taken; otherwise the one line that says why not, and nothing is changed.
+    /// </summary>
+    public static string? Import(PlayedLevel level, uint course, ReadOnlySpan<byte> bytes)
+    {
+        if (BestRun.TryDecode(bytes, level.Number, course, out var problem) is not { } run) return $"it cannot be raced on {level.LogName}: {problem}";
+        var copy = bytes.ToArray();
+        var outcome = KeyValueStore.Together(() => SavedRecordings.Set(level.RunTable, level.ImportedName, copy));
+        Log.Write($"Imported a run of {level.LogName} to race: {Number(run.Score)} points in {run.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s with tractor {Number(run.Tractor)}"
+            + (outcome == SaveOutcome.InMemory ? ", kept in memory only." : "."));
+        return null;
+    }
+
     /// <summary>The log line of a best run kept: saved, waiting for the save file's lock, or in memory only.</summary>
-    public static void Say(BestRun run, SaveOutcome outcome)
+    public static void Say(BestRun run, SaveOutcome outcome) => Say(PlayedLevel.Of(run.Level), run, outcome);
+
+    public static void Say(PlayedLevel level, BestRun run, SaveOutcome outcome)
     {
         string what = $"{Number(run.Score)} points in {run.Seconds.ToString("0.0", CultureInfo.InvariantCulture)} s with tractor {Number(run.Tractor)}";
-        string name = RecordingName(run.Level);
+        string name = level.LogName;
         Log.Write(outcome switch
         {
             SaveOutcome.Saved => $"Best run of {name} saved: {what}.",

@@ -26,6 +26,8 @@ public class GameHandler : Component
     public GameObject? LevelCompleteScreen;
     /// <summary>Seconds left on the countdown, kept current by <see cref="GameTimerHandler"/>.</summary>
     public float levelCompleteTime;
+    /// <summary>The level this scene plays and where its results go; null for one of the ten by <see cref="selectlevel.currentLevel"/>.</summary>
+    public PlayedLevel? level;
 
     // The first result request wins: a second request in the frame before its screen starts must not show
     // a second screen on top of the first.

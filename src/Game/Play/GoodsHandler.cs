@@ -14,6 +14,8 @@ public class GoodsHandler : Component
     public int minGoods;
     /// <summary>Points for completing the level.</summary>
     public int levelWinPoint;
+    /// <summary>What silver and gold ask for; null gives every win bronze.</summary>
+    public MedalThresholds? medals;
     /// <summary>Goods still held.</summary>
     public int rGoods;
 

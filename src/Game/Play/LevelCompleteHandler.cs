@@ -23,11 +23,22 @@ public class LevelCompleteHandler : Component
     public int totalScore;
     /// <summary>This run's score: level points, time bonus and goods bonus.</summary>
     public int runScore;
+    /// <summary>What this run earned, from the time left and the goods kept.</summary>
+    public Medal medal;
+    /// <summary>The level's results with this run in them.</summary>
+    public LevelResult result;
+    /// <summary>The medal's picture and its name on the screen; optional.</summary>
+    public UiImage? medalimage;
+    public UiText? medaltext;
+    /// <summary>The medals' pictures, by <see cref="Medal"/>; none leaves the picture as it is.</summary>
+    public Func<Medal, Texture2D?>? medalArt;
     public UiText? levelscoretext, timebonustext, goodsscoretext, totalscoretext, coinstext;
     /// <summary>The figures' column; optional.</summary>
     public UiText? levelscorevalue, timebonusvalue, goodsscorevalue, totalscorevalue, coinsvalue;
 
     public const string LevelScoreName = "Level Score", TimeBonusName = "Time Bonus", GoodsBonusName = "Goods Bonus", TotalScoreName = "Total Score", CoinsName = "Coins";
+    /// <summary>The coins' figure after a level of the player's own files, which pays none.</summary>
+    public const string OwnLevelCoins = "none for your own level";
 
     readonly string[] names = new string[5], figures = new string[5];
 
@@ -44,23 +55,39 @@ public class LevelCompleteHandler : Component
 
         int earned = (int)Math.Clamp((long)levelscore + timebonus + goodsscore, int.MinValue, int.MaxValue);
         runScore = earned;
+        float left = handler?.levelCompleteTime ?? 0;
+        int kept = goods?.rGoods ?? 0;
+        medal = goods?.medals?.For(left, kept) ?? Medal.Bronze;
+        float seconds = MathF.Max(0.01f, (goods?.mTime ?? 0) - left);
+        var played = handler?.level ?? PlayedLevel.Of(currentLevel);
+        var recorder = BestRunRecorder.Instance;
         // What the result saves is saved in one piece: a kill in the middle leaves all of it or none, never the
         // coins without the next level. The run just won is the level's best when it scored more than any before it.
+        // A level file of the player's own pays no coins and opens nothing: its results go to a table of their own.
         BestRun? best = null;
         var saved = KeyValueStore.Together(() =>
         {
-            SavedKeys.AddToScore(earned);
-            SavedKeys.UnlockUpTo(unlocklevel);
-            if (BestRunRecorder.Instance?.Run(earned) is { } run && BestRuns.Keep(run)) best = run;
+            if (played.IsFile) result = LevelFileResults.Keep(played.File!, played.Layout, medal, earned, seconds);
+            else
+            {
+                SavedKeys.AddToScore(earned);
+                SavedKeys.UnlockUpTo(unlocklevel);
+                LevelResults.Keep(currentLevel, medal, earned, seconds);
+                result = LevelResults.Of(currentLevel);
+            }
+            if (recorder?.Run(earned) is { } run && BestRuns.Keep(recorder.Played, run)) best = run;
         });
-        if (best is not null) BestRuns.Say(best, saved);
+        if (best is not null) BestRuns.Say(recorder!.Played, best, saved);
+        Log.Write($"Level complete: {played.LogName}, score {Number(earned)}, medal {Medals.Name(medal)}");
         totalScore = SavedKeys.ReadInt(gameEnum.Score);
+        if (medalimage is not null && medalArt?.Invoke(medal) is { } art) medalimage.Texture = art;
+        if (medaltext is not null) medaltext.Text = Medals.Title(medal);
 
         Line(0, levelscoretext, levelscorevalue, LevelScoreName, Number(levelscore));
         Line(1, timebonustext, timebonusvalue, TimeBonusName, Number(timebonus));
         Line(2, goodsscoretext, goodsscorevalue, GoodsBonusName, Number(goodsscore));
         Line(3, totalscoretext, totalscorevalue, TotalScoreName, Number(runScore));
-        Line(4, coinstext, coinsvalue, CoinsName, "$ " + Number(totalScore));
+        Line(4, coinstext, coinsvalue, CoinsName, played.IsFile ? OwnLevelCoins : "$ " + Number(totalScore));
     }
 
     void Line(int i, UiText? name, UiText? figure, string title, string value)

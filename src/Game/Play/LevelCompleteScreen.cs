@@ -34,6 +34,20 @@ public sealed class LevelCompleteScreen
         handler.totalscoretext.Color = handler.totalscorevalue.Color = skin.Title;
         (handler.coinstext, handler.coinsvalue) = Line("Coins", box, 84, skin);
 
+        // The medal pinned to the panel's corner, its name under it.
+        if (skin.MedalArt is { } art)
+        {
+            var medal = LevelUiStyle.Node("Medal", box).AddComponent<UiImage>();
+            medal.Position = new Vector2(318, -186);
+            medal.Size = new Vector2(132, 132);
+            medal.ScaleMode = ScaleMode.ScaleToFit;
+            medal.RaycastTarget = false;
+            handler.medalimage = medal;
+            handler.medalArt = m => art(m);
+        }
+        handler.medaltext = LevelUiStyle.Shadowed(LevelUiStyle.Label("Medal Name", box, "", new Vector2(318, skin.MedalArt is null ? -186 : -108), new Vector2(170, 40), LevelUiStyle.LineSize - 6, skin.Title), skin);
+        handler.medaltext.RaycastTarget = false;
+
         var row = ResultScreen.Close(frame, "next", "Next", nameof(LevelCompleteHandler.Next), 190, new Vector2(220, 76), 250, skin);
         (frame.Anim.title, frame.Anim.next, frame.Anim.home, frame.Anim.more) = (frame.Title.GameObject, row.Go.GameObject, row.Home.GameObject, row.More.GameObject);
         return new LevelCompleteScreen { Root = frame.Root, Handler = handler, Next = row.Go, Home = row.Home, More = row.More };

@@ -48,6 +48,8 @@ public sealed record LevelUiSkin
     public Color TimerText { get; init; } = Color.White;
     public Texture2D? GoodsIcon { get; init; }
     public Texture2D? ClockIcon { get; init; }
+    /// <summary>Each medal's picture, for the level-complete screen; null shows the medal by name alone.</summary>
+    public Func<Medal, Texture2D>? MedalArt { get; init; }
 
     public ButtonTone Tone(ButtonRole role) => role == ButtonRole.Go ? Go : Plain;
 }

@@ -17,7 +17,7 @@ public class BikeSelectionHandler : Component
     /// <summary>The scene's one controller.</summary>
     public static BikeSelectionHandler? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
 
-    public const int ModelCount = 6;
+    public static int ModelCount => Catalog.Tractors;
     public const float PickDistance = 100f;
     public const float ToastSeconds = 2f;
     public const string Placement = "busselection";
@@ -25,14 +25,12 @@ public class BikeSelectionHandler : Component
     /// <summary>How far, as a share of the screen's height, a tap may wander between press and release.</summary>
     public const float TapSlop = 0.03f;
 
-    static readonly string[] modelNames = MakeNames("truck");
-    static readonly string[] pickLines = MakePickLines();
 
     /// <summary>Index of the tractor driven last in this run (0 is tractor 1).</summary>
     public static int lastDriven;
 
     public int totalCoins;
-    /// <summary>Price of the vehicle with index 0 to 7.</summary>
+    /// <summary>Price of the vehicle with index 0 to 7; one past them costs <see cref="PriceStep"/> more than the one before.</summary>
     public List<int> truckCost = [0, 5000, 10000, 15000, 20000, 25000, 30000, 35000];
     /// <summary>Ownership per vehicle index: "1" owned, "0" not.</summary>
     public List<string> PUR_ID = [];
@@ -108,7 +106,10 @@ public class BikeSelectionHandler : Component
 
     public bool IsOwned(int index) => StatusOf(index) == "1";
 
-    public int PriceOf(int index) => index >= 0 && index < truckCost.Count ? truckCost[index] : 0;
+    public int PriceOf(int index) =>
+        index < 0 || truckCost.Count == 0 ? 0 : index < truckCost.Count ? truckCost[index] : truckCost[^1] + (index - truckCost.Count + 1) * PriceStep;
+
+    public const int PriceStep = 5000;
 
     public override void Update()
     {
@@ -141,7 +142,7 @@ public class BikeSelectionHandler : Component
             pressedAt = Input.PointerPosition;
             // A press on an arrow or a button, or on a tractor sliding past, is not a press on a tractor.
             if (GUI.CatchesPointer(new Vector2(pressedAt.X, Screen.Height - pressedAt.Y))) return;
-            if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+            if (picker is not null && !(picker.ViewAtRest && picker.TakeDrivePress())) return;
             pressedModel = ModelUnderPointer();
             if (picker is not null && pressedModel != SelectCar.clickCount) pressedModel = -1;
         }
@@ -160,29 +161,28 @@ public class BikeSelectionHandler : Component
     {
         if (!PointerPick.Cast(PickDistance, out ray, out hit)) return -1;
         var name = hit.GameObject.Name;
-        for (int k = 0; k < ModelCount; k++)
-            if (name == modelNames[k]) return k;
-        return -1;
+        return name.StartsWith("truck", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= ModelCount ? n - 1 : -1;
     }
 
-    /// <summary>A tap on tractor <paramref name="k"/> (0 to 5): drives it, buys it, or says the coins are short.</summary>
+    /// <summary>A tap on tractor <paramref name="k"/> (0 is tractor 1): drives it, buys it, or says the coins are short.</summary>
     public void Pick(int k)
     {
         PointerPick.ClickSound();
         RequestToPurched(PriceOf(k), k);
-        Log.Write(pickLines[k]);
+        Log.Write("trcter" + (k + 1).ToString(CultureInfo.InvariantCulture) + "....");
         GameplayManager.CurrenttracterSelected = k + 1;
         if (k == 1) Log.Write("truck unlock......");
     }
 
-    /// <summary>The tractors as the focus knows them (index 0 to 5); a tractor without one is picked by its tap alone.</summary>
+    /// <summary>The tractors as the focus knows them (index 0 is tractor 1); a tractor without one is picked by its tap alone.</summary>
     public readonly FocusableObject?[] models = new FocusableObject?[ModelCount];
 
     /// <summary>Confirm with the focus on tractor <paramref name="k"/>: a pick as a tap makes it, once the view rests on it.</summary>
     public void PickFocused(int k)
     {
         var picker = SelectCar.Instance;
-        if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+        if (picker is not null && !(picker.ViewAtRest && picker.TakeDrivePress())) return;
         Pick(k);
     }
 
@@ -264,19 +264,5 @@ public class BikeSelectionHandler : Component
     {
         GameConfigs.Instance?.ShowAd(Placement);
         SceneFlow.ViaLoading(SceneNames.Menu);
-    }
-
-    static string[] MakeNames(string prefix)
-    {
-        var names = new string[ModelCount];
-        for (int k = 0; k < ModelCount; k++) names[k] = prefix + (k + 1).ToString(CultureInfo.InvariantCulture);
-        return names;
-    }
-
-    static string[] MakePickLines()
-    {
-        var lines = new string[ModelCount];
-        for (int k = 0; k < ModelCount; k++) lines[k] = "trcter" + (k + 1).ToString(CultureInfo.InvariantCulture) + "....";
-        return lines;
     }
 }

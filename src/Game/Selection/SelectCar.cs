@@ -10,10 +10,10 @@ public class SelectCar : Component
     /// <summary>The scene's one picker.</summary>
     public static SelectCar? Instance { get => SceneSingleton.Get(ref instance); set => instance = value; }
 
-    /// <summary>Index (0 to 5) of the tractor on show; 0 is tractor 1.</summary>
+    /// <summary>Index of the tractor on show; 0 is tractor 1.</summary>
     public static int clickCount;
 
-    public const int LastIndex = 5;
+    public static int LastIndex => Catalog.Tractors - 1;
     /// <summary>Part of the way to the station the view covers per second of frame time.</summary>
     public const float GlideRate = 3f;
     public static readonly Rect NextRect = new(1125, 350, 120, 159);
@@ -32,7 +32,7 @@ public class SelectCar : Component
     public GameObject? Buy;
     /// <summary>Shown instead of the price, backdrop and buy button while the tractor on show is owned; optional.</summary>
     public GameObject? Drive;
-    public GameObject?[] camPoints = new GameObject?[8];
+    public GameObject?[] camPoints = new GameObject?[Catalog.Tractors];
     public GuiStyle prev = new();
     public GuiStyle next = new();
 
@@ -52,6 +52,15 @@ public class SelectCar : Component
 
     /// <summary>The tractor on show has stood still and unchanged long enough for a tap on it, or on Drive, to be meant.</summary>
     public bool ReadyToDrive => steadySeconds >= DriveHoldSeconds;
+
+    /// <summary>Whether a press on Drive or on the tractor on show counts. One that comes too soon starts the wait
+    /// again: a burst of clicks begun on Buy goes on landing on Drive, and is still no drive.</summary>
+    public bool TakeDrivePress()
+    {
+        if (ReadyToDrive) return true;
+        steadySeconds = 0;
+        return false;
+    }
 
     public override void Update()
     {
@@ -131,7 +140,7 @@ public class SelectCar : Component
     public void TrucksDrive()
     {
         var handler = BikeSelectionHandler.Instance;
-        if (handler is null || !ReadyToDrive) return;
+        if (handler is null || !TakeDrivePress()) return;
         handler.RequestToPurched(handler.PriceOf(clickCount), clickCount);
         GameplayManager.CurrenttracterSelected = clickCount + 1;
     }

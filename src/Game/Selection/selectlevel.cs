@@ -9,26 +9,25 @@ namespace Game;
 /// </summary>
 public class selectlevel : Component
 {
-    /// <summary>Number (1 to 10) of the level chosen last.</summary>
+    /// <summary>Number of the level chosen last, 1 to <see cref="Catalog.Levels"/>.</summary>
     public static int currentLevel = 1;
-    /// <summary>Scene name of the level chosen last, "LEVEL1" to "LEVEL10"; null until one is chosen.</summary>
+    /// <summary>Scene name of the level chosen last, "LEVEL1" and on; null until one is chosen.</summary>
     public static string? currentLevelName;
     public static float SCREEN_WIDTH = 1280;
     public static float SCREEN_HEIGHT = 800;
     /// <summary>Scale factors of the last <see cref="setGUIScale"/>.</summary>
     public static Vector3 Vec3;
 
-    public const int LevelCount = 10;
     public const string StripName = "Levels";
-    /// <summary>Local x of the strip on pages 1 to 4; a page turn moves it by one step.</summary>
+    /// <summary>Local x of the strip on the first page; a page turn moves it by one step.</summary>
     public const float PageStep = -2000f;
-    public const int PageCount = 4;
+    /// <summary>Boards a page shows.</summary>
+    public const int PerPage = 3;
+    /// <summary>The pages of the content's levels; the player's own levels follow on <see cref="pages"/>.</summary>
+    public static int PageCount => (Catalog.Levels + PerPage - 1) / PerPage;
     public const float PageTime = 0.5f;
     public const string Placement = "levelselection";
 
-    static readonly string[] entryNames = Names("level");
-    static readonly string[] lockNames = Names("lock");
-    static readonly string[] logLines = MakeLogLines();
 
     /// <summary>The balance label; written whenever the balance changes.</summary>
     public UiText? totalCost;
@@ -36,12 +35,18 @@ public class selectlevel : Component
     public Ray ray;
     public RaycastHit hit;
 
-    /// <summary>The lock overlays "lock2" to "lock10" (index 2 to 10) as found before the first frame.</summary>
-    public readonly GameObject?[] locks = new GameObject?[LevelCount + 1];
-    /// <summary>The signboards as the focus knows them (index 1 to 10); a scene without them is worked by its buttons alone.</summary>
-    public readonly FocusableObject?[] boards = new FocusableObject?[LevelCount + 1];
+    /// <summary>The lock overlays "lock2" and on (index 2 and on) as found before the first frame.</summary>
+    public readonly GameObject?[] locks = new GameObject?[Catalog.Levels + 1];
+    /// <summary>The signboards as the focus knows them (index 1 and on); a scene without them is worked by its buttons alone.</summary>
+    public readonly FocusableObject?[] boards = new FocusableObject?[Catalog.Levels + 1];
     /// <summary>The screen's focus scope: its default is set before the first frame.</summary>
     public FocusScope? screen;
+    /// <summary>The signboards of the player's own level files, in order, three to a page after the ten's.</summary>
+    public readonly List<FocusableObject> ownBoards = [];
+    /// <summary>Pages on the strip: the ten levels' and the own levels' after them.</summary>
+    public int pages = PageCount;
+    /// <summary>What a tap on a 3D thing that is none of the ten boards does (an own level's board).</summary>
+    public Action<GameObject>? pickOther;
 
     int shownCoins = int.MinValue;
     // The focused level the strip last answered to.
@@ -67,16 +72,16 @@ public class selectlevel : Component
     /// </summary>
     public static int DefaultLevel()
     {
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n <= Catalog.Levels; n++)
             if (SavedKeys.IsLevelOpen(n) && !SavedKeys.IsLevelOpen(n + 1)) return n;
-        return Math.Clamp(currentLevel, 1, LevelCount);
+        return Math.Clamp(currentLevel, 1, Math.Max(1, Catalog.Levels));
     }
 
     /// <summary>The level whose board or button holds the focus, or 0.</summary>
     int FocusedLevel()
     {
         var focus = Runtime.Gui.Focus.Current;
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n < boards.Length; n++)
             if (focus.Object is not null && focus.Object == boards[n]) return n;
         if (focus.Button?.GetComponent<ILevelButton>() is { } chip) return chip.Level;
         return 0;
@@ -84,17 +89,19 @@ public class selectlevel : Component
 
     /// <summary>
     /// When the keys (or the screen's default) put the focus on a level of another page, the strip goes there, so
-    /// the keys can walk along all ten; the mouse passing over a button leaves the strip where the arrows put it.
+    /// the keys can walk along all of them; the mouse passing over a button leaves the strip where the arrows put it.
     /// </summary>
     void FollowFocus()
     {
-        int level = FocusedLevel();
+        int level = FocusedLevel(), wanted = (level - 1) / PerPage;
+        if (level == 0 && Runtime.Gui.Focus.Current.Object is { } focused && ownBoards.IndexOf(focused) is int own and >= 0)
+            (level, wanted) = (Catalog.Levels + 1 + own, PageCount + own / PerPage);
         if (level == followed) return;
         var strip = GameObject.Find(StripName);
         if (strip is null || Tweener.IsTweening(strip)) return;
         followed = level;
         if (level == 0 || Runtime.Gui.Focus.MovedByPointer) return;
-        int page = PageOf(strip.Transform.LocalPosition.X), wanted = (level - 1) / 3;
+        int page = PageOf(strip.Transform.LocalPosition.X);
         if (page < 0 || page == wanted) return;
         Tweener.MoveTo(strip, new TweenArgs { X = wanted * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
     }
@@ -113,12 +120,13 @@ public class selectlevel : Component
     /// <summary>Hides the overlay of every open level. Runs once, before the first frame.</summary>
     public void checklocks()
     {
-        for (int n = 2; n <= LevelCount; n++)
+        for (int n = 2; n < locks.Length; n++)
         {
-            locks[n] = GameObject.Find(lockNames[n]);
-            if (locks[n] is null) Log.Write($"Level selection: the lock overlay \"{lockNames[n]}\" is missing; level {n} shows no lock.");
+            var name = "lock" + n.ToString(CultureInfo.InvariantCulture);
+            locks[n] = GameObject.Find(name);
+            if (locks[n] is null) Log.Write($"Level selection: the lock overlay \"{name}\" is missing; level {n} shows no lock.");
         }
-        for (int n = 2; n <= LevelCount; n++)
+        for (int n = 2; n < locks.Length; n++)
             if (SavedKeys.IsLevelOpen(n)) locks[n]?.SetActive(false);
     }
 
@@ -126,23 +134,16 @@ public class selectlevel : Component
     public void MovementControl(Vector2 position)
     {
         if (!PointerPick.Cast(float.PositiveInfinity, out ray, out hit)) return;
-        var name = hit.GameObject.Name;
-        for (int n = 1; n <= LevelCount; n++)
-            if (name == entryNames[n]) Choose(n);
+        if (EntryNumber(hit.GameObject.Name) is int n) Choose(n);
+        else pickOther?.Invoke(hit.GameObject);
     }
 
-    public void Level1() => Choose(1);
-    public void Level2() => Choose(2);
-    public void Level3() => Choose(3);
-    public void Level4() => Choose(4);
-    public void Level5() => Choose(5);
-    public void Level6() => Choose(6);
-    public void Level7() => Choose(7);
-    public void Level8() => Choose(8);
-    public void Level9() => Choose(9);
-    public void Level10() => Choose(10);
+    /// <summary>n for a level's 3D entry "leveln" of the content's levels, else null.</summary>
+    public static int? EntryNumber(string name) =>
+        name.StartsWith("level", StringComparison.Ordinal)
+        && int.TryParse(name.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= Catalog.Levels ? n : null;
 
-    /// <summary>The choice of level <paramref name="level"/>, as a tap on its board makes it.</summary>
+    /// <summary>The choice of level <paramref name="level"/>, as a tap on its board or its button makes it.</summary>
     public void Pick(int level) => Choose(level);
 
     // A locked level opens nothing, but says which level opens it: a tap that does nothing reads as broken.
@@ -154,7 +155,7 @@ public class selectlevel : Component
             return;
         }
         PointerPick.ClickSound();
-        Log.Write(logLines[level]);
+        Log.Write("Level" + level.ToString(CultureInfo.InvariantCulture) + "...");
         loadGame(SceneNames.Level(level), level);
     }
 
@@ -179,21 +180,20 @@ public class selectlevel : Component
             return;
         }
         float x = strip.Transform.LocalPosition.X;
-        for (int page = 0; page < PageCount; page++)
+        for (int page = 0; page < pages; page++)
         {
             int to = page - direction;
-            if (x != page * PageStep || to < 0 || to >= PageCount) continue;
+            if (x != page * PageStep || to < 0 || to >= pages) continue;
             Tweener.MoveTo(strip, new TweenArgs { X = to * PageStep, Time = PageTime, Ease = EaseType.Spring, Space = Space.Self });
             return;
         }
     }
 
-    /// <summary>The page (0 to 3) the strip rests on, or -1 while it moves.</summary>
+    /// <summary>The page (0 and on) the strip rests on, or -1 while it moves.</summary>
     public static int PageOf(float localX)
     {
-        for (int page = 0; page < PageCount; page++)
-            if (localX == page * PageStep) return page;
-        return -1;
+        float page = MathF.Round(localX / PageStep);
+        return page >= 0 && page < 1000 && localX == page * PageStep ? (int)page : -1;
     }
 
     public void Home() => SceneFlow.ViaLoading(SceneNames.Menu);
@@ -202,19 +202,5 @@ public class selectlevel : Component
     {
         GameConfigs.Instance?.Rate();
         Log.Write("Rateus...");
-    }
-
-    static string[] Names(string prefix)
-    {
-        var names = new string[LevelCount + 1];
-        for (int n = 1; n <= LevelCount; n++) names[n] = prefix + n.ToString(CultureInfo.InvariantCulture);
-        return names;
-    }
-
-    static string[] MakeLogLines()
-    {
-        var lines = new string[LevelCount + 1];
-        for (int n = 1; n <= LevelCount; n++) lines[n] = "Level" + n.ToString(CultureInfo.InvariantCulture) + "...";
-        return lines;
     }
 }

@@ -37,12 +37,12 @@ public static class RunState
 /// <summary>The values of the class-wide fields at one moment, with the contents of the arrays and collections they hold.</summary>
 sealed class ClassWideSnapshot
 {
-    /// <summary>Every static field of the game's own types that is not a constant.</summary>
+    /// <summary>Every static field of the game's own types that is not a constant nor a fact of the build.</summary>
     static readonly FieldInfo[] Fields =
     [
         .. typeof(ClassWideSnapshot).Assembly.GetTypes()
             .Where(t => !t.ContainsGenericParameters && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.Name.Contains('<')
-                && t != typeof(RunState) && t != typeof(ClassWideSnapshot))
+                && t != typeof(RunState) && t != typeof(ClassWideSnapshot) && !t.IsDefined(typeof(SameEveryRunAttribute)))
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral),
     ];

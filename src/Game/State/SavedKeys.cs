@@ -41,10 +41,13 @@ public static class SavedKeys
     public const string SoundOn = "On";
     public const string SoundOff = "Off";
 
-    public static readonly IReadOnlyList<SavedKey> All =
+    /// <summary>Every key the game saves: the fixed ones, then each level's results, as many as the content has levels.</summary>
+    public static IReadOnlyList<SavedKey> All => [.. Fixed, .. LevelResultKeys()];
+
+    static readonly SavedKey[] Fixed =
     [
         new(Score, SavedKeyType.Int, "0", "Accumulated score, which is also the coin balance."),
-        new(LevelsUnlocked, SavedKeyType.Int, "0", "Highest level number open for play; level 1 is always open; completing level 10 stores 11; never decreases."),
+        new(LevelsUnlocked, SavedKeyType.Int, "0", "Highest level number open for play; level 1 is always open; completing the last level stores one past it; never decreases."),
         new(SetToDefaultPurchased, SavedKeyType.Int, "0", "1 once the initial ownership list has been stored, else 0."),
         new(PUR_ID, SavedKeyType.String, "absent: empty ownership list", "One \"1\" (owned) or \"0\" per vehicle index from 0, joined by single '#'; first value " + InitialPurchaseList + "."),
         new(Sound, SavedKeyType.String, "\"\" (muted)", "\"On\" or \"Off\"; sound is on exactly when the value is \"On\"."),
@@ -61,7 +64,18 @@ public static class SavedKeys
         new(PauseWhenAway, SavedKeyType.Int, "absent: 1", "1: a level pauses and the game goes quiet while its window has lost the focus or is minimised; 0: it runs on."),
     ];
 
-    /// <summary>Level <paramref name="level"/> (1 to 10) is open for play.</summary>
+    /// <summary>Each of the content's levels' results (<see cref="LevelResults"/>): its medal, best score and fastest time.</summary>
+    static IEnumerable<SavedKey> LevelResultKeys()
+    {
+        for (int n = 1; n <= Catalog.Levels; n++)
+        {
+            yield return new(LevelResults.MedalKey(n), SavedKeyType.Int, "0 (none)", $"The best medal won on level {n}: 1 bronze, 2 silver, 3 gold; never goes down.");
+            yield return new(LevelResults.BestScoreKey(n), SavedKeyType.Int, "0", $"The best score of a completed run of level {n}.");
+            yield return new(LevelResults.BestTimeKey(n), SavedKeyType.Int, "absent: none", $"The fastest completed run of level {n}, in hundredths of a second.");
+        }
+    }
+
+    /// <summary>Level <paramref name="level"/> (1 and on) is open for play.</summary>
     public static bool IsLevelOpen(int level) => level <= 1 || ReadInt(LevelsUnlocked) >= level;
 
     /// <summary>

@@ -1,43 +1,30 @@
 namespace Game;
 
 /// <summary>
-/// On every level: shows the tractor the player chose in the vehicle selection and hides the other five.
+/// On every level: shows the tractor the player chose in the vehicle selection and hides the others.
 /// The choice lives for the whole run, not in the saved store.
 /// </summary>
 public class GameplayManager : Component
 {
     public static GameplayManager? _instance;
-    public static int TotalTracters = 6;
-    /// <summary>The player's tractor, 1 to 6; written by the vehicle selection (and --tractor).</summary>
+    /// <summary>The player's tractor, 1 and on; written by the vehicle selection (and --tractor).</summary>
     public static int CurrenttracterSelected = 1;
 
-    public GameObject? Tracter1, Tracter2, Tracter3, Tracter4, Tracter5, Tracter6;
+    /// <summary>The tractor objects <c>Tracter1</c> and on, in selection order.</summary>
+    public GameObject?[] Tracters = [];
 
     // Runs as the object is created, before any frame of the level, so the hidden tractors never start.
     public override void Awake() => ShowSelected();
 
     /// <summary>
-    /// Activates <c>Tracter</c>n for n = <see cref="CurrenttracterSelected"/> and deactivates the other five;
-    /// any other number leaves the six as the scene made them.
+    /// Activates <c>Tracter</c>n for n = <see cref="CurrenttracterSelected"/> and deactivates the others; any other
+    /// number leaves them as the scene made them.
     /// </summary>
     public void ShowSelected()
     {
         int n = CurrenttracterSelected;
-        if (n < 1 || n > 6) return;
-        Set(Tracter1, n == 1);
-        Set(Tracter2, n == 2);
-        Set(Tracter3, n == 3);
-        Set(Tracter4, n == 4);
-        Set(Tracter5, n == 5);
-        Set(Tracter6, n == 6);
+        if (n < 1 || n > Tracters.Length) return;
+        for (int i = 0; i < Tracters.Length; i++)
+            if (GameObject.Alive(Tracters[i])) Tracters[i]!.SetActive(i == n - 1);
     }
-
-    /// <summary>The six tractor objects in selection order.</summary>
-    public GameObject?[] Tracters => [Tracter1, Tracter2, Tracter3, Tracter4, Tracter5, Tracter6];
-
-    static void Set(GameObject? tractor, bool active)
-    {
-        if (GameObject.Alive(tractor)) tractor!.SetActive(active);
-    }
-
 }
