@@ -39,6 +39,37 @@ public sealed class TruckSelectionTests
         Assert.Equal("LEVEL3", Loading.levelName);
     }
 
+    // Six clicks on Buy a quarter of a second apart bought tractor 2 and then drove off on the Drive button that took
+    // its place: a burst of clicks begun on Buy is no press on Drive, however long it lasts.
+    [Theory]
+    [InlineData("button")]
+    [InlineData("tractor")]
+    public void A_burst_of_clicks_on_Buy_buys_once_and_never_drives_off_until_the_player_stops_and_clicks_again(string target)
+    {
+        using var host = Open(SceneNames.TruckSelection, saved: s => s.SetInt(SavedKeys.Score, 40000));
+        selectlevel.currentLevelName = "LEVEL1";
+        var picker = SelectCar.Instance!;
+        host.Click(SelectCar.NextRect.Center);
+        host.RunSeconds(3);
+        var at = target == "button" ? Button("Buy").ScreenRect.Center : OnScreen(CentreOf("truck2"));
+
+        for (int i = 0; i < 8; i++)
+        {
+            host.Click(at);
+            host.RunSeconds(0.25f);
+        }
+        Assert.Equal(35000, host.Store.GetInt(SavedKeys.Score));
+        Assert.Equal("1#1#0#0#0#0#0#0", host.Store.GetString(SavedKeys.PUR_ID));
+        Assert.Equal(SceneNames.TruckSelection, host.SceneName);
+        Assert.True(picker.Drive!.ActiveSelf);
+        if (target == "button") Assert.True(Button("Drive").ScreenRect.Contains(at), "Drive took the place of Buy");
+
+        host.RunSeconds(1);
+        host.Click(at);
+        Assert.Equal(SceneNames.Loading, host.SceneName);
+        Assert.Equal("LEVEL1", Loading.levelName);
+    }
+
     // It reopened on tractor 1 after the player bought and drove tractor 2.
     [Fact]
     public void The_showroom_reopens_on_the_tractor_driven_last()

@@ -23,10 +23,11 @@ public sealed class WindowSettingsTests
     public void The_sizes_offered_are_the_common_ones_that_fit_the_display(string monitor, string current, string offered) =>
         Assert.Equal(offered, string.Join(' ', WindowSettings.SizesFor(Size(monitor), Size(current))));
 
-    static HeadlessHost Start(string scene, IKeyValueBackend? store = null, Action<KeyValueStoreService>? saved = null, StartOverrides commandLine = default)
+    static HeadlessHost Start(string scene, IKeyValueBackend? store = null, Action<KeyValueStoreService>? saved = null, StartOverrides commandLine = default, PixelSize? monitor = null)
     {
         var host = GameHost.Make(new HeadlessOptions { Store = store }, rt =>
         {
+            if (monitor is { } m) ((RecordingDisplayMode)rt.Display).MonitorSize = m;
             saved?.Invoke(rt.Store);
             GameContent.Register(rt, commandLine);
         });
@@ -102,6 +103,24 @@ public sealed class WindowSettingsTests
         var lines = host.Log.Lines.Where(l => l.StartsWith("Saved", StringComparison.Ordinal)).ToList();
         if (said is null) Assert.Empty(lines);
         else Assert.Contains(said, Assert.Single(lines));
+    }
+
+    // A first start on a 1366x768 laptop opened a 1280x800 window, taller than the screen.
+    [Theory]
+    [InlineData("1920x1080", "1280x800", null)]
+    [InlineData("1280x800", "1280x800", null)]
+    [InlineData("1366x768", "1280x720", "The display (1366x768) is smaller than the usual window of 1280x800; the window opens at 1280x720.")]
+    [InlineData("1024x768", "800x600", "The display (1024x768) is smaller than the usual window of 1280x800; the window opens at 800x600.")]
+    [InlineData("800x600", "800x600", "The display (800x600) is smaller than the usual window of 1280x800; the window opens at 800x600.")]
+    [InlineData("0x0", "1280x800", null)] // a display that cannot be told
+    public void With_no_size_saved_the_window_opens_at_a_size_that_fits_the_display_and_saves_none(string monitor, string opens, string? said)
+    {
+        using var host = Start("LEVEL1", monitor: Size(monitor));
+        Assert.Equal(opens, host.Display.WindowSize.ToString());
+        Assert.False(host.Store.HasKey(SavedKeys.WindowWidth));
+        var lines = host.Log.Lines.Where(l => l.StartsWith("The display", StringComparison.Ordinal)).ToList();
+        if (said is null) Assert.Empty(lines);
+        else Assert.Equal(said, Assert.Single(lines));
     }
 
     [Fact]

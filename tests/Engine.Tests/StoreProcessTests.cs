@@ -78,6 +78,18 @@ sealed class StoreChildProcess : IDisposable
 
     public string Errors() => errors.Wait(Patience) ? errors.Result : "(still running)";
 
+    /// <summary>
+    /// What the child said on standard error beyond the store's notices of a wait for another copy's write lock: on
+    /// a busy machine a copy may hold the lock for more than a second, and the store rightly says so and goes on.
+    /// </summary>
+    public string Complaints() =>
+        string.Join('\n', Errors().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !IsLockWait(l)));
+
+    static bool IsLockWait(string line) =>
+        line.StartsWith("Saved progress file \"", StringComparison.Ordinal)
+        && ((line.Contains("\" is locked by another program (", StringComparison.Ordinal) && line.EndsWith("; the game goes on and writes the waiting values as soon as it frees.", StringComparison.Ordinal))
+            || line.Contains("\" is free again; wrote the ", StringComparison.Ordinal));
+
     public void Dispose()
     {
         try { if (!process.HasExited) process.Kill(); } catch (Exception) { }
@@ -144,8 +156,8 @@ public sealed class StoreProcessTests(ITestOutputHelper output)
             b.Go();
             Assert.Equal(0, a.WaitForExit());
             Assert.Equal(0, b.WaitForExit());
-            Assert.Equal("", a.Errors());
-            Assert.Equal("", b.Errors());
+            Assert.Equal("", a.Complaints());
+            Assert.Equal("", b.Complaints());
         }
 
         foreach (var prefix in new[] { "a", "b" })
@@ -223,7 +235,7 @@ public sealed class StoreProcessTests(ITestOutputHelper output)
                 foreach (var child in children)
                 {
                     int code = child.WaitForExit();
-                    if (code != 0 || child.Errors() != "") problems.Add($"round {round}: exit {code}: {child.Errors().Trim()}");
+                    if (code != 0 || child.Complaints() != "") problems.Add($"round {round}: exit {code}: {child.Errors().Trim()}");
                 }
             }
             finally { foreach (var child in children) child.Dispose(); }
@@ -301,8 +313,7 @@ public sealed class StoreProcessTests(ITestOutputHelper output)
                 foreach (var (name, child) in new[] { ("a", a), ("b", b) })
                 {
                     int code = child.WaitForExit();
-                    string errors = child.Errors();
-                    if (code != 0 || errors != "") problems.Enqueue($"round {round} {name}: exit {code}: {errors.Trim()}");
+                    if (code != 0 || child.Complaints() != "") problems.Enqueue($"round {round} {name}: exit {code}: {child.Errors().Trim()}");
                 }
             }
 

@@ -11,7 +11,7 @@ public sealed class GameWindowTests : IDisposable
     public void A_game_the_test_is_done_with_ends_as_sigterm_ends_it_and_its_display_leaves_no_lock_file_or_process()
     {
         var window = GameWindow.Start(folder);
-        window.WaitFor("Scene \"Menu\" built", seconds: 90);
+        window.WaitFor("Scene \"Menu\" built");
         string display = window.Display["DISPLAY"];
         string? key = window.Display.GetValueOrDefault("XAUTHORITY");
         int number = int.Parse(display.TrimStart(':').Split('.')[0], CultureInfo.InvariantCulture);

@@ -24,7 +24,7 @@ public sealed class KeyboardWindowTests : IDisposable
         foreach (var next in (string[])["LevelSelectionPage", "TruckSelection", "LEVEL1"])
         {
             window.TapAway("Return");
-            window.WaitFor($"Scene \"{next}\" built", seconds: 90);
+            window.WaitFor($"Scene \"{next}\" built");
             Thread.Sleep(1000);
         }
         window.Tap("Return");
@@ -70,6 +70,6 @@ public sealed class KeyboardWindowTests : IDisposable
         window.Tap("Down");
         Thread.Sleep(300);
         window.TapAway("Return");
-        window.WaitFor("Scene \"Menu\" built", seconds: 90);
+        window.WaitFor("Scene \"Menu\" built");
     }
 }

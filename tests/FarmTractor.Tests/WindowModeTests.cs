@@ -62,8 +62,8 @@ public sealed class WindowModeTests : IDisposable
     (Dictionary<string, string> Sizes, string[] Log) Run(string scene, Action<Steps> input, params string[] options)
     {
         using var window = GameWindow.Start(folder, ["--scene", scene, .. options, "--frames", "100000"]);
+        // Its first frame has run: the window is in its mode and a key goes to the game, however busy the machine.
         window.WaitFor($"Scene \"{scene}\" built");
-        Thread.Sleep(2500);
         var steps = new Steps(window);
         input(steps);
         window.Dispose();

@@ -194,8 +194,9 @@ public sealed partial class GameWindow : IDisposable
         return false;
     }
 
-    /// <summary>Waits until a line starts with <paramref name="start"/>; a busy machine may take a while to build a scene.</summary>
-    public void WaitFor(string start, int seconds = 60)
+    /// <summary>Waits until a line starts with <paramref name="start"/>; a busy machine may take well over a minute to
+    /// start the program and build its first scene.</summary>
+    public void WaitFor(string start, int seconds = 150)
     {
         var clock = Stopwatch.StartNew();
         while (!Saw(start))

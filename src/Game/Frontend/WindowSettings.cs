@@ -68,7 +68,7 @@ public static class WindowSettings
     {
         if (!commandLine.WindowSize)
         {
-            if (SavedSize() is { } size) Display.WindowSize = size;
+            if ((SavedSize() ?? SmallDisplaySize()) is { } size) Display.WindowSize = size;
             if (SavedFullScreen()) Display.FullScreen = true;
         }
         if (!commandLine.FrameCap) Display.FrameCap = SavedCap();
@@ -96,6 +96,22 @@ public static class WindowSettings
         var fitting = SizesFor(monitor, PixelSize.Empty);
         var chosen = fitting.Contains(DefaultSize) ? DefaultSize : fitting[^1];
         Log.Write($"Saved window size {saved} is larger than the display ({monitor}); the window opens at {chosen}.");
+        return chosen;
+    }
+
+    /// <summary>
+    /// With no size saved, on a display the usual window does not fit: the largest offered size smaller than the
+    /// display each way, leaving room for the window's frame (the display's own size when none is), said once and
+    /// not saved. Null where the usual size fits or the display cannot be told.
+    /// </summary>
+    static PixelSize? SmallDisplaySize()
+    {
+        var monitor = Display.MonitorSize;
+        if (monitor.IsEmpty || Fits(DefaultSize, monitor)) return null;
+        var fitting = SizesFor(monitor, PixelSize.Empty);
+        var roomy = fitting.FindLast(s => s.Width < monitor.Width && s.Height < monitor.Height);
+        var chosen = roomy.IsEmpty ? fitting[^1] : roomy;
+        Log.Write($"The display ({monitor}) is smaller than the usual window of {DefaultSize}; the window opens at {chosen}.");
         return chosen;
     }
 

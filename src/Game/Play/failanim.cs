@@ -5,11 +5,5 @@ public class failanim : Component
 {
     public GameObject? title, Retry, home, more;
 
-    public override void Start()
-    {
-        PopIn.Play(title, 0.05f);
-        PopIn.Play(Retry, 0.2f);
-        PopIn.Play(home, 0.35f);
-        PopIn.Play(more, 0.5f);
-    }
+    public override void Start() => PopIn.InTurn(title, Retry, home, more);
 }

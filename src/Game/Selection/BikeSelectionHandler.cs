@@ -142,7 +142,7 @@ public class BikeSelectionHandler : Component
             pressedAt = Input.PointerPosition;
             // A press on an arrow or a button, or on a tractor sliding past, is not a press on a tractor.
             if (GUI.CatchesPointer(new Vector2(pressedAt.X, Screen.Height - pressedAt.Y))) return;
-            if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+            if (picker is not null && !(picker.ViewAtRest && picker.TakeDrivePress())) return;
             pressedModel = ModelUnderPointer();
             if (picker is not null && pressedModel != SelectCar.clickCount) pressedModel = -1;
         }
@@ -182,7 +182,7 @@ public class BikeSelectionHandler : Component
     public void PickFocused(int k)
     {
         var picker = SelectCar.Instance;
-        if (picker is not null && !(picker.ViewAtRest && picker.ReadyToDrive)) return;
+        if (picker is not null && !(picker.ViewAtRest && picker.TakeDrivePress())) return;
         Pick(k);
     }
 

@@ -53,6 +53,15 @@ public class SelectCar : Component
     /// <summary>The tractor on show has stood still and unchanged long enough for a tap on it, or on Drive, to be meant.</summary>
     public bool ReadyToDrive => steadySeconds >= DriveHoldSeconds;
 
+    /// <summary>Whether a press on Drive or on the tractor on show counts. One that comes too soon starts the wait
+    /// again: a burst of clicks begun on Buy goes on landing on Drive, and is still no drive.</summary>
+    public bool TakeDrivePress()
+    {
+        if (ReadyToDrive) return true;
+        steadySeconds = 0;
+        return false;
+    }
+
     public override void Update()
     {
         bool owned = BikeSelectionHandler.Instance?.IsOwned(clickCount) ?? false;
@@ -131,7 +140,7 @@ public class SelectCar : Component
     public void TrucksDrive()
     {
         var handler = BikeSelectionHandler.Instance;
-        if (handler is null || !ReadyToDrive) return;
+        if (handler is null || !TakeDrivePress()) return;
         handler.RequestToPurched(handler.PriceOf(clickCount), clickCount);
         GameplayManager.CurrenttracterSelected = clickCount + 1;
     }
