@@ -49,6 +49,19 @@ public static class Program
             }
             return DrawGroupsBench.Run(scenes.Count > 0 ? scenes : ["LEVEL1"], settle, Math.Min(frames, 30));
         }
+        if (args.Contains("--weigh"))
+        {
+            var scenes = new List<string>();
+            var parts = new List<string>();
+            float at = 8;
+            for (int i = 0; i < args.Length - 1; i++)
+            {
+                if (args[i] == "--scene") scenes.Add(args[i + 1]);
+                if (args[i] == "--part") parts.Add(args[i + 1]);
+                if (args[i] == "--at" && !(float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out at) && at >= 0)) at = 8;
+            }
+            return WeighBench.Run(scenes.Count > 0 ? scenes : ["LEVEL1"], at, Math.Min(frames, 240), rounds: 3, parts);
+        }
         if (args.Contains("--rungs"))
         {
             string scene = "LEVEL1";

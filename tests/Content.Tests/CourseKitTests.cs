@@ -502,32 +502,35 @@ public sealed class CourseDataTests
 
     [Theory]
     [MemberData(nameof(Courses))]
-    public void The_ground_is_left_out_under_the_middle_of_the_road_and_kept_at_every_level_under_its_verges(string name)
+    public void The_ground_is_left_out_under_the_road_and_its_verges_and_nothing_across_them_shows_through(string name)
     {
         var data = DataOf(name);
         Course course = null!;
         using var host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Kit", _ => course = Course.Build(data)));
         host.LoadScene("Kit");
-        var chunks = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Name == "Ground").ToList();
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>();
+        var chunks = renderers.Where(r => r.Name == "Ground").ToList();
+        var strips = renderers.Where(r => r.Name is "Road" or "Road Verge").ToList();
         var decks = data.Rivers.Select(r => course.AlongOf(r.At)).ToArray();
 
-        bool Drawn(Vector3 p, int level)
+        static bool Covers(MeshRenderer r, Mesh mesh, Vector3 p)
         {
-            foreach (var r in chunks)
+            var local = p - r.Transform.Position;
+            static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
+            for (int t = 0; t < mesh.Indices.Length; t += 3)
             {
-                var levels = r.Mesh!.Levels;
-                var mesh = level == 0 || levels.Length == 0 ? r.Mesh : levels[Math.Min(level, levels.Length) - 1].Mesh;
-                var local = p - r.Transform.Position;
-                for (int t = 0; t < mesh.Indices.Length; t += 3)
-                {
-                    Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
-                    static float Side(Vector3 p, Vector3 a, Vector3 b) => (b.X - a.X) * (p.Z - a.Z) - (b.Z - a.Z) * (p.X - a.X);
-                    // The ground's triangles run clockwise in the plane of x and z.
-                    if (Side(local, a, b) <= 1e-3f && Side(local, b, c) <= 1e-3f && Side(local, c, a) <= 1e-3f) return true;
-                }
+                Vector3 a = mesh.Positions[mesh.Indices[t]], b = mesh.Positions[mesh.Indices[t + 1]], c = mesh.Positions[mesh.Indices[t + 2]];
+                float s1 = Side(local, a, b), s2 = Side(local, b, c), s3 = Side(local, c, a);
+                if ((s1 <= 1e-3f && s2 <= 1e-3f && s3 <= 1e-3f) || (s1 >= -1e-3f && s2 >= -1e-3f && s3 >= -1e-3f)) return true;
             }
             return false;
         }
+        bool Ground(Vector3 p, int level) => chunks.Any(r =>
+        {
+            var levels = r.Mesh!.Levels;
+            return Covers(r, level == 0 || levels.Length == 0 ? r.Mesh : levels[Math.Min(level, levels.Length) - 1].Mesh, p);
+        });
+        bool Strip(Vector3 p) => strips.Any(r => Covers(r, r.Mesh!, p));
 
         int cut = 0;
         for (float s = 5; s < course.Line.Length - 5; s += 7)
@@ -535,13 +538,19 @@ public sealed class CourseDataTests
             if (decks.Any(d => MathF.Abs(s - d) < 15)) continue;
             var p = course.Line.PointAt(s);
             var right = course.Line.RightAt(s);
-            if (!Drawn(p, 0)) cut++;
-            // Under the verges, and just inside the road's edges where the road's strip may not quite reach, at every level.
-            foreach (float o in (ReadOnlySpan<float>)[-data.RoadWidth / 2 - 0.6f, -data.RoadWidth / 2 + 0.1f, data.RoadWidth / 2 - 0.1f, data.RoadWidth / 2 + 0.6f])
+            if (!Ground(p, 0) && !Ground(p + right * (data.RoadWidth / 2 + 0.2f), 0)) cut++;
+            // Across the road and its verges, at every level of the ground, either the ground or a strip is drawn.
+            float reach = data.RoadWidth / 2 + 1.4f;
+            for (float o = -reach; o <= reach + 1e-3f; o += 0.35f)
                 for (int level = 0; level <= 4; level++)
-                    Assert.True(Drawn(p + right * o, level), $"{name}: no ground at {s:0} m along, {o:+0.0;-0.0} m across, level {level}");
+                {
+                    var q = p + right * o;
+                    Assert.True(Ground(q, level) || Strip(q), $"{name}: nothing drawn at {s:0} m along, {o:+0.00;-0.00} m across, the ground's level {level}");
+                    // Past the verges the ground is its own.
+                    if (MathF.Abs(o) > data.RoadWidth / 2 + 1.1f) Assert.True(Ground(q, level), $"{name}: no ground at {s:0} m along, {o:+0.00;-0.00} m across, level {level}");
+                }
         }
-        Assert.True(cut > 3, $"{name}: the ground under the road's middle is drawn nearly everywhere");
+        Assert.True(cut > 3, $"{name}: the ground under the road and its verges is drawn nearly everywhere");
     }
 
     [Theory]

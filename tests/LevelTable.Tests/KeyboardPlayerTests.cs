@@ -123,9 +123,8 @@ sealed class ArrowKeyHands(HeadlessHost host, Course course, DrivingRoute route,
     /// <summary>Opens the level as the level selection does, closes its help, and plays it with the keys until a result screen shows.</summary>
     public static Result Play(LevelData data, Manner manner)
     {
-        RunState.Reset();
         LevelParts parts = null!;
-        using var host = new HeadlessHost(new HeadlessOptions(), rt =>
+        using var host = GameHost.Make(content: rt =>
         {
             GameContent.Register(rt);
             // The same build, kept hold of: the hands read the course's boards as a driver reads them.

@@ -14,9 +14,8 @@ public sealed class WarningTests
 
     static LevelParts Build(LevelData data, out HeadlessHost host)
     {
-        RunState.Reset();
         LevelParts parts = null!;
-        host = new HeadlessHost(new HeadlessOptions(), rt => rt.Scenes.Register("Built", scene => parts = LevelBuilder.Build(scene, data)));
+        host = GameHost.Make(content: rt => rt.Scenes.Register("Built", scene => parts = LevelBuilder.Build(scene, data)));
         Assert.True(host.LoadScene("Built"));
         return parts;
     }

@@ -71,15 +71,8 @@ public sealed partial class Course
     /// </summary>
     void PlaceCrop(Prop p)
     {
-        var to = p.To ?? p.At;
-        var min = new Vector2(MathF.Min(p.At.X, to.X), MathF.Min(p.At.Z, to.Z));
-        var max = new Vector2(MathF.Max(p.At.X, to.X), MathF.Max(p.At.Z, to.Z));
-        float height = p.Kind switch
-        {
-            PropKind.Wheat => 0.9f, PropKind.Rapeseed => 1.1f, PropKind.Maize => 2.3f, PropKind.Sunflowers => 1.5f,
-            PropKind.Pumpkins => 0.12f, PropKind.Cabbages => 0.08f, PropKind.Stubble => 0.14f,
-            _ => throw new ArgumentOutOfRangeException(nameof(p), p.Kind, "not a crop"),
-        };
+        var (min, max) = CropRect(p);
+        float height = CropHeight(p.Kind);
         // Rows run along the field's longer side.
         bool alongX = max.X - min.X >= max.Y - min.Y;
         var field = Draw($"{p.Kind} Field", DrapedBlock(min, max, height * p.Size, alongX), FarmLook.Crop(p.Kind), Vector3.Zero, shadows: height > 0.5f);
@@ -87,6 +80,43 @@ public sealed partial class Course
 
         var heads = PlantsOf(p.Kind, min, max, height * p.Size, alongX);
         if (heads is not null) Draw($"{p.Kind} Heads", heads, FarmLook.Painted, Vector3.Zero, field.Transform, shadows: false);
+    }
+
+    /// <summary>The height of a crop's standing mass or bed at size 1, metres.</summary>
+    static float CropHeight(PropKind kind) => kind switch
+    {
+        PropKind.Wheat => 0.9f, PropKind.Rapeseed => 1.1f, PropKind.Maize => 2.3f, PropKind.Sunflowers => 1.5f,
+        PropKind.Pumpkins => 0.12f, PropKind.Cabbages => 0.08f, PropKind.Stubble => 0.14f,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a crop"),
+    };
+
+    /// <summary>The corners of a field of a crop on the plan, the least and the greatest.</summary>
+    static (Vector2 Min, Vector2 Max) CropRect(Prop p)
+    {
+        var to = p.To ?? p.At;
+        return (new Vector2(MathF.Min(p.At.X, to.X), MathF.Min(p.At.Z, to.Z)), new Vector2(MathF.Max(p.At.X, to.X), MathF.Max(p.At.Z, to.Z)));
+    }
+
+    /// <summary>A field's block stands on sides down into the ground from this height on; a lower bed has none.</summary>
+    const float CropSidesFrom = 0.2f;
+
+    /// <summary>
+    /// How far inside a low bed's edge the ground under it is still drawn: with no sides, a view low over the
+    /// field sees under its edge a little way.
+    /// </summary>
+    const float LowBedInset = 3f;
+
+    /// <summary>Whether a field of a crop covers the ground at a point from every view.</summary>
+    bool UnderCrop(float x, float z)
+    {
+        foreach (var p in Data.Props)
+        {
+            if (!Prop.IsCrop(p.Kind)) continue;
+            var (min, max) = CropRect(p);
+            float inset = CropHeight(p.Kind) * p.Size > CropSidesFrom ? CoveredInset : LowBedInset;
+            if (x > min.X + inset && x < max.X - inset && z > min.Y + inset && z < max.Y - inset) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -118,7 +148,7 @@ public sealed partial class Course
                 int a = first + k * (nx + 1) + i;
                 b.AddQuad(a, a + nx + 1, a + nx + 2, a + 1);
             }
-        if (height > 0.2f)
+        if (height > CropSidesFrom)
         {
             // The four sides, a little darker, from the top down into the ground.
             void Side(IReadOnlyList<Vector3> tops, Vector3 outward)

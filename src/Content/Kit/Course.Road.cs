@@ -43,7 +43,7 @@ public sealed partial class Course
         {
             Draw("Road", Ribbon(stations, Data.RoadWidth, 0.03f, 6f), FarmLook.Road, Vector3.Zero, shadows: false).Layer = Layers.Ground;
             // The verges are two strips that reach a little under the road's edges: the road hides the rest.
-            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 1.6f, 0.015f, 6f, hole: Data.RoadWidth - 2 * VergeUnderRoad), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
+            Draw("Road Verge", Ribbon(stations, Data.RoadWidth + 2 * VergeBeyondRoad, 0.015f, 6f, hole: Data.RoadWidth - 2 * VergeUnderRoad), FarmLook.VergeOf(Data.Season), Vector3.Zero, shadows: false).Layer = Layers.Ground;
         }
     }
 
@@ -66,6 +66,9 @@ public sealed partial class Course
 
     /// <summary>How far the verges reach in under the road's edges, metres.</summary>
     const float VergeUnderRoad = 0.3f;
+
+    /// <summary>How far the verges reach out beyond the road's edges, metres.</summary>
+    const float VergeBeyondRoad = 0.8f;
 
     /// <summary>
     /// A strip <paramref name="width"/> wide along the stations, every vertex <paramref name="lift"/> above the ground

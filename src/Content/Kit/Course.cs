@@ -131,7 +131,7 @@ public sealed partial class Course
         profile = heights;
         Line = Line.WithHeights(s => CourseGround.ProfileAt(profile, s));
         foreach (var m in Data.Mud) PaintMud(m);
-        Ground.MakeMeshes(GroundTint, GroundCarries, GroundCovered);
+        Ground.MakeMeshes(GroundTint, GroundCarries, GroundCovered, Skies.FogOf(Data.Sky, Data.Rain));
         return new Shaped(Line, StartAlong, [.. carves], [.. decks], [.. slow], Ground, profile);
     }
 
@@ -357,17 +357,18 @@ public sealed partial class Course
         return false;
     }
 
-    /// <summary>How far inside the road's edge, and the yard floor's, the ground under them is left undrawn: the road's bends and strips leave it no gap.</summary>
+    /// <summary>How far inside the verges' outer edge, and the yard floor's, the ground under them is left undrawn: the road's bends and strips leave it no gap.</summary>
     const float CoveredInset = 0.4f;
 
-    /// <summary>Whether the road or the yard's floor lies on the ground at a grid point and hides it from every view.</summary>
+    /// <summary>Whether the road and its verges, the yard's floor or a field of a crop lie on the ground at a point and hide it from every view.</summary>
     bool GroundCovered(float x, float z)
     {
         var p = new Vector3(x, 0, z);
         var near = Line.Nearest(p);
         bool alongRoad = Data.Closed || (near.Along > 2 && near.Along < Line.Length - 2);
-        if (alongRoad && near.Distance < Data.RoadWidth / 2 - CoveredInset && !NearDeck(near.Along)) return true;
-        return Data.Destination is { } d && CourseGround.OutsideRect(x, z, Flat(d.Centre), d.Size / 2 - new Vector2(CoveredInset), d.Yaw) <= 0;
+        if (alongRoad && near.Distance < Data.RoadWidth / 2 + VergeBeyondRoad - CoveredInset && !NearDeck(near.Along)) return true;
+        if (Data.Destination is { } d && CourseGround.OutsideRect(x, z, Flat(d.Centre), d.Size / 2 - new Vector2(CoveredInset), d.Yaw) <= 0) return true;
+        return UnderCrop(x, z);
     }
 
     /// <summary>Whether a distance along the line is on or within a few metres of a bridge's deck, where the road stops.</summary>

@@ -308,14 +308,17 @@ public sealed class CourseGround
     /// may call it. <paramref name="tint"/> shades each grid point (river banks, the road's bed);
     /// <paramref name="carries"/> tells where something lies on the ground (the road, the yard, water), which the
     /// ground's coarser levels must not bury; <paramref name="covered"/> tells where something lies flat on it that
-    /// hides it from every view (the road, the yard's floor), so the ground there is not drawn under it.
+    /// hides it from every view (the road, the yard's floor), so the ground there is not drawn under it;
+    /// <paramref name="fog"/> is the thinnest fog the course is seen through, which lets the far ground be coarser.
     /// </summary>
-    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null, Func<float, float, bool>? covered = null)
+    public void MakeMeshes(Func<float, float, Color> tint, Func<float, float, bool>? carries = null, Func<float, float, bool>? covered = null,
+        (float Start, float End)? fog = null)
     {
         Func<int, int, bool>? AtGrid(Func<float, float, bool>? f) => f is null ? null : (ix, iz) => f(Origin.X + ix * Cell, Origin.Z + iz * Cell);
+        Func<float, float, bool>? between = covered is null ? null : (gx, gz) => covered(Origin.X + gx * Cell, Origin.Z + gz * Cell);
         groundChunks = TerrainChunks.Build(heights, Cell, GroundChunkCells, 0.25f,
-            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell), AtGrid(covered), AtGrid(carries), name: "terrain");
-        farHillChunks = FarHillChunks();
+            (ix, iz) => tint(Origin.X + ix * Cell, Origin.Z + iz * Cell), AtGrid(covered), AtGrid(carries), name: "terrain", fog: fog, hiddenBetween: between);
+        farHillChunks = FarHillChunks(fog);
         fenceMeshes = BoundaryFenceMeshes();
         // Shared by every build of the course: kept on the GPU while the player is away. The chunks are drawn as
         // they are, never merged, so once on the GPU their arrays are not needed in memory.
@@ -375,7 +378,7 @@ public sealed class CourseGround
     /// Hills on from the edge of the grid to the fog, drawn only: the crest already closes the world. Inside the
     /// grid they lie under the ground, where nothing of them is drawn.
     /// </summary>
-    List<TerrainChunks.Chunk> FarHillChunks()
+    List<TerrainChunks.Chunk> FarHillChunks((float Start, float End)? fog)
     {
         float half = HalfExtent;
         int steps = (int)MathF.Ceiling((half + FarReach) / FarCell);
@@ -401,7 +404,7 @@ public sealed class CourseGround
                 far[ix, iz] = edge + MathF.Max(0, rise);
             }
         farHillsCorner = corner;
-        return TerrainChunks.Build(far, FarCell, FarChunkCells, 0.05f, hidden: (ix, iz) => under[ix, iz], name: "far hills");
+        return TerrainChunks.Build(far, FarCell, FarChunkCells, 0.05f, hidden: (ix, iz) => under[ix, iz], name: "far hills", fog: fog);
     }
 
     /// <summary>How far inside the field's edge (where the hills begin) its fence runs.</summary>

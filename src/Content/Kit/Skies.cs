@@ -22,6 +22,20 @@ public enum Sky
 /// <summary>What each <see cref="Sky"/> does to a scene's light, fog and ground.</summary>
 public static class Skies
 {
+    /// <summary>
+    /// The thinnest fog a course under <paramref name="sky"/> is seen through (with <paramref name="rain"/>, its rain
+    /// may set the air instead), metres from its start to its end: how much the distance may hide.
+    /// </summary>
+    public static (float Start, float End)? FogOf(Sky sky, bool rain)
+    {
+        var env = new SceneEnvironment();
+        Apply(env, sky);
+        var wet = new SceneEnvironment();
+        Rain.RainySky(wet);
+        if (!env.FogEnabled || (rain && !wet.FogEnabled)) return null;
+        return rain ? (MathF.Max(env.FogStart, wet.FogStart), MathF.Max(env.FogEnd, wet.FogEnd)) : (env.FogStart, env.FogEnd);
+    }
+
     public static void Apply(SceneEnvironment env, Sky sky)
     {
         Scenery.SunnySky(env);

@@ -54,6 +54,8 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
     public long LastShadowTexels { get; private set; }
     /// <summary>When set, every part of each frame is counted into it (slow: each count waits for the GPU).</summary>
     internal DrawProfile? Profile { get; set; }
+    /// <summary>When set, the draw groups of this name (as <see cref="DrawProfile"/> names them) are not drawn: the benchmark weighs each by its absence.</summary>
+    internal string? LeaveOut { get; set; }
 
     sealed class GpuMesh(Mesh owner)
     {
@@ -495,6 +497,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
         foreach (var g in list.Groups)
         {
             ref var first = ref items[g.Head];
+            if (LeaveOut is not null && PartName(first) == LeaveOut) continue;
             bool blend = first.Soft || first.Cutout;
             if (blend != blending)
             {
@@ -519,6 +522,7 @@ public sealed unsafe class RaylibRenderer : IFramePresenter, IDisposable
             RL.Rlgl.DisableDepthMask();
             foreach (var item in list.Transparent)
             {
+                if (LeaveOut is not null && PartName(item) == LeaveOut) continue;
                 Profile?.Begin();
                 Draw(item);
                 Profile?.End(PartName(item));

@@ -5,8 +5,10 @@ namespace Engine;
 /// coarser levels for the distance. A coarser level samples every 2nd, 4th... height inside the chunk but keeps
 /// every height along the chunk's edge, so two chunks meet without a crack whatever levels they are drawn at. A
 /// level is used from the distance at which its largest error (in height, in tint and in shading, and more
-/// strictly where something lies on the ground and could be buried) is under about a pixel. Triangles whose
-/// corners are all hidden (under other ground) are left out. Pure: any thread may build.
+/// strictly where something lies on the ground and could be buried) is under about a pixel; in fog, tint and
+/// shading count only as much as the fog there leaves of them. Triangles whose corners are all hidden (under
+/// other ground) are left out, and the finest level cuts those partly hidden along where the hiding begins, when
+/// it is told between the grid points. Pure: any thread may build.
 /// </summary>
 public static class TerrainChunks
 {
@@ -28,15 +30,21 @@ public static class TerrainChunks
     /// Chunks of up to <paramref name="chunkCells"/> cells a side over the whole grid. <paramref name="colourAt"/>
     /// tints a grid point; <paramref name="hidden"/> tells a grid point that something else hides from every view
     /// (other ground over it, a road on it): a triangle all of whose grid points are hidden is left out;
-    /// <paramref name="carries"/> a grid point with something lying on it (a road, a yard).
+    /// <paramref name="carries"/> a grid point with something lying on it (a road, a yard). <paramref name="fog"/>
+    /// is the linear fog the terrain is seen through (from its start to its end distance, metres), if any.
+    /// <paramref name="hiddenBetween"/> tells the same as <paramref name="hidden"/> at any point in grid units
+    /// (the grid points included): with it, the finest level's triangles that are partly hidden keep only the
+    /// part in view, cut where the hiding begins along their sides, which the neighbours share.
     /// </summary>
     public static List<Chunk> Build(float[,] heights, float cellSize, int chunkCells, float uvPerMetre = 0.25f,
-        Func<int, int, Color>? colourAt = null, Func<int, int, bool>? hidden = null, Func<int, int, bool>? carries = null, string name = "terrain")
+        Func<int, int, Color>? colourAt = null, Func<int, int, bool>? hidden = null, Func<int, int, bool>? carries = null, string name = "terrain",
+        (float Start, float End)? fog = null, Func<float, float, bool>? hiddenBetween = null)
     {
         if (chunkCells < 2) throw new ArgumentOutOfRangeException(nameof(chunkCells), "A chunk is at least 2 cells a side.");
         int cellsX = heights.GetLength(0) - 1, cellsZ = heights.GetLength(1) - 1;
         if (cellsX < 1 || cellsZ < 1) throw new ArgumentException("A terrain needs at least 2 by 2 heights.", nameof(heights));
-        var grid = new Grid(heights, cellSize, uvPerMetre, colourAt, hidden, carries);
+        if (hiddenBetween is not null) hidden ??= (x, z) => hiddenBetween(x, z);
+        var grid = new Grid(heights, cellSize, uvPerMetre, colourAt, hidden, carries, hiddenBetween);
         var chunks = new List<Chunk>();
         for (int x0 = 0; x0 < cellsX; x0 += chunkCells)
             for (int z0 = 0; z0 < cellsZ; z0 += chunkCells)
@@ -50,11 +58,11 @@ public static class TerrainChunks
                 grid.ShareFrom(null);
                 for (int step = 2; step <= Math.Min(nx, nz) / 2; step *= 2)
                 {
-                    var coarse = grid.Mesh(x0, z0, nx, nz, step, name, out float error);
+                    var coarse = grid.Mesh(x0, z0, nx, nz, step, name, out var error);
                     if (step == 2) grid.ShareFrom(coarse);
                     // A level that saves little, or that no view reaches, is only memory.
                     if (coarse is null || coarse.TriangleCount > triangles * LeastSaving) continue;
-                    from = MathF.Max(from, error * DistancePerError);
+                    from = MathF.Max(from, MathF.Max(error.Height * DistancePerError, Fogged(error.Shade * DistancePerError, fog)));
                     if (from > FarthestLevel) break;
                     levels.Add(new DetailLevel(coarse, from));
                     triangles = coarse.TriangleCount;
@@ -63,6 +71,17 @@ public static class TerrainChunks
                 chunks.Add(new Chunk(x0, z0, nx, nz, full));
             }
         return chunks;
+    }
+
+    /// <summary>
+    /// The distance from which a shading error that shows a pixel wide at <paramref name="clear"/> metres in clear
+    /// air is under a pixel in <paramref name="fog"/>: the fog leaves of it the share not yet fogged.
+    /// </summary>
+    public static float Fogged(float clear, (float Start, float End)? fog)
+    {
+        if (fog is not (float a, float b) || !(b > a) || !(a >= 0) || clear <= a) return clear;
+        // Where clear * (1 - (d - a) / (b - a)) = d: the error shrinks linearly as the distance grows.
+        return clear * b / (b - a + clear);
     }
 
     sealed class Grid
@@ -76,10 +95,17 @@ public static class TerrainChunks
         readonly bool[,]? hidden, carries;
         readonly Dictionary<(int, int), int> index = new();
         readonly List<(int X, int Z)> corners = new();
+        // Beside each corner: the grid point it lies part way towards, and how far (0 for the grid point itself).
+        readonly List<(int X, int Z, float T)> towards = new();
+        readonly Dictionary<(int, int, int, int), int> cutIndex = new();
         readonly List<int> triangles = new();
+        readonly Func<float, float, bool>? hiddenBetween;
+        bool cutting;
 
-        public Grid(float[,] heights, float cellSize, float uvPerMetre, Func<int, int, Color>? colourAt, Func<int, int, bool>? hiddenAt, Func<int, int, bool>? carriesAt)
+        public Grid(float[,] heights, float cellSize, float uvPerMetre, Func<int, int, Color>? colourAt, Func<int, int, bool>? hiddenAt, Func<int, int, bool>? carriesAt,
+            Func<float, float, bool>? hiddenBetween)
         {
+            this.hiddenBetween = hiddenBetween;
             h = heights;
             cell = cellSize;
             this.uvPerMetre = uvPerMetre;
@@ -111,7 +137,52 @@ public static class TerrainChunks
             if (index.TryGetValue((x, z), out int i)) return i;
             index[(x, z)] = i = corners.Count;
             corners.Add((x, z));
+            towards.Add((x, z, 0));
             return i;
+        }
+
+        /// <summary>
+        /// The point on the side from the grid point (vx, vz), in view, to (hx, hz), hidden, where the hiding
+        /// begins; found by halving, a few millimetres on the hidden side. Both triangles of the side share it.
+        /// </summary>
+        int CutVertex(int vx, int vz, int hx, int hz)
+        {
+            if (cutIndex.TryGetValue((vx, vz, hx, hz), out int i)) return i;
+            float seen = 0, unseen = 1;
+            for (int k = 0; k < 12; k++)
+            {
+                float mid = (seen + unseen) / 2;
+                if (hiddenBetween!(vx + (hx - vx) * mid, vz + (hz - vz) * mid)) unseen = mid;
+                else seen = mid;
+            }
+            cutIndex[(vx, vz, hx, hz)] = i = corners.Count;
+            corners.Add((vx, vz));
+            towards.Add((hx, hz, unseen));
+            return i;
+        }
+
+        /// <summary>The part in view of a counter-clockwise triangle with one or two corners hidden.</summary>
+        void Cut(int x0, int z0, int x1, int z1, int x2, int z2)
+        {
+            bool h0 = hidden![x0, z0], h1 = hidden[x1, z1], h2 = hidden[x2, z2];
+            int count = (h0 ? 1 : 0) + (h1 ? 1 : 0) + (h2 ? 1 : 0);
+            // Turned, winding kept, so that the first corner is the odd one out.
+            bool odd0 = count == 1 ? h0 : !h0, odd1 = count == 1 ? h1 : !h1;
+            if (odd1) (x0, z0, x1, z1, x2, z2) = (x1, z1, x2, z2, x0, z0);
+            else if (!odd0) (x0, z0, x1, z1, x2, z2) = (x2, z2, x0, z0, x1, z1);
+            if (count == 1)
+            {
+                // The first corner hidden: the quad from the other two to the cuts on their sides. A cut right by a
+                // corner leaves a sliver, kept all the same: dropped, it would open a crack along the shared side.
+                int b = Vertex(x1, z1), c = Vertex(x2, z2), cb = CutVertex(x1, z1, x0, z0), cc = CutVertex(x2, z2, x0, z0);
+                triangles.AddRange([b, c, cc, b, cc, cb]);
+            }
+            else
+            {
+                // Only the first corner in view: the triangle from it to the cuts on its two sides.
+                int a = Vertex(x0, z0);
+                triangles.AddRange([a, CutVertex(x0, z0, x1, z1), CutVertex(x0, z0, x2, z2)]);
+            }
         }
 
         void Triangle(int x0, int z0, int x1, int z1, int x2, int z2)
@@ -119,6 +190,11 @@ public static class TerrainChunks
             if (hidden is not null && hidden[x0, z0] && hidden[x1, z1] && hidden[x2, z2] && AllHidden(x0, z0, x1, z1, x2, z2)) return;
             // Counter-clockwise seen from above.
             if ((z1 - z0) * (x2 - x0) - (x1 - x0) * (z2 - z0) < 0) (x1, z1, x2, z2) = (x2, z2, x1, z1);
+            if (cutting && (hidden![x0, z0] || hidden[x1, z1] || hidden[x2, z2]))
+            {
+                Cut(x0, z0, x1, z1, x2, z2);
+                return;
+            }
             triangles.Add(Vertex(x0, z0));
             triangles.Add(Vertex(x1, z1));
             triangles.Add(Vertex(x2, z2));
@@ -150,12 +226,15 @@ public static class TerrainChunks
             return lines;
         }
 
-        /// <summary>The mesh of one chunk at one level, with the level's largest error; null when every triangle is hidden.</summary>
-        public Mesh? Mesh(int x0, int z0, int cx, int cz, int step, string name, out float error)
+        /// <summary>The mesh of one chunk at one level, with the level's largest errors; null when every triangle is hidden.</summary>
+        public Mesh? Mesh(int x0, int z0, int cx, int cz, int step, string name, out (float Height, float Shade) error)
         {
             index.Clear();
             corners.Clear();
+            towards.Clear();
+            cutIndex.Clear();
             triangles.Clear();
+            cutting = step == 1 && hiddenBetween is not null;
             if (step == 1)
             {
                 for (int i = 0; i < cx; i++)
@@ -187,9 +266,9 @@ public static class TerrainChunks
                 Zip(Edge(x0, z0, 0, 1, cz), Inner(zs, 1, lz - 1, xs[1], alongX: false));
                 Zip(Edge(xEnd, z0, 0, 1, cz), Inner(zs, 1, lz - 1, xs[lx - 1], alongX: false));
             }
-            error = step == 1 ? 0 : Error();
+            error = step == 1 ? default : Error();
             if (triangles.Count == 0) return null;
-            if (sharedWith is not null && corners.TrueForAll(sharedIndex.ContainsKey))
+            if (step > 1 && sharedWith is not null && corners.TrueForAll(sharedIndex.ContainsKey))
             {
                 // Every grid point of a coarser level is one of the first coarse level's: its vertices serve them all.
                 var indices = new ushort[triangles.Count];
@@ -205,10 +284,19 @@ public static class TerrainChunks
                 };
             }
             var b = new MeshBuilder();
-            foreach (var (x, z) in corners)
+            for (int i = 0; i < corners.Count; i++)
             {
+                var (x, z) = corners[i];
+                var (tx, tz, t) = towards[i];
                 var p = new Vector3(x * cell, h[x, z], z * cell);
-                b.AddVertex(p, Normal(x, z), new Vector2(p.X, p.Z) * uvPerMetre, Colour(x, z));
+                if (t == 0)
+                {
+                    b.AddVertex(p, Normal(x, z), new Vector2(p.X, p.Z) * uvPerMetre, Colour(x, z));
+                    continue;
+                }
+                // On the side, as the triangle draws it there: the surface, its shading and its tint run straight between the ends.
+                p = Vector3.Lerp(p, new Vector3(tx * cell, h[tx, tz], tz * cell), t);
+                b.AddVertex(p, Vector3.Normalize(Vector3.Lerp(Normal(x, z), Normal(tx, tz), t)), new Vector2(p.X, p.Z) * uvPerMetre, Color.Lerp(Colour(x, z), Colour(tx, tz), t));
             }
             for (int i = 0; i < triangles.Count; i += 3) b.AddTriangle(triangles[i], triangles[i + 1], triangles[i + 2]);
             return b.ToMesh(name);
@@ -262,10 +350,10 @@ public static class TerrainChunks
             }
         }
 
-        /// <summary>The largest error of the triangles made, over every grid point they cover.</summary>
-        float Error()
+        /// <summary>The largest errors of the triangles made, in height and in shade (tint and normal), over every grid point they cover.</summary>
+        (float Height, float Shade) Error()
         {
-            float worst = 0;
+            float worst = 0, worstShade = 0;
             for (int t = 0; t < triangles.Count; t += 3)
             {
                 var (ax, az) = corners[triangles[t]];
@@ -287,19 +375,20 @@ public static class TerrainChunks
                         float lifted = wa * h[ax, az] + wb * h[bx, bz] + wq * h[qx, qz] - h[x, z];
                         float e = MathF.Abs(lifted);
                         if (lifted > 0 && carries is not null && carries[x, z]) e *= BuryWeight;
+                        worst = MathF.Max(worst, e);
                         var n = Vector3.Normalize(na * wa + nb * wb + nq * wq);
-                        e = MathF.Max(e, ShadeWeight * 0.7f * Vector3.Distance(n, Normal(x, z)));
+                        float shade = ShadeWeight * 0.7f * Vector3.Distance(n, Normal(x, z));
                         if (colours is not null)
                         {
                             var c = Colour(x, z);
                             float dc = MathF.Max(MathF.Abs(wa * ca.R + wb * cb.R + wq * cq.R - c.R),
                                 MathF.Max(MathF.Abs(wa * ca.G + wb * cb.G + wq * cq.G - c.G), MathF.Abs(wa * ca.B + wb * cb.B + wq * cq.B - c.B)));
-                            e = MathF.Max(e, ShadeWeight * dc);
+                            shade = MathF.Max(shade, ShadeWeight * dc);
                         }
-                        worst = MathF.Max(worst, e);
+                        worstShade = MathF.Max(worstShade, shade);
                     }
             }
-            return worst;
+            return (worst, worstShade);
         }
     }
 }
