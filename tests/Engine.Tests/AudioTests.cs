@@ -327,7 +327,8 @@ public class AudioTests
         Assert.InRange(loudest, 3000, 32767);
     }
 
-    public static TheoryData<AudioClip> Loops() => [AudioClip.EngineLoop(47f, 0.7f), AudioClip.EngineLoop(38f, 1f), AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f)];
+    public static TheoryData<AudioClip> Loops() => [AudioClip.EngineLoop(47f, 0.7f), AudioClip.EngineLoop(38f, 1f),
+        AudioClip.EngineLoop("rough", 64f, 260f, 780f, 0.85f, 1f, 0.5f), AudioClip.NoiseLoop("tyres", 700, 3500, 1.3f)];
 
     [Theory]
     [MemberData(nameof(Loops))]

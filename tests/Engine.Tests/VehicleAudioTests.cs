@@ -31,6 +31,34 @@ public sealed class VehicleAudioTests
         Assert.True(VoiceOf(host, engine).Volume > idle.Volume, "the engine did not come back after the pause");
     }
 
+    static readonly EngineVoice Voice = new() { IdlePitch = 0.8f, MaxPitch = 2.4f, Volume = 0.5f, IdleShare = 0.4f };
+
+    // Pitch follows the revs alone; loudness the revs or the throttle, whichever is more, and a stopped engine is silent.
+    [Theory]
+    [InlineData(0f, 0f, true, 0.8f, 0.2f)]
+    [InlineData(1f, 0f, true, 2.4f, 0.5f)]
+    [InlineData(0f, 1f, true, 0.8f, 0.5f)]
+    [InlineData(0.5f, 0.25f, true, 1.6f, 0.35f)]
+    [InlineData(0.25f, 0.5f, true, 1.2f, 0.35f)]
+    [InlineData(1.7f, -3f, true, 2.4f, 0.5f)]
+    [InlineData(-1f, float.NaN, true, 0.8f, 0.2f)]
+    [InlineData(float.PositiveInfinity, 1f, true, 0.8f, 0.5f)]
+    [InlineData(1f, 1f, false, 2.4f, 0f)]
+    public void An_engine_voice_maps_revs_and_throttle_to_pitch_and_loudness(float revs, float load, bool running, float pitch, float loudness)
+    {
+        Assert.Equal(pitch, Voice.Pitch(revs), 3);
+        Assert.Equal(loudness, Voice.Loudness(revs, load, running), 3);
+    }
+
+    [Fact]
+    public void A_voice_makes_its_loop_once_and_the_default_voice_is_the_diesel_of_before()
+    {
+        var rough = Voice with { Name = "rough", Roughness = 0.6f, Body = 250 };
+        Assert.Same(rough.Clip(), (Voice with { Name = "rough", Roughness = 0.6f, Body = 250 }).Clip());
+        Assert.NotEqual(Voice.Clip().Samples.ToArray(), rough.Clip().Samples.ToArray());
+        Assert.Equal(AudioClip.EngineLoop(38f, 1f, 0.5f).Samples.ToArray(), EngineVoice.Diesel.Clip().Samples.ToArray());
+    }
+
     [Fact]
     public void The_tyres_are_silent_while_rolling_straight()
     {

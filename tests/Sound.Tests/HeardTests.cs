@@ -96,6 +96,23 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     }
 
     [WindowFact(Sound = WindowSound.Recorded)]
+    public void On_the_lap_course_the_car_is_heard_rising_with_the_throttle()
+    {
+        using var sink = new Sink(folder);
+        using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", "LapCourse", "--vehicle", "car"], SoundSink = sink.Name });
+        var idle = OnceHeard(sink, "lap car at idle");
+        game.Key("Up", down: true);
+        Thread.Sleep(1500);
+        var pulling = Note("lap car at full throttle", sink.Record(2f, "lap-throttle"));
+        game.Key("Up", down: false);
+        Assert.True(idle.Rms > Heard, $"the idle car was not heard: {idle}");
+        Assert.True(pulling.Rms > idle.Rms * 1.4f, $"the car did not rise with the throttle: idle {idle}, pulling {pulling}");
+        Assert.True(pulling.Peak < 0.98f, $"the car clips: {pulling}");
+        Assert.Equal("", game.Errors.Trim());
+        failed = false;
+    }
+
+    [WindowFact(Sound = WindowSound.Recorded)]
     public void With_the_sound_switched_off_in_the_menu_the_level_that_follows_is_silent()
     {
         using var sink = new Sink(folder);

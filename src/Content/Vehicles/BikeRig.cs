@@ -32,6 +32,14 @@ public static class BikeRig
         RimColor = new Color(0.8f, 0.8f, 0.82f),
     };
 
+    /// <summary>A trail bike's single: higher than the car, rough and rasping, and it revs hard.</summary>
+    public static readonly EngineVoice Voice = new()
+    {
+        Name = "bike engine",
+        Firing = 64f, Body = 260f, Ring = 780f, Rasp = 0.85f, Roughness = 0.5f, Hum = 0.5f,
+        IdlePitch = 0.9f, MaxPitch = 3.3f, Volume = 0.55f, IdleShare = 0.4f,
+    };
+
     static readonly Color Jacket = new(0.2f, 0.32f, 0.16f), Trousers = new(0.2f, 0.22f, 0.3f), Helmet = new(0.95f, 0.95f, 0.92f), Skin = new(0.85f, 0.66f, 0.52f);
 
     /// <summary>
@@ -60,6 +68,9 @@ public static class BikeRig
             bike.Tag = Tags.Player;
             drive.thrownRider = ThrownRider(bike);
             CarDamage2.On(bike);
+            var audio = bike.AddComponent<VehicleAudio>();
+            audio.Voice = Voice;
+            audio.Vehicle = drive;
         }
         return drive;
     }

@@ -107,9 +107,21 @@ public sealed class AudioClip
     /// firing rate. Every part repeats a whole number of times in the clip, and a knock that runs past the end
     /// goes on at the start. Play it looping and raise the pitch with the revs.
     /// </summary>
-    public static AudioClip EngineLoop(float firingFrequency = 40f, float seconds = 1f, float volume = 0.5f, int sampleRate = DefaultRate)
+    public static AudioClip EngineLoop(float firingFrequency = 40f, float seconds = 1f, float volume = 0.5f, int sampleRate = DefaultRate) =>
+        EngineLoop("engine", firingFrequency, 115f, 310f, 0.45f, 0f, 1f, seconds, volume, sampleRate);
+
+    /// <summary>
+    /// An engine's beat as <see cref="EngineLoop(float, float, float, int)"/> makes it, tuned: the two resonances of
+    /// each firing (<paramref name="body"/> and <paramref name="ring"/> Hz), how much noise each firing rasps with,
+    /// how rough it runs (0 steady; up to 1 each firing comes early or late and strong or weak at random, as a
+    /// single that misses a beat now and then), and how much of the firing rate's hum lies under it.
+    /// </summary>
+    public static AudioClip EngineLoop(string name, float firingFrequency, float body, float ring, float rasp, float roughness, float hum,
+        float seconds = 1f, float volume = 0.5f, int sampleRate = DefaultRate)
     {
         if (!float.IsFinite(firingFrequency) || firingFrequency <= 0) throw new ArgumentOutOfRangeException(nameof(firingFrequency), firingFrequency, "The firing frequency must be above 0 Hz.");
+        if (!(body > 0 && ring > 0 && body < sampleRate / 2f && ring < sampleRate / 2f)) throw new ArgumentOutOfRangeException(nameof(body), $"Engine \"{name}\": its resonances lie between 0 and half the sample rate.");
+        roughness = MathUtil.Clamp01(float.IsFinite(roughness) ? roughness : 0);
         var w = Wave(seconds, sampleRate);
         int n = w.Length;
         float len = (float)n / sampleRate;
@@ -118,15 +130,21 @@ public sealed class AudioClip
         float f = firings / len;
         ReadOnlySpan<float> strength = [1f, 0.82f, 0.93f, 0.76f];
         int pulse = Math.Min(n, (int)(0.045f * sampleRate));
+        int gap = n / firings;
         for (int k = 0; k < firings; k++)
         {
             int at = (int)((long)k * n / firings);
             float a = strength[k % cylinders];
+            if (roughness > 0)
+            {
+                a *= 1 + roughness * 0.6f * Hash(k * 31 + 7);
+                at = (at + (int)(roughness * 0.3f * gap * Hash(k * 17 + 3)) + n) % n;
+            }
             for (int j = 0; j < pulse; j++)
             {
                 float t = (float)j / sampleRate;
-                float knock = MathF.Exp(-t / 0.0065f) * (MathF.Sin(Tau * 115f * t) + 0.55f * MathF.Sin(Tau * 310f * t + 1f))
-                    + 0.45f * MathF.Exp(-t / 0.0022f) * Hash((k * pulse + j) * 13 + 5);
+                float knock = MathF.Exp(-t / 0.0065f) * (MathF.Sin(Tau * body * t) + 0.55f * MathF.Sin(Tau * ring * t + 1f))
+                    + rasp * MathF.Exp(-t / 0.0022f) * Hash((k * pulse + j) * 13 + 5);
                 // A millisecond's rise: a firing thumps, it does not crack.
                 w[(at + j) % n] += a * knock * MathF.Min(1, t / 0.001f);
             }
@@ -134,9 +152,9 @@ public sealed class AudioClip
         for (int i = 0; i < n; i++)
         {
             float x = Tau * f * i / sampleRate;
-            w[i] += 0.55f * MathF.Sin(x) + 0.25f * MathF.Sin(2 * x + 0.5f);
+            w[i] += hum * (0.55f * MathF.Sin(x) + 0.25f * MathF.Sin(2 * x + 0.5f));
         }
-        return Finish("engine", w, sampleRate, volume, loop: true);
+        return Finish(name, w, sampleRate, volume, loop: true);
     }
 
     /// <summary>

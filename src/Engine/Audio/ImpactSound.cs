@@ -44,8 +44,22 @@ public sealed class ImpactSound : Component
         float now = Runtime.Clock.RealSinceStart;
         if (now - lastAt < MinInterval) return;
         if (Runtime.Audio.CountPlaying(Clip) >= MaxAtOnce) return;
-        lastAt = now;
-        float strength = Math.Clamp((speed - MinSpeed) / MathF.Max(0.01f, FullSpeed - MinSpeed), 0, 1);
+        Knock(Math.Clamp((speed - MinSpeed) / MathF.Max(0.01f, FullSpeed - MinSpeed), 0, 1));
+    }
+
+    /// <summary>
+    /// A knock of <paramref name="strength"/> (0 the softest, 1 the loudest) now, as for a crash the owner saw:
+    /// it replaces a knock of the same moment rather than doubling it.
+    /// </summary>
+    public void KnockNow(float strength)
+    {
+        if (Clip is null) return;
+        Knock(Math.Clamp(float.IsFinite(strength) ? strength : 1, 0, 1));
+    }
+
+    void Knock(float strength)
+    {
+        lastAt = Runtime.Clock.RealSinceStart;
         source.Clip = Clip;
         source.Volume = Volume * (0.25f + 0.75f * strength);
         noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;

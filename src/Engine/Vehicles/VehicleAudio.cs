@@ -1,18 +1,29 @@
 namespace Engine;
 
 /// <summary>
-/// The sounds of a <see cref="VehicleController"/> on the same object: an engine loop whose pitch follows the
-/// engine speed and whose loudness follows the throttle, tyre noise while the tyres slide, and a thud on hard
-/// knocks. All are sounds of the game's world: they fade out while the game is paused. Without a sound device
-/// the silent backend only records what would play.
+/// The sounds of a vehicle: an engine loop in its <see cref="Voice"/> whose pitch follows the engine speed and
+/// whose loudness follows the throttle, tyre noise while the tyres slide, and a thud on hard knocks. It follows
+/// <see cref="Vehicle"/>, or else the <see cref="VehicleController"/> on the same object. All are sounds of the
+/// game's world: they fade out while the game is paused. Without a sound device the silent backend only records
+/// what would play.
 /// </summary>
 public sealed class VehicleAudio : Component
 {
-    /// <summary>Pitch of the engine loop at idle and at the governed maximum.</summary>
-    public float IdlePitch = 0.7f, MaxPitch = 1.9f;
-    public float EngineVolume = 0.6f;
-    /// <summary>Share of <see cref="EngineVolume"/> heard at idle with no throttle; full throttle or full revs give all of it.</summary>
-    public float IdleShare = 0.45f;
+    EngineVoice voice = EngineVoice.Diesel;
+
+    /// <summary>How the engine sounds; the tractors' diesel unless set.</summary>
+    public EngineVoice Voice
+    {
+        get => voice;
+        set
+        {
+            voice = value ?? EngineVoice.Diesel;
+            if (engine is not null) engine.Clip = voice.Clip();
+        }
+    }
+
+    /// <summary>What the sounds follow; when unset, the <see cref="VehicleController"/> on the same object.</summary>
+    public IEngineSound? Vehicle;
     /// <summary>Sliding speed (m/s) at which the tyre noise starts, and at which it is loudest.</summary>
     public float SkidStart = 1.2f, SkidFull = 4f;
     public float SkidVolume = 0.7f;
@@ -23,8 +34,7 @@ public sealed class VehicleAudio : Component
     // pedal, slow enough that a level jumping from one frame to the next does not crackle.
     const float EngineLag = 0.06f, SkidAttack = 0.05f, SkidRelease = 0.18f;
 
-    static AudioClip? engineClip, skidClip, impactClip;
-    VehicleController? vehicle;
+    static AudioClip? skidClip, impactClip;
     AudioSource engine = null!, skid = null!;
     ImpactSound impact = null!;
     float engineLevel, skidLevel;
@@ -35,10 +45,9 @@ public sealed class VehicleAudio : Component
 
     public override void Awake()
     {
-        engineClip ??= AudioClip.EngineLoop(38f, 1f, 0.5f);
         skidClip ??= AudioClip.NoiseLoop("tyres", 700f, 3500f, 1.3f, 0.5f, seed: 3);
         impactClip ??= AudioClip.Knock("knock", body: 75f, ring: 240f, decay: 0.07f, brightness: 0.35f, seconds: 0.4f, volume: 0.6f, seed: 11);
-        engine = Source("Engine sound", engineClip);
+        engine = Source("Engine sound", voice.Clip());
         skid = Source("Tyre sound", skidClip);
         var knock = new GameObject("Knock sound", Transform);
         impact = knock.AddComponent<ImpactSound>();
@@ -59,10 +68,10 @@ public sealed class VehicleAudio : Component
 
     public override void Start()
     {
-        vehicle = GetComponent<VehicleController>();
-        engineLevel = IdleShare;
-        engine.Volume = EngineVolume * engineLevel;
-        engine.Pitch = IdlePitch;
+        Vehicle ??= GetComponent<VehicleController>();
+        engineLevel = voice.Loudness(0, 0, Vehicle?.EngineRunning ?? true);
+        engine.Volume = engineLevel;
+        engine.Pitch = voice.Pitch(0);
         engine.Play();
         skid.Volume = 0;
         skid.Play();
@@ -70,21 +79,19 @@ public sealed class VehicleAudio : Component
 
     public override void Update()
     {
-        if (vehicle is null) return;
+        if (Vehicle is not { } vehicle) return;
         // Real time: the levels must settle while the game is paused too.
         float dt = Time.UnscaledDeltaTime;
-        var d = vehicle.Drivetrain.Settings;
-        float revs = Math.Clamp((vehicle.EngineRpm - d.IdleRpm) / (d.MaxRpm - d.IdleRpm), 0, 1);
-        engine.Pitch = IdlePitch + (MaxPitch - IdlePitch) * revs;
-        float load = MathF.Max(revs, MathF.Abs(vehicle.Input.Throttle));
-        engineLevel = Follow(engineLevel, IdleShare + (1 - IdleShare) * load, dt, EngineLag, EngineLag);
-        engine.Volume = EngineVolume * engineLevel;
+        float revs = vehicle.Revs;
+        engine.Pitch = voice.Pitch(revs);
+        engineLevel = Follow(engineLevel, voice.Loudness(revs, vehicle.Load, vehicle.EngineRunning), dt, EngineLag, EngineLag);
+        engine.Volume = engineLevel;
 
         float slide = 0;
         var wheels = vehicle.Wheels;
         for (int i = 0; i < wheels.Count; i++)
         {
-            if (!wheels[i].GetGroundHit(out var hit)) continue;
+            if (wheels[i].IsDestroyed || !wheels[i].GetGroundHit(out var hit)) continue;
             float s = MathF.Max(MathF.Abs(hit.SidewaysSlip), MathF.Abs(hit.ForwardSlip));
             slide = MathF.Max(slide, s);
         }
@@ -100,4 +107,7 @@ public sealed class VehicleAudio : Component
 
     /// <summary>The thud of a hard knock, for an object whose contacts reach this one (the tractor's body).</summary>
     public override void OnCollisionEnter(Collision collision) => impact.OnCollisionEnter(collision);
+
+    /// <summary>A crash: the knock at full strength, whatever the contact that brought it said.</summary>
+    public void Crash() => impact.KnockNow(1f);
 }

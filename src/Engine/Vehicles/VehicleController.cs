@@ -9,7 +9,7 @@ namespace Engine;
 /// and gamepad (<see cref="ReadDevices"/>) and the touch panel, the strongest of each value winning; with no
 /// source at all, code sets <see cref="Input"/> itself.
 /// </summary>
-public sealed class VehicleController : Component
+public sealed class VehicleController : Component, IEngineSound
 {
     sealed class Axle
     {
@@ -76,6 +76,18 @@ public sealed class VehicleController : Component
     public Drivetrain Drivetrain => drivetrain;
     public Rigidbody Body => rb;
     public IReadOnlyList<WheelCollider> Wheels => wheels;
+
+    float IEngineSound.Revs
+    {
+        get
+        {
+            var d = drivetrain.Settings;
+            return Math.Clamp((EngineRpm - d.IdleRpm) / (d.MaxRpm - d.IdleRpm), 0, 1);
+        }
+    }
+
+    float IEngineSound.Load => MathF.Abs(Input.Throttle);
+    bool IEngineSound.EngineRunning => true;
 
     public override void Awake()
     {

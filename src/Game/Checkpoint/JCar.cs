@@ -7,7 +7,7 @@ namespace Game;
 /// <see cref="readInput"/> off and drives it through <see cref="Apply"/>, <see cref="ShiftUp"/> and
 /// <see cref="ShiftDown"/>. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class JCar : Component, IKitVehicle, IDashboard
+public sealed class JCar : Component, IKitVehicle, IDashboard, IEngineSound
 {
     public WheelCollider? frontLeft, frontRight;
     /// <summary>Gear ratios, first gear first; the engine turns this many times per wheel turn, times <see cref="finalDrive"/>.</summary>
@@ -16,6 +16,8 @@ public sealed class JCar : Component, IKitVehicle, IDashboard
     /// <summary>Engine torque in N·m, shared by the two driven wheels through the gear.</summary>
     public float engineTorque = 260;
     public float upRpm = 5200, downRpm = 2200, maxRpm = 6200;
+    /// <summary>Where the engine's sound idles: standing, the wheels turn the engine not at all.</summary>
+    public float idleRpm = 900;
     /// <summary>Forward speed cap in m/s; backward it is <see cref="reverseSpeed"/>.</summary>
     public float topSpeed = 28, reverseSpeed = 6;
     /// <summary>N·m per wheel at full brake, and per driven wheel when neither pedal is pressed.</summary>
@@ -54,6 +56,23 @@ public sealed class JCar : Component, IKitVehicle, IDashboard
     public float EngineRpm => MathF.Abs(WheelRpm() * Ratio(gear) * finalDrive);
     public int DisplayGear => accel < 0 && Speed < -0.3f ? -1 : gear + 1;
     public float RedLine => upRpm;
+
+    float IEngineSound.Revs => Math.Clamp((EngineRpm - idleRpm) / MathF.Max(maxRpm - idleRpm, 1), 0, 1);
+    float IEngineSound.Load => KitPull(accel, Speed);
+    bool IEngineSound.EngineRunning => true;
+    IReadOnlyList<WheelCollider> IEngineSound.Wheels => wheels;
+
+    /// <summary>
+    /// How hard the engine pulls for a pedal of <paramref name="accel"/> at <paramref name="speed"/>: the pedal
+    /// against the way it rolls brakes, and the engine idles through that.
+    /// </summary>
+    public static float KitPull(float accel, float speed)
+    {
+        if (!float.IsFinite(accel) || !float.IsFinite(speed)) return 0;
+        if (accel > 0) return speed < -0.5f ? 0 : MathF.Min(accel, 1);
+        if (accel < 0) return speed > 0.5f ? 0 : MathF.Min(-accel, 1);
+        return 0;
+    }
 
     int IKitVehicle.Gear => gear;
     float IKitVehicle.ShiftDelay => shiftDelay;

@@ -23,6 +23,22 @@ public static class KitCars
         RimColor = new Color(0.85f, 0.85f, 0.85f),
     };
 
+    /// <summary>The hatchback's petrol four: higher and smoother than a tractor's diesel, and it revs further.</summary>
+    public static readonly EngineVoice CarVoice = new()
+    {
+        Name = "car engine",
+        Firing = 52f, Body = 170f, Ring = 460f, Rasp = 0.3f, Hum = 0.8f,
+        IdlePitch = 0.8f, MaxPitch = 2.6f, Volume = 0.55f, IdleShare = 0.4f,
+    };
+
+    /// <summary>The driver's car sounds; a ghost never does.</summary>
+    static void Voice(GameObject car, IEngineSound engine)
+    {
+        var audio = car.AddComponent<VehicleAudio>();
+        audio.Voice = CarVoice;
+        audio.Vehicle = engine;
+    }
+
     /// <summary>Air drag as a share of the speed lost per second: it caps how fast the torque can take a car.</summary>
     public const float Drag = 0.1f;
 
@@ -37,6 +53,7 @@ public static class KitCars
         var run = car.AddComponent<carscene3>();
         JCar.FindFrontWheels(car, out run.frontleft, out run.frontright);
         run.gearratio = [.. gearRatios ?? [3.5f, 2.5f, 1.8f]];
+        Voice(car, run);
         return run;
     }
 
@@ -50,6 +67,7 @@ public static class KitCars
         CarDamage2.On(car);
         var drive = car.AddComponent<JCar>();
         drive.record = record;
+        Voice(car, drive);
         return drive;
     }
 

@@ -9,7 +9,7 @@ namespace Game;
 /// mark the course: "finish" ends the run once a checkpoint was passed, "Prefinish" slows time before it,
 /// "finishborder" only marks, any other name is a checkpoint. Sits on the car's object, beside its rigid body.
 /// </summary>
-public sealed class carscene3 : Component, IDashboard
+public sealed class carscene3 : Component, IDashboard, IEngineSound
 {
     public const string Finish = "finish", Prefinish = "Prefinish", FinishBorder = "finishborder";
     public static readonly Vector3 StartPoint = new(-11, 0.52f, 0);
@@ -95,12 +95,27 @@ public sealed class carscene3 : Component, IDashboard
     public float EngineRpm => MathF.Abs(engrpm);
     public float RedLine => maxengrpm;
 
+    /// <summary>
+    /// Engine speed at which the car's sound is at the top of its voice. The run's car pulls its hardest on the
+    /// ridge at about this, far under its shift point, so heard against that it would only murmur.
+    /// </summary>
+    public float soundTopRpm = 1200;
+
+    float IEngineSound.Revs => soundTopRpm > 0 ? Math.Clamp(MathF.Abs(engrpm) / soundTopRpm, 0, 1) : 0;
+    float IEngineSound.Load => JCar.KitPull(pedal, Speed);
+    bool IEngineSound.EngineRunning => true;
+    IReadOnlyList<WheelCollider> IEngineSound.Wheels => wheels;
+    readonly List<WheelCollider> wheels = new();
+    // The driver's pedal this frame, -1 to 1.
+    float pedal;
+
     public override void Start()
     {
         prompt = GameObject.AddComponent<FocusScope>();
         prompt.Enabled = false;
         rb = GetComponent<Rigidbody>();
         bike = GetComponent<moto>();
+        GameObject.GetComponentsInChildren(wheels);
         // The bike's balance is its own; a weight slung under it would stand it up like a keel.
         if (rb is not null) { if (bike is null) rb.CenterOfMass += CenterOfMassShift; }
         else Log.Write($"carscene3 on '{Name}' has no rigid body; the car cannot fall, respawn or stop.");
@@ -222,6 +237,7 @@ public sealed class carscene3 : Component, IDashboard
             float pedal = d.Throttle - MathF.Max(d.Brake, d.Reverse);
             if (MathF.Abs(pedal) > MathF.Abs(vertical)) vertical = pedal;
         }
+        pedal = vertical;
         // A car left standing falls asleep; the driver's hand wakes it.
         if ((horizontal != 0 || vertical != 0) && rb is { IsKinematic: false }) rb.WakeUp();
         float steer = steerstrength * horizontal;

@@ -9,7 +9,7 @@ namespace Game;
 /// course puts it back as it puts back a fallen car: on the checkpoint course through the run's prompt, elsewhere
 /// back on the road where it fell. Sits on the bike's object, beside its rigid body; faces its local -Z.
 /// </summary>
-public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
+public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack, IEngineSound
 {
     public WheelCollider? front, rear;
     /// <summary>Gear ratios, first gear first; the engine turns this many times per wheel turn, times <see cref="finalDrive"/>.</summary>
@@ -80,6 +80,12 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
     public float RedLine => maxRpm * 0.9f;
     public float Wheelbase => front is null || rear is null ? 1.4f : MathF.Max(0.5f, Vector3.Distance(front.Transform.LocalPosition, rear.Transform.LocalPosition));
 
+    float IEngineSound.Revs => (EngineRpm - idleRpm) / MathF.Max(maxRpm - idleRpm, 1);
+    float IEngineSound.Load => JCar.KitPull(accel, Speed);
+    bool IEngineSound.EngineRunning => !crashed;
+    IReadOnlyList<WheelCollider> IEngineSound.Wheels => wheelList;
+    readonly List<WheelCollider> wheelList = new(2);
+
     int IKitVehicle.Gear => gear;
     float IKitVehicle.ShiftDelay => shiftDelay;
     bool IKitVehicle.ReadInput { get => readInput; set => readInput = value; }
@@ -88,6 +94,7 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
     {
         rb = GetComponent<Rigidbody>();
         run = GetComponent<carscene3>();
+        GameObject.GetComponentsInChildren(wheelList);
         if (rider is not null)
         {
             riderLocal = rider.Transform.LocalPosition;
@@ -352,6 +359,7 @@ public sealed class moto : Component, IKitVehicle, IDashboard, IPutBack
         crashedAt = Time.SinceSceneLoad;
         Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Rider thrown off at {Speed:0.0} m/s"));
         messages?.Add("Rider down!");
+        GetComponent<VehicleAudio>()?.Crash();
         if (rb is null) return;
         // Over it goes, to the side it leans or was struck from: a bike let go of never stays up.
         var heading = Transform.Forward;
