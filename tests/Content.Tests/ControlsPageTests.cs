@@ -80,6 +80,21 @@ public sealed class ControlsPageTests
         Assert.Equal([InputActions.Accelerate, InputActions.Reset], marked);
     }
 
+    // F11 pressed for a place of Drive was refused on the page, and the log said "Controls: Accelerate 0 = f11".
+    [Theory]
+    [InlineData("f11", "F11")]
+    [InlineData("f3", "F3")]
+    public void A_key_the_window_keeps_is_refused_and_the_log_says_so(string key, string label)
+    {
+        using var host = Open();
+        Choose(host, rows: 2);
+        Key(host, key);
+        Assert.Null(Page.Listening);
+        Assert.Equal("Up", Slot("Accelerate", 1));
+        Assert.Equal($"{label} cannot go there: {label} is kept for the window and the menus.", Status);
+        Assert.Equal($"Controls: Accelerate 0 refused {key} ({label} is kept for the window and the menus)", host.Log.Lines.Last(l => l.StartsWith("Controls: ", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_pad_place_takes_the_next_pad_button_and_escape_leaves_a_place_as_it_was()
     {

@@ -159,6 +159,22 @@ public sealed class KeyboardRoadTests
         Assert.Equal("Play", Focused);
     }
 
+    // Down, Down and Enter tapped inside one slow frame at the pause panel restarted the level: Enter came with the
+    // first Down, on Retry.
+    [Fact]
+    public void Keys_tapped_inside_one_slow_frame_at_the_pause_panel_are_taken_in_the_order_they_came()
+    {
+        using var host = Boot();
+        EnterToLevelOne(host);
+        Press(host, "return");
+        host.RunSeconds(1);
+        Press(host, "escape");
+        host.RunSeconds(1);
+        Assert.Equal("Resume", Focused);
+        foreach (var key in new[] { "down", "down", "return" }) host.Input.QuickKey(key);
+        Arrive(host, SceneNames.Menu);
+    }
+
     [Fact]
     public void Enter_alone_takes_a_new_player_from_the_start_scene_into_level_1_and_lets_it_run()
     {

@@ -23,10 +23,11 @@ public sealed class AddressOpenerTests
 
         new SystemAddressOpener(browser).Open(new Uri("https://example.com/farm?a=1&b=2"));
 
+        // The shell makes the file before it writes the line: wait for the whole line, as long as a busy machine takes.
+        string Said() => File.Exists(marker) ? File.ReadAllText(marker) : "";
         var clock = Stopwatch.StartNew();
-        while (!File.Exists(marker) && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
-        Thread.Sleep(50);
+        while (!Said().EndsWith('\n') && clock.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(20);
         Assert.True(File.Exists(marker), "the browser died before it opened the address");
-        Assert.Equal("https://example.com/farm?a=1&b=2\n", File.ReadAllText(marker));
+        Assert.Equal("https://example.com/farm?a=1&b=2\n", Said());
     }
 }

@@ -134,6 +134,28 @@ public sealed class InputTests
         Assert.Equal(expected, string.Join(' ', seen));
     }
 
+    // Down, Down, Enter tapped inside one slow frame at the pause panel chose Retry: Enter showed with the first Down.
+    [Theory]
+    [InlineData("down down return", "down | - | down return")]
+    [InlineData("down return down", "down return | - | down")]
+    [InlineData("a b", "a b")]
+    [InlineData("a a b a", "a | - | a b | - | a")]
+    public void Taps_of_several_keys_inside_one_frame_go_down_in_the_order_they_came(string taps, string expected)
+    {
+        using var host = TestScenes.InScene(_ => { });
+        var keys = taps.Split(' ');
+        foreach (var k in keys) host.Input.QuickKey(k);
+        var frames = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            host.Step();
+            var down = keys.Distinct().Where(Input.GetKeyDown).ToList();
+            frames.Add(down.Count == 0 ? "-" : string.Join(' ', down));
+        }
+        while (frames[^1] == "-") frames.RemoveAt(frames.Count - 1);
+        Assert.Equal(expected, string.Join(" | ", frames));
+    }
+
     [Fact]
     public void A_key_held_again_after_a_release_inside_one_frame_goes_down_again()
     {

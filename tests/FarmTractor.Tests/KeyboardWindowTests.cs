@@ -56,13 +56,18 @@ public sealed class KeyboardWindowTests : IDisposable
         window.Key("Up", down: false);
         Assert.True(fastest >= 2, $"The tractor did not drive on the Up key ({fastest} m/s).\n{window.Tail()}");
 
-        // Paused, the game's clock stands: no more poses.
+        // Paused, the game's clock stands: no more poses, once a busy machine has taken the key in.
         window.Tap("Escape");
-        Thread.Sleep(1500);
         int Poses() => window.Lines().Count(l => l.StartsWith(Game.PoseReadout.Prefix, StringComparison.Ordinal));
-        int before = Poses();
-        Thread.Sleep(1500);
-        Assert.Equal(before, Poses());
+        int last = Poses();
+        var still = Stopwatch.StartNew();
+        clock.Restart();
+        while (still.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), $"The game's clock went on after Escape.\n{window.Tail()}");
+            Thread.Sleep(100);
+            if (Poses() is int now && now != last) (last, still) = (now, Stopwatch.StartNew());
+        }
 
         // Resume is focused; Home is two rows down.
         window.Tap("Down");

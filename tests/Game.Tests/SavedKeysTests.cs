@@ -18,6 +18,16 @@ public sealed class SavedKeysTests
         Assert.Empty(host.Log.Lines);
     }
 
+    // A player's first win of level 1 logged that "BestTime1" held 0, a value the game never saves: it held nothing.
+    [Fact]
+    public void A_first_win_keeps_its_result_and_says_nothing_of_the_keys_that_held_none()
+    {
+        using var host = GameHost.InScene(_ => { });
+        LevelResults.Keep(1, Medal.Silver, 1775, 41.6f);
+        Assert.Equal(new LevelResult(Medal.Silver, 1775, 41.6f), LevelResults.Of(1));
+        Assert.Empty(host.Log.Lines);
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(2, 2)]

@@ -72,14 +72,26 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     {
         using var sink = new Sink(folder);
         using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", SceneNames.Menu], SoundSink = sink.Name });
+        game.WaitFor($"Scene \"{SceneNames.Menu}\" built");
         Thread.Sleep(3000); // the menu's entry animations
         var quiet = Note("menu, nothing pressed", sink.Record(1f, "menu"));
         Assert.True(quiet.Rms < Silent, $"the menu makes sound of its own: {quiet}");
 
-        var pressing = sink.RecordInBackground(1.5f, "play-click");
-        Thread.Sleep(400);
-        game.ClickHeld(Spots.Button(SceneNames.Menu, "Play"));
-        var click = Note("Play pressed", pressing.Result);
+        // On a busy machine the buttons may still be flying in: a press that missed Play leaves the menu up and silent.
+        Recording click;
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var pressing = sink.RecordInBackground(1.5f, "play-click");
+            Thread.Sleep(400);
+            game.ClickHeld(Spots.Button(SceneNames.Menu, "Play"));
+            click = pressing.Result;
+            var answer = Stopwatch.StartNew();
+            while (!game.Logged("playbtn...") && answer.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(100);
+            if (game.Logged("playbtn...")) break;
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(40), $"Play never took a press:\n{game.Tail()}");
+        }
+        Note("Play pressed", click);
         Assert.True(click.Peak > 0.05f && click.Rms > Silent, $"the click of Play was not heard: {click}");
 
         TakeTheRoadToLevelOne(game);
@@ -193,6 +205,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         var clicks = new Recording[shares.Length];
         using (var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", SceneNames.SettingsNew], SoundSink = sink.Name }))
         {
+            game.WaitFor($"Scene \"{SceneNames.SettingsNew}\" built");
             Thread.Sleep(3000);
             // A tap on the slider moves the handle there, and letting go clicks at the new level.
             for (int i = 0; i < shares.Length; i++)
@@ -261,6 +274,8 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         {
             using var game = GameWindow.Start(new WindowRun(Path.Combine(folder, style)) { Args = ["--scene", "LEVEL1", "--autopilot", "--autopilot-style", style], SoundSink = sink.Name });
             Assert.True(WaitForSound(sink, 40), "LEVEL1 never made a sound");
+            // The load drops onto the trolley as the level starts, which may knock once on a slow machine.
+            Thread.Sleep(1500);
             var run = Note(style, sink.Record(25f, style));
             knocks[style] = Knocks(run);
             output.WriteLine($"{style}: {knocks[style].Count} knocks, at {string.Join(", ", knocks[style].Select(k => k.ToString("0.00 s")))}");

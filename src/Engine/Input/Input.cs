@@ -25,8 +25,15 @@ public sealed class InputSnapshot
     /// cannot tell. Two taps in one slow frame count two.
     /// </summary>
     public readonly Dictionary<string, int> KeysPressed = new(StringComparer.Ordinal);
+    /// <summary>The same presses in the order they came, so that Down, Down, Enter tapped in one slow frame is not
+    /// read as Down, Enter, Down.</summary>
+    public readonly List<string> KeyPressOrder = new();
 
-    public void AddKeyPress(string key) => KeysPressed[key] = KeysPressed.GetValueOrDefault(key) + 1;
+    public void AddKeyPress(string key)
+    {
+        KeysPressed[key] = KeysPressed.GetValueOrDefault(key) + 1;
+        KeyPressOrder.Add(key);
+    }
     /// <summary>Real touches this frame; empty when none, in which case the mouse stands in for one.</summary>
     public readonly List<Touch> Touches = new();
     /// <summary>Gamepad left stick, each -1..1; Y up positive.</summary>
@@ -43,6 +50,7 @@ public sealed class InputSnapshot
     {
         KeysHeld.Clear();
         KeysPressed.Clear();
+        KeyPressOrder.Clear();
         Touches.Clear();
         PadHeld.Clear();
         PointerHeld = false;
@@ -76,9 +84,9 @@ public sealed partial class InputState
     // Short presses not yet shown as a frame of their own: a double tap that fell between two frames.
     int owedPresses;
     const int MaxOwedPresses = 3;
-    // The same for each key: presses the frames have not shown yet.
-    readonly Dictionary<string, int> owedKeys = new(StringComparer.Ordinal);
-    readonly List<string> owedScratch = new();
+    // The same for keys: presses the frames have not shown yet, in the order they came.
+    readonly List<string> owedKeys = new();
+    readonly HashSet<string> shownKeys = new(StringComparer.Ordinal);
 
     readonly BindingTable bindings = new();
 
@@ -128,29 +136,15 @@ public sealed partial class InputState
     /// <summary>
     /// A press and release that both fell between two frames would leave no trace in the held state: it is held
     /// for this one frame instead, and released by the next, so every click and key tap counts once. Several
-    /// presses in one slow frame are shown one a frame, each after a frame with the key up.
+    /// presses in one slow frame are shown in the order they came: a key's next press after a frame with it up,
+    /// and the presses that came after it wait for it.
     /// </summary>
     void LatchShortPresses()
     {
         KeepModifiersOfChords();
-        foreach (var (key, n) in current.KeysPressed) owedKeys[key] = Math.Min(MaxOwedPresses, owedKeys.GetValueOrDefault(key) + n);
-        if (owedKeys.Count > 0)
-        {
-            owedScratch.Clear();
-            foreach (var (key, _) in owedKeys) owedScratch.Add(key);
-            foreach (var key in owedScratch)
-            {
-                if (previous.KeysHeld.Contains(key))
-                {
-                    // Down in the last frame: up in this one, so the press can show in the next.
-                    current.KeysHeld.Remove(key);
-                    continue;
-                }
-                current.KeysHeld.Add(key);
-                int left = owedKeys[key] - 1;
-                if (left == 0) owedKeys.Remove(key); else owedKeys[key] = left;
-            }
-        }
+        foreach (var key in current.KeyPressOrder)
+            if (Owed(key) < MaxOwedPresses) owedKeys.Add(key);
+        if (owedKeys.Count > 0) ShowOwedKeys();
 
         if (current.Touches.Count > 0 || current.PointerHeld) { owedPresses = 0; return; }
         owedPresses = Math.Min(MaxOwedPresses, owedPresses + current.PointerPresses);
@@ -159,6 +153,39 @@ public sealed partial class InputState
         {
             current.PointerHeld = true;
             owedPresses--;
+        }
+    }
+
+    int Owed(string key)
+    {
+        int n = 0;
+        foreach (var k in owedKeys) if (k == key) n++;
+        return n;
+    }
+
+    void ShowOwedKeys()
+    {
+        // A key down now that was up in the last frame shows its press by itself, whatever waits before it.
+        for (int i = owedKeys.Count - 1; i >= 0; i--)
+        {
+            string key = owedKeys[i];
+            if (current.KeysHeld.Contains(key) && !previous.KeysHeld.Contains(key) && owedKeys.IndexOf(key) == i) owedKeys.RemoveAt(i);
+        }
+        shownKeys.Clear();
+        while (owedKeys.Count > 0)
+        {
+            string key = owedKeys[0];
+            // Shown already in this frame: its next press needs a frame with the key up first.
+            if (shownKeys.Contains(key)) break;
+            if (previous.KeysHeld.Contains(key))
+            {
+                // Down in the last frame: up in this one, so the press can show in the next.
+                current.KeysHeld.Remove(key);
+                break;
+            }
+            current.KeysHeld.Add(key);
+            shownKeys.Add(key);
+            owedKeys.RemoveAt(0);
         }
     }
 

@@ -134,7 +134,9 @@ public sealed class BindingsPage : Component
                 Say($"{row.Action.Label}: {control.Label}.");
                 break;
         }
-        Log.Write($"Controls: {row.Action.Id} {slot} = {control.Name}" + (result.Outcome == RebindOutcome.Swapped ? $", swapped with {result.Other!.Id}" : ""));
+        Log.Write(result.Outcome == RebindOutcome.Rejected
+            ? $"Controls: {row.Action.Id} {slot} refused {control.Name} ({result.Reason})"
+            : $"Controls: {row.Action.Id} {slot} = {control.Name}" + (result.Outcome == RebindOutcome.Swapped ? $", swapped with {result.Other!.Id}" : ""));
         Refresh();
     }
 

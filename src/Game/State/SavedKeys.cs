@@ -110,6 +110,8 @@ public static class SavedKeys
         int value = KeyValueStore.GetInt(key);
         // An int-typed 0 and an empty text both read as "" here: both mean 0.
         string text = value == 0 ? KeyValueStore.GetString(key) : "";
+        // Nothing saved is no value the game never saves, whatever 0 would mean.
+        if (value == 0 && text.Length == 0 && !KeyValueStore.HasKey(key)) return 0;
         bool isText = text.Length > 0;
         bool isNumber = !isText || int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign,
             System.Globalization.CultureInfo.InvariantCulture, out value);
