@@ -24,13 +24,18 @@ public static class RungsBench
         var ratios = Enumerable.Range(0, rungs).Select(_ => new List<double>()).ToArray();
         var fps = Enumerable.Range(0, rungs).Select(_ => new List<double>()).ToArray();
         var bares = new List<double>();
+        var work = Enumerable.Range(0, rungs).Select(_ => new List<double>()).ToArray();
+        var workRatios = Enumerable.Range(0, rungs).Select(_ => new List<double>()).ToArray();
         for (int round = 0; round < rounds; round++)
             for (int rung = 0; rung < rungs; rung++)
             {
                 host.RungOverride = rung;
                 WindowBench.Open(host, scene);
                 double game = WindowBench.Measure(host, frames);
+                double gameWork = WindowBench.LastCpuMs;
                 double yardstick = bare.Run(frames, shadows: false);
+                work[rung].Add(gameWork);
+                workRatios[rung].Add(bare.LastCpuMs / gameWork);
                 bares.Add(yardstick);
                 fps[rung].Add(game);
                 ratios[rung].Add(game / yardstick);
@@ -38,13 +43,13 @@ public static class RungsBench
         host.RungOverride = null;
         Console.WriteLine($"{scene} in a 1280x800 window, no frame cap, {frames} frames a measure from the level's start, {rounds} rounds of every rung in turns with the bare loop ({Program.Bodies} boxes, {WindowBench.Range(bares)} fps):");
         Console.WriteLine();
-        Console.WriteLine("| rung | quality | fps (median) | / bare loop (median) | spread | what it draws |");
-        Console.WriteLine("| --- | --- | --- | --- | --- | --- |");
+        Console.WriteLine("| rung | quality | fps (median) | / bare loop (median) | spread | processor ms a frame | bare loop's / this (median) | what it draws |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- | --- |");
         for (int rung = 0; rung < rungs; rung++)
         {
             var named = Enum.GetValues<GraphicsQuality>().Where(q => q != GraphicsQuality.Auto && QualityLadder.StepOf(q) == rung).Select(QualityLadder.Name);
             Console.WriteLine($"| {rung} | {string.Join(", ", named)} | {WindowBench.Median(fps[rung]):0} | {WindowBench.Median(ratios[rung]):0.00} | "
-                + $"{WindowBench.Range(ratios[rung], "0.00")} | {QualityLadder.Steps[rung].Describe()} |");
+                + $"{WindowBench.Range(ratios[rung], "0.00")} | {WindowBench.Median(work[rung]):0.0} | {WindowBench.Median(workRatios[rung]):0.00} | {QualityLadder.Steps[rung].Describe()} |");
         }
         return 0;
     }
