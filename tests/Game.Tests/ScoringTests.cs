@@ -134,4 +134,14 @@ public sealed class ScoringTests
         Assert.Equal(target, Loading.levelName);
         Assert.Equal(button == "Next", host.Log.Contains("next..."));
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 5000)]
+    [InlineData(7, 35000)]
+    [InlineData(8, 40000)]   // past the eight prices each tractor costs one step more
+    [InlineData(10, 50000)]
+    [InlineData(-1, 0)]
+    public void A_tractor_costs_its_price_and_one_past_the_list_one_step_more_than_the_last(int index, int price) =>
+        Assert.Equal(price, new BikeSelectionHandler().PriceOf(index));
 }
