@@ -304,11 +304,25 @@ public static class Scenery
         return Primitives.Merge("house", parts.ToArray());
     }
 
-    /// <summary>An apple tree of an orchard: a short trunk, a round crown and its fruit, about 3.8 m tall at size 1.</summary>
+    /// <summary>From this far away (at size 1) an apple tree is drawn without its fruit.</summary>
+    public const float FruitTreeBareFrom = 80f;
+
+    /// <summary>
+    /// An apple tree of an orchard: a short trunk, a round crown and its fruit, about 3.8 m tall at size 1; from
+    /// <see cref="FruitTreeBareFrom"/> without the fruit.
+    /// </summary>
     public static Mesh FruitTreeMesh(float size)
     {
         // Kept light: an orchard is a couple of hundred of these, and at 850 triangles each the dusk orchard
         // drew at two thirds of the first level's rate.
+        var near = FruitTreeOf(size, apples: true, "fruit tree");
+        // An apple is two pixels there, yet each one shades whole blocks of them.
+        near.Levels = [new DetailLevel(FruitTreeOf(size, apples: false, "fruit tree far"), FruitTreeBareFrom * size)];
+        return near;
+    }
+
+    static Mesh FruitTreeOf(float size, bool apples, string name)
+    {
         var trunk = Primitives.Cylinder(0.16f, 1.6f, 6);
         var crown = Primitives.Sphere(1.35f, 6, 10);
         var apple = Primitives.Sphere(0.12f, 2, 4);
@@ -318,13 +332,13 @@ public static class Scenery
             MeshPart.At(crown, new Vector3(0, 2.45f, 0) * size, new Color(0.3f, 0.52f, 0.2f), scale: new Vector3(size, size * 0.85f, size)),
             MeshPart.At(crown, new Vector3(0.5f, 2.2f, 0.3f) * size, new Color(0.27f, 0.48f, 0.17f), scale: new Vector3(size * 0.6f)),
         };
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < (apples ? 7 : 0); i++)
         {
             float a = i * 2.4f, up = 0.3f + 0.45f * MathF.Sin(i * 1.7f);
             var at = new Vector3(MathF.Cos(a) * 1.25f, 2.4f + up, MathF.Sin(a) * 1.25f) * size;
             parts.Add(MeshPart.At(apple, at, i % 3 == 0 ? new Color(0.95f, 0.7f, 0.15f) : new Color(0.82f, 0.12f, 0.1f), scale: new Vector3(size)));
         }
-        return Primitives.Merge("fruit tree", parts.ToArray());
+        return Primitives.Merge(name, parts.ToArray());
     }
 
     /// <summary>Three crates, two side by side and one on top.</summary>
