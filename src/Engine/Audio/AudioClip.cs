@@ -114,7 +114,7 @@ public sealed class AudioClip
     /// An engine's beat as <see cref="EngineLoop(float, float, float, int)"/> makes it, tuned: the two resonances of
     /// each firing (<paramref name="body"/> and <paramref name="ring"/> Hz), how much noise each firing rasps with,
     /// how rough it runs (0 steady; up to 1 each firing comes early or late and strong or weak at random, as a
-    /// single that misses a beat now and then), and how much of the firing rate's hum lies under it.
+    /// hard-worked single's do), and how much of the firing rate's hum lies under it.
     /// </summary>
     public static AudioClip EngineLoop(string name, float firingFrequency, float body, float ring, float rasp, float roughness, float hum,
         float seconds = 1f, float volume = 0.5f, int sampleRate = DefaultRate)
