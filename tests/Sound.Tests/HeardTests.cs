@@ -95,16 +95,22 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
         Assert.True(click.Peak > 0.05f && click.Rms > Silent, $"the click of Play was not heard: {click}");
 
         TakeTheRoadToLevelOne(game);
-        var idle = OnceHeard(sink, "engine at idle");
-        game.Key("Up", down: true);
-        Thread.Sleep(1500);
-        var pulling = Note("engine at full throttle", sink.Record(2f, "throttle"));
-        game.Key("Up", down: false);
-        Assert.True(idle.Rms > Heard, $"the idle engine was not heard: {idle}");
-        Assert.True(pulling.Rms > idle.Rms * 1.4f, $"the engine did not rise with the throttle: idle {idle}, pulling {pulling}");
-        Assert.True(pulling.Peak < 0.98f, $"the engine clips: {pulling}");
+        HeardRisingWithTheThrottle(game, sink, "engine", "throttle");
         Assert.Equal("", game.Errors.Trim());
         failed = false;
+    }
+
+    /// <summary>The engine of <paramref name="what"/> heard at idle, then louder with Up held.</summary>
+    void HeardRisingWithTheThrottle(GameWindow game, Sink sink, string what, string recording)
+    {
+        var idle = OnceHeard(sink, $"{what} at idle");
+        game.Key("Up", down: true);
+        Thread.Sleep(1500);
+        var pulling = Note($"{what} at full throttle", sink.Record(2f, recording));
+        game.Key("Up", down: false);
+        Assert.True(idle.Rms > Heard, $"the idle {what} was not heard: {idle}");
+        Assert.True(pulling.Rms > idle.Rms * 1.4f, $"the {what} did not rise with the throttle: idle {idle}, pulling {pulling}");
+        Assert.True(pulling.Peak < 0.98f, $"the {what} clips: {pulling}");
     }
 
     [WindowFact(Sound = WindowSound.Recorded)]
@@ -112,14 +118,7 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
     {
         using var sink = new Sink(folder);
         using var game = GameWindow.Start(new WindowRun(Data) { Args = ["--scene", "LapCourse", "--vehicle", "car"], SoundSink = sink.Name });
-        var idle = OnceHeard(sink, "lap car at idle");
-        game.Key("Up", down: true);
-        Thread.Sleep(1500);
-        var pulling = Note("lap car at full throttle", sink.Record(2f, "lap-throttle"));
-        game.Key("Up", down: false);
-        Assert.True(idle.Rms > Heard, $"the idle car was not heard: {idle}");
-        Assert.True(pulling.Rms > idle.Rms * 1.4f, $"the car did not rise with the throttle: idle {idle}, pulling {pulling}");
-        Assert.True(pulling.Peak < 0.98f, $"the car clips: {pulling}");
+        HeardRisingWithTheThrottle(game, sink, "lap car", "lap-throttle");
         Assert.Equal("", game.Errors.Trim());
         failed = false;
     }
