@@ -92,14 +92,14 @@ public static class Scenery
         const int n = 101;
         var heights = new float[n, n];
         for (int r = 0; r < n; r++)
-        for (int c = 0; c < n; c++)
-        {
-            float x = c * span / (n - 1) - span / 2, z = r * span / (n - 1) - span / 2;
-            float d = MathF.Sqrt(x * x + z * z);
-            float rise = MathUtil.Clamp01((d - flatRadius) / 120f);
-            float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
-            heights[r, c] = -0.15f + rise * rise * wave;
-        }
+            for (int c = 0; c < n; c++)
+            {
+                float x = c * span / (n - 1) - span / 2, z = r * span / (n - 1) - span / 2;
+                float d = MathF.Sqrt(x * x + z * z);
+                float rise = MathUtil.Clamp01((d - flatRadius) / 120f);
+                float wave = 6f + 5f * MathF.Sin(x * 0.021f) * MathF.Cos(z * 0.017f) + 3f * MathF.Sin(x * 0.05f + z * 0.043f);
+                heights[r, c] = -0.15f + rise * rise * wave;
+            }
         var mesh = Primitives.HeightField(heights, span / (n - 1), span / (n - 1), 0.75f, 0.75f);
         // The field covers the flat middle; the margin keeps clear of the field's edge where the circle nears it.
         DropSunken(mesh, -0.15f, new Vector3(span / 2, 0, span / 2), flatRadius * 0.9f);

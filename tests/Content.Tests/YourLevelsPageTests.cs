@@ -96,6 +96,32 @@ public sealed class YourLevelsPageTests : IDisposable
         Assert.Null(GameObject.Find("Medal 2"));
     }
 
+    // A name from the command line or the folder, and whether it can name a file of the levels folder.
+    [Theory]
+    [InlineData("pond.json", true)]
+    [InlineData("Pond Two.JSON", true)]
+    [InlineData("../pond.json", false)]
+    [InlineData("sub/pond.json", false)]
+    [InlineData("sub\\pond.json", false)]
+    [InlineData(".pond.json", false)]
+    [InlineData("pond.txt", false)]
+    [InlineData("po\nnd.json", false)]
+    [InlineData("", false)]
+    public void Only_a_plain_file_name_of_the_folder_names_a_level_file(string name, bool fine) =>
+        Assert.Equal(fine, YourLevels.NameProblem(name) is null);
+
+    [Fact]
+    public void A_link_in_the_folder_to_a_file_elsewhere_is_passed_over()
+    {
+        Directory.CreateDirectory(Levels);
+        string outside = Path.Combine(home, "outside.json");
+        File.WriteAllBytes(outside, LevelFile.Write(Content.Levels.Level2, "Elsewhere"));
+        File.CreateSymbolicLink(Path.Combine(Levels, "link.json"), outside);
+        File.WriteAllBytes(Path.Combine(Levels, "own.json"), LevelFile.Write(Content.Levels.Level2, "Own"));
+        Assert.Equal(["own.json"], YourLevels.List(home).Select(e => e.File));
+        Assert.False(YourLevels.Open(home, "../outside.json").Ok);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(home)) Directory.Delete(home, recursive: true);

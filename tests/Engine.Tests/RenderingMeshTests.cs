@@ -74,8 +74,8 @@ public class RenderingMeshTests
         Assert.Equal(12, m.VertexCount);
         Assert.Equal(2 * 3 * 6, m.Indices.Length);
         for (int r = 0; r < 3; r++)
-        for (int c = 0; c < 4; c++)
-            Assert.Equal(new Vector3(c * 2f, h[r, c], r * 3f), m.Positions[r * 4 + c]);
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(new Vector3(c * 2f, h[r, c], r * 3f), m.Positions[r * 4 + c]);
     }
 
     [Fact]

@@ -72,6 +72,13 @@ public sealed class FileCommandTests(WonLevelFile won) : IClassFixture<WonLevelF
         Assert.True(exported.Code == 0, exported.Err);
         Assert.Contains("the imported run", exported.Out);
         Assert.Equal(File.ReadAllBytes(won.Ghost), File.ReadAllBytes(again));
+
+        // The friend's game races it as the ghost, and it never becomes the friend's own best.
+        Game.RunState.Reset();
+        var raced = Run("--headless", "--level", Path.Combine(friend, "levels", "pond.json"), "--frames", "30", "--data-dir", friend);
+        Assert.True(raced.Code == 0, raced.Err);
+        Assert.Contains("The imported run of \"Duck pond\"", File.ReadAllText(Path.Combine(friend, "log.txt")));
+        Assert.Contains("the imported run", Run("--export-ghost", "pond.json", again, "--data-dir", friend).Out);
     }
 
     static byte[] Changed(byte[] run, Action<byte[]> change)

@@ -13,19 +13,19 @@ public static class MenuArt
     static void Paint(Texture2D t, Func<float, float, float> distance, Color color)
     {
         for (int y = 0; y < t.Height; y++)
-        for (int x = 0; x < t.Width; x++)
-        {
-            float cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0, 1) * color.A;
-            if (cover <= 0) continue;
-            var under = t.GetPixel(x, y);
-            float a = cover + under.A * (1 - cover);
-            if (a <= 0) continue;
-            var mixed = new Color(
-                (color.R * cover + under.R * under.A * (1 - cover)) / a,
-                (color.G * cover + under.G * under.A * (1 - cover)) / a,
-                (color.B * cover + under.B * under.A * (1 - cover)) / a, a);
-            t.SetPixel(x, y, mixed);
-        }
+            for (int x = 0; x < t.Width; x++)
+            {
+                float cover = Math.Clamp(0.5f - distance(x + 0.5f, y + 0.5f), 0, 1) * color.A;
+                if (cover <= 0) continue;
+                var under = t.GetPixel(x, y);
+                float a = cover + under.A * (1 - cover);
+                if (a <= 0) continue;
+                var mixed = new Color(
+                    (color.R * cover + under.R * under.A * (1 - cover)) / a,
+                    (color.G * cover + under.G * under.A * (1 - cover)) / a,
+                    (color.B * cover + under.B * under.A * (1 - cover)) / a, a);
+                t.SetPixel(x, y, mixed);
+            }
     }
 
     static Texture2D Blank(int w, int h, string name)
@@ -68,11 +68,11 @@ public static class MenuArt
     {
         var t = new Texture2D(white.Width, white.Height, white.Name + " tinted") { Repeat = white.Repeat, Smooth = white.Smooth };
         for (int y = 0; y < white.Height; y++)
-        for (int x = 0; x < white.Width; x++)
-        {
-            var c = white.GetPixel(x, y);
-            t.SetPixel(x, y, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
-        }
+            for (int x = 0; x < white.Width; x++)
+            {
+                var c = white.GetPixel(x, y);
+                t.SetPixel(x, y, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A));
+            }
         t.Apply();
         return t;
     }

@@ -85,8 +85,13 @@ public sealed partial class Course
     /// <summary>The height of a crop's standing mass or bed at size 1, metres.</summary>
     static float CropHeight(PropKind kind) => kind switch
     {
-        PropKind.Wheat => 0.9f, PropKind.Rapeseed => 1.1f, PropKind.Maize => 2.3f, PropKind.Sunflowers => 1.5f,
-        PropKind.Pumpkins => 0.12f, PropKind.Cabbages => 0.08f, PropKind.Stubble => 0.14f,
+        PropKind.Wheat => 0.9f,
+        PropKind.Rapeseed => 1.1f,
+        PropKind.Maize => 2.3f,
+        PropKind.Sunflowers => 1.5f,
+        PropKind.Pumpkins => 0.12f,
+        PropKind.Cabbages => 0.08f,
+        PropKind.Stubble => 0.14f,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a crop"),
     };
 

@@ -173,12 +173,12 @@ public static class FarmLook
         var t = new Texture2D(size, size, "snow");
         var rng = new Random(seed);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float n = 0.5f + 0.25f * MathF.Sin(x * MathF.Tau * 3 / size) * MathF.Cos(y * MathF.Tau * 2 / size) + 0.25f * MathF.Sin((x + 2 * y) * MathF.Tau * 5 / size);
-            float g = 0.86f + 0.1f * n + 0.04f * rng.NextSingle();
-            t.SetPixel(x, y, new Color(g, g * 0.99f + 0.01f, MathF.Min(1, g * 1.03f + 0.03f)));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float n = 0.5f + 0.25f * MathF.Sin(x * MathF.Tau * 3 / size) * MathF.Cos(y * MathF.Tau * 2 / size) + 0.25f * MathF.Sin((x + 2 * y) * MathF.Tau * 5 / size);
+                float g = 0.86f + 0.1f * n + 0.04f * rng.NextSingle();
+                t.SetPixel(x, y, new Color(g, g * 0.99f + 0.01f, MathF.Min(1, g * 1.03f + 0.03f)));
+            }
         t.Apply();
         return t;
     }
@@ -257,13 +257,13 @@ public static class FarmLook
         var t = ProceduralTextures.WoodPlanks(size, 41, 4, new Color(0.86f, 0.72f, 0.54f));
         const int frame = 12;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
-            bool brace = Math.Abs(x - y) < frame / 2;
-            if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
-            if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                bool border = x < frame || y < frame || x >= size - frame || y >= size - frame;
+                bool brace = Math.Abs(x - y) < frame / 2;
+                if (border || brace) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(border ? 0.72f : 0.82f));
+                if (border && (x == frame || y == frame || x == size - frame - 1 || y == size - frame - 1)) t.SetPixel(x, y, t.GetPixel(x, y).Scaled(0.6f));
+            }
         t.Repeat = false;
         t.Apply();
         return t;

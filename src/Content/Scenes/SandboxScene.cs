@@ -181,14 +181,14 @@ public static class SandboxScene
         const float t = 0.06f;
         var b = new MeshBuilder();
         foreach (float sy in (ReadOnlySpan<float>)[-1, 1])
-        foreach (float sz in (ReadOnlySpan<float>)[-1, 1])
-            b.Append(MeshPart.At(bar, new Vector3(0, sy * h.Y, sz * h.Z), glow, scale: new Vector3(size.X, t, t)));
+            foreach (float sz in (ReadOnlySpan<float>)[-1, 1])
+                b.Append(MeshPart.At(bar, new Vector3(0, sy * h.Y, sz * h.Z), glow, scale: new Vector3(size.X, t, t)));
         foreach (float sx in (ReadOnlySpan<float>)[-1, 1])
-        foreach (float sz in (ReadOnlySpan<float>)[-1, 1])
-            b.Append(MeshPart.At(bar, new Vector3(sx * h.X, 0, sz * h.Z), glow, scale: new Vector3(t, size.Y, t)));
+            foreach (float sz in (ReadOnlySpan<float>)[-1, 1])
+                b.Append(MeshPart.At(bar, new Vector3(sx * h.X, 0, sz * h.Z), glow, scale: new Vector3(t, size.Y, t)));
         foreach (float sx in (ReadOnlySpan<float>)[-1, 1])
-        foreach (float sy in (ReadOnlySpan<float>)[-1, 1])
-            b.Append(MeshPart.At(bar, new Vector3(sx * h.X, sy * h.Y, 0), glow, scale: new Vector3(t, t, size.Z)));
+            foreach (float sy in (ReadOnlySpan<float>)[-1, 1])
+                b.Append(MeshPart.At(bar, new Vector3(sx * h.X, sy * h.Y, 0), glow, scale: new Vector3(t, t, size.Z)));
         var edges = Scenery.Renderer("TriggerZone Edges", b.ToMesh("zone edges"), new Material(Color.White, null, "zone edges") { Unlit = true }, Vector3.Zero, zone.Transform);
         edges.GetComponent<MeshRenderer>()!.CastShadows = false;
         return zone;

@@ -37,15 +37,15 @@ public static class ProceduralTextures
         var light = new Color(0.42f, 0.64f, 0.22f);
         var dry = new Color(0.58f, 0.62f, 0.30f);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            // Fine mottling only: big blotches would show the tiling across a field.
-            float n = noise.Fractal(x, y, size / 8, 4);
-            float patches = noise.Fractal(x + 97, y + 31, size / 4, 2);
-            var c = Color.Lerp(dark, light, 0.25f + 0.5f * n);
-            c = Color.Lerp(c, dry, 0.35f * MathUtil.Clamp01((patches - 0.6f) * 2.5f));
-            t.SetPixel(x, y, c);
-        }
+            for (int x = 0; x < size; x++)
+            {
+                // Fine mottling only: big blotches would show the tiling across a field.
+                float n = noise.Fractal(x, y, size / 8, 4);
+                float patches = noise.Fractal(x + 97, y + 31, size / 4, 2);
+                var c = Color.Lerp(dark, light, 0.25f + 0.5f * n);
+                c = Color.Lerp(c, dry, 0.35f * MathUtil.Clamp01((patches - 0.6f) * 2.5f));
+                t.SetPixel(x, y, c);
+            }
         // Blades: short vertical strokes, a little darker or lighter than the ground under them.
         int blades = size * size / 12;
         for (int i = 0; i < blades; i++)
@@ -73,23 +73,23 @@ public static class ProceduralTextures
         var dark = new Color(0.40f, 0.29f, 0.18f);
         var light = new Color(0.62f, 0.49f, 0.33f);
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float n = noise.Fractal(x, y, size / 4, 5);
-            t.SetPixel(x, y, Color.Lerp(dark, light, n));
-        }
+            for (int x = 0; x < size; x++)
+            {
+                float n = noise.Fractal(x, y, size / 4, 5);
+                t.SetPixel(x, y, Color.Lerp(dark, light, n));
+            }
         int pebbles = size * size / 90;
         for (int i = 0; i < pebbles; i++)
         {
             int cx = rng.Next(size), cy = rng.Next(size), r = 1 + rng.Next(2);
             float k = 0.7f + rng.NextSingle() * 0.7f;
             for (int dy = -r; dy <= r; dy++)
-            for (int dx = -r; dx <= r; dx++)
-            {
-                if (dx * dx + dy * dy > r * r) continue;
-                int x = (cx + dx + size) % size, y = (cy + dy + size) % size;
-                t.SetPixel(x, y, t.GetPixel(x, y).Scaled(k));
-            }
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (dx * dx + dy * dy > r * r) continue;
+                    int x = (cx + dx + size) % size, y = (cy + dy + size) % size;
+                    t.SetPixel(x, y, t.GetPixel(x, y).Scaled(k));
+                }
         }
         t.Apply();
         return t;
@@ -143,8 +143,8 @@ public static class ProceduralTextures
         if (cells < 1) throw new ArgumentOutOfRangeException(nameof(cells), cells, "There must be at least one cell.");
         var t = new Texture2D(size, size, "checker") { Smooth = false };
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-            t.SetPixel(x, y, ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b);
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, ((x * cells / size) + (y * cells / size)) % 2 == 0 ? a : b);
         t.Apply();
         return t;
     }
@@ -155,8 +155,8 @@ public static class ProceduralTextures
         if (stripes < 1) throw new ArgumentOutOfRangeException(nameof(stripes), stripes, "There must be at least one stripe.");
         var t = new Texture2D(size, size, "stripes");
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-            t.SetPixel(x, y, ((vertical ? x : y) * stripes * 2 / size) % 2 == 0 ? a : b);
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, ((vertical ? x : y) * stripes * 2 / size) % 2 == 0 ? a : b);
         t.Apply();
         return t;
     }
