@@ -70,8 +70,8 @@ public static partial class TractorRig
             MeshPart.At(box, new Vector3(0, 1.525f, bonnetFront + 0.32f), seam, null, new Vector3(0.38f, 0.012f, 0.035f)),
             MeshPart.At(box, new Vector3(0, 1.525f, bonnetFront + 0.40f), seam, null, new Vector3(0.38f, 0.012f, 0.035f)),
             MeshPart.At(Primitives.Cylinder(0.05f, 0.06f, 10), new Vector3(-0.2f, 1.53f, bonnetFront + 0.7f), dark),
-            MeshPart.At(box, new Vector3(-0.3f, 1.36f, bonnetFront - 0.04f), lamp, null, new Vector3(0.12f, 0.09f, 0.04f)),
-            MeshPart.At(box, new Vector3(0.3f, 1.36f, bonnetFront - 0.04f), lamp, null, new Vector3(0.12f, 0.09f, 0.04f)),
+            MeshPart.At(box, new Vector3(-0.3f, 1.44f, bonnetFront - 0.02f), lamp, null, new Vector3(0.12f, 0.09f, 0.04f)),
+            MeshPart.At(box, new Vector3(0.3f, 1.44f, bonnetFront - 0.02f), lamp, null, new Vector3(0.12f, 0.09f, 0.04f)),
             // Cab: floor, posts, roof and glass.
             MeshPart.At(box, new Vector3(0, deckY, cabZ), dark, null, new Vector3(1.25f, 0.12f, 1.2f)),
             MeshPart.At(box, new Vector3(-0.6f, deckY + 0.8f, cabZ - 0.55f), cab, null, new Vector3(0.07f, 1.6f, 0.07f)),
