@@ -8,12 +8,13 @@ public sealed class DamageTests
 {
     static HeadlessHost Tractor(out VehicleRig rig, out CarDamage2 damage, bool wall = false)
     {
-        var host = VehicleKit.Host(out rig, trolley: false, extra: wall ? () =>
+        static void Wall()
         {
             var w = new GameObject("Wall") { Layer = Layers.Ground };
             w.Transform.Position = new Vector3(0, 1.5f, -30);
             w.AddComponent<BoxCollider>().Size = new Vector3(20, 3, 1);
-        } : null);
+        }
+        var host = VehicleKit.Host(out rig, trolley: false, extra: wall ? Wall : null);
         damage = rig.GetComponent<CarDamage2>()!;
         host.Step();
         return host;

@@ -104,8 +104,9 @@ public class AnimationTests
     [Fact]
     public void A_cross_fade_from_a_finished_clip_starts_from_the_pose_it_left()
     {
-        var rig = new Rig(a => { a.AddClip(Lift()); a.AddClip(new AnimationClip("down", WrapMode.ClampForever)
-            .SetLocalPosition("arm", Interpolation.Linear, (0f, new Vector3(0, 0.5f, 0)), (1f, new Vector3(0, 0.5f, 0)))); });
+        var down = new AnimationClip("down", WrapMode.ClampForever)
+            .SetLocalPosition("arm", Interpolation.Linear, (0f, new Vector3(0, 0.5f, 0)), (1f, new Vector3(0, 0.5f, 0)));
+        var rig = new Rig(a => { a.AddClip(Lift()); a.AddClip(down); });
         rig.Anim.Play("lift");
         rig.Host.RunSeconds(1.1f);
         rig.Anim.CrossFade("down", 1f);

@@ -154,15 +154,19 @@ public sealed class MonkeyBotTests
     static List<string> Journey(int seed)
     {
         var journal = new List<string>();
-        (string, Action<Scene>) Screen(string name, string next) => (name, _ =>
+        (string, Action<Scene>) Screen(string name, string next)
         {
-            SoakScenes.Button("Next", new Vector2(-200, 100), () => { journal.Add($"{Time.FrameCount} {name} next"); SoakScenes.Load(next); });
-            SoakScenes.Button("Stay", new Vector2(200, -100), () => journal.Add($"{Time.FrameCount} {name} stay"));
-            SoakScenes.Camera();
-            SoakScenes.Thing("Crate", new Vector3(1, 1, 0), () => journal.Add($"{Time.FrameCount} {name} crate"));
-            var s = new GameObject("gui").AddComponent<Script>();
-            s.Gui = () => { if (GUI.Button(new Rect(40, 600, 200, 60), "Back")) { journal.Add($"{Time.FrameCount} {name} back"); SoakScenes.Load("A"); } };
-        });
+            void Build(Scene _)
+            {
+                SoakScenes.Button("Next", new Vector2(-200, 100), () => { journal.Add($"{Time.FrameCount} {name} next"); SoakScenes.Load(next); });
+                SoakScenes.Button("Stay", new Vector2(200, -100), () => journal.Add($"{Time.FrameCount} {name} stay"));
+                SoakScenes.Camera();
+                SoakScenes.Thing("Crate", new Vector3(1, 1, 0), () => journal.Add($"{Time.FrameCount} {name} crate"));
+                var s = new GameObject("gui").AddComponent<Script>();
+                s.Gui = () => { if (GUI.Button(new Rect(40, 600, 200, 60), "Back")) { journal.Add($"{Time.FrameCount} {name} back"); SoakScenes.Load("A"); } };
+            }
+            return (name, Build);
+        }
         var rig = new SoakRig("A", [Screen("A", "B"), Screen("B", "C"), Screen("C", "A")], seed: seed);
         rig.Host.Runtime.SceneChanged += s => journal.Add($"{rig.Host.Frames} enter {s.Name}");
         Assert.Null(rig.Run(60 * 120));

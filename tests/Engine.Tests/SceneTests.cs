@@ -43,8 +43,13 @@ public sealed class SceneTests
     [Fact]
     public void A_load_happens_at_the_end_of_the_frame_that_asked()
     {
+        static void BuildA(Scene _)
+        {
+            new GameObject("loader").AddComponent<Loader>().Target = "B";
+            new GameObject("a").AddComponent<Marker>();
+        }
         using var host = TestScenes.Host(
-            ("A", _ => { new GameObject("loader").AddComponent<Loader>().Target = "B"; new GameObject("a").AddComponent<Marker>(); }),
+            ("A", BuildA),
             ("B", _ => new GameObject("b")));
         host.LoadScene("A");
         var loader = GameObject.FindObjectOfType<Loader>()!;

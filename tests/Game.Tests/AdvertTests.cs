@@ -182,13 +182,14 @@ public sealed class AdvertTests
     [Fact]
     public void The_video_service_is_initialised_once_where_the_device_has_it()
     {
-        using var host = GameHost.With(("S", _ =>
+        void BuildScene(Scene _)
         {
             var o = new GameObject("Video");
             var v = o.AddComponent<VideoAdsStartup>();
             v.gameId = "1234567";
             v.testMode = true;
-        }));
+        }
+        using var host = GameHost.With(("S", BuildScene));
         var ads = RecordingNetworks.InstallIn(host);
         host.LoadScene("S");
         host.Step();

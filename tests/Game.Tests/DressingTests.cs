@@ -207,14 +207,15 @@ public sealed class HelpPanelTests
     public void The_pause_panel_opens_the_help_over_itself_and_closing_it_leaves_the_game_paused()
     {
         Helpnew help = null!;
-        using var host = GameHost.With(("LEVEL4", s =>
+        void BuildScene(Scene s)
         {
             TestLevel.Build()(s);
             var panel = new GameObject("Help Panel");
             panel.SetActive(false);
             help = new GameObject("Help").AddComponent<Helpnew>();
             (help.Help, help.showAtStart) = (panel, false);
-        }));
+        }
+        using var host = GameHost.With(("LEVEL4", BuildScene));
         host.LoadScene("LEVEL4");
         host.Step(2);
         Assert.False(help.IsShowing);

@@ -7,7 +7,7 @@ public sealed class GoodsTests
     /// <paramref name="items"/> goods hanging over the slab, frozen until a test lets them fall.</summary>
     static HeadlessHost Yard(int items = 1, string groundName = "GroundCollider")
     {
-        return GameHost.With(("LEVEL4", s =>
+        void BuildScene(Scene s)
         {
             TestLevel.Build(new TestLevel.Figures(Total: items, Min: 0))(s);
             var ground = new GameObject(groundName);
@@ -30,7 +30,8 @@ public sealed class GoodsTests
                 GoodsHitHandler.AddBlinkingEffect(item);
                 item.AddComponent<GoodsHitHandler>();
             }
-        }));
+        }
+        return GameHost.With(("LEVEL4", BuildScene));
     }
 
     static HeadlessHost Open(int items = 1, string groundName = "GroundCollider")
@@ -280,7 +281,7 @@ public sealed class DestinationTests
     /// <summary>A level with the destination volume at the origin and a player body hanging to its side.</summary>
     static HeadlessHost Open(int held, int required = 5, string tag = "Player")
     {
-        var host = GameHost.With(("LEVEL4", s =>
+        void BuildScene(Scene s)
         {
             TestLevel.Build(new TestLevel.Figures(Total: 8, Min: required))(s);
             var destination = new GameObject("Destination");
@@ -292,7 +293,8 @@ public sealed class DestinationTests
             car.Transform.Position = new Vector3(10, 1, 0);
             car.AddComponent<BoxCollider>().Size = new Vector3(1);
             car.AddComponent<Rigidbody>().UseGravity = false;
-        }));
+        }
+        var host = GameHost.With(("LEVEL4", BuildScene));
         host.LoadScene("LEVEL4");
         host.Step();
         TestLevel.Countdown.Enabled = false;

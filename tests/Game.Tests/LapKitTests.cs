@@ -220,7 +220,7 @@ public sealed class LapKitTests
     static (HeadlessHost Host, JSpawnGhosts Spawner) GhostScene()
     {
         JSpawnGhosts spawner = null!;
-        var host = GameHost.With(("Ghosts", _ =>
+        void BuildScene(Scene _)
         {
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
@@ -228,7 +228,8 @@ public sealed class LapKitTests
             spawner = new GameObject("Spawner").AddComponent<JSpawnGhosts>();
             spawner.ghostTemplate = Template;
             spawner.record = Record(1000, 1500);
-        }));
+        }
+        var host = GameHost.With(("Ghosts", BuildScene));
         host.FrameDelta = Time.FixedDeltaTime;
         host.Runtime.Templates.Register(Template, KitCars.BuildGhost);
         host.LoadScene("Ghosts");

@@ -7,7 +7,7 @@ public sealed class VehicleWorldTests
     static (HeadlessHost Host, GameObject[] Tracters, bool[] ActiveBeforeFirstFrame) SixTractors(int selected, bool[] startActive)
     {
         var tracters = new GameObject[6];
-        var host = GameHost.With(("Level", _ =>
+        void BuildScene(Scene _)
         {
             var manager = new GameObject("GameplayManager").AddComponent<GameplayManager>();
             for (int i = 0; i < 6; i++)
@@ -16,7 +16,8 @@ public sealed class VehicleWorldTests
                 tracters[i].SetActive(startActive[i]);
             }
             manager.Tracters = tracters;
-        }));
+        }
+        var host = GameHost.With(("Level", BuildScene));
         GameplayManager.CurrenttracterSelected = selected;
         host.LoadScene("Level");
         var before = Array.ConvertAll(tracters, t => t.ActiveSelf);

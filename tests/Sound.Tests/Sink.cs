@@ -112,8 +112,10 @@ public sealed class Sink : IDisposable
         WriteWav(path, data.AsSpan(0, got));
         var r = Measure(path);
         if (got < wanted)
-            r = r with { Trouble = $"parec gave {got / 2} of {wanted / 2} samples ({error.Result.Trim()}); the sink's own stream " +
-                                   (keeper.HasExited ? $"had ended: {keeper.StandardError.ReadToEnd()}" : "was still playing") };
+        {
+            string stream = keeper.HasExited ? $"had ended: {keeper.StandardError.ReadToEnd()}" : "was still playing";
+            r = r with { Trouble = $"parec gave {got / 2} of {wanted / 2} samples ({error.Result.Trim()}); the sink's own stream {stream}" };
+        }
         return r;
     }
 

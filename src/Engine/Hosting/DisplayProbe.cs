@@ -35,11 +35,12 @@ public sealed class DisplayProbe : IDisposable
         // The library waits for the display's answer with no deadline of its own, so it asks on a thread of its
         // own; one still waiting when the time is up is left behind, and ends with the process.
         var asked = new TaskCompletionSource<IntPtr>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var asker = new Thread(() =>
+        void Ask()
         {
             try { asked.TrySetResult(XOpenDisplay(IntPtr.Zero)); }
             catch (Exception e) { asked.TrySetException(e); }
-        }) { IsBackground = true, Name = "display probe" };
+        }
+        var asker = new Thread(Ask) { IsBackground = true, Name = "display probe" };
         asker.Start();
         IntPtr connection;
         try
