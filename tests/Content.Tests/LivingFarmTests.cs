@@ -156,21 +156,26 @@ public sealed class LivingFarmTests
 
     // LEVEL7's in-cab view could not be left, and its exhaust stack stood in the middle of it.
     [Fact]
-    public void In_a_level_that_starts_in_the_seat_the_view_key_steps_out_behind_the_trolley_and_back_and_the_stack_hides_only_in_the_seat()
+    public void In_a_level_that_starts_in_the_seat_the_view_key_steps_out_behind_the_trolley_and_back_and_the_stack_and_windscreen_hide_and_the_cab_shows_only_in_the_seat()
     {
         using var host = Open(Lane(d => d with { CameraIndex = DriverView.DriverCameraIndex }));
         host.RunSeconds(0.5f);
         var handler = GameHandler.Instance!;
         var stack = VehicleProperties.Instance!.hiddenFromSeat!;
         var seat = VehicleProperties.Instance.driverPosition!.Transform;
+        var cab = VehicleProperties.Instance.shownInSeat!;
         Assert.Equal(DriverView.DriverCameraIndex, handler.cameraIndex);
         Assert.False(stack.ActiveSelf);
+        // From the seat the windscreen's tinted pane covered the whole view; the cab is drawn from inside instead.
+        Assert.NotNull(stack.Transform.Find("Windscreen visual"));
+        Assert.True(cab.ActiveSelf);
         Assert.True(Vector3.Distance(View.Position, seat.Position) < 0.1f);
 
         host.Input.PressKey("v");
         host.RunSeconds(0.3f);
         Assert.Equal(0, handler.cameraIndex);
         Assert.True(stack.ActiveSelf);
+        Assert.False(cab.ActiveSelf);
         var trolley = Player(host).GetComponent<VehicleRig>()!.Towed!.Transform;
         Assert.True(Vector3.Distance(View.Position, trolley.Position) < Vector3.Distance(View.Position, Player(host).Transform.Position), "the view from behind sees the trolley first");
 
@@ -182,6 +187,7 @@ public sealed class LivingFarmTests
         Assert.Equal(DriverView.DriverCameraIndex, handler.cameraIndex);
         host.Step();
         Assert.False(stack.ActiveSelf);
+        Assert.True(cab.ActiveSelf);
     }
 
     [Fact]

@@ -85,3 +85,28 @@ public sealed class RenderingUploadTests
         Assert.Equal(2, list.Opaque.Count);
     }
 }
+
+/// <summary>
+/// A mesh keeps its attribute bindings in its vertex array, and every instanced draw of it, into the shadow map or the
+/// view, binds the model matrix there too: both forms must put it in the same place, clear of the mesh's own.
+/// </summary>
+public sealed class InstancedShaderTests
+{
+    public static TheoryData<string, string> InstancedForms => new()
+    {
+        { "lit", SceneShaders.LitVertexFor(instanced: true) },
+        { "depth", SceneShaders.DepthVertexFor(instanced: true) },
+    };
+
+    [Theory]
+    [MemberData(nameof(InstancedForms))]
+    public void The_instance_matrix_is_fixed_past_the_meshes_own_attributes(string form, string source)
+    {
+        var declared = System.Text.RegularExpressions.Regex.Match(source, @"layout\s*\(\s*location\s*=\s*(\d+)\s*\)\s*in\s+mat4\s+instanceTransform\s*;");
+        Assert.True(declared.Success, $"the {form} shader leaves the instance matrix's place to the linker");
+        int at = int.Parse(declared.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(SceneShaders.InstanceAttribute, at);
+        // Position, uv, normal, colour, tangent, second uv and the bones take 0 to 7; GL promises 16 in all.
+        Assert.InRange(at, 8, 16 - 4);
+    }
+}

@@ -127,15 +127,12 @@ public static partial class LevelBuilder
             GoodsHitHandler.AddBlinkingEffect(item);
         }
 
-        // The driver's eye, at eye height in the cab and just ahead of the windscreen: from behind the glass the
-        // whole view was the tinted pane and the shadows on it. Left of the middle, as the exhaust stack stands
-        // right of it: straight behind the stack the driver saw a black post down the middle of the road.
-        var rear = settings.Axles[^1];
         var seat = new GameObject("Driver Position", tractor.Transform);
-        seat.Transform.LocalPosition = new Vector3(-0.3f, rear.WheelRadius + 0.15f + 1.25f, -rear.Offset - 0.78f);
+        seat.Transform.LocalPosition = TractorRig.EyeOf(settings);
         var props = tractor.AddComponent<VehicleProperties>();
         props.driverPosition = seat;
-        props.hiddenFromSeat = tractor.Transform.Find(TractorRig.ExhaustName)?.GameObject;
+        props.hiddenFromSeat = tractor.Transform.Find(TractorRig.OutsideOnlyName)?.GameObject;
+        props.shownInSeat = TractorRig.SeatCab(tractor, settings);
         props.cameraPosition = PivotViews(reach);
         props.mCamera = view;
         props.mf_MaxSpeed = settings.TopSpeed;

@@ -7,6 +7,16 @@ namespace Engine;
 /// </summary>
 internal static class SceneShaders
 {
+    /// <summary>
+    /// Where both instanced forms take the model matrix (four locations from here on), clear of the mesh's own
+    /// attributes (0 to 7). A mesh keeps its attribute bindings in its vertex array, which each instanced draw changes:
+    /// left to the linker, the depth shader put the matrix where the lit one reads the normal and colour, so a mesh
+    /// instanced into the shadow map was then drawn with its matrix for colours.
+    /// </summary>
+    public const int InstanceAttribute = 12;
+
+    const string InstanceInput = "layout(location = 12) in mat4 instanceTransform;";
+
     const string InstancedHeader = """
         #version 330
         #define INSTANCED
@@ -32,7 +42,7 @@ internal static class SceneShaders
 
     public static string DepthVertexFor(bool instanced) => instanced ? DepthVertex.Replace("#version 330", InstancedHeader) : DepthVertex;
 
-    public const string LitVertex = """
+    public const string LitVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -44,7 +54,7 @@ internal static class SceneShaders
         uniform mat4 lightVP;
         uniform vec4 uvTransform; // xy tiling, zw offset
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        {{InstanceInput}}
         #endif
         out vec3 fragPos;
         out vec2 fragUV;
@@ -140,12 +150,12 @@ internal static class SceneShaders
         }
         """;
 
-    public const string DepthVertex = """
+    public const string DepthVertex = $$"""
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        {{InstanceInput}}
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         #else
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }

@@ -35,6 +35,7 @@ public class DriverView : Component
         // Without a seat to ride on, following from behind beats a frozen camera.
         bool inSeat = handler is not null && handler.cameraIndex == DriverCameraIndex && GameObject.Alive(seat);
         if (props is not null && GameObject.Alive(props.hiddenFromSeat) && props.hiddenFromSeat!.ActiveSelf == inSeat) props.hiddenFromSeat.SetActive(!inSeat);
+        if (props is not null && GameObject.Alive(props.shownInSeat) && props.shownInSeat!.ActiveSelf != inSeat) props.shownInSeat.SetActive(inSeat);
         if (!inSeat) return false;
         MoveToward(camera.Transform, seat!.Transform, deltaTime);
         return true;

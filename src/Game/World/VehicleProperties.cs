@@ -32,8 +32,10 @@ public class VehicleProperties : Component
     public Vector3[] cameraPosition = [];
     /// <summary>The driver's seat: the driver view copies its world position and rotation.</summary>
     public GameObject? driverPosition;
-    /// <summary>What would stand in the driver's view from the seat (the exhaust stack): hidden while the camera rides there.</summary>
+    /// <summary>What would stand in the driver's view from the seat (the exhaust stack, the windscreen's pane): hidden while the camera rides there.</summary>
     public GameObject? hiddenFromSeat;
+    /// <summary>The cab as the driver sees it: shown only while the camera rides in the seat.</summary>
+    public GameObject? shownInSeat;
     /// <summary>The camera that <see cref="RequestToChangeView"/> moves.</summary>
     public Camera? mCamera;
 
