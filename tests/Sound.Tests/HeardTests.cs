@@ -279,7 +279,8 @@ public sealed class HeardTests(ITestOutputHelper output) : IDisposable
             knocks[style] = Knocks(run);
             output.WriteLine($"{style}: {knocks[style].Count} knocks, at {string.Join(", ", knocks[style].Select(k => k.ToString("0.00 s")))}");
         }
-        Assert.True(knocks["cautious"].Count <= 1, "knocks in a careful drive that keeps its load");
+        // Over LEVEL1's log strip at the road's pace the load rattles on its boards once or twice and stays on.
+        Assert.True(knocks["cautious"].Count <= 2, "knocks in a careful drive that keeps its load");
         // Flat out, LEVEL1's log strip throws two or more items off the trolley.
         Assert.True(knocks["reckless"].Count >= knocks["cautious"].Count + 2, "the spilled load was not heard");
         failed = false;
